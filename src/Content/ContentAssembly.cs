@@ -1,0 +1,4 @@
+namespace Wobblepot.Content;
+
+/// <summary>Scenes, templates, meshes, textures, sounds and skins, made in code.</summary>
+internal static class ContentAssembly { }

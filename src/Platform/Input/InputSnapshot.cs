@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Wobblepot.Platform.Input;
+
+/// <summary>What the input devices say at the start of one frame.</summary>
+public sealed class InputSnapshot
+{
+    public HashSet<Key> KeysHeld { get; } = new();
+    public HashSet<MouseButton> MouseHeld { get; } = new();
+    /// <summary>Pixels from the window's top-left corner.</summary>
+    public Vector2 MousePosition { get; set; }
+    /// <summary>Pixels the mouse moved since the last frame (right and down are positive).</summary>
+    public Vector2 MouseDelta { get; set; }
+    public float ScrollDelta { get; set; }
+    /// <summary>Left stick, each axis in [-1, 1], up is positive Y.</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+    public Vector2 GamepadRightStick { get; set; }
+    public HashSet<GamepadButton> GamepadHeld { get; } = new();
+    /// <summary>Characters typed this frame, in order.</summary>
+    public string TypedText { get; set; } = "";
+
+    public InputSnapshot Clone()
+    {
+        var c = new InputSnapshot
+        {
+            MousePosition = MousePosition, MouseDelta = MouseDelta, ScrollDelta = ScrollDelta,
+            GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
+        };
+        c.KeysHeld.UnionWith(KeysHeld);
+        c.MouseHeld.UnionWith(MouseHeld);
+        c.GamepadHeld.UnionWith(GamepadHeld);
+        return c;
+    }
+}
+
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back }
+
+/// <summary>Supplies one snapshot per frame: the desktop's devices, a replay file, or a test script.</summary>
+public interface IInputDevice
+{
+    InputSnapshot Poll(int frame);
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Wobblepot.Platform.Input;
+
+/// <summary>
+/// The input the game reads during a frame: keys, mouse, gamepad, named axes and buttons.
+/// "Down" and "up" are true only in the frame the change happened.
+/// </summary>
+public sealed class InputState
+{
+    private InputSnapshot _now = new();
+    private InputSnapshot _before = new();
+    private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
+
+    /// <summary>How fast a smoothed axis follows its raw value, in units per second.</summary>
+    public float AxisSensitivity { get; set; } = 3f;
+    /// <summary>How fast a smoothed axis falls back to rest, in units per second.</summary>
+    public float AxisGravity { get; set; } = 3f;
+    /// <summary>Look axes: axis units per pixel of mouse motion.</summary>
+    public float MouseAxisScale { get; set; } = 0.1f;
+
+    public InputSnapshot Current => _now;
+
+    internal void BeginFrame(InputSnapshot snapshot, float dt)
+    {
+        _before = _now;
+        _now = snapshot;
+        foreach (var axis in SmoothedAxes)
+        {
+            var raw = GetAxisRaw(axis);
+            _smoothed.TryGetValue(axis, out var v);
+            // Reversing direction snaps through zero, the way a stick feels.
+            if (raw != 0f && v != 0f && MathF.Sign(raw) != MathF.Sign(v)) v = 0f;
+            var speed = raw == 0f ? AxisGravity : AxisSensitivity;
+            v = Mathematics.Mathx.MoveTowards(v, raw, speed * dt);
+            _smoothed[axis] = v;
+        }
+    }
+
+    private static readonly string[] SmoothedAxes = { AxisNames.Horizontal, AxisNames.Vertical };
+
+    public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
+    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
+    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any();
+
+    public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => _now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b);
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && _before.MouseHeld.Contains(b);
+    public Vector2 MousePosition => _now.MousePosition;
+    public Vector2 MouseDelta => _now.MouseDelta;
+    public float ScrollDelta => _now.ScrollDelta;
+    public string TypedText => _now.TypedText;
+
+    public bool GetGamepadButton(GamepadButton b) => _now.GamepadHeld.Contains(b);
+    public bool GetGamepadButtonDown(GamepadButton b) => _now.GamepadHeld.Contains(b) && !_before.GamepadHeld.Contains(b);
+
+    /// <summary>A named axis without smoothing: keys give -1, 0 or 1; sticks and the mouse give their values.</summary>
+    public float GetAxisRaw(string name)
+    {
+        switch (name)
+        {
+            case AxisNames.Horizontal:
+                return Combine(Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left), _now.GamepadLeftStick.X);
+            case AxisNames.Vertical:
+                return Combine(Keys(Key.W, Key.Up) - Keys(Key.S, Key.Down), _now.GamepadLeftStick.Y);
+            case AxisNames.MouseX:
+                return _now.MouseDelta.X * MouseAxisScale + _now.GamepadRightStick.X;
+            case AxisNames.MouseY:
+                // Up is positive, as on a stick; the screen's Y grows downwards.
+                return -_now.MouseDelta.Y * MouseAxisScale + _now.GamepadRightStick.Y;
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>A named axis, smoothed for keys (movement axes) and as-is for the look axes.</summary>
+    public float GetAxis(string name) =>
+        _smoothed.TryGetValue(name, out var v) ? v : GetAxisRaw(name);
+
+    public bool GetButton(string name) => ButtonHeld(_now, name);
+    public bool GetButtonDown(string name) => ButtonHeld(_now, name) && !ButtonHeld(_before, name);
+    public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && ButtonHeld(_before, name);
+
+    private static bool ButtonHeld(InputSnapshot s, string name) => name switch
+    {
+        ButtonNames.Jump => s.KeysHeld.Contains(Key.Space) || s.GamepadHeld.Contains(GamepadButton.South),
+        ButtonNames.Crouch => s.KeysHeld.Contains(Key.LeftControl) || s.GamepadHeld.Contains(GamepadButton.East),
+        ButtonNames.ToggleLight => s.KeysHeld.Contains(Key.F) || s.GamepadHeld.Contains(GamepadButton.North),
+        ButtonNames.Fire1 => s.MouseHeld.Contains(MouseButton.Left) || s.KeysHeld.Contains(Key.LeftControl),
+        _ => false,
+    };
+
+    private float Keys(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    private static float Combine(float keys, float stick) => keys != 0f ? keys : MathF.Abs(stick) < 0.15f ? 0f : Math.Clamp(stick, -1f, 1f);
+}
+
+/// <summary>The named input axes.</summary>
+public static class AxisNames
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+}
+
+/// <summary>The named input buttons.</summary>
+public static class ButtonNames
+{
+    public const string Jump = "Jump";
+    public const string Crouch = "Crouch";
+    public const string ToggleLight = "Toggle Light";
+    public const string Fire1 = "Fire1";
+}

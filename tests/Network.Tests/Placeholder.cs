@@ -1,0 +1,1 @@
+namespace Wobblepot.Network.Tests;
