@@ -152,12 +152,13 @@ public sealed class GameObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActive) return;
-        PropagateActive(this, now);
+        PropagateActive(this, now, root: true);
 
-        static void PropagateActive(GameObject go, bool active)
+        static void PropagateActive(GameObject go, bool active, bool root = false)
         {
-            // Children that are inactive themselves are not affected by the parent.
-            if (!go.ActiveSelf) return;
+            // Children that are inactive themselves are not affected by the parent (the object
+            // switched itself is, whatever its own flag now says).
+            if (!root && !go.ActiveSelf) return;
             foreach (var c in go._components.ToArray()) go.World.OnComponentActiveChanged(c, active);
             foreach (var child in go.Transform.Children.ToArray()) PropagateActive(child.GameObject, active);
         }

@@ -1,0 +1,26 @@
+using Wobblepot.Content.Showcase;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Content;
+
+/// <summary>
+/// The one way in to the game's editor data: every scene in build order and every object template.
+/// The desktop host, the benchmarks and the tests all register through here.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The scenes in build order; position 0 is where a plain start begins.</summary>
+    private static readonly (string Name, Action<World> Build)[] Scenes =
+    {
+        (ShowcaseScene.Name, ShowcaseScene.Build),
+    };
+
+    /// <summary>Names of the scenes in build order, without building anything.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = Scenes.Select(s => s.Name).ToArray();
+
+    /// <summary>Registers every scene and template with <paramref name="world"/>.</summary>
+    public static void Register(World world)
+    {
+        foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
+    }
+}

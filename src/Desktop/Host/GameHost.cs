@@ -1,0 +1,154 @@
+using System.Globalization;
+using Wobblepot.Content;
+using Wobblepot.Desktop.Options;
+using Wobblepot.Desktop.Replay;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Preferences;
+
+namespace Wobblepot.Desktop.Host;
+
+/// <summary>
+/// Runs the game: builds the world with its backends, registers the content, loads the start scene
+/// and steps the world once per frame until the window closes, the frame budget is spent, the game
+/// quits or the host is cancelled. Settings are saved on the way out, whichever way it ends.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly HostBackends _backends;
+    private readonly HostLog _log;
+    private readonly ReplayInputDevice? _replay;
+    private readonly InputRecorder? _recorder;
+    private readonly FrameClock _clock;
+    private bool _disposed;
+
+    /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
+    /// <param name="createBackends">Makes the window and devices for the options (after any replay has filled them in).</param>
+    /// <param name="console">Where log lines go besides the log file (standard output).</param>
+    public GameHost(DesktopOptions options, Func<DesktopOptions, HostBackends> createBackends, TextWriter console)
+    {
+        _log = new HostLog(console, options.LogFile);
+        try
+        {
+            if (options.Replay is { } replayPath)
+            {
+                _replay = ReplayInputDevice.Load(replayPath);
+                options = WithRecordingDefaults(options, _replay.Header);
+            }
+            _options = options;
+            Preferences = CreatePreferences(options);
+            _backends = createBackends(options);
+
+            IInputDevice? input = _replay ?? _backends.Input;
+            if (options.Record is { } recordPath)
+            {
+                var header = new RecordingHeader(options.Seed, options.FixedDt, options.Scene, options.Width, options.Height);
+                _recorder = new InputRecorder(input ?? new QuietInputDevice(), new StreamWriter(recordPath, append: false), header);
+                input = _recorder;
+            }
+
+            World = new World(new WorldOptions
+            {
+                Preferences = Preferences,
+                Renderer = _backends.Renderer,
+                InputDevice = input,
+                Seed = options.Seed,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+            World.Screen.Fullscreen = options.Fullscreen;
+            World.Log.AddSink(_log.Write);
+            _backends.Attach?.Invoke(World);
+            _recorder?.Attach(World);
+            _replay?.Attach(World);
+            GameContent.Register(World);
+            _clock = new FrameClock(options.FixedDt, _replay is null ? null : _replay.DeltaTimeFor, options.Fps);
+        }
+        catch
+        {
+            _log.Dispose();
+            throw;
+        }
+    }
+
+    public World World { get; }
+    public IPreferenceStore Preferences { get; }
+    /// <summary>The options the run used, with anything a replay supplied filled in.</summary>
+    public DesktopOptions Options => _options;
+    /// <summary>Frames stepped so far.</summary>
+    public int FramesRun { get; private set; }
+    /// <summary>The replay's first frame that went another way than the recording, if any.</summary>
+    public int? ReplayDivergedAtFrame => _replay?.DivergedAtFrame;
+
+    /// <summary>Runs frames until something ends the run. Returns the process exit code.</summary>
+    public int Run(CancellationToken cancel = default)
+    {
+        var start = _options.Scene ?? World.Scenes.NameAt(0);
+        World.Log.Debug($"Wobblepot started: scene \"{start}\", {Describe(_options)}.");
+        World.Scenes.LoadScene(start);
+
+        var lastFrame = _options.Frames ?? (_replay is not null ? _replay.LastFrame : (int?)null);
+        var screenshotTaken = false;
+        while (!cancel.IsCancellationRequested)
+        {
+            var closing = _backends.Window?.CloseRequested == true;
+            var isLast = closing || World.QuitRequested || FramesRun + 1 == lastFrame;
+            if (closing && _options.Screenshot is null) break;
+            if (isLast && _options.Screenshot is { } shot && _backends.Window is { } window)
+            {
+                window.RequestScreenshot(Path.GetFullPath(shot));
+                screenshotTaken = true;
+            }
+            World.Step(_clock.Next(World.Time.FrameCount + 1));
+            FramesRun++;
+            if (isLast || World.QuitRequested || FramesRun >= lastFrame) break;
+        }
+
+        if (cancel.IsCancellationRequested) World.Log.Debug("Wobblepot interrupted; closing.");
+        if (screenshotTaken) World.Log.Debug($"Screenshot saved to {Path.GetFullPath(_options.Screenshot!)}.");
+        if (_replay?.DivergedAtFrame is { } diverged) World.Log.Warning($"The replay differed from its recording from frame {diverged} on.");
+        World.Log.Debug($"Wobblepot stopped after {FramesRun} frames.");
+        return 0;
+    }
+
+    private static string Describe(DesktopOptions o)
+    {
+        var parts = new List<string> { $"{o.Width}x{o.Height}", o.Headless ? "headless" : o.Fullscreen ? "fullscreen" : "windowed" };
+        parts.Add(o.FixedDt is { } dt ? $"fixed frame time {dt.ToString("0.######", CultureInfo.InvariantCulture)} s" : "measured frame time");
+        if (o.Seed is { } seed) parts.Add($"seed {seed}");
+        if (o.Frames is { } frames) parts.Add($"{frames} frames");
+        if (o.Replay is { } replay) parts.Add($"replaying {replay}");
+        if (o.Record is { } record) parts.Add($"recording to {record}");
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>A replay starts the way the recorded run did, except where the command line says otherwise.</summary>
+    private static DesktopOptions WithRecordingDefaults(DesktopOptions o, RecordingHeader h) => o with
+    {
+        Seed = o.Seed ?? h.Seed,
+        FixedDt = o.FixedDt ?? h.FixedDt,
+        Scene = o.Scene ?? h.Scene,
+        Width = h.Width,
+        Height = h.Height,
+    };
+
+    private static IPreferenceStore CreatePreferences(DesktopOptions options) => new MemoryPreferenceStore();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { Preferences.Save(); }
+        catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
+        _recorder?.Dispose();
+        _backends.Dispose();
+        _log.Dispose();
+    }
+
+    /// <summary>No devices: every frame has no input. What a headless recording records.</summary>
+    private sealed class QuietInputDevice : IInputDevice
+    {
+        public InputSnapshot Poll(int frame) => new();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Wobblepot.Desktop.Host;
+
+/// <summary>What the host loop needs of a real window, beyond the renderer and input device it made.</summary>
+public interface IHostWindow : IDisposable
+{
+    /// <summary>The user closed the window (or the system asked it to close).</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Saves the next frame drawn to a PNG file at <paramref name="path"/>.</summary>
+    void RequestScreenshot(string path);
+}

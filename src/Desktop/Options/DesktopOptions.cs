@@ -1,0 +1,33 @@
+namespace Wobblepot.Desktop.Options;
+
+/// <summary>How the desktop executable was asked to run. Every field has the value a plain start uses.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The scene to start in; null starts at build position 0.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; init; } = 1280;
+    /// <summary>Window size in pixels.</summary>
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Folder of the settings file; null uses the user's data folder.</summary>
+    public string? PrefsDir { get; init; }
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG file written from the last frame drawn.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Seconds each frame advances the game clock; null uses the measured frame time.</summary>
+    public float? FixedDt { get; init; }
+    /// <summary>Seed of the game's random numbers; null picks one.</summary>
+    public int? Seed { get; init; }
+    /// <summary>File that receives every frame's input (JSON lines).</summary>
+    public string? Record { get; init; }
+    /// <summary>File of recorded input to play back instead of the devices.</summary>
+    public string? Replay { get; init; }
+    /// <summary>No window, nothing drawn, no pacing: the world steps as fast as it can.</summary>
+    public bool Headless { get; init; }
+    /// <summary>File that receives the log lines besides standard output.</summary>
+    public string? LogFile { get; init; }
+    /// <summary>Frames per second the window is paced at; 0 runs unpaced.</summary>
+    public int Fps { get; init; } = 60;
+}

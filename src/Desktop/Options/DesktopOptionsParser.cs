@@ -1,0 +1,133 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Wobblepot.Desktop.Options;
+
+/// <summary>
+/// Turns the command line into <see cref="DesktopOptions"/>, or into a message that says what was
+/// wrong and what was expected. Values are read as text and converted here, so each message can
+/// name the form it wants.
+/// </summary>
+public sealed class DesktopOptionsParser
+{
+    private readonly IReadOnlyList<string> _sceneNames;
+
+    private readonly Option<string?> _scene = Text("--scene", "NAME", "Start in this scene (default: the first in the build order).");
+    private readonly Option<string?> _size = Text("--size", "WxH", "Window size in pixels, e.g. 1280x720.");
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen." };
+    private readonly Option<string?> _prefsDir = Text("--prefs-dir", "DIR", "Keep the settings file in this folder.");
+    private readonly Option<string?> _frames = Text("--frames", "N", "Quit after N frames.");
+    private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "Write the last frame to this PNG file.");
+    private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by this much every frame, e.g. 0.016667.");
+    private readonly Option<string?> _seed = Text("--seed", "N", "Seed of the game's random numbers.");
+    private readonly Option<string?> _record = Text("--record", "FILE", "Record every frame's input to this file.");
+    private readonly Option<string?> _replay = Text("--replay", "FILE", "Play back input recorded with --record.");
+    private readonly Option<bool> _headless = new("--headless") { Description = "No window and nothing drawn; run as fast as possible." };
+    private readonly Option<string?> _log = Text("--log", "FILE", "Also write the log lines to this file.");
+    private readonly Option<string?> _fps = Text("--fps", "N", "Frames per second to pace the window at (0: unpaced; default 60).");
+    private readonly RootCommand _root;
+
+    /// <param name="sceneNames">The registered scenes, in build order; --scene must name one.</param>
+    public DesktopOptionsParser(IReadOnlyList<string> sceneNames)
+    {
+        _sceneNames = sceneNames;
+        _root = new RootCommand("Wobblepot: collect the custard pots in the fog before the monster catches you.");
+        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps })
+            _root.Options.Add(o);
+    }
+
+    private static Option<string?> Text(string name, string helpName, string description) =>
+        new(name) { HelpName = helpName, Description = description };
+
+    public OptionsParseResult Parse(IReadOnlyList<string> args)
+    {
+        var parsed = _root.Parse(args.ToArray());
+        if (parsed.Errors.Count > 0)
+            return OptionsParseResult.Fail(string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message)) + Environment.NewLine + "Run with --help to see the options.");
+        if (parsed.Action is not null && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            var output = new StringWriter();
+            parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return OptionsParseResult.Help(output.ToString());
+        }
+
+        var errors = new List<string>();
+        var options = new DesktopOptions
+        {
+            Scene = SceneName(parsed.GetValue(_scene), errors),
+            Fullscreen = parsed.GetValue(_fullscreen),
+            PrefsDir = NonEmpty(parsed.GetValue(_prefsDir), "--prefs-dir", "a folder", errors),
+            Frames = Whole(parsed.GetValue(_frames), "--frames", "a whole number of frames above 0, e.g. 120", min: 1, errors),
+            Screenshot = NonEmpty(parsed.GetValue(_screenshot), "--screenshot", "a file name, e.g. shot.png", errors),
+            FixedDt = Seconds(parsed.GetValue(_fixedDt), errors),
+            Seed = Whole(parsed.GetValue(_seed), "--seed", "a whole number, e.g. 42", min: int.MinValue, errors),
+            Record = NonEmpty(parsed.GetValue(_record), "--record", "a file name", errors),
+            Replay = NonEmpty(parsed.GetValue(_replay), "--replay", "a file name", errors),
+            Headless = parsed.GetValue(_headless),
+            LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
+            Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
+        };
+        if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height };
+
+        if (options.Record is not null && options.Replay is not null)
+            errors.Add("--record and --replay cannot be used together.");
+        if (options.Replay is not null && !File.Exists(options.Replay))
+            errors.Add($"--replay: no such file: {options.Replay}");
+        if (options.Headless && options.Screenshot is not null)
+            errors.Add("--screenshot needs a window; a --headless run draws nothing.");
+        if (options.Headless && options.Fullscreen)
+            errors.Add("--fullscreen needs a window; a --headless run has none.");
+
+        return errors.Count > 0 ? OptionsParseResult.Fail(string.Join(Environment.NewLine, errors)) : OptionsParseResult.Run(options);
+    }
+
+    private string? SceneName(string? value, List<string> errors)
+    {
+        if (value is null) return null;
+        if (_sceneNames.Contains(value, StringComparer.Ordinal)) return value;
+        errors.Add($"Unknown scene '{value}'. Scenes: {string.Join(", ", _sceneNames)}");
+        return null;
+    }
+
+    /// <summary>The size form: WIDTHxHEIGHT in pixels, each from 64 to 16384.</summary>
+    internal static (int Width, int Height)? Size(string? value, List<string> errors)
+    {
+        if (value is null) return null;
+        var parts = value.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+            return (w, h);
+        errors.Add($"--size expects WIDTHxHEIGHT, e.g. 1280x720 (each side {MinSide} to {MaxSide} pixels); got '{value}'.");
+        return null;
+    }
+
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    private static int? Whole(string? value, string name, string form, int min, List<string> errors)
+    {
+        if (value is null) return null;
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+        errors.Add($"{name} expects {form}; got '{value}'.");
+        return null;
+    }
+
+    /// <summary>A frame time from above 0 up to 1 second.</summary>
+    private static float? Seconds(string? value, List<string> errors)
+    {
+        if (value is null) return null;
+        if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0f && s <= 1f) return s;
+        errors.Add($"--fixed-dt expects seconds per frame above 0 and at most 1, e.g. 0.016667; got '{value}'.");
+        return null;
+    }
+
+    private static string? NonEmpty(string? value, string name, string form, List<string> errors)
+    {
+        if (value is null) return null;
+        if (!string.IsNullOrWhiteSpace(value)) return value;
+        errors.Add($"{name} expects {form}.");
+        return null;
+    }
+}

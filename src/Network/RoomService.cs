@@ -1,0 +1,169 @@
+using Wobblepot.Network.Protocol;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Scenes;
+
+namespace Wobblepot.Network;
+
+/// <summary>
+/// The room service the game calls: connection, lobby, rooms, players and the master client,
+/// networked spawns and destroys, remote calls and serialised streams. In offline mode the same
+/// calls act on the local machine alone, with a room that exists only here. Everything the
+/// service delivers to the game goes through one message queue, handed out between frames
+/// (frame step 2) and held while the queue is paused.
+/// </summary>
+public sealed partial class RoomService : INetworkPump
+{
+    /// <summary>View ids a player's spawns can use: actor n owns n*this+1 ... (n+1)*this-1. Scene objects use 1 ... this-1.</summary>
+    public const int ViewIdsPerActor = 10000;
+
+    /// <summary>The local player's actor number in offline mode.</summary>
+    public const int OfflineActorNumber = 1;
+
+    private readonly World _world;
+    private IRoomTransport? _transport;
+    private bool _offlineMode;
+
+    /// <summary>Makes the service, registers it on the world and lets the frame loop pump it.</summary>
+    public static RoomService Install(World world, IRoomTransport? transport = null)
+    {
+        var service = new RoomService(world, transport);
+        world.Services.Set(service);
+        world.NetworkPump = service;
+        return service;
+    }
+
+    private RoomService(World world, IRoomTransport? transport)
+    {
+        _world = world;
+        _transport = transport;
+        LocalPlayer = new NetworkPlayer(-1, "", null, this);
+    }
+
+    public World World => _world;
+
+    /// <summary>The link to a room server for online play; null leaves only offline mode working. Changed only while disconnected.</summary>
+    public IRoomTransport? Transport
+    {
+        get => _transport;
+        set
+        {
+            if (State != ConnectionState.Disconnected) throw new InvalidOperationException("Disconnect before changing the transport.");
+            _transport = value;
+        }
+    }
+
+    // ---- Settings ----
+
+    /// <summary>The version string passed with the last connection attempt; clients of different versions never meet.</summary>
+    public string GameVersion { get; private set; } = "";
+    /// <summary>Enter the lobby by itself once connected (and again after leaving a room).</summary>
+    public bool AutoJoinLobby { get; set; } = true;
+    /// <summary>Kept for the lobby's set-up; the room list always carries player counts.</summary>
+    public bool EnableLobbyStatistics { get; set; }
+    /// <summary>How often queued messages go out, per second.</summary>
+    public int SendRate { get; set; } = 20;
+    /// <summary>How often owned objects write their serialised stream, per second.</summary>
+    public int SerializationRate { get; set; } = 10;
+
+    /// <summary>
+    /// While false nothing is delivered: no event from the server, remote call or stream update.
+    /// What arrives meanwhile is held and delivered, in order, once the queue runs again.
+    /// </summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    /// <summary>Messages waiting in the queue.</summary>
+    public int QueuedMessageCount => _incoming.Count;
+
+    // ---- Connection ----
+
+    /// <summary>
+    /// Offline mode: no server is involved; rooms, spawns, remote calls and ownership act on this
+    /// machine only, and the client counts as connected. Switching it on closes an online
+    /// connection; switching it off drops the offline room. Neither raises an event.
+    /// </summary>
+    public bool OfflineMode
+    {
+        get => _offlineMode;
+        set
+        {
+            if (_offlineMode == value) return;
+            if (value && State != ConnectionState.Disconnected)
+            {
+                _world.Log.Debug("Network: offline mode closes the online connection.");
+                _transport?.Disconnect();
+                CloseConnectionState();
+            }
+            if (CurrentRoom is not null) DropRoom();
+            _offlineMode = value;
+            LocalPlayer.ActorNumber = value ? OfflineActorNumber : -1;
+            _world.Log.Debug(value ? "Network: offline mode on." : "Network: offline mode off.");
+        }
+    }
+
+    /// <summary>The online connection's state (offline mode leaves it alone).</summary>
+    public ConnectionState State { get; private set; } = ConnectionState.Disconnected;
+
+    /// <summary>True while a connection stands, and whenever offline mode is on.</summary>
+    public bool IsConnected => _offlineMode || State == ConnectionState.Connected;
+
+    /// <summary>In the lobby (online), where the room list arrives.</summary>
+    public bool InLobby { get; private set; }
+
+    /// <summary>
+    /// Starts connecting with the game's version string. The state leaves
+    /// <see cref="ConnectionState.Disconnected"/> at once; the connected or failed event follows
+    /// through the queue. Ignored (false) in offline mode or while not disconnected.
+    /// </summary>
+    public bool Connect(string version)
+    {
+        if (_offlineMode)
+        {
+            _world.Log.Warning("Network: connect ignored, offline mode is on.");
+            return false;
+        }
+        if (State != ConnectionState.Disconnected) return false;
+        GameVersion = version;
+        State = ConnectionState.Connecting;
+        _world.Log.Debug($"Network: connecting (version {version}).");
+        if (_transport is null) Enqueue(new ConnectFailedNotice("no room server is set up"));
+        else _transport.Connect(version);
+        return true;
+    }
+
+    /// <summary>Closes the connection (or, offline, drops the offline room); the disconnected event follows at once.</summary>
+    public void Disconnect()
+    {
+        if (_offlineMode)
+        {
+            if (CurrentRoom is not null) DropRoom();
+        }
+        else
+        {
+            if (State == ConnectionState.Disconnected) return;
+            _transport?.Disconnect();
+            CloseConnectionState();
+        }
+        _world.Log.Debug("Network: disconnected.");
+        Raise(nb => nb.OnDisconnected());
+    }
+
+    private void CloseConnectionState()
+    {
+        State = ConnectionState.Disconnected;
+        InLobby = false;
+        _roomList = Array.Empty<RoomInfo>();
+        if (CurrentRoom is not null) DropRoom();
+        _incoming.Clear();
+    }
+
+    // ---- Scenes ----
+
+    /// <summary>Loads a scene for the room: the message queue is paused first, and the scene loads at the next frame.</summary>
+    public SceneLoadOperation LoadScene(string sceneName)
+    {
+        IsMessageQueueRunning = false;
+        return _world.Scenes.LoadScene(sceneName);
+    }
+
+    private double Now => _world.Time.TimeAsDouble;
+}

@@ -1,0 +1,108 @@
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<(Collider Trigger, Collider Other)> _pending = new();
+
+    /// <summary>
+    /// Frame step 4: looks at every collider that moved, changed or appeared since the last pass
+    /// and reports each new trigger overlap once. A pair that separates is forgotten, so entering
+    /// again reports again. Colliders take part from the frame their components have started.
+    /// </summary>
+    internal void DetectTriggers()
+    {
+        _moved.Clear();
+        foreach (var c in _all)
+        {
+            if (c.CurrentVersion != c.IndexedVersion)
+            {
+                Place(c);
+                c.NeedsTriggerCheck = true;
+            }
+            if (c.NeedsTriggerCheck && c.Started)
+            {
+                c.NeedsTriggerCheck = false;
+                if (c is not TerrainCollider) _moved.Add(c);
+            }
+        }
+        if (_moved.Count == 0) return;
+
+        foreach (var c in _moved)
+        {
+            if (!c.Registered) continue;
+            // Pairs this collider was part of may have come apart.
+            for (var i = c.Touching.Count - 1; i >= 0; i--)
+            {
+                var other = c.Touching[i];
+                if (!Geometry.Overlaps(c.Shape, other.Shape)) Leave(c, other);
+            }
+
+            var isTrigger = c.IsTrigger && c is not CharacterController;
+            var bounds = c.Bounds;
+            _candidates.Clear();
+            var stamp = NextStamp();
+            if (isTrigger)
+            {
+                _solids.Query(bounds, _candidates, stamp);
+                _characters.Query(bounds, _candidates, stamp);
+            }
+            else _triggers.Query(bounds, _candidates, stamp);
+
+            foreach (var other in _candidates)
+            {
+                if (other == c || !other.Started || other.GameObject == c.GameObject) continue;
+                if (c.Touching.Contains(other)) continue;
+                if (!Geometry.Overlaps(c.Shape, other.Shape)) continue;
+                c.Touching.Add(other);
+                other.Touching.Add(c);
+                _pending.Add(isTrigger ? (c, other) : (other, c));
+            }
+        }
+        Deliver();
+    }
+
+    private void Deliver()
+    {
+        if (_pending.Count == 0) return;
+        var events = _pending.ToArray();
+        _pending.Clear();
+        foreach (var (trigger, other) in events)
+        {
+            // An earlier handler may have switched either side off.
+            if (!trigger.Registered || !other.Registered || !trigger.Touching.Contains(other)) continue;
+            Notify(trigger.GameObject, other);
+            if (!trigger.Registered || !other.Registered) continue;
+            Notify(other.GameObject, trigger);
+        }
+    }
+
+    private void Notify(GameObject go, Collider other)
+    {
+        var components = go.Components;
+        if (components.Count == 0) return;
+        foreach (var c in components.ToArray())
+        {
+            if ((c.Overrides & LifecycleMask.OnTriggerEnter) == 0 || !c.IsActiveAndEnabled) continue;
+            _world.Call(c, "OnTriggerEnter", () => c.OnTriggerEnter(other));
+        }
+    }
+
+    private static void Leave(Collider a, Collider b)
+    {
+        a.Touching.Remove(b);
+        b.Touching.Remove(a);
+    }
+
+    private static void LeaveAll(Collider c)
+    {
+        foreach (var other in c.Touching) other.Touching.Remove(c);
+        c.Touching.Clear();
+    }
+
+    /// <summary>Whether the trigger currently holds the collider (an entry was reported and it has not left).</summary>
+    public bool IsTouching(Collider trigger, Collider other) => trigger.Touching.Contains(other);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Wobblepot.Platform.Rendering;
+
+/// <summary>An axis-aligned box in world units, given by its corners.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    /// <summary>No point at all: encapsulating anything into it gives that thing's box.</summary>
+    public static readonly Bounds Empty = new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
+    public static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
+
+    public bool IsEmpty => Min.X > Max.X || Min.Y > Max.Y || Min.Z > Max.Z;
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => IsEmpty ? Vector3.Zero : Max - Min;
+    public Vector3 Extents => Size * 0.5f;
+
+    public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public Bounds Encapsulate(Bounds b) => b.IsEmpty ? this : new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public bool Intersects(Bounds b) =>
+        !IsEmpty && !b.IsEmpty &&
+        Min.X <= b.Max.X && Max.X >= b.Min.X && Min.Y <= b.Max.Y && Max.Y >= b.Min.Y && Min.Z <= b.Max.Z && Max.Z >= b.Min.Z;
+
+    /// <summary>Squared distance from a point to the nearest point of the box; 0 inside.</summary>
+    public float DistanceSquared(Vector3 p)
+    {
+        if (IsEmpty) return float.PositiveInfinity;
+        var nearest = Vector3.Clamp(p, Min, Max);
+        return Vector3.DistanceSquared(p, nearest);
+    }
+
+    /// <summary>The box around this box carried through <paramref name="m"/> (row-vector convention, as System.Numerics).</summary>
+    public Bounds Transform(Matrix4x4 m)
+    {
+        if (IsEmpty) return this;
+        // Centre and extents: the new extents are the absolute matrix times the old ones.
+        var c = Vector3.Transform(Center, m);
+        var e = Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c - ext, c + ext);
+    }
+}

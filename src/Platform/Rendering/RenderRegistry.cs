@@ -1,0 +1,38 @@
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Platform.Rendering;
+
+/// <summary>
+/// The enabled cameras, lights and mesh renderers of one world, kept up to date by the components
+/// themselves, so the renderer never has to search the whole object list each frame.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Camera> _cameras = new();
+
+    /// <summary>The world's registry, made on first use.</summary>
+    public static RenderRegistry Of(World world)
+    {
+        var r = world.Services.Find<RenderRegistry>();
+        if (r is null)
+        {
+            r = new RenderRegistry();
+            world.Services.Set(r);
+        }
+        return r;
+    }
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+}

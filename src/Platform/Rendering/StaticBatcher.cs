@@ -1,0 +1,108 @@
+using System.Numerics;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Platform.Rendering;
+
+/// <summary>
+/// Merges the static mesh renderers under a root into one mesh per material and per square cell of
+/// the ground, because every draw call is expensive and a map is made of hundreds of small parts.
+/// The cells keep far-off parts separate, so the fog and the view still cull them. The merged
+/// objects become children of the root (so switching the root off hides them too); the original
+/// renderers are disabled, their objects (colliders, triggers) stay as they were.
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Cell side in world units: about the fog's reach on a foggy map.</summary>
+    public const float DefaultCellSize = 40f;
+
+    public static StaticBatchResult Combine(World world, Transform root, float cellSize = DefaultCellSize)
+    {
+        if (cellSize <= 0) throw new ArgumentOutOfRangeException(nameof(cellSize), "Cells need a positive size.");
+        Matrix4x4.Invert(root.LocalToWorld, out var worldToRoot);
+        var groups = new Dictionary<(Material Material, int X, int Z), List<(Mesh Mesh, Matrix4x4 Transform)>>();
+        var order = new List<(Material Material, int X, int Z)>();
+        var sources = new List<MeshRenderer>();
+
+        foreach (var t in Descendants(root))
+        {
+            if (!ActiveBelow(t, root)) continue;
+            foreach (var r in t.GameObject.GetComponents<MeshRenderer>())
+            {
+                if (!r.IsStatic || !r.Enabled || r.IsCombined || r.IsDestroyed) continue;
+                var mesh = r.Mesh;
+                if (mesh is null || mesh.VertexCount == 0 || r.SharedMaterials.Length == 0) continue;
+                if (HasTransparent(r, mesh)) continue; // kept apart: transparent parts are sorted one by one
+                var center = r.WorldBounds.Center;
+                var cx = (int)MathF.Floor(center.X / cellSize);
+                var cz = (int)MathF.Floor(center.Z / cellSize);
+                var toRoot = r.Transform.LocalToWorld * worldToRoot;
+                var subs = mesh.SubMeshes;
+                for (var s = 0; s < subs.Count; s++)
+                {
+                    var material = r.MaterialFor(s);
+                    if (material is null) continue;
+                    var key = (material, cx, cz);
+                    if (!groups.TryGetValue(key, out var parts))
+                    {
+                        groups[key] = parts = new();
+                        order.Add(key);
+                    }
+                    parts.Add((subs.Count == 1 ? mesh : SubMeshAlone(mesh, subs[s]), toRoot));
+                }
+                sources.Add(r);
+            }
+        }
+
+        var created = new List<GameObject>();
+        foreach (var key in order)
+        {
+            var name = $"Combined {key.Material.Name} ({key.X}, {key.Z})";
+            var merged = MeshFactory.Merge(groups[key], name);
+            var go = world.CreateObject(name, root);
+            go.AddComponent<MeshFilter>(f => f.Mesh = merged);
+            go.AddComponent<MeshRenderer>(r =>
+            {
+                r.SharedMaterials = new Material?[] { key.Material };
+                r.IsStatic = true;
+                r.IsCombined = true;
+            });
+            created.Add(go);
+        }
+        foreach (var r in sources) r.Enabled = false;
+        return new StaticBatchResult(sources.Count, created);
+    }
+
+    private static IEnumerable<Transform> Descendants(Transform root)
+    {
+        yield return root;
+        foreach (var d in root.Descendants()) yield return d;
+    }
+
+    /// <summary>Active counting only the objects below the root, so a set that is switched off now can still be merged.</summary>
+    private static bool ActiveBelow(Transform t, Transform root)
+    {
+        for (var p = t; p is not null && p != root; p = p.Parent)
+            if (!p.GameObject.ActiveSelf) return false;
+        return true;
+    }
+
+    private static bool HasTransparent(MeshRenderer r, Mesh mesh)
+    {
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+            if (r.MaterialFor(s) is { Transparent: true }) return true;
+        return false;
+    }
+
+    private static Mesh SubMeshAlone(Mesh mesh, SubMesh range) =>
+        new(mesh.Name)
+        {
+            Vertices = mesh.Vertices,
+            Normals = mesh.Normals,
+            UVs = mesh.UVs,
+            Colors = mesh.Colors,
+            Indices = mesh.Indices.AsSpan(range.Start, range.Count).ToArray(),
+        };
+}
+
+/// <summary>What a merge did: how many renderers went in, and the objects that now draw them.</summary>
+public sealed record StaticBatchResult(int SourceRenderers, IReadOnlyList<GameObject> CombinedObjects);

@@ -1,0 +1,60 @@
+using Wobblepot.Content;
+using Wobblepot.Desktop.Tests.Support;
+
+namespace Wobblepot.Desktop.Tests.Host;
+
+/// <summary>The built executable, started as a user would start it, without a display.</summary>
+public class ExecutableTests
+{
+    [Fact]
+    public void A_headless_run_of_ten_frames_exits_cleanly()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "10", "--fixed-dt", "0.016667", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log" });
+
+        Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
+        Assert.Equal("", run.StandardError);
+        Assert.Contains("Wobblepot started", run.StandardOutput);
+        Assert.Contains("Wobblepot stopped after 10 frames.", File.ReadAllText(run.PathOf("game.log")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "Nowhere" }, "Unknown scene 'Nowhere'")]
+    [InlineData(new[] { "--size", "big" }, "--size expects WIDTHxHEIGHT, e.g. 1280x720")]
+    [InlineData(new[] { "--size", "1280x" }, "--size expects WIDTHxHEIGHT, e.g. 1280x720")]
+    [InlineData(new[] { "--frames", "soon" }, "--frames expects")]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    public void Bad_options_exit_with_code_2_and_say_why_on_standard_error(string[] args, string expected)
+    {
+        var run = GameProcess.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.StandardError);
+        Assert.DoesNotContain("Wobblepot started", run.StandardOutput);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_every_scene_name()
+    {
+        var run = GameProcess.Run(new[] { "--scene", "Nowhere", "--headless" });
+        Assert.Equal(2, run.ExitCode);
+        foreach (var name in GameContent.SceneNames) Assert.Contains(name, run.StandardError);
+    }
+
+    [Fact]
+    public void A_broken_replay_file_exits_with_code_2_naming_the_line()
+    {
+        var dir = GameProcess.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "bad.jsonl"), "{\"wobblepotInput\":1}\n{\"frame\":1,\"keys\":[\"Warp\"]}\n");
+        var run = GameProcess.Run(new[] { "--headless", "--replay", "{dir}/bad.jsonl" }, folder: dir);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 2", run.StandardError);
+    }
+
+    [Fact]
+    public void Help_exits_0_and_lists_the_options()
+    {
+        var run = GameProcess.Run(new[] { "--help" });
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot", run.StandardOutput);
+    }
+}

@@ -1,0 +1,143 @@
+using Wobblepot.Content;
+using Wobblepot.Desktop.Host;
+using Wobblepot.Desktop.Options;
+using Wobblepot.Desktop.Tests.Support;
+
+namespace Wobblepot.Desktop.Tests.Host;
+
+public class GameHostTests
+{
+    private static DesktopOptions Headless(string dir) => new()
+    {
+        Headless = true,
+        FixedDt = 1f / 60f,
+        Seed = 5,
+        PrefsDir = Path.Combine(dir, "prefs"),
+        LogFile = Path.Combine(dir, "game.log"),
+    };
+
+    private static (GameHost Host, StringWriter Console) NewHost(DesktopOptions options)
+    {
+        var console = new StringWriter();
+        return (new GameHost(options, _ => HostBackends.Headless(), console), console);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    [InlineData(61)]
+    public void A_headless_run_steps_exactly_the_frames_asked_for(int frames)
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, _) = NewHost(Headless(dir) with { Frames = frames });
+        using (host)
+        {
+            Assert.Equal(0, host.Run());
+            Assert.Equal(frames, host.FramesRun);
+            Assert.Equal(frames, host.World.Time.FrameCount);
+            Assert.Equal(frames / 60.0, host.World.Time.TimeAsDouble, 4);
+        }
+    }
+
+    [Fact]
+    public void The_start_scene_is_build_position_zero_unless_named()
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, _) = NewHost(Headless(dir) with { Frames = 2 });
+        using (host)
+        {
+            host.Run();
+            Assert.Equal(GameContent.SceneNames[0], host.World.Scenes.ActiveScene?.Name);
+            Assert.Equal(0, host.World.Scenes.ActiveScene?.BuildIndex);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Every_scene_starts_headless_without_an_error(string scene)
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, console) = NewHost(Headless(dir) with { Frames = 30, Scene = scene });
+        using (host)
+        {
+            host.Run();
+            Assert.Equal(scene, host.World.Scenes.ActiveScene?.Name);
+        }
+        Assert.DoesNotContain("Error:", console.ToString());
+    }
+
+    public static TheoryData<string> SceneNames() => new(GameContent.SceneNames);
+
+    [Fact]
+    public void Log_lines_go_to_standard_output_and_the_log_file()
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, console) = NewHost(Headless(dir) with { Frames = 3 });
+        using (host)
+        {
+            host.Run();
+            host.World.Log.Warning("a warning from the test");
+        }
+        var file = File.ReadAllText(Path.Combine(dir, "game.log"));
+        foreach (var text in new[] { console.ToString(), file })
+        {
+            Assert.Contains("Wobblepot started: scene \"" + GameContent.SceneNames[0] + "\"", text);
+            Assert.Contains("headless", text);
+            Assert.Contains("seed 5", text);
+            Assert.Contains("Wobblepot stopped after 3 frames.", text);
+            Assert.Contains("Warning: a warning from the test", text);
+        }
+    }
+
+    [Fact]
+    public void A_cancelled_run_stops_between_frames()
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, console) = NewHost(Headless(dir));
+        using var cancel = new CancellationTokenSource();
+        using (host)
+        {
+            // Cancel from inside the game's own frame, as Ctrl+C would arrive mid-run.
+            host.World.FrameEnded += () => { if (host.World.Time.FrameCount == 25) cancel.Cancel(); };
+            Assert.Equal(0, host.Run(cancel.Token));
+            Assert.Equal(25, host.FramesRun);
+        }
+        Assert.Contains("interrupted", console.ToString());
+    }
+
+    [Fact]
+    public void A_quit_request_from_the_game_ends_the_run_after_that_frame()
+    {
+        var dir = GameProcess.NewFolder();
+        var (host, _) = NewHost(Headless(dir) with { Frames = 1000 });
+        using (host)
+        {
+            host.World.FrameEnded += () => { if (host.World.Time.FrameCount == 7) host.World.RequestQuit(); };
+            host.Run();
+            Assert.Equal(7, host.FramesRun);
+        }
+    }
+
+    [Fact]
+    public void A_recorded_headless_run_replays_from_its_file_alone()
+    {
+        var dir = GameProcess.NewFolder();
+        var recording = Path.Combine(dir, "run.jsonl");
+        var (recorder, _) = NewHost(Headless(dir) with { Frames = 40, Seed = 99, FixedDt = 0.025f, Record = recording });
+        using (recorder) recorder.Run();
+
+        // Seed, frame time, scene and length all come from the recording.
+        var (player, console) = NewHost(new DesktopOptions { Headless = true, Replay = recording, PrefsDir = Path.Combine(dir, "prefs") });
+        using (player)
+        {
+            player.Run();
+            Assert.Equal(40, player.FramesRun);
+            Assert.Equal(99, player.Options.Seed);
+            Assert.Equal(0.025f, player.Options.FixedDt);
+            Assert.Equal(40 * 0.025, player.World.Time.TimeAsDouble, 4);
+            Assert.Null(player.ReplayDivergedAtFrame);
+        }
+        Assert.Contains("replaying", console.ToString());
+        Assert.Equal(41, File.ReadAllLines(recording).Length);
+    }
+}

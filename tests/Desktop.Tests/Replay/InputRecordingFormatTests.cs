@@ -1,0 +1,88 @@
+using System.Numerics;
+using Wobblepot.Desktop.Replay;
+using Wobblepot.Platform.Input;
+
+namespace Wobblepot.Desktop.Tests.Replay;
+
+public class InputRecordingFormatTests
+{
+    public static TheoryData<string, InputSnapshot, float?, ulong?> Frames()
+    {
+        var full = new InputSnapshot
+        {
+            MousePosition = new Vector2(640.5f, 12f),
+            MouseDelta = new Vector2(-3.25f, 7f),
+            ScrollDelta = -1f,
+            GamepadLeftStick = new Vector2(0.3f, -1f),
+            GamepadRightStick = new Vector2(-0.125f, 0.5f),
+            TypedText = "¡Atrás! 中文 \"quoted\"\n",
+        };
+        full.KeysHeld.UnionWith(new[] { Key.W, Key.LeftShift, Key.Space, Key.Alpha1, Key.F12 });
+        full.MouseHeld.UnionWith(new[] { MouseButton.Left, MouseButton.Middle });
+        full.GamepadHeld.UnionWith(new[] { GamepadButton.South, GamepadButton.Start });
+        return new()
+        {
+            { "nothing held", new InputSnapshot(), null, null },
+            { "everything at once", full, 0.0173f, 0xfedcba9876543210UL },
+            { "hash of zero", new InputSnapshot(), null, 0UL },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_frame_reads_back_as_it_was_written(string what, InputSnapshot input, float? dt, ulong? hash)
+    {
+        var line = InputRecordingFormat.WriteFrame(new RecordedFrame(42, input, dt, hash));
+        Assert.DoesNotContain('\n', line);
+
+        var back = InputRecordingFormat.ReadFrame(line, 2);
+
+        Assert.True(back.Frame == 42, what);
+        Assert.Equal(dt, back.DeltaTime);
+        Assert.Equal(hash, back.StateHash);
+        var (a, b) = (input, back.Input);
+        Assert.Equal(a.KeysHeld.Order(), b.KeysHeld.Order());
+        Assert.Equal(a.MouseHeld.Order(), b.MouseHeld.Order());
+        Assert.Equal(a.GamepadHeld.Order(), b.GamepadHeld.Order());
+        Assert.Equal((a.MousePosition, a.MouseDelta, a.ScrollDelta), (b.MousePosition, b.MouseDelta, b.ScrollDelta));
+        Assert.Equal((a.GamepadLeftStick, a.GamepadRightStick), (b.GamepadLeftStick, b.GamepadRightStick));
+        Assert.Equal(a.TypedText, b.TypedText);
+    }
+
+    [Fact]
+    public void An_idle_frame_is_a_short_line()
+    {
+        Assert.Equal("{\"frame\":7}", InputRecordingFormat.WriteFrame(new RecordedFrame(7, new InputSnapshot(), null, null)));
+    }
+
+    [Theory]
+    [InlineData(17, 0.01f, "Showcase", 800, 600)]
+    [InlineData(null, null, null, 1280, 720)]
+    public void The_header_reads_back_as_it_was_written(int? seed, float? dt, string? scene, int width, int height)
+    {
+        var header = new RecordingHeader(seed, dt, scene, width, height);
+        Assert.Equal(header, InputRecordingFormat.ReadHeader(InputRecordingFormat.WriteHeader(header)));
+    }
+
+    [Theory]
+    [InlineData("", "the recording is empty")]
+    [InlineData("{\"seed\":1}", "line 1: not a Wobblepot input recording")]
+    [InlineData("{\"wobblepotInput\":99}", "line 1: recording format 99")]
+    [InlineData("not json", "line 1: not JSON")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1}\n{frame:2}", "line 3: not JSON")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"keys\":[\"W\"]}", "line 2: no \"frame\"")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"keys\":[\"Warp\"]}", "line 2: unknown Key \"Warp\"")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"keys\":[\"3\"]}", "line 2: unknown Key \"3\"")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"mouse\":[\"Thumb\"]}", "line 2: unknown MouseButton")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"pos\":[1]}", "line 2: \"pos\" needs two numbers")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"pos\":\"here\"}", "line 2:")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":1,\"hash\":\"xyz\"}", "line 2: \"hash\" is not")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":\"one\"}", "line 2: no \"frame\"")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":2}\n{\"frame\":2}", "frame 2 is recorded twice")]
+    [InlineData("{\"wobblepotInput\":1}\n{\"frame\":0}", "frames count from 1")]
+    public void A_malformed_recording_is_refused_naming_the_line(string text, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ReplayInputDevice.Read(new StringReader(text)));
+        Assert.Contains(expected, e.Message);
+    }
+}
