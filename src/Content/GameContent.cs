@@ -1,4 +1,5 @@
 using Wobblepot.Content.Showcase;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content;
@@ -21,6 +22,8 @@ public static class GameContent
     /// <summary>Registers every scene and template with <paramref name="world"/>.</summary>
     public static void Register(World world)
     {
+        // The room service is part of every world: single player plays through its offline mode.
+        if (world.Services.Find<RoomService>() is null) RoomService.Install(world);
         foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
     }
 }

@@ -17,8 +17,10 @@ public sealed class NetStream
         _values = values;
     }
 
-    internal static NetStream ForWriting() => new(true, new List<object?>());
-    internal static NetStream ForReading(IReadOnlyList<object?> values) => new(false, new List<object?>(values));
+    /// <summary>An empty stream for the owner to write.</summary>
+    public static NetStream ForWriting() => new(true, new List<object?>());
+    /// <summary>A received update for a remote copy to read.</summary>
+    public static NetStream ForReading(IReadOnlyList<object?> values) => new(false, new List<object?>(values));
 
     public bool IsWriting { get; }
     public bool IsReading => !IsWriting;
@@ -68,5 +70,6 @@ public sealed class NetStream
         return false;
     }
 
-    internal object?[] ToArray() => _values.ToArray();
+    /// <summary>A copy of the values, in order.</summary>
+    public object?[] ToArray() => _values.ToArray();
 }

@@ -100,7 +100,8 @@ public sealed partial class RoomService
 
     internal void RegisterView(NetworkView view)
     {
-        if (view.IsDestroyed) return;
+        // A spawned copy whose template has more views than its spawn named stays out of the room.
+        if (view.IsDestroyed || (view.Spawned && view.ViewId == 0)) return;
         if (view.ViewId == 0) view.ViewId = view.SceneViewId > 0 ? view.SceneViewId : NextSceneViewId(view.GameObject.Scene);
         if (_views.TryGetValue(view.ViewId, out var existing))
         {

@@ -1,13 +1,59 @@
+using Wobblepot.Desktop.Audio;
+using Wobblepot.Desktop.Input;
 using Wobblepot.Desktop.Options;
+using Wobblepot.Desktop.Rendering;
+using Wobblepot.Desktop.Window;
 
 namespace Wobblepot.Desktop.Host;
 
 /// <summary>Makes the window and devices a run asks for.</summary>
 public static class DesktopBackends
 {
+    /// <summary>The null renderer for --headless; otherwise the window, its renderer, keyboard, mouse, gamepad and sound.</summary>
+    /// <exception cref="BackendUnavailableException">There is no display to open a window on.</exception>
     public static HostBackends Create(DesktopOptions options)
     {
         if (options.Headless) return HostBackends.Headless();
-        throw new BackendUnavailableException("the window is not ready yet; run with --headless.");
+
+        var window = DesktopWindow.Open(new DesktopWindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Fps = options.Fps,
+        });
+        try
+        {
+            return ForWindow(window);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The renderer and devices for a window that is already open; the backends own it from here on.</summary>
+    public static HostBackends ForWindow(DesktopWindow window)
+    {
+        var renderer = new RaylibRenderer(window);
+        try
+        {
+            var audio = new RaylibAudioOutput();
+            return new HostBackends
+            {
+                Renderer = renderer,
+                Input = new RaylibInputDevice(),
+                Window = window,
+                Attach = audio.Attach,
+                // The renderer lets go of its GPU data while the window still exists.
+                Owned = new IDisposable[] { renderer, audio },
+            };
+        }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
     }
 }

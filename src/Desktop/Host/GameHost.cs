@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
             });
             World.Screen.Fullscreen = options.Fullscreen;
             World.Log.AddSink(_log.Write);
+            if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
             _recorder?.Attach(World);
             _replay?.Attach(World);
@@ -67,6 +68,8 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
+            _recorder?.Dispose();
+            _backends?.Dispose();
             _log.Dispose();
             throw;
         }
@@ -86,6 +89,7 @@ public sealed class GameHost : IDisposable
     {
         var start = _options.Scene ?? World.Scenes.NameAt(0);
         World.Log.Debug($"Wobblepot started: scene \"{start}\", {Describe(_options)}.");
+        if (Preferences is FilePreferenceStore file) World.Log.Debug($"Settings file: {file.FilePath}");
         World.Scenes.LoadScene(start);
 
         var lastFrame = _options.Frames ?? (_replay is not null ? _replay.LastFrame : (int?)null);
@@ -133,7 +137,9 @@ public sealed class GameHost : IDisposable
         Height = h.Height,
     };
 
-    private static IPreferenceStore CreatePreferences(DesktopOptions options) => new MemoryPreferenceStore();
+    /// <summary>The settings file in --prefs-dir, or in the user's data folder.</summary>
+    private static IPreferenceStore CreatePreferences(DesktopOptions options) =>
+        new FilePreferenceStore(options.PrefsDir ?? PreferencePaths.DefaultFolder());
 
     public void Dispose()
     {

@@ -97,7 +97,9 @@ public sealed partial class World
         {
             if (!c.Awoken)
             {
+                // Switched on while a batch is being built: it wakes with the batch.
                 if (_batchDepth == 0) Wake(c);
+                else if (!_awaitingWake.Contains(c)) _awaitingWake.Add(c);
             }
             else if (c.Enabled && !c.EnabledCalled)
             {

@@ -40,6 +40,7 @@ public sealed partial class World
         Ui = new RetainedUiSystem(this);
         Render = new RenderSettings();
         Scenes.SceneLoaded += _ => Prefs.Save();
+        Prefs.AttachTo(this);
     }
 
     public GameTime Time { get; } = new();

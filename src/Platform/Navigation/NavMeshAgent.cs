@@ -44,7 +44,10 @@ public sealed class NavMeshAgent : Component
     public bool AutoBraking { get; set; } = true;
     /// <summary>Turn the object to face its direction of travel.</summary>
     public bool UpdateRotation { get; set; } = true;
-    /// <summary>How far the destination may move before the path is planned again, world units; smaller moves only bend the last leg.</summary>
+    /// <summary>
+    /// How far the destination may move before the path is planned again, world units (at least
+    /// 5% of the distance to it); smaller moves only bend the last leg.
+    /// </summary>
     public float RepathDistance { get; set; } = 0.5f;
     /// <summary>Seconds without getting closer before the agent gives up its path and plans again.</summary>
     public float StuckTime { get; set; } = 1f;
@@ -87,7 +90,7 @@ public sealed class NavMeshAgent : Component
         _destination = target;
         _hasDestination = true;
         if (first || !HasPath || _pathVersion != World.Navigation.Version) _needsPlan = true;
-        else if (Flat(target - _plannedFor).LengthSquared() >= RepathDistance * RepathDistance) _needsPlan = true;
+        else if (Flat(target - _plannedFor).Length() >= RepathThreshold(target)) _needsPlan = true;
         else if (!Mathx.Same(target, _plannedFor) && !BendLastLeg(target)) _needsPlan = true;
         if (_needsPlan && IsActiveAndEnabled) Plan(Transform.Position);
         return PathStatus != NavPathStatus.Invalid || !IsActiveAndEnabled;
@@ -263,6 +266,9 @@ public sealed class NavMeshAgent : Component
         _plannedFor = target;
         return true;
     }
+
+    // A far destination may wander more before the way to it changes much: 5% of the distance.
+    private float RepathThreshold(Vector3 target) => MathF.Max(RepathDistance, 0.05f * Flat(target - Transform.Position).Length());
 
     private float Remaining(Vector3 pos)
     {

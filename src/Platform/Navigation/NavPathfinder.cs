@@ -4,7 +4,7 @@ namespace Wobblepot.Platform.Navigation;
 
 /// <summary>
 /// A* over the walkable grid (8 neighbours, no squeezing diagonally past a blocked corner),
-/// then the cell path is pulled tight into straight runs wherever the ground between two
+/// searching by jump points, then the cell path is pulled tight into straight runs wherever the ground between two
 /// points is walkable all the way. One per baked grid; its arrays are reused by every search.
 /// </summary>
 internal sealed class NavPathfinder
@@ -32,7 +32,15 @@ internal sealed class NavPathfinder
         _seen = new int[n];
         _closed = new int[n];
         _open = new NavOpenList(n);
+        _runEast = new int[n];
+        _runWest = new int[n];
+        _runNorth = new int[n];
+        _runSouth = new int[n];
+        BuildRuns();
     }
+
+    /// <summary>The cells where the last found path turns, start and goal cells included.</summary>
+    internal IReadOnlyList<int> LastCells => _cells;
 
     /// <summary>Cells expanded by the last search (for the benchmark and for tuning).</summary>
     public int LastExpanded { get; private set; }
@@ -71,15 +79,10 @@ internal sealed class NavPathfinder
         var t = gz * g.Width + gx;
         if (!Search(s, t)) return NavPathStatus.Invalid;
 
-        // Cell centres along the way, keeping only the cells where the direction changes.
+        // The jump points are where the cell path turns; their centres are the rough corners.
         _raw.Clear();
         _raw.Add(startPoint);
-        for (var i = 1; i < _cells.Count - 1; i++)
-        {
-            int prev = _cells[i - 1], here = _cells[i], next = _cells[i + 1];
-            if (here - prev == next - here) continue;
-            _raw.Add(g.CellCentre(here % g.Width, here / g.Width));
-        }
+        for (var i = 1; i < _cells.Count - 1; i++) _raw.Add(g.CellCentre(_cells[i] % g.Width, _cells[i] / g.Width));
         _raw.Add(goalPoint);
         Pull(_raw, corners);
         return status;
@@ -99,6 +102,9 @@ internal sealed class NavPathfinder
         if (points.Count > 1) corners.Add(points[^1]);
     }
 
+    // A* over jump points: on open ground a search leaps along straight and diagonal runs and
+    // stops only where an obstacle's edge opens a new way, so it touches few cells. Diagonal
+    // steps need both side cells free, which also decides where runs stop.
     private bool Search(int start, int goal)
     {
         var g = _grid;
@@ -112,14 +118,15 @@ internal sealed class NavPathfinder
             _search = 1;
         }
         _open.Clear();
-        var gx = goal % w;
-        var gz = goal / w;
+        _goal = goal;
+        _goalX = goal % w;
+        _goalZ = goal / w;
         // A touch of greed breaks the many ties of open ground in favour of cells nearer the goal.
-        var greed = 1f + 1f / (w + g.Depth);
+        _greed = 1f + 1f / (w + g.Depth);
         _cost[start] = 0f;
         _parent[start] = -1;
         _seen[start] = _search;
-        _open.Push(start, Heuristic(start % w, start / w, gx, gz) * greed);
+        _open.Push(start, Heuristic(start % w, start / w, _goalX, _goalZ) * _greed);
         var expanded = 0;
         var found = false;
         while (_open.Count > 0)
@@ -128,38 +135,164 @@ internal sealed class NavPathfinder
             if (c == goal) { found = true; break; }
             _closed[c] = _search;
             expanded++;
-            var cx = c % w;
-            var cz = c / w;
-            var baseCost = _cost[c];
-            bool left = cx > 0 && _walkable[c - 1];
-            bool right = cx < w - 1 && _walkable[c + 1];
-            bool down = cz > 0 && _walkable[c - w];
-            bool up = cz < g.Depth - 1 && _walkable[c + w];
-            if (left) Relax(c - 1, cx - 1, cz, 1f);
-            if (right) Relax(c + 1, cx + 1, cz, 1f);
-            if (down) Relax(c - w, cx, cz - 1, 1f);
-            if (up) Relax(c + w, cx, cz + 1, 1f);
-            if (left && down && _walkable[c - w - 1]) Relax(c - w - 1, cx - 1, cz - 1, Diagonal);
-            if (right && down && _walkable[c - w + 1]) Relax(c - w + 1, cx + 1, cz - 1, Diagonal);
-            if (left && up && _walkable[c + w - 1]) Relax(c + w - 1, cx - 1, cz + 1, Diagonal);
-            if (right && up && _walkable[c + w + 1]) Relax(c + w + 1, cx + 1, cz + 1, Diagonal);
-
-            void Relax(int n, int nx, int nz, float step)
-            {
-                if (_closed[n] == _search) return;
-                var cost = baseCost + step;
-                if (_seen[n] == _search && cost >= _cost[n]) return;
-                _seen[n] = _search;
-                _cost[n] = cost;
-                _parent[n] = c;
-                _open.Push(n, cost + Heuristic(nx, nz, gx, gz) * greed);
-            }
+            Expand(c);
         }
         LastExpanded = expanded;
         if (!found) return false;
         for (var c = goal; c >= 0; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         return true;
+    }
+
+    private int _goal, _goalX, _goalZ;
+    private float _greed;
+
+    private bool Free(int x, int z) => (uint)x < (uint)_grid.Width && (uint)z < (uint)_grid.Depth && _walkable[z * _grid.Width + x];
+
+    // Tries the directions worth following from a jump point, given the direction it was reached in.
+    private void Expand(int c)
+    {
+        var w = _grid.Width;
+        int x = c % w, z = c / w;
+        var p = _parent[c];
+        if (p < 0)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if ((dx != 0 || dz != 0) && (dx == 0 || dz == 0 || (Free(x + dx, z) && Free(x, z + dz)))) Follow(c, x, z, dx, dz);
+            return;
+        }
+        var sx = Math.Sign(x - p % w);
+        var sz = Math.Sign(z - p / w);
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = Free(x, z + sz);
+            var alongX = Free(x + sx, z);
+            if (alongZ) Follow(c, x, z, 0, sz);
+            if (alongX) Follow(c, x, z, sx, 0);
+            if (alongZ && alongX) Follow(c, x, z, sx, sz);
+        }
+        else if (sx != 0)
+        {
+            var ahead = Free(x + sx, z);
+            var up = Free(x, z + 1);
+            var down = Free(x, z - 1);
+            if (ahead)
+            {
+                Follow(c, x, z, sx, 0);
+                if (up) Follow(c, x, z, sx, 1);
+                if (down) Follow(c, x, z, sx, -1);
+            }
+            if (up) Follow(c, x, z, 0, 1);
+            if (down) Follow(c, x, z, 0, -1);
+        }
+        else
+        {
+            var ahead = Free(x, z + sz);
+            var right = Free(x + 1, z);
+            var left = Free(x - 1, z);
+            if (ahead)
+            {
+                Follow(c, x, z, 0, sz);
+                if (right) Follow(c, x, z, 1, sz);
+                if (left) Follow(c, x, z, -1, sz);
+            }
+            if (right) Follow(c, x, z, 1, 0);
+            if (left) Follow(c, x, z, -1, 0);
+        }
+    }
+
+    private void Follow(int c, int x, int z, int dx, int dz)
+    {
+        var jp = dx != 0 && dz != 0 ? JumpDiagonal(x + dx, z + dz, dx, dz) : JumpStraight(x + dx, z + dz, dx, dz);
+        if (jp < 0 || _closed[jp] == _search) return;
+        var w = _grid.Width;
+        int jx = jp % w, jz = jp / w;
+        var cost = _cost[c] + Heuristic(x, z, jx, jz);
+        if (_seen[jp] == _search && cost >= _cost[jp]) return;
+        _seen[jp] = _search;
+        _cost[jp] = cost;
+        _parent[jp] = c;
+        _open.Push(jp, cost + Heuristic(jx, jz, _goalX, _goalZ) * _greed);
+    }
+
+    // Runs along x or z from (x, z) until the goal, a wall, or a side opening behind a wall's end.
+    // Where the run stops is looked up in the tables made with the grid; only a run on the
+    // goal's own row or column looks further.
+    private int JumpStraight(int x, int z, int dx, int dz)
+    {
+        if (!Free(x, z)) return -1;
+        var w = _grid.Width;
+        var i = z * w + x;
+        var step = dx + dz * w;
+        var k = (dx > 0 ? _runEast : dx < 0 ? _runWest : dz > 0 ? _runNorth : _runSouth)[i];
+        // The goal ahead on this line, before any side opening and with no wall in between.
+        var ahead = dx != 0 ? (z == _goalZ ? (_goalX - x) * dx : -1) : (x == _goalX ? (_goalZ - z) * dz : -1);
+        if (ahead >= 0 && (k < 0 || ahead <= k))
+        {
+            var clear = true;
+            for (var n = 1; n <= ahead && clear; n++) clear = _walkable[i + n * step];
+            if (clear) return _goal;
+        }
+        return k < 0 ? -1 : i + k * step;
+    }
+
+    // For every cell and straight direction: steps to the first cell of the run (from this one on)
+    // with a side opening behind a wall's end, or -1 when a wall or the edge comes first.
+    private readonly int[] _runEast, _runWest, _runNorth, _runSouth;
+
+    private void BuildRuns()
+    {
+        var g = _grid;
+        int w = g.Width, d = g.Depth;
+        for (var z = 0; z < d; z++)
+        {
+            Sweep(_runEast, w - 1, z, -1, 0, 1, 0, w);
+            Sweep(_runWest, 0, z, 1, 0, -1, 0, w);
+        }
+        for (var x = 0; x < w; x++)
+        {
+            Sweep(_runNorth, x, d - 1, 0, -1, 0, 1, d);
+            Sweep(_runSouth, x, 0, 0, 1, 0, -1, d);
+        }
+    }
+
+    // Walks a line from (x, z) by (sx, sz), against the direction of travel (dx, dz), carrying
+    // the distance to the next opening.
+    private void Sweep(int[] run, int x, int z, int sx, int sz, int dx, int dz, int count)
+    {
+        var w = _grid.Width;
+        var next = -1;
+        for (var n = 0; n < count; n++, x += sx, z += sz)
+        {
+            var i = z * w + x;
+            if (!_walkable[i]) next = -1;
+            else if (Opening(x, z, dx, dz)) next = 0;
+            else if (next >= 0) next++;
+            run[i] = _walkable[i] ? next : -1;
+        }
+    }
+
+    // A side cell that is free while the one behind it is not: a way opens past a wall's end.
+    private bool Opening(int x, int z, int dx, int dz) =>
+        dx != 0
+            ? (Free(x, z - 1) && !Free(x - dx, z - 1)) || (Free(x, z + 1) && !Free(x - dx, z + 1))
+            : (Free(x - 1, z) && !Free(x - 1, z - dz)) || (Free(x + 1, z) && !Free(x + 1, z - dz));
+
+    // Runs diagonally from (x, z); stops where either straight run from here finds something.
+    private int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        var w = _grid.Width;
+        while (Free(x, z))
+        {
+            var i = z * w + x;
+            if (i == _goal) return i;
+            if (JumpStraight(x + dx, z, dx, 0) >= 0 || JumpStraight(x, z + dz, 0, dz) >= 0) return i;
+            if (!Free(x + dx, z) || !Free(x, z + dz)) return -1;
+            x += dx;
+            z += dz;
+        }
+        return -1;
     }
 
     // Octile distance in cells.
@@ -221,7 +354,7 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>
-    /// The walkable cell nearest to (x, z), in <paramref name="region"/> unless it is -1.
+    /// The walkable cell with the point nearest to (x, z), in <paramref name="region"/> unless it is -1.
     /// Searches square rings outwards and stops once no farther ring can hold a nearer cell.
     /// </summary>
     public bool Nearest(float x, float z, int region, out int bx, out int bz)
@@ -247,8 +380,9 @@ internal sealed class NavPathfinder
                 {
                     if ((uint)ix < (uint)g.Width && g.Walkable[iz * g.Width + ix] && (region < 0 || g.Regions[iz * g.Width + ix] == region))
                     {
-                        var ddx = ix + 0.5f - px;
-                        var ddz = iz + 0.5f - pz;
+                        // Distance to the nearest point of the cell, so the answer is the nearest walkable point.
+                        var ddx = MathF.Max(0f, MathF.Max(ix - px, px - (ix + 1)));
+                        var ddz = MathF.Max(0f, MathF.Max(iz - pz, pz - (iz + 1)));
                         var d = ddx * ddx + ddz * ddz;
                         if (d < best)
                         {

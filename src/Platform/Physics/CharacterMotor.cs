@@ -1,3 +1,6 @@
+// The motor's fields keep the lower-case names the game's movement input writes to.
+#pragma warning disable IDE1006
+
 using System.Numerics;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -31,6 +34,7 @@ public sealed class CharacterMotor : Component
 
     private CharacterController? _controller;
     private bool _warned;
+    private bool _requestWasOn;
 
     public CharacterController? Controller => _controller;
 
@@ -56,12 +60,14 @@ public sealed class CharacterMotor : Component
         var walk = Mathx.MoveTowards(new Vector3(v.X, 0f, v.Z), desired, accel * dt);
 
         // A request counts from the frame it turns on; holding it does not jump again.
-        if (!inputJump || !canControl)
+        var requestOn = inputJump && canControl;
+        if (!requestOn)
         {
             jumping.holdingJumpButton = false;
             jumping.lastButtonDownTime = -100f;
         }
-        if (inputJump && canControl && jumping.lastButtonDownTime < 0f) jumping.lastButtonDownTime = now;
+        else if (!_requestWasOn) jumping.lastButtonDownTime = now;
+        _requestWasOn = requestOn;
 
         float fromY, toY;
         if (grounded)

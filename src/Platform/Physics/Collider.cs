@@ -39,8 +39,10 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     /// <summary>Version of transform and shape when the broadphase last placed this collider.</summary>
     internal long IndexedVersion = -1;
-    /// <summary>Set on registration and on every move; the next trigger pass looks at this collider.</summary>
-    internal bool NeedsTriggerCheck;
+    /// <summary>Whether the trigger pass has looked at this collider since it joined.</summary>
+    internal bool TriggerChecked;
+    /// <summary>Version of transform and shape when the trigger pass last looked.</summary>
+    internal long CheckedVersion;
     internal SpatialGrid? Grid;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool InLargeList;

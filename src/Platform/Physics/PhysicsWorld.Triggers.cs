@@ -4,7 +4,7 @@ namespace Wobblepot.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _moved = new();
+    private readonly List<(Collider Collider, bool Moved)> _moved = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<(Collider Trigger, Collider Other)> _pending = new();
 
@@ -12,26 +12,33 @@ public sealed partial class PhysicsWorld
     /// Frame step 4: looks at every collider that moved, changed or appeared since the last pass
     /// and reports each new trigger overlap once. A pair that separates is forgotten, so entering
     /// again reports again. Colliders take part from the frame their components have started.
+    /// What enters: character controllers, wherever they are; other colliders by moving; a
+    /// trigger by moving onto them. Scenery that merely appears inside a trigger that stands still
+    /// (a pot placed on a rock) does not count.
     /// </summary>
     internal void DetectTriggers()
     {
         _moved.Clear();
         foreach (var c in _all)
         {
-            if (c.CurrentVersion != c.IndexedVersion)
+            var v = c.CurrentVersion;
+            if (v != c.IndexedVersion) Place(c);
+            if (!c.Started || c is TerrainCollider) continue;
+            if (!c.TriggerChecked)
             {
-                Place(c);
-                c.NeedsTriggerCheck = true;
+                c.TriggerChecked = true;
+                c.CheckedVersion = v;
+                _moved.Add((c, false));
             }
-            if (c.NeedsTriggerCheck && c.Started)
+            else if (v != c.CheckedVersion)
             {
-                c.NeedsTriggerCheck = false;
-                if (c is not TerrainCollider) _moved.Add(c);
+                c.CheckedVersion = v;
+                _moved.Add((c, true));
             }
         }
         if (_moved.Count == 0) return;
 
-        foreach (var c in _moved)
+        foreach (var (c, moved) in _moved)
         {
             if (!c.Registered) continue;
             // Pairs this collider was part of may have come apart.
@@ -55,6 +62,7 @@ public sealed partial class PhysicsWorld
             foreach (var other in _candidates)
             {
                 if (other == c || !other.Started || other.GameObject == c.GameObject) continue;
+                if (!moved && c is not CharacterController && other is not CharacterController) continue;
                 if (c.Touching.Contains(other)) continue;
                 if (!Geometry.Overlaps(c.Shape, other.Shape)) continue;
                 c.Touching.Add(other);

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         c.RegistryIndex = _all.Count;
         _all.Add(c);
-        c.NeedsTriggerCheck = true;
+        c.TriggerChecked = false;
         Place(c);
     }
 
@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
         _all.RemoveAt(_all.Count - 1);
         c.RegistryIndex = -1;
         c.IndexedVersion = -1;
+        c.TriggerChecked = false;
         LeaveAll(c);
     }
 
@@ -105,9 +106,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _all)
         {
-            if (c.CurrentVersion == c.IndexedVersion) continue;
-            Place(c);
-            c.NeedsTriggerCheck = true;
+            if (c.CurrentVersion != c.IndexedVersion) Place(c);
         }
     }
 

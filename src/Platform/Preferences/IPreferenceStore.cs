@@ -1,3 +1,5 @@
+using Wobblepot.Platform.Core;
+
 namespace Wobblepot.Platform.Preferences;
 
 /// <summary>
@@ -16,4 +18,7 @@ public interface IPreferenceStore
 
     /// <summary>Writes pending changes to disk now (the platform calls this on scene loads and on exit).</summary>
     void Save();
+
+    /// <summary>Called once by the world that uses the store, so a store can log to it and hook its frames.</summary>
+    void AttachTo(World world) { }
 }

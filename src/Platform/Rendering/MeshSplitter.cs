@@ -11,6 +11,39 @@ public static class MeshSplitter
 {
     public const int MaxVertices16 = 65535;
 
+    /// <summary>
+    /// Like <see cref="Split"/>, but a range of more than <paramref name="targetTriangles"/> is first
+    /// cut into square cells across the ground (x and z of its triangles' centres), so that each
+    /// piece has a small box and the parts of a big terrain out of view or in the fog can be skipped.
+    /// </summary>
+    public static List<Mesh> SplitSpatially(Mesh mesh, SubMesh range, int targetTriangles = 4096, int maxVertices = MaxVertices16)
+    {
+        var triangles = range.Count / 3;
+        if (triangles <= targetTriangles * 2) return Split(mesh, range, maxVertices);
+        var cellsPerSide = (int)MathF.Ceiling(MathF.Sqrt((float)triangles / targetTriangles));
+        var b = mesh.Bounds;
+        var size = b.Size;
+        var src = mesh.Indices;
+        var v = mesh.Vertices;
+        var buckets = new List<int>[cellsPerSide * cellsPerSide];
+        for (var i = range.Start; i + 2 < range.Start + range.Count; i += 3)
+        {
+            var c = (v[src[i]] + v[src[i + 1]] + v[src[i + 2]]) / 3f;
+            var cx = Math.Clamp((int)((c.X - b.Min.X) / MathF.Max(size.X, 1e-6f) * cellsPerSide), 0, cellsPerSide - 1);
+            var cz = Math.Clamp((int)((c.Z - b.Min.Z) / MathF.Max(size.Z, 1e-6f) * cellsPerSide), 0, cellsPerSide - 1);
+            (buckets[cz * cellsPerSide + cx] ??= new List<int>()).AddRange(new[] { src[i], src[i + 1], src[i + 2] });
+        }
+        var pieces = new List<Mesh>();
+        var cell = new Mesh(mesh.Name) { Vertices = v, Normals = mesh.Normals, UVs = mesh.UVs, Colors = mesh.Colors };
+        foreach (var bucket in buckets)
+        {
+            if (bucket is null) continue;
+            cell.Indices = bucket.ToArray();
+            pieces.AddRange(Split(cell, new SubMesh(0, bucket.Count), maxVertices));
+        }
+        return pieces;
+    }
+
     public static List<Mesh> Split(Mesh mesh, SubMesh range, int maxVertices = MaxVertices16)
     {
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices), "A piece must hold at least one triangle.");

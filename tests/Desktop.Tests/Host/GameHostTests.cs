@@ -90,6 +90,22 @@ public class GameHostTests
     }
 
     [Fact]
+    public void Settings_changed_during_a_run_are_in_the_prefs_dir_after_it_and_read_back_by_the_next()
+    {
+        var dir = GameProcess.NewFolder();
+        var (first, _) = NewHost(Headless(dir) with { Frames = 3 });
+        using (first)
+        {
+            first.World.FrameEnded += () => { if (first.World.Time.FrameCount == 3) first.World.Prefs.SetInt("testcounter", 41); };
+            first.Run();
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "prefs", Platform.Preferences.FilePreferenceStore.FileName)));
+
+        var (second, _) = NewHost(Headless(dir) with { Frames = 1 });
+        using (second) Assert.Equal(41, second.World.Prefs.GetInt("testcounter"));
+    }
+
+    [Fact]
     public void A_cancelled_run_stops_between_frames()
     {
         var dir = GameProcess.NewFolder();

@@ -69,10 +69,13 @@ public class AudioSourceTests
         Assert.Empty(output.Frames[^1]);
     }
 
-    [Fact]
-    public void Changing_pitch_while_playing_changes_the_rest_only()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // no device: nothing looks at the source between frames
+    public void Changing_pitch_while_playing_changes_the_rest_only(bool withOutput)
     {
         var (world, source, _) = Setup(1f);
+        if (!withOutput) world.Audio.Output = null;
         source.Play();
         world.Run(30, Dt);                 // half the clip at pitch 1
         source.Pitch = 2f;
@@ -129,7 +132,7 @@ public class AudioSourceTests
         source.Play();
         world.Step(Dt);
         Assert.NotEqual(ids[0], output.Frames[^1].Single().Id);
-        Assert.Equal(0f, output.Frames[^1].Single().Position, 4);
+        Assert.Equal(Dt, output.Frames[^1].Single().Position, 4);
     }
 
     [Theory]

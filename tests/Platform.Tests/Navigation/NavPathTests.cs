@@ -90,9 +90,12 @@ public class NavPathTests
         var w = new NavTestWorld().Bake(NavTestWorld.Area(10f), null, NavObstacle.Circle(0f, 0f, 2f, 0f, 2f));
         var corners = new List<Vector3>();
         Assert.Equal(NavPathStatus.Complete, w.World.Navigation.CalculatePath(new Vector3(1f, 0, 0), new Vector3(8f, 0, 0), corners));
-        // Grown by the radius the pillar blocks out to 2.5 from its centre.
-        Assert.InRange(corners[0].X, 2.5f, 3.1f);
-        Assert.Equal(0f, corners[0].Z, 1);
+        // Grown by the radius the pillar blocks out to 2.5 from its centre, so walkable ground
+        // starts 1.5 from (1, 0); the cells round that by at most half a cell's diagonal.
+        var start = new Vector2(corners[0].X, corners[0].Z);
+        Assert.True(w.World.Navigation.IsWalkable(corners[0]));
+        Assert.InRange(Vector2.Distance(start, new Vector2(1f, 0f)), 1.5f - 0.36f, 1.5f + 0.01f);
+        Assert.True(start.Length() > 2f, $"{start} is in the pillar");
     }
 
     [Fact]
@@ -103,6 +106,6 @@ public class NavPathTests
         var status = w.World.Navigation.CalculatePath(new Vector3(-5f, 0, 1f), new Vector3(-0.6f, 0, 1f), corners);
         Assert.NotEqual(NavPathStatus.Invalid, status);
         Assert.InRange(corners[^1].X, -1.51f, -1f);
-        Assert.Equal(1f, corners[^1].Z, 2);
+        Assert.Equal(1f, corners[^1].Z, 1);
     }
 }

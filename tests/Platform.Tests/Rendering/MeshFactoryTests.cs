@@ -11,8 +11,8 @@ public class MeshFactoryTests
     {
         "box" => MeshFactory.Box(new Vector3(2, 3, 4)),
         "sphere" => MeshFactory.Sphere(1.5f, 12, 8),
-        "cylinder" => MeshFactory.Cylinder(0.5f, 2f, 10),
-        "cone" => MeshFactory.Cone(1f, 3f, 9),
+        "cylinder" => MeshFactory.Cylinder(0.5f, 2f, 12),
+        "cone" => MeshFactory.Cone(1f, 3f, 8),
         _ => throw new ArgumentException(shape),
     };
 

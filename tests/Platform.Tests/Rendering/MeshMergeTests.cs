@@ -47,7 +47,20 @@ public class MeshMergeTests
             if (face.LengthSquared() < 1e-12f) continue;
             var mid = (v[a] + v[b] + v[c]) / 3f;
             Assert.True(Vector3.Dot(face, mid - centre) > 0, $"{label}: triangle {i / 3} turned inward");
-            Assert.True(Vector3.Dot(Vector3.Normalize(face), merged.Normals[a]) > 0.5f, $"{label}: normal {a} off its face");
+            Assert.True(Vector3.Dot(face, merged.Normals[a]) > 0, $"{label}: normal {a} on the wrong side of its face");
+        }
+    }
+
+    [Fact]
+    public void Normals_of_a_squashed_sphere_are_those_of_the_ellipsoid()
+    {
+        var scale = new Vector3(4, 0.5f, 1);
+        var merged = MeshFactory.Merge(new[] { (MeshFactory.Sphere(1, 12, 8), Matrix4x4.CreateScale(scale)) });
+        for (var i = 0; i < merged.VertexCount; i++)
+        {
+            // Gradient of (x/a)² + (y/b)² + (z/c)²: the true surface normal.
+            var expected = Vector3.Normalize(merged.Vertices[i] / (scale * scale));
+            Assert.Equal(expected, merged.Normals[i], new Vec3Comparer(1e-4f));
         }
     }
 
@@ -82,6 +95,25 @@ public class MeshMergeTests
         // Vertex data travels with the vertex.
         foreach (var p in pieces)
             for (var i = 0; i < p.VertexCount; i++) Assert.Equal(p.Vertices[i].X / 40, p.Colors![i].R, 5);
+    }
+
+    [Fact]
+    public void A_big_terrain_is_cut_into_compact_pieces_that_keep_every_triangle()
+    {
+        var mesh = MeshFactory.HeightField(new Vector2(-100, -100), 200, 200, 128, 128, (x, z) => MathF.Sin(x * 0.1f));
+        var pieces = MeshSplitter.SplitSpatially(mesh, new SubMesh(0, mesh.Indices.Length), targetTriangles: 4096);
+        Assert.InRange(pieces.Count, 4, 16);
+        Assert.Equal(mesh.TriangleCount, pieces.Sum(p => p.TriangleCount));
+        Assert.Equal(Triangles(mesh).ToHashSet(), pieces.SelectMany(Triangles).ToHashSet());
+        // Each piece covers a patch of the ground, not a strip across the whole terrain.
+        Assert.All(pieces, p => Assert.True(p.Bounds.Size.X <= 101 && p.Bounds.Size.Z <= 101, $"piece spans {p.Bounds.Size}"));
+    }
+
+    [Fact]
+    public void A_small_mesh_is_not_cut_up()
+    {
+        var mesh = MeshFactory.Sphere(1);
+        Assert.Single(MeshSplitter.SplitSpatially(mesh, new SubMesh(0, mesh.Indices.Length), targetTriangles: 4096));
     }
 
     [Fact]

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Wobblepot.Bench;
+
+/// <summary>
+/// One printed figure: a measured value, the baseline measured in the same run, their ratio, and
+/// the target the figure is held to. Ratios travel between machines better than raw numbers.
+/// </summary>
+public sealed record BenchLine(
+    string Figure,
+    double Value,
+    string Unit,
+    double Baseline,
+    string BaselineWhat,
+    string Target,
+    bool? MeetsTarget)
+{
+    public double Ratio => Baseline > 0 ? Value / Baseline : double.NaN;
+
+    public override string ToString()
+    {
+        var verdict = MeetsTarget switch { true => "ok", false => "MISSED", null => "n/a" };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Figure}: {Ratio:0.000}x {BaselineWhat} ({Value:0.###} {Unit} vs {Baseline:0.###} {Unit}; target {Target}: {verdict})");
+    }
+
+    /// <summary>A figure that could not be measured on this machine, with the reason.</summary>
+    public static string Skipped(string figure, string why) => $"{figure}: skipped ({why})";
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Wobblepot.Platform.Input;
+using GameMouseButton = Wobblepot.Platform.Input.MouseButton;
+using GamePadButton = Wobblepot.Platform.Input.GamepadButton;
+using RlMouseButton = Raylib_cs.MouseButton;
+using RlPadButton = Raylib_cs.GamepadButton;
+
+namespace Wobblepot.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, the mouse, the first gamepad and typed text from the window, once per frame.
+/// The window gathers its events when a frame is shown, so a poll sees everything up to then.
+/// </summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    /// <summary>Stick travel (0..1) treated as rest, so a worn stick does not drift.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+
+    private static readonly (GamePadButton Game, RlPadButton Native)[] PadButtons =
+    {
+        (GamePadButton.South, RlPadButton.RightFaceDown), (GamePadButton.East, RlPadButton.RightFaceRight),
+        (GamePadButton.West, RlPadButton.RightFaceLeft), (GamePadButton.North, RlPadButton.RightFaceUp),
+        (GamePadButton.LeftShoulder, RlPadButton.LeftTrigger1), (GamePadButton.RightShoulder, RlPadButton.RightTrigger1),
+        (GamePadButton.Start, RlPadButton.MiddleRight), (GamePadButton.Back, RlPadButton.MiddleLeft),
+    };
+
+    private static readonly (GameMouseButton Game, RlMouseButton Native)[] MouseButtons =
+    {
+        (GameMouseButton.Left, RlMouseButton.Left), (GameMouseButton.Right, RlMouseButton.Right), (GameMouseButton.Middle, RlMouseButton.Middle),
+    };
+
+    private readonly StringBuilder _typed = new();
+
+    public InputSnapshot Poll(int frame)
+    {
+        var s = new InputSnapshot();
+        foreach (var (key, native) in RaylibKeyMap.Pairs)
+            if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
+        foreach (var (button, native) in MouseButtons)
+            if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
+        s.MousePosition = Raylib.GetMousePosition();
+        s.MouseDelta = Raylib.GetMouseDelta();
+        s.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            // The window library counts stick-up as negative; the game counts it positive.
+            s.GamepadLeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            s.GamepadRightStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            foreach (var (button, native) in PadButtons)
+                if (Raylib.IsGamepadButtonDown(0, native)) s.GamepadHeld.Add(button);
+        }
+
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        s.TypedText = _typed.ToString();
+        return s;
+    }
+
+    /// <summary>Rest inside the dead zone; outside it the travel is rescaled to start again from 0.</summary>
+    private Vector2 DeadZone(Vector2 v)
+    {
+        var len = v.Length();
+        if (len <= StickDeadZone) return Vector2.Zero;
+        var scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wobblepot.Platform.Rendering;
+using GameMesh = Wobblepot.Platform.Rendering.Mesh;
+using GameTexture = Wobblepot.Platform.Rendering.Texture;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Wobblepot.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of meshes and pictures, keyed by the game's objects. A copy is made on first use,
+/// made again when its source's version changes, and dropped when it has gone unused for a while
+/// or when a new scene leaves it behind.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    /// <summary>Frames a copy may go undrawn before it is dropped (about ten seconds at 60 fps).</summary>
+    public const int UnusedFramesBeforeDrop = 600;
+
+    private sealed class MeshEntry
+    {
+        public int Version;
+        public GpuPiece[][] PerSubMesh = Array.Empty<GpuPiece[]>();
+        public int LastUsed;
+        public int Triangles;
+    }
+
+    private sealed class TextureEntry
+    {
+        public int Version;
+        public bool Repeat;
+        public bool Filtered;
+        public Texture2D Texture;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Triangles per piece of a big mesh: small enough that a terrain half out of view is half
+    /// skipped, big enough that the extra draw calls (about 25 µs each) stay few.
+    /// </summary>
+    public const int PieceTriangles = 4096;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+    /// <summary>Uploads made so far (new and changed meshes), for the statistics.</summary>
+    public int MeshUploads { get; private set; }
+
+    /// <summary>
+    /// The GPU pieces of every sub-mesh. A big sub-mesh comes in several, each a patch of the
+    /// ground with its own box, so what is out of view can be skipped piece by piece.
+    /// </summary>
+    public GpuPiece[][] Get(GameMesh mesh, int frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { Version = mesh.Version - 1 };
+            _meshes[mesh] = e;
+        }
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            Upload(mesh, e);
+        }
+        e.LastUsed = frame;
+        return e.PerSubMesh;
+    }
+
+    private void Upload(GameMesh mesh, MeshEntry e)
+    {
+        var subs = mesh.SubMeshes;
+        e.PerSubMesh = new GpuPiece[subs.Count][];
+        e.Triangles = 0;
+        for (var s = 0; s < subs.Count; s++)
+        {
+            var pieces = MeshSplitter.SplitSpatially(mesh, subs[s], PieceTriangles);
+            e.PerSubMesh[s] = new GpuPiece[pieces.Count];
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                e.PerSubMesh[s][p] = new GpuPiece(UploadPiece(pieces[p]), pieces[p].Bounds);
+                e.Triangles += pieces[p].TriangleCount;
+            }
+        }
+        e.Version = mesh.Version;
+        MeshUploads++;
+    }
+
+    private static RlMesh UploadPiece(GameMesh piece)
+    {
+        var n = piece.VertexCount;
+        var m = new RlMesh { VertexCount = n, TriangleCount = piece.TriangleCount };
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)(n * 4));
+        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(piece.Indices.Length * sizeof(ushort)));
+        var normals = piece.Normals;
+        var uvs = piece.UVs;
+        var colors = piece.Colors;
+        for (var i = 0; i < n; i++)
+        {
+            // Positions and normals stay in world numbers: the mirror into OpenGL's handedness is in the view matrix.
+            var v = piece.Vertices[i];
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            var nn = normals[i];
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            var uv = i < uvs.Length ? uvs[i] : default;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            var c = colors is null ? Platform.Mathematics.Color.White : colors[i];
+            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        var idx = piece.Indices.ToArray();
+        // ...but the mirror turns clockwise corners anticlockwise, so the corners are swapped to keep each front.
+        ClipSpace.ReverseWinding(idx);
+        for (var i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has the data now; the CPU copies are not needed for drawing, except that the
+        // window library draws indexed only while the index pointer is set, so that one stays.
+        FreeCpu(ref m);
+        return m;
+    }
+
+    private static void FreeCpu(ref RlMesh m)
+    {
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public int TrianglesOf(GameMesh mesh) => _meshes.TryGetValue(mesh, out var e) ? e.Triangles : 0;
+
+    public Texture2D Get(GameTexture texture, int frame)
+    {
+        if (!_textures.TryGetValue(texture, out var e))
+        {
+            e = new TextureEntry { Version = texture.Version - 1 };
+            _textures[texture] = e;
+        }
+        if (e.Version != texture.Version)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            fixed (byte* pixels = texture.Pixels)
+            {
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to sample.
+            if (texture.Filtered) Raylib.GenTextureMipmaps(ref e.Texture);
+            e.Version = texture.Version;
+            e.Repeat = !texture.Repeat; // force the sampler settings below
+        }
+        if (e.Repeat != texture.Repeat || e.Filtered != texture.Filtered)
+        {
+            e.Repeat = texture.Repeat;
+            e.Filtered = texture.Filtered;
+            Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            Raylib.SetTextureFilter(e.Texture, texture.Filtered ? TextureFilter.Trilinear : TextureFilter.Point);
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    /// <summary>Drops copies last used before <paramref name="olderThanFrame"/>.</summary>
+    public void DropUnused(int olderThanFrame)
+    {
+        foreach (var (mesh, e) in _meshes.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        {
+            Unload(e);
+            _meshes.Remove(mesh);
+        }
+        foreach (var (tex, e) in _textures.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            _textures.Remove(tex);
+        }
+    }
+
+    private static void Unload(MeshEntry e)
+    {
+        foreach (var pieces in e.PerSubMesh)
+            foreach (var p in pieces)
+            {
+                // Our own allocation: freed here, not by the library's allocator.
+                var copy = p.Mesh;
+                NativeMemory.Free(copy.Indices);
+                copy.Indices = null;
+                Raylib.UnloadMesh(copy);
+            }
+        e.PerSubMesh = Array.Empty<GpuPiece[]>();
+    }
+
+    public void Dispose() => DropUnused(int.MaxValue);
+}
+
+/// <summary>One uploaded piece of a mesh and its box in the mesh's own space.</summary>
+internal readonly record struct GpuPiece(RlMesh Mesh, Bounds LocalBounds);

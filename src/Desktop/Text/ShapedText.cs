@@ -1,0 +1,17 @@
+namespace Wobblepot.Desktop.Text;
+
+/// <summary>One glyph placed on a line: <see cref="X"/> is pixels from the line's start.</summary>
+public readonly record struct PlacedGlyph(int Codepoint, float X);
+
+/// <summary>Consecutive glyphs drawn with one face of the chain.</summary>
+public sealed record GlyphRun(FontSlot Slot, IReadOnlyList<PlacedGlyph> Glyphs);
+
+/// <summary>
+/// One line of text split into runs per face and placed: widths in pixels, <see cref="Baseline"/>
+/// pixels below the line's top, <see cref="LineHeight"/> the height of the whole line.
+/// </summary>
+public sealed record ShapedText(IReadOnlyList<GlyphRun> Runs, float Width, float LineHeight, float Baseline, int Size)
+{
+    /// <summary>Pixels from the line's top to where a face's glyphs are drawn from, so every face shares the baseline.</summary>
+    public float PenY(FontSlot slot) => Baseline - slot.Face.Ascender * slot.Face.Scale(Size);
+}

@@ -1,0 +1,81 @@
+using System.Text;
+
+namespace Wobblepot.Desktop.Text;
+
+/// <summary>
+/// Places the characters of one line with the faces of a chain: each codepoint goes to the first
+/// face that has it, advances come from the faces' own metrics (so measuring and drawing agree),
+/// and codepoints no face has take no room and are not drawn, rather than showing as boxes.
+/// </summary>
+public sealed class TextShaper
+{
+    /// <summary>A tab advances as far as this many spaces.</summary>
+    public const int TabSpaces = 4;
+    /// <summary>Extra pixels a synthetic bold run is wider: it is drawn twice, one pixel apart.</summary>
+    public const float SyntheticBoldExtra = 1f;
+
+    private readonly FontLibrary _fonts;
+
+    public TextShaper(FontLibrary fonts) => _fonts = fonts;
+
+    public FontLibrary Fonts => _fonts;
+
+    public ShapedText Shape(string text, int size, bool bold)
+    {
+        var chain = _fonts.Chain(bold);
+        var (lineHeight, baseline) = LineMetrics(chain, size);
+        var runs = new List<GlyphRun>();
+        List<PlacedGlyph>? glyphs = null;
+        FontSlot? current = null;
+        var x = 0f;
+        var extra = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            var repeat = 1;
+            if (cp == '\t')
+            {
+                cp = ' ';
+                repeat = TabSpaces;
+            }
+            else if (cp < 0x20 || cp is >= 0x7F and < 0xA0 || cp is 0x200B or 0xFEFF) continue;   // controls, zero-width marks
+            var slot = chain.FaceFor(cp);
+            if (slot is null) continue;
+            if (!ReferenceEquals(slot, current))
+            {
+                glyphs = [];
+                runs.Add(new GlyphRun(slot, glyphs));
+                current = slot;
+            }
+            var advance = slot.Face.AdvanceUnits(cp) * slot.Face.Scale(size);
+            for (var i = 0; i < repeat; i++)
+            {
+                glyphs!.Add(new PlacedGlyph(cp, x));
+                x += advance;
+            }
+            if (slot.SyntheticBold) extra = SyntheticBoldExtra;
+        }
+        return new ShapedText(runs, x + extra, lineHeight, baseline, size);
+    }
+
+    /// <summary>The line height and baseline of the chain's first face at a size, whole pixels.</summary>
+    public static (float LineHeight, float Baseline) LineMetrics(FontChain chain, int size)
+    {
+        if (chain.Primary is not { } primary) return (size, size * 0.8f);
+        var f = primary.Face;
+        var scale = f.Scale(size);
+        var height = MathF.Ceiling((f.Ascender - f.Descender + Math.Max(0, f.LineGap)) * scale - 0.01f);
+        return (Math.Max(height, size), MathF.Round(f.Ascender * scale));
+    }
+
+    /// <summary>Every codepoint of a text that some face can draw, with the slot that draws it.</summary>
+    public IEnumerable<(FontSlot Slot, int Codepoint)> Needs(string text, bool bold)
+    {
+        var chain = _fonts.Chain(bold);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value <= ' ' || Rune.IsControl(rune)) continue;
+            if (chain.FaceFor(rune.Value) is { } slot) yield return (slot, rune.Value);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Raylib_cs;
+using Wobblepot.Desktop.Host;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Desktop.Window;
+
+/// <summary>
+/// The game's native window. One per process. The renderer calls <see cref="BeginFrame"/> before
+/// drawing and <see cref="EndFrame"/> after it, which keeps the world's screen, cursor and quit
+/// request in step with the window, takes requested screenshots, shows the frame and paces it.
+/// </summary>
+public sealed class DesktopWindow : IHostWindow
+{
+    private string? _pendingScreenshot;
+    private bool _cursorLocked;
+    private bool _cursorHidden;
+    private bool _disposed;
+
+    private DesktopWindow(DesktopWindowSettings settings) => Settings = settings;
+
+    public DesktopWindowSettings Settings { get; }
+
+    /// <summary>Opens the window, or throws <see cref="BackendUnavailableException"/> when there is no display to open it on.</summary>
+    public static DesktopWindow Open(DesktopWindowSettings settings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new BackendUnavailableException("no window could be opened (is there a display? try xvfb-run, or --headless).");
+        // Escape belongs to the game (it leaves the map), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, settings.Fps));
+        var window = new DesktopWindow(settings);
+        if (settings.Fullscreen) window.ToggleFullscreen();
+        return window;
+    }
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested { get; private set; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+    /// <summary>Pixels.</summary>
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/> (made absolute here).</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
+
+    /// <summary>Switches between a borderless window over the whole monitor and the normal window.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Before drawing: window events into the world (size, close, F11) and the world's cursor wishes onto the window.</summary>
+    public void BeginFrame(World world)
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            CloseRequested = true;
+            world.RequestQuit();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            world.Screen.Fullscreen = IsFullscreen;
+        }
+        else if (world.Screen.Fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        ApplyCursor(world.Screen.CursorLocked, world.Screen.CursorVisible);
+    }
+
+    private void ApplyCursor(bool locked, bool visible)
+    {
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = locked;
+        }
+        var hide = locked || !visible;
+        if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
+
+    /// <summary>After drawing, still inside the frame: takes a requested screenshot.</summary>
+    public void EndFrame(World world)
+    {
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            if (!TakeScreenshot(path)) world.Log.Warning($"Could not save the screenshot to {path}.");
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG. Call between the drawing and the end of the frame.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        path = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, path); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.CloseWindow();
+    }
+}

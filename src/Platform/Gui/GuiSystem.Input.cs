@@ -1,0 +1,137 @@
+using System.Numerics;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+
+namespace Wobblepot.Platform.Gui;
+
+public sealed partial class GuiSystem
+{
+    /// <summary>Seconds Backspace is held before it repeats, and between repeats.</summary>
+    private const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    private List<GuiHitRecord> _records = new();
+    private List<GuiHitRecord> _lastRecords = new();
+    private readonly Dictionary<GuiControlKey, Rect> _lastRects = new();
+
+    // The control the held mouse button was pressed on.
+    private GuiControlKey _active;
+    // The control the button was released from this frame: a click if the mouse is still over it.
+    private GuiControlKey _click;
+    private GuiControlKey _hover;
+    private GuiControlKey _keyboard;
+    private GuiControlKey _wheelTarget;
+    private bool _keyboardSeen;
+
+    private Vector2 _mouse;
+    private bool _held, _pressedNow;
+    private float _wheel;
+    private bool _wheelUsed;
+    private string _typed = "";
+    private bool _typedUsed;
+    private int _backspaces;
+    private float _backspaceHeld;
+    private bool _submit;
+    // Pixels from the top of a dragged scroll-bar thumb to where it was grabbed.
+    private float _dragGrab;
+
+    /// <summary>
+    /// A press lands on what the player saw: the top-most control drawn last frame under the mouse
+    /// (lowest depth, then drawn last). Presses on retained UI never reach the immediate GUI.
+    /// </summary>
+    private void ReadInput()
+    {
+        var input = _world.Input;
+        _mouse = input.MousePosition;
+        _held = input.GetMouseButton(MouseButton.Left);
+        _pressedNow = input.GetMouseButtonDown(MouseButton.Left);
+        var released = input.GetMouseButtonUp(MouseButton.Left);
+        var overUi = _world.Ui.PointerOverUi;
+
+        _click = default;
+        if (released)
+        {
+            _click = _active;
+            _active = default;
+        }
+        if (_pressedNow)
+        {
+            _active = default;
+            var hit = overUi ? null : TopHit(_mouse, wheel: false);
+            if (hit is { } h && h.Kind != GuiHitKind.Blocker) _active = h.Key;
+            _keyboard = hit is { Kind: GuiHitKind.TextField } t ? t.Key : default;
+        }
+        if (!_held && !released) _active = default;
+        _hover = overUi ? default : TopHit(_mouse, wheel: false) is { Kind: not GuiHitKind.Blocker } hv ? hv.Key : default;
+
+        _wheel = input.ScrollDelta;
+        _wheelUsed = false;
+        _wheelTarget = _wheel != 0f && !overUi && TopHit(_mouse, wheel: true) is { } w ? w.Key : default;
+
+        _typed = input.TypedText ?? "";
+        _typedUsed = false;
+        _submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            _backspaces = 1;
+            _backspaceHeld = 0f;
+        }
+        else if (input.GetKey(Key.Backspace))
+        {
+            var before = _backspaceHeld;
+            _backspaceHeld += _world.Time.DeltaTime;
+            _backspaces = Repeats(_backspaceHeld) - Repeats(before);
+        }
+        else
+        {
+            _backspaces = 0;
+            _backspaceHeld = 0f;
+        }
+    }
+
+    private static int Repeats(float held) => held < RepeatDelay ? 0 : (int)((held - RepeatDelay) / RepeatInterval) + 1;
+
+    private GuiHitRecord? TopHit(Vector2 p, bool wheel)
+    {
+        GuiHitRecord? best = null;
+        foreach (var r in _lastRecords)
+        {
+            if ((r.Kind == GuiHitKind.ScrollView) != wheel || !r.Visible.Contains(p)) continue;
+            if (best is not { } b || r.Depth < b.Depth || (r.Depth == b.Depth && r.Order > b.Order)) best = r;
+        }
+        return best;
+    }
+
+    private GuiControlKey NextKey()
+    {
+        Require();
+        return new GuiControlKey(_current, _nextId++);
+    }
+
+    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind)
+    {
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || visible.Width <= 0f || visible.Height <= 0f) return;
+        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind));
+    }
+
+    /// <summary>
+    /// Whether the mouse is over the control for input. In the layout pass an automatically laid-out
+    /// control has no rectangle yet, so the one it had last frame answers.
+    /// </summary>
+    private bool Inside(GuiControlKey key, Rect visible)
+    {
+        if (_skipDraw) return false;
+        if (Pass == GuiPass.Layout && _layoutCall) return _lastRects.TryGetValue(key, out var last) && last.Contains(_mouse);
+        return visible.Contains(_mouse);
+    }
+
+    private bool IsHover(GuiControlKey key, bool inside) =>
+        Enabled && inside && _hover == key && (_active.IsNone || _active == key);
+
+    /// <summary>True once, in the draw pass of the frame the button was released over the control it was pressed on.</summary>
+    private bool TakeClick(GuiControlKey key, bool inside)
+    {
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || _click != key || !inside) return false;
+        _click = default;
+        return true;
+    }
+}

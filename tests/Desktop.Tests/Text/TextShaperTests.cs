@@ -1,0 +1,92 @@
+using Wobblepot.Desktop.Text;
+using Wobblepot.Platform.Gui;
+
+namespace Wobblepot.Desktop.Tests.Text;
+
+public class TextShaperTests
+{
+    // At 20 px both test faces scale by 0.02 px per unit: Latin glyphs are 12 px wide, Chinese 20 px.
+    private const int Size = 20;
+
+    private static FontLibrary Library() => new(
+        new FontCandidates([new FontLocation("/latin.ttf")], [new FontLocation("/latin-bold.ttf")], [new FontLocation("/hei.ttf")], [], []),
+        new MemoryFontSource()
+            .Add("/latin.ttf", new TestFontBuilder().Named("Test Sans").Metrics(1000, 800, -200, 100).Glyphs("Holaádós¡!ñ ", 600).Glyph('i', 250).Build())
+            .Add("/latin-bold.ttf", new TestFontBuilder().Named("Test Sans", "Bold", 700).Metrics(1000, 800, -200, 100).Glyphs("Hola ", 700).Build())
+            .Add("/hei.ttf", new TestFontBuilder().Named("Test Hei SC").Metrics(1000, 880, -120).Glyphs("收集奶昔 ", 1000).Glyphs("0123456789", 500).Build()));
+
+    public static TheoryData<string, float> Widths => new()
+    {
+        { "Hola", 48f },
+        { "Hi", 12f + 5f },                 // each glyph its own advance
+        { "¡Hola!", 72f },
+        { "收集", 40f },
+        { "收集 10奶昔", 40f + 12f + 2 * 10f + 40f },   // the space and the digits: Latin has the space, only the Chinese face the digits
+        { "Hola 收集", 60f + 40f },
+        { "A\u0001B", 0f },                 // neither face has A or B; controls are dropped
+        { "H\u200Bo", 24f },                // zero-width space takes no room
+        { "H\to", 12f + 4 * 12f + 12f },    // a tab is four spaces
+        { "", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void Lines_are_as_wide_as_the_advances_of_the_faces_that_draw_them(string text, float width)
+    {
+        Assert.Equal(width, new TextShaper(Library()).Shape(text, Size, bold: false).Width, 3);
+    }
+
+    [Fact]
+    public void A_mixed_line_is_split_into_runs_per_face_at_running_positions()
+    {
+        var shaped = new TextShaper(Library()).Shape("Hola 收集", Size, bold: false);
+
+        Assert.Equal(["Test Sans", "Test Hei SC"], shaped.Runs.Select(r => r.Slot.Face.Family));
+        Assert.Equal("Hola ", string.Concat(shaped.Runs[0].Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        Assert.Equal([60f, 80f], shaped.Runs[1].Glyphs.Select(g => g.X));
+    }
+
+    [Fact]
+    public void Faces_share_the_first_face_baseline_and_line_height()
+    {
+        var shaped = new TextShaper(Library()).Shape("Hola 收集", Size, bold: false);
+
+        // Latin: ascender 800 of 1000 units, plus a line gap of 100: a 22 px line, baseline 16 px down.
+        Assert.Equal((22f, 16f), (shaped.LineHeight, shaped.Baseline));
+        Assert.Equal(0f, shaped.PenY(shaped.Runs[0].Slot), 3);
+        // The Chinese face sits higher in its em, so it is drawn from 1.6 px above the line's top.
+        Assert.Equal(16f - 880 * 0.02f, shaped.PenY(shaped.Runs[1].Slot), 3);
+    }
+
+    [Theory]
+    [InlineData("Hola", 4 * 14f)]              // the bold face's own advances
+    [InlineData("ñ", 12f + 1f)]                // thickened regular glyph: one pixel wider
+    [InlineData("Hola 收集", 5 * 14f + 40f + 1f)]
+    public void Bold_text_measures_with_the_bold_face_or_one_pixel_more_when_thickened(string text, float width)
+    {
+        Assert.Equal(width, new TextShaper(Library()).Shape(text, Size, bold: true).Width, 3);
+    }
+
+    [Theory]
+    [InlineData("Hola", false, false, 48f)]
+    [InlineData("Hola", true, false, 56f)]
+    [InlineData("Hola", false, true, 56f)]     // a bold GUI font counts as bold text
+    public void The_gui_measurer_reports_the_shaped_width_and_the_line_height(string text, bool bold, bool boldFont, float width)
+    {
+        var measurer = new DesktopTextMeasurer(new TextShaper(Library()));
+        var size = measurer.Measure(text, new GuiFont("sans", boldFont), Size, bold);
+        Assert.Equal(width, size.X, 3);
+        Assert.Equal(22f, size.Y);
+    }
+
+    [Fact]
+    public void Measuring_the_halves_of_a_line_adds_up_to_the_whole()
+    {
+        // The GUI lays a line out piece by piece, so pieces must add up exactly.
+        var measurer = new DesktopTextMeasurer(new TextShaper(Library()));
+        var font = GuiFont.Default;
+        var whole = measurer.Measure("¡Hola adiós 收集!", font, 17, false).X;
+        var parts = measurer.Measure("¡Hola adi", font, 17, false).X + measurer.Measure("ós 收集!", font, 17, false).X;
+        Assert.Equal(whole, parts, 3);
+    }
+}

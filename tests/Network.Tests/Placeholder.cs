@@ -1,1 +1,0 @@
-namespace Wobblepot.Network.Tests;
