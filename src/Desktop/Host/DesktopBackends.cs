@@ -1,4 +1,5 @@
 using Wobblepot.Desktop.Audio;
+using Wobblepot.Desktop.Gui;
 using Wobblepot.Desktop.Input;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Rendering;
@@ -14,6 +15,8 @@ public static class DesktopBackends
     public static HostBackends Create(DesktopOptions options)
     {
         if (options.Headless) return HostBackends.Headless();
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+            throw new BackendUnavailableException($"{why}. Run in a desktop session, under xvfb-run, or with --headless.");
 
         var window = DesktopWindow.Open(new DesktopWindowSettings
         {
@@ -36,7 +39,8 @@ public static class DesktopBackends
     /// <summary>The renderer and devices for a window that is already open; the backends own it from here on.</summary>
     public static HostBackends ForWindow(DesktopWindow window)
     {
-        var renderer = new RaylibRenderer(window);
+        var overlay = GuiOverlayDrawer.ForThisMachine();
+        var renderer = new RaylibRenderer(window, overlay);
         try
         {
             var audio = new RaylibAudioOutput();
@@ -45,14 +49,20 @@ public static class DesktopBackends
                 Renderer = renderer,
                 Input = new RaylibInputDevice(),
                 Window = window,
-                Attach = audio.Attach,
-                // The renderer lets go of its GPU data while the window still exists.
-                Owned = new IDisposable[] { renderer, audio },
+                Attach = world =>
+                {
+                    // The GUI measures text with the fonts it is drawn with.
+                    overlay.Attach(world);
+                    audio.Attach(world);
+                },
+                // GPU data goes while the window still exists.
+                Owned = new IDisposable[] { overlay, renderer, audio },
             };
         }
         catch
         {
             renderer.Dispose();
+            overlay.Dispose();
             throw;
         }
     }

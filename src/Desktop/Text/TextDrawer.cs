@@ -81,18 +81,26 @@ public sealed class TextDrawer : IDisposable
     /// <summary>
     /// Draws text in a box: lines broken at '\n' and, when <paramref name="wrap"/>, at spaces and
     /// between CJK characters to fit the width; the block placed by <paramref name="alignX"/> and
-    /// <paramref name="alignY"/> (0 left/top, 0.5 centre, 1 right/bottom).
+    /// <paramref name="alignY"/> (0 left/top, 0.5 centre, 1 right/bottom). With <paramref name="rich"/>,
+    /// &lt;b&gt;, &lt;color&gt; and &lt;size&gt; tags apply.
     /// </summary>
-    public void DrawBlock(string text, Rect area, int size, bool bold, Color color, float alignX = 0f, float alignY = 0f, bool wrap = true)
+    public void DrawBlock(string text, Rect area, int size, bool bold, Color color, float alignX = 0f, float alignY = 0f, bool wrap = true, bool rich = false)
     {
-        var lines = LineBreaker.Break(text, wrap ? area.Width : float.PositiveInfinity, s => Shaper.Shape(s, size, bold).Width);
-        var lineHeight = TextShaper.LineMetrics(Shaper.Fonts.Chain(bold), size).LineHeight;
-        var y = area.Y + (area.Height - lines.Count * lineHeight) * alignY;
-        foreach (var line in lines)
+        if (size <= 0 || text.Length == 0) return;
+        var laid = LaidOutText.Layout(Shaper, text, size, bold, wrap ? area.Width : 0f, rich);
+        Draw(laid, area, color, alignX, alignY);
+    }
+
+    /// <summary>Draws laid-out text placed in <paramref name="area"/> by the alignment fractions.</summary>
+    public void Draw(LaidOutText laid, Rect area, Color color, float alignX, float alignY)
+    {
+        var y = area.Y + (area.Height - laid.Height) * alignY;
+        foreach (var line in laid.Lines)
         {
-            var shaped = Shaper.Shape(line, size, bold);
-            Draw(shaped, new Vector2(area.X + (area.Width - shaped.Width) * alignX, y), color);
-            y += lineHeight;
+            var x = area.X + (area.Width - line.Width) * alignX;
+            foreach (var piece in line.Pieces)
+                Draw(piece.Shaped, new Vector2(x + piece.X, y + line.Baseline - piece.Shaped.Baseline), piece.Color is { } c ? c * new Color(1, 1, 1, color.A) : color);
+            y += line.Height;
         }
     }
 

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Wobblepot.Platform.Animation;
 
-/// <summary>A keyframed rotation at a time in a clip (seconds).</summary>
-public readonly record struct RotationKey(float Time, Quaternion Value);
-
-/// <summary>A keyframed position at a time in a clip (seconds).</summary>
-public readonly record struct PositionKey(float Time, Vector3 Value);
-
 /// <summary>
 /// The keys of one bone: its local rotation (slerped between keys) and/or its local position
 /// (lerped). Before the first key the first value holds, after the last key the last one.

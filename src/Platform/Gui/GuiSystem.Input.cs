@@ -65,7 +65,8 @@ public sealed partial class GuiSystem
 
         _wheel = input.ScrollDelta;
         _wheelUsed = false;
-        _wheelTarget = _wheel != 0f && !overUi && TopHit(_mouse, wheel: true) is { } w ? w.Key : default;
+        _wheelTarget = default;
+        if (_wheel != 0f && !overUi && TopHit(_mouse, wheel: true) is { } w) _wheelTarget = w.Key;
 
         _typed = input.TypedText ?? "";
         _typedUsed = false;

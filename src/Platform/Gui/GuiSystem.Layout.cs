@@ -41,7 +41,7 @@ public sealed partial class GuiSystem
         var dummy = create();
         dummy.IsDummy = true;
         if (dummy is LayoutGroup g) g.Broken = true;
-        if (dummy is LayoutScrollView sv) sv.Content.Broken = true;
+        if (dummy is LayoutScrollView sv) sv.Inner.Broken = true;
         return dummy;
     }
 
@@ -200,12 +200,12 @@ public sealed partial class GuiSystem
                 AlwaysHorizontal = alwaysH, AlwaysVertical = alwaysV, BarWidth = barW, BarHeight = barH,
                 StretchWidth = 1f, StretchHeight = 1f,
             };
-            n.Content.SetPadding(bg.Padding);
+            n.Inner.SetPadding(bg.Padding);
             n.SetMargin(bg.Margin);
             n.Apply(options);
             return n;
         });
-        var view = new Rect(0f, 0f, e.Content.Rect.Width, e.Content.Rect.Height);
+        var view = new Rect(0f, 0f, e.Inner.Rect.Width, e.Inner.Rect.Height);
         var wasSkip = _skipDraw;
         _skipDraw |= e.IsDummy;
         try
@@ -216,8 +216,8 @@ public sealed partial class GuiSystem
         {
             _skipDraw = wasSkip;
         }
-        e.Content.Cursor = 0;
-        _layout.Groups.Add(e.Content);
+        e.Inner.Cursor = 0;
+        _layout.Groups.Add(e.Inner);
         return scroll;
     }
 

@@ -92,8 +92,9 @@ public sealed class NavMeshAgent : Component
         if (first || !HasPath || _pathVersion != World.Navigation.Version) _needsPlan = true;
         else if (Flat(target - _plannedFor).Length() >= RepathThreshold(target)) _needsPlan = true;
         else if (!Mathx.Same(target, _plannedFor) && !BendLastLeg(target)) _needsPlan = true;
-        if (_needsPlan && IsActiveAndEnabled) Plan(Transform.Position);
-        return PathStatus != NavPathStatus.Invalid || !IsActiveAndEnabled;
+        // A first bake waits for the frame's updates: the scene may still be being built now.
+        if (_needsPlan && IsActiveAndEnabled && !World.Navigation.AutoBakePending) Plan(Transform.Position);
+        return PathStatus != NavPathStatus.Invalid || _needsPlan;
     }
 
     /// <summary>Drops the path and the destination; the agent stands.</summary>

@@ -63,6 +63,9 @@ public sealed partial class NavigationWorld
         _autoBakeTried = false;
     }
 
+    /// <summary>Whether the next path request would bake from the colliders first.</summary>
+    internal bool AutoBakePending => Grid is null && AutoBake && !_autoBakeTried;
+
     /// <summary>Bakes from the scene's colliders the first time an agent asks, if nothing has been baked.</summary>
     internal void EnsureBaked()
     {

@@ -18,6 +18,8 @@ public sealed class CharacterController : Collider
     private readonly List<Collider> _nearby = new();
     private Vector3 _groundNormal = Vector3.UnitY;
     private bool _groundFound;
+    /// <summary>Highest ledge point the current move may step onto, world Y; none while airborne.</summary>
+    private float _ledgeTop = float.NegativeInfinity;
 
     /// <summary>Length from the bottom to the top of the capsule, world units.</summary>
     public float Height { get => _height; set { _height = MathF.Max(0f, value); ShapeChanged(); } }
@@ -89,8 +91,10 @@ public sealed class CharacterController : Collider
         _groundNormal = Vector3.UnitY;
         _groundFound = false;
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        _ledgeTop = float.NegativeInfinity;
         if (IsGrounded && motion.Y <= 0f)
         {
+            _ledgeTop = Bottom.Y + StepOffset + 1e-4f;
             // Walking: lift by the step height, go across, then come back down, so ledges up to
             // the step height are climbed; then keep to the ground when walking down a slope or stairs.
             var raised = 0f;
@@ -122,7 +126,16 @@ public sealed class CharacterController : Collider
         {
             MoveSegment(ref pos, motion, ref flags);
         }
-        flags |= NearContacts(pos, motion);
+        var near = NearContacts(pos, motion);
+        if ((near & CollisionFlags.Below) != 0 && (flags & CollisionFlags.Below) == 0 && motion.Y < 0f)
+        {
+            // Coming down onto ground within the skin: settle onto it rather than hover above it.
+            var probe = pos;
+            var settle = CollisionFlags.None;
+            MoveSegment(ref probe, -Vector3.UnitY * (SkinWidth * 1.01f), ref settle);
+            if ((settle & CollisionFlags.Below) != 0) pos = probe;
+        }
+        flags |= near;
 
         if (!Mathx.Same(pos, start)) transform.Position = pos;
         var dt = World.Time.DeltaTime;
@@ -192,8 +205,9 @@ public sealed class CharacterController : Collider
             foreach (var c in _nearby)
             {
                 if (!c.Registered || !c.Bounds.Intersects(reach)) continue;
-                if (!Geometry.CapsulePenetration(a, b, _radius, c.Shape, out var n, out var depth) || depth < 1e-6f) continue;
-                Push(ref pos, n, depth, ref flags);
+                if (!Geometry.CapsulePenetration(a, b, _radius, c.Shape, out var n, out var depth, out var point, out var onFace) || depth < 1e-6f) continue;
+                if (!onFace && IsLedge(n, point)) LiftOnto(ref pos, n, depth, point, ref flags);
+                else Push(ref pos, n, depth, ref flags);
                 (a, b) = Ends(pos);
                 pushed = true;
             }
@@ -206,6 +220,27 @@ public sealed class CharacterController : Collider
             }
             if (!pushed) return;
         }
+    }
+
+    /// <summary>
+    /// While walking, an edge or a round thing the feet meet no higher than the step height above
+    /// where the move began is a ledge to step onto, even where its rounded contact looks steep.
+    /// </summary>
+    private bool IsLedge(Vector3 n, Vector3 point) =>
+        n.Y > 0.05f && point.Y <= _ledgeTop && n.Y < MathF.Cos(Math.Clamp(SlopeLimit, 0f, 89f) * Mathx.Deg2Rad);
+
+    /// <summary>Raises the capsule just enough for its bottom ball to clear the ledge point.</summary>
+    private void LiftOnto(ref Vector3 pos, Vector3 n, float depth, Vector3 point, ref CollisionFlags flags)
+    {
+        var (low, _) = Ends(pos);
+        var ball = point + n * (_radius - depth);
+        var centre = new Vector3(ball.X, MathF.Max(low.Y, ball.Y), ball.Z);
+        var across = new Vector2(centre.X - point.X, centre.Z - point.Z).LengthSquared();
+        var lift = MathF.Sqrt(MathF.Max(0f, _radius * _radius - across)) - (centre.Y - point.Y);
+        flags |= CollisionFlags.Below;
+        if (!_groundFound || n.Y > _groundNormal.Y) _groundNormal = Vector3.UnitY;
+        _groundFound = true;
+        pos.Y += MathF.Max(lift, 0f) + 1e-5f;
     }
 
     private void Push(ref Vector3 pos, Vector3 n, float depth, ref CollisionFlags flags)

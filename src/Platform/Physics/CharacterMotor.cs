@@ -35,6 +35,8 @@ public sealed class CharacterMotor : Component
     private CharacterController? _controller;
     private bool _warned;
     private bool _requestWasOn;
+    /// <summary>Upward speed of the last take-off, world units per second.</summary>
+    private float _takeOffSpeed;
 
     public CharacterController? Controller => _controller;
 
@@ -69,10 +71,10 @@ public sealed class CharacterMotor : Component
         else if (!_requestWasOn) jumping.lastButtonDownTime = now;
         _requestWasOn = requestOn;
 
-        float fromY, toY;
+        float fromY = 0f, toY = 0f;
+        var airborne = !grounded;
         if (grounded)
         {
-            fromY = toY = 0f;
             if (jumping.enabled && canControl && now - jumping.lastButtonDownTime < JumpBuffer)
             {
                 grounded = false;
@@ -84,17 +86,21 @@ public sealed class CharacterMotor : Component
                 jumping.jumpDir = lean.LengthSquared() > 1e-8f ? Vector3.Normalize(lean) : Vector3.UnitY;
                 var speed = CalculateJumpVerticalSpeed(jumping.baseHeight);
                 walk += new Vector3(jumping.jumpDir.X, 0f, jumping.jumpDir.Z) * speed;
-                // Leave at full speed from this frame on.
-                fromY = toY = speed * jumping.jumpDir.Y;
+                // The take-off frame is already the first frame of the arc.
+                v.Y = speed * jumping.jumpDir.Y;
+                _takeOffSpeed = v.Y;
+                airborne = true;
             }
         }
-        else
+        if (airborne)
         {
             fromY = v.Y;
-            var rising = jumping.jumping && jumping.holdingJumpButton &&
-                         now < jumping.lastStartTime + jumping.extraHeight / MathF.Max(1e-4f, CalculateJumpVerticalSpeed(jumping.baseHeight));
-            // While a held jump is in its extra phase it keeps its take-off speed.
-            toY = rising ? v.Y : MathF.Max(v.Y - movement.gravity * dt, -movement.maxFallSpeed);
+            // While a held jump is in its extra phase it climbs at its take-off speed, for as many
+            // frames after the take-off frame as that speed needs to cover the extra height.
+            var extraTime = jumping.extraHeight / MathF.Max(1e-4f, CalculateJumpVerticalSpeed(jumping.baseHeight));
+            var sinceTakeOff = now - jumping.lastStartTime;
+            var rising = jumping.jumping && jumping.holdingJumpButton && sinceTakeOff > 0f && sinceTakeOff + dt * 0.5f <= extraTime;
+            toY = rising ? MathF.Max(v.Y, _takeOffSpeed) : MathF.Max(v.Y - movement.gravity * dt, -movement.maxFallSpeed);
         }
 
         // The mean of the old and new vertical speed gives the exact height of an even arc.

@@ -89,7 +89,4 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => World.Physics.Unregister(this);
-
-    /// <summary>Largest absolute component of the object's world scale, for round shapes.</summary>
-    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

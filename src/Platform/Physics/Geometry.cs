@@ -191,10 +191,20 @@ internal static class Geometry
     /// How far the capsule a-b of radius r reaches into the shape, and the direction that pushes it
     /// out (pointing away from the shape). False when they do not touch.
     /// </summary>
-    public static bool CapsulePenetration(Vector3 a, Vector3 b, float r, in WorldShape shape, out Vector3 normal, out float depth)
+    public static bool CapsulePenetration(Vector3 a, Vector3 b, float r, in WorldShape shape, out Vector3 normal, out float depth) =>
+        CapsulePenetration(a, b, r, shape, out normal, out depth, out _, out _);
+
+    /// <summary>
+    /// As above, also giving the touched point of the shape's surface and whether it is a face
+    /// (false for a box's edge or corner and for round shapes, which a foot can step onto).
+    /// </summary>
+    public static bool CapsulePenetration(Vector3 a, Vector3 b, float r, in WorldShape shape, out Vector3 normal, out float depth,
+        out Vector3 point, out bool onFace)
     {
         normal = Vector3.UnitY;
         depth = 0f;
+        point = a;
+        onFace = false;
         if (shape.Kind == ShapeKind.Capsule)
         {
             ClosestPointsSegments(a, b, shape.A, shape.B, out var c1, out var c2);
@@ -212,6 +222,7 @@ internal static class Geometry
                 normal = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitY;
             }
             depth = sum - dist;
+            point = c2 + normal * shape.Radius;
             return true;
         }
         if (shape.Kind != ShapeKind.Box) return false;
@@ -224,12 +235,18 @@ internal static class Geometry
         if (d2 >= r * r) return false;
         var s = la + (lb - la) * t;
         Vector3 localNormal;
+        Vector3 localPoint;
         if (d2 > Epsilon * Epsilon)
         {
             var c = Vector3.Clamp(s, -h, h);
             var dist = MathF.Sqrt(d2);
             localNormal = (s - c) / dist;
             depth = r - dist;
+            localPoint = c;
+            var outside = 0;
+            for (var i = 0; i < 3; i++)
+                if (MathF.Abs(s[i]) > h[i]) outside++;
+            onFace = outside <= 1;
         }
         else
         {
@@ -244,8 +261,11 @@ internal static class Geometry
                 if (up < depth) { depth = up; localNormal = Unit(i, 1f); }
                 if (down < depth) { depth = down; localNormal = Unit(i, -1f); }
             }
+            localPoint = Vector3.Clamp(s, -h, h);
+            onFace = true;
         }
         normal = Vector3.Transform(localNormal, shape.Rotation);
+        point = shape.A + Vector3.Transform(localPoint, shape.Rotation);
         return true;
     }
 

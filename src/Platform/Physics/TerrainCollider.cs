@@ -114,8 +114,7 @@ public sealed class TerrainCollider : Collider
             return p.Y - SampleHeight(p.X, p.Z);
         }
         var prevT = t0;
-        var prev = Above(t0);
-        if (prev <= 0f) return false; // starts under the ground: the ground is one-sided
+        if (Above(t0) <= 0f) return false; // starts under the ground: the ground is one-sided
         while (prevT < t1)
         {
             var t = MathF.Min(prevT + step, t1);
@@ -135,7 +134,6 @@ public sealed class TerrainCollider : Collider
                 return true;
             }
             prevT = t;
-            prev = f;
         }
         return false;
     }

@@ -24,6 +24,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly TimeProvider _clock;
     private readonly List<(LogLevel Level, string Line)> _queuedLog = new();
     private Action<LogLevel, string>? _log;
+    private readonly List<World> _attachedTo = new();
     private long _changes;
     private long _savedChanges;
     private double? _dueAt;
@@ -120,6 +121,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
+            // The world attaches its store itself; a host doing it again must not double the hooks.
+            if (_attachedTo.Contains(world)) return;
+            _attachedTo.Add(world);
             if (_log is null)
             {
                 _log = world.Log.Write;

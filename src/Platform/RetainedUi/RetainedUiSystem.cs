@@ -1,14 +1,156 @@
 using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
 
 namespace Wobblepot.Platform.RetainedUi;
 
-/// <summary>Retained UI: text elements and buttons on canvases.</summary>
+/// <summary>
+/// Retained UI: canvases of images, texts and buttons that live as objects and stay until changed.
+/// Clicks are handled at the start of the frame's updates; the elements are laid out again after
+/// the GUI passes, and <see cref="Commands"/> then holds their drawing for the renderer, which
+/// draws it over the immediate GUI.
+/// </summary>
 public sealed class RetainedUiSystem
 {
     private readonly World _world;
+    private readonly GuiCommandWriter _writer = new();
+    private readonly List<UiElementView> _elements = new();
+    private UiButton? _pressed;
 
     internal RetainedUiSystem(World world) => _world = world;
 
-    /// <summary>Frame step 5, before updates: clicks on retained buttons call their listeners.</summary>
-    internal void HandleInput() { }
+    /// <summary>Visible elements in draw order (bottom-most first), as of the last layout.</summary>
+    public IReadOnlyList<UiElementView> Elements => _elements;
+
+    /// <summary>The frame's drawing, bottom-most first; placed and tinted like the GUI's commands.</summary>
+    public IReadOnlyList<GuiDrawCommand> Commands => _writer.Commands;
+
+    /// <summary>The mouse is over an element that takes clicks; the immediate GUI then ignores the mouse.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The button the held mouse button went down on, if any.</summary>
+    public UiButton? PressedButton => _pressed;
+
+    /// <summary>Frame step 5, before updates: a press and release on the same button calls its listeners once.</summary>
+    internal void HandleInput()
+    {
+        LayOut();
+        var input = _world.Input;
+        var hit = TopTarget(input.MousePosition);
+        PointerOverUi = hit is not null;
+        var button = hit?.Button is { AcceptsClicks: true } b ? b : null;
+
+        if (input.GetMouseButtonDown(MouseButton.Left)) _pressed = button;
+        if (input.GetMouseButtonUp(MouseButton.Left))
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && ReferenceEquals(pressed, button)) Click(pressed);
+        }
+        else if (!input.GetMouseButton(MouseButton.Left))
+        {
+            _pressed = null;
+        }
+
+        foreach (var e in _elements)
+        {
+            if (e.Button is not { } btn) continue;
+            btn.State = !btn.AcceptsClicks ? UiButtonState.Disabled
+                : ReferenceEquals(btn, _pressed) && ReferenceEquals(btn, button) ? UiButtonState.Pressed
+                : ReferenceEquals(btn, button) && _pressed is null ? UiButtonState.Highlighted
+                : UiButtonState.Normal;
+        }
+    }
+
+    private void Click(UiButton button)
+    {
+        foreach (var listener in button.OnClick.Snapshot())
+        {
+            // One broken handler must not keep the others from running.
+            try { listener(); }
+            catch (Exception e) { _world.Log.Error($"{button}: click handler failed: {e}"); }
+        }
+    }
+
+    private UiElementView? TopTarget(System.Numerics.Vector2 p)
+    {
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (e.Graphic.RaycastTarget && e.Rect.Contains(p)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Lays the elements out for the current screen and fills <see cref="Commands"/>. Called after the GUI passes.</summary>
+    public void BuildDrawList()
+    {
+        LayOut();
+        _writer.Clear();
+        var gui = _world.Gui;
+        foreach (var e in _elements)
+        {
+            var clip = new Rect(0f, 0f, _world.Screen.Width, _world.Screen.Height);
+            switch (e.Graphic)
+            {
+                case UiImage img when img.Texture is { } tex && img.PreserveAspect:
+                    _writer.Scaled(e.Rect, tex, ScaleMode.ScaleToFit, 0f, e.Color, clip);
+                    break;
+                case UiImage img:
+                    _writer.Picture(e.Rect, img.Texture, img.Border, e.Color, clip);
+                    break;
+                case UiText text when text.Text.Length > 0:
+                    var size = Math.Max(1, (int)MathF.Round(text.FontSize * e.Canvas.ScaleFactor));
+                    var bold = text.FontStyle is GuiFontStyle.Bold or GuiFontStyle.BoldAndItalic;
+                    var italic = text.FontStyle is GuiFontStyle.Italic or GuiFontStyle.BoldAndItalic;
+                    var font = text.Font ?? GuiFont.Default;
+                    var format = new TextFormat(font, size, bold || font.Bold, italic, text.RichText);
+                    var block = gui.LayOutText(text.Text, format, text.WordWrap ? MathF.Max(1f, e.Rect.Width) : 0f);
+                    _writer.Text(block, e.Rect, text.Alignment, e.Color, e.Color, clip);
+                    break;
+            }
+        }
+    }
+
+    private void LayOut()
+    {
+        _elements.Clear();
+        var canvases = _world.FindObjectsOfType<Canvas>();
+        // Canvases inside another canvas are part of it, not layers of their own.
+        canvases.RemoveAll(c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null);
+        var order = canvases.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c);
+        var screen = new Rect(0f, 0f, _world.Screen.Width, _world.Screen.Height);
+        foreach (var canvas in order)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            canvas.ScaleFactor = canvas.ComputeScale(_world.Screen.Width, _world.Screen.Height);
+            Visit(canvas.GameObject, screen, canvas, null);
+        }
+    }
+
+    private void Visit(GameObject go, Rect parent, Canvas canvas, UiButton? button)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rect = parent;
+        if (go.GetComponent<UiRect>() is { } ui)
+        {
+            if (ui.Enabled) rect = ui.Resolve(parent, canvas.ScaleFactor);
+            ui.ScreenRect = rect;
+        }
+        if (go.GetComponent<UiButton>() is { IsActiveAndEnabled: true } own) button = own;
+        foreach (var c in go.Components)
+        {
+            if (c is not UiGraphic g || !g.IsActiveAndEnabled) continue;
+            var color = g.Color;
+            // A button tints the image on its own object by its state.
+            if (button is not null && g is UiImage && ReferenceEquals(button.GameObject, go))
+            {
+                button.State = button.Interactable ? button.State : UiButtonState.Disabled;
+                color *= button.StateColor;
+            }
+            _elements.Add(new UiElementView(g, rect, color, canvas, button));
+        }
+        foreach (var child in go.Transform.Children) Visit(child.GameObject, rect, canvas, button);
+    }
 }

@@ -50,6 +50,17 @@ public class ExecutableTests
         Assert.Contains("line 2", run.StandardError);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void A_window_without_a_display_exits_with_code_1_and_points_to_headless(string? display)
+    {
+        var run = GameProcess.Run(new[] { "--frames", "5", "--prefs-dir", "{dir}/prefs" }, display);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", run.StandardError);
+        Assert.Contains(display ?? "DISPLAY is not set", run.StandardError);
+    }
+
     [Fact]
     public void Help_exits_0_and_lists_the_options()
     {

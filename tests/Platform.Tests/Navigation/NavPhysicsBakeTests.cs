@@ -82,7 +82,9 @@ public class NavPhysicsBakeTests
         var agent = go.AddComponent<NavMeshAgent>(a => a.Speed = 8f);
         world.Step(Dt);
         agent.SetDestination(new Vector3(8, 0, 0));
-        Assert.NotNull(world.Navigation.Grid);
+        // The scene is still being built when the destination is set: the bake waits for the frame.
+        Box(world, "late crate", new Vector3(-8, 0.5f, 12), new Vector3(2, 1, 2));
+        Assert.Null(world.Navigation.Grid);
         var trail = new List<Vector3>();
         for (var i = 0; i < 600; i++)
         {
@@ -91,6 +93,7 @@ public class NavPhysicsBakeTests
         }
         Assert.True(NavTestWorld.FlatDistance(go.Transform.Position, new Vector3(8, 0, 0)) < 0.05f);
         Assert.All(trail, p => Assert.True(MathF.Abs(p.X) > 0.5f || MathF.Abs(p.Z) > 6f, $"{p} is in the wall"));
+        Assert.False(world.Navigation.IsWalkable(new Vector3(-8, 0, 12)));
     }
 
     [Fact]

@@ -137,11 +137,7 @@ public sealed class CharacterControllerTests
             landed = cc.SimpleMove(Vector3.Zero);
         }
         Assert.True(landed);
-        // Ground within the skin counts as touched; the next move settles onto it.
-        Assert.InRange(cc.Bottom.Y, 3f, 3f + cc.SkinWidth);
-        f.Run(1);
-        Assert.True(cc.SimpleMove(Vector3.Zero));
-        Assert.Equal(3f, cc.Bottom.Y, 2);
+        Assert.Equal(3f, cc.Bottom.Y, 3);
 
         // Walking off the far edge: too high to follow down, so the ground is gone.
         for (var i = 0; i < 30 && cc.IsGrounded; i++) cc.Move(new Vector3(0.1f, 0f, 0f));

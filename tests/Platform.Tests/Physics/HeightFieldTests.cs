@@ -80,7 +80,9 @@ public sealed class HeightFieldTests
         // Raised heights move the ground a character stands on.
         var cc = f.AddCharacter(new Vector3(105f, 1.1f, 55f));
         f.Run(20, () => cc.SimpleMove(Vector3.Zero));
-        Assert.Equal(1f, cc.Bottom.Y, 1);
+        Assert.True(cc.IsGrounded);
+        // The ground there slopes by about 36°, which a round bottom meets a little uphill.
+        Assert.InRange(cc.Bottom.Y - 1f, 0f, 0.15f);
         terrain.Data!.SetHeight(1, 1, 5f);
         f.Run(20, () => cc.SimpleMove(Vector3.Zero));
         Assert.True(cc.Bottom.Y > 2f);

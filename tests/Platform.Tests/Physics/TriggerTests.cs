@@ -128,7 +128,7 @@ public sealed class TriggerTests
         Assert.Equal(2, f.TriggerProbe.Entered.Count);
         f.Run(1);
         Assert.True(f.Trigger.GameObject.IsDestroyed);
-        Assert.Empty(f.Physics.Colliders.Where(c => c.Touching.Count > 0));
+        Assert.DoesNotContain(f.Physics.Colliders, c => c.Touching.Count > 0);
     }
 
     [Fact]

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Wobblepot.Desktop.Rendering;
+using Wobblepot.Desktop.Text;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+
+namespace Wobblepot.Desktop.Gui;
+
+/// <summary>
+/// Draws the 2D layers over the 3D picture every frame, bottom to top: the immediate GUI's
+/// commands, the retained UI's, then the top-most overlays (full-screen cards). Also measures text
+/// for the GUI with the same fonts it draws with, so what the layout expects is what appears.
+/// </summary>
+public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
+{
+    /// <summary>Lines about codepoints no font can draw, at most, so odd input cannot flood the log.</summary>
+    private const int MaxMissingGlyphReports = 20;
+
+    private readonly GuiTextureCache _textures = new();
+    private readonly List<string> _pendingLog = [];
+    private World? _world;
+    private int _frame;
+    private int _missingReports;
+
+    public GuiOverlayDrawer(FontLibrary fonts)
+    {
+        var shaper = new TextShaper(fonts);
+        Measurer = new DesktopTextMeasurer(shaper);
+        Text = new TextDrawer(shaper, Log);
+        Canvas = new OverlayCanvas(Text, _textures);
+        fonts.Source.Log ??= Log;
+        fonts.Regular.MissingGlyph = ReportMissing;
+        fonts.Bold.MissingGlyph = ReportMissing;
+    }
+
+    /// <summary>Finds this machine's fonts (fontconfig, then the usual font folders).</summary>
+    public static GuiOverlayDrawer ForThisMachine() => new(FontLibrary.ForThisMachine());
+
+    /// <summary>Give this to the GUI: <c>world.Gui.TextMeasurer</c>. <see cref="Attach"/> does it.</summary>
+    public DesktopTextMeasurer Measurer { get; }
+    public TextDrawer Text { get; }
+    /// <summary>What top-most overlays draw with.</summary>
+    public OverlayCanvas Canvas { get; }
+
+    /// <summary>Drawn last, in list order, over the GUI and the retained UI.</summary>
+    public List<ITopMostOverlay> TopMost { get; } = [];
+
+    /// <summary>
+    /// Connects to a world: the GUI measures with our fonts, the drawer is found as a service
+    /// (<c>world.Services.Find&lt;GuiOverlayDrawer&gt;()</c>) and logs to the world's log.
+    /// </summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Gui.TextMeasurer = Measurer;
+        world.Services.Set(this);
+        var fonts = Text.Shaper.Fonts;
+        var latin = fonts.Regular.FaceFor('A');
+        var chinese = fonts.Regular.FaceFor('收');
+        var bold = fonts.Bold.FaceFor('A');
+        world.Log.Debug($"Fonts: text {Describe(latin)}; bold {Describe(bold)}{(bold?.SyntheticBold == true ? " (thickened)" : "")}; Chinese {Describe(chinese)}.");
+        if (chinese is null) world.Log.Warning("No font for Chinese was found; install one (fonts-noto-cjk on Debian and Ubuntu) to see the Chinese texts.");
+        foreach (var line in _pendingLog) world.Log.Warning(line);
+        _pendingLog.Clear();
+    }
+
+    public void Draw(World world)
+    {
+        _frame++;
+        Canvas.Frame = _frame;
+        Text.BeginFrame();
+        var gui = world.Gui.Commands;
+        var ui = world.Ui.Commands;
+        // Ask for every glyph of the frame first, so each atlas is rebuilt at most once.
+        Prepare(gui);
+        Prepare(ui);
+        var screen = new Rect(0f, 0f, Canvas.Width, Canvas.Height);
+        Draw(gui, screen);
+        Draw(ui, screen);
+        Canvas.Clip(null);
+        foreach (var overlay in TopMost.ToArray())
+        {
+            if (!overlay.Visible) continue;
+            try { overlay.Draw(world, Canvas); }
+            catch (Exception e) { world.Log.Error($"Error drawing {overlay.GetType().Name}: {e}"); }
+            Canvas.Clip(null);
+        }
+        if (_frame % 60 == 0) _textures.DropUnused(_frame - GuiTextureCache.IdleFrames);
+    }
+
+    private void Prepare(IReadOnlyList<GuiDrawCommand> commands)
+    {
+        foreach (var c in commands)
+            if (c.Kind == GuiDrawKind.Text && !string.IsNullOrEmpty(c.Text))
+                Text.Prepare(c.Text, c.FontSize, IsBold(c));
+    }
+
+    private void Draw(IReadOnlyList<GuiDrawCommand> commands, Rect screen)
+    {
+        foreach (var c in commands)
+        {
+            if (c.Clip.Width <= 0f || c.Clip.Height <= 0f) continue;
+            Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
+            switch (c.Kind)
+            {
+                case GuiDrawKind.Quad when c.Texture is { } texture:
+                    Canvas.Picture(texture, c.Rect, c.Uv, c.Color);
+                    break;
+                case GuiDrawKind.Quad:
+                    Canvas.Fill(c.Rect, c.Color);
+                    break;
+                case GuiDrawKind.Text when !string.IsNullOrEmpty(c.Text):
+                    Text.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, IsBold(c), c.Color);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsBold(GuiDrawCommand c) => c.Bold || c.Font?.Bold == true;
+
+    private static bool Covers(Rect clip, Rect screen) =>
+        clip.X <= screen.X && clip.Y <= screen.Y && clip.XMax >= screen.XMax && clip.YMax >= screen.YMax;
+
+    private void ReportMissing(int codepoint)
+    {
+        if (++_missingReports > MaxMissingGlyphReports) return;
+        var shown = codepoint is >= 0x20 and <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF) ? $" '{char.ConvertFromUtf32(codepoint)}'" : "";
+        Log($"No font on this machine can draw U+{codepoint.ToString("X4", CultureInfo.InvariantCulture)}{shown}; it is left out.");
+    }
+
+    private void Log(string line)
+    {
+        if (_world is { } w) w.Log.Warning(line);
+        else _pendingLog.Add(line);
+    }
+
+    private static string Describe(FontSlot? slot) => slot is null ? "none" : $"{slot} ({slot.Location})";
+
+    public void Dispose()
+    {
+        Text.Dispose();
+        _textures.Dispose();
+    }
+}

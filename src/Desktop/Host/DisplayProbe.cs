@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Wobblepot.Desktop.Host;
+
+/// <summary>
+/// Checks that a window can be opened before asking the window library to open one: on Linux a
+/// missing or unreachable X display makes it crash the process instead of reporting an error.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Why no window can be opened here, or null when a display answers (or cannot be checked).</summary>
+    public static string? WhyNoDisplay(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        environment ??= Environment.GetEnvironmentVariable;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "there is no display to open a window on (DISPLAY is not set)"
+                : "there is no X display (DISPLAY is not set); the window needs X11 or XWayland";
+        return CanConnect(display) == false ? $"the display {display} does not answer" : null;
+    }
+
+    /// <summary>True or false when the X library could be asked; null when it is not installed.</summary>
+    private static bool? CanConnect(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
+            var name = Marshal.StringToHGlobalAnsi(display);
+            try
+            {
+                var handle = open(name);
+                if (handle == IntPtr.Zero) return false;
+                close(handle);
+                return true;
+            }
+            finally { Marshal.FreeHGlobal(name); }
+        }
+        catch (EntryPointNotFoundException) { return null; }
+        finally { NativeLibrary.Free(x11); }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr XOpenDisplay(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XCloseDisplay(IntPtr display);
+}

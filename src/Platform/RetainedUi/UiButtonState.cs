@@ -1,0 +1,3 @@
+namespace Wobblepot.Platform.RetainedUi;
+
+public enum UiButtonState { Normal, Highlighted, Pressed, Disabled }

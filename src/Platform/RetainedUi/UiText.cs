@@ -1,0 +1,20 @@
+using Wobblepot.Platform.Gui;
+
+namespace Wobblepot.Platform.RetainedUi;
+
+/// <summary>A text element; the game sets <see cref="Text"/> and shows or hides its object.</summary>
+public sealed class UiText : UiGraphic
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Canvas units; scaled with the canvas.</summary>
+    public int FontSize { get; set; } = 24;
+
+    /// <summary>Null uses the backend's ordinary face.</summary>
+    public GuiFont? Font { get; set; }
+    public GuiFontStyle FontStyle { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool WordWrap { get; set; } = true;
+    /// <summary>Read &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags.</summary>
+    public bool RichText { get; set; } = true;
+}
