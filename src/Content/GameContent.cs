@@ -1,4 +1,6 @@
+using Wobblepot.Content.DeathScreen;
 using Wobblepot.Content.Showcase;
+using Wobblepot.Content.SinglePlayer;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
@@ -13,6 +15,7 @@ public static class GameContent
     /// <summary>The scenes in build order; position 0 is where a plain start begins.</summary>
     private static readonly (string Name, Action<World> Build)[] Scenes =
     {
+        (SinglePlayerScene.Name, SinglePlayerScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
     };
 
@@ -25,5 +28,6 @@ public static class GameContent
         // The room service is part of every world: single player plays through its offline mode.
         if (world.Services.Find<RoomService>() is null) RoomService.Install(world);
         foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
+        world.Templates.Register(DeathScreenTemplate.Name, DeathScreenTemplate.Build);
     }
 }

@@ -7,8 +7,8 @@ namespace Wobblepot.Content.Showcase;
 
 /// <summary>
 /// A small foggy clearing that shows what the renderer and the GUI can draw: hills and a path
-/// fading into fog, crates, trees and a house lit by a low sun and a lamp, and on-screen texts in
-/// Chinese and Spanish.
+/// fading into fog, crates, trees and a house lit by a low sun and a lamp, GUI texts in Chinese
+/// and Spanish, and a retained-UI banner.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -57,5 +57,6 @@ public static class ShowcaseScene
         ShowcaseTerrain.Build(world);
         ShowcaseProps.Build(world);
         world.CreateObject("Labels").AddComponent<ShowcaseLabels>();
+        ShowcaseBanner.Build(world);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Raylib_cs;
 using Wobblepot.Desktop.Rendering;
 using Wobblepot.Desktop.Text;
 using Wobblepot.Platform.Core;
@@ -87,6 +88,8 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
             catch (Exception e) { world.Log.Error($"Error drawing {overlay.GetType().Name}: {e}"); }
             Canvas.Clip(null);
         }
+        // Draw what is batched now: a screenshot read back before the frame ends must see the overlay too.
+        Rlgl.DrawRenderBatchActive();
         if (_frame % 60 == 0) _textures.DropUnused(_frame - GuiTextureCache.IdleFrames);
     }
 

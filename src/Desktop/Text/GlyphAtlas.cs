@@ -4,25 +4,29 @@ using Raylib_cs;
 namespace Wobblepot.Desktop.Text;
 
 /// <summary>
-/// One face rasterised at one pixel size: a raylib font holding the codepoints asked for so far.
-/// Asking for more marks them pending; <see cref="Rebuild"/> makes a new font with the enlarged set
-/// and frees the old one.
+/// One face rasterised at one pixel size: a texture holding the glyphs of the codepoints asked for
+/// so far. Asking for more marks them pending; <see cref="Rebuild"/> rasterises the enlarged set,
+/// packs it into a new texture and frees the old one.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    /// <summary>Loaded with every atlas, so ordinary Latin and Spanish text never waits for a rebuild.</summary>
-    private static readonly int[] Starter = [.. Enumerable.Range(0x20, 0x5F), .. Enumerable.Range(0xA1, 0x5F)];
+    /// <summary>Loaded with a chain's first face, so ordinary Latin and Spanish text never waits for a rebuild.</summary>
+    private static readonly int[] Starter = [.. Enumerable.Range(0x21, 0x5E), .. Enumerable.Range(0xA1, 0x5F)];
+
+    /// <summary>A glyph's picture in the atlas and where it sits from the pen (pixels at the atlas size).</summary>
+    private readonly record struct Glyph(AtlasSlot Slot, int OffsetX, int OffsetY);
 
     private readonly HashSet<int> _asked = [];
     private readonly HashSet<int> _pending = [];
-    private readonly Dictionary<int, int> _index = [];
-    private Font _font;
-    private bool _hasFont;
+    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private Texture2D _texture;
 
-    public GlyphAtlas(FontSlot slot, int pixelSize)
+    /// <param name="preload">Load the Latin and Latin-1 letters at once (for the face that draws them).</param>
+    public GlyphAtlas(FontSlot slot, int pixelSize, bool preload)
     {
         Location = slot.Location;
         PixelSize = pixelSize;
+        if (!preload) return;
         foreach (var cp in Starter)
             if (slot.Face.Covers(cp)) _pending.Add(cp);
     }
@@ -33,66 +37,97 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public int BuiltFrame { get; private set; } = -1;
     public int LastUsedFrame { get; set; }
     public bool HasPending => _pending.Count > 0;
-    public int GlyphCount => _index.Count;
-
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+    public int GlyphCount => _glyphs.Count;
 
     /// <summary>Asks for a codepoint the face covers; a no-op if it was asked for before.</summary>
     public void Want(int codepoint)
     {
-        if (_asked.Contains(codepoint)) return;
-        _pending.Add(codepoint);
+        if (!_asked.Contains(codepoint)) _pending.Add(codepoint);
     }
 
-    /// <returns>False if the rasteriser could not make the font; the old one, if any, stays.</returns>
-    public bool Rebuild(byte[] fontData, bool cff, int frame)
+    /// <returns>False if the rasteriser could not read the font; the old glyphs, if any, stay.</returns>
+    public bool Rebuild(byte[] fontData, int frame)
     {
         BuiltFrame = frame;
         _asked.UnionWith(_pending);
         _pending.Clear();
         var codepoints = _asked.Order().ToArray();
-        var font = Raylib.LoadFontFromMemory(cff ? ".otf" : ".ttf", fontData, PixelSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return false;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        if (_hasFont) Raylib.UnloadFont(_font);
-        _font = font;
-        _hasFont = true;
-        _index.Clear();
-        for (var i = 0; i < font.GlyphCount; i++)
+        if (codepoints.Length == 0) return true;
+
+        GlyphInfo* infos;
+        fixed (byte* data = fontData)
+        fixed (int* cps = codepoints)
+            infos = Raylib.LoadFontData(data, fontData.Length, PixelSize, cps, codepoints.Length, FontType.Default);
+        if (infos == null) return false;
+        try
         {
-            var value = font.Glyphs[i].Value;
-            // The rasteriser keeps a slot for codepoints the face lacked; only real glyphs count.
-            if (_asked.Contains(value)) _index.TryAdd(value, i);
+            var sizes = new (int, int)[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var image = infos[i].Image;
+                sizes[i] = image.Data == null ? (0, 0) : (image.Width, image.Height);
+            }
+            var (width, height, slots) = AtlasPacker.Pack(sizes);
+            // White everywhere; the glyph's coverage becomes the alpha, so tints colour it exactly.
+            var pixels = new byte[width * height * 2];
+            for (var p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            var glyphs = new Dictionary<int, Glyph>(codepoints.Length);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var info = infos[i];
+                var slot = slots[i];
+                var coverage = (byte*)info.Image.Data;
+                if (coverage != null)
+                    for (var row = 0; row < slot.Height; row++)
+                        for (var col = 0; col < slot.Width; col++)
+                            pixels[((slot.Y + row) * width + slot.X + col) * 2 + 1] = coverage[row * info.Image.Width + col];
+                glyphs[info.Value] = new Glyph(slot, info.OffsetX, info.OffsetY);
+            }
+            Texture2D texture;
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (texture.Id == 0) return false;
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+            _texture = texture;
+            _glyphs.Clear();
+            foreach (var (cp, g) in glyphs) _glyphs[cp] = g;
+            return true;
         }
-        return true;
+        finally
+        {
+            Raylib.UnloadFontData(infos, codepoints.Length);
+        }
     }
 
-    /// <summary>Draws a glyph with its pen at <paramref name="pen"/> (pixels; the line's top-left convention).</summary>
+    /// <summary>Draws a glyph of <paramref name="size"/> pixels with its pen at <paramref name="pen"/> (the line-top convention).</summary>
     public void Draw(int codepoint, Vector2 pen, float size, Color tint)
     {
-        if (!_hasFont || !_index.TryGetValue(codepoint, out var i)) return;
-        var glyph = _font.Glyphs[i];
-        var rec = _font.Recs[i];
-        if (rec.Width <= 0 || rec.Height <= 0) return;
+        if (_texture.Id == 0 || !_glyphs.TryGetValue(codepoint, out var g) || g.Slot.Width <= 0 || g.Slot.Height <= 0) return;
         var scale = size / PixelSize;
-        float pad = _font.GlyphPadding;
-        var x = pen.X + (glyph.OffsetX - pad) * scale;
-        var y = pen.Y + (glyph.OffsetY - pad) * scale;
+        // One transparent pixel around the glyph keeps its edges smooth when scaled.
+        const float edge = 1f;
+        var x = pen.X + (g.OffsetX - edge) * scale;
+        var y = pen.Y + (g.OffsetY - edge) * scale;
         if (Math.Abs(scale - 1f) < 0.001f)
         {
-            // Drawn 1:1, whole pixels keep the glyph as sharp as the rasteriser made it.
+            // Drawn 1:1, whole pixels keep the glyph as sharp as it was rasterised.
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var source = new Rectangle(g.Slot.X - edge, g.Slot.Y - edge, g.Slot.Width + 2 * edge, g.Slot.Height + 2 * edge);
         var target = new Rectangle(x, y, source.Width * scale, source.Height * scale);
-        Raylib.DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
     {
-        if (_hasFont) Raylib.UnloadFont(_font);
-        _hasFont = false;
-        _index.Clear();
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+        _glyphs.Clear();
     }
 }

@@ -35,12 +35,12 @@ internal sealed class GlyphAtlasCache : IDisposable
         }
     }
 
-    public GlyphAtlas Get(FontSlot slot, int bucket)
+    public GlyphAtlas Get(FontSlot slot, int bucket, bool preload)
     {
         var key = (slot.Location, bucket);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
-            atlas = new GlyphAtlas(slot, bucket);
+            atlas = new GlyphAtlas(slot, bucket, preload);
             _atlases[key] = atlas;
         }
         atlas.LastUsedFrame = Frame;
@@ -62,7 +62,7 @@ internal sealed class GlyphAtlasCache : IDisposable
             _log?.Invoke($"Cannot load the font {atlas.Location}: {e.Message}");
             return;
         }
-        if (!atlas.Rebuild(data, slot.Face.IsCff, Frame))
+        if (!atlas.Rebuild(data, Frame))
             _log?.Invoke($"The font {slot} could not be rasterised at {atlas.PixelSize} px.");
     }
 

@@ -3,8 +3,11 @@ namespace Wobblepot.Desktop.Text;
 /// <summary>One glyph placed on a line: <see cref="X"/> is pixels from the line's start.</summary>
 public readonly record struct PlacedGlyph(int Codepoint, float X);
 
-/// <summary>Consecutive glyphs drawn with one face of the chain.</summary>
-public sealed record GlyphRun(FontSlot Slot, IReadOnlyList<PlacedGlyph> Glyphs);
+/// <summary>
+/// Consecutive glyphs drawn with one face of the chain, rasterised at <see cref="Size"/> pixels
+/// (the face's own size for the line's size, so every face's em comes out equally big).
+/// </summary>
+public sealed record GlyphRun(FontSlot Slot, float Size, IReadOnlyList<PlacedGlyph> Glyphs);
 
 /// <summary>
 /// One line of text split into runs per face and placed: widths in pixels, <see cref="Baseline"/>
@@ -12,6 +15,6 @@ public sealed record GlyphRun(FontSlot Slot, IReadOnlyList<PlacedGlyph> Glyphs);
 /// </summary>
 public sealed record ShapedText(IReadOnlyList<GlyphRun> Runs, float Width, float LineHeight, float Baseline, int Size)
 {
-    /// <summary>Pixels from the line's top to where a face's glyphs are drawn from, so every face shares the baseline.</summary>
-    public float PenY(FontSlot slot) => Baseline - slot.Face.Ascender * slot.Face.Scale(Size);
+    /// <summary>Pixels from the line's top to where a run's glyphs are drawn from, so every face shares the baseline.</summary>
+    public float PenY(GlyphRun run) => Baseline - run.Slot.Face.Ascender * run.Slot.Face.Scale(run.Size);
 }

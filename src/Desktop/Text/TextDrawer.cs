@@ -36,9 +36,8 @@ public sealed class TextDrawer : IDisposable
     public void Prepare(string text, int size, bool bold)
     {
         if (size <= 0 || text.Length == 0) return;
-        var bucket = SizeBuckets.For(size);
-        foreach (var (slot, cp) in Shaper.Needs(text, bold))
-            _atlases.Get(slot, bucket).Want(cp);
+        foreach (var (slot, faceSize, cp) in Shaper.Needs(text, size, bold))
+            Atlas(slot, faceSize).Want(cp);
     }
 
     /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (pixels); returns its measured size.</summary>
@@ -53,12 +52,12 @@ public sealed class TextDrawer : IDisposable
     public void Draw(ShapedText shaped, Vector2 topLeft, Color color)
     {
         if (color.A <= 0f || shaped.Runs.Count == 0) return;
-        var bucket = SizeBuckets.For(shaped.Size);
         _touched.Clear();
         foreach (var run in shaped.Runs)
         {
-            var atlas = _atlases.Get(run.Slot, bucket);
-            foreach (var g in run.Glyphs) atlas.Want(g.Codepoint);
+            var atlas = Atlas(run.Slot, run.Size);
+            foreach (var g in run.Glyphs)
+                if (g.Codepoint != ' ') atlas.Want(g.Codepoint);
             _atlases.Update(atlas, run.Slot);
             _touched.Add((atlas, run.Slot));
         }
@@ -67,13 +66,13 @@ public sealed class TextDrawer : IDisposable
         {
             var run = shaped.Runs[r];
             var atlas = _touched[r].Atlas;
-            var penY = topLeft.Y + shaped.PenY(run.Slot);
+            var penY = topLeft.Y + shaped.PenY(run);
             foreach (var g in run.Glyphs)
             {
                 if (g.Codepoint == ' ') continue;
                 var pen = new Vector2(topLeft.X + g.X, penY);
-                atlas.Draw(g.Codepoint, pen, shaped.Size, tint);
-                if (run.Slot.SyntheticBold) atlas.Draw(g.Codepoint, pen + new Vector2(TextShaper.SyntheticBoldExtra, 0f), shaped.Size, tint);
+                atlas.Draw(g.Codepoint, pen, run.Size, tint);
+                if (run.Slot.SyntheticBold) atlas.Draw(g.Codepoint, pen + new Vector2(TextShaper.SyntheticBoldExtra, 0f), run.Size, tint);
             }
         }
     }
@@ -102,6 +101,13 @@ public sealed class TextDrawer : IDisposable
                 Draw(piece.Shaped, new Vector2(x + piece.X, y + line.Baseline - piece.Shaped.Baseline), piece.Color is { } c ? c * new Color(1, 1, 1, color.A) : color);
             y += line.Height;
         }
+    }
+
+    private GlyphAtlas Atlas(FontSlot slot, float faceSize)
+    {
+        var fonts = Shaper.Fonts;
+        var first = slot.Location == fonts.Regular.Primary?.Location || slot.Location == fonts.Bold.Primary?.Location;
+        return _atlases.Get(slot, SizeBuckets.For(faceSize), preload: first);
     }
 
     internal static RayColor ToRaylib(Color c) => new(

@@ -44,10 +44,10 @@ public sealed class TextShaper
             if (!ReferenceEquals(slot, current))
             {
                 glyphs = [];
-                runs.Add(new GlyphRun(slot, glyphs));
+                runs.Add(new GlyphRun(slot, FaceSize(chain, slot, size), glyphs));
                 current = slot;
             }
-            var advance = slot.Face.AdvanceUnits(cp) * slot.Face.Scale(size);
+            var advance = slot.Face.AdvanceUnits(cp) * slot.Face.Scale(runs[^1].Size);
             for (var i = 0; i < repeat; i++)
             {
                 glyphs!.Add(new PlacedGlyph(cp, x));
@@ -57,6 +57,20 @@ public sealed class TextShaper
         }
         return new ShapedText(runs, x + extra, lineHeight, baseline, size);
     }
+
+    /// <summary>
+    /// The pixel size to draw a face at for text of <paramref name="size"/> pixels. Sizes span a face
+    /// from ascender to descender, and faces differ in how much of that their em takes (a CJK face
+    /// leaves more room above and below), so fallback faces are scaled to have the first face's em.
+    /// </summary>
+    public static float FaceSize(FontChain chain, FontSlot slot, int size)
+    {
+        if (chain.Primary is not { } primary || ReferenceEquals(primary, slot)) return size;
+        return size * EmSpan(slot) / EmSpan(primary);
+    }
+
+    /// <summary>Ascender to descender, in ems.</summary>
+    private static float EmSpan(FontSlot s) => Math.Max(1, s.Face.Ascender - s.Face.Descender) / (float)Math.Max(1, s.Face.UnitsPerEm);
 
     /// <summary>The line height and baseline of the chain's first face at a size, whole pixels.</summary>
     public static (float LineHeight, float Baseline) LineMetrics(FontChain chain, int size)
@@ -68,14 +82,14 @@ public sealed class TextShaper
         return (Math.Max(height, size), MathF.Round(f.Ascender * scale));
     }
 
-    /// <summary>Every codepoint of a text that some face can draw, with the slot that draws it.</summary>
-    public IEnumerable<(FontSlot Slot, int Codepoint)> Needs(string text, bool bold)
+    /// <summary>Every codepoint of a text that some face can draw, with the slot that draws it and at what size.</summary>
+    public IEnumerable<(FontSlot Slot, float Size, int Codepoint)> Needs(string text, int size, bool bold)
     {
         var chain = _fonts.Chain(bold);
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value <= ' ' || Rune.IsControl(rune)) continue;
-            if (chain.FaceFor(rune.Value) is { } slot) yield return (slot, rune.Value);
+            if (chain.FaceFor(rune.Value) is { } slot) yield return (slot, FaceSize(chain, slot, size), rune.Value);
         }
     }
 }

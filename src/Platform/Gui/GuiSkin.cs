@@ -5,6 +5,7 @@ namespace Wobblepot.Platform.Gui;
 /// looked up ignoring case ("button", "label", "box", "window", "toggle", "textfield",
 /// "horizontalslider", "horizontalsliderthumb", "verticalscrollbar", "verticalscrollbarthumb",
 /// "horizontalscrollbar", "horizontalscrollbarthumb", "scrollview", and any custom style).
+/// A new skin has bare styles; <see cref="CreateDefault"/> gives the built-in dark look to start from.
 /// </summary>
 public sealed class GuiSkin
 {
@@ -17,7 +18,7 @@ public sealed class GuiSkin
     public GuiStyle Button { get; set; } = Named("button");
     public GuiStyle Toggle { get; set; } = Named("toggle");
     public GuiStyle Label { get; set; } = Named("label");
-    public GuiStyle TextField { get; set; } = Named("textfield");
+    public GuiStyle TextField { get; set; } = new() { Name = "textfield" };
     public GuiStyle Window { get; set; } = Named("window");
     public GuiStyle HorizontalSlider { get; set; } = Named("horizontalslider");
     public GuiStyle HorizontalSliderThumb { get; set; } = Named("horizontalsliderthumb");
@@ -81,5 +82,6 @@ public sealed class GuiSkin
         yield return ("scrollview", ScrollView);
     }
 
-    private static GuiStyle Named(string name) => new() { Name = name };
+    // Skin styles read rich text (names are drawn in bold); text fields show what is typed as typed.
+    private static GuiStyle Named(string name) => new() { Name = name, RichText = true };
 }

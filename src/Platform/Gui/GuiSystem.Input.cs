@@ -41,7 +41,7 @@ public sealed partial class GuiSystem
     private void ReadInput()
     {
         var input = _world.Input;
-        _mouse = input.MousePosition;
+        _mouse = PointerPosition(_world);
         _held = input.GetMouseButton(MouseButton.Left);
         _pressedNow = input.GetMouseButtonDown(MouseButton.Left);
         var released = input.GetMouseButtonUp(MouseButton.Left);
@@ -88,6 +88,13 @@ public sealed partial class GuiSystem
             _backspaceHeld = 0f;
         }
     }
+
+    /// <summary>
+    /// Where the pointer is for the GUI: with the cursor locked (looking around) it stays at the
+    /// screen's centre, so a locked cursor's wandering position never presses on-screen controls.
+    /// </summary>
+    internal static Vector2 PointerPosition(Core.World world) =>
+        world.Screen.CursorLocked ? new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f) : world.Input.MousePosition;
 
     private static int Repeats(float held) => held < RepeatDelay ? 0 : (int)((held - RepeatDelay) / RepeatInterval) + 1;
 

@@ -57,6 +57,12 @@ public sealed partial class GuiSystem
             };
             if (style.FixedWidth > 0f) e.FixedWidth = true;
             else if (style.StretchWidth) { e.StretchWidth = 1f; e.MaxWidth = float.PositiveInfinity; }
+            if (style.FixedWidth <= 0f && style.WordWrap && content.Text.Length > 0 && natural is null)
+            {
+                // Wrapped text likes its one-line width but can narrow down to its widest unbreakable piece.
+                e.PrefWidth = size.X;
+                e.MinWidth = MathF.Min(size.X, LayOutText(content.Text, Format(style), 1f).Width + style.Padding.Horizontal);
+            }
             if (style.FixedHeight > 0f) e.FixedHeight = true;
             else if (style.StretchHeight) { e.StretchHeight = 1f; e.MaxHeight = float.PositiveInfinity; }
             e.SetMargin(style.Margin);

@@ -13,6 +13,8 @@ internal class LayoutEntry
 {
     public LayoutKind Kind;
     public float MinWidth, MaxWidth = float.PositiveInfinity, MinHeight, MaxHeight = float.PositiveInfinity;
+    /// <summary>The width the element would like, between its minimum and maximum; below 0 means its minimum.</summary>
+    public float PrefWidth = -1f;
     /// <summary>Shares of the room left over in a row or column; 0 keeps the element at its size.</summary>
     public float StretchWidth, StretchHeight;
     public float MarginLeft, MarginRight, MarginTop, MarginBottom;
@@ -46,30 +48,38 @@ internal class LayoutEntry
         MarginLeft = m.Left; MarginRight = m.Right; MarginTop = m.Top; MarginBottom = m.Bottom;
     }
 
+    public float Preferred => Math.Clamp(PrefWidth < 0f ? MinWidth : PrefWidth, MinWidth, MathF.Max(MinWidth, MaxWidth));
+
     public void Apply(GuiLayoutOption[]? options)
     {
         if (options is null) return;
+        bool maxW = false, maxH = false;
         foreach (var o in options)
         {
             switch (o.Kind)
             {
                 case GuiLayoutOptionKind.Width:
-                    MinWidth = MaxWidth = o.Value; StretchWidth = 0f; FixedWidth = true; break;
+                    MinWidth = MaxWidth = PrefWidth = o.Value; StretchWidth = 0f; FixedWidth = true; break;
                 case GuiLayoutOptionKind.Height:
                     MinHeight = MaxHeight = o.Value; StretchHeight = 0f; FixedHeight = true; break;
                 case GuiLayoutOptionKind.MinWidth:
-                    MinWidth = o.Value; MaxWidth = MathF.Max(MaxWidth, o.Value); break;
+                    MinWidth = o.Value; MaxWidth = MathF.Max(MaxWidth, o.Value); PrefWidth = MathF.Max(PrefWidth, o.Value); break;
                 case GuiLayoutOptionKind.MaxWidth:
-                    MaxWidth = o.Value; MinWidth = MathF.Min(MinWidth, o.Value); break;
+                    MaxWidth = o.Value; MinWidth = MathF.Min(MinWidth, o.Value); maxW = true;
+                    if (PrefWidth > o.Value) PrefWidth = o.Value;
+                    break;
                 case GuiLayoutOptionKind.MinHeight:
                     MinHeight = OptionMinHeight = o.Value; MaxHeight = MathF.Max(MaxHeight, o.Value); break;
                 case GuiLayoutOptionKind.MaxHeight:
-                    MaxHeight = OptionMaxHeight = o.Value; MinHeight = MathF.Min(MinHeight, o.Value); break;
+                    MaxHeight = OptionMaxHeight = o.Value; MinHeight = MathF.Min(MinHeight, o.Value); maxH = true; break;
                 case GuiLayoutOptionKind.ExpandWidth:
                     StretchWidth = o.Value != 0f ? 1f : 0f; if (o.Value != 0f) FixedWidth = false; break;
                 case GuiLayoutOptionKind.ExpandHeight:
-                    StretchHeight = o.Value != 0f ? 1f : 0f; break;
+                    StretchHeight = o.Value != 0f ? 1f : 0f; if (o.Value != 0f) FixedHeight = false; break;
             }
         }
+        // Asked to expand, an element may grow as far as the room allows unless a maximum was given.
+        if (StretchWidth > 0f && !maxW) MaxWidth = float.PositiveInfinity;
+        if (StretchHeight > 0f && !maxH) MaxHeight = OptionMaxHeight;
     }
 }

@@ -37,12 +37,22 @@ internal sealed class LayoutGroup : LayoutEntry
     {
         foreach (var c in Children) c.CalcWidth();
         if (FixedWidth) return;
-        var inner = 0f;
+        float inner = 0f, pref = 0f;
         if (Vertical)
-            foreach (var c in Children) inner = MathF.Max(inner, c.MinWidth + c.MarginLeft + c.MarginRight);
+        {
+            foreach (var c in Children)
+            {
+                inner = MathF.Max(inner, c.MinWidth + c.MarginLeft + c.MarginRight);
+                pref = MathF.Max(pref, c.Preferred + c.MarginLeft + c.MarginRight);
+            }
+        }
         else
-            inner = SumAlong(horizontal: true);
+        {
+            inner = SumAlong(horizontal: true, preferred: false);
+            pref = SumAlong(horizontal: true, preferred: true);
+        }
         MinWidth = MathF.Max(MinWidth, inner + PadLeft + PadRight);
+        PrefWidth = MathF.Max(PrefWidth, pref + PadLeft + PadRight);
         if (MaxWidth < MinWidth) MaxWidth = MinWidth;
     }
 
@@ -54,7 +64,7 @@ internal sealed class LayoutGroup : LayoutEntry
             foreach (var c in Children)
             {
                 var avail = width - PadLeft - PadRight - c.MarginLeft - c.MarginRight;
-                c.SetHorizontal(x + PadLeft + c.MarginLeft, Across(c.MinWidth, c.MaxWidth, c.StretchWidth, avail));
+                c.SetHorizontal(x + PadLeft + c.MarginLeft, Across(c.MinWidth, c.Preferred, c.MaxWidth, c.StretchWidth, avail));
             }
         }
         else
@@ -69,7 +79,7 @@ internal sealed class LayoutGroup : LayoutEntry
         if (FixedHeight) return;
         var inner = 0f;
         if (Vertical)
-            inner = SumAlong(horizontal: false);
+            inner = SumAlong(horizontal: false, preferred: false);
         else
             foreach (var c in Children) inner = MathF.Max(inner, c.MinHeight + c.MarginTop + c.MarginBottom);
         MinHeight = MathF.Max(OptionMinHeight, inner + PadTop + PadBottom);
@@ -88,18 +98,19 @@ internal sealed class LayoutGroup : LayoutEntry
             foreach (var c in Children)
             {
                 var avail = height - PadTop - PadBottom - c.MarginTop - c.MarginBottom;
-                c.SetVertical(y + PadTop + c.MarginTop, Across(c.MinHeight, c.MaxHeight, c.StretchHeight, avail));
+                c.SetVertical(y + PadTop + c.MarginTop, Across(c.MinHeight, c.MinHeight, c.MaxHeight, c.StretchHeight, avail));
             }
         }
     }
 
-    /// <summary>Size across the group's direction: stretchy children fill it, others keep their size.</summary>
-    private static float Across(float min, float max, float stretch, float avail) =>
-        stretch > 0f ? MathF.Max(min, MathF.Min(avail, max)) : min;
+    /// <summary>Size across the group's direction: stretchy children fill it, others keep the size they like if it fits.</summary>
+    private static float Across(float min, float pref, float max, float stretch, float avail) =>
+        stretch > 0f ? MathF.Max(min, MathF.Min(avail, max)) : MathF.Max(min, MathF.Min(pref, avail));
 
     private static float Start(LayoutEntry c, bool h) => h ? c.MarginLeft : c.MarginTop;
     private static float End(LayoutEntry c, bool h) => h ? c.MarginRight : c.MarginBottom;
     private static float Min(LayoutEntry c, bool h) => h ? c.MinWidth : c.MinHeight;
+    private static float Pref(LayoutEntry c, bool h) => h ? c.Preferred : c.MinHeight;
     private static float Max(LayoutEntry c, bool h) => h ? c.MaxWidth : c.MaxHeight;
     private static float Stretch(LayoutEntry c, bool h) => h ? c.StretchWidth : c.StretchHeight;
 
@@ -107,11 +118,12 @@ internal sealed class LayoutGroup : LayoutEntry
     private float Gap(int i, bool h) =>
         i == 0 ? Start(Children[0], h) : MathF.Max(End(Children[i - 1], h), Start(Children[i], h));
 
-    private float SumAlong(bool horizontal)
+    private float SumAlong(bool horizontal, bool preferred)
     {
         if (Children.Count == 0) return 0f;
         var sum = End(Children[^1], horizontal);
-        for (var i = 0; i < Children.Count; i++) sum += Gap(i, horizontal) + Min(Children[i], horizontal);
+        for (var i = 0; i < Children.Count; i++)
+            sum += Gap(i, horizontal) + (preferred ? Pref(Children[i], horizontal) : Min(Children[i], horizontal));
         return sum;
     }
 
@@ -127,8 +139,20 @@ internal sealed class LayoutGroup : LayoutEntry
         var gaps = End(Children[^1], horizontal);
         for (var i = 0; i < n; i++)
         {
-            sizes[i] = Min(Children[i], horizontal);
+            sizes[i] = Pref(Children[i], horizontal);
             gaps += Gap(i, horizontal);
+        }
+        var deficit = sizes.Sum() + gaps - size;
+        if (deficit > 0f)
+        {
+            // Too little room for what they would like: shrink those that can (wrapped text) towards their minimum.
+            var give = 0f;
+            for (var i = 0; i < n; i++) give += sizes[i] - Min(Children[i], horizontal);
+            if (give > 0f)
+            {
+                var k = MathF.Min(1f, deficit / give);
+                for (var i = 0; i < n; i++) sizes[i] -= (sizes[i] - Min(Children[i], horizontal)) * k;
+            }
         }
         var extra = size - gaps - sizes.Sum();
         if (extra > 0f)

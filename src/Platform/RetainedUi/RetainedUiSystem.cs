@@ -37,7 +37,7 @@ public sealed class RetainedUiSystem
     {
         LayOut();
         var input = _world.Input;
-        var hit = TopTarget(input.MousePosition);
+        var hit = TopTarget(GuiSystem.PointerPosition(_world));
         PointerOverUi = hit is not null;
         var button = hit?.Button is { AcceptsClicks: true } b ? b : null;
 

@@ -9,7 +9,8 @@ public class ExecutableTests
     [Fact]
     public void A_headless_run_of_ten_frames_exits_cleanly()
     {
-        var run = GameProcess.Run(new[] { "--headless", "--frames", "10", "--fixed-dt", "0.016667", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log" });
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "10", "--fixed-dt", "0.016667", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log" }, dir.Path);
 
         Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
         Assert.Equal("", run.StandardError);
@@ -25,7 +26,8 @@ public class ExecutableTests
     [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
     public void Bad_options_exit_with_code_2_and_say_why_on_standard_error(string[] args, string expected)
     {
-        var run = GameProcess.Run(args);
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(args, dir.Path);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(expected, run.StandardError);
@@ -35,7 +37,8 @@ public class ExecutableTests
     [Fact]
     public void An_unknown_scene_lists_every_scene_name()
     {
-        var run = GameProcess.Run(new[] { "--scene", "Nowhere", "--headless" });
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(new[] { "--scene", "Nowhere", "--headless" }, dir.Path);
         Assert.Equal(2, run.ExitCode);
         foreach (var name in GameContent.SceneNames) Assert.Contains(name, run.StandardError);
     }
@@ -43,9 +46,9 @@ public class ExecutableTests
     [Fact]
     public void A_broken_replay_file_exits_with_code_2_naming_the_line()
     {
-        var dir = GameProcess.NewFolder();
-        File.WriteAllText(Path.Combine(dir, "bad.jsonl"), "{\"wobblepotInput\":1}\n{\"frame\":1,\"keys\":[\"Warp\"]}\n");
-        var run = GameProcess.Run(new[] { "--headless", "--replay", "{dir}/bad.jsonl" }, folder: dir);
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.Combine("bad.jsonl"), "{\"wobblepotInput\":1}\n{\"frame\":1,\"keys\":[\"Warp\"]}\n");
+        var run = GameProcess.Run(new[] { "--headless", "--replay", "{dir}/bad.jsonl" }, dir.Path);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("line 2", run.StandardError);
     }
@@ -55,7 +58,8 @@ public class ExecutableTests
     [InlineData(":4242")]
     public void A_window_without_a_display_exits_with_code_1_and_points_to_headless(string? display)
     {
-        var run = GameProcess.Run(new[] { "--frames", "5", "--prefs-dir", "{dir}/prefs" }, display);
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(new[] { "--frames", "5", "--prefs-dir", "{dir}/prefs" }, dir.Path, display);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("--headless", run.StandardError);
         Assert.Contains(display ?? "DISPLAY is not set", run.StandardError);
@@ -64,7 +68,8 @@ public class ExecutableTests
     [Fact]
     public void Help_exits_0_and_lists_the_options()
     {
-        var run = GameProcess.Run(new[] { "--help" });
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(new[] { "--help" }, dir.Path);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--screenshot", run.StandardOutput);
     }

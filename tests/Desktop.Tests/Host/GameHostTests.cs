@@ -28,7 +28,8 @@ public class GameHostTests
     [InlineData(61)]
     public void A_headless_run_steps_exactly_the_frames_asked_for(int frames)
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, _) = NewHost(Headless(dir) with { Frames = frames });
         using (host)
         {
@@ -42,7 +43,8 @@ public class GameHostTests
     [Fact]
     public void The_start_scene_is_build_position_zero_unless_named()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, _) = NewHost(Headless(dir) with { Frames = 2 });
         using (host)
         {
@@ -56,7 +58,8 @@ public class GameHostTests
     [MemberData(nameof(SceneNames))]
     public void Every_scene_starts_headless_without_an_error(string scene)
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, console) = NewHost(Headless(dir) with { Frames = 30, Scene = scene });
         using (host)
         {
@@ -71,7 +74,8 @@ public class GameHostTests
     [Fact]
     public void Log_lines_go_to_standard_output_and_the_log_file()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, console) = NewHost(Headless(dir) with { Frames = 3 });
         using (host)
         {
@@ -92,7 +96,8 @@ public class GameHostTests
     [Fact]
     public void Settings_changed_during_a_run_are_in_the_prefs_dir_after_it_and_read_back_by_the_next()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (first, _) = NewHost(Headless(dir) with { Frames = 3 });
         using (first)
         {
@@ -108,7 +113,8 @@ public class GameHostTests
     [Fact]
     public void A_cancelled_run_stops_between_frames()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, console) = NewHost(Headless(dir));
         using var cancel = new CancellationTokenSource();
         using (host)
@@ -124,7 +130,8 @@ public class GameHostTests
     [Fact]
     public void A_quit_request_from_the_game_ends_the_run_after_that_frame()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (host, _) = NewHost(Headless(dir) with { Frames = 1000 });
         using (host)
         {
@@ -137,7 +144,8 @@ public class GameHostTests
     [Fact]
     public void A_recorded_headless_run_replays_from_its_file_alone()
     {
-        var dir = GameProcess.NewFolder();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var recording = Path.Combine(dir, "run.jsonl");
         var (recorder, _) = NewHost(Headless(dir) with { Frames = 40, Seed = 99, FixedDt = 0.025f, Record = recording });
         using (recorder) recorder.Run();
@@ -155,5 +163,29 @@ public class GameHostTests
         }
         Assert.Contains("replaying", console.ToString());
         Assert.Equal(41, File.ReadAllLines(recording).Length);
+    }
+
+    [Fact]
+    public void A_run_on_measured_frame_times_replays_with_the_times_it_recorded()
+    {
+        using var temp = new TempFolder();
+        var recording = temp.Combine("measured.jsonl");
+        var (recorder, _) = NewHost(Headless(temp.Path) with { FixedDt = null, Frames = 30, Record = recording });
+        var recordedTimes = new List<double>();
+        using (recorder)
+        {
+            recorder.World.FrameEnded += () => recordedTimes.Add(recorder.World.Time.TimeAsDouble);
+            recorder.Run();
+        }
+
+        var (player, _) = NewHost(new DesktopOptions { Headless = true, Replay = recording, PrefsDir = temp.Combine("prefs") });
+        var replayedTimes = new List<double>();
+        using (player)
+        {
+            player.World.FrameEnded += () => replayedTimes.Add(player.World.Time.TimeAsDouble);
+            player.Run();
+            Assert.Null(player.ReplayDivergedAtFrame);
+        }
+        Assert.Equal(recordedTimes, replayedTimes);
     }
 }

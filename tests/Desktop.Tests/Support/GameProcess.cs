@@ -9,8 +9,8 @@ public sealed record GameRun(int ExitCode, string StandardOutput, string Standar
 }
 
 /// <summary>
-/// Runs the built game executable (Wobblepot.Desktop.dll, copied next to the tests) in a fresh
-/// temporary folder that also holds its settings, log and screenshot.
+/// Runs the built game executable (Wobblepot.Desktop.dll, copied next to the tests) in a folder of the
+/// test's that also holds its settings, log and screenshot.
 /// </summary>
 public static class GameProcess
 {
@@ -27,19 +27,11 @@ public static class GameProcess
         }
     }
 
-    /// <summary>A new empty folder for one run.</summary>
-    public static string NewFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "wobblepot-test-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <param name="args">Options for the game; "{dir}" in any of them is replaced by the run's folder.</param>
+    /// <param name="folder">Working folder of the run; its settings and logs stay inside it.</param>
     /// <param name="display">DISPLAY for the run; null runs without one.</param>
-    public static GameRun Run(IEnumerable<string> args, string? display = null, string? folder = null, TimeSpan? timeout = null)
+    public static GameRun Run(IEnumerable<string> args, string folder, string? display = null, TimeSpan? timeout = null)
     {
-        folder ??= NewFolder();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

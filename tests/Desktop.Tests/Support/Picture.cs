@@ -64,6 +64,16 @@ public sealed class Picture
         return lumas.Count(v => Math.Abs(v - median) > contrast) / (double)lumas.Length;
     }
 
+    /// <summary>How many pixel columns of the rectangle hold at least two ink pixels (as in <see cref="InkShare"/>).</summary>
+    public int InkColumns(double left, double top, double right, double bottom, double contrast = 60)
+    {
+        var pixels = Pixels(left, top, right, bottom).ToArray();
+        if (pixels.Length == 0) return 0;
+        var lumas = pixels.Select(p => { var c = At(p.X, p.Y); return Luma(c.R, c.G, c.B); }).ToArray();
+        var median = lumas.OrderBy(v => v).ElementAt(lumas.Length / 2);
+        return pixels.Where((_, i) => Math.Abs(lumas[i] - median) > contrast).GroupBy(p => p.X).Count(g => g.Count() >= 2);
+    }
+
     /// <summary>How many different colours (reduced to 4 bits a channel) the whole picture has.</summary>
     public int DistinctColours()
     {

@@ -53,9 +53,35 @@ public class TextShaperTests
 
         // Latin: ascender 800 of 1000 units, plus a line gap of 100: a 22 px line, baseline 16 px down.
         Assert.Equal((22f, 16f), (shaped.LineHeight, shaped.Baseline));
-        Assert.Equal(0f, shaped.PenY(shaped.Runs[0].Slot), 3);
+        Assert.Equal(0f, shaped.PenY(shaped.Runs[0]), 3);
         // The Chinese face sits higher in its em, so it is drawn from 1.6 px above the line's top.
-        Assert.Equal(16f - 880 * 0.02f, shaped.PenY(shaped.Runs[1].Slot), 3);
+        Assert.Equal(16f - 880 * 0.02f, shaped.PenY(shaped.Runs[1]), 3);
+    }
+
+    [Fact]
+    public void A_fallback_face_is_scaled_so_its_em_matches_the_first_face()
+    {
+        // Proportions of common real faces: a Latin em of 2048 units spanning 2384, a CJK em of 1000
+        // spanning 1448. Drawn at the same pixel height, the CJK characters would come out a fifth smaller.
+        var library = new FontLibrary(
+            new FontCandidates([new FontLocation("/latin.ttf")], [], [new FontLocation("/hei.ttf")], [], []),
+            new MemoryFontSource()
+                .Add("/latin.ttf", new TestFontBuilder().Metrics(2048, 1901, -483).Glyph('M', 2048).Build())
+                .Add("/hei.ttf", new TestFontBuilder().Metrics(1000, 1160, -288).Glyph('收', 1000).Build()));
+        var shaper = new TextShaper(library);
+
+        var shaped = shaper.Shape("M收", 24, bold: false);
+
+        var em = 24f * 2048 / 2384;
+        Assert.Equal([24f, 24f * 1448 / 1000 / (2384 / 2048f)], shaped.Runs.Select(r => r.Size), new ToleranceComparer(0.001f));
+        Assert.Equal(2 * em, shaped.Width, 3);
+        Assert.Equal(em, shaped.Runs[1].Glyphs[0].X, 3);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float v) => 0;
     }
 
     [Theory]

@@ -22,15 +22,17 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshotTests.Sho
     public ShowcaseScreenshotTests(Shot shot) => _shot = shot;
 
     /// <summary>One window run shared by the checks below: 90 frames of the showcase, then a screenshot.</summary>
-    public sealed class Shot
+    public sealed class Shot : IDisposable
     {
+        private readonly TempFolder _folder = new();
+
         public Shot(XvfbDisplay display)
         {
             Run = GameProcess.Run(new[]
             {
                 "--scene", ShowcaseScene.Name, "--size", $"{Width}x{Height}", "--frames", "90", "--fixed-dt", "0.016667",
                 "--seed", "1", "--screenshot", "{dir}/shot.png", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log",
-            }, display.Display);
+            }, _folder.Path, display.Display);
             var path = Run.PathOf("shot.png");
             Picture = File.Exists(path) ? Picture.Load(path) : null;
 
@@ -53,6 +55,8 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshotTests.Sho
             Assert.True(p.Z > 0, $"{world} is behind the camera.");
             return new Vector2(p.X, Height - p.Y);
         }
+
+        public void Dispose() => _folder.Dispose();
 
         public Picture Require()
         {
@@ -125,24 +129,30 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshotTests.Sho
         Assert.True(lit.Min() > shaded.Max() * 1.25 + 10, $"sunlit side {string.Join(", ", lit.Select(v => v.ToString("0")))} vs shaded side {string.Join(", ", shaded.Select(v => v.ToString("0")))}");
     }
 
-    public static TheoryData<string, float, float, float, float> TextRects() => new()
+    public static TheoryData<string, int, float, float, float, float> TextRects()
     {
-        { ShowcaseLabels.Chinese, ShowcaseLabels.ChineseRect.X, ShowcaseLabels.ChineseRect.Y, ShowcaseLabels.ChineseRect.Width, ShowcaseLabels.ChineseRect.Height },
-        { ShowcaseLabels.Spanish, ShowcaseLabels.SpanishRect.X, ShowcaseLabels.SpanishRect.Y, ShowcaseLabels.SpanishRect.Width, ShowcaseLabels.SpanishRect.Height },
-    };
+        Rect gui1 = ShowcaseLabels.ChineseRect, gui2 = ShowcaseLabels.SpanishRect, banner = ShowcaseBanner.StripRect;
+        return new()
+        {
+            { ShowcaseLabels.Chinese, ShowcaseLabels.FontSize, gui1.X, gui1.Y, gui1.Width, gui1.Height },
+            { ShowcaseLabels.Spanish, ShowcaseLabels.FontSize, gui2.X, gui2.Y, gui2.Width, gui2.Height },
+            { ShowcaseBanner.Text, ShowcaseBanner.FontSize, banner.X, banner.Y, banner.Width, banner.Height },
+        };
+    }
 
     [Theory]
     [MemberData(nameof(TextRects))]
-    public void Each_gui_text_leaves_ink_where_it_is_drawn(string text, float x, float y, float w, float h)
+    public void Each_text_leaves_ink_where_it_is_drawn(string text, int fontSize, float x, float y, float w, float h)
     {
         var picture = _shot.Require();
         var rect = new Rect(x, y, w, h);
-        var ink = picture.InkShare(rect.X / Width, rect.Y / Height, rect.XMax / Width, rect.YMax / Height);
+        var (left, top, right, bottom) = (rect.X / Width, rect.Y / Height, rect.XMax / Width, rect.YMax / Height);
+        var ink = picture.InkShare(left, top, right, bottom);
         Assert.True(ink > 0.04, $"\"{text}\": only {ink:P1} of its area is ink");
-        // The glyphs spread along the line instead of a single blot: the left and right halves both have ink.
-        var mid = (rect.X + rect.Width * 0.45f) / Width;
-        Assert.True(picture.InkShare(rect.X / Width, rect.Y / Height, mid, rect.YMax / Height) > 0.03, $"\"{text}\": no ink on the left");
-        Assert.True(picture.InkShare(mid, rect.Y / Height, (rect.X + rect.Width * 0.8f) / Width, rect.YMax / Height) > 0.03, $"\"{text}\": no ink on the right");
+        // Glyphs along a line, not one blot or a missing-glyph box: ink across at least a quarter
+        // of an em per character.
+        var columns = picture.InkColumns(left, top, right, bottom);
+        Assert.True(columns >= text.Length * fontSize / 4, $"\"{text}\": ink in only {columns} pixel columns");
     }
 
     [Fact]

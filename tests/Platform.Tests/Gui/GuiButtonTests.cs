@@ -109,4 +109,21 @@ public class GuiButtonTests
         rig.Click(50, 10);
         Assert.Equal(new[] { "B", "A" }, log);
     }
+
+    [Theory]
+    [InlineData(400, 300)]
+    [InlineData(20, 20)]     // the locked cursor's reported position does not matter
+    public void A_locked_cursor_presses_at_the_screen_centre(float x, float y)
+    {
+        var rig = new GuiRig(800, 600);
+        var log = new List<string>();
+        rig.Add((p, gui) =>
+        {
+            if (gui.Button(new Rect(0, 0, 100, 100), "corner")) log.Add("corner");
+            if (gui.Button(new Rect(350, 280, 100, 40), "centre")) log.Add("centre");
+        });
+        rig.World.Screen.CursorLocked = true;
+        rig.Click(x, y);
+        Assert.Equal(new[] { "centre" }, log);
+    }
 }

@@ -101,8 +101,8 @@ public class GuiLayoutTests
         var rects = Lay((layout, seen) =>
         {
             layout.BeginHorizontal(GuiLayout.Width(120));
-            // 16-pixel text, 8.8 pixels a letter: "aaaa bbbb cccc dddd" needs three lines in 120 pixels less padding.
-            layout.Label("aaaa bbbb cccc dddd");
+            // 16-pixel text, 8.8 pixels a letter: two words (79 pixels) fit on a line of 120 less margins and padding (108).
+            layout.Label("aaaa bbbb cccc dddd eeee ffff");
             layout.EndHorizontal();
             seen.Add(layout.GetRect(10, 10));
         });
@@ -144,7 +144,8 @@ public class GuiLayoutTests
             {
                 gui.Layout.BeginHorizontal();
                 gui.Layout.Label("More");
-                if (gui.Pass == GuiPass.Repaint && gui.Layout.GetRect(10, 10).Width > 0) extraSeen++;
+                var r = gui.Layout.GetRect(10, 10);
+                if (gui.Pass == GuiPass.Repaint && r.Width > 0) extraSeen++;
                 gui.Layout.EndHorizontal();
             }
             gui.Layout.EndArea();

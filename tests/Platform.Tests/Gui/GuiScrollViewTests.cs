@@ -8,7 +8,7 @@ public class GuiScrollViewTests
 {
     private static readonly Rect View = new(100, 100, 200, 200);
 
-    /// <summary>A 200 x 200 view onto a 180 x 600 list of buttons 30 pixels apart.</summary>
+    /// <summary>A 200 x 200 view onto a 180 x 600 list of buttons 30 pixels apart (laid out: 28 high with 2-pixel margins).</summary>
     private static (GuiRig, Func<Vector2>, List<int>) List(float contentHeight = 600f, bool laidOut = false)
     {
         var rig = new GuiRig();
@@ -21,7 +21,7 @@ public class GuiScrollViewTests
                 gui.Layout.BeginArea(View);
                 scroll = gui.Layout.BeginScrollView(scroll, GuiLayout.Width(200), GuiLayout.Height(200));
                 for (var i = 0; i < contentHeight / 30f; i++)
-                    if (gui.Layout.Button($"Item {i}", GuiLayout.Height(26))) clicked.Add(i);
+                    if (gui.Layout.Button($"Item {i}", GuiLayout.Height(28))) clicked.Add(i);
                 gui.Layout.EndScrollView();
                 gui.Layout.EndArea();
                 return;
@@ -72,8 +72,8 @@ public class GuiScrollViewTests
         rig.Click(150, 100 + 300 - 150 + 10);
         Assert.Equal(new[] { 10 }, clicked);
 
-        // Item 1 has scrolled out above the view: its place belongs to the area above the view.
-        rig.Click(150, 100 + 30 - 150 + 10);
+        // Item 4 has scrolled out above the view: what still shows of it on screen is cut away.
+        rig.Click(150, 100 + 120 - 150 + 10);
         Assert.Equal(new[] { 10 }, clicked);
 
         foreach (var c in rig.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Text.StartsWith("Item")))

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Wobblepot.Content.Map;
+
+/// <summary>
+/// Where everything on the farm stands, in world X/Z (X east, Z north), shared by the drawn sets,
+/// the colliders and the ground shaping so that all three always agree. The farm lies round the
+/// origin: the farmhouse yard in the middle, the barn to the west, the pond to the south-east, the
+/// windmill on its hill to the north-east, a fenced field with a scarecrow to the south-west and a
+/// small graveyard at the northern forest edge. Dirt paths join them.
+/// </summary>
+public static class MapLayout
+{
+    /// <summary>Side of the square terrain, world units; it spans -Half..Half on X and Z.</summary>
+    public const float TerrainSize = 300f;
+    public const float Half = TerrainSize / 2f;
+    /// <summary>Invisible walls keep walkers this far from the centre on X and Z, world units.</summary>
+    public const float WalkLimit = 138f;
+
+    /// <summary>Height of the flattened farmyard, world units.</summary>
+    public const float YardLevel = 2f;
+    public static readonly Vector2 YardCentre = new(-6f, 6f);
+    /// <summary>Radius of the flat yard, world units; the ground blends back to hills over the next 14.</summary>
+    public const float YardRadius = 46f;
+
+    // ---- Buildings (centre of the footprint, X/Z) ----
+
+    /// <summary>Farmhouse: 10 wide (X) by 8 deep (Z), front door and porch on the south side.</summary>
+    public static readonly Vector2 House = new(0f, 12f);
+    public static readonly Vector2 HouseSize = new(10f, 8f);
+    public const float HousePorchDepth = 2.6f;
+    /// <summary>Barn: 12 wide by 16 long, its big doorway in the east wall, facing the yard.</summary>
+    public static readonly Vector2 Barn = new(-36f, 22f);
+    public static readonly Vector2 BarnSize = new(12f, 16f);
+    /// <summary>Tool shed: 4 by 5, door facing south.</summary>
+    public static readonly Vector2 Shed = new(22f, 28f);
+    public static readonly Vector2 ShedSize = new(4f, 5f);
+    public static readonly Vector2 Well = new(12f, -6f);
+    public const float WellRadius = 1.1f;
+
+    // ---- Places further out ----
+
+    public static readonly Vector2 Pond = new(50f, -40f);
+    /// <summary>Radius of open water, world units; the basin reaches a little further.</summary>
+    public const float PondRadius = 12f;
+    public static readonly Vector2 Windmill = new(66f, 50f);
+    /// <summary>The windmill's sails face the farmyard.</summary>
+    public static readonly Vector2 WindmillFacing = Vector2.Normalize(YardCentre - Windmill);
+    /// <summary>The fenced field: corners (min X, min Z) and (max X, max Z).</summary>
+    public static readonly Vector2 FieldMin = new(-66f, -76f);
+    public static readonly Vector2 FieldMax = new(-24f, -34f);
+    /// <summary>Gap in the field's east fence where the path comes in, Z range.</summary>
+    public static readonly Vector2 FieldGate = new(-50f, -46f);
+    public static readonly Vector2 Scarecrow = new(-44f, -54f);
+    /// <summary>The graveyard plot at the forest edge: corners.</summary>
+    public static readonly Vector2 GraveyardMin = new(20f, 80f);
+    public static readonly Vector2 GraveyardMax = new(38f, 94f);
+
+    // ---- Points of the match ----
+
+    /// <summary>In the yard, south of the porch, facing the house.</summary>
+    public static readonly Vector2 StartPoint = new(-2f, -8f);
+    public const float StartYaw = 0f;
+    /// <summary>Behind the barn at the north-western forest edge, far from the start.</summary>
+    public static readonly Vector2 VersusPoint = new(-78f, 62f);
+    public const float VersusYaw = 135f;
+
+    /// <summary>Dirt paths as polylines of X/Z points, 3 units wide.</summary>
+    public static readonly Vector2[][] Paths =
+    {
+        // The lane from the south edge of the farm up into the yard, on past the house to the north.
+        new Vector2[] { new(4f, -136f), new(2f, -100f), new(-4f, -60f), new(-2f, -30f), new(-2f, -4f), new(-8f, 6f), new(-8f, 22f), new(-4f, 40f), new(6f, 62f), new(18f, 78f), new(26f, 80f) },
+        // Yard to the barn's doorway.
+        new Vector2[] { new(-4f, 0f), new(-18f, 12f), new(-29f, 20f) },
+        // Yard past the well to the pond.
+        new Vector2[] { new(-2f, -6f), new(10f, -10f), new(26f, -22f), new(38f, -32f) },
+        // Yard past the shed up the hill to the windmill.
+        new Vector2[] { new(4f, 4f), new(16f, 14f), new(22f, 24f), new(36f, 34f), new(54f, 44f), new(62f, 46f) },
+        // The lane down to the field gate.
+        new Vector2[] { new(-3f, -40f), new(-14f, -46f), new(-24f, -48f), new(-34f, -50f) },
+    };
+    public const float PathWidth = 3f;
+
+    /// <summary>Fence runs as polylines; gaps are left where paths pass.</summary>
+    public static IReadOnlyList<Vector2[]> Fences { get; } = new List<Vector2[]>
+    {
+        // The field, open at its east gate.
+        new Vector2[] { new(FieldMax.X, FieldGate.X), new(FieldMax.X, FieldMin.Y), new(FieldMin.X, FieldMin.Y), new(FieldMin.X, FieldMax.Y), new(FieldMax.X, FieldMax.Y), new(FieldMax.X, FieldGate.Y) },
+        // Along the lane south of the yard, both sides.
+        new Vector2[] { new(-6f, -58f), new(-8f, -30f), new(-7f, -16f) },
+        new Vector2[] { new(2f, -58f), new(3f, -30f), new(3.5f, -16f) },
+        // A paddock behind the barn.
+        new Vector2[] { new(-42f, 30f), new(-42f, 42f), new(-26f, 42f), new(-26f, 32f) },
+        // The graveyard's low fence, open to the south-west where the lane ends.
+        new Vector2[] { new(GraveyardMin.X + 4f, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMin.Y + 3f) },
+    };
+
+    /// <summary>Custards that count online and offline: X/Z and a short name of the place.</summary>
+    public static readonly (string Place, Vector2 Spot)[] Custards =
+    {
+        ("porch", new(2.6f, 7.2f)),
+        ("well", new(13.9f, -7.4f)),
+        ("pond edge", new(36.5f, -42f)),
+        ("barn", new(-38f, 19f)),
+        ("windmill", new(61f, 45.5f)),
+        ("scarecrow", new(-42f, -51f)),
+        ("graveyard", new(31f, 88f)),
+        ("shed", new(20.5f, 24.6f)),
+        ("lane rock", new(6f, -98f)),
+        ("old woods", new(-84f, 38f)),
+        ("east rocks", new(92f, -8f)),
+        ("kitchen", new(-3.4f, 14.6f)),
+    };
+
+    /// <summary>Custards of single play only, under the preset group.</summary>
+    public static readonly (string Place, Vector2 Spot)[] PresetCustards =
+    {
+        ("behind the house", new(1f, 19f)),
+        ("pond far side", new(64f, -33f)),
+        ("field corner", new(-61f, -71f)),
+        ("south-east woods", new(74f, -84f)),
+        ("north lane", new(8f, 60f)),
+        ("west woods", new(-104f, -18f)),
+        ("windmill hill", new(78f, 60f)),
+        ("paddock", new(-34f, 37f)),
+    };
+
+    /// <summary>Shortest distance in X/Z from <paramref name="p"/> to the middle of any path.</summary>
+    public static float DistanceToPath(Vector2 p)
+    {
+        var best = float.MaxValue;
+        foreach (var path in Paths)
+            for (var i = 0; i + 1 < path.Length; i++)
+                best = MathF.Min(best, DistanceToSegment(p, path[i], path[i + 1]));
+        return best;
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Yaw in degrees that turns +Z towards <paramref name="direction"/> (X/Z).</summary>
+    public static float YawOf(Vector2 direction) => MathF.Atan2(direction.X, direction.Y) * (180f / MathF.PI);
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.RetainedUi;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// The custard counter on the object "CustardsRemaining": after a pickup, or when the player
+/// presses C, it shows for a while how many custards are left, recounting every frame.
+/// </summary>
+public sealed class CustardCounter : Component
+{
+    /// <summary>Seconds a display lasts; requests during it refresh the number, not the time.</summary>
+    public const float ShowSeconds = 2f;
+
+    public const Key ShowKey = Key.C;
+
+    public const string Suffix = "个奶昔等待收集";
+    public const string SpanishSuffix = " Wobblepots Restantes";
+
+    /// <summary>A show request, from a pickup or the C key; cleared when a display ends.</summary>
+    public bool showcounter;
+    /// <summary>Active custards, recounted every frame while a request stands.</summary>
+    public int remainingamount;
+    /// <summary>True while a display runs.</summary>
+    public bool isshowing;
+    /// <summary>Scene data: the counter text.</summary>
+    public UiText W_ShowText = null!;
+
+    /// <summary>The counter for <paramref name="remaining"/> custards in the language with the given index (1 Spanish).</summary>
+    public static string CounterText(int remaining, int language) =>
+        remaining + (language == 1 ? SpanishSuffix : Suffix);
+
+    protected override void Update()
+    {
+        if (showcounter)
+        {
+            remainingamount = World.CountActiveWithTag(GameTags.Custard);
+            W_ShowText.Text = CounterText(remainingamount, World.Prefs.GetInt(PreferenceKeys.Language));
+            if (!isshowing) StartCoroutine(ShowNow());
+        }
+        // Seen from the next frame on.
+        if (World.Input.GetKeyDown(ShowKey)) showcounter = true;
+    }
+
+    public IEnumerator ShowNow()
+    {
+        isshowing = true;
+        ShownText.Show(W_ShowText);
+        yield return new WaitForSeconds(ShowSeconds);
+        ShownText.Hide(W_ShowText);
+        showcounter = false;
+        isshowing = false;
+    }
+}

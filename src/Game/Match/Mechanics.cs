@@ -1,0 +1,143 @@
+using System.Collections;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.RetainedUi;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// The match controller of a map scene, on the object "Mechanics". It decides which custards
+/// take part, spawns the local avatar (and, outside versus play, a monster), shows the objective
+/// for a few seconds, and ends the match: Escape goes back to the menu, and once the objective
+/// is off the screen a map without any active custard is won.
+/// </summary>
+public sealed class Mechanics : NetBehaviour
+{
+    /// <summary>Seconds the objective stays on screen; the win check starts after them.</summary>
+    public const float ObjectiveSeconds = 5f;
+
+    /// <summary>Custards the objective names until the first frame counts them; also what an offline match stores.</summary>
+    public const int DefaultCustards = 10;
+
+    public const string ObjectivePrefix = "收集 ";
+    public const string ObjectiveSuffix = "奶昔";
+    public const string SpanishObjectivePrefix = "Recoge todas ";
+    public const string SpanishObjectiveSuffix = " las wobblepots";
+
+    /// <summary>Scene data; nothing reads it.</summary>
+    public List<GameObject> custardpos = new();
+    /// <summary>Scene data; nothing reads it.</summary>
+    public GameObject? custard;
+    /// <summary>Set when the objective routine starts; never cleared.</summary>
+    public bool showobjective;
+    /// <summary>Scene data: where, and facing which way, the local avatar is spawned.</summary>
+    public GameObject startpoint = null!;
+    /// <summary>Set once the objective has been shown; turns the win check on. Never cleared.</summary>
+    public bool gamestart;
+    /// <summary>Scene data; nothing reads it.</summary>
+    public GameObject? NPC1;
+    /// <summary>Scene data; nothing reads it.</summary>
+    public GameObject? NPC2;
+    /// <summary>Scene data: where, and facing which way, the monster is spawned.</summary>
+    public GameObject versuspoint = null!;
+    /// <summary>The local avatar spawned at creation.</summary>
+    public GameObject? myplayer;
+    /// <summary>Never assigned.</summary>
+    public GameObject? mymonster;
+    /// <summary>Scene data: the group whose children are the custards placed for offline play.</summary>
+    public GameObject presetCustards = null!;
+    /// <summary>Custards named by the objective: the default until the first frame, then the active custards of that frame.</summary>
+    public int maxcustards = DefaultCustards;
+    /// <summary>Set in an offline room; nothing reads it.</summary>
+    public int custardsleft;
+    /// <summary>Nothing reads it.</summary>
+    public string npcplayer = "playerTank";
+#pragma warning disable IDE1006 // the game's own name for it
+    private string? objective;
+#pragma warning restore IDE1006
+    /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
+    public bool isversus;
+    /// <summary>Nothing reads it.</summary>
+    public bool atbeginning;
+    /// <summary>The room-events component on the same object.</summary>
+    public GameManager? gm;
+    /// <summary>The stored time of day (0 day, 1 dusk, 2 night), taken at creation.</summary>
+    public int mapID;
+    /// <summary>Scene data: shows the objective.</summary>
+    public UiText _showtext = null!;
+
+    // The win holds on every frame until the next scene arrives; one request is enough (each
+    // load of the win screen would show its advert again).
+    private bool _winRequested;
+
+    /// <summary>The objective text last shown, or null before the first frame.</summary>
+    public string? Objective => objective;
+
+    /// <summary>The objective for <paramref name="custards"/> custards in the language with the given index (1 Spanish).</summary>
+    public static string ObjectiveText(int custards, int language) => language == 1
+        ? SpanishObjectivePrefix + custards + SpanishObjectiveSuffix
+        : ObjectivePrefix + custards + ObjectiveSuffix;
+
+    protected override void Awake()
+    {
+        var prefs = World.Prefs;
+        if (Rooms.OfflineMode)
+        {
+            prefs.SetInt(PreferenceKeys.CustardAmount, DefaultCustards);
+            custardsleft = DefaultCustards;
+        }
+        else
+        {
+            // Online only the custards placed outside the preset group take part.
+            presetCustards.SetActive(false);
+        }
+        gm = GetComponent<GameManager>();
+        maxcustards = DefaultCustards;
+        mapID = prefs.GetInt(PreferenceKeys.MapId);
+        var start = startpoint.Transform;
+        myplayer = Rooms.Instantiate(RoomProtocol.PlayerTemplate, start.Position, start.Rotation, RoomProtocol.SpawnGroup);
+        if (!isversus)
+        {
+            var point = versuspoint.Transform;
+            Rooms.Instantiate(RoomProtocol.MonsterTemplate, point.Position, point.Rotation, RoomProtocol.SpawnGroup);
+        }
+    }
+
+    protected override void Start() => World.Publisher.ShowInterstitial();
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key.Escape))
+        {
+            Rooms.LeaveRoom();
+            World.Scenes.LoadSceneAsync(SceneNames.Menu);
+        }
+        else if (!showobjective)
+        {
+            maxcustards = World.CountActiveWithTag(GameTags.Custard);
+            StartCoroutine(ShowObjectiveNow());
+        }
+
+        if (gamestart && !_winRequested && World.CountActiveWithTag(GameTags.Custard) == 0)
+        {
+            _winRequested = true;
+            Rooms.LeaveRoom();
+            World.Scenes.LoadSceneAsync(SceneNames.Win);
+        }
+    }
+
+    public IEnumerator ShowObjectiveNow()
+    {
+        showobjective = true;
+        objective = ObjectiveText(maxcustards, World.Prefs.GetInt(PreferenceKeys.Language));
+        _showtext.Text = objective;
+        ShownText.Show(_showtext);
+        yield return new WaitForSeconds(ObjectiveSeconds);
+        ShownText.Hide(_showtext);
+        gamestart = true;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// Turns an arrow, level with this object, towards a custard: the first one the tag search
+/// finds, while at least two are left. With one or none left the arrow keeps its direction.
+/// </summary>
+public sealed class W_Arrows : Component
+{
+    /// <summary>Scene data: the arrow that is turned.</summary>
+    public GameObject Arrows = null!;
+#pragma warning disable IDE1006 // the game's own names
+    private string TargetTag = GameTags.Custard;
+    private GameObject? Player;
+    private List<GameObject> targets = new();
+#pragma warning restore IDE1006
+
+    /// <summary>The objects found by this frame's search.</summary>
+    public IReadOnlyList<GameObject> Targets => targets;
+
+    protected override void Start() => Player = GameObject;
+
+    protected override void Update()
+    {
+        targets = World.FindGameObjectsWithTag(TargetTag);
+        if (targets.Count >= 2) W_PointArrowAtTarget(targets[0]);
+    }
+
+    /// <summary>Faces the arrow towards the target's x and z at this object's height, so it never tilts.</summary>
+    public void W_PointArrowAtTarget(GameObject target)
+    {
+        var height = (Player ?? GameObject).Transform.Position.Y;
+        var p = target.Transform.Position;
+        Arrows.Transform.LookAt(new Vector3(p.X, height, p.Z));
+    }
+}

@@ -1,0 +1,79 @@
+using Wobblepot.Game.Frontend;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// The screen of the scene "Win": an advert when it opens, then a congratulation and a button
+/// back to the main menu, which shows another advert on the way.
+/// </summary>
+public sealed class WinScreen : Component
+{
+    public const string DefaultCongratulation = "恭喜你找到了所有奶昔！";
+    public const string SpanishCongratulation = "¡Felicidades!\n¡Conseguiste todas las wobblepots!";
+    public const string DefaultMainMenu = "主菜单";
+    public const string SpanishMainMenu = "Menu Principal";
+    /// <summary>Pixels.</summary>
+    public const int FontSize = 36;
+
+#pragma warning disable IDE1006 // the game's own name for it
+    private string congradulations = DefaultCongratulation;
+#pragma warning restore IDE1006
+    /// <summary>Caption of the button.</summary>
+    public string mainmenu = DefaultMainMenu;
+    /// <summary>Scene data: the skin for the whole pass.</summary>
+    public GuiSkin? guiSkin;
+    /// <summary>Scene data: background of the button.</summary>
+    public Texture? BtnImage;
+    /// <summary>Scene data: font of the button and of the congratulation.</summary>
+    public GuiFont? Font;
+
+    /// <summary>The congratulation as drawn.</summary>
+    public string Congratulation => congradulations;
+
+    // Pixels from the top-left of a w × h screen.
+    public static Rect ButtonRect(float w, float h) => new(w * 0.5f - 100f, h * 0.5f + 25f, 200f, 100f);
+    public static Rect CongratulationRect(float w, float h) => new(w * 0.5f - 100f, h * 0.5f - 100f, 200f, 100f);
+
+    protected override void Awake()
+    {
+        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1)
+        {
+            congradulations = SpanishCongratulation;
+            mainmenu = SpanishMainMenu;
+        }
+        ShowAd();
+    }
+
+    public void ShowAd() => World.Publisher.ShowInterstitial();
+
+    protected override void OnGUI()
+    {
+        var gui = World.Gui;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        // Coming from a match, the cursor may still be held for looking around.
+        World.Screen.CursorLocked = false;
+        World.Screen.CursorVisible = true;
+        gui.Skin = guiSkin;
+
+        var button = TextStyle();
+        button.Normal.Background = BtnImage;
+        if (gui.Button(ButtonRect(w, h), mainmenu, button))
+        {
+            ShowAd();
+            World.Scenes.LoadSceneAsync(SceneNames.Menu);
+        }
+
+        gui.Label(CongratulationRect(w, h), congradulations, TextStyle());
+    }
+
+    private GuiStyle TextStyle()
+    {
+        var style = new GuiStyle { FontSize = FontSize, Font = Font, Alignment = TextAnchor.MiddleCenter };
+        style.Normal.TextColor = Color.White;
+        return style;
+    }
+}

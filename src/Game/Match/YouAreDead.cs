@@ -1,0 +1,45 @@
+using Wobblepot.Game.Frontend;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.RetainedUi;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// The death screen of a caught player: the message and a button that leaves the room for the
+/// main menu. The match goes on behind it.
+/// </summary>
+public sealed class YouAreDead : Component
+{
+    public const string DefaultDead = "你被抓住了";
+    public const string SpanishDead = "Has Sido Atrapado";
+    /// <summary>The button caption, the same in both languages.</summary>
+    public const string MainMenuText = "主菜单";
+
+    public string dead = DefaultDead;
+    public string mainmenu = MainMenuText;
+    /// <summary>Template data: the back-to-menu button.</summary>
+    public UiButton _btnBack = null!;
+    /// <summary>Template data: shows <see cref="dead"/>.</summary>
+    public UiText Tip = null!;
+    /// <summary>Template data: the button's caption.</summary>
+    public UiText btntext = null!;
+
+    protected override void Awake()
+    {
+        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) dead = SpanishDead;
+    }
+
+    protected override void Start()
+    {
+        Tip.Text = dead;
+        btntext.Text = mainmenu;
+        _btnBack.OnClick.AddListener(BackToMenu);
+    }
+
+    private void BackToMenu()
+    {
+        World.Rooms().LeaveRoom();
+        World.Scenes.LoadScene(SceneNames.Menu);
+    }
+}

@@ -1,0 +1,101 @@
+using Wobblepot.Game.Match;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Game.Monster;
+
+/// <summary>
+/// The monster's senses. Before the first frame it picks the nearest avatar as its target, once
+/// and for good; every frame it measures the distance to it, tells the monster controller to
+/// chase the first time the target comes within spotting distance, and to attack whenever the
+/// target is within reach.
+/// </summary>
+#pragma warning disable IDE1006 // the game's own names for its private fields
+public sealed class FindPlayers : Component
+{
+    /// <summary>Spotting distance, world units.</summary>
+    public const float SpottingDistance = 200f;
+
+    /// <summary>
+    /// Shared by every monster of this client: the first one created while no live one is
+    /// referred to. Every monster controller steers towards this one's <see cref="target"/>.
+    /// A reference left behind by a scene that has gone, or by another running game, does not
+    /// count as live, so the next monster takes its place.
+    /// </summary>
+    public static FindPlayers? Instance;
+
+    /// <summary>Tag of the objects that can be hunted.</summary>
+    public string searchTag = GameTags.Player;
+    /// <summary>The objects with <see cref="searchTag"/>, found once before the first frame.</summary>
+    public List<GameObject> taggedGameObjects = new();
+    /// <summary>Spotting distance, world units.</summary>
+    private float curdis = SpottingDistance;
+    /// <summary>Last measured distance to <see cref="target"/>, world units.</summary>
+    public float newdis;
+    /// <summary>Set the first time the target comes within <see cref="curdis"/>; never cleared.</summary>
+    private bool hasspotted;
+    /// <summary>Attack distance, world units.</summary>
+    public float attackradius = 3.5f;
+    /// <summary>The avatar hunted (set by code, not scene data).</summary>
+    public GameObject? target;
+    private GrimbleTankMovement? _grimbleTankMovement;
+#pragma warning restore IDE1006
+
+    /// <summary>Whether the target has been within spotting distance at least once.</summary>
+    public bool HasSpotted => hasspotted;
+
+    protected override void Awake()
+    {
+        if (!IsLive(Instance)) Instance = this;
+        _grimbleTankMovement = GetComponent<GrimbleTankMovement>();
+    }
+
+    protected override void Start()
+    {
+        taggedGameObjects = World.FindGameObjectsWithTag(searchTag);
+        if (target is null) target = GetNearestTaggedObject();
+        else newdis = Distance(target);
+    }
+
+    protected override void Update()
+    {
+        if (target is null || target.IsDestroyed) return;
+        newdis = Distance(target);
+        if (newdis <= curdis && !hasspotted)
+        {
+            hasspotted = true;
+            if (_grimbleTankMovement is not null) _grimbleTankMovement.chase = true;
+        }
+        if (newdis <= attackradius && _grimbleTankMovement is not null) _grimbleTankMovement.attack = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The nearest of <see cref="taggedGameObjects"/>; of several equally near, the earliest in the list. Null for an empty list.</summary>
+    public GameObject? GetNearestTaggedObject()
+    {
+        var best = float.PositiveInfinity;
+        GameObject? result = null;
+        var here = Transform.Position;
+        foreach (var go in taggedGameObjects)
+        {
+            if (go is null || go.IsDestroyed) continue;
+            var d = (go.Transform.Position - here).LengthSquared();
+            if (d < best)
+            {
+                best = d;
+                result = go;
+            }
+        }
+        return result;
+    }
+
+    private float Distance(GameObject go) => (go.Transform.Position - Transform.Position).Length();
+
+    // A reference counts while its component exists in a running game: not destroyed (its scene
+    // unloads destroy it) and part of a world that still holds it.
+    private bool IsLive(FindPlayers? other) =>
+        other is not null && !other.IsDestroyed && other.GameObject is { IsDestroyed: false } && ReferenceEquals(other.World, World);
+}

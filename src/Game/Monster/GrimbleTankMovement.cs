@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Navigation;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Monster;
+
+/// <summary>
+/// The monster controller. It steers the navigation agent towards the shared target, walks
+/// until the target has once been spotted and runs from then on (the fewer custards the match
+/// started with, the faster), and attacks at close range. Only the owning client drives it; on
+/// the others the agent stays off and the monster follows what the owner sends. In versus play
+/// the master client removes the monster on every client as it starts.
+/// </summary>
+#pragma warning disable IDE1006 // the game's own names for its private fields
+public sealed class GrimbleTankMovement : NetBehaviour
+{
+    /// <summary>Seconds an attack lasts before the next one may start.</summary>
+    public const float AttackSeconds = 2f;
+
+    /// <summary>Template data; nothing reads it.</summary>
+    public bool isskinpodge;
+    /// <summary>The agent on the same object, looked up at creation.</summary>
+    public NavMeshAgent? agent;
+    /// <summary>Agent speed while not chasing, world units per second.</summary>
+    public float walkspeed = 6f;
+    /// <summary>Agent speed while chasing, world units per second; set every frame from the custards counted at the start.</summary>
+    public float runspeed = 12f;
+    /// <summary>Template data: the monster's model; nothing reads it.</summary>
+    public GameObject? model;
+    /// <summary>Set by <see cref="FindPlayers"/> when the target is within reach; cleared at the end of each attack.</summary>
+    public bool attack;
+    /// <summary>Set by <see cref="FindPlayers"/> the first time the target is spotted; never cleared (set by code, not template data).</summary>
+    public bool chase;
+    /// <summary>True while an attack runs.</summary>
+    private bool isattacking;
+    /// <summary>Where the monster stood at the end of the previous frame.</summary>
+    private Vector3 oldpos;
+    /// <summary>The custards active when the monster started; taken once.</summary>
+    private List<GameObject> _custard = new();
+#pragma warning restore IDE1006
+
+    /// <summary>True while an attack runs.</summary>
+    public bool IsAttacking => isattacking;
+
+    /// <summary>Custards counted when the monster started.</summary>
+    public int StartCustards => _custard.Count;
+
+    /// <summary>The running speed for a match that started with <paramref name="custards"/> custards, world units per second.</summary>
+    public static float RunSpeedFor(int custards) => custards switch
+    {
+        2 => 12f,
+        4 => 10f,
+        _ => 8f,
+    };
+
+    protected override void Awake()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        oldpos = Transform.Position;
+    }
+
+    protected override void Start()
+    {
+        _custard = World.FindGameObjectsWithTag(GameTags.Custard);
+        // In versus play no monster hunts: the master client takes every one out, on all clients,
+        // and the room keeps the call for players who come later.
+        var mechanics = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>();
+        if (Rooms.IsMasterClient && mechanics is { isversus: true })
+            networkView.RPC(RoomProtocol.DestoryNPC, RemoteTargets.AllBuffered);
+    }
+
+    protected override void Update()
+    {
+        runspeed = RunSpeedFor(_custard.Count);
+
+        var position = Transform.Position;
+        if (agent is not null && !Mathx.Same(oldpos, position))
+        {
+            if (chase && !attack) agent.Speed = runspeed;
+            else if (!chase && !attack) agent.Speed = walkspeed;
+        }
+
+        var mine = IsMine;
+        var target = FindPlayers.Instance?.target;
+        if (!(chase && attack) && mine && agent is not null && target is { IsDestroyed: false })
+            agent.SetDestination(target.Transform.Position);
+
+        if (attack && !isattacking) StartCoroutine(AttackNow());
+
+        if (agent is not null) agent.Enabled = mine;
+        oldpos = Transform.Position;
+    }
+
+    /// <summary>Faces the target, stands for <see cref="AttackSeconds"/>, then lets the next attack start.</summary>
+    public IEnumerator AttackNow()
+    {
+        // With the shared target gone there is nothing to face; the attack still runs its course.
+        var target = FindPlayers.Instance?.target;
+        if (target is { IsDestroyed: false }) FaceLevel(target.Transform.Position);
+        isattacking = true;
+        if (agent is not null) agent.Enabled = false;
+        yield return new WaitForSeconds(AttackSeconds);
+        attack = false;
+        isattacking = false;
+        if (agent is not null) agent.Enabled = true;
+    }
+
+    /// <summary>Takes this monster out on this client (a plain local destroy).</summary>
+    [RemoteCall]
+    public void DestoryNPC() => World.Destroy(GameObject);
+
+    // Turns about the vertical only: a tall monster facing a short player stays upright.
+    private void FaceLevel(Vector3 point)
+    {
+        var flat = point - Transform.Position;
+        flat.Y = 0f;
+        if (flat.LengthSquared() > 1e-8f) Transform.Rotation = Mathx.LookRotation(flat);
+    }
+}

@@ -1,0 +1,69 @@
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Network.InMemory;
+
+namespace Wobblepot.Game.Tests.Support;
+
+/// <summary>
+/// Several headless games on one in-memory room server, stepped together frame by frame (each
+/// world once per frame, in the order they were added). Each plays the test map online.
+/// </summary>
+public sealed class OnlineMatch : IDisposable
+{
+    public const string RoomName = "Hall";
+
+    public InMemoryRoomServer Server { get; } = new();
+    public List<GameWorld> Clients { get; } = new();
+
+    /// <summary>A connected game that has not entered a room yet.</summary>
+    public GameWorld Connect(string playerName, TestMapLayout? layout = null)
+    {
+        var g = new GameWorld();
+        TestMap.Register(g.World, layout);
+        var rooms = g.World.Rooms();
+        rooms.Transport = Server.CreateTransport();
+        rooms.PlayerName = playerName;
+        Clients.Add(g);
+        rooms.Connect(RoomProtocol.Version);
+        StepUntil(() => rooms.State == ConnectionState.Connected, $"{playerName} to connect");
+        return g;
+    }
+
+    /// <summary>A game that entered the room (the first one creates it) and is playing the test map in it.</summary>
+    public GameWorld Enter(string playerName, TestMapLayout? layout = null)
+    {
+        var g = Connect(playerName, layout);
+        var rooms = g.World.Rooms();
+        if (Server.RoomNames.Contains(RoomName)) rooms.JoinRoom(RoomName);
+        else rooms.CreateRoom(RoomName);
+        StepUntil(() => rooms.InRoom, $"{playerName} to enter the room");
+        rooms.LoadScene(TestMap.Name);
+        StepUntil(() => g.SceneName == TestMap.Name && rooms.IsMessageQueueRunning, $"{playerName} to open the map");
+        Settle();
+        return g;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            foreach (var c in Clients) c.Step();
+    }
+
+    /// <summary>Enough frames for sends (20 a second) and streams (10 a second) to go round.</summary>
+    public void Settle() => Step(15);
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        Assert.Fail($"Gave up after {maxFrames} frames waiting for {what}.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in Clients) c.Dispose();
+    }
+}
