@@ -1,4 +1,7 @@
+using Wobblepot.Content.Avatar;
 using Wobblepot.Content.DeathScreen;
+using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
 using Wobblepot.Content.SinglePlayer;
 using Wobblepot.Network;
@@ -15,7 +18,13 @@ public static class GameContent
     /// <summary>The scenes in build order; position 0 is where a plain start begins.</summary>
     private static readonly (string Name, Action<World> Build)[] Scenes =
     {
+        (LanguageScene.Name, LanguageScene.Build),
+        (PrivacyScene.Name, PrivacyScene.Build),
+        (MenuScene.Name, MenuScene.Build),
         (SinglePlayerScene.Name, SinglePlayerScene.Build),
+        // "MAP" comes here, between the single-player start and the win screen.
+        (WinScene.Name, WinScene.Build),
+        // The lobby follows the win screen; the showcase stays last.
         (ShowcaseScene.Name, ShowcaseScene.Build),
     };
 
@@ -29,5 +38,7 @@ public static class GameContent
         if (world.Services.Find<RoomService>() is null) RoomService.Install(world);
         foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
         world.Templates.Register(DeathScreenTemplate.Name, DeathScreenTemplate.Build);
+        world.Templates.Register(MonsterTemplate.Name, MonsterTemplate.Build);
+        world.Templates.Register(AvatarTemplate.Name, AvatarTemplate.Build);
     }
 }

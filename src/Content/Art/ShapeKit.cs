@@ -6,7 +6,7 @@ namespace Wobblepot.Content.Art;
 
 /// <summary>
 /// Shapes for props made in code, beyond the engine's plain ones: boxes whose pictures keep their
-/// scale on any size, gable ends, lumpy rocks and bushes, discs, crossed cards for grass. Sizes are
+/// scale on any size, gable ends, lumpy rocks and bushes, discs, tufts of grass blades. Sizes are
 /// world units; texture coordinates are in world units times <c>uvPerUnit</c>, so a plank picture
 /// looks the same on a short post and on a long wall.
 /// </summary>
@@ -66,13 +66,13 @@ public static class ShapeKit
         n = Vector3.UnitZ;
         b.AddTriangle(b.AddVertex(R(ht), n, Uv(R(0))), b.AddVertex(T(ht), n, Uv(T(0))), b.AddVertex(L(ht), n, Uv(L(0))));
         // The two sloping edges and the bottom.
-        Strip(b, L(-ht), T(-ht), T(ht), L(ht), uvPerUnit);
-        Strip(b, T(-ht), R(-ht), R(ht), T(ht), uvPerUnit);
-        Strip(b, R(-ht), L(-ht), L(ht), R(ht), uvPerUnit);
+        Strip(b, L(ht), T(ht), T(-ht), L(-ht), uvPerUnit);
+        Strip(b, T(ht), R(ht), R(-ht), T(-ht), uvPerUnit);
+        Strip(b, R(ht), L(ht), L(-ht), R(-ht), uvPerUnit);
         return b.ToMesh("Gable");
     }
 
-    // A flat quad a-b-c-d whose front faces away from the prism's inside (corners clockwise from outside).
+    // A flat quad a-b-c-d; the caller orders the corners so that cross(b - a, d - a) points outwards.
     private static void Strip(MeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, float k)
     {
         var n = Vector3.Normalize(Vector3.Cross(bb - a, d - a));
@@ -123,7 +123,7 @@ public static class ShapeKit
         return b.ToMesh("Lump", recalculateNormals: true);
     }
 
-    // Corners of each face run clockwise seen from outside (the engine's front-face rule).
+    // Each face's corners are ordered so that cross(b - a, c - a) points outwards: the engine's front side.
     private static (List<Vector3> Points, List<(int, int, int)> Faces) Icosphere(int subdivisions)
     {
         var t = (1f + MathF.Sqrt(5f)) / 2f;
@@ -163,8 +163,6 @@ public static class ShapeKit
             }
             faces = next;
         }
-        // The table above winds anticlockwise seen from outside in this left-handed world; flip it.
-        for (var i = 0; i < faces.Count; i++) faces[i] = (faces[i].Item1, faces[i].Item3, faces[i].Item2);
         return (points, faces);
     }
 
@@ -185,24 +183,54 @@ public static class ShapeKit
         return b.ToMesh("Disc");
     }
 
-    /// <summary>Two upright cards crossed at right angles, standing on the origin: grass tufts, reeds, ferns. Draw them double-sided.</summary>
-    public static Mesh CrossCards(float width, float height, Color? color = null)
+    /// <summary>
+    /// A tuft of thin blades standing on the origin, leaning outwards, darker at the root: grass,
+    /// reeds or dead stalks. Each blade is one triangle; draw them double-sided.
+    /// </summary>
+    public static Mesh Tuft(int seed, int blades, float height, float spread, Color root, Color tip)
     {
         var b = new MeshBuilder();
-        var col = color ?? Color.White;
-        for (var k = 0; k < 2; k++)
+        var random = new Random(seed);
+        for (var i = 0; i < blades; i++)
         {
-            var right = k == 0 ? Vector3.UnitX : Vector3.UnitZ;
-            var n = k == 0 ? -Vector3.UnitZ : Vector3.UnitX;
-            var hw = right * (width / 2);
-            var up = new Vector3(0, height, 0);
-            var bl = b.AddVertex(-hw, n, new Vector2(0, 0), col);
-            var tl = b.AddVertex(-hw + up, n, new Vector2(0, 1), col);
-            var tr = b.AddVertex(hw + up, n, new Vector2(1, 1), col);
-            var br = b.AddVertex(hw, n, new Vector2(1, 0), col);
-            b.AddQuad(bl, tl, tr, br);
+            var angle = (float)random.NextDouble() * MathF.Tau;
+            var dir = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            var side = new Vector3(dir.Z, 0, -dir.X) * (0.03f + height * 0.04f);
+            var basePoint = dir * spread * (float)random.NextDouble() * 0.5f;
+            var h = height * (0.55f + 0.45f * (float)random.NextDouble());
+            var top = basePoint + dir * spread * (0.4f + (float)random.NextDouble() * 0.6f) + new Vector3(0, h, 0);
+            var n = Vector3.Normalize(Vector3.Cross(top - (basePoint - side), side * 2f));
+            b.AddTriangle(
+                b.AddVertex(basePoint - side, n, new Vector2(0, 0), root),
+                b.AddVertex(top, n, new Vector2(0.5f, 1), tip),
+                b.AddVertex(basePoint + side, n, new Vector2(1, 0), root));
         }
-        return b.ToMesh("Cards");
+        return b.ToMesh("Tuft");
+    }
+
+    /// <summary>
+    /// A tapering tower of flat sides standing on the origin, from <paramref name="bottomRadius"/>
+    /// at y = 0 to <paramref name="topRadius"/> at <paramref name="height"/>, without caps; the
+    /// picture runs round and up it in world units.
+    /// </summary>
+    public static Mesh Tower(float bottomRadius, float topRadius, float height, int sides, float uvPerUnit = 0.5f)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var up = new Vector3(0, height, 0);
+            Vector3 bl = d1 * bottomRadius, br = d0 * bottomRadius, tl = d1 * topRadius + up, tr = d0 * topRadius + up;
+            var n = Vector3.Normalize(Vector3.Cross(tl - bl, br - bl));
+            var w = Vector3.Distance(bl, br) * uvPerUnit;
+            var h = height * uvPerUnit;
+            // Seen from outside, the angle grows to the left, so d1 is the left edge.
+            b.AddQuad(b.AddVertex(bl, n, new Vector2(0, 0)), b.AddVertex(tl, n, new Vector2(0, h)),
+                b.AddVertex(tr, n, new Vector2(w, h)), b.AddVertex(br, n, new Vector2(w, 0)));
+        }
+        return b.ToMesh("Tower");
     }
 
     /// <summary>A copy of <paramref name="mesh"/> with every vertex coloured <paramref name="color"/>.</summary>

@@ -33,7 +33,7 @@ public static class MapLayout
     public static readonly Vector2 Barn = new(-36f, 22f);
     public static readonly Vector2 BarnSize = new(12f, 16f);
     /// <summary>Tool shed: 4 by 5, door facing south.</summary>
-    public static readonly Vector2 Shed = new(22f, 28f);
+    public static readonly Vector2 Shed = new(24f, 30f);
     public static readonly Vector2 ShedSize = new(4f, 5f);
     public static readonly Vector2 Well = new(12f, -6f);
     public const float WellRadius = 1.1f;
@@ -69,7 +69,7 @@ public static class MapLayout
     public static readonly Vector2[][] Paths =
     {
         // The lane from the south edge of the farm up into the yard, on past the house to the north.
-        new Vector2[] { new(4f, -136f), new(2f, -100f), new(-4f, -60f), new(-2f, -30f), new(-2f, -4f), new(-8f, 6f), new(-8f, 22f), new(-4f, 40f), new(6f, 62f), new(18f, 78f), new(26f, 80f) },
+        new Vector2[] { new(4f, -136f), new(2f, -100f), new(-4f, -60f), new(-2f, -30f), new(-2f, -4f), new(-8f, 6f), new(-8f, 22f), new(-4f, 40f), new(6f, 62f), new(14f, 74f), new(21f, 81f) },
         // Yard to the barn's doorway.
         new Vector2[] { new(-4f, 0f), new(-18f, 12f), new(-29f, 20f) },
         // Yard past the well to the pond.
@@ -100,12 +100,12 @@ public static class MapLayout
     {
         ("porch", new(2.6f, 7.2f)),
         ("well", new(13.9f, -7.4f)),
-        ("pond edge", new(36.5f, -42f)),
+        ("pond edge", new(35.5f, -42f)),
         ("barn", new(-38f, 19f)),
         ("windmill", new(61f, 45.5f)),
         ("scarecrow", new(-42f, -51f)),
         ("graveyard", new(31f, 88f)),
-        ("shed", new(20.5f, 24.6f)),
+        ("shed", new(24f, 26.2f)),
         ("lane rock", new(6f, -98f)),
         ("old woods", new(-84f, 38f)),
         ("east rocks", new(92f, -8f)),

@@ -2,6 +2,7 @@ using Wobblepot.Desktop.Audio;
 using Wobblepot.Desktop.Gui;
 using Wobblepot.Desktop.Input;
 using Wobblepot.Desktop.Options;
+using Wobblepot.Desktop.Publisher;
 using Wobblepot.Desktop.Rendering;
 using Wobblepot.Desktop.Window;
 
@@ -40,6 +41,9 @@ public static class DesktopBackends
     public static HostBackends ForWindow(DesktopWindow window)
     {
         var overlay = GuiOverlayDrawer.ForThisMachine();
+        // The publisher's card, pages and log are drawn over everything.
+        var publisher = new DesktopPublisherServices();
+        overlay.TopMost.Add(new PublisherOverlay(publisher));
         var renderer = new RaylibRenderer(window, overlay);
         try
         {
@@ -54,6 +58,7 @@ public static class DesktopBackends
                     // The GUI measures text with the fonts it is drawn with.
                     overlay.Attach(world);
                     audio.Attach(world);
+                    publisher.Attach(world);
                 },
                 // GPU data goes while the window still exists.
                 Owned = new IDisposable[] { overlay, renderer, audio },

@@ -96,24 +96,38 @@ public sealed class GameHost : IDisposable
         var screenshotTaken = false;
         while (!cancel.IsCancellationRequested)
         {
-            var closing = _backends.Window?.CloseRequested == true;
-            var isLast = closing || World.QuitRequested || FramesRun + 1 == lastFrame;
-            if (closing && _options.Screenshot is null) break;
-            if (isLast && _options.Screenshot is { } shot && _backends.Window is { } window)
-            {
-                window.RequestScreenshot(Path.GetFullPath(shot));
-                screenshotTaken = true;
-            }
-            World.Step(_clock.Next(World.Time.FrameCount + 1));
-            FramesRun++;
-            if (isLast || World.QuitRequested || FramesRun >= lastFrame) break;
+            var isLast = FramesRun + 1 == lastFrame;
+            if (isLast) screenshotTaken |= RequestScreenshot();
+            StepOnce();
+            if (isLast || World.QuitRequested || _backends.Window?.CloseRequested == true) break;
+        }
+        // Ended early (window closed, the game quit, Ctrl+C): draw one more frame for the picture.
+        if (!screenshotTaken && RequestScreenshot())
+        {
+            screenshotTaken = true;
+            StepOnce();
         }
 
         if (cancel.IsCancellationRequested) World.Log.Debug("Wobblepot interrupted; closing.");
-        if (screenshotTaken) World.Log.Debug($"Screenshot saved to {Path.GetFullPath(_options.Screenshot!)}.");
+        if (screenshotTaken && Path.GetFullPath(_options.Screenshot!) is var shot)
+            World.Log.Debug(File.Exists(shot) ? $"Screenshot saved to {shot}." : $"No screenshot was written to {shot}.");
         if (_replay?.DivergedAtFrame is { } diverged) World.Log.Warning($"The replay differed from its recording from frame {diverged} on.");
         World.Log.Debug($"Wobblepot stopped after {FramesRun} frames.");
         return 0;
+    }
+
+    private void StepOnce()
+    {
+        World.Step(_clock.Next(World.Time.FrameCount + 1));
+        FramesRun++;
+    }
+
+    /// <summary>Asks the window to keep the next frame as the --screenshot picture; false without a window or a file.</summary>
+    private bool RequestScreenshot()
+    {
+        if (_options.Screenshot is not { } path || _backends.Window is not { } window) return false;
+        window.RequestScreenshot(Path.GetFullPath(path));
+        return true;
     }
 
     private static string Describe(DesktopOptions o)

@@ -85,7 +85,13 @@ public sealed class FontDiscovery
             Gather(LatinBoldPattern, LatinBoldFiles, files),
             Gather(ChinesePattern, ChineseFiles, files),
             Gather(ChineseBoldPattern, ChineseBoldFiles, files),
-            FontFiles().Select(f => new FontLocation(f, IsCollectionName(f) ? -1 : 0)));
+            Others(files));
+    }
+
+    /// <summary>Every font file found, as the last resort of the fallback chain; listed only when first asked for.</summary>
+    private static IEnumerable<FontLocation> Others(Lazy<IReadOnlyList<string>> files)
+    {
+        foreach (var f in files.Value) yield return new FontLocation(f, IsCollectionName(f) ? -1 : 0);
     }
 
     /// <summary>The matcher's answer first, then the well-known files in the order listed.</summary>

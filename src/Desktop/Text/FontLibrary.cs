@@ -12,7 +12,8 @@ public sealed class FontLibrary
     public FontLibrary(FontCandidates candidates, FontSource source)
     {
         Source = source;
-        var regular = Ordered(candidates.Latin, candidates.Chinese).Concat(candidates.Others).ToList();
+        // Deferred: the tail of other fonts is only walked when a codepoint needs it.
+        var regular = Ordered(candidates.Latin, candidates.Chinese).Concat(candidates.Others);
         Regular = new FontChain(source, regular.Select(l => (l, false)), () => ++_ids);
         var bold = Ordered(candidates.LatinBold, candidates.ChineseBold).Select(l => (l, false))
             .Concat(regular.Select(l => (l, true)));

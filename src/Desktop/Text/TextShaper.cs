@@ -20,7 +20,21 @@ public sealed class TextShaper
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>Shaped lines kept for reuse: the GUI measures and draws the same strings every frame.</summary>
+    private const int CacheCapacity = 4096;
+    private readonly Dictionary<(string, int, bool), ShapedText> _cache = [];
+
     public ShapedText Shape(string text, int size, bool bold)
+    {
+        var key = (text, size, bold);
+        if (_cache.TryGetValue(key, out var known)) return known;
+        if (_cache.Count >= CacheCapacity) _cache.Clear();
+        var shaped = ShapeNew(text, size, bold);
+        _cache[key] = shaped;
+        return shaped;
+    }
+
+    private ShapedText ShapeNew(string text, int size, bool bold)
     {
         var chain = _fonts.Chain(bold);
         var (lineHeight, baseline) = LineMetrics(chain, size);

@@ -59,6 +59,24 @@ public class FontChainTests
     }
 
     [Fact]
+    public void The_list_of_other_fonts_is_not_even_walked_until_a_codepoint_needs_it()
+    {
+        var walked = 0;
+        IEnumerable<FontLocation> Others()
+        {
+            walked++;
+            yield return new FontLocation(Symbols);
+        }
+        var library = new FontLibrary(Candidates(Others()), Fonts());
+        library.Regular.FaceFor('A');
+        library.Bold.FaceFor('收');
+        Assert.Equal(0, walked);
+
+        Assert.Equal("Test Symbols", library.Regular.FaceFor('★')?.Face.Family);
+        Assert.Equal(1, walked);
+    }
+
+    [Fact]
     public void A_codepoint_no_face_has_is_null_and_reported_once()
     {
         var chain = new FontLibrary(Candidates(), Fonts()).Regular;

@@ -82,8 +82,8 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshotTests.Sho
     {
         var picture = _shot.Require();
         // Ground some 100 units away, far beyond the fog's reach, out to the sides of everything standing in the scene.
-        const float z = 70f;
-        var far = new Vector3(x, ShowcaseTerrain.Height(x, z), z);
+        const float depth = 70f;
+        var far = new Vector3(x, ShowcaseTerrain.Height(x, depth), depth);
         var (r, g, b) = Around(picture, _shot.PixelOf(far), 6);
         var fog = ShowcaseScene.FogColor;
         AssertClose((fog.R * 255, fog.G * 255, fog.B * 255), (r, g, b), 24, "far ground");

@@ -109,21 +109,25 @@ public class CaptureTests
         using var match = new OnlineMatch();
         var ann = match.Enter("Ann");
         var bea = match.Enter("Bea");
-        var at = new Vector3(14f, 1f, -14f);
-        ann.World.AddCatchVolume(at, Quaternion.Identity, DeathScreenTemplate.Name);
-        bea.World.AddCatchVolume(at, Quaternion.Identity, DeathScreenTemplate.Name);
+        var annOnly = new Vector3(14f, 1f, -14f);
+        var both = new Vector3(-14f, 1f, -14f);
+        ann.World.AddCatchVolume(annOnly, Quaternion.Identity, DeathScreenTemplate.Name);
+        ann.World.AddCatchVolume(both, Quaternion.Identity, DeathScreenTemplate.Name);
+        bea.World.AddCatchVolume(both, Quaternion.Identity, DeathScreenTemplate.Name);
         var beaOnAnn = ann.World.Objects.Single(o => o.Name == TestMap.PlayerClone && !o.GetComponent<NetworkView>()!.IsMine);
         var annAdverts = ann.Publisher.InterstitialCount;
         match.Step();
 
-        // Ann's copy of Bea enters Ann's volume first: Ann does nothing.
-        beaOnAnn.Transform.Position = at;
-        ann.Step(2);
+        // Bea walks into a volume that stands only in Ann's scene: her copy there passes through.
+        bea.World.Teleport(annOnly);
+        match.StepUntil(() => Vector3.Distance(beaOnAnn.Transform.Position, annOnly) < 0.01f, "Bea's copy to arrive");
+        match.Settle();
         Assert.False(beaOnAnn.IsDestroyed);
         Assert.Empty(DeathScreens(ann.World));
+        Assert.Equal(annAdverts, ann.Publisher.InterstitialCount);
 
-        // Bea walks in on her own client: she is caught, and her avatar leaves Ann's scene too.
-        bea.World.Teleport(at);
+        // A volume both scenes hold: Bea is caught on her own client, and her avatar leaves Ann's scene too.
+        bea.World.Teleport(both);
         match.StepUntil(() => beaOnAnn.IsDestroyed, "Bea's avatar to vanish for Ann");
         Assert.Single(DeathScreens(bea.World));
         Assert.Empty(DeathScreens(ann.World));

@@ -129,6 +129,6 @@ public class CustardPointerTests
         g.StepSeconds(0.6f);
         Assert.Same(custards[1], nearest.target);
         g.Step();
-        Assert.Equal(1f, nearest.newdis, 3);
+        Assert.Equal(2f, nearest.newdis, 3);
     }
 }

@@ -1,4 +1,5 @@
 using Wobblepot.Content;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Input;
@@ -16,7 +17,9 @@ public sealed class GameWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameWorld(IPreferenceStore? prefs = null, bool mobile = false, int width = 1280, int height = 720, int seed = 1)
+    /// <param name="content">False leaves the game's scenes and templates out (only the room service is
+    /// installed), so a test may register its own stand-in under a game scene name such as "MAP".</param>
+    public GameWorld(IPreferenceStore? prefs = null, bool mobile = false, int width = 1280, int height = 720, int seed = 1, bool content = true)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions
@@ -29,7 +32,8 @@ public sealed class GameWorld : IDisposable
             Log.Add(line);
             if (level == LogLevel.Error) Errors.Add(line);
         });
-        GameContent.Register(World);
+        if (content) GameContent.Register(World);
+        else RoomService.Install(World);
     }
 
     public World World { get; }

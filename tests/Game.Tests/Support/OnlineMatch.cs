@@ -29,15 +29,18 @@ public sealed class OnlineMatch : IDisposable
         return g;
     }
 
-    /// <summary>A game that entered the room (the first one creates it) and is playing the test map in it.</summary>
-    public GameWorld Enter(string playerName, TestMapLayout? layout = null)
+    /// <summary>
+    /// A game that entered the room (the first one creates it) and is playing the test map in it.
+    /// <paramref name="beforeMap"/> runs once the game is connected, before the map loads.
+    /// </summary>
+    public GameWorld Enter(string playerName, TestMapLayout? layout = null, Action<GameWorld>? beforeMap = null)
     {
         var g = Connect(playerName, layout);
+        beforeMap?.Invoke(g);
         var rooms = g.World.Rooms();
+        g.World.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();
         if (Server.RoomNames.Contains(RoomName)) rooms.JoinRoom(RoomName);
         else rooms.CreateRoom(RoomName);
-        StepUntil(() => rooms.InRoom, $"{playerName} to enter the room");
-        rooms.LoadScene(TestMap.Name);
         StepUntil(() => g.SceneName == TestMap.Name && rooms.IsMessageQueueRunning, $"{playerName} to open the map");
         Settle();
         return g;

@@ -43,23 +43,29 @@ public static class TestMap
     public const float CustardRadius = 0.6f;
 
     /// <summary>
-    /// Registers the test map (and its stand-in avatar and monster) with the world; also stands in
-    /// for the scenes "MAP", "MENU" and "Win" where the game has none yet.
+    /// Registers the test map with the world; also stands in for the scenes "MAP", "MENU" and
+    /// "Win" where the game has none yet. The avatar and monster are bare stand-ins, replacing the
+    /// game's own templates unless <paramref name="replaceTemplates"/> is false (then they only
+    /// fill in for templates the game does not have yet).
     /// </summary>
-    public static void Register(World world, TestMapLayout? layout = null)
+    public static void Register(World world, TestMapLayout? layout = null, bool replaceTemplates = true)
     {
         layout ??= new TestMapLayout();
         world.Scenes.Register(Name, w => Build(w, layout));
         if (!world.Scenes.Exists(SceneNames.Map)) world.Scenes.Register(SceneNames.Map, w => Build(w, new TestMapLayout()));
         foreach (var scene in new[] { SceneNames.Menu, SceneNames.Win })
             if (!world.Scenes.Exists(scene)) world.Scenes.Register(scene, w => w.CreateObject(scene + " stand-in"));
-        world.Templates.Register(RoomProtocol.PlayerTemplate, BuildAvatar);
-        world.Templates.Register(RoomProtocol.MonsterTemplate, w =>
-        {
-            var monster = w.CreateObject("monster");
-            monster.AddComponent<NetworkView>();
-            return monster;
-        });
+        if (replaceTemplates || !world.Templates.Contains(RoomProtocol.PlayerTemplate))
+            world.Templates.Register(RoomProtocol.PlayerTemplate, BuildAvatar);
+        if (replaceTemplates || !world.Templates.Contains(RoomProtocol.MonsterTemplate))
+            world.Templates.Register(RoomProtocol.MonsterTemplate, BuildMonster);
+    }
+
+    private static GameObject BuildMonster(World w)
+    {
+        var monster = w.CreateObject("monster");
+        monster.AddComponent<NetworkView>();
+        return monster;
     }
 
     private static GameObject BuildAvatar(World w)
@@ -72,7 +78,8 @@ public static class TestMap
         return avatar;
     }
 
-    private static void Build(World w, TestMapLayout layout)
+    /// <summary>Builds the test map into the scene being loaded (for tests that dress it up under another scene name).</summary>
+    public static void Build(World w, TestMapLayout layout)
     {
         var floor = w.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -137,7 +144,9 @@ public static class TestMap
     public static CustardCounter Counter(this World world) => world.Find(ObjectNames.CustardsRemaining)!.GetComponent<CustardCounter>()!;
     public static UiText ObjectiveText(this World world) => world.Mechanics()._showtext;
     public static ChatProbe Chat(this World world) => world.Find(ObjectNames.Mechanics)!.GetComponent<ChatProbe>()!;
-    public static GameObject? Avatar(this World world) => world.Find(PlayerClone);
+    /// <summary>The local player's own avatar (not the copies of other players' avatars).</summary>
+    public static GameObject? Avatar(this World world) => world.Objects.FirstOrDefault(o =>
+        o.Name == PlayerClone && !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<NetworkView>() is { IsMine: true });
     public static List<GameObject> Custards(this World world) => world.FindGameObjectsWithTag(GameTags.Custard);
 
     /// <summary>Moves the avatar's controller onto a point; its trigger volumes notice it on the next frame.</summary>

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Wobblepot.Game.Player;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Content.Avatar;
+
+/// <summary>
+/// The player's body, as seen by the other players: a rig of bones with simple meshes, about two
+/// units tall, in a blue work shirt and dark trousers, with two dark eyes so others can tell
+/// where it looks. The high-detail body is made of rounded limbs and joints, the classic one of
+/// boxes; both share one skeleton, so the same "walking" clip and the same neck bone serve both.
+///
+/// The skeleton follows the usual biped layout: every bone's local X runs down the body, local Y
+/// forward and local Z to the body's left, so the neck's turn about Z tilts the head forward and
+/// back, and the neck sits 0.18 model units up its parent spine bone. The model is authored in
+/// world units and its root carries the standing scale of 2.5, so every length here is divided
+/// by <see cref="ModelScale"/>. The root stands between the feet, facing +Z.
+/// </summary>
+public static class AvatarRig
+{
+    /// <summary>The model root's standing scale (what the avatar's handler sets every frame).</summary>
+    public const float ModelScale = 2.5f;
+
+    // Bone paths below the model root, as the clips and the neck lookup name them.
+    public const string Root = "Bip001";
+    public const string Pelvis = Root + "/Bip001 Pelvis";
+    public const string Spine = Pelvis + "/Bip001 Spine";
+    public const string Spine1 = Spine + "/Bip001 Spine1";
+    public const string Spine2 = Spine1 + "/Bip001 Spine2";
+    public const string Spine3 = Spine2 + "/Bip001 Spine3";
+    public const string Neck = Spine3 + "/Bip001 Neck";
+    public const string Head = Neck + "/Bip001 Head";
+    public const string LeftThigh = Pelvis + "/Bip001 L Thigh";
+    public const string LeftCalf = LeftThigh + "/Bip001 L Calf";
+    public const string LeftFoot = LeftCalf + "/Bip001 L Foot";
+    public const string RightThigh = Pelvis + "/Bip001 R Thigh";
+    public const string RightCalf = RightThigh + "/Bip001 R Calf";
+    public const string RightFoot = RightCalf + "/Bip001 R Foot";
+    public const string LeftUpperArm = Spine3 + "/Bip001 L UpperArm";
+    public const string LeftForearm = LeftUpperArm + "/Bip001 L Forearm";
+    public const string LeftHand = LeftForearm + "/Bip001 L Hand";
+    public const string RightUpperArm = Spine3 + "/Bip001 R UpperArm";
+    public const string RightForearm = RightUpperArm + "/Bip001 R Forearm";
+    public const string RightHand = RightForearm + "/Bip001 R Hand";
+
+    /// <summary>Name of the object under the head bone that holds skull, hair and face.</summary>
+    public const string FaceName = "Face";
+
+    /// <summary>Bone axes in model space: local X down, local Y forward, local Z to the left.</summary>
+    public static readonly Quaternion BoneFrame = Mathx.LookRotation(-Vector3.UnitX, Vector3.UnitZ);
+
+    // Rest positions of the joints, world units above the feet (x to the right, z forward).
+    public const float PelvisHeight = 1.0f;
+    public const float Spine3Height = 1.32f;
+    /// <summary>The neck joint, where the skull sits: 0.18 model units above the top spine bone.</summary>
+    public const float NeckHeight = Spine3Height + 0.18f * ModelScale;
+    public const float HipWidth = 0.11f, HipDrop = 0.05f, ThighLength = 0.45f, CalfLength = 0.42f;
+    public const float ShoulderWidth = 0.25f, ShoulderHeight = 1.58f, UpperArmLength = 0.3f, ForearmLength = 0.27f;
+    public const float HeadRadius = 0.12f;
+
+    public static readonly Color SkinColor = new(0.86f, 0.69f, 0.56f);
+    public static readonly Color ShirtColor = new(0.24f, 0.33f, 0.46f);
+    public static readonly Color TrouserColor = new(0.19f, 0.19f, 0.21f);
+    public static readonly Color ShoeColor = new(0.13f, 0.1f, 0.08f);
+    public static readonly Color EyeColor = new(0.04f, 0.04f, 0.05f);
+    public static readonly Color HairColor = new(0.2f, 0.13f, 0.08f);
+
+    /// <summary>Every bone path the walking clip swings.</summary>
+    public static IReadOnlyList<string> LimbPaths { get; } = new[]
+    {
+        LeftThigh, LeftCalf, RightThigh, RightCalf, LeftUpperArm, LeftForearm, RightUpperArm, RightForearm,
+    };
+
+    /// <summary>A built body: its root, the head and throat objects its owner hides (the camera is inside them), and the neck bone.</summary>
+    public sealed record Body(GameObject Root, IReadOnlyList<GameObject> OwnerHidden, Transform Neck);
+
+    /// <summary>Builds a body under <paramref name="parent"/>, its root standing at <paramref name="feet"/>.</summary>
+    public static Body Build(World world, Transform parent, string name, bool highDetail, Vector3 feet)
+    {
+        var skin = new Material("Avatar skin") { Color = SkinColor };
+        var shirt = new Material("Avatar shirt") { Color = ShirtColor };
+        var trousers = new Material("Avatar trousers") { Color = TrouserColor };
+        var shoes = new Material("Avatar shoes") { Color = ShoeColor };
+        var eyes = new Material("Avatar eyes") { Color = EyeColor };
+        var hair = new Material("Avatar hair") { Color = HairColor };
+        var parts = new Parts(highDetail);
+
+        var model = world.CreateObject(name, parent);
+        model.Transform.LocalPosition = feet;
+        model.Transform.LocalScale = new Vector3(ModelScale);
+
+        var root = world.CreateObject("Bip001", model.Transform);
+        root.Transform.LocalPosition = new Vector3(0f, PelvisHeight, 0f) / ModelScale;
+        root.Transform.LocalRotation = BoneFrame;
+
+        var pelvis = Bone(world, root.Transform, "Bip001 Pelvis", Vector3.Zero);
+        var spine = Bone(world, pelvis, "Bip001 Spine", new Vector3(0f, 0.06f, 0f));
+        var spine1 = Bone(world, spine, "Bip001 Spine1", new Vector3(0f, 0.08f, 0f));
+        var spine2 = Bone(world, spine1, "Bip001 Spine2", new Vector3(0f, 0.08f, 0f));
+        var spine3 = Bone(world, spine2, "Bip001 Spine3", new Vector3(0f, Spine3Height - PelvisHeight - 0.22f, 0f));
+        var neck = Bone(world, spine3, "Bip001 Neck", new Vector3(0f, NeckHeight - Spine3Height, 0f));
+        var head = Bone(world, neck, "Bip001 Head", Vector3.Zero);
+
+        // Trunk: hips, the shirt from the belt to the shoulders, the neck.
+        parts.Blob(world, pelvis, "Hips", trousers, new Vector3(0f, -0.02f, 0f), new Vector3(0.36f, 0.2f, 0.24f));
+        // From just below the belt (0.2 under Spine1) to the shoulders.
+        parts.Column(world, spine1, "Body", shirt, new Vector3(0f, -0.2f, 0f), 0.2f, 0.58f, new Vector3(1f, 1f, 0.62f));
+        parts.Blob(world, spine3, "Shoulders", shirt, new Vector3(0f, ShoulderHeight - Spine3Height - 0.02f, 0f), new Vector3(0.56f, 0.17f, 0.27f));
+        var throat = parts.Column(world, spine3, "Neck", skin, new Vector3(0f, ShoulderHeight - Spine3Height - 0.04f, 0f),
+            0.06f, NeckHeight - ShoulderHeight + 0.08f, Vector3.One);
+
+        // The head: skull, hair, eyes and nose. Everything under "Face" goes when the owner looks out of it.
+        var face = world.CreateObject(FaceName, head);
+        face.Transform.LocalRotation = Quaternion.Inverse(BoneFrame);
+        face.Transform.LocalScale = new Vector3(1f / ModelScale);
+        var headCentre = new Vector3(0f, HeadRadius * 0.85f, 0f);
+        parts.Blob(world, face.Transform, "Skull", skin, headCentre, new Vector3(HeadRadius * 2f, HeadRadius * 2.15f, HeadRadius * 2.05f), modelSpace: true);
+        parts.Blob(world, face.Transform, "Hair", hair, headCentre + new Vector3(0f, 0.045f, -0.025f),
+            new Vector3(HeadRadius * 2.1f, HeadRadius * 1.7f, HeadRadius * 2.05f), modelSpace: true);
+        foreach (var side in new[] { -1f, 1f })
+            parts.Blob(world, face.Transform, side < 0 ? "Left Eye" : "Right Eye", eyes,
+                headCentre + new Vector3(side * 0.045f, 0.015f, HeadRadius * 0.9f), new Vector3(0.038f, 0.042f, 0.03f), modelSpace: true);
+        parts.Blob(world, face.Transform, "Nose", skin, headCentre + new Vector3(0f, -0.02f, HeadRadius * 0.98f), new Vector3(0.035f, 0.05f, 0.04f), modelSpace: true);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var label = side < 0 ? "L" : "R";
+            var thigh = Bone(world, pelvis, $"Bip001 {label} Thigh", new Vector3(side * HipWidth, -HipDrop, 0f));
+            var calf = Bone(world, thigh, $"Bip001 {label} Calf", new Vector3(0f, -ThighLength, 0f));
+            var foot = Bone(world, calf, $"Bip001 {label} Foot", new Vector3(0f, -CalfLength, 0f));
+            parts.Limb(world, thigh, label + " Thigh", trousers, 0.085f, ThighLength);
+            parts.Limb(world, calf, label + " Calf", trousers, 0.07f, CalfLength);
+            parts.Block(world, foot, label + " Shoe", shoes, new Vector3(0f, -(PelvisHeight - HipDrop - ThighLength - CalfLength) * 0.5f, 0.05f),
+                new Vector3(0.12f, PelvisHeight - HipDrop - ThighLength - CalfLength, 0.26f));
+
+            var upper = Bone(world, spine3, $"Bip001 {label} UpperArm", new Vector3(side * ShoulderWidth, ShoulderHeight - Spine3Height, 0f));
+            var fore = Bone(world, upper, $"Bip001 {label} Forearm", new Vector3(0f, -UpperArmLength, 0f));
+            var hand = Bone(world, fore, $"Bip001 {label} Hand", new Vector3(0f, -ForearmLength, 0f));
+            parts.Limb(world, upper, label + " UpperArm", shirt, 0.06f, UpperArmLength);
+            parts.Limb(world, fore, label + " Forearm", skin, 0.05f, ForearmLength);
+            parts.Blob(world, hand, label + " Hand", skin, new Vector3(0f, -0.05f, 0f), new Vector3(0.08f, 0.11f, 0.06f));
+        }
+
+        return new Body(model, new[] { face, throat }, neck);
+    }
+
+    /// <summary>A bone at <paramref name="offset"/> (world units, model axes) from its parent bone, at rest.</summary>
+    private static Transform Bone(World world, Transform parent, string name, Vector3 offset)
+    {
+        var bone = world.CreateObject(name, parent).Transform;
+        bone.LocalPosition = ToBone(offset / ModelScale);
+        return bone;
+    }
+
+    /// <summary>A model-space direction in bone axes (local X down, Y forward, Z left).</summary>
+    public static Vector3 ToBone(Vector3 model) => new(-model.Y, model.Z, -model.X);
+
+    /// <summary>Meshes of one detail level, hung on bones with model-aligned axes.</summary>
+    private sealed class Parts(bool highDetail)
+    {
+        /// <summary>A rounded lump (high detail) or a box (classic), centred at <paramref name="centre"/>, <paramref name="size"/> across.</summary>
+        public void Blob(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size, bool modelSpace = false)
+        {
+            var mesh = highDetail ? MeshFactory.Sphere(0.5f, 20, 14) : MeshFactory.Box(1f);
+            Place(world, bone, name, mesh, material, centre, size, modelSpace);
+        }
+
+        /// <summary>An upright round column (or box) standing on <paramref name="bottom"/>.</summary>
+        public GameObject Column(World world, Transform bone, string name, Material material, Vector3 bottom, float radius, float height, Vector3 squash) =>
+            highDetail
+                ? Place(world, bone, name, MeshFactory.Cylinder(radius, height, 20), material, bottom, squash, false)
+                : Place(world, bone, name, MeshFactory.Box(1f), material, bottom + new Vector3(0f, height * 0.5f, 0f),
+                    new Vector3(radius * 2f * squash.X, height, radius * 2f * squash.Z), false);
+
+        /// <summary>A limb hanging from its bone: a rounded tube with a joint ball at the top, or a box.</summary>
+        public void Limb(World world, Transform bone, string name, Material material, float radius, float length)
+        {
+            if (highDetail)
+            {
+                Place(world, bone, name, MeshFactory.Cylinder(radius, length, 14), material, new Vector3(0f, -length, 0f), Vector3.One, false);
+                Place(world, bone, name + " Joint", MeshFactory.Sphere(radius * 1.08f, 14, 10), material, Vector3.Zero, Vector3.One, false);
+            }
+            else
+                Place(world, bone, name, MeshFactory.Box(1f), material, new Vector3(0f, -length * 0.5f, 0f),
+                    new Vector3(radius * 2f, length, radius * 2f), false);
+        }
+
+        /// <summary>A box at either detail level (shoes).</summary>
+        public void Block(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size) =>
+            Place(world, bone, name, MeshFactory.Box(1f), material, centre, size, false);
+
+        private static GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace)
+        {
+            var go = world.CreateObject(name, bone);
+            if (modelSpace)
+            {
+                // Already under a model-aligned holder in world units.
+                go.Transform.LocalPosition = at;
+                go.Transform.LocalScale = scale;
+            }
+            else
+            {
+                go.Transform.LocalPosition = ToBone(at / ModelScale);
+                go.Transform.LocalRotation = Quaternion.Inverse(BoneFrame);
+                go.Transform.LocalScale = scale / ModelScale;
+            }
+            go.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+            go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+            return go;
+        }
+    }
+}

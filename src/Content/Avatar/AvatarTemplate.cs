@@ -1,0 +1,179 @@
+using System.Numerics;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Player;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Audio;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Physics;
+using Wobblepot.Platform.Rendering;
+using Animation = Wobblepot.Platform.Animation.Animation;
+
+namespace Wobblepot.Content.Avatar;
+
+/// <summary>
+/// The player avatar, "player", spawned through the room service by every client. Its origin is
+/// the centre of its body capsule, one unit above its feet, so a start point should sit about
+/// that high above the ground. The owner looks out of "CAM", eye height above the origin,
+/// carrying the torch "Spotlight" and the custard arrow; the other players see the body models.
+///
+/// What each copy keeps (the handler's four lists):
+/// - the owner hides its own head and throat (its camera is inside them);
+/// - a remote copy removes the arrow and switches off everything that reads this client's input
+///   or looks through its eyes: camera, ears, motor, on-screen and desktop controls, mouse look,
+///   the neck's look follower and the custard search. It keeps its models, torch and colliders,
+///   so it still walks into the custards and catch volumes of every client.
+/// </summary>
+public static class AvatarTemplate
+{
+    public const string Name = RoomProtocol.PlayerTemplate;
+
+    /// <summary>The body capsule, world units.</summary>
+    public const float Height = 2f, Radius = 0.4f;
+    /// <summary>Vertical opening of the eyes' view, degrees.</summary>
+    public const float FieldOfView = 70f;
+    /// <summary>The torch: reach in world units, cone in degrees, and where it is held relative to the eyes.</summary>
+    public const float TorchRange = 35f, TorchAngle = 45f, TorchIntensity = 1.6f;
+    public static readonly Vector3 TorchOffset = new(0.22f, -0.18f, 0.15f);
+    public static readonly Color TorchColor = new(1f, 0.92f, 0.78f);
+    /// <summary>The custard arrow floats below the centre of the view, world units in front of the eyes.</summary>
+    public static readonly Vector3 ArrowOffset = new(0f, -0.3f, 0.9f);
+    public const string ArrowName = "Arrow";
+    public const string HighDetailName = "hdModel";
+    public const string LowDetailName = "lowmodel";
+    /// <summary>The models stand on the capsule's bottom.</summary>
+    public static readonly Vector3 FeetOffset = new(0f, -Height * 0.5f, 0f);
+
+    public static readonly Color ArrowColor = new(1f, 0.78f, 0.2f);
+    public static readonly Color NightBackground = new(0.05f, 0.06f, 0.08f);
+
+    // The same for every copy; made once.
+    private static readonly Lazy<AudioClip> Footsteps = new(() => AvatarSounds.FootstepLoop());
+    private static readonly Lazy<Texture> RunIcon = new(AvatarIcons.Run);
+    private static readonly Lazy<Texture> JumpIcon = new(AvatarIcons.Jump);
+    private static readonly Lazy<Texture> CrouchIcon = new(AvatarIcons.Crouch);
+
+    public static GameObject Build(World world)
+    {
+        var root = world.CreateObject(Name);
+        root.Tag = GameTags.Player;
+
+        // ---- Eyes, ears, torch and arrow ----
+        var cam = world.CreateObject(ObjectNames.Camera, root.Transform);
+        cam.Tag = GameTags.MainCamera;
+        cam.Transform.LocalPosition = PlayerHandler.StandingCamera;
+        var camera = cam.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = FieldOfView;
+            c.NearClip = 0.05f;
+            c.FarClip = 300f;
+            c.ClearFlags = CameraClearFlags.Skybox;
+            c.BackgroundColor = NightBackground;
+        });
+        var ears = cam.AddComponent<AudioListener>();
+
+        var torch = world.CreateObject(ObjectNames.Spotlight, cam.Transform);
+        torch.Transform.LocalPosition = TorchOffset;
+        torch.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Spot;
+            l.Range = TorchRange;
+            l.SpotAngle = TorchAngle;
+            l.Color = TorchColor;
+            l.Intensity = TorchIntensity;
+        });
+
+        var arrow = BuildArrow(world, cam.Transform);
+
+        // ---- Bodies ----
+        var hd = AvatarRig.Build(world, root.Transform, HighDetailName, highDetail: true, FeetOffset);
+        var ld = AvatarRig.Build(world, root.Transform, LowDetailName, highDetail: false, FeetOffset);
+        var followers = new[] { DressBody(hd, cam), DressBody(ld, cam) };
+        // The handler shows one of them from the first frame on.
+        ld.Root.SetActive(false);
+
+        // ---- The avatar's own components ----
+        root.AddComponent<CharacterController>(c =>
+        {
+            c.Height = Height;
+            c.Radius = Radius;
+            c.StepOffset = 0.4f;
+            c.SlopeLimit = 50f;
+        });
+        var motor = root.AddComponent<CharacterMotor>(m =>
+        {
+            m.movement.maxBackwardsSpeed = 6f;
+            m.movement.maxGroundAcceleration = 60f;
+            m.movement.maxAirAcceleration = 20f;
+            m.movement.gravity = 20f;
+            m.movement.maxFallSpeed = 30f;
+            m.jumping.baseHeight = 1f;
+            m.jumping.extraHeight = 0.5f;
+        });
+        root.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = Footsteps.Value;
+            s.Loop = true;
+            s.PlayOnAwake = false;
+            s.Volume = 0.55f;
+        });
+        var view = root.AddComponent<NetworkView>();
+        // The handler comes before the input components: on a remote copy it switches them off
+        // before they would start (and lock this client's cursor).
+        var handler = root.AddComponent<PlayerHandler>();
+        var input = root.AddComponent<FPSInputController>(f =>
+        {
+            f.runIcon = RunIcon.Value;
+            f.jumpIcon = JumpIcon.Value;
+            f.crouchIcon = CrouchIcon.Value;
+            f.guiSkin = AvatarSkin.Buttons();
+        });
+        var keys = root.AddComponent<DesktopControls>(k => k.fpsi = input);
+        var look = root.AddComponent<MouseLook>();
+        var search = root.AddComponent<NearestCustard>();
+        view.Observed.Add(handler);
+
+        handler.hdModel = hd.Root;
+        handler.lowmodel = ld.Root;
+        handler.fpsi = input;
+        handler.localObjectsToDeactivate.AddRange(hd.OwnerHidden);
+        handler.localObjectsToDeactivate.AddRange(ld.OwnerHidden);
+        handler.remoteObjectsToDeactivate.Add(arrow);
+        handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, motor, input, keys, look, search });
+        handler.remoteScriptsToDeactivate.AddRange(followers);
+        // The name label over remote copies will join the owner's localScriptsToDeactivate.
+        return root;
+    }
+
+    /// <summary>Gives a body its walking clip, its settling and a neck that follows the camera's pitch.</summary>
+    private static copyROT DressBody(AvatarRig.Body body, GameObject cam)
+    {
+        var animation = body.Root.AddComponent<Animation>(a => a.AddClip(AvatarClips.Walking()));
+        body.Root.AddComponent<RestPose>(r =>
+        {
+            r.animation = animation;
+            r.bones.AddRange(AvatarRig.LimbPaths);
+            r.bones.Add(AvatarRig.Root);
+        });
+        return body.Neck.GameObject.AddComponent<copyROT>(c => c.toCopy = cam);
+    }
+
+    /// <summary>The custard arrow: a bright unlit shaft and head along its +Z, turned level toward a custard.</summary>
+    private static GameObject BuildArrow(World world, Transform cam)
+    {
+        var arrow = world.CreateObject(ArrowName, cam);
+        arrow.Transform.LocalPosition = ArrowOffset;
+        var mesh = MeshFactory.Merge(new[]
+        {
+            (MeshFactory.Box(new Vector3(0.035f, 0.025f, 0.14f), new Vector3(0f, 0f, -0.03f)), Matrix4x4.Identity),
+            // The cone stands on +Y; laid forward its tip points along +Z.
+            (MeshFactory.Cone(0.05f, 0.09f, 16), Matrix4x4.CreateFromQuaternion(Mathx.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(0f, 0f, 0.04f)),
+        }, "Custard arrow");
+        var shape = world.CreateObject("Arrow mesh", arrow.Transform);
+        shape.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        shape.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Custard arrow") { Color = ArrowColor, Lit = false });
+        arrow.AddComponent<W_Arrows>(a => a.Arrows = arrow);
+        return arrow;
+    }
+}

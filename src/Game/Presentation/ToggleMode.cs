@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Numerics;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Presentation;
+
+/// <summary>
+/// On a camera: shows the high-detail ("NEW") or the classic ("OLD") set of the place, sets the
+/// fog, sky and ambient colour of the time of day being played, and keeps the chosen mode under
+/// "GraphicMode" so the avatars follow it. The player switches modes with V or the picture toggle.
+/// The camera always clears to the fog colour, so the land melts into the horizon.
+/// </summary>
+public sealed class ToggleMode : NetBehaviour
+{
+    /// <summary>Fog density in each mode, per world unit (exponential-squared).</summary>
+    public const float ClassicFogDensity = 0.04f;
+    public const float HighDetailFogDensity = 0.05f;
+    /// <summary>Where the camera sits in the map scene, above its parent's origin, world units.</summary>
+    public static readonly Vector3 MapCameraPosition = new(0f, 0.9f, 0f);
+
+    /// <summary>Root of the high-detail objects (taken from "&lt;MAPS&gt;" by the start routine).</summary>
+    public GameObject? NEW;
+    /// <summary>Root of the classic objects (taken from "&lt;MAPS&gt;" by the start routine).</summary>
+    public GameObject? OLD;
+    /// <summary>Scene data: true on the main menu's camera; no fog, sky or ambient change and no toggle.</summary>
+    public bool isMenu;
+    /// <summary>Scene data: true turns the fog off in every frame.</summary>
+    public bool disableFog;
+    /// <summary>Scene data: sky material per time of day.</summary>
+    public Material[] skyboxes = Array.Empty<Material>();
+    /// <summary>Scene data: fog colour per time of day.</summary>
+    public Color[] fogcolor = Array.Empty<Color>();
+    /// <summary>Scene data: ambient sky colour per time of day.</summary>
+    public Color[] suncolor = Array.Empty<Color>();
+    /// <summary>Time of day being played: 0 day, 1 dusk, 2 night.</summary>
+    public int mapID;
+    /// <summary>Scene data: made current in every GUI pass.</summary>
+    public GuiSkin? guiSkin;
+    /// <summary>Scene data: the toggle's picture while high detail is in force.</summary>
+    public Texture? hd;
+    /// <summary>Scene data: the toggle's picture while classic is in force.</summary>
+    public Texture? ld;
+    /// <summary>The toggle's idea of the mode in force: true classic, false high detail.</summary>
+    public bool isClassic;
+
+    /// <summary>The toggle, pixels from the top-left of a screen <paramref name="h"/> pixels high.</summary>
+    public static Rect ToggleRect(float h) => new(10f, h * 0.5f - 300f, 120f, 120f);
+
+    protected override void Start() => StartCoroutine(StartNow());
+
+    private IEnumerator StartNow()
+    {
+        if (World.Scenes.ActiveScene?.Name == SceneNames.Map) Transform.LocalPosition = MapCameraPosition;
+        yield return WaitForEndOfFrame.Instance;
+
+        var maps = World.Find(ObjectNames.Maps)!.Transform;
+        NEW = maps.Find(ObjectNames.HighDetailSet)!.GameObject;
+        OLD = maps.Find(ObjectNames.ClassicSet)!.GameObject;
+
+        if (!isMenu)
+        {
+            mapID = World.Find(ObjectNames.Mechanics)!.GetComponent<Mechanics>()!.mapID;
+            if (!Rooms.OfflineMode)
+            {
+                // A room without the property (or no room at all) keeps the stored time of day.
+                var mapName = Rooms.CurrentRoom?.GetProperty(RoomProtocol.MapNameKey);
+                if (mapName == RoomProtocol.DayMapName) mapID = 0;
+                if (mapName == RoomProtocol.DuskMapName) mapID = 1;
+                if (mapName == RoomProtocol.NightMapName) mapID = 2;
+            }
+        }
+
+        if (World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0)
+        {
+            isClassic = true;
+            ToClassic();
+        }
+        else
+        {
+            ToHD();
+        }
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>Shows the classic set with the time of day's look and stores classic mode (1).</summary>
+    public void ToClassic() => Apply(classic: true);
+
+    /// <summary>Shows the high-detail set with the time of day's look and stores high-detail mode (0).</summary>
+    public void ToHD() => Apply(classic: false);
+
+    private void Apply(bool classic)
+    {
+        OLD?.SetActive(classic);
+        NEW?.SetActive(!classic);
+
+        var render = World.Render;
+        if (!isMenu)
+        {
+            render.FogDensity = classic ? ClassicFogDensity : HighDetailFogDensity;
+            render.FogColor = fogcolor[mapID];
+            render.Skybox = skyboxes[mapID];
+            render.AmbientLight = suncolor[mapID];
+        }
+
+        var camera = GetComponent<Camera>();
+        if (camera is not null)
+        {
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = render.FogColor;
+        }
+
+        World.Prefs.SetInt(PreferenceKeys.GraphicMode, classic ? 1 : 0);
+
+        // The torch is for the night: day and dusk put it away (a negative index counts as large).
+        if ((uint)mapID <= 1u)
+            Transform.Find(ObjectNames.Spotlight)?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // Before the start routine has found the sets there is nothing to switch yet.
+        if (World.Input.GetKeyDown(Key.V) && NEW is not null)
+        {
+            if (NEW.ActiveSelf) ToClassic();
+            else ToHD();
+        }
+        World.Render.Fog = !disableFog;
+    }
+
+    protected override void OnGUI()
+    {
+        var gui = World.Gui;
+        gui.Skin = guiSkin;
+        if (isMenu) return;
+        var rect = ToggleRect(World.Screen.Height);
+        if (isClassic)
+        {
+            if (gui.Button(rect, ld))
+            {
+                isClassic = false;
+                ToHD();
+            }
+        }
+        else if (gui.Button(rect, hd))
+        {
+            isClassic = true;
+            ToClassic();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Game.Tests.Frontend;
+
+/// <summary>Reads the last frame's GUI drawing: where a text was drawn, which pictures covered what.</summary>
+public static class GuiProbe
+{
+    /// <summary>True when every line of <paramref name="text"/> was drawn in the last frame.</summary>
+    public static bool Drew(World world, string text) =>
+        text.Split('\n').All(line => world.Gui.Commands.Any(c => c.Kind == GuiDrawKind.Text && c.Text == line));
+
+    /// <summary>The box around all lines of <paramref name="text"/> as drawn; fails if a line is missing.</summary>
+    public static Rect TextBounds(World world, string text)
+    {
+        var rects = text.Split('\n')
+            .Select(line => world.Gui.Commands.FirstOrDefault(c => c.Kind == GuiDrawKind.Text && c.Text == line))
+            .ToList();
+        Assert.True(rects.All(c => c.Text is not null), $"\"{text}\" was not drawn; texts: {string.Join(" | ", Texts(world))}");
+        var x0 = rects.Min(c => c.Rect.X);
+        var y0 = rects.Min(c => c.Rect.Y);
+        var x1 = rects.Max(c => c.Rect.XMax);
+        var y1 = rects.Max(c => c.Rect.YMax);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Rectangles of the quads drawn with <paramref name="picture"/>, in drawing order.</summary>
+    public static List<Rect> QuadsOf(World world, Texture picture) =>
+        world.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Quad && ReferenceEquals(c.Texture, picture)).Select(c => c.Rect).ToList();
+
+    public static IEnumerable<string> Texts(World world) =>
+        world.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text);
+
+    public static void AssertRect(Rect expected, Rect actual, float tolerance = 0.01f)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance
+            && MathF.Abs(expected.Width - actual.Width) <= tolerance && MathF.Abs(expected.Height - actual.Height) <= tolerance,
+            $"expected {expected}, got {actual}");
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Wobblepot.Content.DeathScreen;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Tests.Monster;
+using Wobblepot.Game.Tests.Support;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.RetainedUi;
+
+namespace Wobblepot.Game.Tests.Match;
+
+/// <summary>
+/// Whole single-player matches with the game's own scenes and templates, from the main menu's
+/// day picture to the end. Where a piece of the game is not there yet, the test map stands in.
+/// The map's monster shares its target class-wide, so these run apart from the monster tests.
+/// </summary>
+[Collection(MonsterCollection.Name)]
+public class FullMatchTests
+{
+    private sealed class Match : IDisposable
+    {
+        public readonly GameWorld G = new();
+        public int FirstFrameCustards = -1;
+
+        public World World => G.World;
+
+        public Match()
+        {
+            TestMap.Register(World, replaceTemplates: false);
+            World.Scenes.SceneLoaded += s =>
+            {
+                // What the first frame of the map will count: the scene is built and awake.
+                if (s.Name == SceneNames.Map && FirstFrameCustards < 0) FirstFrameCustards = World.CountActiveWithTag(GameTags.Custard);
+            };
+            G.Open(SceneNames.Menu);
+            G.Step(2);
+            var day = MainMenu.DayButtonRect(World.Screen.Width, World.Screen.Height);
+            G.Click(day.Center.X, day.Center.Y);
+            G.StepUntil(() => G.SceneName == SceneNames.SinglePlayer, 10, "the single-player start");
+            G.StepUntil(() => G.SceneName == SceneNames.Map, 10, "the map");
+            // The monster is not what these matches are about.
+            foreach (var monster in World.Objects.Where(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)").ToArray())
+                monster.SetActive(false);
+        }
+
+        public GameObject Avatar => World.Avatar() ?? throw new InvalidOperationException("no own avatar");
+
+        /// <summary>Puts the avatar's controller right on a point; the trigger volumes there notice it next frame.</summary>
+        public void WalkInto(Vector3 point) => Avatar.Transform.Position = point;
+
+        public void Dispose() => G.Dispose();
+    }
+
+    [Fact]
+    public void From_the_menu_through_the_offline_room_to_the_last_custard_and_the_win_screen()
+    {
+        using var m = new Match();
+        var rooms = m.World.Rooms();
+        var mechanics = m.World.Mechanics();
+
+        Assert.Equal(0, m.G.Prefs.GetInt(PreferenceKeys.MapId));
+        Assert.True(rooms.OfflineMode);
+        Assert.Equal(RoomProtocol.OfflineRoomName, rooms.CurrentRoom?.Name);
+        Assert.True(rooms.IsMessageQueueRunning);
+        Assert.True(m.FirstFrameCustards > 0);
+        Assert.Equal(m.FirstFrameCustards, mechanics.maxcustards);
+        Assert.Equal("收集 " + m.FirstFrameCustards + "奶昔", mechanics._showtext.Text);
+        Assert.True(ShownText.IsShown(mechanics._showtext));
+
+        var counter = m.World.Counter();
+        var custards = m.World.Custards();
+        for (var i = 0; i < custards.Count; i++)
+        {
+            var custard = custards[i];
+            m.WalkInto(custard.Transform.Position);
+            m.G.StepUntil(() => custard.IsDestroyed, 5, $"custard {i} to be collected");
+            if (i == custards.Count - 1) break;
+            m.G.Step();
+            var left = custards.Count - 1 - i;
+            Assert.Equal(left + "个奶昔等待收集", counter.W_ShowText.Text);
+            Assert.True(ShownText.IsShown(counter.W_ShowText));
+        }
+
+        m.G.StepUntil(() => m.G.SceneName == SceneNames.Win, 60 * 7, "the win screen");
+        Assert.False(rooms.InRoom);
+    }
+
+    [Fact]
+    public void Escape_in_the_match_goes_back_to_the_menu()
+    {
+        using var m = new Match();
+        m.G.Step(30);
+        m.G.Tap(Key.Escape);
+
+        m.G.StepUntil(() => m.G.SceneName == SceneNames.Menu, 10, "the menu");
+        Assert.False(m.World.Rooms().InRoom);
+    }
+
+    [Fact]
+    public void Caught_the_player_sees_the_death_screen_and_its_button_leads_to_the_menu()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        var avatar = m.Avatar;
+        var at = avatar.Transform.Position + new Vector3(25f, 0f, 25f);
+        var turn = Mathx.Euler(0f, 200f, 0f);
+        m.World.AddCatchVolume(at, turn, DeathScreenTemplate.Name);
+        m.G.Step();
+        var adverts = m.G.Publisher.InterstitialCount;
+
+        m.WalkInto(at);
+        m.G.Step();
+
+        Assert.True(avatar.IsDestroyed);
+        var screen = Assert.Single(m.World.Objects, o => o.Name == DeathScreenTemplate.Name + "(Clone)");
+        Assert.True(Mathx.Same(KillPlayer.DeathScreenPosition, screen.Transform.Position));
+        Assert.True(Mathx.Angle(turn, screen.Transform.Rotation) < 0.01f);
+        Assert.Equal(adverts + 1, m.G.Publisher.InterstitialCount);
+
+        m.G.Step();
+        var button = screen.GetComponent<YouAreDead>()!._btnBack.GetComponent<UiRect>()!.ScreenRect;
+        m.G.Click(button.Center.X, button.Center.Y);
+        m.G.StepUntil(() => m.G.SceneName == SceneNames.Menu, 10, "the menu");
+        Assert.False(m.World.Rooms().InRoom);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Wobblepot.Content;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Monster;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Tests.Support;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Navigation;
+
+namespace Wobblepot.Game.Tests.Monster;
+
+/// <summary>
+/// The hunt on real ground: from start points all over a map the monster must reach a player who
+/// stands still, in a time fitting the length of the way, without ever standing stuck for more
+/// than a second and without turning back and forth at the corners of its path.
+/// </summary>
+[Collection(MonsterCollection.Name)]
+public sealed class MonsterNavigationTests
+{
+    private const int Columns = 5;
+    private const int Rows = 4;
+    /// <summary>Ground the monster must cover in any second of its hunt, world units.</summary>
+    private const float ProgressPerSecond = 0.5f;
+
+    /// <summary>The stand-in farm always; the real map as soon as the game has one.</summary>
+    public static IEnumerable<object[]> Maps()
+    {
+        yield return new object[] { MonsterYard.SceneName };
+        if (GameContent.SceneNames.Contains(SceneNames.Map)) yield return new object[] { SceneNames.Map };
+    }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void From_twenty_start_points_the_monster_reaches_a_player_standing_still_without_stalling_or_jittering(string map)
+    {
+        using var g = new GameWorld();
+        var player = OpenMap(g, map);
+        var nav = g.World.Navigation;
+        var grid = nav.Grid;
+        Assert.NotNull(grid);
+        var goal = player.Transform.Position;
+        var region = grid!.RegionOf(grid.CellX(goal.X), grid.CellZ(goal.Z));
+        Assert.True(region >= 0, $"the player stands off the walkable ground at {goal}");
+
+        var failures = new List<string>();
+        var corners = new List<Vector3>();
+        foreach (var start in StartPoints(grid, region))
+        {
+            foreach (var old in g.World.FindObjectsOfType<GrimbleTankMovement>()) g.World.Destroy(old.GameObject);
+            g.Step();
+            var monster = g.World.Rooms().Instantiate(RoomProtocol.MonsterTemplate, start, Quaternion.Identity)!;
+            var senses = monster.GetComponent<FindPlayers>()!;
+
+            Assert.NotEqual(NavPathStatus.Invalid, nav.CalculatePath(start, goal, corners));
+            var way = 0f;
+            for (var i = 1; i < corners.Count; i++) way += Flat(corners[i] - corners[i - 1]).Length();
+            // Walking speed all the way, the time to get going, and a little slack for the corners.
+            var bound = way / 6f + 3f;
+            var result = Chase(g, monster, senses, bound, grid);
+            if (result is not null) failures.Add($"from {start:0.0} ({way:0} units of way, {bound:0.0} s allowed): {result}");
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} of {Columns * Rows} hunts on {map} went wrong:\n" + string.Join("\n", failures));
+    }
+
+    // Null when the monster got to the player well; otherwise what went wrong.
+    private static string? Chase(GameWorld g, GameObject monster, FindPlayers senses, float seconds, NavGrid grid)
+    {
+        var offGround = 0;
+        var frames = (int)MathF.Ceiling(seconds / GameWorld.FrameTime);
+        var mark = monster.Transform.Position;
+        var sinceProgress = 0;
+        var worstStall = 0;
+        var reversals = 0;
+        var last = monster.Transform.Position;
+        var lastStep = Vector3.Zero;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            g.Step();
+            if (monster.IsDestroyed) return "the monster was removed";
+            if (senses.target is null || senses.target.IsDestroyed) return "the monster had nobody to hunt";
+            var pos = monster.Transform.Position;
+            // Around things, never through them: it keeps to the walkable ground.
+            if (!grid.IsWalkable(pos.X, pos.Z)) offGround++;
+            if (senses.newdis <= senses.attackradius)
+                return worstStall > 60 ? $"reached after {frame * GameWorld.FrameTime:0.0} s but stood stuck for {worstStall / 60f:0.00} s"
+                    : reversals > 0 ? $"reached, but turned back and forth {reversals} times"
+                    : offGround > 0 ? $"reached, but cut through blocked ground in {offGround} frames" : null;
+
+            var step = Flat(pos - last);
+            last = pos;
+            if (step.LengthSquared() > 1e-6f)
+            {
+                if (lastStep != Vector3.Zero && Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(lastStep)) < -0.2f) reversals++;
+                lastStep = step;
+            }
+            if (Flat(pos - mark).Length() >= ProgressPerSecond)
+            {
+                mark = pos;
+                sinceProgress = 0;
+            }
+            else worstStall = Math.Max(worstStall, ++sinceProgress);
+        }
+        return $"not there after {seconds:0.0} s: {senses.newdis:0.0} units short, at {monster.Transform.Position:0.0}, stood stuck for up to {worstStall / 60f:0.00} s";
+    }
+
+    private static GameObject OpenMap(GameWorld g, string map)
+    {
+        if (map == MonsterYard.SceneName)
+        {
+            MonsterYard.Open(g);
+            g.World.Navigation.BakeFromPhysics(new NavBakeSettings());
+        }
+        else
+        {
+            var rooms = g.World.Rooms();
+            rooms.OfflineMode = true;
+            rooms.CreateRoom(RoomProtocol.OfflineRoomName);
+            g.Open(map);
+            // Let the avatar settle on the ground; the match's own monster goes.
+            g.StepSeconds(1f);
+        }
+        var player = g.World.FindWithTag(Game.Match.GameTags.Player);
+        Assert.NotNull(player);
+        return player!;
+    }
+
+    // A lattice over the walkable ground the player stands on, each point moved to the nearest cell of it.
+    private static IEnumerable<Vector3> StartPoints(NavGrid grid, int region)
+    {
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        for (var z = 0; z < grid.Depth; z++)
+            for (var x = 0; x < grid.Width; x++)
+                if (grid.RegionOf(x, z) == region)
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minZ = Math.Min(minZ, z);
+                    maxZ = Math.Max(maxZ, z);
+                }
+        for (var row = 0; row < Rows; row++)
+            for (var column = 0; column < Columns; column++)
+            {
+                var cx = minX + (int)((column + 0.5f) / Columns * (maxX - minX));
+                var cz = minZ + (int)((row + 0.5f) / Rows * (maxZ - minZ));
+                yield return NearestIn(grid, region, cx, cz);
+            }
+    }
+
+    private static Vector3 NearestIn(NavGrid grid, int region, int cx, int cz)
+    {
+        for (var r = 0; r < Math.Max(grid.Width, grid.Depth); r++)
+            for (var z = cz - r; z <= cz + r; z++)
+                for (var x = cx - r; x <= cx + r; x++)
+                    if ((Math.Abs(x - cx) == r || Math.Abs(z - cz) == r) && grid.RegionOf(x, z) == region)
+                        return grid.CellCentre(x, z);
+        throw new InvalidOperationException("the region has no cells");
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Wobblepot.Game.Monster;
+using Wobblepot.Game.Tests.Support;
+
+namespace Wobblepot.Game.Tests.Monster;
+
+[Collection(MonsterCollection.Name)]
+public sealed class MonsterPursuitTests
+{
+    private const float Frame = GameWorld.FrameTime;
+
+    [Theory]
+    // custards at the start, custards picked up afterwards, running speed
+    [InlineData(0, 0, 8f)]
+    [InlineData(1, 0, 8f)]
+    [InlineData(2, 0, 12f)]
+    [InlineData(3, 0, 8f)]
+    [InlineData(4, 0, 10f)]
+    [InlineData(10, 0, 8f)]
+    [InlineData(4, 2, 10f)]
+    [InlineData(2, 2, 12f)]
+    [InlineData(10, 6, 8f)]
+    [InlineData(10, 8, 8f)]
+    [InlineData(3, 1, 8f)]
+    public void Running_speed_comes_from_the_custards_counted_when_the_monster_started(int custards, int pickedLater, float expected)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards);
+        var player = arena.AddPlayer(new Vector3(100, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step(30);
+        Assert.True(arena.Controller.chase);
+        Assert.Equal(expected, arena.Controller.runspeed);
+        Assert.Equal(expected, arena.Agent.Speed);
+
+        foreach (var pot in g.World.FindGameObjectsWithTag("custard").Take(pickedLater)) g.World.Destroy(pot);
+        g.Step(30);
+        Assert.Equal(custards - pickedLater, g.World.CountActiveWithTag("custard"));
+        Assert.Equal(expected, arena.Controller.runspeed);
+        Assert.Equal(expected, arena.Agent.Speed);
+        Assert.True(arena.DistanceTo(player) < 100f - 1f, "the monster should be on its way");
+    }
+
+    [Theory]
+    // distance of the player at the monster's first frame, whether it is spotted at once
+    [InlineData(250f, false)]
+    [InlineData(200.5f, false)]
+    [InlineData(200f, true)]
+    [InlineData(150f, true)]
+    [InlineData(3f, true)]
+    public void The_target_is_spotted_within_two_hundred_units(float distance, bool spotted)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g);
+        arena.AddPlayer(new Vector3(distance, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step();
+        Assert.Equal(distance, arena.Senses.newdis, 3);
+        Assert.Equal(spotted, arena.Controller.chase);
+        Assert.Equal(spotted, arena.Senses.HasSpotted);
+    }
+
+    [Fact]
+    public void A_far_player_is_approached_walking_then_run_at_for_good_once_it_came_within_two_hundred()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards: 10);
+        var player = arena.AddPlayer(new Vector3(250, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+
+        // Walking: the agent is held to 6 and the monster really covers about 6 units a second.
+        g.StepSeconds(1f);
+        Assert.False(arena.Controller.chase);
+        Assert.Equal(6f, arena.Agent.Speed);
+        Assert.Equal(6f, GroundSpeedOverASecond(arena), 1);
+
+        // The player steps within reach of its sight: from the next frame on it runs (8 with 10 custards).
+        var monsterX = arena.Monster!.Transform.Position.X;
+        player.Transform.Position = new Vector3(monsterX + 199f, 0, 0);
+        g.Step();
+        Assert.True(arena.Controller.chase);
+        g.StepSeconds(0.5f);
+        Assert.Equal(8f, arena.Agent.Speed);
+        Assert.Equal(8f, GroundSpeedOverASecond(arena), 1);
+
+        // Far away again: it keeps running.
+        player.Transform.Position = new Vector3(monsterX + 600f, 0, 0);
+        g.StepSeconds(0.5f);
+        Assert.True(arena.Controller.chase);
+        Assert.True(arena.Senses.newdis > 200f);
+        Assert.Equal(8f, arena.Agent.Speed);
+        Assert.Equal(8f, GroundSpeedOverASecond(arena), 1);
+    }
+
+    [Fact]
+    public void A_monster_that_has_not_moved_keeps_the_speed_of_its_template()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards: 2);
+        // Nobody to hunt: no destination, no move, so neither walking nor running speed is set.
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step(10);
+        Assert.Null(arena.Senses.target);
+        Assert.False(arena.Controller.chase);
+        Assert.False(arena.Controller.attack);
+        Assert.Equal(12f, arena.Controller.runspeed);
+        Assert.Equal(6f, arena.Agent.Speed);
+        Assert.Equal(Vector3.Zero, arena.Monster!.Transform.Position);
+    }
+
+    [Theory]
+    // x of the first player found, x of the second, which one is hunted (0 first, 1 second)
+    [InlineData(10f, -10f, 0)]
+    [InlineData(-10f, 10f, 0)]
+    [InlineData(30f, -10f, 1)]
+    [InlineData(-10f, -10.001f, 0)]
+    [InlineData(7f, 6.999f, 1)]
+    public void The_nearest_player_is_hunted_and_of_two_equally_near_the_first_found(float firstX, float secondX, int hunted)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g);
+        var players = new[] { arena.AddPlayer(new Vector3(firstX, 0, 0), "First"), arena.AddPlayer(new Vector3(secondX, 0, 0), "Second") };
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step();
+        Assert.Same(players[hunted], arena.Senses.target);
+        Assert.Same(players[hunted], FindPlayers.Instance!.target);
+
+        // And it heads that way.
+        g.StepSeconds(0.5f);
+        Assert.Equal(MathF.Sign(players[hunted].Transform.Position.X), MathF.Sign(arena.Monster!.Transform.Position.X));
+    }
+
+    [Fact]
+    public void The_target_is_chosen_once_and_a_removed_target_is_not_replaced()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g);
+        var first = arena.AddPlayer(new Vector3(20, 0, 0), "First");
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step();
+        // A nearer player turning up later does not draw it away.
+        var nearer = arena.AddPlayer(new Vector3(-2, 0, 0), "Nearer");
+        g.Step(30);
+        Assert.Same(first, arena.Senses.target);
+        Assert.False(arena.Controller.attack);
+
+        // The target caught and gone: it finishes its last path, stands, and hunts nobody else.
+        g.World.Destroy(first);
+        g.StepSeconds(4f);
+        var stood = arena.Monster!.Transform.Position;
+        g.StepSeconds(1f);
+        Assert.Equal(stood, arena.Monster.Transform.Position);
+        Assert.True(arena.Senses.target is null || arena.Senses.target.IsDestroyed);
+        Assert.False(nearer.IsDestroyed);
+        Assert.False(arena.Controller.attack);
+    }
+
+    [Fact]
+    public void Every_monster_of_a_client_steers_towards_the_target_of_the_first_one()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g);
+        var east = arena.AddPlayer(new Vector3(40, 0, 0), "East");
+        var west = arena.AddPlayer(new Vector3(-100, 0, 0), "West");
+        var first = arena.SpawnMonster(new Vector3(10, 0, 0));
+        g.Step();
+        // The second monster stands next to the west player, but the shared target is the east one.
+        var second = arena.SpawnMonster(new Vector3(-90, 0, 0));
+        g.Step();
+        Assert.Same(first.GetComponent<FindPlayers>(), FindPlayers.Instance);
+        Assert.Same(west, second.GetComponent<FindPlayers>()!.target);
+        g.StepSeconds(1f);
+        Assert.True(second.Transform.Position.X > -90f + 3f, "the second monster should walk east, to the shared target");
+        Assert.Same(east, FindPlayers.Instance!.target);
+    }
+
+    // Ground covered in the next second of play, world units per second.
+    private static float GroundSpeedOverASecond(MonsterArena arena)
+    {
+        var from = arena.Monster!.Transform.Position;
+        arena.Game.StepSeconds(1f);
+        var d = arena.Monster.Transform.Position - from;
+        d.Y = 0;
+        return d.Length();
+    }
+}
