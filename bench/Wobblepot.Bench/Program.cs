@@ -15,6 +15,7 @@ public static class Program
         new HeadlessFrameFigure(),
         new WindowFpsFigure(),
         new PeakMemoryFigure(),
+        new MonsterFigure(),
     };
 
     public static int Main(string[] args)

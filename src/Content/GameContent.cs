@@ -1,6 +1,7 @@
 using Wobblepot.Content.Avatar;
 using Wobblepot.Content.DeathScreen;
 using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
 using Wobblepot.Content.SinglePlayer;
@@ -22,7 +23,7 @@ public static class GameContent
         (PrivacyScene.Name, PrivacyScene.Build),
         (MenuScene.Name, MenuScene.Build),
         (SinglePlayerScene.Name, SinglePlayerScene.Build),
-        // "MAP" comes here, between the single-player start and the win screen.
+        (MapBuilder.Name, MapBuilder.Build),
         (WinScene.Name, WinScene.Build),
         // The lobby follows the win screen; the showcase stays last.
         (ShowcaseScene.Name, ShowcaseScene.Build),

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Wobblepot.Content.Presentation;
+using Wobblepot.Content.Presentation;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Match.Scares;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
@@ -22,7 +25,7 @@ namespace Wobblepot.Content.Avatar;
 /// - the owner hides its own head and throat (its camera is inside them);
 /// - a remote copy removes the arrow and switches off everything that reads this client's input
 ///   or looks through its eyes: camera, ears, motor, on-screen and desktop controls, mouse look,
-///   the neck's look follower and the custard search. It keeps its models, torch and colliders,
+///   the graphics-mode switch, the neck's look follower and the custard search. It keeps its models, torch and colliders,
 ///   so it still walks into the custards and catch volumes of every client.
 /// </summary>
 public static class AvatarTemplate
@@ -122,6 +125,8 @@ public static class AvatarTemplate
         // The handler comes before the input components: on a remote copy it switches them off
         // before they would start (and lock this client's cursor).
         var handler = root.AddComponent<PlayerHandler>();
+        // The look turns the avatar before the input reads its facing, so walking follows this frame's look.
+        var look = root.AddComponent<MouseLook>();
         var input = root.AddComponent<FPSInputController>(f =>
         {
             f.runIcon = RunIcon.Value;
@@ -130,9 +135,12 @@ public static class AvatarTemplate
             f.guiSkin = AvatarSkin.Buttons();
         });
         var keys = root.AddComponent<DesktopControls>(k => k.fpsi = input);
-        var look = root.AddComponent<MouseLook>();
         var search = root.AddComponent<NearestCustard>();
         view.Observed.Add(handler);
+        // Graphics mode and time of day through the owner's eyes, and the torch's switch. Added
+        // after the handler, so a remote copy's are switched off before they would start.
+        var mode = PresentationRig.AddToggleMode(cam, isMenu: false);
+        torch.AddComponent<toggleLight>();
 
         handler.hdModel = hd.Root;
         handler.lowmodel = ld.Root;
@@ -142,6 +150,10 @@ public static class AvatarTemplate
         handler.remoteObjectsToDeactivate.Add(arrow);
         handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, motor, input, keys, look, search });
         handler.remoteScriptsToDeactivate.AddRange(followers);
+        // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
+        // and at dusk. Made after the handler, so a remote copy's is off before it would start.
+        handler.remoteScriptsToDeactivate.Add(PresentationRig.AddToggleMode(cam, isMenu: false));
+        handler.remoteScriptsToDeactivate.Add(mode);
         // The name label over remote copies will join the owner's localScriptsToDeactivate.
         return root;
     }

@@ -62,17 +62,19 @@ public static class FrontendTextures
         p.Grain(random, 0.035f);
         p.Scratches(random, w * h / 700, 40f, FrontendPalette.BoneDim with { A = 0.18f });
         p.Scratches(random, w * h / 1400, 22f, Color.Black with { A = 0.35f });
-        // Dark stains soaked into the plate.
-        for (var i = 0; i < 5; i++)
-            p.Glow((float)random.NextDouble() * w, (float)random.NextDouble() * h, 10f + (float)random.NextDouble() * 24f, FrontendPalette.BloodDark with { A = 0.45f });
-        // The rim: three pixels, broken where it has worn away.
+        // Faint stains soaked into the plate; strong ones would smear when a box stretches the plate.
+        for (var i = 0; i < 4; i++)
+            p.Glow((float)random.NextDouble() * w, (float)random.NextDouble() * h, 10f + (float)random.NextDouble() * 18f, FrontendPalette.BloodDark with { A = 0.22f });
+        // The rim: a thin hard edge and a soft glow inside it, worn through in places. Soft, so that
+        // stretched over a big box it reads as a red haze at the edge rather than a painted band.
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
             {
                 var edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
-                if (edge >= 3) continue;
-                var wear = 0.55f + 0.45f * MathF.Sin(x * 0.21f + y * 0.17f + seed) * MathF.Sin(x * 0.05f - y * 0.09f);
-                p.Blend(x, y, rim, Math.Clamp(wear + 0.25f, 0f, 1f));
+                if (edge >= 6) continue;
+                var wear = 0.7f + 0.3f * MathF.Sin(x * 0.21f + y * 0.17f + seed) * MathF.Sin(x * 0.05f - y * 0.09f);
+                var strength = edge < 2 ? 0.95f : 0.55f * (1f - (edge - 2) / 4f);
+                p.Blend(x, y, rim, Math.Clamp(strength * wear, 0f, 1f));
             }
         // Chipped corners.
         for (var k = 0; k < 3; k++)
@@ -157,12 +159,21 @@ public static class FrontendTextures
     {
         var random = new Random(47);
         var p = new Painting(640, 360);
+        const float horizon = 272f;
         // Dawn breaking red over the fields: the night is over.
-        p.VerticalGradient(Color.FromBytes(12, 10, 14), Color.FromBytes(96, 30, 22), 0f, 250f);
-        p.Glow(320, 250, 260, Color.FromBytes(230, 120, 60, 150));
-        p.Disc(320, 252, 26, Color.FromBytes(250, 200, 140, 230), 6f);
-        FarmSilhouette(p, random, 250, Color.FromBytes(8, 6, 7), lit: false);
-        p.Mist(random, 262, 14, Color.FromBytes(120, 70, 60, 60));
+        p.VerticalGradient(Color.FromBytes(12, 10, 14), Color.FromBytes(120, 44, 26), 0f, horizon);
+        p.Glow(300, horizon, 300, Color.FromBytes(240, 130, 60, 140));
+        p.Disc(300, horizon + 4, 30, Color.FromBytes(250, 200, 140, 235), 6f);
+        var ground = new List<Vector2> { new(0, 360) };
+        for (var x = 0; x <= 640; x += 10) ground.Add(new Vector2(x, horizon + 2f + 3f * MathF.Sin(x * 0.02f) + 2f * MathF.Sin(x * 0.09f)));
+        ground.Add(new Vector2(640, 360));
+        var dark = Color.FromBytes(10, 7, 8);
+        p.Polygon(ground, dark);
+        // The farm stands off to the right, small and far, clear of the texts in the middle.
+        FarmSilhouette(p, random, horizon + 3f, dark, lit: false, scale: 0.42f, centre: 470f);
+        DeadTree(p, random, 70f, horizon + 4f, horizon - 80f, dark);
+        p.Mist(random, horizon + 8, 10, Color.FromBytes(150, 80, 60, 60));
+        p.Mist(random, horizon + 40, 16, Color.FromBytes(90, 50, 45, 50));
         p.Grain(random, 0.02f);
         p.Vignette(0.8f);
         return p.ToTexture("Front/WinBackdrop");

@@ -13,13 +13,17 @@ namespace Wobblepot.Content.Frontend;
 /// </summary>
 public static class MenuBackdrop
 {
-    public static readonly Color FogColor = new(0.16f, 0.17f, 0.2f);
-    /// <summary>Exponential-squared density per world unit: the farmhouse shows, the far trees fade.</summary>
-    public const float FogDensity = 0.032f;
-    public static readonly Vector3 CameraPosition = new(0f, 4.2f, -20f);
-    /// <summary>Degrees; positive looks down.</summary>
-    public const float CameraPitch = 5f;
-    public static readonly Vector2 FarmhouseSpot = new(5f, 14f);
+    public static readonly Color FogColor = new(0.12f, 0.13f, 0.17f);
+    /// <summary>Exponential-squared density per world unit: the farm, some 60 units off, shows dimly; the woods behind fade.</summary>
+    public const float FogDensity = 0.014f;
+    /// <summary>Low in the field, looking a little up, so the farm stands on a horizon below the menu's pictures.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 2f, -20f);
+    /// <summary>Degrees; negative looks up.</summary>
+    public const float CameraPitch = -14f;
+    /// <summary>Under the day picture, seen from the camera.</summary>
+    public static readonly Vector2 FarmhouseSpot = new(-28f, 40f);
+    /// <summary>Under the night picture.</summary>
+    public static readonly Vector2 BarnSpot = new(30f, 46f);
 
     public static void Build(World world)
     {
@@ -27,7 +31,7 @@ public static class MenuBackdrop
         render.Fog = true;
         render.FogDensity = FogDensity;
         render.FogColor = FogColor;
-        render.AmbientLight = new Color(0.2f, 0.21f, 0.26f);
+        render.AmbientLight = new Color(0.16f, 0.17f, 0.22f);
         render.Skybox = new SkyMaterial("Menu sky", top: new Color(0.03f, 0.035f, 0.06f), horizon: FogColor, bottom: FogColor);
 
         var moon = world.CreateObject("Moonlight");
@@ -46,7 +50,7 @@ public static class MenuBackdrop
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 55f;
-            c.FarClip = 160f;
+            c.FarClip = 200f;
             c.ClearFlags = CameraClearFlags.Skybox;
             c.BackgroundColor = FogColor;
         });
@@ -54,28 +58,29 @@ public static class MenuBackdrop
 
         var m = new Palette();
         var ground = world.CreateObject("Ground");
-        ground.AddComponent<MeshFilter>(f => f.Mesh = MeshFactory.HeightField(new Vector2(-80f, -40f), 160f, 160f, 64, 64, Height, name: "Menu ground"));
+        ground.AddComponent<MeshFilter>(f => f.Mesh = MeshFactory.HeightField(new Vector2(-120f, -30f), 240f, 150f, 60, 40, Height, name: "Menu ground"));
         ground.AddComponent<MeshRenderer>(r => { r.SharedMaterial = m.Grass; r.IsStatic = true; });
 
         Farmhouse(world, m, FarmhouseSpot);
-        Barn(world, m, new Vector2(-17f, 26f));
+        Barn(world, m, BarnSpot);
         var random = new Random(61);
-        for (var i = 0; i < 34; i++)
+        for (var i = 0; i < 40; i++)
         {
-            // A treeline behind the farm, thinning out towards the camera at the sides.
-            var x = -70f + i * 4.2f + (float)random.NextDouble() * 3f;
-            var z = 34f + (float)random.NextDouble() * 26f;
-            if (MathF.Abs(x) > 30f) z -= (float)random.NextDouble() * 30f;
-            Fir(world, m, new Vector2(x, z), 5f + (float)random.NextDouble() * 5f);
+            // A treeline behind the farm, fading into the fog.
+            var x = -90f + i * 4.5f + (float)random.NextDouble() * 3f;
+            var z = 62f + (float)random.NextDouble() * 22f;
+            Fir(world, m, new Vector2(x, z), 7f + (float)random.NextDouble() * 7f);
         }
-        DeadTree(world, m, new Vector2(-6f, 4f), 5.5f, random);
-        DeadTree(world, m, new Vector2(17f, -2f), 4.5f, random);
-        for (var i = 0; i < 12; i++) Post(world, m, new Vector2(-4f - i * 2.4f, -2f + i * 0.6f));
+        // Bare trees in the gaps between the menu's pictures, far enough to sit on the horizon.
+        DeadTree(world, m, new Vector2(-14f, 34f), 9f, random);
+        DeadTree(world, m, new Vector2(16f, 30f), 8f, random);
+        // A fence along the field, leading the eye to the farmhouse.
+        for (var i = 0; i < 14; i++) Post(world, m, new Vector2(-6f - i * 1.7f, 8f + i * 2.2f));
     }
 
-    /// <summary>World units: the ground rises gently away from the camera, with low rolls.</summary>
+    /// <summary>World units: low rolls in an otherwise flat field.</summary>
     public static float Height(float x, float z) =>
-        0.9f * MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.05f) + MathF.Max(0f, z - 20f) * 0.06f + 0.4f * MathF.Sin(x * 0.23f + z * 0.11f);
+        0.6f * MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.05f) + 0.3f * MathF.Sin(x * 0.23f + z * 0.11f);
 
     private sealed class Palette
     {

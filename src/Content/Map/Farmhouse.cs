@@ -115,35 +115,35 @@ public static class Farmhouse
         prop.ClassicOnly(p => p.Trim, ShapeKit.Box(new Vector3(length, 0.3f, 0.06f)), At(mid + new Vector3(0, 0.55f, 0), yaw));
     }
 
-    private static void Furniture(MapBuild map, SetParts prop, Func<float, float, float, Vector3> P)
+    private static void Furniture(MapBuild map, SetParts prop, Func<float, float, float, Vector3> at)
     {
         // Kitchen table with two chairs, a bed in the far corner, a tall cupboard.
-        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.6f, 0.08f, 1.0f)), At(P(-1f, 0.78f, 0.6f)));
+        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.6f, 0.08f, 1.0f)), At(at(-1f, 0.78f, 0.6f)));
         foreach (var (x, z) in new[] { (-1.7f, 0.2f), (-0.3f, 0.2f), (-1.7f, 1.0f), (-0.3f, 1.0f) })
-            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.08f, 0.76f, 0.08f)), At(P(x, 0.38f, z)));
+            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.08f, 0.76f, 0.08f)), At(at(x, 0.38f, z)));
         foreach (var (x, yaw) in new[] { (-1.4f, 10f), (-0.5f, -25f) })
         {
-            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.45f, 0.06f, 0.45f)), At(P(x, 0.45f, -0.3f), yaw));
-            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.45f, 0.5f, 0.05f)), At(P(x, 0.72f, -0.52f), yaw));
-            prop.DetailOnly(p => p.Planks, ShapeKit.Box(new Vector3(0.4f, 0.42f, 0.4f), new Vector3(0, -0.21f, 0)), At(P(x, 0.42f, -0.3f), yaw));
+            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.45f, 0.06f, 0.45f)), At(at(x, 0.45f, -0.3f), yaw));
+            prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(0.45f, 0.5f, 0.05f)), At(at(x, 0.72f, -0.52f), yaw));
+            prop.DetailOnly(p => p.Planks, ShapeKit.Box(new Vector3(0.4f, 0.42f, 0.4f), new Vector3(0, -0.21f, 0)), At(at(x, 0.42f, -0.3f), yaw));
         }
-        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.2f, 0.45f, 2.0f)), At(P(3.8f, 0.225f, 2.6f)));
-        prop.Both(p => p.Sack, ShapeKit.Box(new Vector3(1.1f, 0.15f, 1.9f)), At(P(3.8f, 0.52f, 2.6f)));
-        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.2f, 2.0f, 0.5f)), At(P(0.8f, 1.0f, 3.45f)));
-        map.Colliders.Box("Kitchen table", P(-1f, 0.4f, 0.6f), new Vector3(1.6f, 0.82f, 1.0f));
-        map.Colliders.Box("Bed", P(3.8f, 0.3f, 2.6f), new Vector3(1.2f, 0.6f, 2.0f));
-        map.Colliders.Box("Cupboard", P(0.8f, 1.0f, 3.45f), new Vector3(1.2f, 2.0f, 0.5f));
+        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.2f, 0.45f, 2.0f)), At(at(3.8f, 0.225f, 2.6f)));
+        prop.Both(p => p.Sack, ShapeKit.Box(new Vector3(1.1f, 0.15f, 1.9f)), At(at(3.8f, 0.52f, 2.6f)));
+        prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(1.2f, 2.0f, 0.5f)), At(at(0.8f, 1.0f, 3.45f)));
+        map.Colliders.Box("Kitchen table", at(-1f, 0.4f, 0.6f), new Vector3(1.6f, 0.82f, 1.0f));
+        map.Colliders.Box("Bed", at(3.8f, 0.3f, 2.6f), new Vector3(1.2f, 0.6f, 2.0f));
+        map.Colliders.Box("Cupboard", at(0.8f, 1.0f, 3.45f), new Vector3(1.2f, 2.0f, 0.5f));
     }
 
-    private static void Details(SetParts prop, Func<float, float, float, Vector3> P, float hw, float hd, Opening[] south, Opening[] north, Opening[] side)
+    private static void Details(SetParts prop, Func<float, float, float, Vector3> at, float hw, float hd, Opening[] south, Opening[] north, Opening[] side)
     {
         var t = WallThickness;
         // Corner boards and a stone foundation.
         foreach (var (x, z) in new[] { (-hw, -hd), (hw, -hd), (-hw, hd), (hw, hd) })
-            prop.DetailOnly(p => p.Trim, ShapeKit.Box(new Vector3(0.22f, WallHeight, 0.22f)), At(P(x, WallHeight / 2, z)));
-        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(hw * 2 + 0.12f, 0.35f, 0.12f)), At(P(0, 0.17f, hd + 0.02f)));
-        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(0.12f, 0.35f, hd * 2 + 0.12f)), At(P(-hw - 0.02f, 0.17f, 0)));
-        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(0.12f, 0.35f, hd * 2 + 0.12f)), At(P(hw + 0.02f, 0.17f, 0)));
+            prop.DetailOnly(p => p.Trim, ShapeKit.Box(new Vector3(0.22f, WallHeight, 0.22f)), At(at(x, WallHeight / 2, z)));
+        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(hw * 2 + 0.12f, 0.35f, 0.12f)), At(at(0, 0.17f, hd + 0.02f)));
+        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(0.12f, 0.35f, hd * 2 + 0.12f)), At(at(-hw - 0.02f, 0.17f, 0)));
+        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(0.12f, 0.35f, hd * 2 + 0.12f)), At(at(hw + 0.02f, 0.17f, 0)));
 
         // Frames round every opening, panes in some windows (the others are broken, open and black).
         void Frames(Opening[] openings, Vector3 wallFoot, float yaw, bool glazeFirst)
@@ -172,13 +172,13 @@ public static class Farmhouse
                 k++;
             }
         }
-        Frames(south, P(0, 0, -hd + t / 2), 0f, true);
-        Frames(north, P(0, 0, hd - t / 2), 180f, false);
-        Frames(side, P(-hw + t / 2, 0, 0), 90f, true);
-        Frames(side, P(hw - t / 2, 0, 0), -90f, false);
+        Frames(south, at(0, 0, -hd + t / 2), 0f, true);
+        Frames(north, at(0, 0, hd - t / 2), 180f, false);
+        Frames(side, at(-hw + t / 2, 0, 0), 90f, true);
+        Frames(side, at(hw - t / 2, 0, 0), -90f, false);
 
         // The front door stands half open into the dark.
-        var hinge = P(DoorFrom + 0.05f, 0, -hd + t);
+        var hinge = at(DoorFrom + 0.05f, 0, -hd + t);
         var door = ShapeKit.Box(new Vector3(0.85f, DoorTop - 0.05f, 0.06f), new Vector3(0.425f, (DoorTop - 0.05f) / 2, 0));
         prop.Both(p => p.Planks, door, At(hinge, -70f));
     }

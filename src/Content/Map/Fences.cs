@@ -14,12 +14,17 @@ public static class Fences
     public const float Height = 1.2f;
     public const float PostSpacing = 2.4f;
 
-    public static void Build(MapBuild map)
+    public static void Build(MapBuild map, Func<Vector2, bool>? where = null)
     {
         var random = new Random(88);
         var runIndex = 0;
         foreach (var run in MapLayout.Fences)
         {
+            if (where is not null && !run.Any(where))
+            {
+                runIndex++;
+                continue;
+            }
             var prop = map.Prop();
             for (var i = 0; i + 1 < run.Length; i++)
             {

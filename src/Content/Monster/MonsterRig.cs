@@ -44,9 +44,9 @@ public static class MonsterRig
     public const float ArmPitch = -(SpinePitch + ChestPitch);
     public const float ArmSplay = 7f;
 
-    public static readonly Color SkinColor = new(0.8f, 0.79f, 0.72f);
-    public static readonly Color Shadowed = new(0.6f, 0.57f, 0.53f);
-    public static readonly Color EyeGlow = new(1f, 0.93f, 0.62f);
+    public static readonly Color SkinColor = new(0.66f, 0.66f, 0.6f);
+    public static readonly Color Shadowed = new(0.16f, 0.13f, 0.13f);
+    public static readonly Color EyeGlow = new(1f, 0.95f, 0.7f);
 
     /// <summary>Rest rotations of the bones, by path, which the clips swing about.</summary>
     public static IReadOnlyDictionary<string, Vector3> RestPose { get; } = new Dictionary<string, Vector3>
@@ -89,9 +89,12 @@ public static class MonsterRig
 
         var chest = Bone(world, spine, "Chest", new Vector3(0, 0.82f, 0), Chest);
         Skin(world, chest, skin, "Shoulders",
-            (new Vector3(0.33f, 0.12f, 0.13f), new Vector3(0, 0.06f, 0)),
-            (new Vector3(0.09f, 0.09f, 0.09f), new Vector3(-0.3f, 0.03f, 0)),
-            (new Vector3(0.09f, 0.09f, 0.09f), new Vector3(0.3f, 0.03f, 0)));
+            (new Vector3(0.3f, 0.1f, 0.12f), new Vector3(0, 0.04f, 0)),
+            (new Vector3(0.07f, 0.07f, 0.075f), new Vector3(-0.29f, 0.02f, 0)),
+            (new Vector3(0.07f, 0.07f, 0.075f), new Vector3(0.29f, 0.02f, 0)),
+            // Shoulder blades standing out of the hunched back.
+            (new Vector3(0.1f, 0.12f, 0.04f), new Vector3(-0.14f, -0.04f, -0.11f)),
+            (new Vector3(0.1f, 0.12f, 0.04f), new Vector3(0.14f, -0.04f, -0.11f)));
 
         var neck = Bone(world, chest, "Neck", new Vector3(0, 0.13f, 0.03f), Neck);
         Skin(world, neck, skin, "Neck",
@@ -102,12 +105,12 @@ public static class MonsterRig
             (new Vector3(0.11f, 0.14f, 0.13f), new Vector3(0, 0.1f, -0.01f)),
             (new Vector3(0.075f, 0.05f, 0.11f), new Vector3(0, 0f, 0.07f)));
         Skin(world, head, dark, "Sockets",
-            (new Vector3(0.035f, 0.028f, 0.02f), new Vector3(-0.045f, 0.1f, 0.105f)),
-            (new Vector3(0.035f, 0.028f, 0.02f), new Vector3(0.045f, 0.1f, 0.105f)),
+            (new Vector3(0.04f, 0.034f, 0.025f), new Vector3(-0.046f, 0.1f, 0.104f)),
+            (new Vector3(0.04f, 0.034f, 0.025f), new Vector3(0.046f, 0.1f, 0.104f)),
             (new Vector3(0.05f, 0.012f, 0.02f), new Vector3(0, -0.015f, 0.16f)));
         var eyeMesh = Ellipsoids("Eyes",
-            (new Vector3(0.02f), new Vector3(-0.045f, 0.1f, 0.118f)),
-            (new Vector3(0.02f), new Vector3(0.045f, 0.1f, 0.118f)));
+            (new Vector3(0.024f, 0.02f, 0.018f), new Vector3(-0.046f, 0.1f, 0.122f)),
+            (new Vector3(0.024f, 0.02f, 0.018f), new Vector3(0.046f, 0.1f, 0.122f)));
         Attach(world, head, "Eyes", eyeMesh, eyes);
 
         Arm(world, chest, skin, -1f);
@@ -121,11 +124,13 @@ public static class MonsterRig
     {
         var prefix = side < 0 ? "Left" : "Right";
         var arm = Bone(world, chest, prefix + "Arm", new Vector3(0.31f * side, 0.02f, 0), side < 0 ? LeftArm : RightArm);
-        Skin(world, arm, skin, "UpperArm", (new Vector3(0.055f, 0.47f, 0.055f), new Vector3(0, -0.44f, 0)));
+        Skin(world, arm, skin, "UpperArm",
+            (new Vector3(0.065f, 0.3f, 0.065f), new Vector3(0, -0.26f, 0)),
+            (new Vector3(0.048f, 0.34f, 0.05f), new Vector3(0, -0.58f, 0)));
         var fore = Bone(world, arm, prefix + "Forearm", new Vector3(0, -0.9f, 0), side < 0 ? LeftForearm : RightForearm);
         Skin(world, fore, skin, "Forearm",
-            (new Vector3(0.05f, 0.05f, 0.05f), Vector3.Zero),
-            (new Vector3(0.042f, 0.45f, 0.045f), new Vector3(0, -0.43f, 0)));
+            (new Vector3(0.045f, 0.25f, 0.048f), new Vector3(0, -0.18f, 0)),
+            (new Vector3(0.034f, 0.34f, 0.038f), new Vector3(0, -0.52f, 0)));
         var hand = Bone(world, fore, prefix + "Hand", new Vector3(0, -0.86f, 0), side < 0 ? LeftHand : RightHand);
         // A narrow palm and four long fingers that curl a little inwards.
         var parts = new List<(Vector3, Vector3)> { (new Vector3(0.045f, 0.09f, 0.028f), new Vector3(0, -0.07f, 0)) };
@@ -143,11 +148,14 @@ public static class MonsterRig
         var prefix = side < 0 ? "Left" : "Right";
         var thigh = Bone(world, hips, prefix + "Thigh", new Vector3(0.13f * side, -0.03f, 0), side < 0 ? LeftThigh : RightThigh);
         Skin(world, thigh, skin, "Thigh",
-            (new Vector3(0.085f, 0.4f, 0.085f), new Vector3(0, -0.37f, 0)),
-            (new Vector3(0.06f, 0.06f, 0.065f), new Vector3(0, -0.74f, 0.01f)));
+            (new Vector3(0.095f, 0.28f, 0.095f), new Vector3(0, -0.22f, 0)),
+            (new Vector3(0.06f, 0.34f, 0.065f), new Vector3(0, -0.5f, 0)),
+            // A knobbly knee.
+            (new Vector3(0.055f, 0.06f, 0.06f), new Vector3(0, -0.76f, 0.02f)));
         var shin = Bone(world, thigh, prefix + "Shin", new Vector3(0, -0.76f, 0), side < 0 ? LeftShin : RightShin);
         Skin(world, shin, skin, "Shin",
-            (new Vector3(0.06f, 0.38f, 0.065f), new Vector3(0, -0.36f, -0.01f)),
+            (new Vector3(0.062f, 0.22f, 0.07f), new Vector3(0, -0.2f, -0.015f)),
+            (new Vector3(0.04f, 0.3f, 0.045f), new Vector3(0, -0.45f, 0)),
             // A long narrow foot, more claw than foot.
             (new Vector3(0.055f, 0.035f, 0.17f), new Vector3(0, -0.72f, 0.09f)),
             (new Vector3(0.03f, 0.02f, 0.07f), new Vector3(0, -0.73f, 0.27f)));

@@ -16,16 +16,16 @@ public static class TimeOfDayLooks
     /// <summary>Fog colour per time of day; also what the camera clears to.</summary>
     public static readonly Color[] FogColors =
     {
-        new(0.50f, 0.55f, 0.60f),
-        new(0.50f, 0.23f, 0.13f),
-        new(0.025f, 0.035f, 0.065f),
+        new(0.44f, 0.48f, 0.53f),
+        new(0.41f, 0.16f, 0.09f),
+        new(0.022f, 0.03f, 0.058f),
     };
 
     /// <summary>Ambient sky colour per time of day: what reaches a surface from all round.</summary>
     public static readonly Color[] AmbientColors =
     {
-        new(0.40f, 0.43f, 0.48f),
-        new(0.36f, 0.20f, 0.16f),
+        new(0.36f, 0.39f, 0.44f),
+        new(0.33f, 0.17f, 0.14f),
         new(0.05f, 0.06f, 0.10f),
     };
 

@@ -67,8 +67,10 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         _pendingLog.Clear();
     }
 
+    private static readonly string Skip = Environment.GetEnvironmentVariable("WP_SKIP") ?? "";
     public void Draw(World world)
     {
+        if (Skip.Contains("all")) return;
         _frame++;
         Canvas.Frame = _frame;
         Text.BeginFrame();
@@ -105,7 +107,9 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         foreach (var c in commands)
         {
             if (c.Clip.Width <= 0f || c.Clip.Height <= 0f) continue;
-            Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
+            if (Skip.Contains("text") && c.Kind == GuiDrawKind.Text) continue;
+            if (Skip.Contains("quad") && c.Kind == GuiDrawKind.Quad) continue;
+            if (!Skip.Contains("clip")) Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
             switch (c.Kind)
             {
                 case GuiDrawKind.Quad when c.Texture is { } texture:

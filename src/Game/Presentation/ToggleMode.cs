@@ -62,13 +62,18 @@ public sealed class ToggleMode : NetBehaviour
         if (World.Scenes.ActiveScene?.Name == SceneNames.Map) Transform.LocalPosition = MapCameraPosition;
         yield return WaitForEndOfFrame.Instance;
 
-        var maps = World.Find(ObjectNames.Maps)!.Transform;
-        NEW = maps.Find(ObjectNames.HighDetailSet)!.GameObject;
-        OLD = maps.Find(ObjectNames.ClassicSet)!.GameObject;
+        // Every place the game builds has its two sets and, in a map, its match controller. A
+        // scene without them (a test yard, a showroom) keeps what the component already holds.
+        var maps = World.Find(ObjectNames.Maps)?.Transform;
+        if (maps is not null)
+        {
+            NEW = maps.Find(ObjectNames.HighDetailSet)?.GameObject;
+            OLD = maps.Find(ObjectNames.ClassicSet)?.GameObject;
+        }
 
         if (!isMenu)
         {
-            mapID = World.Find(ObjectNames.Mechanics)!.GetComponent<Mechanics>()!.mapID;
+            if (World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics) mapID = mechanics.mapID;
             if (!Rooms.OfflineMode)
             {
                 // A room without the property (or no room at all) keeps the stored time of day.

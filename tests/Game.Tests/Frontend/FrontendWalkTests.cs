@@ -23,7 +23,16 @@ public class FrontendWalkTests
         g.Click(rect.Center.X, rect.Center.Y);
     }
 
-    internal static void ClickCentre(GameWorld g, Platform.Mathematics.Rect rect) => g.Click(rect.Center.X, rect.Center.Y);
+    /// <summary>
+    /// A click in the middle of <paramref name="rect"/>, a frame after the last one: a screen that
+    /// swaps its buttons in the pass of a click numbers them anew from the next frame on, and a
+    /// press in the very frame after the swap would land on the old numbering.
+    /// </summary>
+    internal static void ClickCentre(GameWorld g, Platform.Mathematics.Rect rect)
+    {
+        g.Step();
+        g.Click(rect.Center.X, rect.Center.Y);
+    }
 
     /// <summary>From a fresh start to the main menu, with the adverts each press shows.</summary>
     internal static void WalkToMenu(GameWorld g)
@@ -70,6 +79,7 @@ public class FrontendWalkTests
         ClickCentre(g, MainMenu.SettingsButtonRect(W, H));
         Assert.True(GuiProbe.Drew(g.World, "尖叫音量"));
         ClickCentre(g, MainMenu.BackButtonRect(W, H));
+        g.Step();
         Assert.Equal(SceneNames.Menu, g.SceneName);
         Assert.False(GuiProbe.Drew(g.World, "尖叫音量"));
 

@@ -60,12 +60,15 @@ public class LanguageSelectTests
         // The pass that took the press already draws the notice and continue, in Chinese.
         Assert.True(GuiProbe.Drew(g.World, Warning));
         Assert.True(GuiProbe.Drew(g.World, "继续"));
-        Assert.False(GuiProbe.Drew(g.World, "中文"));
         g.Step(5);
         Assert.True(GuiProbe.Drew(g.World, Warning));
+        Assert.False(GuiProbe.Drew(g.World, "中文"));
 
         g.Click(640, 480);
         Assert.Equal("进入游戏中", Screen(g).notice);
+        // Until the next scene arrives, the screen says it is entering the game.
+        g.Step();
+        Assert.Equal(SceneNames.Language, g.SceneName);
         Assert.True(GuiProbe.Drew(g.World, "进入游戏中"));
         Assert.Equal(2, g.Publisher.InterstitialCount);
         g.StepUntil(() => g.SceneName == SceneNames.Privacy);
@@ -141,6 +144,7 @@ public class LanguageSelectTests
         using var g = new GameWorld();
         g.Open(SceneNames.Language);
         g.Click(640, 330);
+        g.Step();
         g.Click(x, y);
         g.Step(3);
         Assert.True(pressed == (g.SceneName == SceneNames.Privacy), where);

@@ -132,6 +132,7 @@ public class MainMenuTests
         using var g = new GameWorld();
         g.Open(SceneNames.Menu);
         g.Click(640, 534);
+        g.Step();
         // The track runs across x 490-790 at the middle of (490, 313, 300, 200).
         g.Input.MoveMouseTo(640, 413);
         g.Input.PressMouse();
@@ -165,7 +166,8 @@ public class MainMenuTests
         // At 1920x1080 everything moves with the screen: day (360, 340, 300, 300), back (900, 864, 120, 60).
         { 1920, 1080, 360.5f, 340.5f, "day" },
         { 1920, 1080, 359.5f, 400f, "none" },
-        { 1920, 1080, 1259.5f, 639.5f, "night" },
+        { 1920, 1080, 1559.5f, 639.5f, "night" },
+        { 1920, 1080, 1259.5f, 400f, "none" },
         { 1920, 1080, 960f, 864.5f, "back" },
         { 1920, 1080, 960f, 863.5f, "none" },
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Content;
+using Wobblepot.Content.Monster;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Rooms;
@@ -108,7 +109,7 @@ public sealed class MonsterNavigationTests
     {
         if (map == MonsterYard.SceneName)
         {
-            MonsterYard.Open(g);
+            MonsterYardScene.Open(g);
             g.World.Navigation.BakeFromPhysics(new NavBakeSettings());
         }
         else

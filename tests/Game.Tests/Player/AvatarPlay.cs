@@ -1,9 +1,11 @@
 using System.Numerics;
 using Wobblepot.Content.Avatar;
+using Wobblepot.Game.Match;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Physics;
+using Wobblepot.Platform.Preferences;
 
 namespace Wobblepot.Game.Tests.Player;
 
@@ -11,18 +13,36 @@ namespace Wobblepot.Game.Tests.Player;
 internal static class AvatarPlay
 {
     /// <summary>A single-player game on the test map with the game's own avatar, one frame after the spawn.</summary>
-    public static GameWorld Offline(TestMapLayout? layout = null)
+    public static GameWorld Offline(TestMapLayout? layout = null, IPreferenceStore? prefs = null)
     {
-        var g = new GameWorld();
+        var g = new GameWorld(prefs);
         TestMap.Register(g.World, layout, replaceTemplates: false);
+        AddPlaceSets(g);
         g.OpenOffline();
         g.Step();
         return g;
     }
 
     /// <summary>A game entering the online room with the game's own avatar.</summary>
-    public static GameWorld EnterWithAvatar(this OnlineMatch match, string name) =>
-        match.Enter(name, beforeMap: g => g.World.Templates.Register(AvatarTemplate.Name, AvatarTemplate.Build));
+    public static GameWorld EnterWithAvatar(this OnlineMatch match, string name, Action<GameWorld>? beforeMap = null) =>
+        match.Enter(name, beforeMap: g =>
+        {
+            g.World.Templates.Register(AvatarTemplate.Name, AvatarTemplate.Build);
+            AddPlaceSets(g);
+            beforeMap?.Invoke(g);
+        });
+
+    /// <summary>
+    /// The avatar's graphics-mode switch looks for the place's two object sets at the end of its
+    /// first frame; the test map has none, so empty ones are added as it loads.
+    /// </summary>
+    private static void AddPlaceSets(GameWorld g) => g.World.Scenes.SceneLoaded += _ =>
+    {
+        if (g.World.FindIncludingInactive(ObjectNames.Maps) is not null) return;
+        var maps = g.World.CreateObject(ObjectNames.Maps);
+        g.World.CreateObject(ObjectNames.HighDetailSet, maps.Transform);
+        g.World.CreateObject(ObjectNames.ClassicSet, maps.Transform);
+    };
 
     public static GameObject Own(this GameWorld g) => g.World.Avatar() ?? throw new InvalidOperationException("No own avatar.");
 
@@ -40,6 +60,9 @@ internal static class AvatarPlay
 
     /// <summary>The neck bone of the model shown now.</summary>
     public static Transform Neck(this GameObject avatar) => avatar.Handler().theModel!.Transform.Find(PlayerHandler.NeckPath)!;
+
+    /// <summary>Frees the cursor (Tab), as a desktop player does to reach the on-screen buttons; a locked cursor points at the screen's centre.</summary>
+    public static void FreeCursor(this GameWorld g) => g.Tap(Wobblepot.Platform.Input.Key.Tab);
 
     /// <summary>Screen centre of one of the three on-screen buttons (pixels from the top-left).</summary>
     public static Vector2 ButtonCentre(this GameWorld g, float top) =>

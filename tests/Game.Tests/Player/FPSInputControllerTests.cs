@@ -72,6 +72,7 @@ public class FPSInputControllerTests
         g.Step();
         AssertGait(12f, 1.21f);
 
+        g.FreeCursor();
         var run = g.ButtonCentre(FPSInputController.RunButtonTop);
         g.Input.MoveMouseTo(run.X, run.Y);
         g.Input.PressMouse();
@@ -102,6 +103,7 @@ public class FPSInputControllerTests
     {
         using var g = AvatarPlay.Offline();
         var motor = g.Own().Motor();
+        g.FreeCursor();
         var jump = g.ButtonCentre(FPSInputController.JumpButtonTop);
         g.Input.MoveMouseTo(jump.X, jump.Y);
         g.Step();
@@ -122,6 +124,7 @@ public class FPSInputControllerTests
     {
         using var g = AvatarPlay.Offline();
         var avatar = g.Own();
+        g.FreeCursor();
         var crouch = g.ButtonCentre(FPSInputController.CrouchButtonTop);
 
         g.Click(crouch.X, crouch.Y);

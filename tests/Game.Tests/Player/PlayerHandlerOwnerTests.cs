@@ -2,6 +2,7 @@ using Wobblepot.Content.Avatar;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Player;
 using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Preferences;
 using Wobblepot.Platform.Rendering;
 using Animation = Wobblepot.Platform.Animation.Animation;
 
@@ -18,11 +19,27 @@ public class PlayerHandlerOwnerTests
 
         Assert.NotEmpty(handler.localObjectsToDeactivate);
         Assert.All(handler.localObjectsToDeactivate, o => Assert.False(o.ActiveSelf));
-        Assert.Same(avatar.Cam().GetComponent<Camera>(), Camera.GetMain(g.World));
+        Assert.Same(avatar.Cam().GameObject.GetComponent<Camera>(), Camera.GetMain(g.World));
         Assert.All(handler.remoteScriptsToDeactivate, s => Assert.True(s.Enabled, $"{s} should stay on"));
         Assert.NotNull(avatar.Transform.Find("CAM/" + AvatarTemplate.ArrowName));
         // The model itself stays, so its shadowless body is there when the player looks down.
         Assert.True(handler.hdModel.ActiveInHierarchy);
+    }
+
+    // Time of day (0 day, 1 dusk, 2 night), whether the torch is on.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_torch_in_the_avatars_hand_shines_only_at_night(int mapId, bool lit)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PreferenceKeys.MapId, mapId);
+        using var game = AvatarPlay.Offline(prefs: prefs);
+        game.Step();
+        var torch = game.Own().Cam().Find("Spotlight")!;
+        Assert.Equal(lit, torch.GameObject.ActiveSelf);
+        Assert.Equal(lit, torch.GameObject.GetComponent<Light>()!.IsOn);
     }
 
     [Fact]
@@ -123,8 +140,9 @@ public class PlayerHandlerOwnerTests
         var handler = g.Own().Handler();
         g.StepUntil(() => handler.theModel is { IsPlayingAny: false }, 120, "the avatar to settle on the floor");
 
+        // The motor walks on the frame after the input asks it to.
         g.Input.Press(Key.W);
-        g.Step();
+        g.Step(2);
         Assert.True(handler.theModel!.IsPlaying(PlayerHandler.WalkingClip));
         g.Step(10);
         Assert.True(handler.theModel.IsPlaying(PlayerHandler.WalkingClip));

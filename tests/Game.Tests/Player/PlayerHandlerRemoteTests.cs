@@ -26,8 +26,9 @@ public class PlayerHandlerRemoteTests
         var handler = remote.Handler();
         foreach (var off in new Component[]
                  {
-                     remote.Cam().GetComponent<Camera>()!, remote.Cam().GetComponent<AudioListener>()!, remote.Motor(),
+                     remote.Cam().GameObject.GetComponent<Camera>()!, remote.Cam().GameObject.GetComponent<AudioListener>()!, remote.Motor(),
                      remote.Controls(), remote.Keys(), remote.Look(), remote.GetComponent<Wobblepot.Game.Match.NearestCustard>()!,
+                     remote.Cam().GameObject.GetComponent<Wobblepot.Game.Presentation.ToggleMode>()!,
                  })
             Assert.False(off.Enabled, $"{off} should be off on a remote copy");
         Assert.All(remote.GetComponentsInChildren<copyROT>(includeInactive: true), c => Assert.False(c.Enabled));
@@ -38,7 +39,7 @@ public class PlayerHandlerRemoteTests
         Assert.All(handler.localObjectsToDeactivate, o => Assert.True(o.ActiveSelf, $"{o} is the head others see"));
 
         // Each game looks through its own avatar, and keeps its cursor for looking around.
-        Assert.Same(guest.Own().Cam().GetComponent<Camera>(), Camera.GetMain(guest.World));
+        Assert.Same(guest.Own().Cam().GameObject.GetComponent<Camera>(), Camera.GetMain(guest.World));
         Assert.True(guest.World.Screen.CursorLocked);
         Assert.Single(host.Remotes());
     }
@@ -84,12 +85,15 @@ public class PlayerHandlerRemoteTests
         // Start the glide from far away, so every frame covers a visible share.
         remote.Transform.Position = new Vector3(-10f, 1f, 10f);
         remote.Transform.Rotation = Quaternion.Identity;
+        // Let the long frame through uncut (the world shortens frames beyond a tenth of a second).
+        guest.World.Time.MaxDeltaTime = 1f;
         var f = MathF.Min(1f, 8f * frameTime);
         for (var i = 0; i < 4; i++)
         {
             var before = remote.Transform.Position;
             var beforeTurn = remote.Transform.Rotation;
             guest.World.Step(frameTime);
+            Assert.Equal(wanted, handler.correctPlayerPos);
             AvatarPlay.AssertNear(before + (wanted - before) * f, remote.Transform.Position);
             Assert.True(Mathx.Angle(Quaternion.Lerp(beforeTurn, wantedTurn, f), remote.Transform.Rotation) < 0.01f, $"frame {i}");
         }
@@ -99,11 +103,7 @@ public class PlayerHandlerRemoteTests
     public void Before_anything_is_received_a_remote_copy_glides_toward_the_depths_at_the_normal_rate()
     {
         using var match = new OnlineMatch();
-        match.Enter("Host", beforeMap: g =>
-        {
-            g.World.Templates.Register(AvatarTemplate.Name, AvatarTemplate.Build);
-            g.World.Rooms().SerializationRate = 0;
-        });
+        match.EnterWithAvatar("Host", g => g.World.Rooms().SerializationRate = 0);
         var guest = match.EnterWithAvatar("Guest");
         var remote = Assert.Single(guest.Remotes());
         var handler = remote.Handler();

@@ -99,6 +99,7 @@ public class ToggleModeTests
         g.Click(x, y);
         Assert.True(w.ClassicShown());
         Assert.True(toggle.isClassic);
+        g.Step();
         Assert.Same(PresentationStage.LdPicture, ToggleShows(g));
 
         // ...and only the press after that returns to high detail.

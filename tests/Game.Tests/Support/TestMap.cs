@@ -85,6 +85,11 @@ public static class TestMap
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 100f));
 
+        // The two looks of the place, which the avatar's camera switches between (empty here).
+        var maps = w.CreateObject(ObjectNames.Maps);
+        w.CreateObject(ObjectNames.HighDetailSet, maps.Transform);
+        w.CreateObject(ObjectNames.ClassicSet, maps.Transform).SetActive(false);
+
         var start = w.CreateObject("startpoint");
         start.Transform.Position = StartPosition;
         start.Transform.Rotation = StartRotation;

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Wobblepot.Game.Match;
-using Wobblepot.Game.Rooms;
-using Wobblepot.Game.Tests.Support;
-using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Physics;
 
-namespace Wobblepot.Game.Tests.Monster;
+namespace Wobblepot.Content.Monster;
 
 /// <summary>
-/// A small farm to chase through, standing in for the map: rolling ground, a solid house, a
-/// barn open on one side (a pocket to get into and out of), fences with a gate, a wall corner,
-/// a copse of trees and scattered rocks. A player stand-in waits inside the barn.
+/// A small farm to try the monster's hunt on, for the tests and the benchmark (it is in no build
+/// order): rolling ground, a solid house, a barn open on one side (a pocket to get into and out
+/// of), fences with a gate, a wall corner, a copse of trees and scattered rocks, ten custards,
+/// and a plain object tagged as a player waiting inside the barn. Colliders only; nothing drawn.
 /// </summary>
 public static class MonsterYard
 {
@@ -21,19 +19,11 @@ public static class MonsterYard
     /// <summary>Where the waiting player stands: inside the barn, whose doorway faces east.</summary>
     public static readonly Vector3 PlayerSpot = new(-30f, 0f, 20f);
 
+    public const string WaitingPlayer = "Waiting player";
+
     public static float Height(float x, float z) => 1.2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f) + 0.6f * MathF.Sin((x + z) * 0.09f);
 
-    public static void Open(GameWorld game)
-    {
-        var world = game.World;
-        world.Scenes.Register(SceneName, Build);
-        var rooms = world.Rooms();
-        rooms.OfflineMode = true;
-        rooms.CreateRoom(RoomProtocol.OfflineRoomName);
-        game.Open(SceneName);
-    }
-
-    private static void Build(World world)
+    public static void Build(World world)
     {
         world.CreateObject("Ground").AddComponent<TerrainCollider>(t =>
             t.Data = HeightField.FromFunction(new Vector3(-Half, 0, -Half), 2 * Half, 2 * Half, 161, Height));
@@ -79,7 +69,7 @@ public static class MonsterYard
             pot.Tag = GameTags.Custard;
             pot.Transform.Position = new Vector3(-70 + i * 4, 0, 75);
         }
-        var player = world.CreateObject("Waiting player");
+        var player = world.CreateObject(WaitingPlayer);
         player.Tag = GameTags.Player;
         player.Transform.Position = PlayerSpot with { Y = Height(PlayerSpot.X, PlayerSpot.Z) };
     }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Wobblepot.Content.Presentation;
+using Wobblepot.Content.Scares;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Content.Map;
+
+/// <summary>
+/// Builds the map scene "MAP": the farm in its two drawn sets under "&lt;MAPS&gt;" (the detailed
+/// "NEW" and the classic "OLD", each merged into a few meshes per material and ground cell), the
+/// ground with its two materials, the always-active colliders, the lamps, the turning props, the
+/// custards, the scares, the walkable grid, the texts and the match controller. Also builds the
+/// slice of the same farm that stands behind the main menu.
+/// </summary>
+public static class MapBuilder
+{
+    public const string Name = SceneNames.Map;
+    public const string PresetCustardsName = "presetCustards";
+    public const string StartPointName = "startpoint";
+    public const string VersusPointName = "versuspoint";
+    public const string CustardsName = "Custards";
+    public const string BoundaryName = "Boundary";
+    public const string GameSceneName = "GameScene";
+    /// <summary>The capsule of the player's avatar stands with its middle this far above the ground, world units.</summary>
+    public const float AvatarCentreHeight = 1.05f;
+
+    /// <summary>What a build made that the rest of the game, and the tests, hold on to.</summary>
+    public sealed record MapObjects(
+        GameObject Terrain, MapTerrain.Materials TerrainMaterials, GameObject Maps, GameObject Detailed, GameObject Classic,
+        GameObject Colliders, StaticBatchResult DetailedMerge, StaticBatchResult ClassicMerge);
+
+    /// <summary>The scene builder of "MAP".</summary>
+    public static void Build(World world)
+    {
+        var timeOfDay = world.Prefs.GetInt(PreferenceKeys.MapId);
+        MapLooks.Apply(world, MapLooks.For(timeOfDay));
+        BuildFarm(world, null);
+
+        // The match: the custards, where players and the monster start, the texts, the controller.
+        var custardLooks = new Custards.Looks();
+        var custards = world.CreateObject(CustardsName);
+        foreach (var (place, spot) in MapLayout.Custards) Custards.Place(world, custards.Transform, custardLooks, place, spot);
+        var preset = world.CreateObject(PresetCustardsName);
+        foreach (var (place, spot) in MapLayout.PresetCustards) Custards.Place(world, preset.Transform, custardLooks, place, spot);
+        var start = Point(world, StartPointName, MapLayout.StartPoint, MapLayout.StartYaw, AvatarCentreHeight);
+        var versus = Point(world, VersusPointName, MapLayout.VersusPoint, MapLayout.VersusYaw, 0f);
+
+        MapScares.Build(world);
+        // Every collider exists now; the grid is baked when this wakes, before the monster asks for a path.
+        world.CreateObject("Navigation").AddComponent<MapNavigation>();
+
+        var hud = MapHud.Build(world);
+        world.CreateObject(GameSceneName).AddComponent<GameScene>();
+        var mechanics = world.CreateObject(ObjectNames.Mechanics);
+        mechanics.AddComponent<Mechanics>(m =>
+        {
+            m.startpoint = start;
+            m.versuspoint = versus;
+            m.presetCustards = preset;
+            m._showtext = hud.Objective;
+            m.isversus = false;
+            m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
+        });
+        mechanics.AddComponent<GameManager>();
+    }
+
+    /// <summary>
+    /// The farm itself, everywhere or only where <paramref name="where"/> holds (X/Z): terrain,
+    /// both drawn sets, colliders, lamps and turning parts. Both sets are merged; the one the
+    /// stored graphics mode does not show is switched off.
+    /// </summary>
+    public static MapObjects BuildFarm(World world, Func<Vector2, bool>? where, Vector2? areaMin = null, Vector2? areaMax = null)
+    {
+        var materials = MapTerrain.CreateMaterials();
+        var terrain = MapTerrain.Build(world, materials.Dirx11, areaMin, areaMax);
+        PresentationRig.AddTerrainMode(terrain, materials.Dirx11, materials.Dirx9);
+
+        var maps = world.CreateObject(ObjectNames.Maps);
+        var detailed = world.CreateObject(ObjectNames.HighDetailSet, maps.Transform);
+        var classic = world.CreateObject(ObjectNames.ClassicSet, maps.Transform);
+        var colliders = new MapColliders(world);
+        var lights = world.CreateObject(MapProps.LightsRoot);
+        var moving = world.CreateObject(MapProps.MovingRoot);
+        var map = new MapBuild(world, detailed.Transform, classic.Transform, colliders, lights.Transform, moving.Transform);
+
+        bool Everywhere(Vector2 _) => true;
+        var inside = where ?? Everywhere;
+        if (inside(MapLayout.House)) Farmhouse.Build(map);
+        if (inside(MapLayout.Barn)) Barn.Build(map);
+        if (inside(MapLayout.Shed)) Shed.Build(map);
+        if (inside(MapLayout.Well)) Well.Build(map);
+        if (inside(MapLayout.Windmill)) Windmill.Build(map);
+        if (inside((MapLayout.FieldMin + MapLayout.FieldMax) / 2)) Field.Build(map);
+        if (inside((MapLayout.GraveyardMin + MapLayout.GraveyardMax) / 2)) Graveyard.Build(map);
+        if (inside(MapLayout.Pond)) Pond.Build(map);
+        Fences.Build(map, where);
+        Paths.Build(map, where);
+        Trees.Build(map, where);
+        Rocks.Build(map, where);
+        GroundCover.Build(map, where);
+        if (where is null) Boundary(colliders, world);
+
+        var detailedMerge = StaticBatcher.Combine(world, detailed.Transform);
+        var classicMerge = StaticBatcher.Combine(world, classic.Transform);
+        var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
+        detailed.SetActive(highDetail);
+        classic.SetActive(!highDetail);
+        return new MapObjects(terrain, materials, maps, detailed, classic, colliders.Root.GameObject, detailedMerge, classicMerge);
+    }
+
+    /// <summary>Invisible walls round the walkable square, inside the high ground at the edge.</summary>
+    private static void Boundary(MapColliders colliders, World world)
+    {
+        const float l = MapLayout.WalkLimit, h = 60f, t = 2f;
+        colliders.Box(BoundaryName, new Vector3(0, 10f, l + t / 2), new Vector3(2 * l + 2 * t, h, t));
+        colliders.Box(BoundaryName, new Vector3(0, 10f, -l - t / 2), new Vector3(2 * l + 2 * t, h, t));
+        colliders.Box(BoundaryName, new Vector3(l + t / 2, 10f, 0), new Vector3(t, h, 2 * l));
+        colliders.Box(BoundaryName, new Vector3(-l - t / 2, 10f, 0), new Vector3(t, h, 2 * l));
+    }
+
+    private static GameObject Point(World world, string name, Vector2 spot, float yaw, float lift)
+    {
+        var go = world.CreateObject(name);
+        go.Transform.Position = new Vector3(spot.X, MapTerrain.Height(spot.X, spot.Y) + lift, spot.Y);
+        go.Transform.Rotation = Mathx.Euler(0, yaw, 0);
+        return go;
+    }
+}
