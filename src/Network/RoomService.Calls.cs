@@ -53,7 +53,7 @@ public sealed partial class RoomService
         }
         if (CurrentRoom is null && !_offlineMode)
         {
-            _world.Log.Error($"Network: remote call \"{method}\" not sent: not in a room.");
+            _world.Log.Warning($"Network: remote call \"{method}\" not sent: not in a room.");
             return null;
         }
         return new RemoteCallMessage(view.ViewId, method, NetValues.CopyAll(args), targets, targetActor, LocalPlayer.ActorNumber, Now);

@@ -34,7 +34,7 @@ public sealed partial class RoomService
     {
         if (CurrentRoom is null && !_offlineMode)
         {
-            _world.Log.Error($"Network: cannot spawn \"{template}\": not in a room.");
+            _world.Log.Warning($"Network: cannot spawn \"{template}\": not in a room.");
             return null;
         }
         if (!_world.Templates.Contains(template))

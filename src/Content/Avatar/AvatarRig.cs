@@ -73,7 +73,7 @@ public static class AvatarRig
         LeftThigh, LeftCalf, RightThigh, RightCalf, LeftUpperArm, LeftForearm, RightUpperArm, RightForearm,
     };
 
-    /// <summary>A built body: its root, the head and throat objects its owner hides (the camera is inside them), and the neck bone.</summary>
+    /// <summary>A built body: its root, the mesh objects its owner hides (its camera is inside the head), and the neck bone.</summary>
     public sealed record Body(GameObject Root, IReadOnlyList<GameObject> OwnerHidden, Transform Neck);
 
     /// <summary>Builds a body under <paramref name="parent"/>, its root standing at <paramref name="feet"/>.</summary>
@@ -108,7 +108,7 @@ public static class AvatarRig
         // From just below the belt (0.2 under Spine1) to the shoulders.
         parts.Column(world, spine1, "Body", shirt, new Vector3(0f, -0.2f, 0f), 0.2f, 0.58f, new Vector3(1f, 1f, 0.62f));
         parts.Blob(world, spine3, "Shoulders", shirt, new Vector3(0f, ShoulderHeight - Spine3Height - 0.02f, 0f), new Vector3(0.56f, 0.17f, 0.27f));
-        var throat = parts.Column(world, spine3, "Neck", skin, new Vector3(0f, ShoulderHeight - Spine3Height - 0.04f, 0f),
+        parts.Column(world, spine3, "Neck", skin, new Vector3(0f, ShoulderHeight - Spine3Height - 0.04f, 0f),
             0.06f, NeckHeight - ShoulderHeight + 0.08f, Vector3.One);
 
         // The head: skull, hair, eyes and nose. Everything under "Face" goes when the owner looks out of it.
@@ -143,7 +143,9 @@ public static class AvatarRig
             parts.Blob(world, hand, label + " Hand", skin, new Vector3(0f, -0.05f, 0f), new Vector3(0.08f, 0.11f, 0.06f));
         }
 
-        return new Body(model, new[] { face, throat }, neck);
+        // The owner's eyes are inside this head; its own body is for the others to see.
+        var hidden = parts.Made.Where(p => p.Transform.Parent != face.Transform).Append(face).ToArray();
+        return new Body(model, hidden, neck);
     }
 
     /// <summary>A bone at <paramref name="offset"/> (world units, model axes) from its parent bone, at rest.</summary>
@@ -160,6 +162,9 @@ public static class AvatarRig
     /// <summary>Meshes of one detail level, hung on bones with model-aligned axes.</summary>
     private sealed class Parts(bool highDetail)
     {
+        /// <summary>Every mesh object made so far.</summary>
+        public List<GameObject> Made { get; } = new();
+
         /// <summary>A rounded lump (high detail) or a box (classic), centred at <paramref name="centre"/>, <paramref name="size"/> across.</summary>
         public void Blob(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size, bool modelSpace = false)
         {
@@ -191,7 +196,7 @@ public static class AvatarRig
         public void Block(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size) =>
             Place(world, bone, name, MeshFactory.Box(1f), material, centre, size, false);
 
-        private static GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace)
+        private GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace)
         {
             var go = world.CreateObject(name, bone);
             if (modelSpace)
@@ -208,6 +213,7 @@ public static class AvatarRig
             }
             go.AddComponent<MeshFilter>(f => f.Mesh = mesh);
             go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+            Made.Add(go);
             return go;
         }
     }

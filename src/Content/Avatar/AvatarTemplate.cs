@@ -22,7 +22,8 @@ namespace Wobblepot.Content.Avatar;
 /// carrying the torch "Spotlight" and the custard arrow; the other players see the body models.
 ///
 /// What each copy keeps (the handler's four lists):
-/// - the owner hides its own head and throat (its camera is inside them);
+/// - the owner hides the meshes of its own bodies (its camera is inside the head; its shoulders
+///   would fill the view looking down); the bodies themselves stay, animated, for the head tilt;
 /// - a remote copy removes the arrow and switches off everything that reads this client's input
 ///   or looks through its eyes: camera, ears, motor, on-screen and desktop controls, mouse look,
 ///   the graphics-mode switch, the neck's look follower and the custard search. It keeps its models, torch and colliders,

@@ -25,7 +25,11 @@ public sealed class MouseLook : Component
     /// <summary>The camera's pitch, degrees; positive looks down.</summary>
     public float pitch;
 
+    /// <summary>Frames of a lock in which the mouse is not read: locking warps the pointer to the centre, and that jump is no look.</summary>
+    public const int SettleFrames = 2;
+
     private Transform _camera = null!;
+    private int _lockedFrames;
 
     protected override void Awake() => _camera = Transform.Find(ObjectNames.Camera)!;
 
@@ -33,7 +37,12 @@ public sealed class MouseLook : Component
 
     protected override void Update()
     {
-        if (!World.Screen.CursorLocked) return;
+        if (!World.Screen.CursorLocked)
+        {
+            _lockedFrames = 0;
+            return;
+        }
+        if (++_lockedFrames <= SettleFrames) return;
         var input = World.Input;
         var yaw = input.GetAxis(AxisNames.MouseX) * sensitivity;
         if (yaw != 0f) Transform.Rotate(Vector3.UnitY, yaw, Space.World);

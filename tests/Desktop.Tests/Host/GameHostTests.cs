@@ -61,11 +61,15 @@ public class GameHostTests
         using var temp = new TempFolder();
         var dir = temp.Path;
         var (host, console) = NewHost(Headless(dir) with { Frames = 30, Scene = scene });
+        var loaded = new List<string>();
         using (host)
         {
+            // Some scenes move on by themselves (the single-player start opens the map; a map
+            // opened without a room goes back to the menu): the named one must have loaded first.
+            host.World.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             host.Run();
-            Assert.Equal(scene, host.World.Scenes.ActiveScene?.Name);
         }
+        Assert.Equal(scene, loaded.FirstOrDefault());
         Assert.DoesNotContain("Error:", console.ToString());
     }
 

@@ -44,65 +44,92 @@ public sealed class MonsterNavigationTests
         var region = grid!.RegionOf(grid.CellX(goal.X), grid.CellZ(goal.Z));
         Assert.True(region >= 0, $"the player stands off the walkable ground at {goal}");
 
-        var failures = new List<string>();
+        // The match's own monster goes; twenty hunt at once, each watched on its own. They share the
+        // target, as all monsters of a client do, and each is switched off as it gets there, before
+        // its reach could close on the player.
+        foreach (var old in g.World.FindObjectsOfType<GrimbleTankMovement>()) g.World.Destroy(old.GameObject);
+        g.Step();
         var corners = new List<Vector3>();
+        var hunts = new List<Hunt>();
         foreach (var start in StartPoints(grid, region))
         {
-            foreach (var old in g.World.FindObjectsOfType<GrimbleTankMovement>()) g.World.Destroy(old.GameObject);
-            g.Step();
-            var monster = g.World.Rooms().Instantiate(RoomProtocol.MonsterTemplate, start, Quaternion.Identity)!;
-            var senses = monster.GetComponent<FindPlayers>()!;
-
             Assert.NotEqual(NavPathStatus.Invalid, nav.CalculatePath(start, goal, corners));
             var way = 0f;
             for (var i = 1; i < corners.Count; i++) way += Flat(corners[i] - corners[i - 1]).Length();
+            var monster = g.World.Rooms().Instantiate(RoomProtocol.MonsterTemplate, start, Quaternion.Identity)!;
             // Walking speed all the way, the time to get going, and a little slack for the corners.
-            var bound = way / 6f + 3f;
-            var result = Chase(g, monster, senses, bound, grid);
-            if (result is not null) failures.Add($"from {start:0.0} ({way:0} units of way, {bound:0.0} s allowed): {result}");
+            hunts.Add(new Hunt(monster, start, way, way / 6f + 3f, grid));
         }
-        Assert.True(failures.Count == 0, $"{failures.Count} of {Columns * Rows} hunts on {map} went wrong:\n" + string.Join("\n", failures));
-    }
-
-    // Null when the monster got to the player well; otherwise what went wrong.
-    private static string? Chase(GameWorld g, GameObject monster, FindPlayers senses, float seconds, NavGrid grid)
-    {
-        var offGround = 0;
-        var frames = (int)MathF.Ceiling(seconds / GameWorld.FrameTime);
-        var mark = monster.Transform.Position;
-        var sinceProgress = 0;
-        var worstStall = 0;
-        var reversals = 0;
-        var last = monster.Transform.Position;
-        var lastStep = Vector3.Zero;
-        for (var frame = 0; frame < frames; frame++)
+        var longest = hunts.Max(h => h.Allowed);
+        for (var frame = 0; frame * GameWorld.FrameTime < longest && hunts.Any(h => h.Running); frame++)
         {
             g.Step();
-            if (monster.IsDestroyed) return "the monster was removed";
-            if (senses.target is null || senses.target.IsDestroyed) return "the monster had nobody to hunt";
+            Assert.False(player.IsDestroyed, "the player was caught: a monster got through to it unwatched");
+            foreach (var hunt in hunts.Where(h => h.Running)) hunt.Watch(g, frame);
+        }
+        var failures = hunts.Where(h => h.Failure is not null || h.Running).Select(h => h.Describe()).ToList();
+        Assert.True(failures.Count == 0, $"{failures.Count} of {hunts.Count} hunts on {map} went wrong:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>One monster's way to the player, watched frame by frame.</summary>
+    private sealed class Hunt(GameObject monster, Vector3 start, float way, float allowed, NavGrid grid)
+    {
+        private readonly FindPlayers _senses = monster.GetComponent<FindPlayers>()!;
+        private Vector3 _mark = start;
+        private Vector3 _last = start;
+        private Vector3 _lastStep;
+        private int _sinceProgress;
+        private int _worstStall;
+        private int _reversals;
+        private int _offGround;
+
+        public float Allowed => allowed;
+        public bool Running { get; private set; } = true;
+        public string? Failure { get; private set; }
+
+        public void Watch(GameWorld g, int frame)
+        {
+            if (monster.IsDestroyed) { Stop("the monster was removed"); return; }
+            if (frame * GameWorld.FrameTime > allowed) { Stop(null); Failure = "not there in time: " + Where(); return; }
+            if (_senses.target is null || _senses.target.IsDestroyed) { Stop("the monster had nobody to hunt"); return; }
             var pos = monster.Transform.Position;
             // Around things, never through them: it keeps to the walkable ground.
-            if (!grid.IsWalkable(pos.X, pos.Z)) offGround++;
-            if (senses.newdis <= senses.attackradius)
-                return worstStall > 60 ? $"reached after {frame * GameWorld.FrameTime:0.0} s but stood stuck for {worstStall / 60f:0.00} s"
-                    : reversals > 0 ? $"reached, but turned back and forth {reversals} times"
-                    : offGround > 0 ? $"reached, but cut through blocked ground in {offGround} frames" : null;
-
-            var step = Flat(pos - last);
-            last = pos;
+            if (!grid.IsWalkable(pos.X, pos.Z)) _offGround++;
+            var step = Flat(pos - _last);
+            _last = pos;
             if (step.LengthSquared() > 1e-6f)
             {
-                if (lastStep != Vector3.Zero && Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(lastStep)) < -0.2f) reversals++;
-                lastStep = step;
+                if (_lastStep != Vector3.Zero && Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(_lastStep)) < -0.2f) _reversals++;
+                _lastStep = step;
             }
-            if (Flat(pos - mark).Length() >= ProgressPerSecond)
+            if (Flat(pos - _mark).Length() >= ProgressPerSecond)
             {
-                mark = pos;
-                sinceProgress = 0;
+                _mark = pos;
+                _sinceProgress = 0;
             }
-            else worstStall = Math.Max(worstStall, ++sinceProgress);
+            else _worstStall = Math.Max(_worstStall, ++_sinceProgress);
+
+            if (_senses.newdis <= _senses.attackradius)
+            {
+                // Switched off rather than removed: the first one's senses still name the shared target.
+                monster.SetActive(false);
+                Stop(_worstStall > 60 ? $"reached after {frame * GameWorld.FrameTime:0.0} s but stood stuck for {_worstStall / 60f:0.00} s"
+                    : _reversals > 0 ? $"reached, but turned back and forth {_reversals} times"
+                    : _offGround > 0 ? $"reached, but cut through blocked ground in {_offGround} frames" : null);
+            }
         }
-        return $"not there after {seconds:0.0} s: {senses.newdis:0.0} units short, at {monster.Transform.Position:0.0}, stood stuck for up to {worstStall / 60f:0.00} s";
+
+        public string Describe() =>
+            $"from {start:0.0} ({way:0} units of way, {allowed:0.0} s allowed): " + (Failure ?? (Running ? "not there in time: " + Where() : "fine"));
+
+        private string Where() =>
+            $"{_senses.newdis:0.0} units short, at {monster.Transform.Position:0.0}, stood stuck for up to {_worstStall / 60f:0.00} s";
+
+        private void Stop(string? failure)
+        {
+            Running = false;
+            Failure = failure;
+        }
     }
 
     private static GameObject OpenMap(GameWorld g, string map)
@@ -118,7 +145,7 @@ public sealed class MonsterNavigationTests
             rooms.OfflineMode = true;
             rooms.CreateRoom(RoomProtocol.OfflineRoomName);
             g.Open(map);
-            // Let the avatar settle on the ground; the match's own monster goes.
+            // Let the avatar settle on the ground.
             g.StepSeconds(1f);
         }
         var player = g.World.FindWithTag(Game.Match.GameTags.Player);
