@@ -16,11 +16,13 @@ public static class Program
         new WindowFpsFigure(),
         new PeakMemoryFigure(),
         new MonsterFigure(),
+        new MapNightFpsFigure(),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WindowFpsChild.Argument) return WindowFpsChild.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
 
         // Read now, before any game code has run.
         _ = PeakMemoryFigure.StartMb;

@@ -95,6 +95,18 @@ public sealed class MonsterFigure : IBenchFigure
         var hunting = !monster.IsDestroyed && !avatar.IsDestroyed;
         yield return new BenchLine($"headless {place} frame with avatar and monster, mean", mean, "ms", baseline, what, $"<= {FrameTargetMs} ms", mean <= FrameTargetMs).ToString();
         yield return new BenchLine($"headless {place} frame with avatar and monster, 95th percentile", frames[(int)(frames.Length * 0.95)], "ms", baseline, what, "none", null).ToString();
+        // The same frame with the monster switched off: what is left is the map's and the avatar's.
+        monster.GameObject.SetActive(false);
+        for (var i = 0; i < settings.WarmupFrames; i++) world.Step(FrameTime);
+        var without = new double[settings.MeasuredFrames];
+        for (var i = 0; i < without.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.Step(FrameTime);
+            without[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        monster.GameObject.SetActive(true);
+        yield return $"  (without the monster the frame takes {without.Average():0.###} ms, so the monster's own share is about {mean - without.Average():0.###} ms)";
         yield return $"  ({world.Objects.Count} objects; the monster {(hunting ? $"still hunting at the end, {Vector3.Distance(monster.Transform.Position, avatar.Transform.Position):0} units from the avatar" : "no longer hunting at the end")}, sent back {restarts} times)";
     }
 

@@ -42,7 +42,7 @@ public static class AvatarTemplate
     public static readonly Vector3 TorchOffset = new(0.22f, -0.18f, 0.15f);
     public static readonly Color TorchColor = new(1f, 0.92f, 0.78f);
     /// <summary>The custard arrow floats below the centre of the view, world units in front of the eyes.</summary>
-    public static readonly Vector3 ArrowOffset = new(0f, -0.3f, 0.9f);
+    public static readonly Vector3 ArrowOffset = new(0f, -0.32f, 0.85f);
     public const string ArrowName = "Arrow";
     public const string HighDetailName = "hdModel";
     public const string LowDetailName = "lowmodel";
@@ -172,21 +172,41 @@ public static class AvatarTemplate
         return body.Neck.GameObject.AddComponent<copyROT>(c => c.toCopy = cam);
     }
 
-    /// <summary>The custard arrow: a bright unlit shaft and head along its +Z, turned level toward a custard.</summary>
+    /// <summary>
+    /// The custard arrow: a flat bright arrow along its +Z on a dark rim, lying level so it reads
+    /// from above, turned toward a custard. Unlit, so it shows at night too.
+    /// </summary>
     private static GameObject BuildArrow(World world, Transform cam)
     {
         var arrow = world.CreateObject(ArrowName, cam);
         arrow.Transform.LocalPosition = ArrowOffset;
-        var mesh = MeshFactory.Merge(new[]
-        {
-            (MeshFactory.Box(new Vector3(0.035f, 0.025f, 0.14f), new Vector3(0f, 0f, -0.03f)), Matrix4x4.Identity),
-            // The cone stands on +Y; laid forward its tip points along +Z.
-            (MeshFactory.Cone(0.05f, 0.09f, 16), Matrix4x4.CreateFromQuaternion(Mathx.Euler(90f, 0f, 0f)) * Matrix4x4.CreateTranslation(0f, 0f, 0.04f)),
-        }, "Custard arrow");
-        var shape = world.CreateObject("Arrow mesh", arrow.Transform);
-        shape.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-        shape.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Custard arrow") { Color = ArrowColor, Lit = false });
+        Layer(world, arrow.Transform, "Arrow rim", ArrowMesh(1.22f), new Color(0.1f, 0.07f, 0.02f), -0.004f);
+        Layer(world, arrow.Transform, "Arrow mesh", ArrowMesh(1f), ArrowColor, 0f);
         arrow.AddComponent<W_Arrows>(a => a.Arrows = arrow);
         return arrow;
+    }
+
+    private static void Layer(World world, Transform arrow, string name, Mesh mesh, Color color, float drop)
+    {
+        var layer = world.CreateObject(name, arrow);
+        layer.Transform.LocalPosition = new Vector3(0f, drop, 0f);
+        layer.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        layer.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(name) { Color = color, Lit = false, DoubleSided = true });
+    }
+
+    /// <summary>A flat arrow in the ground plane pointing along +Z, about a quarter unit long, grown by <paramref name="scale"/>.</summary>
+    private static Mesh ArrowMesh(float scale)
+    {
+        (float X, float Z)[] outline =
+        {
+            (0f, 0.12f), (0.08f, 0.01f), (0.028f, 0.01f), (0.028f, -0.13f), (-0.028f, -0.13f), (-0.028f, 0.01f), (-0.08f, 0.01f),
+        };
+        var b = new MeshBuilder();
+        foreach (var (x, z) in outline) b.AddVertex(new Vector3(x, 0f, z) * scale, Vector3.UnitY, new Vector2(x + 0.5f, z + 0.5f));
+        // The head, then the shaft; seen from above, corners run clockwise (both sides are drawn anyway).
+        b.AddTriangle(6, 0, 1);
+        b.AddTriangle(4, 5, 2);
+        b.AddTriangle(4, 2, 3);
+        return b.ToMesh("Custard arrow");
     }
 }

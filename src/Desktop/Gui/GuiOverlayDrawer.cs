@@ -70,6 +70,7 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
     private static readonly string Skip = Environment.GetEnvironmentVariable("WP_SKIP") ?? "";
     public void Draw(World world)
     {
+        ProbeFrame();
         if (Skip.Contains("all")) return;
         _frame++;
         Canvas.Frame = _frame;
@@ -95,6 +96,14 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         if (_frame % 60 == 0) _textures.DropUnused(_frame - GuiTextureCache.IdleFrames);
     }
 
+    private static long _probeLast; private static readonly List<double> _probe = new();
+    private static void ProbeFrame()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_probeLast != 0) _probe.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_probeLast, now).TotalMilliseconds);
+        _probeLast = now;
+        if (_probe.Count == 500) { var a = _probe.Skip(100).Order().ToArray(); Console.WriteLine($"PROBE p10 {a[a.Length/10]:0.00} p50 {a[a.Length/2]:0.00} min {a[0]:0.00}"); }
+    }
     private void Prepare(IReadOnlyList<GuiDrawCommand> commands)
     {
         foreach (var c in commands)

@@ -4,32 +4,51 @@ namespace Wobblepot.Platform.Core;
 
 public sealed partial class World
 {
-    // Each stage walks a snapshot, so components added during a stage wait for the next frame.
-    private Component[] _snapshot = Array.Empty<Component>();
+    // Only components whose class overrides a stage's method are in that stage's list, so a map
+    // of thousands of static props costs nothing per frame.
+    private readonly StageList _startStage = new();
+    private readonly StageList _updateStage = new();
+    private readonly StageList _lateUpdateStage = new();
+    private readonly StageList _guiStage = new();
+    private bool _startsDone;
 
-    private ReadOnlySpan<Component> Snapshot()
+    private void AddToStages(Component c)
     {
-        Compact();
-        if (_snapshot.Length < _components.Count) _snapshot = new Component[Math.Max(_components.Count, _snapshot.Length * 2)];
-        _components.CopyTo(_snapshot);
-        return _snapshot.AsSpan(0, _components.Count);
+        var mask = c.Overrides;
+        _startStage.Add(c);
+        if ((mask & LifecycleMask.Update) != 0) _updateStage.Add(c);
+        if ((mask & LifecycleMask.LateUpdate) != 0) _lateUpdateStage.Add(c);
+        if ((mask & LifecycleMask.OnGui) != 0) _guiStage.Add(c);
+    }
+
+    private void CompactStages()
+    {
+        static bool Gone(Component c) => c.IsDestroyed;
+        _startStage.RemoveWhere(Gone);
+        _updateStage.RemoveWhere(Gone);
+        _lateUpdateStage.RemoveWhere(Gone);
+        _guiStage.RemoveWhere(Gone);
     }
 
     private void RunStarts()
     {
-        foreach (var c in Snapshot())
+        _startsDone = false;
+        foreach (var c in _startStage.Snapshot())
         {
+            // Components of objects that never woke (an inactive set) wait here cheaply.
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            _startsDone = true;
             if ((c.Overrides & LifecycleMask.Start) != 0) Call(c, "Start", c.Start);
         }
+        if (_startsDone) _startStage.RemoveWhere(c => c.Started || c.IsDestroyed);
     }
 
     private void RunUpdates()
     {
-        foreach (var c in Snapshot())
+        foreach (var c in _updateStage.Snapshot())
         {
-            if (!c.Started || (c.Overrides & LifecycleMask.Update) == 0 || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
         }
@@ -37,9 +56,9 @@ public sealed partial class World
 
     private void RunLateUpdates()
     {
-        foreach (var c in Snapshot())
+        foreach (var c in _lateUpdateStage.Snapshot())
         {
-            if (!c.Started || (c.Overrides & LifecycleMask.LateUpdate) == 0 || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
@@ -51,8 +70,8 @@ public sealed partial class World
         foreach (var pass in GuiPasses)
         {
             Gui.BeginPass(pass);
-            foreach (var c in Snapshot())
-                if (c.Started && (c.Overrides & LifecycleMask.OnGui) != 0 && c.IsActiveAndEnabled)
+            foreach (var c in _guiStage.Snapshot())
+                if (c.Started && c.IsActiveAndEnabled)
                 {
                     Gui.BeginComponent(c);
                     Call(c, "OnGUI", c.OnGUI);

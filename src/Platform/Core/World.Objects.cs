@@ -64,6 +64,7 @@ public sealed partial class World
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        AddToStages(c);
         if (_batchDepth > 0) _awaitingWake.Add(c);
         else Wake(c);
     }
@@ -270,6 +271,7 @@ public sealed partial class World
         _componentsDirty = false;
         _objects.RemoveAll(o => o.IsDestroyed);
         _components.RemoveAll(c => c.IsDestroyed);
+        CompactStages();
     }
 
     /// <summary>Removes every object that belongs to a scene; persistent objects stay.</summary>

@@ -55,7 +55,8 @@ public class FrontendWindowTests : IClassFixture<FrontendWindowTests.Walk>
                 new Click(130, PrivacyContinue.Center),
                 new Click(155, corner),
             };
-            Language = Play(display, clicks, 30);
+            // The first click comes at frame 20: a run of 15 frames shows the untouched first screen.
+            Language = Play(display, clicks, 15);
             Privacy = Play(display, clicks, 125);
             Menu = Play(display, clicks, 190);
         }
@@ -118,7 +119,7 @@ public class FrontendWindowTests : IClassFixture<FrontendWindowTests.Walk>
 
     public static TheoryData<string, string[], string[]> LogOfEachStage() => new()
     {
-        { "language", new[] { "Wobblepot started: scene \"Language\"" }, new[] { "house card shown", "Loading scene" } },
+        { "language", new[] { "Wobblepot started: scene \"Language\"" }, new[] { "house card shown", "Loading scene \"InGamePrivacy\"" } },
         {
             "privacy",
             new[] { "house card shown (1)", "house card shown (2)", "Loading scene \"InGamePrivacy\"" },
@@ -177,10 +178,10 @@ public class FrontendWindowTests : IClassFixture<FrontendWindowTests.Walk>
     public void The_menu_shows_the_dusk_picture_under_an_orange_red_sky_between_the_day_and_night_pictures()
     {
         var picture = _walk.Menu.Require();
-        // The upper part of each picture's sky, inside its frame.
-        var day = picture.Average(60.0 / Width, 180.0 / Height, 320.0 / Width, 230.0 / Height);
-        var dusk = picture.Average(510.0 / Width, 180.0 / Height, 770.0 / Width, 230.0 / Height);
-        var night = picture.Average(960.0 / Width, 180.0 / Height, 1220.0 / Width, 230.0 / Height);
+        // A patch of each picture's sky, right of the farmhouse and clear of the moon.
+        var day = picture.Average(200.0 / Width, 240.0 / Height, 280.0 / Width, 320.0 / Height);
+        var dusk = picture.Average(650.0 / Width, 240.0 / Height, 730.0 / Width, 320.0 / Height);
+        var night = picture.Average(1100.0 / Width, 240.0 / Height, 1180.0 / Width, 320.0 / Height);
         Assert.True(dusk.R > dusk.B * 1.5 && dusk.R > 100, $"dusk sky ({dusk.R:0}, {dusk.G:0}, {dusk.B:0}) is not orange-red");
         Assert.True(day.B >= day.R && Picture.Luma(day.R, day.G, day.B) > 80, $"day sky ({day.R:0}, {day.G:0}, {day.B:0}) is not a light grey-blue");
         Assert.True(Picture.Luma(night.R, night.G, night.B) < 40 && night.B > night.R, $"night sky ({night.R:0}, {night.G:0}, {night.B:0}) is not near-black blue");

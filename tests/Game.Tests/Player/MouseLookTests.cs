@@ -45,6 +45,27 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void Locking_the_cursor_again_ignores_the_pointers_jump_to_the_centre()
+    {
+        using var g = AvatarPlay.Offline();
+        var avatar = g.Own();
+        g.Tap(Key.Tab);
+        g.Click(400f, 300f);
+        Assert.True(g.World.Screen.CursorLocked);
+        var turn = avatar.Transform.Rotation;
+
+        g.Input.MoveMouseBy(540f, 260f);
+        g.Step();
+        g.Step();
+        Assert.Equal(turn, avatar.Transform.Rotation);
+        Assert.Equal(0f, avatar.Look().pitch);
+
+        g.Input.MoveMouseBy(100f, 0f);
+        g.Step();
+        Assert.Equal(15f, Mathx.DeltaAngle(Mathx.ToEuler(turn).Y, avatar.Transform.EulerAngles.Y), 3);
+    }
+
+    [Fact]
     public void Walking_follows_the_look()
     {
         using var g = AvatarPlay.Offline();

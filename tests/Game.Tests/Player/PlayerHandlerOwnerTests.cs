@@ -11,7 +11,7 @@ namespace Wobblepot.Game.Tests.Player;
 public class PlayerHandlerOwnerTests
 {
     [Fact]
-    public void The_owner_copy_hides_its_own_head_and_keeps_its_eyes_and_controls()
+    public void The_owner_copy_hides_its_own_body_and_keeps_its_eyes_and_controls()
     {
         using var g = AvatarPlay.Offline();
         var avatar = g.Own();
@@ -22,8 +22,10 @@ public class PlayerHandlerOwnerTests
         Assert.Same(avatar.Cam().GameObject.GetComponent<Camera>(), Camera.GetMain(g.World));
         Assert.All(handler.remoteScriptsToDeactivate, s => Assert.True(s.Enabled, $"{s} should stay on"));
         Assert.NotNull(avatar.Transform.Find("CAM/" + AvatarTemplate.ArrowName));
-        // The model itself stays, so its shadowless body is there when the player looks down.
+        // The model itself stays (its neck carries the head tilt), but nothing of it is drawn in the owner's view.
         Assert.True(handler.hdModel.ActiveInHierarchy);
+        Assert.Empty(handler.hdModel.GetComponentsInChildren<MeshRenderer>());
+        Assert.NotEmpty(handler.hdModel.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
     }
 
     // Time of day (0 day, 1 dusk, 2 night), whether the torch is on.

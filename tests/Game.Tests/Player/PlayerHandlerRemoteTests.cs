@@ -36,7 +36,9 @@ public class PlayerHandlerRemoteTests
         Assert.True(remote.Transform.Find("CAM/Spotlight")!.GameObject.ActiveSelf);
         Assert.True(remote.GetComponent<CharacterController>()!.Enabled);
         Assert.True(handler.hdModel.ActiveInHierarchy);
-        Assert.All(handler.localObjectsToDeactivate, o => Assert.True(o.ActiveSelf, $"{o} is the head others see"));
+        Assert.All(handler.localObjectsToDeactivate, o => Assert.True(o.ActiveSelf, $"{o} is part of the body others see"));
+        Assert.Equal(handler.hdModel.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count,
+            handler.hdModel.GetComponentsInChildren<MeshRenderer>().Count);
 
         // Each game looks through its own avatar, and keeps its cursor for looking around.
         Assert.Same(guest.Own().Cam().GameObject.GetComponent<Camera>(), Camera.GetMain(guest.World));
