@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Content.Presentation;
 using Wobblepot.Game.Match;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -55,6 +56,8 @@ public static class MenuBackdrop
             c.BackgroundColor = FogColor;
         });
         camera.AddComponent<MenuCameraDrift>();
+        // The menu follows the stored graphics mode too, but keeps its own fog, sky and light.
+        PresentationRig.AddToggleMode(camera, isMenu: true);
 
         var m = new Palette();
         var ground = world.CreateObject("Ground");

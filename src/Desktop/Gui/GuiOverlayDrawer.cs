@@ -68,7 +68,15 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
     }
 
     private static readonly string Skip = Environment.GetEnvironmentVariable("WP_SKIP") ?? "";
+    private static readonly List<double> _dt = new(); private static readonly List<long> _al = new();
     public void Draw(World world)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp(); var a0 = GC.GetAllocatedBytesForCurrentThread();
+        DrawX(world);
+        _dt.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds); _al.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+        if (_dt.Count == 500) { var a = _dt.Skip(100).Order().ToArray(); Console.WriteLine($"DRAW p10 {a[a.Length/10]:0.000} p50 {a[a.Length/2]:0.000} ms; alloc/frame {_al.Skip(100).Average():0} B"); }
+    }
+    public void DrawX(World world)
     {
         ProbeFrame();
         if (Skip.Contains("all")) return;
