@@ -141,14 +141,17 @@ public class RoomServiceOfflineTests
     }
 
     [Theory]
-    [InlineData(true, "nothing")]   // online mode, no room
-    [InlineData(false, "ghost")]    // offline, unknown template
-    public void A_spawn_that_cannot_happen_logs_an_error_and_returns_null(bool online, string template)
+    // Online without a room: an expected turn of events (a map reopened after leaving), a plain line.
+    [InlineData(true, "nothing", false)]
+    // An unknown template is a fault in the content: an error.
+    [InlineData(false, "ghost", true)]
+    public void A_spawn_that_cannot_happen_says_why_and_returns_null(bool online, string template, bool isError)
     {
         var c = online ? NetClient.Create() : NetClient.OfflineInRoom();
 
         Assert.Null(c.Rooms.Instantiate(online ? ProbeContent.Avatar : template, Vector3.Zero, Quaternion.Identity));
-        Assert.Single(c.Errors);
+        Assert.Single(c.Lines, l => l.Contains("cannot spawn"));
+        Assert.Equal(isError ? 1 : 0, c.Errors.Count);
     }
 
     [Fact]

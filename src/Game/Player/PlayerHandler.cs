@@ -122,7 +122,7 @@ public sealed class PlayerHandler : NetBehaviour
         var neck = theModel.Transform.Find(NeckPath);
         if (neck is null) return;
         // Euler angles come in [0, 360); the cast truncates toward zero.
-        if (IsMine) yRot = (int)MathF.Round(neck.LocalEulerAngles.Z) % 360;
+        if (IsMine) yRot = (int)neck.LocalEulerAngles.Z;
         else neck.LocalRotation = Mathx.Euler(0f, 0f, yRot);
     }
 
@@ -174,7 +174,7 @@ public sealed class PlayerHandler : NetBehaviour
 
     private void Glide()
     {
-        var f = GlideRate * World.Time.DeltaTime;
+        var f = MathF.Min(1f, GlideRate * World.Time.DeltaTime);
         var position = Transform.Position;
         Transform.Position = position + (correctPlayerPos - position) * f;
         // Quaternion.Lerp is a normalised linear interpolation along the shorter way.
