@@ -67,19 +67,8 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         _pendingLog.Clear();
     }
 
-    private static readonly string Skip = Environment.GetEnvironmentVariable("WP_SKIP") ?? "";
-    private static readonly List<double> _dt = new(); private static readonly List<long> _al = new();
     public void Draw(World world)
     {
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp(); var a0 = GC.GetAllocatedBytesForCurrentThread();
-        DrawX(world);
-        _dt.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds); _al.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
-        if (_dt.Count == 500) { var a = _dt.Skip(100).Order().ToArray(); Console.WriteLine($"DRAW p10 {a[a.Length/10]:0.000} p50 {a[a.Length/2]:0.000} ms; alloc/frame {_al.Skip(100).Average():0} B"); }
-    }
-    public void DrawX(World world)
-    {
-        ProbeFrame();
-        if (Skip.Contains("all")) return;
         _frame++;
         Canvas.Frame = _frame;
         Text.BeginFrame();
@@ -104,14 +93,6 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         if (_frame % 60 == 0) _textures.DropUnused(_frame - GuiTextureCache.IdleFrames);
     }
 
-    private static long _probeLast; private static readonly List<double> _probe = new();
-    private static void ProbeFrame()
-    {
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_probeLast != 0) _probe.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_probeLast, now).TotalMilliseconds);
-        _probeLast = now;
-        if (_probe.Count == 500) { var a = _probe.Skip(100).Order().ToArray(); Console.WriteLine($"PROBE p10 {a[a.Length/10]:0.00} p50 {a[a.Length/2]:0.00} min {a[0]:0.00}"); }
-    }
     private void Prepare(IReadOnlyList<GuiDrawCommand> commands)
     {
         foreach (var c in commands)
@@ -124,9 +105,7 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         foreach (var c in commands)
         {
             if (c.Clip.Width <= 0f || c.Clip.Height <= 0f) continue;
-            if (Skip.Contains("text") && c.Kind == GuiDrawKind.Text) continue;
-            if (Skip.Contains("quad") && c.Kind == GuiDrawKind.Quad) continue;
-            if (!Skip.Contains("clip")) Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
+            Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
             switch (c.Kind)
             {
                 case GuiDrawKind.Quad when c.Texture is { } texture:
