@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobblepot.Content.Presentation;
-using Wobblepot.Content.Presentation;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Match.Scares;
 using Wobblepot.Game.Player;
@@ -138,9 +137,7 @@ public static class AvatarTemplate
         var keys = root.AddComponent<DesktopControls>(k => k.fpsi = input);
         var search = root.AddComponent<NearestCustard>();
         view.Observed.Add(handler);
-        // Graphics mode and time of day through the owner's eyes, and the torch's switch. Added
-        // after the handler, so a remote copy's are switched off before they would start.
-        var mode = PresentationRig.AddToggleMode(cam, isMenu: false);
+        // The torch's switch; it is inert until something switches it on.
         torch.AddComponent<toggleLight>();
 
         handler.hdModel = hd.Root;
@@ -154,7 +151,6 @@ public static class AvatarTemplate
         // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
         // and at dusk. Made after the handler, so a remote copy's is off before it would start.
         handler.remoteScriptsToDeactivate.Add(PresentationRig.AddToggleMode(cam, isMenu: false));
-        handler.remoteScriptsToDeactivate.Add(mode);
         // The name label over remote copies will join the owner's localScriptsToDeactivate.
         return root;
     }

@@ -16,7 +16,7 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, RaylibRenderer.Exp.Contains("flat") ? LitShaderSource.Flat : LitShaderSource.Fragment.Replace("#version 330", "#version 330\n" + string.Concat(RaylibRenderer.Exp.Split(',').Where(x => x.StartsWith("NO")).Select(x => "#define " + x + "\n"))));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
         _lit = Loc("lit");
         _emission = Loc("emission");

@@ -39,6 +39,15 @@ internal static class LitShaderSource
         }
         """;
 
+    public const string Flat = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
+        """;
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -67,13 +76,18 @@ internal static class LitShaderSource
 
         void main()
         {
+            #ifdef NOTEX
+            vec4 base = colDiffuse * fragColor;
+            #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #endif
             vec3 rgb = base.rgb;
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                #ifndef NOLIGHTS
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
@@ -86,14 +100,17 @@ internal static class LitShaderSource
                         cone = smoothstep(lightDirCone[i].w, lightColorSoft[i].a, dot(-l, lightDirCone[i].xyz));
                     light += lightColorSoft[i].rgb * fade * cone * max(dot(n, l), 0.0);
                 }
+                #endif
                 rgb *= light;
             }
             rgb += emission;
+            #ifndef NOFOG
             if (fogOn == 1)
             {
                 float f = fogDensity * length(fragPosition - eye);
                 rgb = mix(fogColor, rgb, clamp(exp(-f * f), 0.0, 1.0));
             }
+            #endif
             finalColor = vec4(rgb, base.a);
         }
         """;

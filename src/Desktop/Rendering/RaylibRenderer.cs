@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared);
 
+    internal static readonly string Exp = Environment.GetEnvironmentVariable("WP_EXP") ?? "";
     public void Render(World world)
     {
         _frame++;
@@ -124,7 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         CollectItems(world, frustum, eye, reach);
         _opaque.Sort((a, b) => ReferenceEquals(a.Material, b.Material) ? a.DistanceSquared.CompareTo(b.DistanceSquared) : a.Material.GetHashCode().CompareTo(b.Material.GetHashCode()));
         _transparent.Sort((a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        foreach (var item in _opaque) Draw(item, world);
+        if (!Exp.Contains("noopaque")) foreach (var item in _opaque) Draw(item, world);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -144,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
                 Raylib.ClearBackground(ToRl(sky.Horizon));
-                DrawSky(sky, settings, eye, camera.FarClip);
+                if (!Exp.Contains("nosky")) DrawSky(sky, settings, eye, camera.FarClip);
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } plain:
                 Raylib.ClearBackground(ToRl(plain.Color));
