@@ -14,6 +14,7 @@ public static class Program
     {
         new HeadlessFrameFigure(),
         new WindowFpsFigure(),
+        new OverlayCostFigure(),
         new PeakMemoryFigure(),
         new MonsterFigure(),
         new MapNightFpsFigure(),

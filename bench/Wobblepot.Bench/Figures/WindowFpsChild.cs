@@ -6,19 +6,27 @@ using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Rendering;
 using Wobblepot.Desktop.Window;
+using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Bench.Figures;
 
-/// <summary>The window figure's child process: one window, first empty frames, then the showcase through the real host.</summary>
+/// <summary>
+/// The window figures' child process: one window, first empty frames, then a scene through the
+/// real host. Arguments: warm-up frames, measured frames, then optionally what to draw
+/// (<see cref="WindowRun.ToArguments"/>; the showcase when left out).
+/// </summary>
 public static class WindowFpsChild
 {
     public const string Argument = "--window-child";
     public const string ResultPrefix = "result:";
+    /// <summary>The result every successful run prints: frames per second of the scene.</summary>
+    public const string SceneFps = "scene-fps";
 
     public static int Run(string[] args)
     {
         var warmup = int.Parse(args[0], CultureInfo.InvariantCulture);
         var measured = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var run = args.Length > 2 ? WindowRun.FromArguments(args[2..]) : new WindowRun(ShowcaseScene.Name);
         var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
 
         // An empty frame: clear and show, the least a frame can cost in this window.
@@ -27,23 +35,43 @@ public static class WindowFpsChild
         for (var i = 0; i < measured; i++) EmptyFrame();
         Report("empty-fps", measured / watch.Elapsed.TotalSeconds);
 
+        var prefsDir = Path.Combine(Path.GetTempPath(), $"wobblepot-bench-prefs-{Environment.ProcessId}");
         var options = new DesktopOptions
         {
-            Scene = ShowcaseScene.Name, Frames = warmup + measured, FixedDt = 1f / 60f, Fps = 0,
-            PrefsDir = Path.Combine(Path.GetTempPath(), "wobblepot-bench-prefs"),
+            Scene = run.Scene, Frames = warmup + measured, FixedDt = 1f / 60f, Fps = 0, PrefsDir = prefsDir,
         };
-        using var host = new GameHost(options, _ => DesktopBackends.ForWindow(window), TextWriter.Null);
-        long measuredFrom = 0;
-        host.World.FrameEnded += () => { if (host.World.Time.FrameCount == warmup) measuredFrom = Stopwatch.GetTimestamp(); };
-        host.Run();
-        var seconds = Stopwatch.GetElapsedTime(measuredFrom).TotalSeconds;
-        Report("showcase-fps", measured / seconds);
-        if (host.World.Renderer is RaylibRenderer renderer)
+        try
         {
-            Report("draw-calls", renderer.LastFrame.DrawCalls);
-            Report("triangles", renderer.LastFrame.Triangles);
+            using var host = new GameHost(options, _ => DesktopBackends.ForWindow(window), TextWriter.Null);
+            foreach (var (key, value) in run.Preferences ?? new Dictionary<string, int>()) host.Preferences.SetInt(key, value);
+            var renderer = host.World.Renderer as RaylibRenderer;
+            var overlay = renderer?.Overlay is { } drawer ? new TimedOverlay(drawer, warmup) : null;
+            if (renderer is not null) renderer.Overlay = run.Overlay ? overlay : null;
+            var meter = new FrameMeter(host.World, warmup);
+            host.Run();
+            Report(SceneFps, meter.Fps);
+            Report("median-ms", meter.MedianMilliseconds);
+            Report("cpu-ms", meter.CpuMillisecondsPerFrame);
+            Report("alloc-bytes", meter.AllocatedBytesPerFrame);
+            if (overlay is not null && run.Overlay)
+            {
+                Report("overlay-ms", overlay.MillisecondsPerFrame);
+                Report("overlay-alloc-bytes", overlay.AllocatedBytesPerFrame);
+            }
+            if (renderer is not null)
+            {
+                Report("draw-calls", renderer.LastFrame.DrawCalls);
+                Report("triangles", renderer.LastFrame.Triangles);
+                Report("culled", renderer.LastFrame.Culled);
+                Report("lights", renderer.LastFrame.Lights);
+            }
+            Report("peak-mb", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0));
         }
-        Report("peak-mb", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0));
+        finally
+        {
+            try { Directory.Delete(prefsDir, recursive: true); }
+            catch (IOException) { }
+        }
         return 0;
     }
 
@@ -56,4 +84,74 @@ public static class WindowFpsChild
 
     private static void Report(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{name}={value:0.###}"));
+
+    /// <summary>
+    /// Frame times after the warm-up, from the end of one frame to the end of the next, and the
+    /// processor time of the whole process (the software rasteriser's threads included).
+    /// </summary>
+    private sealed class FrameMeter
+    {
+        private readonly List<double> _frames = [];
+        private long _last;
+        private long _startTicks;
+        private TimeSpan _startCpu;
+        private long _startAlloc;
+        private double _seconds;
+        private TimeSpan _cpu;
+        private long _alloc;
+
+        public FrameMeter(World world, int warmup)
+        {
+            world.FrameEnded += () =>
+            {
+                var now = Stopwatch.GetTimestamp();
+                var frame = world.Time.FrameCount;
+                if (frame == warmup)
+                {
+                    _startTicks = now;
+                    _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
+                    _startAlloc = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (frame > warmup)
+                {
+                    _frames.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                    _seconds = Stopwatch.GetElapsedTime(_startTicks, now).TotalSeconds;
+                    _cpu = Process.GetCurrentProcess().TotalProcessorTime - _startCpu;
+                    _alloc = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
+                }
+                _last = now;
+            };
+        }
+
+        public double Fps => _frames.Count / Math.Max(_seconds, 1e-9);
+        public double MedianMilliseconds => _frames.Count == 0 ? 0 : _frames.Order().ElementAt(_frames.Count / 2);
+        public double CpuMillisecondsPerFrame => _cpu.TotalMilliseconds / Math.Max(1, _frames.Count);
+        public double AllocatedBytesPerFrame => (double)_alloc / Math.Max(1, _frames.Count);
+    }
+
+    /// <summary>The real overlay, with the time and memory its drawing takes on the main thread.</summary>
+    private sealed class TimedOverlay(IOverlayDrawer inner, int warmup) : IOverlayDrawer
+    {
+        private double _milliseconds;
+        private long _bytes;
+        private int _frames;
+
+        public double MillisecondsPerFrame => _milliseconds / Math.Max(1, _frames);
+        public double AllocatedBytesPerFrame => (double)_bytes / Math.Max(1, _frames);
+
+        public void Draw(World world)
+        {
+            if (world.Time.FrameCount <= warmup)
+            {
+                inner.Draw(world);
+                return;
+            }
+            var start = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            inner.Draw(world);
+            _milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            _frames++;
+        }
+    }
 }

@@ -1,12 +1,10 @@
-using System.Diagnostics;
-using System.Globalization;
+using Wobblepot.Content.Showcase;
 
 namespace Wobblepot.Bench.Figures;
 
 /// <summary>
 /// Frames per second of the showcase scene in a real 1280x720 window, against an empty frame of
-/// the same window measured in the same process. Runs in a child process, because a process has
-/// one window, on a private Xvfb display when there is none.
+/// the same window measured in the same process.
 /// </summary>
 public sealed class WindowFpsFigure : IBenchFigure
 {
@@ -19,39 +17,15 @@ public sealed class WindowFpsFigure : IBenchFigure
 
     public IEnumerable<string> Run(BenchSettings settings)
     {
-        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? XvfbServer.Start() : null;
-        var display = xvfb?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        var outcome = WindowChild.Run(settings, new WindowRun(ShowcaseScene.Name));
+        if (outcome.Failure is { } why)
         {
-            yield return BenchLine.Skipped("showcase window fps", "no display and no Xvfb; install xvfb");
+            yield return BenchLine.Skipped("showcase window fps", why);
             yield break;
         }
-
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(WindowFpsFigure).Assembly.Location);
-        start.ArgumentList.Add(WindowFpsChild.Argument);
-        start.ArgumentList.Add(settings.WarmupFrames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture));
-        start.Environment["DISPLAY"] = display;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("the window child did not start");
-        var errors = child.StandardError.ReadToEndAsync();
-        var results = new Dictionary<string, double>();
-        while (child.StandardOutput.ReadLine() is { } line)
-        {
-            var eq = line.IndexOf('=');
-            if (line.StartsWith(WindowFpsChild.ResultPrefix) && eq > 0
-                && double.TryParse(line[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-                results[line[WindowFpsChild.ResultPrefix.Length..eq]] = v;
-        }
-        child.WaitForExit();
-        if (!results.TryGetValue("empty-fps", out var empty) || !results.TryGetValue("showcase-fps", out var showcase))
-        {
-            yield return BenchLine.Skipped("showcase window fps", $"the window child exited {child.ExitCode}: {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}");
-            yield break;
-        }
-        LastChildPeakMb = results.GetValueOrDefault("peak-mb");
-        yield return new BenchLine("showcase window fps", showcase, "fps", empty, "an empty frame's fps", $">= {TargetFps} fps", showcase >= TargetFps).ToString();
-        if (results.TryGetValue("draw-calls", out var calls) && results.TryGetValue("triangles", out var tris))
-            yield return $"  (showcase: {calls:0} draw calls, {tris:0} triangles a frame; display {display}{(xvfb is null ? "" : ", private Xvfb")})";
+        LastChildPeakMb = outcome["peak-mb"];
+        var showcase = outcome[WindowFpsChild.SceneFps]!.Value;
+        yield return new BenchLine("showcase window fps", showcase, "fps", outcome["empty-fps"] ?? 0, "an empty frame's fps", $">= {TargetFps} fps", showcase >= TargetFps).ToString();
+        yield return WindowFigures.Details("showcase", outcome);
     }
 }

@@ -75,6 +75,10 @@ public static class Barn
             prop.DetailOnly(p => p.Trim, brace, At(new Vector3(1.1f, DoorTop / 2, -0.08f), 0f, 0f, angle) * m);
         }
 
+        // An earth floor strewn with old straw.
+        prop.Both(p => p.PathDirt, ShapeKit.Box(new Vector3(hw * 2 - 2 * t, 0.05f, hd * 2 - 2 * t), default, 0.3f), At(P(0, 0.025f, 0)));
+        prop.DetailOnly(p => p.Straw, ShapeKit.Box(new Vector3(4f, 0.02f, 5f), default, 0.4f), At(P(-2.5f, 0.06f, 3.5f), 12f));
+
         // Hay inside: a stack in the north-west corner, a few loose bales.
         var bale = ShapeKit.Box(new Vector3(1.2f, 0.6f, 0.7f));
         var bales = new (Vector3 At, float Yaw)[]

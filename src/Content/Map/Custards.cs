@@ -21,7 +21,8 @@ public static class Custards
     public const float TriggerRadius = 0.9f;
     public const float PotRadius = 0.3f, PotHeight = 0.42f;
     /// <summary>Custards whose place name is in here carry their own small light.</summary>
-    private static readonly HashSet<string> Lit = new() { "graveyard", "old woods", "pond far side", "barn" };
+    /// <summary>Few: every light in view costs the whole screen's shading.</summary>
+    private static readonly HashSet<string> Lit = new() { "graveyard", "old woods" };
 
     /// <summary>The materials all pots share, made per scene.</summary>
     public sealed class Looks

@@ -13,14 +13,14 @@ namespace Wobblepot.Content.Map;
 public static class GroundCover
 {
     /// <summary>Spacing of the planting grid, world units; a ground cell of the static merge holds about a hundred tufts.</summary>
-    private const float Spacing = 4f;
+    private const float Spacing = 4.5f;
     private const int Seed = 515;
 
     public static void Build(MapBuild map, Func<Vector2, bool>? where = null)
     {
-        var tufts = Enumerable.Range(0, 4).Select(i => ShapeKit.Tuft(300 + i, 7, 0.5f + 0.15f * i, 0.35f,
+        var tufts = Enumerable.Range(0, 4).Select(i => ShapeKit.Tuft(300 + i, 5, 0.5f + 0.15f * i, 0.35f,
             new Color(0.2f, 0.25f, 0.13f), new Color(0.55f, 0.56f, 0.34f))).ToArray();
-        var dryTufts = Enumerable.Range(0, 2).Select(i => ShapeKit.Tuft(320 + i, 6, 0.7f, 0.4f,
+        var dryTufts = Enumerable.Range(0, 2).Select(i => ShapeKit.Tuft(320 + i, 5, 0.7f, 0.4f,
             new Color(0.3f, 0.28f, 0.18f), new Color(0.66f, 0.6f, 0.4f))).ToArray();
         var bushes = Enumerable.Range(0, 3).Select(i => ShapeKit.Lump(340 + i, new Vector3(1f, 0.7f, 1f), 0.35f, 1, flat: true)).ToArray();
         var stump = MeshFactory.Cylinder(0.35f, 0.5f, 7);
@@ -44,7 +44,7 @@ public static class GroundCover
                         var yaw = Noise.Hash01(i, j, Seed + 3) * 360f;
                         var forest = MapForest.Density(p);
                         var onPath = MapLayout.DistanceToPath(p) < MapLayout.PathWidth * 0.7f;
-                        if (onPath) continue;
+                        if (onPath || MapClearance.IsBare(p)) continue;
                         if (forest > 0.5f && pick < 0.12f && MapClearance.IsClear(p, 1.2f))
                         {
                             var bush = bushes[(int)(Noise.Hash(i, j, Seed + 4) % 3u)];
@@ -66,6 +66,7 @@ public static class GroundCover
                             for (var k = 0; k < clump; k++)
                             {
                                 var q = p + new Vector2(Noise.Hash01(i + k, j, Seed + 7) - 0.5f, Noise.Hash01(i, j + k, Seed + 8) - 0.5f) * 1.6f;
+                                if (MapClearance.IsBare(q)) continue;
                                 var dry = Noise.Value(q.X * 0.05f, q.Y * 0.05f, Seed + 9) > 0.55f;
                                 var mesh = dry ? dryTufts[k % 2] : tufts[(int)(Noise.Hash(i, j + k, Seed + 10) % 4u)];
                                 prop.DetailOnly(m => m.Blades, mesh, At(map.OnGround(q, -0.02f), yaw + k * 70f));

@@ -34,5 +34,16 @@ public static class MapClearance
         return true;
     }
 
+    /// <summary>Whether <paramref name="p"/> lies under a roof, on the porch, in the well or in the ploughed field: no grass grows there.</summary>
+    public static bool IsBare(Vector2 p)
+    {
+        var house = MapLayout.HouseSize / 2 + new Vector2(0.6f);
+        if (InRect(p, MapLayout.House - house - new Vector2(0, MapLayout.HousePorchDepth + 0.8f), MapLayout.House + house)) return true;
+        if (InRect(p, MapLayout.Barn - MapLayout.BarnSize / 2 - new Vector2(0.6f), MapLayout.Barn + MapLayout.BarnSize / 2 + new Vector2(0.6f))) return true;
+        if (InRect(p, MapLayout.Shed - MapLayout.ShedSize / 2 - new Vector2(0.6f), MapLayout.Shed + MapLayout.ShedSize / 2 + new Vector2(0.6f))) return true;
+        if (Vector2.Distance(p, MapLayout.Well) < MapLayout.WellRadius + 0.6f) return true;
+        return InRect(p, MapLayout.FieldMin, MapLayout.FieldMax);
+    }
+
     private static bool InRect(Vector2 p, Vector2 min, Vector2 max) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
 }

@@ -17,8 +17,10 @@ namespace Wobblepot.Content.Map;
 public static class MapTerrain
 {
     public const string ObjectName = "Terrain";
-    /// <summary>Grid cells along each side of the drawn mesh: 90 × 90 × 2 = 16,200 triangles.</summary>
+    /// <summary>Grid cells along each side of the drawn ground: 90 × 90 × 2 = 16,200 triangles.</summary>
     public const int Cells = 90;
+    /// <summary>Cells along each side of one drawn patch (50 world units): the fog hides all but a few.</summary>
+    public const int PatchCells = 15;
     public const float CellSize = MapLayout.TerrainSize / Cells;
     /// <summary>How many times the ground picture repeats per world unit.</summary>
     public const float GroundUvPerUnit = 0.2f;
@@ -142,9 +144,17 @@ public static class MapTerrain
         var (i0, j0) = ToGrid(min ?? new Vector2(-MapLayout.Half));
         var (i1, j1) = ToGrid(max ?? new Vector2(MapLayout.Half));
         var go = world.CreateObject(ObjectName);
-        var mesh = BuildMesh(i0, j0, i1, j1);
-        go.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        // The terrain's renderer carries the material; the patches below draw the ground with it.
         go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        for (var pj = j0; pj < j1; pj += PatchCells)
+            for (var pi = i0; pi < i1; pi += PatchCells)
+            {
+                var mesh = BuildMesh(pi, pj, Math.Min(pi + PatchCells, i1), Math.Min(pj + PatchCells, j1));
+                var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
+                patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+                patch.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+            }
+        go.AddComponent<TerrainPatches>();
         var origin = GridPoint(i0, j0);
         go.AddComponent<TerrainCollider>(c => c.Data = BuildField(i0, j0, i1, j1, origin));
         return go;
@@ -179,7 +189,11 @@ public static class MapTerrain
             {
                 var p = GridPoint(i, j);
                 var pos = new Vector3(p.X, Height(p.X, p.Y), p.Y);
-                b.AddVertex(pos, Vector3.UnitY, p * GroundUvPerUnit, GroundColor(p, pos.Y));
+                // From the heights a cell to either side, so patches meet without a seam in the light.
+                var dx = Height(p.X + CellSize, p.Y) - Height(p.X - CellSize, p.Y);
+                var dz = Height(p.X, p.Y + CellSize) - Height(p.X, p.Y - CellSize);
+                var normal = Vector3.Normalize(new Vector3(-dx, 2f * CellSize, -dz));
+                b.AddVertex(pos, normal, p * GroundUvPerUnit, GroundColor(p, pos.Y));
             }
         for (var j = 0; j < j1 - j0; j++)
             for (var i = 0; i < i1 - i0; i++)
@@ -188,7 +202,7 @@ public static class MapTerrain
                 // Cut along the (0, 0)-(1, 1) diagonal, as MeshHeight expects.
                 b.AddQuad(p00, p01, p11, p10);
             }
-        return b.ToMesh("Terrain", recalculateNormals: true);
+        return b.ToMesh("Ground patch");
     }
 
     /// <summary>The ground's colour at a point: what grows there, or what was trodden into it.</summary>

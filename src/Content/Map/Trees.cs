@@ -16,13 +16,16 @@ public static class Trees
     public static void Build(MapBuild map, Func<Vector2, bool>? where = null)
     {
         // A few shapes of each part, shared by reference between many trees.
-        var trunk = MeshFactory.Cylinder(1f, 1f, 7);
+        // Trunks and branches have no caps: their ends are in the ground or lost in the crown.
+        var trunk = ShapeKit.Tower(1f, 0.7f, 1f, 6, 1f);
         var classicTrunk = ShapeKit.Box(new Vector3(2f, 1f, 2f), new Vector3(0, 0.5f, 0));
-        var tiers = Enumerable.Range(0, 4).Select(i => Ragged(MeshFactory.Cone(1f, 1f, 9), 40 + i)).ToArray();
+        // The lowest tier keeps its underside; above it each tier's underside hides inside the one below.
+        var tiers = Enumerable.Range(0, 4).Select(i => Ragged(MeshFactory.Cone(1f, 1f, 8), 40 + i, keepBottom: i == 0)).ToArray();
+        const int firTiers = 3;
         var pyramid = MeshFactory.Cone(1f, 1f, 4);
         var crowns = Enumerable.Range(0, 3).Select(i => ShapeKit.Lump(60 + i, Vector3.One, 0.3f, 1, flat: false, squashBelow: 0.6f)).ToArray();
         var blockCrown = ShapeKit.Lump(70, Vector3.One, 0.1f, 0, flat: true, squashBelow: 0.6f);
-        var branch = MeshFactory.Cylinder(1f, 1f, 5);
+        var branch = ShapeKit.Tower(1f, 0.4f, 1f, 4, 1f);
 
         foreach (var tree in MapForest.Trees)
         {
@@ -41,12 +44,12 @@ public static class Trees
                 case TreeKind.Fir:
                 {
                     prop.Both(p => p.Bark, trunk, classicTrunk, Local(Vector3.Zero, new Vector3(r, h * 0.4f, r)));
-                    for (var k = 0; k < 4; k++)
+                    for (var k = 0; k < firTiers; k++)
                     {
-                        var bottom = h * (0.2f + k * 0.17f);
-                        var width = h * (0.3f - k * 0.055f);
-                        prop.DetailOnly(p => p.Needles, ShapeKit.Tinted(tiers[(k + tree.Seed) & 3], new Color(tint, tint, tint)),
-                            Local(Vector3.Zero + new Vector3(0, bottom, 0), new Vector3(width, h * 0.34f, width), Mathx.Euler(0, k * 37f, 0)));
+                        var bottom = h * (0.2f + k * 0.22f);
+                        var width = h * (0.3f - k * 0.07f);
+                        prop.DetailOnly(p => p.Needles, ShapeKit.Tinted(tiers[k == 0 ? 0 : 1 + (int)((uint)(k + tree.Seed) % 3u)], new Color(tint, tint, tint)),
+                            Local(new Vector3(0, bottom, 0), new Vector3(width, h * 0.4f, width), Mathx.Euler(0, k * 37f, 0)));
                     }
                     prop.ClassicOnly(p => p.Needles, pyramid, Local(new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.28f, h * 0.45f, h * 0.28f)));
                     prop.ClassicOnly(p => p.Needles, pyramid, Local(new Vector3(0, h * 0.55f, 0), new Vector3(h * 0.2f, h * 0.45f, h * 0.2f)));
@@ -56,12 +59,12 @@ public static class Trees
                 {
                     prop.Both(p => p.Bark, trunk, classicTrunk, Local(Vector3.Zero, new Vector3(r, h * 0.55f, r)));
                     var crown = h * 0.32f;
-                    for (var k = 0; k < 3; k++)
+                    for (var k = 0; k < 2; k++)
                     {
-                        var a = k * 2.1f + tree.Seed % 7;
+                        var a = k * 2.6f + tree.Seed % 7;
                         var offset = new Vector3(MathF.Sin(a) * crown * 0.45f, h * (0.62f + 0.1f * k), MathF.Cos(a) * crown * 0.45f);
                         prop.DetailOnly(p => p.Leaves, ShapeKit.Tinted(crowns[(int)((uint)(k + tree.Seed) % 3u)], new Color(tint, tint, tint)),
-                            Local(offset, new Vector3(crown * (0.9f - 0.12f * k), crown * 0.75f, crown * (0.9f - 0.12f * k))));
+                            Local(offset, new Vector3(crown * (1.05f - 0.15f * k), crown * 0.8f, crown * (1.05f - 0.15f * k))));
                     }
                     prop.ClassicOnly(p => p.Leaves, blockCrown, Local(new Vector3(0, h * 0.68f, 0), new Vector3(crown * 1.1f, crown * 0.85f, crown * 1.1f)));
                     break;
@@ -90,7 +93,7 @@ public static class Trees
     }
 
     /// <summary>A cone whose rim is pulled in and out, so the tiers of a fir look ragged.</summary>
-    private static Mesh Ragged(Mesh cone, int seed)
+    private static Mesh Ragged(Mesh cone, int seed, bool keepBottom)
     {
         var vertices = (Vector3[])cone.Vertices.Clone();
         for (var i = 0; i < vertices.Length; i++)
@@ -102,7 +105,17 @@ public static class Trees
             var k = 0.75f + 0.45f * Noise.Hash01(step, 0, seed);
             vertices[i] = new Vector3(v.X * k, v.Y - 0.08f * Noise.Hash01(step, 1, seed), v.Z * k);
         }
-        var m = new Mesh("Fir tier") { Vertices = vertices, UVs = cone.UVs, Indices = cone.Indices };
+        var indices = cone.Indices;
+        if (!keepBottom)
+        {
+            // The bottom cap's triangles all lie flat at the rim.
+            var kept = new List<int>();
+            for (var i = 0; i + 2 < indices.Length; i += 3)
+                if (cone.Vertices[indices[i]].Y > 0.01f || cone.Vertices[indices[i + 1]].Y > 0.01f || cone.Vertices[indices[i + 2]].Y > 0.01f)
+                    kept.AddRange(new[] { indices[i], indices[i + 1], indices[i + 2] });
+            indices = kept.ToArray();
+        }
+        var m = new Mesh("Fir tier") { Vertices = vertices, UVs = cone.UVs, Indices = indices };
         m.RecalculateNormals();
         return m;
     }
