@@ -233,14 +233,18 @@ public static class ShapeKit
         return b.ToMesh("Tower");
     }
 
-    /// <summary>A copy of <paramref name="mesh"/> with every vertex coloured <paramref name="color"/>.</summary>
-    public static Mesh Tinted(Mesh mesh, Color color) =>
-        new(mesh.Name)
+    /// <summary>A copy of <paramref name="mesh"/> with its vertex colours (white if it has none) multiplied by <paramref name="color"/>.</summary>
+    public static Mesh Tinted(Mesh mesh, Color color)
+    {
+        var colors = new Color[mesh.VertexCount];
+        for (var i = 0; i < colors.Length; i++) colors[i] = (mesh.Colors is { } c ? c[i] : Color.White) * color;
+        return new Mesh(mesh.Name)
         {
             Vertices = mesh.Vertices,
             Normals = mesh.Normals,
             UVs = mesh.UVs,
-            Colors = Enumerable.Repeat(color, mesh.VertexCount).ToArray(),
+            Colors = colors,
             Indices = mesh.Indices,
         };
+    }
 }

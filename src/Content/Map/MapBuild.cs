@@ -84,33 +84,35 @@ public sealed class SetParts
     internal SetParts(MapBuild build) => _build = build;
 
     /// <summary>The same shape in both sets, each in its own palette's material.</summary>
-    public SetParts Both(Func<MapPalette, Material> material, Mesh mesh, Matrix4x4 transform)
-    {
-        _detailed.Add(material(_build.Detailed), mesh, transform);
-        _classic.Add(material(_build.Classic), mesh, transform);
-        return this;
-    }
+    public SetParts Both(Func<MapPalette, Material> material, Mesh mesh, Matrix4x4 transform) =>
+        Both(material, mesh, mesh, transform);
 
     /// <summary>A detailed shape in the detailed set and a plainer one in the same place in the classic set.</summary>
     public SetParts Both(Func<MapPalette, Material> material, Mesh detailed, Mesh classic, Matrix4x4 transform)
     {
-        _detailed.Add(material(_build.Detailed), detailed, transform);
-        _classic.Add(material(_build.Classic), classic, transform);
+        Add(_detailed, _build.Detailed, material, detailed, transform);
+        Add(_classic, _build.Classic, material, classic, transform);
         return this;
     }
 
     /// <summary>Detail that only the high-detail set shows (trims, clutter, extra plants).</summary>
     public SetParts DetailOnly(Func<MapPalette, Material> material, Mesh mesh, Matrix4x4 transform)
     {
-        _detailed.Add(material(_build.Detailed), mesh, transform);
+        Add(_detailed, _build.Detailed, material, mesh, transform);
         return this;
     }
 
     /// <summary>A shape that only the classic set shows, standing in for several detailed ones.</summary>
     public SetParts ClassicOnly(Func<MapPalette, Material> material, Mesh mesh, Matrix4x4 transform)
     {
-        _classic.Add(material(_build.Classic), mesh, transform);
+        Add(_classic, _build.Classic, material, mesh, transform);
         return this;
+    }
+
+    private static void Add(PropParts parts, MapPalette palette, Func<MapPalette, Material> material, Mesh mesh, Matrix4x4 transform)
+    {
+        var (m, resolved) = palette.Resolve(material(palette), mesh);
+        parts.Add(m, resolved, transform);
     }
 
     /// <summary>Makes the prop's objects in both sets.</summary>

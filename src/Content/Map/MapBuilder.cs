@@ -113,6 +113,30 @@ public static class MapBuilder
         return new MapObjects(terrain, materials, maps, detailed, classic, colliders.Root.GameObject, detailedMerge, classicMerge);
     }
 
+    /// <summary>Half the side of the square of ground the menu's backdrop shows, world units, round the yard.</summary>
+    public const float BackdropHalfSize = 55f;
+    /// <summary>Props stand this far from the yard's middle in the backdrop, world units.</summary>
+    public const float BackdropRadius = 45f;
+    /// <summary>A good place for the menu's camera: south of the yard on the lane, looking north at the farmhouse.</summary>
+    public static readonly Vector3 BackdropCameraPosition = new(-3f, MapLayout.YardLevel + 2.6f, -22f);
+    /// <summary>Degrees: a little down, straight north.</summary>
+    public static readonly Vector3 BackdropCameraAngles = new(4f, 8f, 0f);
+
+    /// <summary>
+    /// The menu's backdrop: the farmyard of the map (farmhouse, well, shed, barn, the trees and
+    /// fences round them) on a slice of the same ground, with both drawn sets under
+    /// "&lt;MAPS&gt;", lit by the look of <paramref name="timeOfDay"/> (0 day, 1 dusk, 2 night).
+    /// It makes no camera, custards or match; the caller places its camera (see
+    /// <see cref="BackdropCameraPosition"/>).
+    /// </summary>
+    public static MapObjects BuildMenuBackdrop(World world, int timeOfDay = MapLooks.NightIndex)
+    {
+        MapLooks.Apply(world, MapLooks.For(timeOfDay));
+        var centre = MapLayout.YardCentre;
+        bool Near(Vector2 p) => Vector2.Distance(p, centre) <= BackdropRadius;
+        return BuildFarm(world, Near, centre - new Vector2(BackdropHalfSize), centre + new Vector2(BackdropHalfSize));
+    }
+
     /// <summary>Invisible walls round the walkable square, inside the high ground at the edge.</summary>
     private static void Boundary(MapColliders colliders, World world)
     {

@@ -36,11 +36,39 @@ public sealed class MapPalette
     /// <summary>A lamp's glass: glows whatever the light.</summary>
     public required Material LampGlow { get; init; }
 
+    /// <summary>
+    /// One material for every plain-coloured surface: the materials listed in <see cref="Tints"/>
+    /// stand for a colour, and their pieces are drawn with this one, the colour baked into the
+    /// vertices. Fewer materials make fewer draws after the merge.
+    /// </summary>
+    public Material Paint { get; } = new("Paint");
+
+    /// <summary>Stand-in materials: the material their pieces are really drawn with, and the colour baked into them.</summary>
+    public IReadOnlyDictionary<Material, (Material Target, Color Tint)> Tints => _tints;
+    private readonly Dictionary<Material, (Material, Color)> _tints = new();
+
+    private MapPalette PaintPlain(params Material[] plain)
+    {
+        foreach (var m in plain) _tints[m] = (Paint, m.Color);
+        return this;
+    }
+
+    /// <summary>Pieces of <paramref name="standIn"/> are drawn with <paramref name="target"/> (same picture, white colour), tinted by the stand-in's colour.</summary>
+    private MapPalette Fold(Material standIn, Material target)
+    {
+        _tints[standIn] = (target, standIn.Color);
+        return this;
+    }
+
+    /// <summary>The material a piece is drawn with and its mesh, with its colour baked in where materials are shared.</summary>
+    public (Material Material, Mesh Mesh) Resolve(Material material, Mesh mesh) =>
+        _tints.TryGetValue(material, out var t) ? (t.Item1, ShapeKit.Tinted(mesh, t.Item2)) : (material, mesh);
+
     public static MapPalette Detailed()
     {
         Material Tex(string name, Texture texture, Color? color = null, float scale = 1f) =>
             new(name) { Texture = texture, Color = color ?? Color.White, TextureScale = new Vector2(scale) };
-        return new MapPalette
+        var p = new MapPalette
         {
             Bark = Tex("Bark", ProceduralTextures.Bark),
             DeadWood = Tex("Dead wood", ProceduralTextures.Bark, new Color(0.85f, 0.84f, 0.82f)),
@@ -64,6 +92,10 @@ public sealed class MapPalette
             Blades = new Material("Grass blades") { DoubleSided = true },
             LampGlow = new Material("Lamp glass") { Color = new Color(1f, 0.85f, 0.55f), Lit = false },
         };
+        // Surfaces that share a picture share one material, their colours baked in.
+        return p.PaintPlain(p.Glass, p.Iron, p.Cloth)
+            .Fold(p.Trim, p.Planks).Fold(p.DeadWood, p.Bark).Fold(p.Leaves, p.Needles)
+            .Fold(p.Rock, p.Stone).Fold(p.BarnRoof, p.Roof).Fold(p.Sack, p.Straw);
     }
 
     public static MapPalette Classic()
@@ -71,7 +103,7 @@ public sealed class MapPalette
         Material Flat(string name, float r, float g, float b) => new(name) { Color = new Color(r, g, b) };
         var wood = Flat("Wood", 0.45f, 0.34f, 0.24f);
         var stone = Flat("Stone", 0.46f, 0.46f, 0.44f);
-        return new MapPalette
+        var p = new MapPalette
         {
             Bark = Flat("Bark", 0.3f, 0.23f, 0.17f),
             DeadWood = Flat("Dead wood", 0.4f, 0.37f, 0.34f),
@@ -95,5 +127,8 @@ public sealed class MapPalette
             Blades = new Material("Grass blades") { DoubleSided = true },
             LampGlow = new Material("Lamp glass") { Color = new Color(1f, 0.85f, 0.55f), Lit = false },
         };
+        // The classic set is all flat colour: one material paints nearly everything.
+        return p.PaintPlain(p.Bark, p.DeadWood, p.Needles, p.Leaves, p.Planks, p.Plaster, p.Trim, p.Roof, p.BarnWood,
+            p.BarnRoof, p.Stone, p.PathDirt, p.Water, p.Glass, p.Iron, p.Cloth, p.Sack, p.Straw);
     }
 }

@@ -159,7 +159,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e.Repeat = texture.Repeat;
             e.Filtered = texture.Filtered;
             Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            Raylib.SetTextureFilter(e.Texture, texture.Filtered ? (RaylibRenderer.Exp.Contains("bilin") ? TextureFilter.Bilinear : TextureFilter.Trilinear) : TextureFilter.Point);
+            Raylib.SetTextureFilter(e.Texture, texture.Filtered ? TextureFilter.Trilinear : TextureFilter.Point);
         }
         e.LastUsed = frame;
         return e.Texture;

@@ -1,10 +1,14 @@
+using System.Globalization;
+
 namespace Wobblepot.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every mesh is drawn with: texture × colour × vertex colour, lit by the ambient
+/// The shader every mesh is drawn with: texture × colour × vertex colour, lit by the ambient
 /// colour, one sun and up to <see cref="MaxLights"/> spot or point lights, then fogged
 /// (exponential squared, by distance from the eye). Lighting is worked out in world space, so
 /// lights need no conversion; only the view matrix carries the mirror into OpenGL's handedness.
+/// Each use is compiled on its own (lit or not, how many lights, fog or not) rather than choosing
+/// with uniforms, because a software rasteriser pays for every branch and loop turn it could take.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -39,17 +43,16 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Flat = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
-        """;
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment shader for one use: <paramref name="lights"/> counts only when <paramref name="lit"/>.</summary>
+    public static string Fragment(bool lit, int lights, bool fog)
+    {
+        var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {(lit ? Math.Clamp(lights, 0, MaxLights) : 0)}\n");
+        if (lit) defines += "#define LIT\n";
+        if (fog) defines += "#define FOG\n";
+        return "#version 330\n" + defines + FragmentBody;
+    }
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -57,61 +60,88 @@ internal static class LitShaderSource
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-
-        uniform int lit;
         uniform vec3 emission;
+        #ifdef LIT
         uniform vec3 ambient;
         uniform vec3 sunDirection;   // the way the sun's light travels
         uniform vec3 sunColor;       // colour times intensity; black for no sun
-        uniform int lightCount;
-        uniform vec4 lightPosRange[4];  // xyz position, w range
-        uniform vec4 lightDirCone[4];   // xyz direction, w cosine of the cone's half angle (-2: all round)
-        uniform vec4 lightColorSoft[4]; // rgb colour times intensity, a cosine where the cone is full
+        #if LIGHTS > 0
+        uniform vec4 lightPosRange[LIGHTS];  // xyz position, w range
+        uniform vec4 lightDirCone[LIGHTS];   // xyz direction, w cosine of the cone's half angle (-2: all round)
+        uniform vec4 lightColorSoft[LIGHTS]; // rgb colour times intensity, a cosine where the cone is full
+        #endif
+        #endif
+        #ifdef FOG
         uniform vec3 eye;
-        uniform int fogOn;
         uniform float fogDensity;
         uniform vec3 fogColor;
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
-            #ifdef NOTEX
-            vec4 base = colDiffuse * fragColor;
-            #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            #endif
             vec3 rgb = base.rgb;
-            if (lit == 1)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-                #ifndef NOLIGHTS
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    vec3 l = toLight / max(d, 1e-4);
-                    float x = clamp(d / lightPosRange[i].w, 0.0, 1.0);
-                    float fade = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 4.0 * x * x);
-                    float cone = 1.0;
-                    if (lightDirCone[i].w > -1.5)
-                        cone = smoothstep(lightDirCone[i].w, lightColorSoft[i].a, dot(-l, lightDirCone[i].xyz));
-                    light += lightColorSoft[i].rgb * fade * cone * max(dot(n, l), 0.0);
-                }
-                #endif
-                rgb *= light;
+                vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                float d = length(toLight);
+                vec3 l = toLight / max(d, 1e-4);
+                float x = clamp(d / lightPosRange[i].w, 0.0, 1.0);
+                float fade = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 4.0 * x * x);
+                float cone = 1.0;
+                if (lightDirCone[i].w > -1.5)
+                    cone = smoothstep(lightDirCone[i].w, lightColorSoft[i].a, dot(-l, lightDirCone[i].xyz));
+                light += lightColorSoft[i].rgb * fade * cone * max(dot(n, l), 0.0);
             }
+        #endif
+            rgb *= light;
+        #endif
             rgb += emission;
-            #ifndef NOFOG
-            if (fogOn == 1)
-            {
-                float f = fogDensity * length(fragPosition - eye);
-                rgb = mix(fogColor, rgb, clamp(exp(-f * f), 0.0, 1.0));
-            }
-            #endif
+        #ifdef FOG
+            // (density × distance)², without the square root.
+            vec3 away = fragPosition - eye;
+            float f2 = fogDensity * fogDensity * dot(away, away);
+            rgb = mix(fogColor, rgb, clamp(exp(-f2), 0.0, 1.0));
+        #endif
             finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky: the vertex colours of a sphere round the eye, pushed to the back of the depth range
+    /// so it is drawn after the solid surfaces and only where none of them is.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            // Just in front of the far plane, whatever the sphere's size.
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, 1.0);
         }
         """;
 }

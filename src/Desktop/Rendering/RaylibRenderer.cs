@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly DesktopWindow _window;
     private readonly GpuCache _cache = new();
     private readonly LitShader _shader;
+    private readonly SkyShader _skyShader;
     private RlMaterial _material;
     private readonly GameMesh _skyMesh = MeshFactory.Sphere(1f, 32, 16);
     private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor) _skyKey;
@@ -40,8 +41,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         Overlay = overlay;
         _shader = new LitShader();
+        _skyShader = new SkyShader();
+        _byDistanceFromEye = (a, b) => Vector3.DistanceSquared(a.Position, _eye).CompareTo(Vector3.DistanceSquared(b.Position, _eye));
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _skyMesh.Name = "Sky";
     }
 
@@ -51,9 +53,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; } = new();
 
-    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared);
+    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared, LightChoice Lights);
 
-    internal static readonly string Exp = Environment.GetEnvironmentVariable("WP_EXP") ?? "";
+    /// <summary>Nearest first, so nearer surfaces hide what is behind them before it is shaded.</summary>
+    private static readonly Comparison<DrawItem> FrontToBack = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private readonly Comparison<Light> _byDistanceFromEye;
+    private Vector3 _eye;
+    private bool _fog;
+
     public void Render(World world)
     {
         _frame++;
@@ -76,7 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         LastFrame = new RenderStats
         {
             Cameras = cameras.Count, DrawCalls = _drawCalls, Triangles = _triangles, Culled = _culled,
-            Lights = _lights.Count, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
+            Lights = _lights.Count, ShaderVariants = _shader.VariantCount, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
         };
         ReleaseUnused(world);
     }
@@ -110,8 +118,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        Clear(camera, settings, eye);
-        _lastMaterial = null; // the sky changed the surface settings
+        var sky = Clear(camera, settings);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -120,16 +127,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frustum = camera.GetFrustum();
         var reach = Culling.ViewDistance(camera.FarClip, settings);
         ChooseLights(world, frustum, eye, reach);
-        _shader.SetScene(settings, SunOf(world, settings), _lights, eye);
+        _shader.SetScene(settings, SunOf(world, settings), eye);
+        _fog = settings.Fog;
 
         CollectItems(world, frustum, eye, reach);
-        _opaque.Sort((a, b) => ReferenceEquals(a.Material, b.Material) ? a.DistanceSquared.CompareTo(b.DistanceSquared) : a.Material.GetHashCode().CompareTo(b.Material.GetHashCode()));
-        _transparent.Sort((a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        if (!Exp.Contains("noopaque")) foreach (var item in _opaque) Draw(item, world);
+        _opaque.Sort(FrontToBack);
+        _transparent.Sort(BackToFront);
+        foreach (var item in _opaque) Draw(item);
+        // The sky after the solid surfaces: only the pixels none of them covers are painted.
+        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) Draw(item, world);
+            foreach (var item in _transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
 
@@ -139,14 +149,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Clear(Camera camera, RenderSettings settings, Vector3 eye)
+    /// <returns>The sky to paint behind everything, if the camera shows one.</returns>
+    private static SkyMaterial? Clear(Camera camera, RenderSettings settings)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
                 Raylib.ClearBackground(ToRl(sky.Horizon));
-                if (!Exp.Contains("nosky")) DrawSky(sky, settings, eye, camera.FarClip);
-                break;
+                return sky;
             case CameraClearFlags.Skybox when settings.Skybox is { } plain:
                 Raylib.ClearBackground(ToRl(plain.Color));
                 break;
@@ -160,9 +170,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case CameraClearFlags.Nothing:
                 break;
         }
+        return null;
     }
 
-    /// <summary>A big sphere round the eye painted with the gradient; with fog the horizon melts into the fog colour.</summary>
+    /// <summary>
+    /// A sphere round the eye painted with the gradient, at the back of the depth range, where no
+    /// solid surface was drawn; with fog the horizon melts into the fog colour.
+    /// </summary>
     private void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far)
     {
         var key = (sky.Top, sky.Horizon, sky.Bottom, settings.Fog, settings.FogColor);
@@ -180,17 +194,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _skyMesh.Colors = colors;
         }
         var pieces = _cache.Get(_skyMesh, _frame)[0];
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _shader.SetFog(false, 0f, default);
-        _shader.SetSurface(lit: false, GameColor.Black, Vector2.One, Vector2.Zero);
+        _material.Shader = _skyShader.Shader;
         SetMaterialMap(Rlgl.GetTextureIdDefault(), GameColor.White);
-        var model = Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(eye);
+        var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(eye);
         foreach (var p in pieces) DrawPiece(p.Mesh, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void ChooseLights(World world, in Frustum frustum, Vector3 eye, float reach)
@@ -203,9 +214,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!Culling.IsVisible(frustum, lit, eye, reach)) continue;
             _lights.Add(l);
         }
-        // The nearest lights matter most; the shader takes a few.
-        _lights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
-        if (_lights.Count > LitShaderSource.MaxLights) _lights.RemoveRange(LitShaderSource.MaxLights, _lights.Count - LitShaderSource.MaxLights);
+        // Each piece takes the few nearest that reach it; with very many in view, the ones nearest the eye.
+        if (_lights.Count > LightChoice.MaxCandidates)
+        {
+            _eye = eye;
+            _lights.Sort(_byDistanceFromEye);
+            _lights.RemoveRange(LightChoice.MaxCandidates, _lights.Count - LightChoice.MaxCandidates);
+        }
     }
 
     private static Light? SunOf(World world, RenderSettings settings)
@@ -233,6 +248,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var perSub = _cache.Get(mesh, _frame);
             var model = r.Transform.LocalToWorld;
             var d2 = Vector3.DistanceSquared(bounds.Center, eye);
+            var lights = LightChoice.For(_lights, bounds);
             for (var s = 0; s < perSub.Length; s++)
             {
                 if (r.MaterialFor(s) is not { } material) continue;
@@ -240,28 +256,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var pieces = perSub[s];
                 foreach (var piece in pieces)
                 {
-                    // A big mesh's patches are culled one by one.
-                    if (pieces.Length > 1 && !Culling.IsVisible(frustum, piece.LocalBounds.Transform(model), eye, reach))
+                    if (pieces.Length == 1)
+                    {
+                        list.Add(new DrawItem(piece.Mesh, material, model, d2, lights));
+                        continue;
+                    }
+                    // A big mesh's patches are culled, ordered and lit one by one.
+                    var box = piece.LocalBounds.Transform(model);
+                    if (!Culling.IsVisible(frustum, box, eye, reach))
                     {
                         _culled++;
                         continue;
                     }
-                    list.Add(new DrawItem(piece.Mesh, material, model, d2));
+                    var near = lights.Count == 0 ? lights : LightChoice.For(_lights, box);
+                    list.Add(new DrawItem(piece.Mesh, material, model, box.DistanceSquared(eye), near));
                 }
             }
         }
     }
 
-    private GameMaterial? _lastMaterial;
-
-    private void Draw(in DrawItem item, World world)
+    private void Draw(in DrawItem item)
     {
         var m = item.Material;
-        if (!ReferenceEquals(m, _lastMaterial))
-        {
-            _lastMaterial = m;
-            _shader.SetSurface(m.Lit, m.Emission, m.TextureScale, m.TextureOffset);
-        }
+        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog);
+        variant.SetSurface(m);
+        variant.SetLights(_lights, item.Lights);
+        _material.Shader = variant.Shader;
         var texId = m.Texture is { } t ? _cache.Get(t, _frame).Id : Rlgl.GetTextureIdDefault();
         SetMaterialMap(texId, m.Color);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -293,6 +313,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cache.Dispose();
         _material.Shader = default;
         _shader.Dispose();
+        _skyShader.Dispose();
     }
 
     /// <summary>The one OpenGL call the window library does not offer: clearing depth alone.</summary>

@@ -8,7 +8,10 @@ public sealed record RenderStats
     public int Triangles { get; init; }
     /// <summary>Renderers (and patches of big meshes) skipped because they were outside the view or lost in the fog.</summary>
     public int Culled { get; init; }
+    /// <summary>Spot and point lights in view; each piece is lit by the few of them that reach it.</summary>
     public int Lights { get; init; }
+    /// <summary>Forms of the lit shader compiled so far (lit or not, light count, fog).</summary>
+    public int ShaderVariants { get; init; }
     public int MeshesOnGpu { get; init; }
     public int TexturesOnGpu { get; init; }
 }

@@ -15,7 +15,7 @@ public sealed class MapStage : IDisposable
 {
     public MapStage() : this(graphicMode: 0, timeOfDay: 2) { }
 
-    public MapStage(int graphicMode, int timeOfDay)
+    internal MapStage(int graphicMode, int timeOfDay)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.GraphicMode, graphicMode);

@@ -1,0 +1,14 @@
+namespace Wobblepot.Desktop.Rendering;
+
+/// <summary>What the last frame drew: for the benchmark and the debug overlay.</summary>
+public sealed record RenderStats
+{
+    public int Cameras { get; init; }
+    public int DrawCalls { get; init; }
+    public int Triangles { get; init; }
+    /// <summary>Renderers (and patches of big meshes) skipped because they were outside the view or lost in the fog.</summary>
+    public int Culled { get; init; }
+    public int Lights { get; init; }
+    public int MeshesOnGpu { get; init; }
+    public int TexturesOnGpu { get; init; }
+}

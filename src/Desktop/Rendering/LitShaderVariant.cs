@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using Wobblepot.Platform.Rendering;
+using GameColor = Wobblepot.Platform.Mathematics.Color;
+using GameMaterial = Wobblepot.Platform.Rendering.Material;
+
+namespace Wobblepot.Desktop.Rendering;
+
+/// <summary>
+/// One compiled form of the lit shader and its uniform locations. It remembers the surface and
+/// the lights it was last given, so drawing many pieces with the same ones uploads nothing.
+/// </summary>
+internal sealed class LitShaderVariant : IDisposable
+{
+    private readonly LitShader _owner;
+    private readonly int _emission, _ambient, _sunDirection, _sunColor, _lightPosRange, _lightDirCone, _lightColorSoft,
+        _eye, _fogDensity, _fogColor, _uvTransform;
+    private readonly Vector4[] _posRange;
+    private readonly Vector4[] _dirCone;
+    private readonly Vector4[] _colorSoft;
+    private int _sceneVersion = -1;
+    private GameMaterial? _surface;
+    private bool _surfaceIsPlain;
+    private ulong _lightKey = ulong.MaxValue;
+
+    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog)
+    {
+        _owner = owner;
+        Lit = lit;
+        Lights = lights;
+        Fog = fog;
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog));
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({Describe()}) did not compile.");
+        _emission = Loc("emission");
+        _ambient = Loc("ambient");
+        _sunDirection = Loc("sunDirection");
+        _sunColor = Loc("sunColor");
+        _lightPosRange = Loc("lightPosRange");
+        _lightDirCone = Loc("lightDirCone");
+        _lightColorSoft = Loc("lightColorSoft");
+        _eye = Loc("eye");
+        _fogDensity = Loc("fogDensity");
+        _fogColor = Loc("fogColor");
+        _uvTransform = Loc("uvTransform");
+        _posRange = new Vector4[Math.Max(1, lights)];
+        _dirCone = new Vector4[Math.Max(1, lights)];
+        _colorSoft = new Vector4[Math.Max(1, lights)];
+    }
+
+    public Shader Shader { get; }
+    public bool Lit { get; }
+    public int Lights { get; }
+    public bool Fog { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    private string Describe() => $"{(Lit ? $"lit, {Lights} lights" : "unlit")}{(Fog ? ", fog" : "")}";
+
+    /// <summary>Sets the scene's values if the camera changed since this form last drew.</summary>
+    internal void Refresh()
+    {
+        if (_sceneVersion == _owner.SceneVersion) return;
+        _sceneVersion = _owner.SceneVersion;
+        // A new camera: the surface and lights are set again too, in case they changed since.
+        _surface = null;
+        _surfaceIsPlain = false;
+        _lightKey = ulong.MaxValue;
+        var s = _owner.Scene;
+        if (Lit)
+        {
+            Raylib.SetShaderValue(Shader, _ambient, s.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunDirection, s.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, s.SunColor, ShaderUniformDataType.Vec3);
+        }
+        if (Fog)
+        {
+            Raylib.SetShaderValue(Shader, _eye, s.Eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogDensity, s.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>Glow and texture tiling of a material; nothing is sent if it is the one set last.</summary>
+    public void SetSurface(GameMaterial material)
+    {
+        if (ReferenceEquals(material, _surface)) return;
+        _surface = material;
+        _surfaceIsPlain = false;
+        SetSurface(material.Emission, material.TextureScale, material.TextureOffset);
+    }
+
+    /// <summary>No glow, no tiling.</summary>
+    public void SetPlainSurface()
+    {
+        if (_surfaceIsPlain) return;
+        _surface = null;
+        _surfaceIsPlain = true;
+        SetSurface(GameColor.Black, Vector2.One, Vector2.Zero);
+    }
+
+    private void SetSurface(GameColor emission, Vector2 uvScale, Vector2 uvOffset)
+    {
+        Raylib.SetShaderValue(Shader, _emission, LitShader.Rgb(emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _uvTransform, new Vector4(uvScale, uvOffset.X, uvOffset.Y), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The lights of one draw, chosen from the camera's <paramref name="all"/>; at least <see cref="Lights"/> of them.</summary>
+    public void SetLights(IReadOnlyList<Light> all, LightChoice chosen)
+    {
+        if (Lights == 0 || chosen.Key == _lightKey) return;
+        _lightKey = chosen.Key;
+        for (var i = 0; i < Lights; i++)
+        {
+            var l = all[chosen[i]];
+            _posRange[i] = new Vector4(l.Position, MathF.Max(l.Range, 1e-3f));
+            var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            var spot = l.Type == LightType.Spot;
+            _dirCone[i] = new Vector4(l.Direction, spot ? MathF.Cos(half) : -2f);
+            // The cone is full inside 80% of its half angle and fades to nothing at its edge.
+            _colorSoft[i] = new Vector4(LitShader.Rgb(l.Color, l.Intensity), spot ? MathF.Cos(half * 0.8f) : 1f);
+        }
+        Raylib.SetShaderValueV(Shader, _lightPosRange, _posRange, ShaderUniformDataType.Vec4, Lights);
+        Raylib.SetShaderValueV(Shader, _lightDirCone, _dirCone, ShaderUniformDataType.Vec4, Lights);
+        Raylib.SetShaderValueV(Shader, _lightColorSoft, _colorSoft, ShaderUniformDataType.Vec4, Lights);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

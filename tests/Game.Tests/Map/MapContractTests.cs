@@ -1,0 +1,114 @@
+using System.Numerics;
+using Wobblepot.Content.Map;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Platform.Physics;
+using Wobblepot.Platform.RetainedUi;
+
+namespace Wobblepot.Game.Tests.Map;
+
+/// <summary>What the match needs of the map scene: the named objects, the wired scene data, the custards and the two spawn points.</summary>
+public sealed class MapContractTests(MapStage stage) : IClassFixture<MapStage>
+{
+    [Fact]
+    public void The_scene_builds_and_runs_without_errors()
+    {
+        stage.Game.Step(30);
+        stage.Game.AssertNoErrors();
+        Assert.Equal(MapBuilder.Name, stage.Game.SceneName);
+    }
+
+    [Fact]
+    public void Mechanics_carries_the_match_components_with_their_scene_data()
+    {
+        var go = stage.Mechanics;
+        var m = go.GetComponent<Mechanics>();
+        Assert.NotNull(m);
+        Assert.NotNull(go.GetComponent<GameManager>());
+        Assert.Equal(MapBuilder.StartPointName, m.startpoint.Name);
+        Assert.Equal(MapBuilder.VersusPointName, m.versuspoint.Name);
+        Assert.Equal(MapBuilder.PresetCustardsName, m.presetCustards.Name);
+        Assert.False(m.isversus);
+        Assert.Same(m.gm, go.GetComponent<GameManager>());
+        // The objective text is a retained text on a canvas, hidden until the match shows it.
+        Assert.NotNull(m._showtext.GameObject.GetComponentInParent<Canvas>());
+        // Offline, the avatar and the monster were spawned at the two points.
+        Assert.NotNull(m.myplayer);
+        Assert.NotNull(stage.World.Find(RoomProtocol.MonsterTemplate + "(Clone)"));
+    }
+
+    [Fact]
+    public void The_counter_sits_on_CustardsRemaining_with_its_own_text()
+    {
+        var holder = stage.World.Find(ObjectNames.CustardsRemaining);
+        Assert.NotNull(holder);
+        var counter = holder.GetComponent<CustardCounter>();
+        Assert.NotNull(counter);
+        Assert.NotNull(counter.W_ShowText);
+        // Hiding the text must not switch off the counter that drives it.
+        Assert.NotSame(holder, counter.W_ShowText.GameObject);
+        Assert.NotNull(counter.W_ShowText.GameObject.GetComponentInParent<Canvas>());
+    }
+
+    [Fact]
+    public void Custards_are_tagged_collectable_triggers_inside_and_outside_the_preset_group()
+    {
+        var preset = stage.Mechanics.GetComponent<Mechanics>()!.presetCustards.Transform;
+        var all = stage.World.FindGameObjectsWithTag(GameTags.Custard);
+        var inPreset = all.Count(c => c.Transform.Parent == preset);
+        var outside = all.Count - inPreset;
+        // Online only the ones outside the group count, so there must be a full match of them.
+        Assert.True(outside >= 10, $"{outside} custards outside the preset group");
+        Assert.InRange(inPreset, 5, 10);
+        foreach (var c in all)
+        {
+            var trigger = c.GetComponent<SphereCollider>();
+            Assert.True(trigger is { IsTrigger: true }, $"custard at {c.Transform.Position} has no trigger");
+            Assert.NotNull(c.GetComponent<CustardsRemaining>());
+            Assert.True(c.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void Custards_stand_apart_so_each_is_its_own_find()
+    {
+        var all = stage.World.FindGameObjectsWithTag(GameTags.Custard).Select(c => c.Transform.Position).ToList();
+        for (var i = 0; i < all.Count; i++)
+            for (var j = i + 1; j < all.Count; j++)
+                Assert.True(Vector3.Distance(all[i], all[j]) > 5f, $"custards at {all[i]} and {all[j]} are too close");
+    }
+
+    [Fact]
+    public void The_start_point_stands_on_open_ground_with_room_for_the_avatar()
+    {
+        var start = stage.World.Find(MapBuilder.StartPointName)!.Transform.Position;
+        var ground = MapTerrain.Height(start.X, start.Z);
+        Assert.InRange(start.Y - ground, 1f, 1.2f);
+        // Nothing solid where the avatar's body appears.
+        var inTheWay = stage.World.Physics.OverlapSphere(start + new Vector3(0, 0.3f, 0), 0.6f, includeTriggers: false)
+            .Where(c => c is not TerrainCollider && c is not CharacterController);
+        Assert.Empty(inTheWay);
+    }
+
+    [Fact]
+    public void The_avatar_spawned_at_the_start_stands_on_the_ground_after_a_second()
+    {
+        var avatar = stage.Mechanics.GetComponent<Mechanics>()!.myplayer!;
+        stage.Game.Step(60);
+        var p = avatar.Transform.Position;
+        var controller = avatar.GetComponent<CharacterController>()!;
+        Assert.True(controller.IsGrounded, $"avatar at {p} is not grounded");
+        Assert.InRange(p.Y - MapTerrain.Height(p.X, p.Z), 0.8f, 1.3f);
+    }
+
+    [Fact]
+    public void The_versus_point_is_far_from_the_start_and_on_ground_the_monster_can_walk()
+    {
+        var start = stage.World.Find(MapBuilder.StartPointName)!.Transform.Position;
+        var versus = stage.World.Find(MapBuilder.VersusPointName)!.Transform.Position;
+        var flat = new Vector2(versus.X - start.X, versus.Z - start.Z).Length();
+        Assert.True(flat >= 80f, $"versus point only {flat:0.#} units from the start");
+        Assert.True(stage.World.Navigation.IsWalkable(versus));
+        Assert.InRange(versus.Y - MapTerrain.Height(versus.X, versus.Z), -0.01f, 0.01f);
+    }
+}
