@@ -191,6 +191,10 @@ public class MapPresentationTests
         var camera = toggle.GameObject.GetComponent<Camera>()!;
         Assert.Equal(CameraClearFlags.SolidColor, camera.ClearFlags);
         Assert.True(Near(fog, camera.BackgroundColor));
+        // The backdrop's own two sets follow the stored mode: classic shown, detail hidden.
+        var maps = g.World.Find(ObjectNames.Maps)!.Transform;
+        Assert.True(maps.Find(ObjectNames.ClassicSet)!.GameObject.ActiveSelf);
+        Assert.False(maps.Find(ObjectNames.HighDetailSet)!.GameObject.ActiveSelf);
     }
 
     [Fact]
