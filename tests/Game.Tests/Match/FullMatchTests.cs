@@ -56,6 +56,29 @@ public class FullMatchTests
     }
 
     [Fact]
+    public void Holding_forward_walks_the_avatar_into_the_custard_it_faces()
+    {
+        using var m = new Match();
+        var avatar = m.Avatar;
+        var start = avatar.Transform.Position;
+        var custards = m.World.Custards();
+        var nearest = custards.OrderBy(c => Vector3.Distance(c.Transform.Position, start)).First();
+        var toward = nearest.Transform.Position - start;
+        avatar.Transform.Rotation = Mathx.LookRotation(new Vector3(toward.X, 0f, toward.Z));
+
+        m.G.Input.Press(Key.W);
+        // Running at 12 units a second, with room for the steps up to the porch.
+        var seconds = toward.Length() / 12f + 3f;
+        m.G.StepUntil(() => nearest.IsDestroyed, (int)(seconds * 60), "the custard ahead to be collected");
+        m.G.Input.Release(Key.W);
+        m.G.Step();
+
+        // It got there on its own feet: moved by the controller, the counter shows one fewer.
+        Assert.True(Vector3.Distance(avatar.Transform.Position, start) > 1f);
+        Assert.Equal(custards.Count - 1 + "个奶昔等待收集", m.World.Counter().W_ShowText.Text);
+    }
+
+    [Fact]
     public void From_the_menu_through_the_offline_room_to_the_last_custard_and_the_win_screen()
     {
         using var m = new Match();
