@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Wobblepot.Desktop.Rendering;
 using Wobblepot.Desktop.Text;
 using Wobblepot.Platform.Core;
@@ -21,6 +20,7 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
 
     private readonly GuiTextureCache _textures = new();
     private readonly List<string> _pendingLog = [];
+    private readonly List<ITopMostOverlay> _drawing = [];
     private World? _world;
     private int _frame;
     private int _missingReports;
@@ -81,31 +81,39 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         Draw(gui, screen);
         Draw(ui, screen);
         Canvas.Clip(null);
-        foreach (var overlay in TopMost.ToArray())
+        // A copy: an overlay may add or remove overlays while drawing.
+        _drawing.Clear();
+        _drawing.AddRange(TopMost);
+        foreach (var overlay in _drawing)
         {
             if (!overlay.Visible) continue;
             try { overlay.Draw(world, Canvas); }
             catch (Exception e) { world.Log.Error($"Error drawing {overlay.GetType().Name}: {e}"); }
             Canvas.Clip(null);
         }
-        // Draw what is batched now: a screenshot read back before the frame ends must see the overlay too.
-        Rlgl.DrawRenderBatchActive();
+        _drawing.Clear();
         if (_frame % 60 == 0) _textures.DropUnused(_frame - GuiTextureCache.IdleFrames);
     }
 
     private void Prepare(IReadOnlyList<GuiDrawCommand> commands)
     {
-        foreach (var c in commands)
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
             if (c.Kind == GuiDrawKind.Text && !string.IsNullOrEmpty(c.Text))
                 Text.Prepare(c.Text, c.FontSize, IsBold(c));
+        }
     }
 
     private void Draw(IReadOnlyList<GuiDrawCommand> commands, Rect screen)
     {
-        foreach (var c in commands)
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Clip.Width <= 0f || c.Clip.Height <= 0f) continue;
-            Canvas.Clip(Covers(c.Clip, screen) ? null : c.Clip);
+            // Clipping only what reaches past its clip: every change of clip costs a flush of the
+            // batched drawing, and the GUI gives nearly every control its own clip.
+            Canvas.Clip(Covers(c.Clip, screen) || Covers(c.Clip, Extent(c)) ? null : c.Clip);
             switch (c.Kind)
             {
                 case GuiDrawKind.Quad when c.Texture is { } texture:
@@ -121,10 +129,17 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         }
     }
 
-    private static bool IsBold(GuiDrawCommand c) => c.Bold || c.Font?.Bold == true;
+    private static bool IsBold(in GuiDrawCommand c) => c.Bold || c.Font?.Bold == true;
 
-    private static bool Covers(Rect clip, Rect screen) =>
-        clip.X <= screen.X && clip.Y <= screen.Y && clip.XMax >= screen.XMax && clip.YMax >= screen.YMax;
+    /// <summary>The pixels a command can touch: a quad's rectangle, the ink of a line of text.</summary>
+    private Rect Extent(in GuiDrawCommand c) => c.Kind == GuiDrawKind.Text && !string.IsNullOrEmpty(c.Text)
+        ? Text.Ink(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, IsBold(c))
+        : c.Rect;
+
+    /// <summary>Whether <paramref name="inner"/> lies inside <paramref name="outer"/>; an empty one lies anywhere.</summary>
+    private static bool Covers(Rect outer, Rect inner) =>
+        inner.Width <= 0f || inner.Height <= 0f ||
+        (outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax);
 
     private void ReportMissing(int codepoint)
     {

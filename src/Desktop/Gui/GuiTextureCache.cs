@@ -62,13 +62,20 @@ internal sealed unsafe class GuiTextureCache : IDisposable
         return e.Texture;
     }
 
+    private readonly List<GameTexture> _unused = [];
+
     public void DropUnused(int olderThanFrame)
     {
-        foreach (var (tex, e) in _textures.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        _unused.Clear();
+        foreach (var (tex, e) in _textures)
+            if (e.LastUsed < olderThanFrame) _unused.Add(tex);
+        foreach (var tex in _unused)
         {
+            var e = _textures[tex];
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
             _textures.Remove(tex);
         }
+        _unused.Clear();
     }
 
     public void Dispose() => DropUnused(int.MaxValue);

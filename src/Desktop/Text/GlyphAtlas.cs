@@ -38,6 +38,13 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public int LastUsedFrame { get; set; }
     public bool HasPending => _pending.Count > 0;
     public int GlyphCount => _glyphs.Count;
+    /// <summary>Grows with every new texture: places of glyphs found before then are stale.</summary>
+    public int Generation { get; private set; }
+    public bool IsDisposed { get; private set; }
+    public Texture2D Texture => _texture;
+
+    /// <summary>Whether the atlas has rasterised <paramref name="codepoint"/> (possibly as an empty picture, like a space).</summary>
+    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 
     /// <summary>Asks for a codepoint the face covers; a no-op if it was asked for before.</summary>
     public void Want(int codepoint)
@@ -96,6 +103,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             _texture = texture;
             _glyphs.Clear();
             foreach (var (cp, g) in glyphs) _glyphs[cp] = g;
+            Generation++;
             return true;
         }
         finally
@@ -104,24 +112,42 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    /// <summary>One transparent pixel around the glyph keeps its edges smooth when scaled.</summary>
+    private const float Edge = 1f;
+
+    /// <summary>
+    /// Where a glyph of <paramref name="size"/> pixels is drawn from, relative to its pen (the
+    /// line-top convention), and which part of the texture it shows. False for glyphs with no
+    /// picture (spaces) and glyphs not rasterised yet.
+    /// </summary>
+    public bool TryGetQuad(int codepoint, float size, out Vector2 offset, out Rectangle source, out Vector2 drawnSize)
+    {
+        offset = default;
+        source = default;
+        drawnSize = default;
+        if (!_glyphs.TryGetValue(codepoint, out var g) || g.Slot.Width <= 0 || g.Slot.Height <= 0) return false;
+        var scale = size / PixelSize;
+        offset = new Vector2((g.OffsetX - Edge) * scale, (g.OffsetY - Edge) * scale);
+        source = new Rectangle(g.Slot.X - Edge, g.Slot.Y - Edge, g.Slot.Width + 2 * Edge, g.Slot.Height + 2 * Edge);
+        drawnSize = new Vector2(source.Width * scale, source.Height * scale);
+        return true;
+    }
+
+    /// <summary>Drawn 1:1, glyphs are put on whole pixels, as sharp as they were rasterised.</summary>
+    public bool DrawsOneToOne(float size) => Math.Abs(size / PixelSize - 1f) < 0.001f;
+
     /// <summary>Draws a glyph of <paramref name="size"/> pixels with its pen at <paramref name="pen"/> (the line-top convention).</summary>
     public void Draw(int codepoint, Vector2 pen, float size, Color tint)
     {
-        if (_texture.Id == 0 || !_glyphs.TryGetValue(codepoint, out var g) || g.Slot.Width <= 0 || g.Slot.Height <= 0) return;
-        var scale = size / PixelSize;
-        // One transparent pixel around the glyph keeps its edges smooth when scaled.
-        const float edge = 1f;
-        var x = pen.X + (g.OffsetX - edge) * scale;
-        var y = pen.Y + (g.OffsetY - edge) * scale;
-        if (Math.Abs(scale - 1f) < 0.001f)
+        if (_texture.Id == 0 || !TryGetQuad(codepoint, size, out var offset, out var source, out var drawn)) return;
+        var x = pen.X + offset.X;
+        var y = pen.Y + offset.Y;
+        if (DrawsOneToOne(size))
         {
-            // Drawn 1:1, whole pixels keep the glyph as sharp as it was rasterised.
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        var source = new Rectangle(g.Slot.X - edge, g.Slot.Y - edge, g.Slot.Width + 2 * edge, g.Slot.Height + 2 * edge);
-        var target = new Rectangle(x, y, source.Width * scale, source.Height * scale);
-        Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(_texture, source, new Rectangle(x, y, drawn.X, drawn.Y), Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
@@ -129,5 +155,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
         _glyphs.Clear();
+        IsDisposed = true;
     }
 }

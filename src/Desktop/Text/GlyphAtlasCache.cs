@@ -14,6 +14,7 @@ internal sealed class GlyphAtlasCache : IDisposable
     private readonly Action<string>? _log;
     private readonly Dictionary<(FontLocation, int), GlyphAtlas> _atlases = [];
     private readonly HashSet<FontLocation> _broken = [];
+    private readonly List<(FontLocation, int)> _idle = [];
 
     public GlyphAtlasCache(FontSource source, Action<string>? log)
     {
@@ -28,12 +29,18 @@ internal sealed class GlyphAtlasCache : IDisposable
     {
         Frame++;
         if (Frame % 60 != 0) return;
-        foreach (var (key, atlas) in _atlases.Where(p => Frame - p.Value.LastUsedFrame > IdleFrames).ToList())
+        _idle.Clear();
+        foreach (var (key, atlas) in _atlases)
+            if (Frame - atlas.LastUsedFrame > IdleFrames) _idle.Add(key);
+        foreach (var key in _idle)
         {
-            atlas.Dispose();
+            _atlases[key].Dispose();
             _atlases.Remove(key);
         }
     }
+
+    /// <summary>Keeps an atlas held elsewhere alive: it was used this frame.</summary>
+    public void Touch(GlyphAtlas atlas) => atlas.LastUsedFrame = Frame;
 
     public GlyphAtlas Get(FontSlot slot, int bucket, bool preload)
     {

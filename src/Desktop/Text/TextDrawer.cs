@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
 using Wobblepot.Platform.Mathematics;
+using Color = Wobblepot.Platform.Mathematics.Color;
 using RayColor = Raylib_cs.Color;
 
 namespace Wobblepot.Desktop.Text;
@@ -10,10 +13,19 @@ namespace Wobblepot.Desktop.Text;
 /// family's bold face, or draws the regular glyphs twice one pixel apart. Call from the render
 /// thread with a window open, between the frame's begin and end of drawing.
 /// </summary>
+/// <remarks>
+/// The GUI draws the same strings frame after frame, so everything worked out for a line is kept
+/// with its shaped form: which atlas each run uses and where each glyph's picture lies in it.
+/// A frame that draws only known text asks for no glyphs, rebuilds no atlas and allocates nothing.
+/// </remarks>
 public sealed class TextDrawer : IDisposable
 {
+    /// <summary>Laid-out blocks kept for reuse, at most; overlays redraw the same few every frame.</summary>
+    private const int BlockCacheCapacity = 256;
+
     private readonly GlyphAtlasCache _atlases;
-    private readonly List<(GlyphAtlas Atlas, FontSlot Slot)> _touched = [];
+    private readonly ConditionalWeakTable<ShapedText, PreparedLine> _prepared = new();
+    private readonly Dictionary<(string Text, int Size, bool Bold, float Wrap, bool Rich), LaidOutText> _blocks = [];
 
     public TextDrawer(TextShaper shaper, Action<string>? log = null)
     {
@@ -26,6 +38,9 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Glyph atlases alive now (one per face and size bucket).</summary>
     public int AtlasCount => _atlases.Count;
 
+    /// <summary>Atlas textures made so far; stays put while only known text is drawn.</summary>
+    public int AtlasBuilds { get; private set; }
+
     /// <summary>Once per frame, before drawing: moves the frame on, so atlases may rebuild again.</summary>
     public void BeginFrame() => _atlases.BeginFrame();
 
@@ -36,8 +51,17 @@ public sealed class TextDrawer : IDisposable
     public void Prepare(string text, int size, bool bold)
     {
         if (size <= 0 || text.Length == 0) return;
-        foreach (var (slot, faceSize, cp) in Shaper.Needs(text, size, bold))
-            Atlas(slot, faceSize).Want(cp);
+        var shaped = Shaper.Shape(text, size, bold);
+        var line = Prepared(shaped);
+        for (var r = 0; r < line.Runs.Length; r++)
+        {
+            var run = line.Runs[r];
+            if (run.IsCurrent) continue;
+            var atlas = AtlasOf(run, shaped.Runs[r]);
+            var glyphs = shaped.Runs[r].Glyphs;
+            for (var i = 0; i < glyphs.Count; i++)
+                if (glyphs[i].Codepoint != ' ') atlas.Want(glyphs[i].Codepoint);
+        }
     }
 
     /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (pixels); returns its measured size.</summary>
@@ -52,29 +76,45 @@ public sealed class TextDrawer : IDisposable
     public void Draw(ShapedText shaped, Vector2 topLeft, Color color)
     {
         if (color.A <= 0f || shaped.Runs.Count == 0) return;
-        _touched.Clear();
-        foreach (var run in shaped.Runs)
-        {
-            var atlas = Atlas(run.Slot, run.Size);
-            foreach (var g in run.Glyphs)
-                if (g.Codepoint != ' ') atlas.Want(g.Codepoint);
-            _atlases.Update(atlas, run.Slot);
-            _touched.Add((atlas, run.Slot));
-        }
+        var line = Ready(shaped);
         var tint = ToRaylib(color);
-        for (var r = 0; r < shaped.Runs.Count; r++)
+        for (var r = 0; r < line.Runs.Length; r++)
         {
-            var run = shaped.Runs[r];
-            var atlas = _touched[r].Atlas;
-            var penY = topLeft.Y + shaped.PenY(run);
-            foreach (var g in run.Glyphs)
+            var run = line.Runs[r];
+            if (run.Atlas is not { } atlas || atlas.Texture.Id == 0) continue;
+            var texture = atlas.Texture;
+            var penY = topLeft.Y + run.PenY;
+            foreach (ref readonly var q in run.Quads.AsSpan())
             {
-                if (g.Codepoint == ' ') continue;
-                var pen = new Vector2(topLeft.X + g.X, penY);
-                atlas.Draw(g.Codepoint, pen, run.Size, tint);
-                if (run.Slot.SyntheticBold) atlas.Draw(g.Codepoint, pen + new Vector2(TextShaper.SyntheticBoldExtra, 0f), run.Size, tint);
+                var x = topLeft.X + q.PenX + q.Offset.X;
+                var y = penY + q.Offset.Y;
+                if (run.OneToOne)
+                {
+                    x = MathF.Round(x);
+                    y = MathF.Round(y);
+                }
+                Raylib.DrawTexturePro(texture, q.Source, new Rectangle(x, y, q.Size.X, q.Size.Y), Vector2.Zero, 0f, tint);
+                if (!run.SyntheticBold) continue;
+                // The second copy, one pixel right, as the atlas draws it: rounded from its own pen.
+                x = topLeft.X + q.PenX + TextShaper.SyntheticBoldExtra + q.Offset.X;
+                if (run.OneToOne) x = MathF.Round(x);
+                Raylib.DrawTexturePro(texture, q.Source, new Rectangle(x, y, q.Size.X, q.Size.Y), Vector2.Zero, 0f, tint);
             }
         }
+    }
+
+    /// <summary>
+    /// The pixels a line's glyphs cover when drawn at <paramref name="topLeft"/>, a pixel wider
+    /// all round for rounding; empty if none is drawn. Loads the glyphs like <see cref="Draw(string, Vector2, int, bool, Color)"/>.
+    /// What is drawn inside a clip that holds this rectangle needs no clipping.
+    /// </summary>
+    public Rect Ink(string text, Vector2 topLeft, int size, bool bold)
+    {
+        if (size <= 0 || text.Length == 0) return default;
+        var line = Ready(Shaper.Shape(text, size, bold));
+        if (!line.HasInk) return default;
+        var ink = line.Ink;
+        return new Rect(topLeft.X + ink.X - 1f, topLeft.Y + ink.Y - 1f, ink.Width + 2f, ink.Height + 2f);
     }
 
     /// <summary>
@@ -86,7 +126,13 @@ public sealed class TextDrawer : IDisposable
     public void DrawBlock(string text, Rect area, int size, bool bold, Color color, float alignX = 0f, float alignY = 0f, bool wrap = true, bool rich = false)
     {
         if (size <= 0 || text.Length == 0) return;
-        var laid = LaidOutText.Layout(Shaper, text, size, bold, wrap ? area.Width : 0f, rich);
+        var key = (text, size, bold, wrap ? area.Width : 0f, rich);
+        if (!_blocks.TryGetValue(key, out var laid))
+        {
+            if (_blocks.Count >= BlockCacheCapacity) _blocks.Clear();
+            laid = LaidOutText.Layout(Shaper, text, size, bold, key.Item4, rich);
+            _blocks[key] = laid;
+        }
         Draw(laid, area, color, alignX, alignY);
     }
 
@@ -94,13 +140,62 @@ public sealed class TextDrawer : IDisposable
     public void Draw(LaidOutText laid, Rect area, Color color, float alignX, float alignY)
     {
         var y = area.Y + (area.Height - laid.Height) * alignY;
-        foreach (var line in laid.Lines)
+        for (var l = 0; l < laid.Lines.Count; l++)
         {
+            var line = laid.Lines[l];
             var x = area.X + (area.Width - line.Width) * alignX;
-            foreach (var piece in line.Pieces)
+            for (var p = 0; p < line.Pieces.Count; p++)
+            {
+                var piece = line.Pieces[p];
                 Draw(piece.Shaped, new Vector2(x + piece.X, y + line.Baseline - piece.Shaped.Baseline), piece.Color is { } c ? c * new Color(1, 1, 1, color.A) : color);
+            }
             y += line.Height;
         }
+    }
+
+    /// <summary>What is kept for a shaped line; made on first use.</summary>
+    private PreparedLine Prepared(ShapedText shaped)
+    {
+        if (_prepared.TryGetValue(shaped, out var line)) return line;
+        line = new PreparedLine(shaped);
+        _prepared.Add(shaped, line);
+        return line;
+    }
+
+    /// <summary>The line with every run's glyph places current, rebuilding atlases that miss glyphs (once a frame each).</summary>
+    private PreparedLine Ready(ShapedText shaped)
+    {
+        var line = Prepared(shaped);
+        var changed = false;
+        for (var r = 0; r < line.Runs.Length; r++)
+        {
+            var run = line.Runs[r];
+            var source = shaped.Runs[r];
+            var atlas = AtlasOf(run, source);
+            if (run.IsCurrent) continue;
+            var glyphs = source.Glyphs;
+            for (var i = 0; i < glyphs.Count; i++)
+                if (glyphs[i].Codepoint != ' ') atlas.Want(glyphs[i].Codepoint);
+            var generation = atlas.Generation;
+            _atlases.Update(atlas, source.Slot);
+            if (atlas.Generation != generation) AtlasBuilds++;
+            run.Place(source, shaped.PenY(source));
+            changed = true;
+        }
+        if (changed) line.MeasureInk();
+        return line;
+    }
+
+    /// <summary>The run's atlas, found again if the cache has freed the one it had; marked as used this frame.</summary>
+    private GlyphAtlas AtlasOf(PreparedRun run, GlyphRun source)
+    {
+        if (run.Atlas is not { IsDisposed: false } atlas)
+        {
+            atlas = Atlas(source.Slot, source.Size);
+            run.Use(atlas);
+        }
+        _atlases.Touch(atlas);
+        return atlas;
     }
 
     private GlyphAtlas Atlas(FontSlot slot, float faceSize)
@@ -114,5 +209,90 @@ public sealed class TextDrawer : IDisposable
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
-    public void Dispose() => _atlases.Dispose();
+    public void Dispose()
+    {
+        _atlases.Dispose();
+        _prepared.Clear();
+        _blocks.Clear();
+    }
+
+    /// <summary>One glyph's picture: pen position on the line, offset from the pen, texture part and drawn size (pixels).</summary>
+    private readonly record struct GlyphQuad(float PenX, Vector2 Offset, Rectangle Source, Vector2 Size);
+
+    /// <summary>A run's atlas and the places of its glyphs in it, as of one atlas texture.</summary>
+    private sealed class PreparedRun
+    {
+        private int _generation = -1;
+        private bool _complete;
+
+        public GlyphAtlas? Atlas { get; private set; }
+        public GlyphQuad[] Quads { get; private set; } = [];
+        /// <summary>Pixels from the line's top to the run's pen.</summary>
+        public float PenY { get; private set; }
+        public bool OneToOne { get; private set; }
+        public bool SyntheticBold { get; private set; }
+
+        /// <summary>Every glyph was found, in the atlas's current texture.</summary>
+        public bool IsCurrent => _complete && Atlas is { IsDisposed: false } a && a.Generation == _generation;
+
+        public void Use(GlyphAtlas atlas)
+        {
+            Atlas = atlas;
+            _generation = -1;
+            _complete = false;
+        }
+
+        public void Place(GlyphRun run, float penY)
+        {
+            var atlas = Atlas!;
+            _generation = atlas.Generation;
+            _complete = true;
+            PenY = penY;
+            OneToOne = atlas.DrawsOneToOne(run.Size);
+            SyntheticBold = run.Slot.SyntheticBold;
+            var quads = new List<GlyphQuad>(run.Glyphs.Count);
+            for (var i = 0; i < run.Glyphs.Count; i++)
+            {
+                var g = run.Glyphs[i];
+                if (g.Codepoint == ' ') continue;
+                if (atlas.TryGetQuad(g.Codepoint, run.Size, out var offset, out var source, out var size))
+                    quads.Add(new GlyphQuad(g.X, offset, source, size));
+                // Asked for after the atlas's rebuild this frame: it comes with the next one.
+                else if (!atlas.Has(g.Codepoint)) _complete = false;
+            }
+            Quads = quads.ToArray();
+        }
+    }
+
+    /// <summary>Everything kept for one shaped line: its runs and the pixels its glyphs cover.</summary>
+    private sealed class PreparedLine
+    {
+        public PreparedLine(ShapedText shaped)
+        {
+            Runs = new PreparedRun[shaped.Runs.Count];
+            for (var i = 0; i < Runs.Length; i++) Runs[i] = new PreparedRun();
+        }
+
+        public PreparedRun[] Runs { get; }
+        /// <summary>Relative to the line's top-left, pixels.</summary>
+        public Rect Ink { get; private set; }
+        public bool HasInk { get; private set; }
+
+        public void MeasureInk()
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var run in Runs)
+                foreach (var q in run.Quads)
+                {
+                    var x = q.PenX + q.Offset.X;
+                    var y = run.PenY + q.Offset.Y;
+                    x0 = MathF.Min(x0, x);
+                    y0 = MathF.Min(y0, y);
+                    x1 = MathF.Max(x1, x + q.Size.X + (run.SyntheticBold ? TextShaper.SyntheticBoldExtra : 0f));
+                    y1 = MathF.Max(y1, y + q.Size.Y);
+                }
+            HasInk = x0 <= x1;
+            Ink = HasInk ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
+        }
+    }
 }

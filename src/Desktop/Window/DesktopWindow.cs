@@ -110,6 +110,9 @@ public sealed class DesktopWindow : IHostWindow
     {
         path = Path.GetFullPath(path);
         if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        // 2D drawing waits in the window library's batch until something flushes it; read back
+        // before that, the last texts and pictures of the frame would be missing from the file.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, path); }
         finally { Raylib.UnloadImage(image); }

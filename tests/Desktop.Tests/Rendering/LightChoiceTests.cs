@@ -1,0 +1,80 @@
+using System.Numerics;
+using Wobblepot.Desktop.Rendering;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Desktop.Tests.Rendering;
+
+public class LightChoiceTests
+{
+    /// <summary>A 2-unit box round the origin.</summary>
+    private static readonly Bounds Box = Bounds.FromCenterSize(Vector3.Zero, new Vector3(2f));
+
+    /// <summary>Point lights along +X, at the given distances from the origin, each with its range.</summary>
+    private static List<Light> LightsAt(params (float X, float Range)[] lights)
+    {
+        var world = new World(new WorldOptions());
+        var list = new List<Light>();
+        foreach (var (x, range) in lights)
+        {
+            var go = world.CreateObject("Lamp");
+            go.Transform.Position = new Vector3(x, 0f, 0f);
+            list.Add(go.AddComponent<Light>(l => l.Range = range));
+        }
+        return list;
+    }
+
+    private static int[] Chosen(LightChoice c) => Enumerable.Range(0, c.Count).Select(i => c[i]).ToArray();
+
+    // The box's face is at x = 1, so a light at x has the box (x - 1) units away.
+    public static TheoryData<float, float, bool> Reach => new()
+    {
+        { 0f, 0.5f, true },     // inside the box
+        { 5f, 4.5f, true },     // 4 units away, reach 4.5
+        { 5f, 4f, false },      // exactly at the edge of its reach: it adds nothing there
+        { 5f, 3f, false },
+        { -20f, 30f, true },    // from the other side
+    };
+
+    [Theory]
+    [MemberData(nameof(Reach))]
+    public void A_light_is_chosen_only_if_its_reach_touches_the_box(float x, float range, bool chosen)
+    {
+        var choice = LightChoice.For(LightsAt((x, range)), Box);
+
+        Assert.Equal(chosen ? 1 : 0, choice.Count);
+    }
+
+    [Fact]
+    public void Of_many_lights_the_nearest_that_reach_are_kept()
+    {
+        // Places 0..6; place 3 cannot reach; the four nearest reaching are places 1, 2, 4, 6.
+        var lights = LightsAt((9f, 20f), (2f, 20f), (3f, 20f), (1.5f, 0.1f), (4f, 20f), (8f, 20f), (5f, 20f));
+
+        var choice = LightChoice.For(lights, Box);
+
+        Assert.Equal(LightChoice.Max, choice.Count);
+        Assert.Equal([1, 2, 4, 6], Chosen(choice));
+    }
+
+    [Fact]
+    public void The_same_lights_make_the_same_key_and_other_lights_another()
+    {
+        var lights = LightsAt((3f, 5f), (-3f, 5f), (30f, 5f));
+        var elsewhere = Bounds.FromCenterSize(new Vector3(30f, 0f, 0f), new Vector3(2f));
+
+        var here = LightChoice.For(lights, Box);
+        var nearby = LightChoice.For(lights, Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2f)));
+        var there = LightChoice.For(lights, elsewhere);
+
+        Assert.Equal(here.Key, nearby.Key);
+        Assert.NotEqual(here.Key, there.Key);
+        Assert.Equal([2], Chosen(there));
+        // No lights is a key of its own, not the key of the first light alone.
+        var firstAlone = LightChoice.For(lights, Bounds.FromCenterSize(new Vector3(6f, 0f, 0f), new Vector3(2f)));
+        var none = LightChoice.For(lights, Bounds.FromCenterSize(new Vector3(0f, 100f, 0f), Vector3.One));
+        Assert.Equal([0], Chosen(firstAlone));
+        Assert.Equal(0, none.Count);
+        Assert.NotEqual(none.Key, firstAlone.Key);
+    }
+}
