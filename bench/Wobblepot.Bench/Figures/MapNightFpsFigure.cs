@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Wobblepot.Bench.Figures;
@@ -36,27 +35,12 @@ public sealed class MapNightFpsFigure : IBenchFigure
         }
     }
 
-    private static Dictionary<string, double> RunChild(string display, BenchSettings settings, int mode, out string error)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(MapNightFpsFigure).Assembly.Location);
-        start.ArgumentList.Add(MapNightFpsChild.Argument);
-        start.ArgumentList.Add(settings.WarmupFrames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(mode.ToString(CultureInfo.InvariantCulture));
-        start.Environment["DISPLAY"] = display;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("the map child did not start");
-        var errors = child.StandardError.ReadToEndAsync();
-        var results = new Dictionary<string, double>();
-        while (child.StandardOutput.ReadLine() is { } line)
+    private static Dictionary<string, double> RunChild(string display, BenchSettings settings, int mode, out string error) =>
+        WindowChild.Collect(new[]
         {
-            var eq = line.IndexOf('=');
-            if (line.StartsWith(WindowFpsChild.ResultPrefix) && eq > 0
-                && double.TryParse(line[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-                results[line[WindowFpsChild.ResultPrefix.Length..eq]] = v;
-        }
-        child.WaitForExit();
-        error = $"the map child exited {child.ExitCode}: {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}";
-        return results;
-    }
+            MapNightFpsChild.Argument,
+            settings.WarmupFrames.ToString(CultureInfo.InvariantCulture),
+            settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture),
+            mode.ToString(CultureInfo.InvariantCulture),
+        }, display, out error);
 }

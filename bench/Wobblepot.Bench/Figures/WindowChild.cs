@@ -23,14 +23,29 @@ public static class WindowChild
         if (string.IsNullOrEmpty(display))
             return new Outcome(new Dictionary<string, double>(), "", false, "no display and no Xvfb; install xvfb");
 
+        var args = new List<string>
+        {
+            WindowFpsChild.Argument,
+            settings.WarmupFrames.ToString(CultureInfo.InvariantCulture),
+            settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture),
+        };
+        args.AddRange(run.ToArguments());
+        var results = Collect(args, display, out var error);
+        var failure = results.ContainsKey(WindowFpsChild.SceneFps) ? null : error;
+        return new Outcome(results, display, xvfb is not null, failure);
+    }
+
+    /// <summary>
+    /// Runs this bench as a child process with <paramref name="arguments"/> on <paramref name="display"/>
+    /// and gathers the "name=value" lines it prints; <paramref name="error"/> says how it ended.
+    /// </summary>
+    public static Dictionary<string, double> Collect(IEnumerable<string> arguments, string display, out string error)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
-        start.ArgumentList.Add(WindowFpsChild.Argument);
-        start.ArgumentList.Add(settings.WarmupFrames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture));
-        foreach (var a in run.ToArguments()) start.ArgumentList.Add(a);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("the window child did not start");
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the bench child did not start");
         var errors = child.StandardError.ReadToEndAsync();
         var results = new Dictionary<string, double>();
         while (child.StandardOutput.ReadLine() is { } line)
@@ -41,10 +56,10 @@ public static class WindowChild
                 results[line[WindowFpsChild.ResultPrefix.Length..eq]] = v;
         }
         child.WaitForExit();
-        var failure = results.ContainsKey(WindowFpsChild.SceneFps) ? null
-            : $"the window child exited {child.ExitCode}: {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}";
-        return new Outcome(results, display, xvfb is not null, failure);
+        error = $"the child exited {child.ExitCode}: {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}";
+        return results;
     }
+
 }
 
 /// <summary>One thing for the window child to draw.</summary>
