@@ -98,12 +98,12 @@ public sealed partial class NavigationWorld
         var b = new Vector2(s.B.X, s.B.Z);
         if (Vector2.DistanceSquared(a, b) < 1e-6f) return NavObstacle.Circle(a.X, a.Y, s.Radius, minY, maxY);
         // A lying capsule: the outline around both end circles, drawn just outside them.
-        const int Sides = 12;
-        var r = s.Radius / MathF.Cos(MathF.PI / Sides);
-        var points = new List<Vector2>(2 * Sides);
-        for (var i = 0; i < Sides; i++)
+        const int sides = 12;
+        var r = s.Radius / MathF.Cos(MathF.PI / sides);
+        var points = new List<Vector2>(2 * sides);
+        for (var i = 0; i < sides; i++)
         {
-            var angle = i * MathF.Tau / Sides;
+            var angle = i * MathF.Tau / sides;
             var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
             points.Add(a + offset);
             points.Add(b + offset);

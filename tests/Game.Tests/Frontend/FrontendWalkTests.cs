@@ -109,7 +109,7 @@ public class FrontendWalkTests
         ClickCentre(g, MainMenu.BackButtonRect(W, H));
         g.StepUntil(() => g.SceneName == SceneNames.Privacy, what: "the privacy screen");
         Assert.Equal(3, g.Publisher.InterstitialCount);
-        Assert.Equal(1, g.World.FindObjectsOfType<W_InGamePravacyBtnManager>().Count);
+        Assert.Single(g.World.FindObjectsOfType<W_InGamePravacyBtnManager>());
 
         ClickPrivacyButton(g, 0);
         Assert.Equal(4, g.Publisher.InterstitialCount);

@@ -74,6 +74,7 @@ public sealed class MonsterNavigationTests
     /// <summary>One monster's way to the player, watched frame by frame.</summary>
     private sealed class Hunt(GameObject monster, Vector3 start, float way, float allowed, NavGrid grid)
     {
+        private readonly Vector3 _start = start;
         private readonly FindPlayers _senses = monster.GetComponent<FindPlayers>()!;
         private Vector3 _mark = start;
         private Vector3 _last = start;
@@ -120,7 +121,7 @@ public sealed class MonsterNavigationTests
         }
 
         public string Describe() =>
-            $"from {start:0.0} ({way:0} units of way, {allowed:0.0} s allowed): " + (Failure ?? (Running ? "not there in time: " + Where() : "fine"));
+            $"from {_start:0.0} ({way:0} units of way, {allowed:0.0} s allowed): " + (Failure ?? (Running ? "not there in time: " + Where() : "fine"));
 
         private string Where() =>
             $"{_senses.newdis:0.0} units short, at {monster.Transform.Position:0.0}, stood stuck for up to {_worstStall / 60f:0.00} s";
