@@ -75,6 +75,16 @@ public static class ModeTogglePictures
     /// <summary>Big letters across the lower middle, in a 5 × 7 pixel face scaled up.</summary>
     private static void Letters(PixelCanvas canvas, string text, bool blocky)
     {
+        // Shadows first, then the letters over them, so no shadow falls on a letter.
+        foreach (var (x, y, _) in InkPixels(text, blocky))
+            canvas[x + 2, y + 2] = Color.Lerp(canvas[x + 2, y + 2], Color.Black, 0.5f);
+        foreach (var (x, y, shade) in InkPixels(text, blocky))
+            canvas[x, y] = Ink * shade;
+    }
+
+    /// <summary>Every pixel the letters cover, with its shade.</summary>
+    private static IEnumerable<(int X, int Y, float Shade)> InkPixels(string text, bool blocky)
+    {
         const int scale = 6;
         var width = text.Length * 6 * scale - scale;
         var left = (Size - width) / 2;
@@ -87,31 +97,12 @@ public static class ModeTogglePictures
                 {
                     if (glyph[row][col] != '#') continue;
                     for (var dy = 0; dy < scale; dy++)
+                    {
+                        // The high-detail letters get a rounded, shaded edge; the classic ones stay square.
+                        var shade = blocky ? 1f : 0.8f + 0.2f * (1f - (float)dy / scale);
                         for (var dx = 0; dx < scale; dx++)
-                        {
-                            var x = left + i * 6 * scale + col * scale + dx;
-                            var y = top + row * scale + dy;
-                            // The high-detail letters get a rounded, shaded edge; the classic ones stay square.
-                            var shade = blocky ? 1f : 0.8f + 0.2f * (1f - (float)dy / scale);
-                            canvas[x, y] = Ink * shade;
-                            canvas[x + 2, y + 2] = Color.Lerp(canvas[x + 2, y + 2], Color.Black, 0.5f);
-                        }
-                }
-        }
-        // Put the letters back over their own shadows.
-        for (var i = 0; i < text.Length; i++)
-        {
-            var glyph = Glyph(text[i]);
-            for (var row = 0; row < 7; row++)
-                for (var col = 0; col < 5; col++)
-                {
-                    if (glyph[row][col] != '#') continue;
-                    for (var dy = 0; dy < scale; dy++)
-                        for (var dx = 0; dx < scale; dx++)
-                        {
-                            var shade = blocky ? 1f : 0.8f + 0.2f * (1f - (float)dy / scale);
-                            canvas[left + i * 6 * scale + col * scale + dx, top + row * scale + dy] = Ink * shade;
-                        }
+                            yield return (left + i * 6 * scale + col * scale + dx, top + row * scale + dy, shade);
+                    }
                 }
         }
     }
