@@ -10,9 +10,6 @@ public sealed class WindowFpsFigure : IBenchFigure
 {
     public const double TargetFps = 60;
 
-    /// <summary>Peak working set of the last child, MB, for the memory figure.</summary>
-    public static double? LastChildPeakMb { get; private set; }
-
     public string Name => "window-fps";
 
     public IEnumerable<string> Run(BenchSettings settings)
@@ -23,7 +20,6 @@ public sealed class WindowFpsFigure : IBenchFigure
             yield return BenchLine.Skipped("showcase window fps", why);
             yield break;
         }
-        LastChildPeakMb = outcome["peak-mb"];
         var showcase = outcome[WindowFpsChild.SceneFps]!.Value;
         yield return new BenchLine("showcase window fps", showcase, "fps", outcome["empty-fps"] ?? 0, "an empty frame's fps", $">= {TargetFps} fps", showcase >= TargetFps).ToString();
         yield return WindowFigures.Details("showcase", outcome);
