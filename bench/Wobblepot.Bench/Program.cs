@@ -16,7 +16,7 @@ public static class Program
         new HeadlessFrameFigure(),
         new WindowFpsFigure(),
         new OverlayCostFigure(),
-        new MonsterFigure(),
+        new RepathFigure(),
         new MapNightFpsFigure(),
         new MapFrameFigure(),
     };
