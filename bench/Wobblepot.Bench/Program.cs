@@ -19,12 +19,14 @@ public static class Program
         new RepathFigure(),
         new MapNightFpsFigure(),
         new MapFrameFigure(),
+        new FirstMapFrameFigure(),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WindowFpsChild.Argument) return WindowFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == FirstMapFrameFigure.Argument) return FirstMapFrameFigure.RunChild();
 
         var quick = args.Contains("--quick");
         var onlyAt = Array.IndexOf(args, "--only");

@@ -27,6 +27,8 @@ public sealed class MapSession
     public MonsterLeash Leash { get; }
     /// <summary>Seconds from the start of "SinglePlayer" to the end of the first map frame.</summary>
     public double FirstMapFrameSeconds { get; private set; }
+    /// <summary>Milliseconds the navigation bake of the map took.</summary>
+    public double BakeMilliseconds { get; private set; }
 
     public bool OnMap => World.Scenes.ActiveScene?.Name == SceneNames.Map;
     public bool Hunting => OnMap && World.FindObjectOfType<GrimbleTankMovement>() is not null && World.FindWithTag(Game.Match.GameTags.Player) is not null;
@@ -46,6 +48,7 @@ public sealed class MapSession
         world.Scenes.LoadScene(SceneNames.SinglePlayer);
         for (var i = 0; i < 600 && !session.OnMap; i++) world.Step(FrameTime);
         session.FirstMapFrameSeconds = watch.Elapsed.TotalSeconds;
+        session.BakeMilliseconds = world.Navigation.LastBakeMilliseconds;
         if (!session.OnMap) throw new InvalidOperationException("the map did not open within 600 frames of \"SinglePlayer\"");
         for (var i = 0; i < 600 && session.Walker.Walked < 5f; i++) world.Step(FrameTime);
         if (session.Walker.Walked < 5f) throw new InvalidOperationException("the walker did not get the avatar moving");

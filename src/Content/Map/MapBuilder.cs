@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Content.Art;
 using Wobblepot.Content.Presentation;
 using Wobblepot.Content.Scares;
 using Wobblepot.Game.Frontend;
@@ -76,6 +77,7 @@ public static class MapBuilder
     /// </summary>
     public static MapObjects BuildFarm(World world, Func<Vector2, bool>? where, Vector2? areaMin = null, Vector2? areaMax = null)
     {
+        ProceduralTextures.PaintAll();
         var materials = MapTerrain.CreateMaterials();
         var terrain = MapTerrain.Build(world, materials.Dirx11, areaMin, areaMax);
         PresentationRig.AddTerrainMode(terrain, materials.Dirx11, materials.Dirx9);

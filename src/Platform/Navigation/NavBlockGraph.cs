@@ -180,36 +180,50 @@ internal sealed class NavBlockGraph
         return centres;
     }
 
-    // Joins parts on either side of every block border a step crosses, as compact adjacency lists.
+    // Joins parts on either side of every block border a step crosses, as compact adjacency
+    // lists: every crossing noted as a pair of parts, sorted, and each pair kept once.
     private (int[] Start, int[] Links) Join(int parts)
     {
         var g = _grid;
         int w = g.Width, d = g.Depth;
-        var pairs = new HashSet<long>();
+        var pairs = new List<long>();
         for (var z = 0; z < d; z++)
             for (var x = 0; x < w; x++)
             {
                 var a = _partOf[z * w + x];
                 if (a < 0) continue;
-                if ((x + 1) % Size == 0 && x + 1 < w && _partOf[z * w + x + 1] is var e and >= 0) Pair(a, e);
-                if ((z + 1) % Size == 0 && z + 1 < d && _partOf[(z + 1) * w + x] is var n and >= 0) Pair(a, n);
+                var eastEdge = (x + 1) % Size == 0 && x + 1 < w;
+                var northEdge = (z + 1) % Size == 0 && z + 1 < d;
+                if (!eastEdge && !northEdge && x % Size != 0) continue;
+                if (eastEdge && _partOf[z * w + x + 1] is var e and >= 0) Pair(a, e);
+                if (!northEdge) continue;
+                if (_partOf[(z + 1) * w + x] is var n and >= 0) Pair(a, n);
                 // Across a block's corner, where a diagonal step is allowed: the graph's distances
                 // then run diagonally too instead of in steps.
-                if ((z + 1) % Size != 0 || z + 1 >= d) continue;
-                if ((x + 1) % Size == 0 && x + 1 < w && g.IsWalkable(x + 1, z) && g.IsWalkable(x, z + 1) && _partOf[(z + 1) * w + x + 1] is var ne and >= 0) Pair(a, ne);
+                if (eastEdge && g.IsWalkable(x + 1, z) && g.IsWalkable(x, z + 1) && _partOf[(z + 1) * w + x + 1] is var ne and >= 0) Pair(a, ne);
                 if (x % Size == 0 && x > 0 && g.IsWalkable(x - 1, z) && g.IsWalkable(x, z + 1) && _partOf[(z + 1) * w + x - 1] is var nw and >= 0) Pair(a, nw);
             }
-        var count = new int[parts + 1];
-        foreach (var p in pairs) count[(int)(p >> 32)]++;
+        pairs.Sort();
         var start = new int[parts + 1];
-        for (var i = 0; i < parts; i++) start[i + 1] = start[i] + count[i];
-        var fill = (int[])start.Clone();
-        var links = new int[start[parts]];
-        foreach (var p in pairs) links[fill[(int)(p >> 32)]++] = (int)(p & 0xffffffff);
-        return (start, links);
+        var links = new List<int>(pairs.Count / 4);
+        var last = -1L;
+        var at = 0;
+        for (var p = 0; p < parts; p++)
+        {
+            start[p] = links.Count;
+            for (; at < pairs.Count && (int)(pairs[at] >> 32) == p; at++)
+            {
+                if (pairs[at] == last) continue;
+                last = pairs[at];
+                links.Add((int)(pairs[at] & 0xffffffff));
+            }
+        }
+        start[parts] = links.Count;
+        return (start, links.ToArray());
 
         void Pair(int a, int b)
         {
+            if (a == b) return;
             pairs.Add(((long)a << 32) | (uint)b);
             pairs.Add(((long)b << 32) | (uint)a);
         }

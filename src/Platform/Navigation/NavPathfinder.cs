@@ -292,16 +292,17 @@ internal sealed class NavPathfinder
     {
         var g = _grid;
         int w = g.Width, d = g.Depth;
-        for (var z = 0; z < d; z++)
+        // Every line is swept on its own, so the lines are shared out between threads.
+        Parallel.For(0, d, z =>
         {
             Sweep(_runEast, w - 1, z, -1, 0, 1, 0, w);
             Sweep(_runWest, 0, z, 1, 0, -1, 0, w);
-        }
-        for (var x = 0; x < w; x++)
+        });
+        Parallel.For(0, w, x =>
         {
             Sweep(_runNorth, x, d - 1, 0, -1, 0, 1, d);
             Sweep(_runSouth, x, 0, 0, 1, 0, -1, d);
-        }
+        });
     }
 
     // Walks a line from (x, z) by (sx, sz), against the direction of travel (dx, dz), carrying
