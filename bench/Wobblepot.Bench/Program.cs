@@ -20,6 +20,7 @@ public static class Program
         new MapNightFpsFigure(),
         new MapFrameFigure(),
         new FirstMapFrameFigure(),
+        new SixClientsFigure(),
     };
 
     public static int Main(string[] args)

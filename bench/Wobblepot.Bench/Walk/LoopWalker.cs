@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobblepot.Game.Match;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
@@ -43,7 +42,7 @@ public sealed class LoopWalker : IInputDevice
         input.KeysHeld.Clear();
         input.MouseDelta = default;
         if (frame is TapFrame or TapFrame + 1) input.KeysHeld.Add(Key.K);
-        if (frame <= TapFrame + 30 || _world?.FindWithTag(GameTags.Player) is not { } avatar || _world.Navigation.Grid is null) return input;
+        if (frame <= TapFrame + 30 || _world is null || OwnObjects.Avatar(_world) is not { } avatar || _world.Navigation.Grid is null) return input;
 
         _loop ??= HouseLoop.Find(_world);
         var here = avatar.Transform.Position;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Wobblepot.Game.Match;
-using Wobblepot.Game.Monster;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Navigation;
 
@@ -36,9 +34,8 @@ public sealed class MonsterLeash
 
     private void Check()
     {
-        if (_loop() is not { } loop || _world.FindWithTag(GameTags.Player) is not { } avatar) return;
-        var monster = _world.FindObjectOfType<GrimbleTankMovement>();
-        if (monster is null) return;
+        if (_loop() is not { } loop || OwnObjects.Avatar(_world) is not { } avatar) return;
+        if (OwnObjects.Monster(_world) is not { } monster) return;
         var m = monster.Transform.Position;
         var a = avatar.Transform.Position;
         FramesSeen++;
