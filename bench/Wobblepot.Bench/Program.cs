@@ -15,7 +15,6 @@ public static class Program
     {
         new HeadlessFrameFigure(),
         new WindowFpsFigure(),
-        new OverlayCostFigure(),
         new RepathFigure(),
         new MapNightFpsFigure(),
         new MapFrameFigure(),

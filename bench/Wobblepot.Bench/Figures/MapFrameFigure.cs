@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Wobblepot.Bench.Walk;
 using Wobblepot.Platform.Core;
@@ -55,7 +56,8 @@ public sealed class MapFrameFigure : IBenchFigure
         var perFrame = (double)allocated / (Rounds * frames);
         yield return new RatioLine("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",
             values, baselines, "ms", "a bare step of the same map", MaxRatio).ToString();
-        yield return new BenchLine("bytes allocated per headless map frame, one player", perFrame, "bytes", frames, "frames measured", "0 bytes", perFrame < 1).ToString();
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"bytes allocated per headless map frame, one player: {perFrame:0.#} bytes over {Rounds * frames} frames (target 0 bytes: {BenchLine.Verdict(perFrame < 1)})");
         yield return $"  ({hunting.World.Objects.Count} objects, {switchedOff} game behaviours switched off for the bare step; over {Rounds * frames} frames the avatar passed "
                      + $"{hunting.Walker.StopsReached - stopsBefore} loop stops and walked {hunting.Walker.Walked:0} units in all, the monster was put back "
                      + $"{hunting.Leash.SentBack - sentBefore} times and closed in on the avatar in {100.0 * hunting.Leash.FramesHunting / Math.Max(1, hunting.Leash.FramesSeen):0}% of frames; "

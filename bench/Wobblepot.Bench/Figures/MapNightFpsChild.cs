@@ -15,7 +15,8 @@ namespace Wobblepot.Bench.Figures;
 /// The night-map figure's child process: single player at night (torch on) in one graphics mode,
 /// in a 1280x720 window, through the real host, started from "SinglePlayer". The avatar walks the
 /// loop round the farmhouse through its input and the monster hunts it, held off by the harness.
-/// Measured in rounds: a block of empty frames of the same window, then a block of map frames.
+/// Measured in rounds: a block of empty frames of the same window, a block of map frames, and a
+/// block of map frames without the 2D overlay (texts, buttons, cards).
 /// </summary>
 public static class MapNightFpsChild
 {
@@ -40,7 +41,8 @@ public static class MapNightFpsChild
             }));
             var block = Math.Max(30, measured / Rounds);
             var start = SettleFrames + warmup;
-            var total = start + block * Rounds;
+            // Each round: empty frames, map frames with the overlay, map frames without it.
+            var total = start + 2 * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
             for (var i = 0; i < warmup; i++) EmptyFrame();
@@ -57,6 +59,8 @@ public static class MapNightFpsChild
             double? firstMapFrame = null;
             var empty = new List<double>();
             var map = new List<double>();
+            var bare = new List<double>();
+            var overlay = renderer?.Overlay;
             var drawCalls = new List<double>();
             var triangles = new List<double>();
             var lights = new List<double>();
@@ -70,14 +74,15 @@ public static class MapNightFpsChild
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
                 var boundary = (frame - start) % block == 0;
+                var withOverlay = (frame - start - 1) / block % 2 == 0;
                 if (frame > start)
                 {
                     if (boundary)
                     {
-                        map.Add(Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds / block);
-                        alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                        (withOverlay ? map : bare).Add(Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds / block);
+                        if (withOverlay) alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
                     }
-                    if (renderer is not null)
+                    if (renderer is not null && withOverlay)
                     {
                         drawCalls.Add(renderer.LastFrame.DrawCalls);
                         triangles.Add(renderer.LastFrame.Triangles);
@@ -86,10 +91,15 @@ public static class MapNightFpsChild
                 }
                 else sentBefore = leash.SentBack;
                 if (!boundary || frame >= total) return;
-                // A round: empty frames of the same window, then the next block of map frames.
-                var e = Stopwatch.GetTimestamp();
-                for (var i = 0; i < block; i++) EmptyFrame();
-                empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                var nextWithOverlay = (frame - start) / block % 2 == 0;
+                if (renderer is not null) renderer.Overlay = nextWithOverlay ? overlay : null;
+                if (nextWithOverlay)
+                {
+                    // A round starts: empty frames of the same window, then the map with its overlay.
+                    var e = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < block; i++) EmptyFrame();
+                    empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                }
                 blockStart = Stopwatch.GetTimestamp();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             };
@@ -99,6 +109,7 @@ public static class MapNightFpsChild
             {
                 Report($"empty-ms-{i}", empty[i]);
                 Report($"map-ms-{i}", map[i]);
+                if (i < bare.Count) Report($"no-overlay-ms-{i}", bare[i]);
             }
             Report("first-map-frame-s", firstMapFrame ?? -1);
             Report("peak-mb", PeakMb());

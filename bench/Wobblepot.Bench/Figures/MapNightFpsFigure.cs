@@ -14,6 +14,8 @@ public sealed class MapNightFpsFigure : IBenchFigure
     public const double HighDetailMaxRatio = 4.0;
     public const double ClassicMaxRatio = 3.0;
     public const double PeakTargetMb = 300;
+    /// <summary>The overlay may cost at most a tenth of the frame.</summary>
+    public const double OverlayMaxRatio = 1.10;
     public const double FirstFrameTargetSeconds = 1.5;
 
     public string Name => "map-night-fps";
@@ -40,6 +42,9 @@ public sealed class MapNightFpsFigure : IBenchFigure
             var map = Enumerable.Range(0, rounds).Select(i => r[$"map-ms-{i}"]).ToList();
             var empty = Enumerable.Range(0, rounds).Select(i => r[$"empty-ms-{i}"]).ToList();
             yield return new RatioLine(figure, map, empty, "ms", "an empty frame of the same window", maxRatio).ToString();
+            var bare = Enumerable.Range(0, rounds).Where(i => r.ContainsKey($"no-overlay-ms-{i}")).Select(i => r[$"no-overlay-ms-{i}"]).ToList();
+            if (bare.Count == rounds)
+                yield return new RatioLine($"night MAP frame, {label}, with the 2D overlay", map, bare, "ms", "the same frames without it", OverlayMaxRatio).ToString();
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"  ({label}: {1000 / RatioLine.Median(map):0} fps; median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles, {r["lights"]:0} lights; "
                 + $"{r["alloc-bytes"]:0} bytes allocated a frame; the avatar passed {r["stops"]:0} loop stops, the monster was put back {r["sent-back"]:0} times and closed in "
