@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device; check <see cref="IsReady"/>.</summary>
     public RaylibAudioOutput()
     {
+        // Without a device the sound libraries print their whole search; the game says it in one line (Attach).
+        AlsaMessages.Quiet();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (IsReady) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         _chunk = new short[StreamFrames * 2];
