@@ -32,7 +32,7 @@ public sealed class DesktopWindow : IHostWindow
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
-            throw new BackendUnavailableException("no window could be opened (is there a display? try xvfb-run, or --headless).");
+            throw new BackendUnavailableException($"no window could be opened: the display gave no OpenGL context; {OpenGlProbe.Advice}.");
         // Escape belongs to the game (it leaves the map), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, settings.Fps));
