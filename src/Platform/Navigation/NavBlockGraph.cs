@@ -22,6 +22,11 @@ internal sealed class NavBlockGraph
     private readonly int[] _links;
     private readonly float[] _linkCost;
     private readonly NavOpenList _open;
+    /// <summary>Landmarks: parts far apart, with the distance from each to every part (infinity where none leads).</summary>
+    private readonly float[][] _landmarks;
+    private const int Landmarks = 8;
+
+    public int PartCount { get; }
 
     public NavBlockGraph(NavGrid grid)
     {
@@ -38,10 +43,6 @@ internal sealed class NavBlockGraph
         _open = new NavOpenList(Math.Max(1, parts));
         _landmarks = PlaceLandmarks(parts);
     }
-
-    /// <summary>Landmarks: parts far apart, with the distance from each to every part (infinity where none leads).</summary>
-    private readonly float[][] _landmarks;
-    private const int Landmarks = 8;
 
     /// <summary>
     /// A lower bound of the graph's distance between the parts of two walkable cells, from the
@@ -63,8 +64,9 @@ internal sealed class NavBlockGraph
         return best;
     }
 
-    // The first landmark is the part farthest from a part of the largest region, each next one the part farthest from
-    // all chosen so far, so they spread to the map's edges and far corners, where they tell most.
+    // The first landmark is the part farthest from a part of the largest region, each next one
+    // the part farthest from all chosen so far, so they spread to the map's edges and far
+    // corners, where they tell most.
     private float[][] PlaceLandmarks(int parts)
     {
         var chosen = new List<float[]>();
@@ -127,8 +129,6 @@ internal sealed class NavBlockGraph
             }
         }
     }
-
-    public int PartCount { get; }
 
     // Numbers the parts block by block (a flood over side neighbours inside the block) and
     // returns each part's centre, in cells.

@@ -6,16 +6,16 @@ namespace Wobblepot.Platform.Navigation;
 /// A* over the walkable grid (8 neighbours, no squeezing diagonally past a blocked corner),
 /// searching by jump points, then the cell path is pulled tight into straight runs wherever the ground between two
 /// points is walkable all the way. One per baked grid; its arrays are reused by every search.
-/// On a large grid, a search that has not arrived after <see cref="ExpansionBudget"/> jump points (a long way
-/// round walls or water) starts over guided by distances over a coarse graph of the grid's
-/// blocks (<see cref="NavBlockGraph"/>, through its landmarks) and a little greed: it then heads round the obstacles at once
-/// instead of filling every pocket the straight line points into, at the price of a path that
-/// may be a little longer than the shortest.
+/// On a large grid, a search that has not arrived after <see cref="ExpansionBudget"/> jump
+/// points (a long way round walls or water) starts over, guided by distances over a coarse
+/// graph of the grid's blocks (<see cref="NavBlockGraph"/>, through its landmarks) and a little
+/// greed: it then heads round the obstacles at once instead of filling every pocket the straight
+/// line points into, at the price of a path that may be a little longer than the shortest.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
-    /// <summary>Weight of the estimate in a guided search; paths stay within this factor of the shortest on the cell grid, less after pulling.</summary>
+    /// <summary>Weight of the estimate in a guided search: the greed that buys speed; paths come out within about this factor of the shortest.</summary>
     private const float GuidedWeight = 1.1f;
     /// <summary>Grids of at most this many cells always get the shortest path: a search over every cell of one is quick anyway.</summary>
     private const int SmallGridCells = 128 * 128;
@@ -255,11 +255,11 @@ internal sealed class NavPathfinder
         int jx = jp % w, jz = jp / w;
         var cost = _cost[c] + Heuristic(x, z, jx, jz);
         if (_seen[jp] == _search && cost >= _cost[jp]) return;
+        var estimate = Estimate(jp, jx, jz);
+        if (float.IsPositiveInfinity(estimate)) return; // the coarse graph knows no way from there
         _seen[jp] = _search;
         _cost[jp] = cost;
         _parent[jp] = c;
-        var estimate = Estimate(jp, jx, jz);
-        if (float.IsPositiveInfinity(estimate)) return; // the coarse graph knows no way from there
         _open.Push(jp, cost + estimate);
     }
 
