@@ -22,9 +22,11 @@ internal sealed class NavBlockGraph
     private readonly int[] _links;
     private readonly float[] _linkCost;
     private readonly NavOpenList _open;
-    /// <summary>Landmarks: parts far apart, with the distance from each to every part (infinity where none leads).</summary>
-    private readonly float[][] _landmarks;
     private const int Landmarks = 8;
+    /// <summary>Distances from every part to each landmark (parts far apart), part by part; infinity where none leads.</summary>
+    private readonly float[] _byPart;
+    private readonly int _landmarkCount;
+    private readonly float[] _goalDistances = new float[Landmarks];
 
     public int PartCount { get; }
 
@@ -41,21 +43,34 @@ internal sealed class NavBlockGraph
                 _linkCost[i] = Vector2.Distance(centres[p], centres[_links[i]]);
         PartCount = parts;
         _open = new NavOpenList(Math.Max(1, parts));
-        _landmarks = PlaceLandmarks(parts);
+        var landmarks = PlaceLandmarks(parts);
+        _landmarkCount = landmarks.Length;
+        _byPart = new float[parts * _landmarkCount];
+        for (var p = 0; p < parts; p++)
+            for (var k = 0; k < _landmarkCount; k++)
+                _byPart[p * _landmarkCount + k] = landmarks[k][p];
+    }
+
+    /// <summary>Takes the goal of the next <see cref="LandmarkDistance"/> questions: a walkable cell.</summary>
+    public void SetGoal(int goalCell)
+    {
+        var g = _partOf[goalCell] * _landmarkCount;
+        for (var k = 0; k < _landmarkCount; k++) _goalDistances[k] = _byPart[g + k];
     }
 
     /// <summary>
-    /// A lower bound of the graph's distance between the parts of two walkable cells, from the
-    /// landmarks (the difference of the two parts' distances to a landmark never exceeds the
-    /// distance between them); infinity when they lie apart.
+    /// A lower bound of the graph's distance between the part of a walkable cell and the goal's
+    /// (see <see cref="SetGoal"/>), from the landmarks: the difference of the two parts'
+    /// distances to a landmark never exceeds the distance between them. Infinity when they lie apart.
     /// </summary>
-    public float LandmarkDistance(int cell, int goalCell)
+    public float LandmarkDistance(int cell)
     {
-        int p = _partOf[cell], g = _partOf[goalCell];
+        // A part's distances to every landmark lie side by side: one look-up in memory.
+        var p = _partOf[cell] * _landmarkCount;
         var best = 0f;
-        foreach (var d in _landmarks)
+        for (var k = 0; k < _landmarkCount; k++)
         {
-            float a = d[p], b = d[g];
+            float a = _byPart[p + k], b = _goalDistances[k];
             if (float.IsPositiveInfinity(a) != float.IsPositiveInfinity(b)) return float.PositiveInfinity;
             if (float.IsPositiveInfinity(a)) continue;
             var diff = MathF.Abs(a - b);

@@ -101,6 +101,7 @@ internal sealed class NavPathfinder
             if (!_overBudget) return NavPathStatus.Invalid;
             var plain = LastExpanded;
             LastGuided = true;
+            _blocks.SetGoal(t);
             var found = Search(s, t, int.MaxValue, guided: true);
             LastExpanded += plain;
             if (!found) return NavPathStatus.Invalid;
@@ -189,7 +190,7 @@ internal sealed class NavPathfinder
     {
         var h = Heuristic(x, z, _goalX, _goalZ);
         if (!_guided) return h * _greed;
-        return MathF.Max(h, _blocks.LandmarkDistance(cell, _goal) - 2 * NavBlockGraph.Size) * GuidedWeight;
+        return MathF.Max(h, _blocks.LandmarkDistance(cell) - 2 * NavBlockGraph.Size) * GuidedWeight;
     }
 
     private bool Free(int x, int z) => (uint)x < (uint)_grid.Width && (uint)z < (uint)_grid.Depth && _walkable[z * _grid.Width + x];
