@@ -33,9 +33,19 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private readonly StringBuilder _typed = new();
 
+    // Two snapshots filled in turn: the game's input state keeps the last one to tell a press
+    // from a hold, and a recorder copies what it keeps, so nothing else holds on to one.
+    private readonly InputSnapshot[] _snapshots = { new(), new() };
+    private int _next;
+
     public InputSnapshot Poll(int frame)
     {
-        var s = new InputSnapshot();
+        var s = _snapshots[_next];
+        _next ^= 1;
+        s.KeysHeld.Clear();
+        s.MouseHeld.Clear();
+        s.GamepadHeld.Clear();
+        s.GamepadLeftStick = s.GamepadRightStick = Vector2.Zero;
         foreach (var (key, native) in RaylibKeyMap.Pairs)
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
         foreach (var (button, native) in MouseButtons)
@@ -56,7 +66,7 @@ public sealed class RaylibInputDevice : IInputDevice
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        s.TypedText = _typed.ToString();
+        s.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         return s;
     }
 

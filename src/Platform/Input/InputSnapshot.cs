@@ -19,17 +19,24 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; set; } = "";
 
-    public InputSnapshot Clone()
+    public InputSnapshot Clone() => new InputSnapshot().CopyFrom(this);
+
+    /// <summary>Makes this snapshot say what <paramref name="other"/> says; for devices that keep their snapshots.</summary>
+    public InputSnapshot CopyFrom(InputSnapshot other)
     {
-        var c = new InputSnapshot
-        {
-            MousePosition = MousePosition, MouseDelta = MouseDelta, ScrollDelta = ScrollDelta,
-            GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
-        };
-        c.KeysHeld.UnionWith(KeysHeld);
-        c.MouseHeld.UnionWith(MouseHeld);
-        c.GamepadHeld.UnionWith(GamepadHeld);
-        return c;
+        MousePosition = other.MousePosition;
+        MouseDelta = other.MouseDelta;
+        ScrollDelta = other.ScrollDelta;
+        GamepadLeftStick = other.GamepadLeftStick;
+        GamepadRightStick = other.GamepadRightStick;
+        TypedText = other.TypedText;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        MouseHeld.Clear();
+        MouseHeld.UnionWith(other.MouseHeld);
+        GamepadHeld.Clear();
+        GamepadHeld.UnionWith(other.GamepadHeld);
+        return this;
     }
 }
 
