@@ -89,7 +89,11 @@ public static class MapNightFpsChild
                         lights.Add(renderer.LastFrame.Lights);
                     }
                 }
-                else sentBefore = leash.SentBack;
+                else
+                {
+                    sentBefore = leash.SentBack;
+                    if (renderer is not null) Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
+                }
                 if (!boundary || frame >= total) return;
                 var nextWithOverlay = (frame - start) / block % 2 == 0;
                 if (renderer is not null) renderer.Overlay = nextWithOverlay ? overlay : null;
@@ -117,6 +121,7 @@ public static class MapNightFpsChild
             Report("draw-calls", RatioLine.Median(drawCalls));
             Report("triangles", RatioLine.Median(triangles));
             Report("lights", RatioLine.Median(lights));
+            if (renderer is not null) Report("meshes-on-gpu", renderer.LastFrame.MeshesOnGpu);
             Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && world.FindWithTag(Game.Match.GameTags.Player) is not null ? 1 : 0);
             Report("stops", walker.StopsReached);
             Report("sent-back", leash.SentBack - sentBefore);
