@@ -22,7 +22,8 @@ public sealed partial class RoomService
         if (_transport is not null)
             while (_transport.TryReceive(out var message)) Enqueue(message);
         var end = _nextSeq;
-        while (IsMessageQueueRunning && _incoming.First is { } first && first.Value.Seq < end)
+        var budget = MaxMessagesPerFrame;
+        while (IsMessageQueueRunning && budget-- > 0 && _incoming.First is { } first && first.Value.Seq < end)
         {
             _incoming.RemoveFirst();
             try { Handle(first.Value.Message); }
@@ -75,8 +76,14 @@ public sealed partial class RoomService
         }
     }
 
+    private static bool BelongsToARoom(NetMessage m) =>
+        m is SpawnMessage or DestroyMessage or RemoteCallMessage or StreamMessage
+            or PlayerEnteredNotice or PlayerLeftNotice or MasterClientSwitchedNotice or PlayerPropertiesNotice;
+
     private void Handle(NetMessage message)
     {
+        // A late message of a room this client has left (or not yet entered) means nothing here.
+        if (!_offlineMode && BelongsToARoom(message) && (CurrentRoom is null || message.RoomId != _roomId)) return;
         switch (message)
         {
             case ConnectedNotice: OnConnected(); break;
@@ -96,6 +103,7 @@ public sealed partial class RoomService
             case RemoteCallMessage m: OnRemoteCall(m); break;
             case ReplayCall m: if (!m.Target.IsDestroyed) InvokeCall(m.Target, m.Call); break;
             case StreamMessage m: OnStream(m); break;
+            case LeftRoomNotice: break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
     }

@@ -105,7 +105,7 @@ public sealed partial class RoomService
         var name = CurrentRoom.Name;
         if (!_offlineMode && _transport is not null && State == ConnectionState.Connected)
         {
-            _transport.Send(new LeaveRoomRequest());
+            SendToRoom(new LeaveRoomRequest());
             if (AutoJoinLobby) _transport.Send(new JoinLobbyRequest());
         }
         DropRoom();
@@ -135,6 +135,7 @@ public sealed partial class RoomService
     private void DropRoom()
     {
         CurrentRoom = null;
+        _roomId = 0;
         _masterActor = 0;
         LocalPlayer.ActorNumber = _offlineMode ? OfflineActorNumber : -1;
         _buffered.Clear();
@@ -144,7 +145,7 @@ public sealed partial class RoomService
     internal void OnLocalPlayerChanged()
     {
         if (CurrentRoom is not null && !_offlineMode && State == ConnectionState.Connected)
-            _transport?.Send(new SetPlayerPropertiesRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+            SendToRoom(new SetPlayerPropertiesRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
     }
 
     // ---- Room notices ----
@@ -160,6 +161,8 @@ public sealed partial class RoomService
         room.Add(LocalPlayer);
         _masterActor = s.MasterActorNumber;
         _buffered.Clear();
+        _roomId = m.RoomId;
+        _viewIdBlock = m.ViewIdBlock;
         CurrentRoom = room;
         InLobby = false;
         _world.Log.Debug($"Network: {(m.Created ? "created and " : "")}joined room \"{s.Name}\" as {LocalPlayer}.");
