@@ -48,6 +48,8 @@ public sealed partial class RoomAuthority
 
     public int MasterOf(string room) => _rooms.TryGetValue(room, out var r) ? r.MasterActor : 0;
 
+    internal AuthorityRoom? RoomNamed(string name) => _rooms.GetValueOrDefault(name);
+
     /// <summary>Buffered calls a room holds (0 for no such room).</summary>
     public int BufferedCallsIn(string room) => _rooms.TryGetValue(room, out var r) ? r.BufferedCalls : 0;
 
@@ -125,6 +127,12 @@ public sealed partial class RoomAuthority
         if (!_peers.TryGetValue(link, out var peer)) return;
         Metrics.MessagesIn++;
         Metrics.BytesIn += packet.Length;
+        if (packet.Length > NetLimits.MaxPacketBytes)
+        {
+            Metrics.Malformed++;
+            Reject(peer, "packet too large");
+            return;
+        }
         if (!WithinRate(peer, packet.Length)) return;
         if (!NetCodec.TryDecode(packet, out var message, out var reason))
         {
