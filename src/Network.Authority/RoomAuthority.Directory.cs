@@ -69,6 +69,7 @@ public sealed partial class RoomAuthority
     /// <summary>True when the room lives on another node: the peer has been sent there (or told it failed).</summary>
     private bool JoinElsewhere(Peer peer, JoinRoomRequest m)
     {
+        peer.Ticket = null;
         if (Directory is null || _rooms.ContainsKey(m.Name)) return false;
         var room = Directory.Rooms.FirstOrDefault(r => r.Name == m.Name && r.Node != Directory.NodeName);
         if (room is null || room.Version != peer.Version) return false;
