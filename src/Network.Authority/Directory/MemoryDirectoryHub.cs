@@ -25,7 +25,7 @@ public sealed class MemoryDirectoryHub
 
     internal void Changed() => ChangeCount++;
 
-    internal string NewToken() => $"t{++_ticketCounter}-{Random.Shared.NextInt64():x16}";
+    internal string NewToken() => $"t{++_ticketCounter}-{Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}";
 
     /// <summary>A node stops, as a crash would: its heartbeat and its rooms are gone.</summary>
     public void RemoveNode(string node)
