@@ -151,9 +151,10 @@ public sealed class NetRig : IDisposable
             Thread.Sleep(1);
             Step();
             var now = Counts();
-            var allArrived = now.Flushed == now.In && now.Received >= now.Out;
+            var connecting = Clients.Any(c => c.Rooms.State == ConnectionState.Connecting);
+            var allArrived = !connecting && now.Flushed == now.In && now.Received >= now.Out;
             quietFrames = allArrived ? quietFrames + 1 : 0;
-            stillFrames = now == last ? stillFrames + 1 : 0;
+            stillFrames = now == last && !connecting ? stillFrames + 1 : 0;
             last = now;
         }
     }
