@@ -65,6 +65,8 @@ public sealed class UdpRoomHost : IDisposable
     {
         _manager.PollEvents();
         Authority.Tick();
+        // What the authority queued leaves now, not at the library's next update.
+        _manager.TriggerUpdate();
     }
 
     /// <summary>Tells every client why, closes every connection and the socket.</summary>

@@ -162,6 +162,7 @@ public sealed partial class RoomService
         _masterActor = s.MasterActorNumber;
         _buffered.Clear();
         _roomId = m.RoomId;
+        room.Id = m.RoomId;
         _viewIdBlock = m.ViewIdBlock;
         CurrentRoom = room;
         InLobby = false;
