@@ -100,6 +100,9 @@ public sealed partial class RoomAuthority
         return ticket is not null && ticket.Room == room ? ticket : null;
     }
 
+    // Nodes number their unnamed rooms apart, so two of them never race for "Room 1".
+    private string UnnamedRoom(int n) => Directory is null ? $"Room {n}" : TextRules.CleanName($"Room {Directory.NodeName}-{n}", NetLimits.MaxRoomNameLength);
+
     private string? ClaimInDirectory(AuthorityRoom room) =>
         Directory?.TryClaim(RecordOf(room));
 

@@ -55,7 +55,7 @@ public sealed partial class RoomAuthority
         if (name.Length > NetLimits.MaxRoomNameLength) return "the room name is too long";
         if (name.Length == 0)
         {
-            do name = $"Room {++_unnamedRooms}"; while (_rooms.ContainsKey(name));
+            do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name));
         }
         if (_rooms.ContainsKey(name)) return "a room of that name exists";
         if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";

@@ -38,6 +38,8 @@ public class NodeServiceTests
         service.StepUntil(() => guest.Rooms.InRoom, "the guest on C to reach the room on A");
         Assert.Equal(new[] { "joined-room" }, guest.Ears.Events.Where(e => !e.StartsWith("player-", StringComparison.Ordinal)).ToArray());
         Assert.Contains("sent #", string.Join("\n", service.ProcessOf("C").Lines));
+        Assert.True(service.ProcessOf("A").WaitForLine("; node A: 1 rooms, 2 players, directory up", TimeSpan.FromSeconds(5)),
+            "node A's metrics line names its rooms, players and directory");
 
         var avatar = guest.Rooms.Instantiate(ProbeContent.Avatar, Vector3.Zero, Quaternion.Identity)!;
         var pose = avatar.GetComponent<PoseStreamProbe>()!;
