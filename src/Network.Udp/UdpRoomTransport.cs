@@ -129,6 +129,15 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         if (_server is not null) _outbox.Enqueue((NetCodec.Encode(message), DeliveryOf.For(message)));
     }
 
+    /// <summary>Queues a raw packet for the server, as a hostile client would (for probing a server).</summary>
+    public void SendRaw(byte[] packet, Delivery delivery = Delivery.UnreliableSequenced)
+    {
+        if (_server is not null) _outbox.Enqueue((packet, delivery));
+    }
+
+    /// <summary>Whether the server has let this client in.</summary>
+    public bool IsConnected => _connected;
+
     public void Flush()
     {
         if (_server is null) return;

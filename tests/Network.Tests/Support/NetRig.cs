@@ -98,6 +98,8 @@ public sealed class NetRig : IDisposable
     /// <summary>The in-memory server (in-memory rigs only).</summary>
     public InMemoryRoomServer Server => _memory ?? throw new InvalidOperationException("This rig runs over UDP.");
     public RoomAuthority Authority { get; }
+    /// <summary>The UDP server's loopback port (UDP rigs only).</summary>
+    public int UdpPort => _udp?.Port ?? throw new InvalidOperationException("This rig runs in memory.");
     public List<string> Rejected { get; } = new();
     public List<NetClient> Clients { get; } = new();
 
