@@ -16,18 +16,25 @@ public static class EchoChild
         var listener = new EventBasedNetListener();
         var manager = new NetManager(listener) { AutoRecycle = true, DisconnectTimeout = 10000 };
         listener.ConnectionRequestEvent += r => r.Accept();
-        listener.NetworkReceiveEvent += (peer, reader, channel, method) => peer.Send(reader.GetRemainingBytesSpan(), channel, method);
+        long echoed = 0;
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            echoed++;
+            peer.Send(reader.GetRemainingBytesSpan(), channel, method);
+        };
         if (!manager.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0)) return 1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"port={manager.LocalPort}"));
         Console.Out.Flush();
         var done = false;
         var reader = new Thread(() => { Console.In.ReadToEnd(); done = true; }) { IsBackground = true };
         reader.Start();
+        // The same loop as the room server's: straight round again while packets come, else rest a millisecond.
         while (!done)
         {
+            var before = echoed;
             manager.PollEvents();
             manager.TriggerUpdate();
-            Thread.Sleep(1);
+            if (echoed == before) Thread.Sleep(1);
         }
         manager.Stop();
         return 0;
