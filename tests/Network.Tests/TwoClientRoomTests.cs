@@ -536,7 +536,26 @@ public class TwoClientRoomTests
 
     [Theory]
     [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
-    public void Disconnecting_closes_at_once_and_the_room_sees_the_player_go(string transport)
+    public void Leaving_is_at_once_but_the_left_room_event_waits_for_the_servers_answer(string transport)
+    {
+        using var rig = new NetRig(transport);
+        rig.Host("A");
+        var b = rig.Join("B");
+        b.Ears.Events.Clear();
+
+        Assert.True(b.Rooms.LeaveRoom());
+        Assert.False(b.Rooms.InRoom);
+        b.Step();
+        Assert.Empty(b.Ears.Events);
+        rig.Settle();
+
+        Assert.Equal(new[] { "left-room", "joined-lobby", "room-list" }, b.Ears.Events);
+        Assert.Equal(new[] { 1 }, rig.Authority.ActorsIn("Hall"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Disconnecting_closes_by_the_next_frame_and_the_room_sees_the_player_go(string transport)
     {
         using var rig = new NetRig(transport);
         var a = rig.Host("A");
@@ -544,6 +563,11 @@ public class TwoClientRoomTests
         b.Ears.Events.Clear();
 
         b.Rooms.Disconnect();
+        Assert.Equal(ConnectionState.Disconnecting, b.Rooms.State);
+        Assert.False(b.Rooms.InRoom);
+        Assert.False(b.Rooms.Connect(NetRig.Version)); // not while closing
+        Assert.Empty(b.Ears.Events);
+        b.Step();
 
         Assert.Equal(new[] { "disconnected" }, b.Ears.Events);
         Assert.Equal(ConnectionState.Disconnected, b.Rooms.State);
