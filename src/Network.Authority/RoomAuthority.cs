@@ -141,7 +141,14 @@ public sealed partial class RoomAuthority
             Reject(peer, reason);
             return;
         }
-        Dispatch(peer, message!);
+        try { Dispatch(peer, message!); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of ours must not take the server or the other rooms down: drop the message, say so once in a while.
+            Metrics.Rejections++;
+            if (_log is not null && _throttle.ShouldLog("internal: " + e.GetType().Name, out var repeats))
+                _log($"error handling {message!.GetType().Name} from #{peer.Id} ({repeats} so far): {e}");
+        }
         if (_lobbyDirty && Rules.RoomListInterval <= 0) Tick();
     }
 

@@ -25,6 +25,14 @@ public static class NetCodec
 
     [ThreadStatic] private static WireWriter? _scratch;
 
+    // Send times travel as whole tenths of a millisecond: a few bytes instead of eight.
+    private const double TimeUnitsPerSecond = 10_000;
+
+    private static void Time(WireWriter w, double seconds) =>
+        w.Long64(double.IsFinite(seconds) ? (long)Math.Round(Math.Clamp(seconds, 0, long.MaxValue / TimeUnitsPerSecond) * TimeUnitsPerSecond) : 0);
+
+    private static double ReadTime(ref WireReader r) => r.Long64() / TimeUnitsPerSecond;
+
     /// <summary>The message as a new packet.</summary>
     public static byte[] Encode(NetMessage message)
     {
@@ -80,15 +88,15 @@ public static class NetCodec
             case SpawnMessage m:
                 Head(w, Kind.Spawn, m);
                 w.Int(m.OwnerActorNumber); w.Text(m.Template); Ints(w, m.ViewIds); w.Vector3(m.Position); w.Quaternion(m.Rotation);
-                w.Int(m.Group); w.Bool(m.Data is not null); if (m.Data is not null) Values(w, m.Data); w.Double(m.SentTime);
+                w.Int(m.Group); w.Bool(m.Data is not null); if (m.Data is not null) Values(w, m.Data); Time(w, m.SentTime);
                 break;
             case DestroyMessage m: Head(w, Kind.Destroy, m); Ints(w, m.ViewIds); w.Int(m.SenderActorNumber); break;
             case RemoteCallMessage m:
                 Head(w, Kind.RemoteCall, m);
-                w.Int(m.ViewId); w.Text(m.Method); Values(w, m.Arguments); w.Byte((byte)m.Targets); w.Int(m.TargetActorNumber);
-                w.Int(m.SenderActorNumber); w.Double(m.SentTime);
+                w.Int(m.ViewId); Method(w, m.Method); Values(w, m.Arguments); w.Byte((byte)m.Targets); w.Int(m.TargetActorNumber);
+                w.Int(m.SenderActorNumber); Time(w, m.SentTime);
                 break;
-            case StreamMessage m: Head(w, Kind.Stream, m); w.Int(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); w.Double(m.SentTime); break;
+            case StreamMessage m: Head(w, Kind.Stream, m); w.Int(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); Time(w, m.SentTime); break;
             case RedirectNotice m: Head(w, Kind.Redirect, m); w.Text(m.Address); w.Text(m.Ticket); w.Text(m.Room); break;
             case RedeemTicketRequest m: Head(w, Kind.RedeemTicket, m); w.Text(m.Ticket); break;
             default: throw new ArgumentException($"{message.GetType().Name} has no wire form.", nameof(message));
@@ -173,19 +181,19 @@ public static class NetCodec
                 var rotation = r.Quaternion();
                 var group = r.Int();
                 var data = r.Bool() ? ReadValues(ref r) : null;
-                return new SpawnMessage(owner, template, ids, position, rotation, group, data, r.Double());
+                return new SpawnMessage(owner, template, ids, position, rotation, group, data, ReadTime(ref r));
             }
             case Kind.Destroy: return new DestroyMessage(ReadInts(ref r, NetLimits.MaxViewIdsPerSpawn), r.Int());
             case Kind.RemoteCall:
             {
                 var view = r.Int();
-                var method = r.Text(key * 2);
+                var method = ReadMethod(ref r);
                 var args = ReadValues(ref r);
                 var targets = r.Byte();
                 if (targets > (byte)RemoteTargets.Player) r.Fail();
-                return new RemoteCallMessage(view, method, args, (RemoteTargets)targets, r.Int(), r.Int(), r.Double());
+                return new RemoteCallMessage(view, method, args, (RemoteTargets)targets, r.Int(), r.Int(), ReadTime(ref r));
             }
-            case Kind.Stream: return new StreamMessage(r.Int(), ReadValues(ref r), r.Int(), r.Double());
+            case Kind.Stream: return new StreamMessage(r.Int(), ReadValues(ref r), r.Int(), ReadTime(ref r));
             case Kind.Redirect: return new RedirectNotice(r.Text(NetLimits.MaxAddressLength), r.Text(NetLimits.MaxTicketLength), r.Text(text));
             case Kind.RedeemTicket: return new RedeemTicketRequest(r.Text(NetLimits.MaxTicketLength));
             default: return null;
@@ -193,6 +201,27 @@ public static class NetCodec
     }
 
     // ---- Parts ----
+
+    // The game's own call names travel as their number in the protocol's list; any other name as text.
+    private static void Method(WireWriter w, string method)
+    {
+        var known = IndexOf(GameWire.RemoteCalls, method);
+        w.Count(known + 1);
+        if (known < 0) w.Text(method);
+    }
+
+    private static string ReadMethod(ref WireReader r)
+    {
+        var known = r.Count(GameWire.RemoteCalls.Count);
+        return known > 0 ? GameWire.RemoteCalls[known - 1] : r.Text(NetLimits.MaxKeyLength * 2);
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (var i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     private static void Head(WireWriter w, Kind kind, NetMessage m)
     {

@@ -66,6 +66,21 @@ public ref struct WireReader
         return 0;
     }
 
+    /// <summary>What <see cref="WireWriter.Long64"/> wrote.</summary>
+    public long Long64()
+    {
+        ulong v = 0;
+        for (var shift = 0; shift < 63; shift += 7)
+        {
+            var b = Byte();
+            if (Failed) return 0;
+            v |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return (long)v;
+        }
+        Failed = true;
+        return 0;
+    }
+
     /// <summary>A count no larger than <paramref name="max"/>; a larger one fails the read.</summary>
     public int Count(int max)
     {

@@ -37,6 +37,18 @@ public sealed class WireWriter
     /// <summary>A signed number in as few bytes as its size needs (zigzag, then 7 bits a byte).</summary>
     public void Int(int v) => Count((uint)((v << 1) ^ (v >> 31)));
 
+    /// <summary>A non-negative 64-bit number, 7 bits a byte.</summary>
+    public void Long64(long v)
+    {
+        var u = (ulong)Math.Max(v, 0);
+        while (u >= 0x80)
+        {
+            Byte((byte)(u | 0x80));
+            u >>= 7;
+        }
+        Byte((byte)u);
+    }
+
     /// <summary>A count or length: 7 bits a byte.</summary>
     public void Count(uint v)
     {

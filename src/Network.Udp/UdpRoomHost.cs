@@ -69,6 +69,18 @@ public sealed class UdpRoomHost : IDisposable
         _manager.TriggerUpdate();
     }
 
+    /// <summary>Cuts off the client that speaks from <paramref name="port"/> on <paramref name="address"/>, telling it why. False when there is none.</summary>
+    public bool Drop(IPAddress address, int port, string reason)
+    {
+        foreach (var link in _links.Values)
+        {
+            if (!link.Speaks(address, port)) continue;
+            link.Close(reason);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Tells every client why, closes every connection and the socket.</summary>
     public void Stop(string reason)
     {
@@ -100,5 +112,7 @@ public sealed class UdpRoomHost : IDisposable
         public void Send(byte[] packet, Delivery delivery) => peer.Send(packet, Channels.Method(delivery));
 
         public void Close(string reason) => manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
+
+        public bool Speaks(IPAddress address, int port) => peer.Port == port && peer.Address.Equals(address);
     }
 }

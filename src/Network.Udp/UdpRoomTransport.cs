@@ -135,6 +135,9 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         if (_server is not null) _outbox.Enqueue((packet, delivery));
     }
 
+    /// <summary>The local UDP port this client speaks from (0 before it connects).</summary>
+    public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
+
     /// <summary>Whether the server has let this client in.</summary>
     public bool IsConnected => _connected;
 

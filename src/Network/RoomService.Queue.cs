@@ -19,6 +19,7 @@ public sealed partial class RoomService
     /// <summary>Frame step 2: takes what the transport received and, unless paused, delivers the queue in order.</summary>
     public void DeliverIncoming()
     {
+        if (State == ConnectionState.Disconnecting) FinishDisconnect();
         if (_transport is not null)
             while (_transport.TryReceive(out var message)) Enqueue(message);
         var end = _nextSeq;
@@ -28,6 +29,11 @@ public sealed partial class RoomService
             _incoming.RemoveFirst();
             try { Handle(first.Value.Message); }
             catch (Exception e) { _world.Log.Error($"Network: handling {first.Value.Message.GetType().Name} failed: {e}"); }
+        }
+        if (IsMessageQueueRunning && _pendingLeave is { } pending && Now >= pending.Deadline)
+        {
+            _world.Log.Debug("Network: the server did not answer the leave in time; the room is left all the same.");
+            FinishLeave();
         }
     }
 
@@ -103,7 +109,7 @@ public sealed partial class RoomService
             case RemoteCallMessage m: OnRemoteCall(m); break;
             case ReplayCall m: if (!m.Target.IsDestroyed) InvokeCall(m.Target, m.Call); break;
             case StreamMessage m: OnStream(m); break;
-            case LeftRoomNotice: break;
+            case LeftRoomNotice m: OnLeftRoomAnswer(m); break;
             case RedirectNotice m: OnRedirect(m); break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
@@ -133,7 +139,9 @@ public sealed partial class RoomService
     {
         if (FailRedirect(reason)) return;
         _transport?.Disconnect();
+        var leaving = _pendingLeave is not null;
         CloseConnectionState();
+        if (leaving) Raise(nb => nb.OnLeftRoom());
         _world.Log.Debug($"Network: connection lost: {reason}.");
         Raise(nb => nb.OnConnectionFail(reason));
         Raise(nb => nb.OnDisconnected());

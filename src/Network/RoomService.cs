@@ -140,25 +140,39 @@ public sealed partial class RoomService : INetworkPump
         return true;
     }
 
-    /// <summary>Closes the connection (or, offline, drops the offline room); the disconnected event follows at once.</summary>
+    /// <summary>
+    /// Closes the connection (or, offline, drops the offline room). Online the state is
+    /// <see cref="ConnectionState.Disconnecting"/> until the next frame's delivery, which raises the
+    /// disconnected event; offline the event follows at once.
+    /// </summary>
     public void Disconnect()
     {
         if (_offlineMode)
         {
             if (CurrentRoom is not null) DropRoom();
+            _world.Log.Debug("Network: disconnected.");
+            Raise(nb => nb.OnDisconnected());
+            return;
         }
-        else
-        {
-            if (State == ConnectionState.Disconnected) return;
-            _transport?.Disconnect();
-            CloseConnectionState();
-        }
+        if (State is ConnectionState.Disconnected or ConnectionState.Disconnecting) return;
+        _transport?.Disconnect();
+        var leaving = _pendingLeave is not null;
+        CloseConnectionState();
+        if (leaving) Raise(nb => nb.OnLeftRoom());
+        State = ConnectionState.Disconnecting;
+    }
+
+    // The closed connection's event, one delivery after the call that closed it.
+    private void FinishDisconnect()
+    {
+        State = ConnectionState.Disconnected;
         _world.Log.Debug("Network: disconnected.");
         Raise(nb => nb.OnDisconnected());
     }
 
     private void CloseConnectionState()
     {
+        _pendingLeave = null;
         State = ConnectionState.Disconnected;
         InLobby = false;
         _redirect = null;

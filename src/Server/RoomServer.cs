@@ -44,6 +44,7 @@ public sealed class RoomServer
         var nextMetrics = _options.MetricsInterval;
         while (!stop.IsCancellationRequested)
         {
+            var before = metrics.MessagesIn;
             host.Poll();
             var now = _clock.Elapsed.TotalSeconds;
             if (now >= nextMetrics)
@@ -53,7 +54,8 @@ public sealed class RoomServer
                 last = current;
                 nextMetrics += _options.MetricsInterval;
             }
-            stop.WaitHandle.WaitOne(1);
+            // While packets keep coming, go straight round again; when quiet, rest a millisecond.
+            if (metrics.MessagesIn == before) stop.WaitHandle.WaitOne(1);
         }
         _log.Write($"stopping: telling {host.Authority.PeerCount} clients");
         host.Authority.Directory = null;

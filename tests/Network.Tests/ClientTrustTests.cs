@@ -90,4 +90,17 @@ public class ClientTrustTests
         c.Step(5);
         Assert.Equal(c.Rooms.MaxBufferedCalls, c.Rooms.BufferedCallCount);
     }
+
+    [Fact]
+    public void A_leave_the_server_never_answers_still_raises_left_room_after_the_time_limit()
+    {
+        var (c, _) = InRoom();
+        c.Ears.Events.Clear();
+        c.Rooms.LeaveRoom();
+
+        c.Step((int)(c.Rooms.LeaveAnswerTimeout * 60) - 5);
+        Assert.Empty(c.Ears.Events);
+        c.Step(10);
+        Assert.Equal(new[] { "left-room" }, c.Ears.Events);
+    }
 }

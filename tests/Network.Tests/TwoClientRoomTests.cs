@@ -168,19 +168,24 @@ public class TwoClientRoomTests
         Assert.Equal("B (#2)", b.Rooms.LocalPlayer.ToString());
     }
 
-    public static TheoryData<string, string> RoomRefusals => new()
+    public static TheoryData<string, string, string> RoomRefusals()
     {
-        { "join", "Nowhere" },      // no such room
-        { "join", "Full" },         // one player at most
-        { "join", "Closed" },
-        { "create", "Full" },       // name taken
-    };
+        var rows = new TheoryData<string, string, string>();
+        foreach (var transport in new[] { Transports.Memory, Transports.Udp })
+        {
+            rows.Add(transport, "join", "Nowhere"); // no such room
+            rows.Add(transport, "join", "Full");    // one player at most
+            rows.Add(transport, "join", "Closed");
+            rows.Add(transport, "create", "Full");  // name taken
+        }
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(RoomRefusals))]
-    public void A_refused_create_or_join_raises_its_failed_event_and_leaves_the_client_outside(string op, string room)
+    public void A_refused_create_or_join_raises_its_failed_event_and_leaves_the_client_outside(string transport, string op, string room)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         rig.Host("A", "Full", new RoomOptions { MaxPlayers = 1 });
         rig.Host("B", "Closed", new RoomOptions { IsOpen = false });
         var c = rig.AddClient("C");
@@ -517,15 +522,16 @@ public class TwoClientRoomTests
         Assert.Equal(new[] { "me<-2" }, b.World.Keeper().Calls().Calls);
     }
 
-    [Fact]
-    public void A_lost_connection_reports_the_failure_then_the_disconnect_and_the_room_sees_the_player_go()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_lost_connection_reports_the_failure_then_the_disconnect_and_the_room_sees_the_player_go(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         b.Ears.Events.Clear();
 
-        rig.Server.DropConnection((InMemory.InMemoryTransport)b.Transport!);
+        rig.Drop(b);
         rig.Settle();
 
         Assert.Equal(new[] { "connection-fail", "disconnected" }, b.Ears.Events);
@@ -536,7 +542,26 @@ public class TwoClientRoomTests
 
     [Theory]
     [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
-    public void Disconnecting_closes_at_once_and_the_room_sees_the_player_go(string transport)
+    public void Leaving_is_at_once_but_the_left_room_event_waits_for_the_servers_answer(string transport)
+    {
+        using var rig = new NetRig(transport);
+        rig.Host("A");
+        var b = rig.Join("B");
+        b.Ears.Events.Clear();
+
+        Assert.True(b.Rooms.LeaveRoom());
+        Assert.False(b.Rooms.InRoom);
+        b.Step();
+        Assert.Empty(b.Ears.Events);
+        rig.Settle();
+
+        Assert.Equal(new[] { "left-room", "joined-lobby", "room-list" }, b.Ears.Events);
+        Assert.Equal(new[] { 1 }, rig.Authority.ActorsIn("Hall"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Disconnecting_closes_by_the_next_frame_and_the_room_sees_the_player_go(string transport)
     {
         using var rig = new NetRig(transport);
         var a = rig.Host("A");
@@ -544,6 +569,11 @@ public class TwoClientRoomTests
         b.Ears.Events.Clear();
 
         b.Rooms.Disconnect();
+        Assert.Equal(ConnectionState.Disconnecting, b.Rooms.State);
+        Assert.False(b.Rooms.InRoom);
+        Assert.False(b.Rooms.Connect(NetRig.Version)); // not while closing
+        Assert.Empty(b.Ears.Events);
+        b.Step();
 
         Assert.Equal(new[] { "disconnected" }, b.Ears.Events);
         Assert.Equal(ConnectionState.Disconnected, b.Rooms.State);
@@ -553,14 +583,24 @@ public class TwoClientRoomTests
 
     // ---- Who may destroy what ----
 
-    [Theory]
-    [InlineData("A", "A", true)]  // the owner
-    [InlineData("B", "B", true)]  // the owner, not master
-    [InlineData("A", "B", true)]  // the master client
-    [InlineData("B", "A", false)] // neither owner nor master
-    public void Only_the_owner_or_the_master_can_destroy_an_object_for_everybody(string destroyer, string owner, bool allowed)
+    public static TheoryData<string, string, string, bool> Destroyers()
     {
-        var rig = new NetRig();
+        var rows = new TheoryData<string, string, string, bool>();
+        foreach (var transport in new[] { Transports.Memory, Transports.Udp })
+        {
+            rows.Add(transport, "A", "A", true);  // the owner
+            rows.Add(transport, "B", "B", true);  // the owner, not master
+            rows.Add(transport, "A", "B", true);  // the master client
+            rows.Add(transport, "B", "A", false); // neither owner nor master
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Destroyers))]
+    public void Only_the_owner_or_the_master_can_destroy_an_object_for_everybody(string transport, string destroyer, string owner, bool allowed)
+    {
+        using var rig = new NetRig(transport);
         var clients = new Dictionary<string, NetClient> { ["A"] = rig.Host("A"), ["B"] = rig.Join("B") };
         var obj = Spawn(clients[owner]);
         var id = obj.View().ViewId;

@@ -16,12 +16,13 @@ public sealed class OnlineSetup : IDisposable
     private OnlineSetup(InProcessRoomServer? server) => _server = server;
 
     /// <summary>Installs the room service on <paramref name="world"/> (before the content registers) and starts the local server when asked.</summary>
-    public static OnlineSetup Install(World world, ServerAddress server, bool host, TextWriter console)
+    /// <param name="hostBind">Where the local server listens; every address by default, so friends on the network reach it.</param>
+    public static OnlineSetup Install(World world, ServerAddress server, bool host, TextWriter console, IPAddress? hostBind = null)
     {
         InProcessRoomServer? local = null;
         if (host)
         {
-            local = InProcessRoomServer.Start(IPAddress.Any, server.Port, console);
+            local = InProcessRoomServer.Start(hostBind ?? IPAddress.Any, server.Port, console);
             if (local is null) world.Log.Error($"Could not start a room server on port {server.Port}: is another one running there?");
             else world.Log.Debug($"Room server started on UDP port {local.Port} for players on this network.");
         }

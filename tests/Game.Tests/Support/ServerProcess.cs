@@ -63,7 +63,10 @@ public sealed partial class ServerProcess : IDisposable
     {
         if (_process.HasExited) return true;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) _ = Signal(_process.Id, 15);
-        return _process.WaitForExit(wait);
+        if (!_process.WaitForExit(wait)) return false;
+        // The timed wait does not wait for the last output lines; this one does, now that it has ended.
+        _process.WaitForExit();
+        return true;
     }
 
     public int ExitCode => _process.ExitCode;

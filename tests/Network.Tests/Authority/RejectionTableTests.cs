@@ -60,6 +60,7 @@ public class RejectionTableTests
         Assert.Equal(heardBefore, a.Received.Count);
         Assert.Null(b.ClosedWith); // one bad message is dropped, not punished
         Assert.Equal(new[] { 1, 2 }, rig.Authority.ActorsIn("Hall"));
+        rig.AssertNoFaults();
     }
 
     private static RemoteCallMessage Call(int view, string method, params object?[] args) =>
@@ -139,5 +140,6 @@ public class RejectionTableTests
         Assert.Equal(1, Assert.Single(calls).SenderActorNumber); // the server stamps the sender
         Assert.Equal(2, a.Got<StreamMessage>().Single().SenderActorNumber);
         Assert.Equal(2, a.Got<RemoteCallMessage>().Single().SenderActorNumber);
+        rig.AssertNoFaults();
     }
 }

@@ -38,6 +38,9 @@ public sealed class AuthorityRig
     public List<string> Log { get; } = new();
     public List<string> Rejections { get; } = new();
 
+    /// <summary>The authority never hit a fault of its own (it logs those and goes on).</summary>
+    public void AssertNoFaults() => Assert.DoesNotContain(Log, l => l.StartsWith("error handling", StringComparison.Ordinal));
+
     public FakeLink Connect(string name, string address = "10.0.0.1")
     {
         var link = new FakeLink(name, address);

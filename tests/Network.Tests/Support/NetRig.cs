@@ -184,6 +184,18 @@ public sealed class NetRig : IDisposable
         return c;
     }
 
+    /// <summary>The server cuts a client off, as a lost connection would.</summary>
+    public void Drop(NetClient client)
+    {
+        if (_memory is not null)
+        {
+            _memory.DropConnection((InMemoryTransport)client.Transport!);
+            return;
+        }
+        var udp = (UdpRoomTransport)((CountingTransport)client.Transport!).Inner;
+        Assert.True(_udp!.Drop(System.Net.IPAddress.Loopback, udp.LocalPort, "the server closed the connection"), "the client is known to the server");
+    }
+
     public void AssertNoErrors()
     {
         foreach (var c in Clients) Assert.Empty(c.Errors);
@@ -202,6 +214,7 @@ public sealed class NetRig : IDisposable
     /// <summary>Counts what a client flushed and received, so the rig knows when the wire is quiet.</summary>
     private sealed class CountingTransport(IRoomTransport inner) : IRoomTransport
     {
+        public IRoomTransport Inner => inner;
         private int _queued;
         public long Flushed { get; private set; }
         public long Received { get; private set; }
