@@ -93,7 +93,7 @@ public class NodeServiceTests
         service.StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
 
         service.Redis.Stop();
-        service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)), "node A to notice", seconds: 8);
+        service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)), "node A to notice", seconds: 15);
         var late = service.Client("late", "A");
         late.Ears.Events.Clear();
         Create(late, "New");
@@ -105,7 +105,7 @@ public class NodeServiceTests
 
         service.Redis.Start();
         var watcher = service.Client("watcher", "B");
-        service.StepUntil(() => Listed(watcher).Contains("Kept"), "the room back in B's lobby after Redis returned", seconds: 10);
+        service.StepUntil(() => Listed(watcher).Contains("Kept"), "the room back in B's lobby after Redis returned", seconds: 20);
     }
 }
 

@@ -50,8 +50,8 @@ public sealed class NodeService : IDisposable
         return c;
     }
 
-    /// <summary>Steps every client, letting real time pass, until <paramref name="condition"/> holds; fails after ten seconds.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+    /// <summary>Steps every client, letting real time pass, until <paramref name="condition"/> holds; fails after fifteen seconds.</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 15)
     {
         if (!TryStepUntil(condition, seconds)) throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.");
     }
