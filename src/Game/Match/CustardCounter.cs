@@ -32,14 +32,14 @@ public sealed class CustardCounter : Component
 
     /// <summary>The counter for <paramref name="remaining"/> custards in the language with the given index (1 Spanish).</summary>
     public static string CounterText(int remaining, int language) =>
-        remaining + (language == 1 ? SpanishSuffix : Suffix);
+        remaining + (GameLanguage.IsSpanishIndex(language) ? SpanishSuffix : Suffix);
 
     protected override void Update()
     {
         if (showcounter)
         {
             remainingamount = World.CountActiveWithTag(GameTags.Custard);
-            W_ShowText.Text = CounterText(remainingamount, World.Prefs.GetInt(PreferenceKeys.Language));
+            W_ShowText.Text = CounterText(remainingamount, GameLanguage.Index(World.Prefs));
             if (!isshowing) StartCoroutine(ShowNow());
         }
         // Seen from the next frame on.
