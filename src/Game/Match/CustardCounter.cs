@@ -1,5 +1,6 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.RetainedUi;
@@ -16,6 +17,7 @@ public sealed class CustardCounter : Component
     /// <summary>Seconds a display lasts; requests during it refresh the number, not the time.</summary>
     public const float ShowSeconds = 2f;
 
+    /// <summary>The key that asks for the counter unless the player bound another.</summary>
     public const Key ShowKey = Key.C;
 
     public const string Suffix = "个奶昔等待收集";
@@ -43,7 +45,7 @@ public sealed class CustardCounter : Component
             if (!isshowing) StartCoroutine(ShowNow());
         }
         // Seen from the next frame on.
-        if (World.Input.GetKeyDown(ShowKey)) showcounter = true;
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft))) showcounter = true;
     }
 
     public IEnumerator ShowNow()
