@@ -31,8 +31,8 @@ internal sealed class LitShader : IDisposable
     /// <summary>Forms compiled so far.</summary>
     public int VariantCount => _variants.Count(v => v is not null);
 
-    /// <summary>Once per camera: ambient, sun, eye and fog.</summary>
-    public void SetScene(RenderSettings settings, Light? sun, Vector3 eye)
+    /// <summary>Once per camera: ambient, sun, eye, fog and the player's gamma (1 as shaded).</summary>
+    public void SetScene(RenderSettings settings, Light? sun, Vector3 eye, float gamma = 1f)
     {
         Scene = new SceneValues
         {
@@ -42,6 +42,7 @@ internal sealed class LitShader : IDisposable
             Eye = eye,
             FogDensity = settings.FogDensity,
             FogColor = Rgb(settings.FogColor),
+            InvGamma = 1f / Gamma.Checked(gamma),
         };
         SceneVersion++;
     }
@@ -73,6 +74,7 @@ internal sealed class LitShader : IDisposable
         public Vector3 SunColor { get; init; }
         public Vector3 Eye { get; init; }
         public float FogDensity { get; init; }
+        public float InvGamma { get; init; } = 1f;
         public Vector3 FogColor { get; init; }
     }
 }

@@ -61,6 +61,7 @@ internal static class LitShaderSource
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        uniform float invGamma;      // 1 / the player's gamma; 1 leaves the colour as shaded
         #ifdef LIT
         uniform vec3 ambient;
         uniform vec3 sunDirection;   // the way the sun's light travels
@@ -110,7 +111,7 @@ internal static class LitShaderSource
             float f2 = fogDensity * fogDensity * dot(away, away);
             rgb = mix(fogColor, rgb, clamp(exp(-f2), 0.0, 1.0));
         #endif
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(pow(max(rgb, vec3(0.0)), vec3(invGamma)), base.a);
         }
         """;
 
@@ -137,11 +138,12 @@ internal static class LitShaderSource
     public const string SkyFragment = """
         #version 330
         in vec4 fragColor;
+        uniform float invGamma;
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(fragColor.rgb, 1.0);
+            finalColor = vec4(pow(fragColor.rgb, vec3(invGamma)), 1.0);
         }
         """;
 }

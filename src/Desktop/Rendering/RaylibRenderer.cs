@@ -118,7 +118,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        var sky = Clear(camera, settings);
+        var gamma = Gamma.Checked(world.Screen.Gamma);
+        var sky = Clear(camera, settings, gamma);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -127,7 +128,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frustum = camera.GetFrustum();
         var reach = Culling.ViewDistance(camera.FarClip, settings);
         ChooseLights(world, frustum, eye, reach);
-        _shader.SetScene(settings, SunOf(world, settings), eye);
+        _shader.SetScene(settings, SunOf(world, settings), eye, gamma);
+        _skyShader.SetGamma(gamma);
         _fog = settings.Fog;
 
         CollectItems(world, frustum, eye, reach);
@@ -150,19 +152,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <returns>The sky to paint behind everything, if the camera shows one.</returns>
-    private static SkyMaterial? Clear(Camera camera, RenderSettings settings)
+    private static SkyMaterial? Clear(Camera camera, RenderSettings settings, float gamma)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
-                Raylib.ClearBackground(ToRl(sky.Horizon));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(sky.Horizon, gamma)));
                 return sky;
             case CameraClearFlags.Skybox when settings.Skybox is { } plain:
-                Raylib.ClearBackground(ToRl(plain.Color));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(plain.Color, gamma)));
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(camera.BackgroundColor, gamma)));
                 break;
             case CameraClearFlags.Depth:
                 Gl.ClearDepth();
