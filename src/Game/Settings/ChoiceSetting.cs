@@ -7,7 +7,7 @@ public sealed record ChoiceSetting(string Key, int Default, int Count)
 {
     public int Read(IPreferenceStore prefs)
     {
-        if (!prefs.HasKey(Key)) return Default;
+        if (!prefs.HasKey(Key) || StoredKind.IntIsOtherKind(prefs, Key)) return Default;
         var value = prefs.GetInt(Key);
         return value >= 0 && value < Count ? value : Default;
     }

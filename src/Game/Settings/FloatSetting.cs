@@ -5,15 +5,15 @@ namespace Wobblepot.Game.Settings;
 /// <summary>A stored number with a range: absent, not finite or of another kind reads as the default; out of range is clamped.</summary>
 public sealed record FloatSetting(string Key, float Default, float Min, float Max, float Step)
 {
-    public float Read(IPreferenceStore prefs)
-    {
-        if (!prefs.HasKey(Key)) return Default;
-        var value = prefs.GetFloat(Key);
-        return float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default;
-    }
+    public float Read(IPreferenceStore prefs) => ReadOr(prefs, Default);
 
-    /// <summary>The stored value when one is stored (checked as <see cref="Read"/> does), else <paramref name="fallback"/>.</summary>
-    public float ReadOr(IPreferenceStore prefs, float fallback) => prefs.HasKey(Key) ? Read(prefs) : fallback;
+    /// <summary>The stored value, clamped to the range, or <paramref name="fallback"/> when none is stored or it is bad.</summary>
+    public float ReadOr(IPreferenceStore prefs, float fallback)
+    {
+        if (!prefs.HasKey(Key) || StoredKind.FloatIsOtherKind(prefs, Key)) return fallback;
+        var value = prefs.GetFloat(Key);
+        return float.IsFinite(value) ? Math.Clamp(value, Min, Max) : fallback;
+    }
 
     public void Write(IPreferenceStore prefs, float value) =>
         prefs.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
