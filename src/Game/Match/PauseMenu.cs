@@ -45,6 +45,7 @@ public sealed class PauseMenu : Component
     private static readonly GuiStyle Invisible = new() { Name = "pause backdrop" };
     private static readonly GuiContent Nothing = new();
     private readonly List<AudioSource> _held = new();
+    private readonly List<Component> _stilled = new();
     private float _stickY;
 
     public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
@@ -92,6 +93,14 @@ public sealed class PauseMenu : Component
                     source.Pause();
                     _held.Add(source);
                 }
+            // The own avatar's controls would start its footsteps again and take the keys.
+            foreach (var c in World.FindObjectsOfType<FPSInputController>().Cast<Component>()
+                         .Concat(World.FindObjectsOfType<DesktopControls>()).Concat(World.FindObjectsOfType<MouseLook>()))
+                if (c.Enabled)
+                {
+                    c.Enabled = false;
+                    _stilled.Add(c);
+                }
         }
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
@@ -112,6 +121,9 @@ public sealed class PauseMenu : Component
     {
         if (StopsWorld) World.Time.TimeScale = 1f;
         StopsWorld = false;
+        foreach (var c in _stilled)
+            if (!c.IsDestroyed) c.Enabled = true;
+        _stilled.Clear();
         foreach (var source in _held)
             if (!source.IsDestroyed) source.UnPause();
         _held.Clear();
