@@ -10,10 +10,13 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public XvfbDisplay()
+    public XvfbDisplay() : this(reuseExisting: true) { }
+
+    /// <param name="reuseExisting">False always starts a private server, for a test that changes the display's settings (its keyboard layout).</param>
+    public XvfbDisplay(bool reuseExisting)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (reuseExisting && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;

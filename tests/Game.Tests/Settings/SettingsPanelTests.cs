@@ -200,4 +200,26 @@ public class SettingsPanelTests
         Assert.Equal(0.9f, screen.Gamma, 4);
         Assert.Equal(0.9f, g.Prefs.GetFloat(PreferenceKeys.Gamma), 4);
     }
+
+    /// <summary>An AZERTY keyboard, as the desktop's X layout names it.</summary>
+    private sealed class Azerty : IKeyNames
+    {
+        public string? Name(Key key) => key switch { Key.W => "Z", Key.A => "Q", Key.Q => "A", _ => null };
+    }
+
+    [Fact]
+    public void Keys_are_written_as_the_keyboard_layout_names_them_and_by_our_own_names_otherwise()
+    {
+        using var g = SettingsScreen();
+        g.World.Services.Set<IKeyNames>(new Azerty());
+        Click(g, SettingsPanel.OpenButtonRect(W, H));
+        var panel = Panel(g);
+        panel.ShowPage(panel.Pages.Count - 1);
+        g.Step();
+        var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(false)).ToList();
+        Assert.Equal(new[] { "Z", "S", "Q", "D" }, values);
+        Assert.True(GuiProbe.Drew(g.World, "Z"));
+        Assert.Equal("空格", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+        Assert.Equal("Espacio", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(true));
+    }
 }
