@@ -12,8 +12,10 @@ public sealed class XvfbDisplay : IDisposable
 
     public XvfbDisplay() : this(reuseExisting: true) { }
 
-    /// <param name="reuseExisting">False always starts a private server, for a test that changes the display's settings (its keyboard layout).</param>
-    public XvfbDisplay(bool reuseExisting)
+    /// <summary>Always a server of its own, for a test that changes the display's settings (its keyboard layout).</summary>
+    public static XvfbDisplay StartPrivate() => new(reuseExisting: false);
+
+    private XvfbDisplay(bool reuseExisting)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (reuseExisting && !string.IsNullOrEmpty(existing))
