@@ -188,6 +188,11 @@ public sealed class SettingsPanel : Component
         }
 
         gui.Depth = -20;
+        // The screen behind steps back into the dark, so the panel reads as the one thing to work.
+        var tint = gui.Color;
+        gui.Color = new Color(0f, 0f, 0f, 0.6f);
+        gui.DrawTexture(new Rect(0f, 0f, w, h), white);
+        gui.Color = tint;
         gui.Box(PanelRect(w, h), "", gui.Skin.Box);
         var panel = PanelRect(w, h);
         gui.Label(new Rect(panel.X, panel.Y + 12f, panel.Width, 44f), spanish ? SpanishTitle : Title, Style(TitleFontSize, TextAnchor.MiddleCenter, null));
