@@ -13,8 +13,9 @@ namespace Wobblepot.Game.Match;
 
 /// <summary>
 /// P (or a gamepad's start button) pauses the match with a small overlay: resume, the settings
-/// panel, leave to the menu. Alone (offline) the world stops: no time passes and the sounds hold.
-/// Online the others play on, so the overlay shows without stopping anything. Escape keeps its
+/// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
+/// world stops too: no time passes and the sounds hold. Online the others play on, so the world
+/// keeps going (the monster too). Escape keeps its
 /// meaning (it leaves the match), paused or not.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -93,17 +94,32 @@ public sealed class PauseMenu : Component
                     source.Pause();
                     _held.Add(source);
                 }
-            // The own avatar's controls would start its footsteps again and take the keys.
-            foreach (var c in World.FindObjectsOfType<FPSInputController>().Cast<Component>()
-                         .Concat(World.FindObjectsOfType<DesktopControls>()).Concat(World.FindObjectsOfType<MouseLook>()))
-                if (c.Enabled)
-                {
-                    c.Enabled = false;
-                    _stilled.Add(c);
-                }
         }
+        StillOwnControls();
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
+    }
+
+    /// <summary>
+    /// The keys belong to the overlay now: the own avatar's controls stop reading them (they would
+    /// also start its footsteps again), and it stands where it is, online as well.
+    /// </summary>
+    private void StillOwnControls()
+    {
+        foreach (var input in World.FindObjectsOfType<FPSInputController>())
+        {
+            if (!input.Enabled) continue;
+            input.motor.inputMoveDirection = System.Numerics.Vector3.Zero;
+            input.motor.inputJump = false;
+            if (!StopsWorld && input.Footsteps.IsPlaying) input.Footsteps.Stop();
+        }
+        foreach (var c in World.FindObjectsOfType<FPSInputController>().Cast<Component>()
+                     .Concat(World.FindObjectsOfType<DesktopControls>()).Concat(World.FindObjectsOfType<MouseLook>()))
+            if (c.Enabled)
+            {
+                c.Enabled = false;
+                _stilled.Add(c);
+            }
     }
 
     public void Resume()

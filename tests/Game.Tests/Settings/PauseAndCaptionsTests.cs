@@ -120,9 +120,19 @@ public class PauseAndCaptionsTests
         var menu = g.World.FindObjectsOfType<PauseMenu>().Single();
         Assert.True(menu.IsPaused);
         Assert.False(menu.StopsWorld);
-        g.Step(5);
+        // The world goes on, but the keys are the overlay's: the own avatar stands.
+        var avatar = g.Own();
+        var at = avatar.Transform.Position;
+        g.Input.Press(Key.W);
+        g.Step(20);
         Assert.True(g.World.Time.Time > clock);
         Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.True(System.Numerics.Vector3.Distance(at, avatar.Transform.Position) < 0.05f, "the avatar walked while paused");
+
+        g.Tap(Key.P);
+        g.Input.Press(Key.W);
+        g.Step(20);
+        Assert.True(System.Numerics.Vector3.Distance(at, avatar.Transform.Position) > 0.5f, "the avatar does not walk after the pause");
     }
 
     // ---- Captions ----
