@@ -26,6 +26,9 @@ public sealed class GameTime
     /// <summary>1 runs the clock at the host's pace; 0 stops it (a paused match): frames still run, with no time passing.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>The usual <see cref="MaxDeltaTime"/>: a tenth of a second.</summary>
+    public const float DefaultMaxDeltaTime = 1f / 10f;
+
     /// <summary>Upper bound of a frame's time step, in seconds.</summary>
-    public float MaxDeltaTime { get; set; } = 1f / 10f;
+    public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
 }

@@ -8,7 +8,7 @@ namespace Wobblepot.Desktop.Tests.Input;
 /// <summary>Key names follow the X keyboard layout: a private X server switched between layouts, asked for the names the panel shows.</summary>
 public sealed class X11KeyNamesTests : IDisposable
 {
-    private readonly XvfbDisplay _display = XvfbDisplay.StartPrivate();
+    private readonly XvfbDisplay _display = XvfbDisplay.Private(Array.Empty<string>());
 
     private void Layout(string layout)
     {

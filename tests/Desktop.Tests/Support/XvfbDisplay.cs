@@ -10,15 +10,15 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public XvfbDisplay() : this(reuseExisting: true) { }
+    public XvfbDisplay() : this(null) { }
 
-    /// <summary>Always a server of its own, for a test that changes the display's settings (its keyboard layout).</summary>
-    public static XvfbDisplay StartPrivate() => new(reuseExisting: false);
+    /// <summary>A server of the test's own, started even when DISPLAY is set, with these options added (e.g. one without an extension).</summary>
+    public static XvfbDisplay Private(IReadOnlyList<string> serverOptions) => new(serverOptions);
 
-    private XvfbDisplay(bool reuseExisting)
+    private XvfbDisplay(IReadOnlyList<string>? serverOptions)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (reuseExisting && !string.IsNullOrEmpty(existing))
+        if (serverOptions is null && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -32,7 +32,7 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }.Concat(serverOptions ?? []))
             start.ArgumentList.Add(a);
         try
         {
