@@ -50,7 +50,7 @@ public sealed class SettingsPanel : Component
 
     private IReadOnlyList<SettingsPage> _pages = Array.Empty<SettingsPage>();
     private int _captureFrame;
-    private Vector2Sign _stick;
+    private StickPush _stick;
 
     public IReadOnlyList<SettingsPage> Pages => _pages;
 
@@ -136,14 +136,14 @@ public sealed class SettingsPanel : Component
             || input.GetGamepadButtonDown(GamepadButton.East)) Close();
     }
 
-    private readonly record struct Vector2Sign(bool Up, bool Down, bool Left, bool Right);
+    private readonly record struct StickPush(bool Up, bool Down, bool Left, bool Right);
 
     /// <summary>The stick counts once each time it is pushed past half way.</summary>
-    private Vector2Sign StickEdges(InputState input)
+    private StickPush StickEdges(InputState input)
     {
         var s = input.Current.GamepadLeftStick;
-        var now = new Vector2Sign(s.Y > 0.5f, s.Y < -0.5f, s.X < -0.5f, s.X > 0.5f);
-        var edges = new Vector2Sign(now.Up && !_stick.Up, now.Down && !_stick.Down, now.Left && !_stick.Left, now.Right && !_stick.Right);
+        var now = new StickPush(s.Y > 0.5f, s.Y < -0.5f, s.X < -0.5f, s.X > 0.5f);
+        var edges = new StickPush(now.Up && !_stick.Up, now.Down && !_stick.Down, now.Left && !_stick.Left, now.Right && !_stick.Right);
         _stick = now;
         return edges;
     }
@@ -197,11 +197,18 @@ public sealed class SettingsPanel : Component
         var panel = PanelRect(w, h);
         gui.Label(new Rect(panel.X, panel.Y + 12f, panel.Width, 44f), spanish ? SpanishTitle : Title, Style(TitleFontSize, TextAnchor.MiddleCenter, null));
 
+        // The tabs are the top line: chosen from the keyboard, the whole row is lit like a line.
+        if (Focus < 0)
+        {
+            var first = TabRect(w, h, 0);
+            var last = TabRect(w, h, _pages.Count - 1);
+            gui.Box(new Rect(first.X - 6f, first.Y - 4f, last.XMax - first.X + 12f, first.Height + 8f), "", Style(FontSize, TextAnchor.MiddleCenter, plate));
+        }
         for (var i = 0; i < _pages.Count; i++)
         {
             var tab = Style(FontSize, TextAnchor.MiddleCenter, plate);
-            if (i == Page || (Focus < 0 && i == Page)) tab.Normal.TextColor = focusColor;
-            if (gui.Button(TabRect(w, h, i), _pages[i].Caption(spanish), i == Page ? Selected(tab) : tab))
+            if (i == Page) tab.Normal.TextColor = focusColor;
+            if (gui.Button(TabRect(w, h, i), _pages[i].Caption(spanish), tab))
             {
                 ShowPage(i);
                 Focus = -1;
@@ -272,12 +279,6 @@ public sealed class SettingsPanel : Component
         style.Normal.Background = background;
         style.Normal.TextColor = Color.White;
         return style;
-    }
-
-    private GuiStyle Selected(GuiStyle tab)
-    {
-        tab.Normal.TextColor = focusColor;
-        return tab;
     }
 
     // ---- The pages ----
