@@ -59,6 +59,7 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
             PanelPicture = Picture.Load(PanelRun.PathOf("shot.png"));
             var stored = new FilePreferenceStore(panel.Combine("prefs"));
             StoredFieldOfView = stored.GetFloat(PreferenceKeys.FieldOfView);
+            SettingsFile = File.ReadAllText(panel.Combine("prefs/" + FilePreferenceStore.FileName));
 
             Wide = Match(display, panel.Combine("prefs"));
             Default = Match(display, null);
@@ -67,6 +68,7 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
         public GameRun PanelRun { get; }
         public Picture PanelPicture { get; }
         public float StoredFieldOfView { get; }
+        public string SettingsFile { get; }
         public Picture Wide { get; }
         public Picture Default { get; }
 
@@ -106,6 +108,7 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
     public void Clicks_open_the_panel_and_the_arrow_keys_store_the_new_field_of_view()
     {
         Assert.Equal(90f, _runs.StoredFieldOfView);
+        Assert.Contains("\"" + PreferenceKeys.FieldOfView + "\":{\"float\":90}", string.Concat(_runs.SettingsFile.Where(c => !char.IsWhiteSpace(c))));
         var log = File.ReadAllText(_runs.PanelRun.PathOf("game.log"));
         Assert.DoesNotContain("Error", log);
         Assert.DoesNotContain("No font", log);
