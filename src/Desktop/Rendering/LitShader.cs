@@ -14,7 +14,7 @@ namespace Wobblepot.Desktop.Rendering;
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog.</summary>
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * (LitShaderSource.MaxLights + 2)];
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * (LitShaderSource.MaxLights + 2)];
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -50,8 +50,10 @@ internal sealed class LitShader : IDisposable
     /// <summary>The form for a surface; <paramref name="lights"/> is ignored when it is not lit.</summary>
     public LitShaderVariant Get(bool lit, int lights, bool fog)
     {
-        var slot = (lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog);
+        // A gamma of 1 (the usual) draws with the forms that leave the colour alone, paying nothing for it.
+        var gamma = Scene.InvGamma != 1f;
+        var slot = ((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma);
         v.Refresh();
         return v;
     }

@@ -44,11 +44,13 @@ internal static class LitShaderSource
         """;
 
     /// <summary>The fragment shader for one use: <paramref name="lights"/> counts only when <paramref name="lit"/>.</summary>
-    public static string Fragment(bool lit, int lights, bool fog)
+    /// <param name="gamma">Raise the colour to 1/gamma (the player's brightness); without it the form skips the cost.</param>
+    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false)
     {
         var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {(lit ? Math.Clamp(lights, 0, MaxLights) : 0)}\n");
         if (lit) defines += "#define LIT\n";
         if (fog) defines += "#define FOG\n";
+        if (gamma) defines += "#define GAMMA\n";
         return "#version 330\n" + defines + FragmentBody;
     }
 
@@ -111,7 +113,10 @@ internal static class LitShaderSource
             float f2 = fogDensity * fogDensity * dot(away, away);
             rgb = mix(fogColor, rgb, clamp(exp(-f2), 0.0, 1.0));
         #endif
-            finalColor = vec4(pow(max(rgb, vec3(0.0)), vec3(invGamma)), base.a);
+        #ifdef GAMMA
+            rgb = pow(max(rgb, vec3(0.0)), vec3(invGamma));
+        #endif
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
@@ -138,12 +143,11 @@ internal static class LitShaderSource
     public const string SkyFragment = """
         #version 330
         in vec4 fragColor;
-        uniform float invGamma;
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(pow(fragColor.rgb, vec3(invGamma)), 1.0);
+            finalColor = vec4(fragColor.rgb, 1.0);
         }
         """;
 }

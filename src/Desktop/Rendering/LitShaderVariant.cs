@@ -23,13 +23,13 @@ internal sealed class LitShaderVariant : IDisposable
     private bool _surfaceIsPlain;
     private ulong _lightKey = ulong.MaxValue;
 
-    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog)
+    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog, bool gamma = false)
     {
         _owner = owner;
         Lit = lit;
         Lights = lights;
         Fog = fog;
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog));
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog, gamma));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({Describe()}) did not compile.");
         _emission = Loc("emission");
         _ambient = Loc("ambient");

@@ -27,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _skyShader;
     private RlMaterial _material;
     private readonly GameMesh _skyMesh = MeshFactory.Sphere(1f, 32, 16);
-    private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor) _skyKey;
+    private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor, float Gamma) _skyKey;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
@@ -129,7 +129,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var reach = Culling.ViewDistance(camera.FarClip, settings);
         ChooseLights(world, frustum, eye, reach);
         _shader.SetScene(settings, SunOf(world, settings), eye, gamma);
-        _skyShader.SetGamma(gamma);
         _fog = settings.Fog;
 
         CollectItems(world, frustum, eye, reach);
@@ -137,7 +136,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _transparent.Sort(BackToFront);
         foreach (var item in _opaque) Draw(item);
         // The sky after the solid surfaces: only the pixels none of them covers are painted.
-        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip);
+        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip, gamma);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -179,9 +178,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// A sphere round the eye painted with the gradient, at the back of the depth range, where no
     /// solid surface was drawn; with fog the horizon melts into the fog colour.
     /// </summary>
-    private void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far)
+    private void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far, float gamma)
     {
-        var key = (sky.Top, sky.Horizon, sky.Bottom, settings.Fog, settings.FogColor);
+        var key = (sky.Top, sky.Horizon, sky.Bottom, settings.Fog, settings.FogColor, gamma);
         if (key != _skyKey || _skyMesh.Colors is null)
         {
             _skyKey = key;
@@ -191,7 +190,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var y = _skyMesh.Vertices[i].Y;
                 var c = sky.Sample(y);
                 if (settings.Fog) c = GameColor.Lerp(settings.FogColor, c, Math.Clamp(y / 0.35f, 0f, 1f));
-                colors[i] = c;
+                // The player's brightness, as the lit surfaces get it.
+                colors[i] = Gamma.Apply(c, gamma);
             }
             _skyMesh.Colors = colors;
         }

@@ -63,6 +63,12 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
 
             Wide = Match(display, panel.Combine("prefs"));
             Default = Match(display, null);
+            var bright = new TempFolder();
+            _folders.Add(bright);
+            var store = new FilePreferenceStore(bright.Path);
+            store.SetFloat(PreferenceKeys.Gamma, 1.8f);
+            store.Save();
+            Bright = Match(display, bright.Path);
         }
 
         public GameRun PanelRun { get; }
@@ -71,6 +77,7 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
         public string SettingsFile { get; }
         public Picture Wide { get; }
         public Picture Default { get; }
+        public Picture Bright { get; }
 
         /// <summary>A day match started with the given settings folder (copied), pictured once the start is over.</summary>
         private Picture Match(XvfbDisplay display, string? prefs)
@@ -152,5 +159,17 @@ public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.R
         Assert.True(wide > 0.0005, $"the arrow is gone at the wide view ({wide:P2})");
         // 90 against 70 degrees shrinks what is seen to about half its area.
         Assert.InRange(wide / normal, 0.3, 0.75);
+    }
+
+    [Fact]
+    public void A_higher_gamma_lifts_the_view_but_not_the_on_screen_pictures()
+    {
+        var normal = _runs.Default.Brightness(0, 0, 1, 1);
+        var bright = _runs.Bright.Brightness(0, 0, 1, 1);
+        Assert.True(bright > normal * 1.15, $"gamma 1.8 gave {bright:0.0} against {normal:0.0}");
+        // The look toggle's picture is GUI, drawn as it is.
+        var r = Wobblepot.Game.Presentation.ToggleMode.ToggleRect(Height);
+        var (x0, y0, x1, y1) = ((r.X + 10) / Width, (r.Y + 10) / Height, (r.XMax - 10) / Width, (r.YMax - 10) / Height);
+        Assert.InRange(_runs.Bright.Brightness(x0, y0, x1, y1) - _runs.Default.Brightness(x0, y0, x1, y1), -3, 3);
     }
 }
