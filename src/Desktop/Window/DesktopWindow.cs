@@ -95,9 +95,11 @@ public sealed class DesktopWindow : IHostWindow
         }
         if (screen.VSync != _vsync)
         {
+            // The first look only switches it on; a window opened with it keeps it.
+            var first = _vsync is null;
             _vsync = screen.VSync;
             if (screen.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else if (_vsync is not null && !Settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else if (!first && !Settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         if (screen.FrameCap >= 0 && screen.FrameCap != _frameCap)
         {
