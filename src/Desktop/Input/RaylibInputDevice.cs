@@ -32,6 +32,9 @@ public sealed class RaylibInputDevice : IInputDevice
     };
 
     private readonly StringBuilder _typed = new();
+    // Opened on the first poll, once the window is up.
+    private X11TapListener? _taps;
+    private bool _tapsTried;
 
     public InputSnapshot Poll(int frame)
     {
@@ -40,6 +43,12 @@ public sealed class RaylibInputDevice : IInputDevice
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
         foreach (var (button, native) in MouseButtons)
             if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
+        if (!_tapsTried)
+        {
+            _tapsTried = true;
+            _taps = X11TapListener.TryOpen();
+        }
+        _taps?.Drain(b => s.MouseHeld.Contains(b), Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), s.MousePressed);
         s.MousePosition = Raylib.GetMousePosition();
         s.MouseDelta = Raylib.GetMouseDelta();
         s.ScrollDelta = Raylib.GetMouseWheelMove();

@@ -67,6 +67,7 @@ public static class InputRecordingFormat
             if (frame.DeltaTime is { } dt) w.WriteNumber("dt", dt);
             Names(w, "keys", s.KeysHeld.OrderBy(k => k));
             Names(w, "mouse", s.MouseHeld.OrderBy(b => b));
+            Names(w, "taps", s.MousePressed.OrderBy(b => b));
             Pair(w, "pos", s.MousePosition);
             Pair(w, "delta", s.MouseDelta);
             if (s.ScrollDelta != 0f) w.WriteNumber("scroll", s.ScrollDelta);
@@ -92,6 +93,7 @@ public static class InputRecordingFormat
             var s = new InputSnapshot();
             ReadNames<Key>(root, "keys", s.KeysHeld);
             ReadNames<MouseButton>(root, "mouse", s.MouseHeld);
+            ReadNames<MouseButton>(root, "taps", s.MousePressed);
             ReadNames<GamepadButton>(root, "pad", s.GamepadHeld);
             s.MousePosition = ReadPair(root, "pos");
             s.MouseDelta = ReadPair(root, "delta");

@@ -7,6 +7,11 @@ public sealed class InputSnapshot
 {
     public HashSet<Key> KeysHeld { get; } = new();
     public HashSet<MouseButton> MouseHeld { get; } = new();
+    /// <summary>
+    /// Buttons that went down at some moment of the frame, also those let go again before it
+    /// ended: a quick tap on a touchpad comes and goes between two frames and is still a press.
+    /// </summary>
+    public HashSet<MouseButton> MousePressed { get; } = new();
     /// <summary>Pixels from the window's top-left corner.</summary>
     public Vector2 MousePosition { get; set; }
     /// <summary>Pixels the mouse moved since the last frame (right and down are positive).</summary>
@@ -28,6 +33,7 @@ public sealed class InputSnapshot
         };
         c.KeysHeld.UnionWith(KeysHeld);
         c.MouseHeld.UnionWith(MouseHeld);
+        c.MousePressed.UnionWith(MousePressed);
         c.GamepadHeld.UnionWith(GamepadHeld);
         return c;
     }

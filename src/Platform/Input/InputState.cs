@@ -42,11 +42,13 @@ public sealed class InputState
     public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
     public bool GetKeyDown(Key key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
     public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
-    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any();
+    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any() || _now.MousePressed.Count > 0;
 
     public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
-    public bool GetMouseButtonDown(MouseButton b) => _now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b);
-    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && _before.MouseHeld.Contains(b);
+    /// <summary>The button went down this frame; also when it was let go again within the frame (a tap).</summary>
+    public bool GetMouseButtonDown(MouseButton b) => (_now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b)) || _now.MousePressed.Contains(b);
+    /// <summary>The button came up this frame; a tap within the frame is down and up in the same frame.</summary>
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && (_before.MouseHeld.Contains(b) || _now.MousePressed.Contains(b));
     public Vector2 MousePosition => _now.MousePosition;
     public Vector2 MouseDelta => _now.MouseDelta;
     public float ScrollDelta => _now.ScrollDelta;
