@@ -213,9 +213,5 @@ public static class Farmhouse
         c.Box("Porch railing east", origin + new Vector3(hw - eastLen / 2, railY, front), new Vector3(eastLen, RailingWallHeight, 0.15f));
         c.Box("Porch railing left side", origin + new Vector3(-hw, railY, (front - hd) / 2), new Vector3(0.15f, RailingWallHeight, -hd - front));
         c.Box("Porch railing right side", origin + new Vector3(hw, railY, (front - hd) / 2), new Vector3(0.15f, RailingWallHeight, -hd - front));
-        // The porch roof is solid too, so a jump on the porch meets it instead of looking through it.
-        var roofRun = depth + 0.35f;
-        // Flat, level with the roof's lowest edge, so the eyes stay under the boards everywhere.
-        c.Box("Porch roof", origin + new Vector3(0, 2.3f + 0.15f, -hd - roofRun / 2), new Vector3(hw * 2 + 0.6f, 0.3f, roofRun));
     }
 }
