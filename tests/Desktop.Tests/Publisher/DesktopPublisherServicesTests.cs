@@ -101,6 +101,27 @@ public class DesktopPublisherServicesTests
     }
 
     [Fact]
+    public void A_tap_inside_one_frame_dismisses_the_card_without_pressing_what_lies_beneath()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Input.Held.MousePosition = new Vector2(100, 100);
+        rig.Input.Held.MousePressed.Add(MouseButton.Left);
+        rig.Step();
+        rig.Input.Held.MousePressed.Clear();
+        rig.Step();
+        Assert.False(rig.Publisher.CardVisible);
+        Assert.Equal(0, rig.Listener.Clicks);
+
+        // The next tap is the game's.
+        rig.Input.Held.MousePressed.Add(MouseButton.Left);
+        rig.Step();
+        rig.Input.Held.MousePressed.Clear();
+        rig.Step();
+        Assert.Equal(1, rig.Listener.Clicks);
+    }
+
+    [Fact]
     public void A_key_that_dismisses_the_card_reaches_the_game_only_when_pressed_again()
     {
         var rig = new Rig();
