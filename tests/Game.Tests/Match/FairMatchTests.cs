@@ -45,14 +45,15 @@ public class FairMatchTests(ITestOutputHelper output)
         var bot = new PathRunner(g, lane.Reverse().SkipWhile(p => p.Y > MapLayout.StartPoint.Y).ToArray());
         var frames = (int)(20f / GameWorld.FrameTime);
         var closest = float.MaxValue;
-        for (var i = 0; i < frames && g.World.Avatar() is not null; i++)
+        var monster = Monster(g.World);
+        for (var i = 0; i < frames && !avatar.IsDestroyed; i++)
         {
             bot.Act();
             g.Step();
-            if (g.World.Avatar() is { } a) closest = MathF.Min(closest, Vector3.Distance(a.Transform.Position, Monster(g.World).Transform.Position));
+            closest = MathF.Min(closest, Vector3.Distance(avatar.Transform.Position, monster.Transform.Position));
         }
-        output.WriteLine($"time of day {timeOfDay}: closest the monster came {closest:0.0}; avatar at {g.World.Avatar()?.Transform.Position}");
-        Assert.NotNull(g.World.Avatar());
+        output.WriteLine($"time of day {timeOfDay}: closest the monster came {closest:0.0}; avatar at {avatar.Transform.Position}");
+        Assert.False(avatar.IsDestroyed, "caught");
         Assert.True(Vector3.Distance(avatar.Transform.Position, g.World.Find(MapBuilder.StartPointName)!.Transform.Position) > 100f, "the runner did not get far");
     }
 
@@ -62,7 +63,8 @@ public class FairMatchTests(ITestOutputHelper output)
     {
         using var g = Match(timeOfDay);
         var frames = 0;
-        while (g.World.Avatar() is not null && frames < 60 * 60)
+        var avatar = g.World.Avatar()!;
+        while (!avatar.IsDestroyed && frames < 60 * 60)
         {
             g.Step();
             frames++;
@@ -71,32 +73,52 @@ public class FairMatchTests(ITestOutputHelper output)
         Assert.True(frames * GameWorld.FrameTime >= 20f, $"caught after {frames * GameWorld.FrameTime:0.0} s");
     }
 
-    [Theory]
-    [MemberData(nameof(TimesOfDay))]
-    public void A_player_who_plays_well_collects_all_20_custards_and_wins(int timeOfDay)
+    /// <summary>The bot's game, played once at day: the input it made, frame by frame, and what it saw.</summary>
+    private static readonly Lazy<(List<(int Frame, Key[] Keys, float MouseX)> Input, string Story)> BotGame = new(() =>
     {
-        using var g = Match(timeOfDay);
-        Assert.Equal(20, g.World.Custards().Count);
+        using var g = Match(0);
         var bot = new MatchBot(g);
+        var story = new System.Text.StringBuilder();
+        var count = g.World.Custards().Count;
         var frames = 0;
-        var count = 20;
-        Vector3 last = default, monsterLast = default;
-        while (g.SceneName == SceneNames.Map && g.World.Avatar() is not null && frames < 60 * 300)
+        var avatar = g.World.Avatar()!;
+        var theMonster = Monster(g.World);
+        while (g.SceneName == SceneNames.Map && !avatar.IsDestroyed && frames < 60 * 300)
         {
-            bot.Act();
-            last = g.World.Avatar()!.Transform.Position;
-            monsterLast = Monster(g.World).Transform.Position;
+            var monster = theMonster.Transform.Position;
+            if (!bot.Act()) break;
+            var at = avatar.Transform.Position;
             g.Step();
             frames++;
             if (g.SceneName == SceneNames.Map && g.World.Custards().Count != count)
             {
                 count = g.World.Custards().Count;
-                output.WriteLine($"{frames * GameWorld.FrameTime:0.0} s: {count} left, at {last}, monster {Vector3.Distance(last, monsterLast):0.0} away");
+                story.AppendLine($"{frames * GameWorld.FrameTime:0.0} s: {count} left, at ({at.X:0}, {at.Z:0}), the monster {Vector3.Distance(at, monster):0} away");
             }
         }
-        output.WriteLine($"end at {last}, monster at {monsterLast}; left: " + (g.SceneName == SceneNames.Map ? string.Join(", ", g.World.Custards().Select(c => c.Transform.Position)) : ""));
-        var left = g.SceneName == SceneNames.Map ? g.World.Custards().Count : 0;
-        output.WriteLine($"time of day {timeOfDay}: {frames * GameWorld.FrameTime:0.0} s, {left} left, scene {g.SceneName}, last target {bot.LastTarget}");
+        story.AppendLine($"after {frames * GameWorld.FrameTime:0.0} s: scene {g.SceneName}, avatar {(avatar.IsDestroyed ? "caught" : "free")}");
+        return (bot.Recording, story.ToString());
+    });
+
+    [Theory]
+    [MemberData(nameof(TimesOfDay))]
+    public void The_recording_of_a_player_who_plays_well_collects_all_20_custards_and_wins(int timeOfDay)
+    {
+        var (recording, story) = BotGame.Value;
+        output.WriteLine(story);
+        using var g = Match(timeOfDay);
+        Assert.Equal(20, g.World.Custards().Count);
+        var avatar = g.World.Avatar()!;
+        // The bot's input played back as it was made: keys held and mouse motion, frame by frame.
+        foreach (var (_, keys, mouseX) in recording)
+        {
+            foreach (var k in keys) g.Input.Press(k);
+            g.Input.MoveMouseBy(mouseX, 0f);
+            g.Step();
+            if (g.SceneName != SceneNames.Map) break;
+            if (avatar.IsDestroyed) Assert.Fail($"caught with {g.World.Custards().Count} custards left");
+        }
+        g.Input.ReleaseAll();
         g.StepUntil(() => g.SceneName == SceneNames.Win, 600, "the win screen");
     }
 }

@@ -28,6 +28,8 @@ public sealed class MatchBot
     private readonly GameWorld _game;
     private readonly List<Vector3> _corners = new();
     private GameObject? _target;
+    private GameObject? _avatar;
+    private GameObject? _monster;
     private int _framesToThink;
     private int _waypoint;
 
@@ -44,8 +46,9 @@ public sealed class MatchBot
     /// <summary>Sets the input for the coming frame. False once there is no avatar or no custard left to go for.</summary>
     public bool Act()
     {
-        var avatar = World.Avatar();
-        if (avatar is null) return Stop();
+        _avatar ??= World.Avatar();
+        var avatar = _avatar;
+        if (avatar is null || avatar.IsDestroyed) return Stop();
         if (_target is { IsDestroyed: true } || _target is { ActiveInHierarchy: false })
         {
             Collected++;
@@ -83,8 +86,8 @@ public sealed class MatchBot
     {
         _framesToThink = ReactionFrames;
         var here = avatar.Transform.Position;
-        var monster = World.Objects.FirstOrDefault(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)" && !o.IsDestroyed);
-        var monsterAt = monster?.Transform.Position;
+        _monster ??= World.Objects.FirstOrDefault(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)" && !o.IsDestroyed);
+        var monsterAt = _monster is { IsDestroyed: false } m0 ? m0.Transform.Position : (Vector3?)null;
         var monsterSpeed = 8f;
 
         GameObject? best = null;
@@ -153,10 +156,13 @@ public sealed class PathRunner(GameWorld game, Vector2[] points)
     private readonly List<Vector3> _corners = new();
     private int _waypoint;
 
+    private GameObject? _avatar;
+
     public void Act()
     {
-        var avatar = game.World.Avatar();
-        if (avatar is null) return;
+        _avatar ??= game.World.Avatar();
+        var avatar = _avatar;
+        if (avatar is null || avatar.IsDestroyed) return;
         if (_corners.Count == 0)
         {
             var here = avatar.Transform.Position - new Vector3(0f, 1f, 0f);
