@@ -16,7 +16,7 @@ public class TapInWindowTests(XvfbDisplay display)
     private const int Width = 1280, Height = 720, Frames = 3600;
 
     [Fact]
-    public void A_click_inside_one_frame_presses_the_quit_plate()
+    public async Task A_click_inside_one_frame_presses_the_quit_plate()
     {
         using var folder = new TempFolder();
         var run = Task.Run(() => GameProcess.Run(new[]
@@ -32,10 +32,10 @@ public class TapInWindowTests(XvfbDisplay display)
         for (var i = 0; i < 120 && !run.IsCompleted; i++)
         {
             Xdotool("mousemove", x, y, "click", "1");
-            run.Wait(TimeSpan.FromMilliseconds(250));
+            await Task.WhenAny(run, Task.Delay(250));
         }
 
-        var result = run.GetAwaiter().GetResult();
+        var result = await run;
         Assert.True(result.ExitCode == 0, $"The game exited {result.ExitCode}.\n{result.StandardOutput}\n{result.StandardError}");
         var log = File.ReadAllText(result.PathOf("game.log"));
         Assert.Contains("Quit from the main menu.", log);
