@@ -41,6 +41,10 @@ public sealed class RaylibInputDevice : IInputDevice
         var s = new InputSnapshot();
         foreach (var (key, native) in RaylibKeyMap.Pairs)
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
+        // The window library queues every key that went down, so a key tapped and let go between
+        // two frames is still seen.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+            if (RaylibKeyMap.KeyOf((KeyboardKey)native) is { } tapped && !s.KeysHeld.Contains(tapped)) s.KeysPressed.Add(tapped);
         foreach (var (button, native) in MouseButtons)
             if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
         if (!_tapsTried)

@@ -181,7 +181,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
         var wasModal = Modal;
         if (CardVisible && world is not null && world.Time.FrameTime - _cardShownAt >= CardSeconds) DismissCard();
 
-        var freshKey = raw.KeysHeld.Any(k => !last.KeysHeld.Contains(k) && k != LogOverlayKey);
+        var freshKey = raw.KeysHeld.Any(k => !last.KeysHeld.Contains(k) && k != LogOverlayKey) || raw.KeysPressed.Any(k => k != LogOverlayKey);
         var freshMouse = raw.MouseHeld.Any(b => !last.MouseHeld.Contains(b)) || raw.MousePressed.Count > 0
             || raw.GamepadHeld.Any(b => !last.GamepadHeld.Contains(b));
         if (CardVisible)
@@ -213,7 +213,11 @@ public sealed class DesktopPublisherServices : IPublisherServices
         filtered.MouseHeld.ExceptWith(_swallowedButtons);
         filtered.GamepadHeld.ExceptWith(_swallowedPad);
         // A tap that came and went within the frame is theirs too when it closed the card or a page.
-        if (modal || wasModal) filtered.MousePressed.Clear();
+        if (modal || wasModal)
+        {
+            filtered.MousePressed.Clear();
+            filtered.KeysPressed.Clear();
+        }
         if (modal)
         {
             filtered.KeysHeld.Clear();
@@ -228,7 +232,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
         return filtered;
     }
 
-    private static bool Pressed(InputSnapshot now, InputSnapshot last, Key key) => now.KeysHeld.Contains(key) && !last.KeysHeld.Contains(key);
+    private static bool Pressed(InputSnapshot now, InputSnapshot last, Key key) =>
+        (now.KeysHeld.Contains(key) && !last.KeysHeld.Contains(key)) || now.KeysPressed.Contains(key);
     private static bool Pressed(InputSnapshot now, InputSnapshot last, MouseButton b) =>
         (now.MouseHeld.Contains(b) && !last.MouseHeld.Contains(b)) || now.MousePressed.Contains(b);
 

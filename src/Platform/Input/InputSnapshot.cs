@@ -6,6 +6,8 @@ namespace Wobblepot.Platform.Input;
 public sealed class InputSnapshot
 {
     public HashSet<Key> KeysHeld { get; } = new();
+    /// <summary>Keys that went down at some moment of the frame, also those let go again before it ended (a quick tap).</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
     public HashSet<MouseButton> MouseHeld { get; } = new();
     /// <summary>
     /// Buttons that went down at some moment of the frame, also those let go again before it
@@ -32,6 +34,7 @@ public sealed class InputSnapshot
             GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
         };
         c.KeysHeld.UnionWith(KeysHeld);
+        c.KeysPressed.UnionWith(KeysPressed);
         c.MouseHeld.UnionWith(MouseHeld);
         c.MousePressed.UnionWith(MousePressed);
         c.GamepadHeld.UnionWith(GamepadHeld);

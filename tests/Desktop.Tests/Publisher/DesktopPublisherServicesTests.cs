@@ -122,6 +122,25 @@ public class DesktopPublisherServicesTests
     }
 
     [Fact]
+    public void A_key_tapped_inside_one_frame_dismisses_the_card_and_the_game_sees_only_the_next_tap()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Input.Held.KeysPressed.Add(Key.Space);
+        rig.Step();
+        rig.Input.Held.KeysPressed.Clear();
+        rig.Step();
+        Assert.False(rig.Publisher.CardVisible);
+        Assert.Empty(rig.Listener.KeysDown);
+
+        rig.Input.Held.KeysPressed.Add(Key.Space);
+        rig.Step();
+        rig.Input.Held.KeysPressed.Clear();
+        rig.Step();
+        Assert.Equal(new[] { Key.Space }, rig.Listener.KeysDown);
+    }
+
+    [Fact]
     public void A_key_that_dismisses_the_card_reaches_the_game_only_when_pressed_again()
     {
         var rig = new Rig();

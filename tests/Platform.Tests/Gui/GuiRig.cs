@@ -17,6 +17,7 @@ internal sealed class ScriptedMouse : IInputDevice
         Next.TypedText = "";
         Next.ScrollDelta = 0f;
         Next.MousePressed.Clear();
+        Next.KeysPressed.Clear();
         return s;
     }
 }

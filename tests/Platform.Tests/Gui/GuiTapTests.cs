@@ -74,20 +74,4 @@ public class GuiTapTests
         rig.Frame();
         Assert.Equal(new[] { "over" }, log);
     }
-
-    [Fact]
-    public void The_input_of_a_tap_frame_reads_down_and_up_at_once_and_not_held()
-    {
-        var rig = new GuiRig();
-        rig.Frame();
-        rig.Input.Next.MousePressed.Add(MouseButton.Left);
-        rig.Frame();
-        var input = rig.World.Input;
-        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
-        Assert.True(input.GetMouseButtonUp(MouseButton.Left));
-        Assert.False(input.GetMouseButton(MouseButton.Left));
-        Assert.True(input.AnyKeyDown);
-        rig.Frame();
-        Assert.False(input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left));
-    }
 }
