@@ -20,6 +20,7 @@ public static class Program
         new MapFrameFigure(),
         new FirstMapFrameFigure(),
         new SixClientsFigure(),
+        new RoomServerFigure(),
     };
 
     public static int Main(string[] args)
@@ -27,6 +28,7 @@ public static class Program
         if (args.Length > 0 && args[0] == WindowFpsChild.Argument) return WindowFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == FirstMapFrameFigure.Argument) return FirstMapFrameFigure.RunChild();
+        if (args.Length > 0 && args[0] == Wobblepot.Bench.Figures.RoomLoad.EchoChild.Argument) return Wobblepot.Bench.Figures.RoomLoad.EchoChild.Run();
 
         var quick = args.Contains("--quick");
         var onlyAt = Array.IndexOf(args, "--only");

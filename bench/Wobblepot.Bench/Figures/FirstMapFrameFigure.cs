@@ -35,7 +35,7 @@ public sealed class FirstMapFrameFigure : IBenchFigure
         yield return new BenchLine("first MAP frame after \"SinglePlayer\" starts, fresh headless process", median, "s", MapNightFpsFigure.FirstFrameTargetSeconds, "the target",
             $"<= {MapNightFpsFigure.FirstFrameTargetSeconds} s", median <= MapNightFpsFigure.FirstFrameTargetSeconds).ToString();
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"  (min / median / max over {seconds.Count} processes: {RatioLine.Spread(seconds)} s; the navigation bake {RatioLine.Spread(bakes, "0")} ms of it)");
+            $"  (min / median / max over {seconds.Count} processes: {RatioLine.Spread(seconds)} s; a second bake of the map's navigation in the same process {RatioLine.Spread(bakes, "0")} ms)");
     }
 
     /// <summary>The child: one headless match opened from "SinglePlayer".</summary>

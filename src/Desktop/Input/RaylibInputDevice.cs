@@ -32,6 +32,9 @@ public sealed class RaylibInputDevice : IInputDevice
     };
 
     private readonly StringBuilder _typed = new();
+    // Opened on the first poll, once the window is up.
+    private X11TapListener? _taps;
+    private bool _tapsTried;
 
     // Two snapshots filled in turn: the game's input state keeps the last one to tell a press
     // from a hold, and a recorder copies what it keeps, so nothing else holds on to one.
@@ -45,11 +48,23 @@ public sealed class RaylibInputDevice : IInputDevice
         s.KeysHeld.Clear();
         s.MouseHeld.Clear();
         s.GamepadHeld.Clear();
+        s.KeysPressed.Clear();
+        s.MousePressed.Clear();
         s.GamepadLeftStick = s.GamepadRightStick = Vector2.Zero;
         foreach (var (key, native) in RaylibKeyMap.Pairs)
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
+        // The window library queues every key that went down, so a key tapped and let go between
+        // two frames is still seen.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+            if (RaylibKeyMap.KeyOf((KeyboardKey)native) is { } tapped && !s.KeysHeld.Contains(tapped)) s.KeysPressed.Add(tapped);
         foreach (var (button, native) in MouseButtons)
             if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
+        if (!_tapsTried)
+        {
+            _tapsTried = true;
+            _taps = X11TapListener.TryOpen();
+        }
+        _taps?.Drain(b => s.MouseHeld.Contains(b), Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), s.MousePressed);
         s.MousePosition = Raylib.GetMousePosition();
         s.MouseDelta = Raylib.GetMouseDelta();
         s.ScrollDelta = Raylib.GetMouseWheelMove();

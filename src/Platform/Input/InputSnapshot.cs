@@ -6,7 +6,14 @@ namespace Wobblepot.Platform.Input;
 public sealed class InputSnapshot
 {
     public HashSet<Key> KeysHeld { get; } = new();
+    /// <summary>Keys that went down at some moment of the frame, also those let go again before it ended (a quick tap).</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
     public HashSet<MouseButton> MouseHeld { get; } = new();
+    /// <summary>
+    /// Buttons that went down at some moment of the frame, also those let go again before it
+    /// ended: a quick tap on a touchpad comes and goes between two frames and is still a press.
+    /// </summary>
+    public HashSet<MouseButton> MousePressed { get; } = new();
     /// <summary>Pixels from the window's top-left corner.</summary>
     public Vector2 MousePosition { get; set; }
     /// <summary>Pixels the mouse moved since the last frame (right and down are positive).</summary>
@@ -32,8 +39,12 @@ public sealed class InputSnapshot
         TypedText = other.TypedText;
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
         MouseHeld.Clear();
         MouseHeld.UnionWith(other.MouseHeld);
+        MousePressed.Clear();
+        MousePressed.UnionWith(other.MousePressed);
         GamepadHeld.Clear();
         GamepadHeld.UnionWith(other.GamepadHeld);
         return this;

@@ -35,23 +35,18 @@ public sealed partial class NavigationWorld
     /// <summary>Cells the last search expanded.</summary>
     public int LastSearchExpanded => _finder?.LastExpanded ?? 0;
 
-    /// <summary>Wall-clock milliseconds the last bake took, for the benchmark; nothing in the game reads it.</summary>
-    internal double LastBakeMilliseconds { get; private set; }
-
     /// <summary>The baked grid's search, for the benchmark to compare its ways of searching.</summary>
     internal NavPathfinder? Finder => _finder;
 
     /// <summary>Bakes the grid over <paramref name="ground"/>, blocked by <paramref name="obstacles"/> grown by the agent radius.</summary>
     public void Bake(NavBakeSettings settings, NavGround ground, IEnumerable<NavObstacle> obstacles)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var grid = NavGrid.Bake(settings, ground, obstacles);
         Grid = grid;
         Settings = settings;
         _ground = ground;
         _finder = new NavPathfinder(grid);
         Version++;
-        LastBakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _world.Log.Debug($"Navigation baked: {grid.Width}x{grid.Depth} cells of {grid.CellSize:0.###} units, {grid.WalkableCount} walkable.");
     }
 
