@@ -144,6 +144,20 @@ public class RegistryTests
     }
 
     [Fact]
+    public void A_class_first_seen_after_a_search_is_found_by_the_next_one()
+    {
+        // The search for a kind remembers which classes are of it; a class that turns up later must join.
+        var world = new World();
+        var first = world.CreatePersistentObject("First");
+        first.AddComponent<Loud>();
+        Assert.Single(world.FindObjectsOfType<Noise>());
+        var second = world.CreatePersistentObject("Second");
+        second.AddComponent<Quiet>();
+        Assert.Equal(new[] { first, second }, world.FindObjectsOfType<Noise>().Select(n => n.GameObject));
+        Assert.Same(second, world.FindObjectOfType<Quiet>()!.GameObject);
+    }
+
+    [Fact]
     public void An_untagged_search_still_finds_untagged_objects()
     {
         var world = new World();
