@@ -22,7 +22,7 @@ public static class MenuScene
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -200f;
         });
-        world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
+        var menu = world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
         {
             c.menuskin = FrontendSkins.Create("Menu");
             c.day = FrontendTextures.Day;
@@ -30,6 +30,12 @@ public static class MenuScene
             c.night = FrontendTextures.Night;
             c.BtnBg = FrontendTextures.ButtonPlate;
             c.Font = FrontendSkins.TextFont;
+        });
+        world.CreateObject(nameof(OnlinePlate)).AddComponent<OnlinePlate>(p =>
+        {
+            p.menu = menu;
+            p.BtnBg = FrontendTextures.ButtonPlate;
+            p.Font = FrontendSkins.TextFont;
         });
     }
 }
