@@ -29,8 +29,13 @@ public static class LobbySkin
         window.Font = FrontendSkins.TitleFont;
 
         skin.Box.Normal.TextColor = FrontendPalette.Bone;
-        skin.Box.Padding = new RectOffset(6, 6, 4, 4);
+        // A listed room's row fits the list's width without a sideways scroll bar.
+        skin.Box.Padding = new RectOffset(4, 4, 3, 3);
+        skin.Box.Margin = new RectOffset(0, 0, 2, 2);
         skin.Label.Normal.TextColor = FrontendPalette.Bone;
+        skin.Label.Margin = new RectOffset(2, 2, 4, 2);
+        // A caption takes its own width, leaving the rest of its row to the field beside it.
+        skin.Label.StretchWidth = false;
         skin.Label.WordWrap = false;
         skin.Label.Alignment = TextAnchor.MiddleLeft;
         skin.Button.Normal.TextColor = FrontendPalette.Bone;

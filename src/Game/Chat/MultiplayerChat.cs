@@ -27,7 +27,12 @@ public sealed partial class MultiplayerChat : NetBehaviour
     /// <summary>The colour of every line.</summary>
     public static readonly Color LineColor = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>The instance that receives added lines: the most recently created one that still exists.</summary>
+    /// <summary>
+    /// The instance that receives added lines: the most recently created one that still exists.
+    /// One per game loop: a game runs on one thread, and several games side by side (tests,
+    /// benchmarks) must not hand each other their lines.
+    /// </summary>
+    [ThreadStatic]
     public static MultiplayerChat? SP;
 
     /// <summary>The kept lines, oldest first.</summary>

@@ -19,12 +19,15 @@ public static class PlayerVariables
 
     public static readonly string[] playerColorNames = { "yellow", "red", "green", "cyan" };
 
-    /// <summary>One tinted material per colour, made on first demand and kept.</summary>
-    public static readonly Material?[] playerMaterials = new Material?[4];
+    /// <summary>
+    /// One tinted material per colour, made on first demand and kept for the game's life. One set
+    /// per game loop (a game runs on one thread), so games side by side do not share copies.
+    /// </summary>
+    public static Material?[] playerMaterials => _materials ??= new Material?[4];
 
+    [ThreadStatic] private static Material?[]? _materials;
     // Numbers below 0 have no slot of their own; they share one white copy.
-    private static Material? _noPlayerMaterial;
-    private static readonly object Gate = new();
+    [ThreadStatic] private static Material? _noPlayerMaterial;
 
     public static Color GetColor(int playerId) => playerId <= 0 ? Color.White : playerColors[playerId % playerColors.Length];
 
@@ -36,12 +39,10 @@ public static class PlayerVariables
     /// </summary>
     public static Material GetMaterial(Material original, int playerId)
     {
-        lock (Gate)
-        {
-            if (playerId < 0) return _noPlayerMaterial ??= Tinted(original, playerId);
-            var slot = playerId % playerMaterials.Length;
-            return playerMaterials[slot] ??= Tinted(original, playerId);
-        }
+        if (playerId < 0) return _noPlayerMaterial ??= Tinted(original, playerId);
+        var slots = playerMaterials;
+        var slot = playerId % slots.Length;
+        return slots[slot] ??= Tinted(original, playerId);
     }
 
     private static Material Tinted(Material original, int playerId) => new(original) { Color = GetColor(playerId) };

@@ -145,7 +145,8 @@ public sealed partial class ConnectMenu
         layout.EndScrollView();
         gui.Color = Color.White;
         layout.Space(10f);
-        if (allMaps[selectedMap].mapPreview is { } preview) layout.Label(preview, GuiLayout.Width(230f), GuiLayout.Height(160f));
+        var preview = allMaps[selectedMap].mapPreview;
+        if (preview is not null) gui.DrawTexture(layout.GetRect(230f, 160f, GuiLayout.Width(230f), GuiLayout.Height(160f)), preview, ScaleMode.ScaleAndCrop);
         layout.EndHorizontal();
 
         layout.FlexibleSpace();
@@ -162,7 +163,8 @@ public sealed partial class ConnectMenu
         if (!connectingToRoom) return;
         var gui = World.Gui;
         int w = World.Screen.Width, h = World.Screen.Height;
-        fadeValue = Math.Clamp(fadeValue + World.Time.DeltaTime * FadeSpeed, 0f, 1f);
+        // Once a frame (the draw pass), so the fade takes its time whatever the number of passes.
+        if (gui.Pass == GuiPass.Repaint) fadeValue = Math.Clamp(fadeValue + World.Time.DeltaTime * FadeSpeed, 0f, 1f);
         gui.Color = new Color(1f, 1f, 1f, fadeValue);
         gui.DrawTexture(new Rect(0f, 0f, w, h), blackScreen);
         gui.Color = Color.White;
