@@ -72,7 +72,8 @@ public sealed partial class MultiplayerChat : NetBehaviour
     /// <summary>Adds a line (grey, 30 seconds) to the receiving instance and keeps only the newest 8.</summary>
     public void AddMessage(string name, string text)
     {
-        var target = SP is { IsDestroyed: false } sp ? sp : this;
+        // The class-wide chat when it still exists in this game; else this one.
+        var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
         var list = target.messages;
         list.Add(new ChatData(PlainText.Clean(name), PlainText.Clean(text), LineColor, LineSeconds));
         if (list.Count > MaxLines) list.RemoveAt(0);
