@@ -194,7 +194,7 @@ public class MultiplayerChatTests
     }
 
     [Fact]
-    public void T_opens_the_field_without_typing_itself_escape_closes_it_and_the_match_goes_on()
+    public void The_t_key_opens_the_field_without_typing_itself_escape_closes_it_and_the_match_goes_on()
     {
         using var match = new OnlineMatch();
         var ann = match.Enter("Ann", WithChat);
