@@ -101,19 +101,35 @@ public sealed partial class ConnectMenu
         layout.EndHorizontal();
     }
 
+    // The create screen's captions are 130 pixels wide; a longer caption (the Spanish ones) wraps
+    // onto a second line instead of running under the control beside it.
+    private GuiStyle? _caption;
+    private GuiSkin? _captionSkin;
+
+    private GuiStyle Caption(GuiSkin skin)
+    {
+        if (_caption is null || !ReferenceEquals(_captionSkin, skin))
+        {
+            _caption = new GuiStyle(skin.Label) { WordWrap = true };
+            _captionSkin = skin;
+        }
+        return _caption;
+    }
+
     private void ShowCreateRoom()
     {
         var gui = World.Gui;
         var layout = gui.Layout;
+        var caption = Caption(gui.Skin);
 
         layout.BeginHorizontal();
-        layout.Label(roomname, GuiLayout.Width(130f));
+        layout.Label(roomname, caption, GuiLayout.Width(130f));
         newRoomName = layout.TextField(newRoomName, RoomNameMaxLength, GuiLayout.Height(25f));
         layout.EndHorizontal();
         layout.Space(5f);
 
         layout.BeginHorizontal();
-        layout.Label(custardamount, GuiLayout.Width(130f));
+        layout.Label(custardamount, caption, GuiLayout.Width(130f));
         foreach (var amount in maxPlayersOptions)
         {
             gui.Color = amount == maxPlayers ? Chosen : Color.White;
@@ -126,7 +142,7 @@ public sealed partial class ConnectMenu
         layout.Space(5f);
 
         layout.BeginHorizontal();
-        layout.Label(GameModeLabel, GuiLayout.Width(130f));
+        layout.Label(GameModeLabel, caption, GuiLayout.Width(130f));
         gui.Color = gameMode == RoomProtocol.CoopGameMode ? Chosen : Color.White;
         if (layout.Button(teamdeathmatch, GuiLayout.Width(140f), GuiLayout.Height(25f))) gameMode = RoomProtocol.CoopGameMode;
         gui.Color = gameMode == RoomProtocol.VersusGameMode ? Chosen : Color.White;
