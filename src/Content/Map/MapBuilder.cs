@@ -72,7 +72,7 @@ public static class MapBuilder
             m.presetCustards = preset;
             m._showtext = hud.Objective;
             // A versus room plays without a monster; everywhere else each client brings its own.
-            m.isversus = RoomRules.IsVersus(rooms);
+            m.isversus = RoomGameMode.IsVersus(rooms);
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
