@@ -42,8 +42,8 @@ public sealed class CustardCounter : Component
             W_ShowText.Text = CounterText(remainingamount, World.Prefs.GetInt(PreferenceKeys.Language));
             if (!isshowing) StartCoroutine(ShowNow());
         }
-        // Seen from the next frame on.
-        if (World.Input.GetKeyDown(ShowKey)) showcounter = true;
+        // Seen from the next frame on; a C typed into the chat is text.
+        if (World.Input.GetKeyDown(ShowKey) && !World.Gui.HasKeyboardFocus) showcounter = true;
     }
 
     public IEnumerator ShowNow()

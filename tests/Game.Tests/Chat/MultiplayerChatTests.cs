@@ -166,13 +166,16 @@ public class MultiplayerChatTests
         Assert.True(chat.isChatting);
         Assert.True(ann.World.Gui.HasKeyboardFocus);
 
-        ann.Input.Type("hello wd");
+        ann.Input.Type("hello wdc");
         ann.Input.Press(Key.W);
+        ann.Input.Press(Key.C);
         match.Step();
-        // The letters are text, not steps.
+        // The letters are text, not steps or the custard count.
         Assert.Equal(0f, TouchJoystick.GetAxisRaw(ann.World, AxisNames.Vertical));
+        Assert.False(ann.World.Counter().showcounter);
         ann.Input.Release(Key.W);
-        Assert.Equal("hello wd", chat.chatInput);
+        ann.Input.Release(Key.C);
+        Assert.Equal("hello wdc", chat.chatInput);
 
         ann.Tap(Key.Enter);
         match.Settle();
@@ -183,11 +186,11 @@ public class MultiplayerChatTests
         foreach (var g in new[] { ann, bea })
         {
             var line = Assert.Single(Chat(g).messages);
-            Assert.Equal(("  " + annText + ": ", " hello wd"), (line.name, line.text));
+            Assert.Equal(("  " + annText + ": ", " hello wdc"), (line.name, line.text));
         }
         // The box draws it at the lower left, in grey.
         bea.Step();
-        var drawn = bea.World.Gui.Commands.Last(c => c.Kind == GuiDrawKind.Text && c.Text.Contains("hello wd"));
+        var drawn = bea.World.Gui.Commands.Last(c => c.Kind == GuiDrawKind.Text && c.Text.Contains("hello wdc"));
         Assert.True(drawn.Rect.X < 40f && drawn.Rect.Y > 720f - 120f, drawn.Rect.ToString());
         Assert.Equal(0.5f, drawn.Color.R, 3);
         Assert.Equal(0.5f, drawn.Color.G, 3);
