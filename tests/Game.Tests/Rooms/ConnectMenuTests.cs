@@ -401,6 +401,39 @@ public class ConnectMenuTests
     }
 
     [Fact]
+    public void Six_players_fill_a_room_from_the_list_and_a_seventh_stays_in_the_lobby_without_the_overlay()
+    {
+        using var rig = new LobbyRig();
+        var host = rig.OpenConnected();
+        rig.CreateFromScreen(host);
+        rig.StepUntil(() => host.SceneName == SceneNames.Map, "the first player's map");
+
+        var players = new List<GameWorld> { host };
+        for (var i = 0; i < 6; i++)
+        {
+            var g = rig.OpenConnected();
+            var menu = Menu(g);
+            rig.StepUntil(() => menu.allRooms.Length == 1, "the list");
+            rig.Step();
+            rig.Click(g, menu.joinroom, index: 0);
+            if (i < 5)
+            {
+                rig.StepUntil(() => g.SceneName == SceneNames.Map && g.World.Rooms().IsMessageQueueRunning, $"player {i + 2}'s map");
+                players.Add(g);
+            }
+            else
+            {
+                rig.StepUntil(() => !menu.connectingToRoom, "the seventh to be turned away");
+                Assert.Equal(SceneNames.Lobby, g.SceneName);
+                Assert.False(g.World.Rooms().InRoom);
+            }
+        }
+        rig.Step(20);
+        Assert.All(players, p => Assert.Equal(6, p.World.Rooms().PlayerList.Count));
+        Assert.All(players, p => Assert.Equal(6, p.World.Objects.Count(o => o.Name == TestMap.PlayerClone && !o.IsDestroyed)));
+    }
+
+    [Fact]
     public void In_offline_mode_the_joined_room_event_loads_nothing_here()
     {
         using var rig = new LobbyRig();
