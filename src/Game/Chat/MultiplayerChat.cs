@@ -24,6 +24,8 @@ public sealed partial class MultiplayerChat : NetBehaviour
     public const int MaxLines = 8;
     /// <summary>Seconds a line stays.</summary>
     public const float LineSeconds = 30f;
+    /// <summary>Every kept line is also written to the log after this.</summary>
+    public const string LogPrefix = "Chat:";
     /// <summary>The colour of every line.</summary>
     public static readonly Color LineColor = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -75,7 +77,9 @@ public sealed partial class MultiplayerChat : NetBehaviour
         // The class-wide chat when it still exists in this game; else this one.
         var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
         var list = target.messages;
-        list.Add(new ChatData(PlainText.Clean(name), PlainText.Clean(text), LineColor, LineSeconds));
+        var line = new ChatData(PlainText.Clean(name), PlainText.Clean(text), LineColor, LineSeconds);
+        list.Add(line);
+        World.Log.Debug(LogPrefix + line.name + line.text);
         if (list.Count > MaxLines) list.RemoveAt(0);
     }
 

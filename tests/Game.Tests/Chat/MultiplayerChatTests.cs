@@ -270,6 +270,7 @@ public class MultiplayerChatTests
             ("  " + cidText + ": ", "你是新的主人：" + cidText),
         }, Chat(bea).messages.Select(m => (m.name, m.text)).OrderBy(m => m.name));
         Assert.Empty(Chat(cid).messages);
+        Assert.Contains(MultiplayerChat.LogPrefix + "  " + beaText + ": 你是新的主人：" + beaText, bea.Log);
         ann.ErrorsExpected = true;
     }
 }
