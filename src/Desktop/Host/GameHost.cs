@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly ReplayInputDevice? _replay;
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
+    private readonly Online.OnlineSetup? _online;
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -65,6 +66,7 @@ public sealed class GameHost : IDisposable
             _backends.Attach?.Invoke(World);
             _recorder?.Attach(World);
             _replay?.Attach(World);
+            _online = Online.OnlineSetup.Install(World, options.Server, options.HostServer, console);
             GameContent.Register(World);
             _clock = new FrameClock(options.FixedDt, _replay is null ? null : _replay.DeltaTimeFor, options.Fps);
         }
@@ -172,6 +174,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
+        _online?.Dispose();
         _recorder?.Dispose();
         _replay?.Dispose();
         _backends.Dispose();
