@@ -8,6 +8,8 @@ internal sealed class Peer(IPeerLink link, long id, string version)
     public long Id { get; } = id;
     public string Version { get; } = version;
     public bool InLobby { get; set; }
+    /// <summary>The join ticket this connection redeemed, until the request it was issued for uses it.</summary>
+    public Directory.JoinTicket? Ticket { get; set; }
     public AuthorityRoom? Room { get; set; }
     /// <summary>The player's number in its room; 0 outside one.</summary>
     public int Actor { get; set; }

@@ -15,9 +15,11 @@ public sealed partial class RoomAuthority
     }
 
     private RoomListEntry[] ListFor(string version) =>
-        _rooms.Values.Where(r => r.Version == version && r.IsVisible).Take(NetLimits.MaxListedRooms)
+        _rooms.Values.Where(r => r.Version == version && r.IsVisible)
             .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen,
                 r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value)))
+            .Concat(OtherNodesRooms(version))
+            .Take(NetLimits.MaxListedRooms)
             .ToArray();
 
     // ---- Rooms ----
@@ -30,11 +32,17 @@ public sealed partial class RoomAuthority
             Send(peer, new CreateRoomFailedNotice(failed));
             return;
         }
+        if (PlacedElsewhere(peer, m, name)) return;
         var max = m.MaxPlayers <= 0 || m.MaxPlayers > Rules.MaxPlayersPerRoom ? Rules.MaxPlayersPerRoom : m.MaxPlayers;
         var lobbyKeys = m.LobbyKeys.Where(m.Properties.ContainsKey).Distinct().ToArray();
         var room = new AuthorityRoom(_nextRoomId++, name, peer.Version, max, m.IsOpen, m.IsVisible,
             new Dictionary<string, string>(m.Properties, StringComparer.Ordinal), lobbyKeys);
         if (_nextRoomId == int.MaxValue) _nextRoomId = 1;
+        if (ClaimInDirectory(room) is { } taken)
+        {
+            Send(peer, new CreateRoomFailedNotice(taken));
+            return;
+        }
         _rooms[name] = room;
         Log($"room created \"{TextRules.ForLog(name)}\" (#{room.Id}, {max} seats) by #{peer.Id}; {_rooms.Count} rooms");
         Enter(peer, room, m.NickName, m.PlayerProperties, created: true);
@@ -47,7 +55,7 @@ public sealed partial class RoomAuthority
         if (name.Length > NetLimits.MaxRoomNameLength) return "the room name is too long";
         if (name.Length == 0)
         {
-            do name = $"Room {++_unnamedRooms}"; while (_rooms.ContainsKey(name));
+            do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name));
         }
         if (_rooms.ContainsKey(name)) return "a room of that name exists";
         if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
@@ -58,6 +66,7 @@ public sealed partial class RoomAuthority
     private void JoinByName(Peer peer, JoinRoomRequest m)
     {
         if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
             Send(peer, new JoinRoomFailedNotice("no room of that name"));
@@ -95,6 +104,7 @@ public sealed partial class RoomAuthority
         var entered = new PlayerEnteredNotice(peer.Snapshot()) { RoomId = room.Id };
         Broadcast(room, peer, entered);
         _lobbyDirty = true;
+        PublishRoom(room);
     }
 
     private void Leave(Peer peer, bool answer)
@@ -124,6 +134,7 @@ public sealed partial class RoomAuthority
         peer.Actor = 0;
         peer.Block = 0;
         _lobbyDirty = true;
+        PublishRoom(room);
     }
 
     private void SetProperties(Peer peer, SetPlayerPropertiesRequest m)

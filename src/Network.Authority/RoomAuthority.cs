@@ -108,6 +108,7 @@ public sealed partial class RoomAuthority
     /// <summary>Time passes: the lobby hears of room changes at its pace.</summary>
     public void Tick()
     {
+        DirectoryTick();
         if (!_lobbyDirty) return;
         var now = _clock();
         if (now - _lastListPush < Rules.RoomListInterval) return;
@@ -161,6 +162,7 @@ public sealed partial class RoomAuthority
             case JoinRandomRoomRequest m: JoinRandom(peer, m); break;
             case LeaveRoomRequest m: if (InThisRoom(peer, m)) Leave(peer, answer: true); break;
             case SetPlayerPropertiesRequest m: SetProperties(peer, m); break;
+            case RedeemTicketRequest m: RedeemTicket(peer, m); break;
             case SpawnMessage m: Spawn(peer, m); break;
             case DestroyMessage m: DestroyObject(peer, m); break;
             case RemoteCallMessage m: Call(peer, m); break;

@@ -15,6 +15,7 @@ public static class NetCodec
         Connected = 20, ConnectFailed, ConnectionLost, JoinedLobby, RoomList, JoinedRoom, CreateFailed, JoinFailed,
         PlayerEntered, PlayerLeft, MasterSwitched, PlayerProperties, LeftRoom,
         Spawn = 40, Destroy, RemoteCall, Stream,
+        Redirect = 60, RedeemTicket,
     }
 
     private enum ValueKind : byte
@@ -96,6 +97,8 @@ public static class NetCodec
                 w.Int(m.SenderActorNumber); Time(w, m.SentTime);
                 break;
             case StreamMessage m: Head(w, Kind.Stream, m); w.Int(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); Time(w, m.SentTime); break;
+            case RedirectNotice m: Head(w, Kind.Redirect, m); w.Text(m.Address); w.Text(m.Ticket); w.Text(m.Room); break;
+            case RedeemTicketRequest m: Head(w, Kind.RedeemTicket, m); w.Text(m.Ticket); break;
             default: throw new ArgumentException($"{message.GetType().Name} has no wire form.", nameof(message));
         }
     }
@@ -191,6 +194,8 @@ public static class NetCodec
                 return new RemoteCallMessage(view, method, args, (RemoteTargets)targets, r.Int(), r.Int(), ReadTime(ref r));
             }
             case Kind.Stream: return new StreamMessage(r.Int(), ReadValues(ref r), r.Int(), ReadTime(ref r));
+            case Kind.Redirect: return new RedirectNotice(r.Text(NetLimits.MaxAddressLength), r.Text(NetLimits.MaxTicketLength), r.Text(text));
+            case Kind.RedeemTicket: return new RedeemTicketRequest(r.Text(NetLimits.MaxTicketLength));
             default: return null;
         }
     }

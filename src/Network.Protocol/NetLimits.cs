@@ -34,4 +34,8 @@ public static class NetLimits
     public const int MaxListedRooms = 1024;
     /// <summary>Most players a room snapshot carries.</summary>
     public const int MaxPlayersInSnapshot = 256;
+    /// <summary>Longest node address in a redirect ("host:port").</summary>
+    public const int MaxAddressLength = 128;
+    /// <summary>Longest join ticket.</summary>
+    public const int MaxTicketLength = 64;
 }

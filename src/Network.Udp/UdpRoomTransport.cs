@@ -10,10 +10,12 @@ namespace Wobblepot.Network.Udp;
 /// out at <see cref="Flush"/>, arrivals are collected at <see cref="TryReceive"/>. The version
 /// string is the connection key; a refusal's reason comes back as the connection failure.
 /// </summary>
-public sealed class UdpRoomTransport : IRoomTransport
+public sealed class UdpRoomTransport : IRedirectableTransport
 {
-    private readonly string _host;
-    private readonly int _port;
+    private string _host;
+    private int _port;
+    // The node a redirect left: its disconnect is expected and says nothing to the service.
+    private NetPeer? _leftForRedirect;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly Queue<(byte[] Packet, Delivery Delivery)> _outbox = new();
@@ -40,8 +42,9 @@ public sealed class UdpRoomTransport : IRoomTransport
             }
             else Malformed++;
         };
-        _listener.PeerDisconnectedEvent += (_, info) =>
+        _listener.PeerDisconnectedEvent += (peer, info) =>
         {
+            if (peer == _leftForRedirect) { _leftForRedirect = null; return; }
             var reason = ReasonOf(info);
             _inbox.Enqueue(_connected ? new ConnectionLostNotice(reason) : new ConnectFailedNotice(reason));
             _connected = false;
@@ -80,6 +83,45 @@ public sealed class UdpRoomTransport : IRoomTransport
         if (_server is not null) _manager.DisconnectPeer(_server);
         _server = null;
         _manager.Stop();
+    }
+
+    public void Redirect(string address, string version)
+    {
+        if (!TrySplitAddress(address, out var host, out var port))
+        {
+            _inbox.Enqueue(new ConnectFailedNotice($"the redirect named an address that is not host:port ({CleanReason(address)})"));
+            return;
+        }
+        if (_server is not null)
+        {
+            _leftForRedirect = _server;
+            _manager.DisconnectPeer(_server);
+            _server = null;
+        }
+        _outbox.Clear();
+        _connected = false;
+        _host = host;
+        _port = port;
+        try { _server = _manager.Connect(_host, _port, version); }
+        catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
+        {
+            _inbox.Enqueue(new ConnectFailedNotice($"the server address {_host}:{_port} is not usable: {e.Message}"));
+            return;
+        }
+        if (_server is null) _inbox.Enqueue(new ConnectFailedNotice($"could not reach {_host}:{_port}"));
+    }
+
+    /// <summary>"host:port", "[v6]:port" or "v6:port" split in two; false for anything else.</summary>
+    public static bool TrySplitAddress(string address, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        var colon = address.LastIndexOf(':');
+        if (colon <= 0 || colon == address.Length - 1) return false;
+        if (!int.TryParse(address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            || port is < 1 or > 65535) return false;
+        host = address[..colon].Trim('[', ']');
+        return host.Length > 0;
     }
 
     public void Send(NetMessage message)

@@ -110,6 +110,7 @@ public sealed partial class RoomService
             case ReplayCall m: if (!m.Target.IsDestroyed) InvokeCall(m.Target, m.Call); break;
             case StreamMessage m: OnStream(m); break;
             case LeftRoomNotice m: OnLeftRoomAnswer(m); break;
+            case RedirectNotice m: OnRedirect(m); break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
     }
@@ -119,6 +120,7 @@ public sealed partial class RoomService
     private void OnConnected()
     {
         if (State != ConnectionState.Connecting) return;
+        if (CompleteRedirect()) return;
         State = ConnectionState.Connected;
         _world.Log.Debug("Network: connected.");
         if (AutoJoinLobby) _transport?.Send(new JoinLobbyRequest());
@@ -127,6 +129,7 @@ public sealed partial class RoomService
 
     private void OnConnectFailed(string reason)
     {
+        if (FailRedirect(reason)) return;
         State = ConnectionState.Disconnected;
         _world.Log.Debug($"Network: could not connect: {reason}.");
         Raise(nb => nb.OnFailedToConnect(reason));
@@ -134,6 +137,7 @@ public sealed partial class RoomService
 
     private void OnConnectionLost(string reason)
     {
+        if (FailRedirect(reason)) return;
         _transport?.Disconnect();
         var leaving = _pendingLeave is not null;
         CloseConnectionState();

@@ -65,7 +65,7 @@ public sealed partial class RoomService
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: true, "not connected");
         foreach (var (key, value) in options.CustomRoomProperties) NetValues.Check(value, $"room property \"{key}\"");
-        _transport.Send(new CreateRoomRequest(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
+        SendRoomRequest(new CreateRoomRequest(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             new Dictionary<string, string>(options.CustomRoomProperties), options.CustomRoomPropertiesForLobby.ToArray(),
             LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
@@ -84,7 +84,7 @@ public sealed partial class RoomService
             return true;
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
-        _transport.Send(new JoinRoomRequest(name ?? "", LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+        SendRoomRequest(new JoinRoomRequest(name ?? "", LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
     }
 
@@ -94,7 +94,7 @@ public sealed partial class RoomService
         if (_offlineMode) return JoinRoom("offline room");
         if (CurrentRoom is not null) return RefuseRoomOp(create: false, "already in a room");
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
-        _transport.Send(new JoinRandomRoomRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+        SendRoomRequest(new JoinRandomRoomRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
     }
 

@@ -175,6 +175,7 @@ public sealed partial class RoomService : INetworkPump
         _pendingLeave = null;
         State = ConnectionState.Disconnected;
         InLobby = false;
+        _redirect = null;
         _roomList = Array.Empty<RoomInfo>();
         if (CurrentRoom is not null) DropRoom();
         _incoming.Clear();

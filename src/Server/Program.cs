@@ -14,7 +14,10 @@ public static class Program
         var perAddress = new Option<int>("--max-connections-per-address") { Description = "Most connections from one address.", DefaultValueFactory = _ => 16 };
         var log = new Option<string?>("--log") { Description = "Also write the log lines to this file.", HelpName = "FILE" };
         var metrics = new Option<double>("--metrics-interval") { Description = "Seconds between metrics lines.", DefaultValueFactory = _ => 10 };
-        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics };
+        var redis = new Option<string?>("--redis") { Description = "Share one lobby with other server nodes through the Redis server at HOST:PORT.", HelpName = "HOST:PORT" };
+        var publicAddress = new Option<string?>("--public-address") { Description = "HOST:PORT that players are sent to for this node's rooms (with --redis).", HelpName = "HOST:PORT" };
+        var node = new Option<string?>("--node") { Description = "This node's name, unique among the nodes (with --redis; default: host name and port).", HelpName = "NAME" };
+        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, publicAddress, node };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -30,6 +33,14 @@ public static class Program
         if (parsed.GetValue(maxPlayers) is < 1 or > 1000) errors.Add("--max-players-per-room expects 1 to 1000.");
         if (parsed.GetValue(perAddress) < 1) errors.Add("--max-connections-per-address expects 1 or more.");
         if (parsed.GetValue(metrics) is not (> 0 and <= 3600)) errors.Add("--metrics-interval expects seconds above 0, at most 3600.");
+        var redisAt = parsed.GetValue(redis);
+        if (redisAt is not null && !IsHostPort(redisAt)) errors.Add($"--redis expects HOST:PORT; got '{redisAt}'.");
+        var publicAt = parsed.GetValue(publicAddress);
+        if (publicAt is not null && !IsHostPort(publicAt)) errors.Add($"--public-address expects HOST:PORT; got '{publicAt}'.");
+        if (redisAt is null && (publicAt is not null || parsed.GetValue(node) is not null)) errors.Add("--public-address and --node go with --redis.");
+        var nodeName = parsed.GetValue(node);
+        if (nodeName is not null && (nodeName.Length is 0 or > 64 || nodeName.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))))
+            errors.Add("--node expects a name of 1 to 64 characters without spaces.");
         if (errors.Count > 0)
         {
             foreach (var e in errors) Console.Error.WriteLine(e);
@@ -44,6 +55,9 @@ public static class Program
             MaxConnectionsPerAddress = parsed.GetValue(perAddress),
             LogFile = parsed.GetValue(log),
             MetricsInterval = parsed.GetValue(metrics),
+            Redis = redisAt,
+            PublicAddress = publicAt,
+            NodeName = nodeName,
         };
 
         using var stop = new CancellationTokenSource();
@@ -59,5 +73,12 @@ public static class Program
         });
         using var serverLog = new ServerLog(Console.Out, options.LogFile);
         return new RoomServer(options, serverLog).Run(stop.Token);
+    }
+
+    private static bool IsHostPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        return colon > 0 && int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535;
     }
 }

@@ -13,4 +13,10 @@ public sealed record ServerOptions
     public string? LogFile { get; init; }
     /// <summary>Seconds between two metrics lines.</summary>
     public double MetricsInterval { get; init; } = 10;
+    /// <summary>"host:port" of the Redis server shared with other nodes; null runs a node on its own.</summary>
+    public string? Redis { get; init; }
+    /// <summary>"host:port" players are sent to for this node's rooms; null: the bound address (or loopback) and the port.</summary>
+    public string? PublicAddress { get; init; }
+    /// <summary>This node's name among the nodes; null: host name and port.</summary>
+    public string? NodeName { get; init; }
 }

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -37,5 +38,9 @@ public static class MenuScene
             p.BtnBg = FrontendTextures.ButtonPlate;
             p.Font = FrontendSkins.TextFont;
         });
+        // The second settings panel, opened from the settings screen by its own button.
+        world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
+        world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();
+        world.CreateObject(nameof(QuitPlate)).AddComponent<QuitPlate>(q => q.menu = menu);
     }
 }

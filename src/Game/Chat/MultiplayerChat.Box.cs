@@ -1,3 +1,5 @@
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
@@ -13,8 +15,8 @@ public sealed partial class MultiplayerChat
     public const int LineFontSize = 18;
     /// <summary>Seconds over which a line fades out at the end of its time.</summary>
     public const float FadeSeconds = 1f;
-    /// <summary>Keys that open the input field.</summary>
-    public const Key OpenKey = Key.Enter, OpenKeyAlt = Key.T;
+    /// <summary>Opens the input field, besides the chat key of the key settings (T unless rebound).</summary>
+    public const Key OpenKey = Key.Enter;
 
     // "DisableChat": no lines, no input.
     private bool _hidden;
@@ -28,6 +30,9 @@ public sealed partial class MultiplayerChat
     /// <summary>Where line <paramref name="fromBottom"/> (0 the newest) is drawn.</summary>
     public Rect LineRect(float h, int fromBottom) => new(12f, h - 50f - (fromBottom + 1) * chatHeight, 800f, chatHeight);
 
+    // While the pause menu is up its Enter chooses there.
+    private bool Paused() => World.FindObjectsOfType<PauseMenu>().Any(p => p.IsPaused);
+
     private void UpdateInput()
     {
         // Offline there is nobody to talk to.
@@ -37,7 +42,7 @@ public sealed partial class MultiplayerChat
         {
             // Another field has the keyboard: those keys are its text.
             if (World.Gui.HasKeyboardFocus) return;
-            if (input.GetKeyDown(OpenKey) || input.GetKeyDown(OpenKeyAlt))
+            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat))) && !Paused())
             {
                 isChatting = true;
                 _focusPending = true;

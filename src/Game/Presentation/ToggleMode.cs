@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
@@ -127,8 +128,8 @@ public sealed class ToggleMode : NetBehaviour
 
     protected override void Update()
     {
-        // Before the start routine has found the sets there is nothing to switch yet; a V typed into the chat is text.
-        if (World.Input.GetKeyDown(Key.V) && NEW is not null && !World.Gui.HasKeyboardFocus)
+        // Before the start routine has found the sets there is nothing to switch yet; a key typed into the chat is text.
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null && !World.Gui.HasKeyboardFocus)
         {
             if (NEW.ActiveSelf) ToClassic();
             else ToHD();
@@ -141,6 +142,8 @@ public sealed class ToggleMode : NetBehaviour
         var gui = World.Gui;
         gui.Skin = guiSkin;
         if (isMenu) return;
+        // Keyboard and mouse players may put the picture away; the look key still switches.
+        if (GameSettings.HideTouchButtons.Read(World.Prefs)) return;
         var rect = ToggleRect(World.Screen.Height);
         if (isClassic)
         {
