@@ -189,18 +189,20 @@ public sealed partial class GuiSystem
         var r = ToScreen(rect);
         var visible = GuiRects.Intersect(r, CurrentClip);
         text = Truncate(text ?? "", maxLength);
+        var justFocused = TakeFocusRequest(key);
         var focused = Enabled && !_skipDraw && _keyboard == key;
         if (Pass == GuiPass.Repaint && focused)
         {
             _keyboardSeen = true;
-            if (!_typedUsed)
+            if (justFocused) _typedUsed = true;
+            else if (!_typedUsed)
             {
                 _typedUsed = true;
                 var edited = Edit(text, _typed, _backspaces, maxLength);
                 if (edited != text) Changed = true;
                 text = edited;
             }
-            if (_submit)
+            if (_submit && !justFocused)
             {
                 _keyboard = default;
                 focused = false;
