@@ -16,6 +16,8 @@ public sealed class LoadRun
     /// <summary>Bytes of the avatar state itself: position, rotation, crouch flag, head tilt.</summary>
     public const int StatePayloadBytes = 12 + 16 + 4 + 4;
     private const string ChatText = "custard over here";
+    /// <summary>How often a player's connection does its housekeeping when it has nothing to send: a frame at 60 Hz.</summary>
+    private const double UpdateInterval = 1.0 / 60;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SimClient[] _clients;
@@ -28,7 +30,7 @@ public sealed class LoadRun
     public LoadRun(int players, bool echo)
     {
         _echo = echo;
-        _threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        _threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
         _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo)).ToArray();
     }
@@ -80,7 +82,7 @@ public sealed class LoadRun
         var random = new Random(thread);
         var nextStream = mine.Select(_ => Now() + random.NextDouble() / StreamRate).ToArray();
         var nextCall = mine.Select(_ => Now() + random.NextDouble()).ToArray();
-        var last = Now();
+        var lastUpdate = mine.Select(_ => Now()).ToArray();
         long streams = 0, calls = 0;
         while (true)
         {
@@ -89,24 +91,33 @@ public sealed class LoadRun
             for (var k = 0; k < mine.Length; k++)
             {
                 var c = mine[k];
+                // Arrivals first, each stamped as it is handed over, so a busy pass does not age them.
+                c.Manager.PollEvents();
+                now = Now();
+                var sent = false;
                 if (now >= nextStream[k])
                 {
                     nextStream[k] += 1.0 / StreamRate;
                     c.Send(new StreamMessage(c.ViewId, new object?[] { new Vector3(k, 0, 1), Quaternion.Identity, 0, 12 }, 0, now));
                     if (now >= _windowStart && now < end) streams++;
+                    sent = true;
                 }
                 if (now >= nextCall[k])
                 {
                     nextCall[k] += 1.0;
                     c.Send(new RemoteCallMessage(c.ViewId, GameWire.SendChatMessage, new object?[] { ChatText }, RemoteTargets.Others, 0, 0, now));
                     if (now >= _windowStart && now < end) calls++;
+                    sent = true;
                 }
-                c.Manager.ManualUpdate((float)((now - last) * 1000));
-                c.Manager.PollEvents();
+                // What was sent leaves at once; otherwise the library's own pace (acks, pings) is a game frame's.
+                if (sent || now - lastUpdate[k] >= UpdateInterval)
+                {
+                    c.Manager.ManualUpdate((float)((now - lastUpdate[k]) * 1000));
+                    lastUpdate[k] = now;
+                }
             }
-            last = now;
-            // A pass over this thread's players that took under a millisecond leaves the core a moment.
-            if (Now() - now < 0.001) Thread.Sleep(1);
+            // Never a sleep: Thread.Sleep(1) rests a millisecond or more, and every arrival behind it would age by that much.
+            Thread.Yield();
         }
         Interlocked.Add(ref _streamsSent, streams);
         Interlocked.Add(ref _callsSent, calls);
