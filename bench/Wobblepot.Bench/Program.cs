@@ -19,6 +19,7 @@ public static class Program
         new MonsterFigure(),
         new MapNightFpsFigure(),
         new RoomServerFigure(),
+        new NodeScaleFigure(),
     };
 
     public static int Main(string[] args)

@@ -16,8 +16,9 @@ public sealed partial class RoomAuthority
     /// </summary>
     public IRoomDirectory? Directory { get; set; }
 
-    /// <summary>Players in rooms on this node.</summary>
-    public int PlayersInRooms => _rooms.Values.Sum(r => r.Members.Count);
+    /// <summary>Players in rooms on this node (kept as they enter and leave: every pass of the server reads it).</summary>
+    public int PlayersInRooms => _playersInRooms;
+    private int _playersInRooms;
 
     private void DirectoryTick()
     {

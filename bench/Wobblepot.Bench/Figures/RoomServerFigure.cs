@@ -76,7 +76,7 @@ public sealed partial class RoomServerFigure : IBenchFigure
         return result;
     }
 
-    private static string? ServerDll()
+    internal static string? ServerDll()
     {
 #if DEBUG
         const string configuration = "Debug";

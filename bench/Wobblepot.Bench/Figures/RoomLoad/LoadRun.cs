@@ -27,30 +27,62 @@ public sealed class LoadRun
     private double _windowStart = double.MaxValue, _windowEnd = double.MinValue;
     private long _streamsSent, _callsSent;
 
-    public LoadRun(int players, bool echo)
+    public LoadRun(int players, bool echo) : this(new[] { players }, echo) { }
+
+    /// <summary>Players in groups, one group to a server; rooms of six are made within each group.</summary>
+    public LoadRun(IReadOnlyList<int> groups, bool echo)
     {
         _echo = echo;
         _threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
+        var players = groups.Sum();
         _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo)).ToArray();
+        _group = new int[players];
+        _leader = new int[players];
+        _roomSize = new int[players];
+        var first = 0;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            for (var i = first; i < first + groups[g]; i++)
+            {
+                _group[i] = g;
+                _leader[i] = first + (i - first) / 6 * 6;
+                _roomSize[i] = Math.Min(6, first + groups[g] - _leader[i]);
+            }
+            first += groups[g];
+        }
     }
+
+    private readonly int[] _group, _leader, _roomSize;
 
     public double Now() => _clock.Elapsed.TotalSeconds;
 
-    public int RoomSize(int i) => Math.Min(6, _clients.Length - i / 6 * 6);
+    public int RoomSize(int i) => _roomSize[i];
+
+    public IReadOnlyList<SimClient> Clients => _clients;
+
+    /// <summary>Players in a room whose room-mates' updates reached them while measuring (a player alone in its room counts when it joined).</summary>
+    public int Served => Enumerable.Range(0, _clients.Length).Count(i => _clients[i].Joined is not null && (_clients[i].Received > 0 || _roomSize[i] == 1));
+
+    /// <summary>Times a server sent a player to another node.</summary>
+    public int Redirects => _clients.Sum(c => c.Redirects);
 
     /// <summary>Connects everybody, fills the rooms and spawns each player's avatar. Null when it worked, else what went wrong.</summary>
-    public string? SetUp(int port, TimeSpan limit)
+    public string? SetUp(int port, TimeSpan limit) => SetUp(new[] { port }, limit);
+
+    /// <summary>As <see cref="SetUp(int, TimeSpan)"/>, each group of players on its own server's port.</summary>
+    public string? SetUp(IReadOnlyList<int> ports, TimeSpan limit)
     {
-        foreach (var c in _clients) c.Connect(port);
+        for (var i = 0; i < _clients.Length; i++) _clients[i].Connect(ports[_group[i]]);
         if (!PumpUntil(() => _clients.All(c => c.Connected), limit)) return $"{_clients.Count(c => !c.Connected)} players did not connect";
         if (_echo) return null;
-        for (var i = 0; i < _clients.Length; i += 6)
-            _clients[i].Send(new CreateRoomRequest($"R{i / 6}", 6, true, true, new Dictionary<string, string>(), Array.Empty<string>(), $"P{i}", new Dictionary<string, object?>()));
-        if (!PumpUntil(() => Enumerable.Range(0, _clients.Length).Where(i => i % 6 == 0).All(i => _clients[i].Joined is not null || _clients[i].Failure is not null), limit))
+        for (var i = 0; i < _clients.Length; i++)
+            if (_leader[i] == i)
+                _clients[i].Send(new CreateRoomRequest(RoomName(i), 6, true, true, new Dictionary<string, string>(), Array.Empty<string>(), $"P{i}", new Dictionary<string, object?>()));
+        if (!PumpUntil(() => Enumerable.Range(0, _clients.Length).Where(i => _leader[i] == i).All(i => _clients[i].Joined is not null || _clients[i].Failure is not null), limit))
             return "rooms were not created";
         for (var i = 0; i < _clients.Length; i++)
-            if (i % 6 != 0) _clients[i].Send(new JoinRoomRequest($"R{i / 6}", $"P{i}", new Dictionary<string, object?>()));
+            if (_leader[i] != i) _clients[i].Send(new JoinRoomRequest(RoomName(_leader[i]), $"P{i}", new Dictionary<string, object?>()));
         if (!PumpUntil(() => _clients.All(c => c.Joined is not null || c.Failure is not null), limit)) return "players did not all join";
         if (_clients.FirstOrDefault(c => c.Failure is not null) is { } failed) return $"a room refused a player: {failed.Failure}";
         foreach (var c in _clients)
@@ -58,6 +90,8 @@ public sealed class LoadRun
         PumpFor(TimeSpan.FromSeconds(1));
         return null;
     }
+
+    private string RoomName(int leader) => $"R{_group[leader]}-{leader}";
 
     /// <summary>Plays for <paramref name="duration"/> (after a warm-up second), then lets the last packets land.</summary>
     public void Play(TimeSpan duration)
@@ -130,7 +164,7 @@ public sealed class LoadRun
         {
             if (_echo) return _streamsSent + _callsSent;
             var perPlayer = (double)(_streamsSent + _callsSent) / _clients.Length;
-            return (long)Math.Round(Enumerable.Range(0, _clients.Length).Sum(i => perPlayer * (RoomSize(i) - 1)));
+            return (long)Math.Round(_roomSize.Sum(size => perPlayer * (size - 1)));
         }
     }
 
