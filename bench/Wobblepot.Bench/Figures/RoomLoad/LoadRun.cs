@@ -127,20 +127,21 @@ public sealed class LoadRun
                 var c = mine[k];
                 // Arrivals first, each stamped as it is handed over, so a busy pass does not age them.
                 c.Manager.PollEvents();
-                now = Now();
+                // Send times travel in tenths of a millisecond: count a send in the window by the time its receivers will read.
+                now = Math.Round(Now() * 10_000) / 10_000;
                 var sent = false;
                 if (now >= nextStream[k])
                 {
                     nextStream[k] += 1.0 / StreamRate;
                     c.Send(new StreamMessage(c.ViewId, new object?[] { new Vector3(k, 0, 1), Quaternion.Identity, 0, 12 }, 0, now));
-                    if (now >= _windowStart && now < end) streams++;
+                    if (now >= _windowStart && now < end) { streams++; c.SentInWindow++; }
                     sent = true;
                 }
                 if (now >= nextCall[k])
                 {
                     nextCall[k] += 1.0;
                     c.Send(new RemoteCallMessage(c.ViewId, GameWire.SendChatMessage, new object?[] { ChatText }, RemoteTargets.Others, 0, 0, now));
-                    if (now >= _windowStart && now < end) calls++;
+                    if (now >= _windowStart && now < end) { calls++; c.SentInWindow++; }
                     sent = true;
                 }
                 // What was sent leaves at once; otherwise the library's own pace (acks, pings) is a game frame's.
@@ -163,8 +164,9 @@ public sealed class LoadRun
         get
         {
             if (_echo) return _streamsSent + _callsSent;
-            var perPlayer = (double)(_streamsSent + _callsSent) / _clients.Length;
-            return (long)Math.Round(_roomSize.Sum(size => perPlayer * (size - 1)));
+            long expected = 0;
+            for (var i = 0; i < _clients.Length; i++) expected += _clients[i].SentInWindow * (_roomSize[i] - 1);
+            return expected;
         }
     }
 

@@ -47,6 +47,8 @@ public sealed class SimClient
         if (_echo) Connected = true;
     }
 
+    /// <summary>Streams and calls this player sent while measuring.</summary>
+    public long SentInWindow { get; set; }
     /// <summary>Times a server sent this player to another node.</summary>
     public int Redirects { get; private set; }
     /// <summary>When each room first appeared in a room list this player got, by the load's clock.</summary>
