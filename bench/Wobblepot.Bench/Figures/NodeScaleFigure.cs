@@ -50,7 +50,8 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         var one = runs[0];
         yield return string.Create(CultureInfo.InvariantCulture,
             $"node scale: {perNode} players per node in rooms of six for {seconds} s over 1, 2 and 3 server processes and one Redis " +
-            $"({(settings.Quick ? "quick run" : "full run")}); players sent to another node: {string.Join(" / ", runs.Select(r => r.Redirects))}");
+            $"({(settings.Quick ? "quick run" : "full run")}); players sent to another node: {string.Join(" / ", runs.Select(r => r.Redirects))}; " +
+            $"players in rooms per node at the end: {string.Join(" / ", runs.Select(r => r.PlayersPerNode))}");
         foreach (var r in runs)
         {
             var n = r.Nodes;
@@ -68,9 +69,10 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             ">= 2.7x with p99 within 1.5x", three.Served >= 2.7 * one.Served && sameLatency).ToString();
     }
 
-    private sealed record NodeRun(int Nodes, int Served, double BusiestCores, double P99, double RoundTripP99, double LobbySlowestMs, int Redirects, string? Failure)
+    private sealed record NodeRun(int Nodes, int Served, double BusiestCores, double P99, double RoundTripP99, double LobbySlowestMs, int Redirects,
+        string PlayersPerNode, string? Failure)
     {
-        public static NodeRun Failed(int nodes, string why) => new(nodes, 0, 0, 0, 0, 0, 0, why);
+        public static NodeRun Failed(int nodes, string why) => new(nodes, 0, 0, 0, 0, 0, 0, "", why);
     }
 
     private static NodeRun Measure(string server, int nodeCount, int perNode, int seconds)
@@ -78,6 +80,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         using var redis = RedisProcess.Start();
         var roundTrips = new ConcurrentQueue<(double At, double Ms)>();
         var nodesSeen = new int[nodeCount];
+        var players = new int[nodeCount];
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var nodes = new List<ChildProcess>();
         try
@@ -92,8 +95,9 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 }, RoomServerPort(), line =>
                 {
                     if (MetricsLine().Match(line) is not { Success: true } m) return;
-                    Volatile.Write(ref nodesSeen[index], int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-                    if (double.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                    Volatile.Write(ref players[index], int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                    Volatile.Write(ref nodesSeen[index], int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+                    if (double.TryParse(m.Groups[2].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
                         roundTrips.Enqueue((clock.Elapsed.TotalSeconds, ms));
                 }));
             }
@@ -121,7 +125,8 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 var trips = roundTrips.Where(t => t.At >= windowStart && t.At <= windowEnd).Select(t => t.Ms).OrderBy(v => v).ToArray();
                 var tripP99 = trips.Length == 0 ? double.NaN : trips[Math.Min(trips.Length - 1, (int)(trips.Length * 0.99))];
                 if (!lobby.Wait(TimeSpan.FromSeconds(60))) return NodeRun.Failed(nodeCount, "the lobby probe did not finish");
-                return new NodeRun(nodeCount, load.Served, busiest, p99, tripP99, lobby.Result, load.Redirects, null);
+                var spread = string.Join("+", Enumerable.Range(0, nodeCount).Select(k => Volatile.Read(ref players[k])));
+                return new NodeRun(nodeCount, load.Served, busiest, p99, tripP99, lobby.Result, load.Redirects, spread, null);
             }
             finally
             {
@@ -141,6 +146,6 @@ public sealed partial class NodeScaleFigure : IBenchFigure
     [GeneratedRegex(@"listening on UDP 127\.0\.0\.1:(\d+)")]
     private static partial Regex RoomServerPort();
 
-    [GeneratedRegex(@"round trip ([\d.]+|-) ms, \d+ rooms on (\d+) nodes")]
+    [GeneratedRegex(@"(\d+) players, directory \w+, round trip ([\d.]+|-) ms, \d+ rooms on (\d+) nodes")]
     private static partial Regex MetricsLine();
 }

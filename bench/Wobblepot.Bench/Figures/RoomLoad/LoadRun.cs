@@ -33,7 +33,8 @@ public sealed class LoadRun
     public LoadRun(IReadOnlyList<int> groups, bool echo)
     {
         _echo = echo;
-        _threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        // A few driver threads per server, so each pass over a thread's players stays short; never more than half the cores.
+        _threads = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
         var players = groups.Sum();
         _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo)).ToArray();
