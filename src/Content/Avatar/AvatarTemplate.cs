@@ -28,7 +28,7 @@ namespace Wobblepot.Content.Avatar;
 ///   the graphics-mode switch, the neck's look follower and the custard search. It keeps its models, torch and colliders,
 ///   so it still walks into the custards and catch volumes of every client.
 /// </summary>
-public static class AvatarTemplate
+public static partial class AvatarTemplate
 {
     public const string Name = RoomProtocol.PlayerTemplate;
 
@@ -75,6 +75,7 @@ public static class AvatarTemplate
             c.BackgroundColor = NightBackground;
         });
         var ears = cam.AddComponent<AudioListener>();
+        var fov = cam.AddComponent<FieldOfViewSetting>();
 
         var torch = world.CreateObject(ObjectNames.Spotlight, cam.Transform);
         torch.Transform.LocalPosition = TorchOffset;
@@ -146,12 +147,12 @@ public static class AvatarTemplate
         handler.localObjectsToDeactivate.AddRange(hd.OwnerHidden);
         handler.localObjectsToDeactivate.AddRange(ld.OwnerHidden);
         handler.remoteObjectsToDeactivate.Add(arrow);
-        handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, motor, input, keys, look, search });
+        handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, fov, motor, input, keys, look, search });
         handler.remoteScriptsToDeactivate.AddRange(followers);
         // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
         // and at dusk. Made after the handler, so a remote copy's is off before it would start.
         handler.remoteScriptsToDeactivate.Add(PresentationRig.AddToggleMode(cam, isMenu: false));
-        // The name label over remote copies will join the owner's localScriptsToDeactivate.
+        AddNameLabel(root, handler);
         return root;
     }
 

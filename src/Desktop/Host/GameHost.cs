@@ -2,6 +2,7 @@ using System.Globalization;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
@@ -60,7 +61,7 @@ public sealed class GameHost : IDisposable
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
-            World.Screen.Fullscreen = options.Fullscreen;
+            ApplyStoredDisplay(World, options);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
@@ -163,6 +164,19 @@ public sealed class GameHost : IDisposable
         Width = h.Width,
         Height = h.Height,
     };
+
+    /// <summary>
+    /// The player's display choices from the settings panel, except where this run's command line (or
+    /// a replay, which keeps its recorded size) says otherwise.
+    /// </summary>
+    private static void ApplyStoredDisplay(World world, DesktopOptions options)
+    {
+        DisplaySettings.Apply(world);
+        var screen = world.Screen;
+        if (options.Fullscreen) screen.Fullscreen = true;
+        if (options.SizeGiven || options.Replay is not null) (screen.WindowedWidth, screen.WindowedHeight) = (0, 0);
+        if (options.FpsGiven || options.FixedDt is not null) screen.FrameCap = -1;
+    }
 
     /// <summary>The settings file in --prefs-dir, or in the user's data folder.</summary>
     private static IPreferenceStore CreatePreferences(DesktopOptions options) =>

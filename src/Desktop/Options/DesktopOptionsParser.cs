@@ -67,6 +67,7 @@ public sealed class DesktopOptionsParser
             Replay = NonEmpty(parsed.GetValue(_replay), "--replay", "a file name", errors),
             Headless = parsed.GetValue(_headless),
             LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
+            FpsGiven = parsed.GetValue(_fps) is not null,
             Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
         };
         if (parsed.GetValue(_server) is { } server)
@@ -75,7 +76,7 @@ public sealed class DesktopOptionsParser
             else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}'.");
         }
         options = options with { HostServer = parsed.GetValue(_host) };
-        if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height };
+        if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
 
         if (options.Record is not null && options.Replay is not null)
             errors.Add("--record and --replay cannot be used together.");

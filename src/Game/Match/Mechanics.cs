@@ -78,7 +78,7 @@ public sealed class Mechanics : NetBehaviour
     public string? Objective => objective;
 
     /// <summary>The objective for <paramref name="custards"/> custards in the language with the given index (1 Spanish).</summary>
-    public static string ObjectiveText(int custards, int language) => language == 1
+    public static string ObjectiveText(int custards, int language) => GameLanguage.IsSpanishIndex(language)
         ? SpanishObjectivePrefix + custards + SpanishObjectiveSuffix
         : ObjectivePrefix + custards + ObjectiveSuffix;
 
@@ -111,7 +111,8 @@ public sealed class Mechanics : NetBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape))
+        // Escape in the chat's input field closes the field, not the match.
+        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus)
         {
             Rooms.LeaveRoom();
             World.Scenes.LoadSceneAsync(SceneNames.Menu);
@@ -133,7 +134,7 @@ public sealed class Mechanics : NetBehaviour
     public IEnumerator ShowObjectiveNow()
     {
         showobjective = true;
-        objective = ObjectiveText(maxcustards, World.Prefs.GetInt(PreferenceKeys.Language));
+        objective = ObjectiveText(maxcustards, GameLanguage.Index(World.Prefs));
         _showtext.Text = objective;
         ShownText.Show(_showtext);
         yield return new WaitForSeconds(ObjectiveSeconds);

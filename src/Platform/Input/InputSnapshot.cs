@@ -6,7 +6,14 @@ namespace Wobblepot.Platform.Input;
 public sealed class InputSnapshot
 {
     public HashSet<Key> KeysHeld { get; } = new();
+    /// <summary>Keys that went down at some moment of the frame, also those let go again before it ended (a quick tap).</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
     public HashSet<MouseButton> MouseHeld { get; } = new();
+    /// <summary>
+    /// Buttons that went down at some moment of the frame, also those let go again before it
+    /// ended: a quick tap on a touchpad comes and goes between two frames and is still a press.
+    /// </summary>
+    public HashSet<MouseButton> MousePressed { get; } = new();
     /// <summary>Pixels from the window's top-left corner.</summary>
     public Vector2 MousePosition { get; set; }
     /// <summary>Pixels the mouse moved since the last frame (right and down are positive).</summary>
@@ -19,17 +26,28 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; set; } = "";
 
-    public InputSnapshot Clone()
+    public InputSnapshot Clone() => new InputSnapshot().CopyFrom(this);
+
+    /// <summary>Makes this snapshot say what <paramref name="other"/> says; for devices that keep their snapshots.</summary>
+    public InputSnapshot CopyFrom(InputSnapshot other)
     {
-        var c = new InputSnapshot
-        {
-            MousePosition = MousePosition, MouseDelta = MouseDelta, ScrollDelta = ScrollDelta,
-            GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
-        };
-        c.KeysHeld.UnionWith(KeysHeld);
-        c.MouseHeld.UnionWith(MouseHeld);
-        c.GamepadHeld.UnionWith(GamepadHeld);
-        return c;
+        MousePosition = other.MousePosition;
+        MouseDelta = other.MouseDelta;
+        ScrollDelta = other.ScrollDelta;
+        GamepadLeftStick = other.GamepadLeftStick;
+        GamepadRightStick = other.GamepadRightStick;
+        TypedText = other.TypedText;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
+        MouseHeld.Clear();
+        MouseHeld.UnionWith(other.MouseHeld);
+        MousePressed.Clear();
+        MousePressed.UnionWith(other.MousePressed);
+        GamepadHeld.Clear();
+        GamepadHeld.UnionWith(other.GamepadHeld);
+        return this;
     }
 }
 
