@@ -70,7 +70,7 @@ public sealed partial class RoomServerFigure : IBenchFigure
         var cpu = child.CpuSeconds - cpuBefore;
         var wall = load.Now() - wallBefore;
         var (p50, p99) = load.Latency();
-        var result = new Result(cpu / wall, p50, p99, load.SentBytesPerPlayerSecond(wall), load.Expected, load.Received,
+        var result = new Result(cpu / wall, p50, p99, load.SentBytesPerPlayerSecond, load.Expected, load.Received,
             (loaded - idle) / 1024.0 / ((Players + 5) / 6), null);
         load.Stop();
         return result;

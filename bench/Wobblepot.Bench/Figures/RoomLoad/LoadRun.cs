@@ -103,10 +103,16 @@ public sealed class LoadRun
         _windowEnd = end;
         foreach (var c in _clients) c.MeasureWindow(start, end);
         var workers = Enumerable.Range(0, _threads).Select(t => new Thread(() => Drive(t, end)) { IsBackground = true }).ToArray();
+        var sendingFrom = Now();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
+        // Bytes are judged over the time the players were sending, not the quiet half second after.
+        _sendingSeconds = Now() - sendingFrom;
+        _bytesWhileSending = _clients.Average(c => (double)c.Manager.Statistics.BytesSent);
         PumpFor(TimeSpan.FromSeconds(0.5));
     }
+
+    private double _sendingSeconds, _bytesWhileSending;
 
     public double WindowSeconds => _windowEnd - _windowStart;
     public double WindowStart => _windowStart;
@@ -181,7 +187,7 @@ public sealed class LoadRun
     }
 
     /// <summary>Bytes each player put on the wire per second (LiteNetLib framing included, IP and UDP headers not).</summary>
-    public double SentBytesPerPlayerSecond(double seconds) => _clients.Average(c => (double)c.Manager.Statistics.BytesSent) / seconds;
+    public double SentBytesPerPlayerSecond => _bytesWhileSending / _sendingSeconds;
 
     public static double PayloadBytesPerPlayerSecond => StreamRate * StatePayloadBytes + System.Text.Encoding.UTF8.GetByteCount(ChatText);
 
