@@ -28,7 +28,7 @@ namespace Wobblepot.Content.Avatar;
 ///   the graphics-mode switch, the neck's look follower and the custard search. It keeps its models, torch and colliders,
 ///   so it still walks into the custards and catch volumes of every client.
 /// </summary>
-public static class AvatarTemplate
+public static partial class AvatarTemplate
 {
     public const string Name = RoomProtocol.PlayerTemplate;
 
@@ -137,6 +137,7 @@ public static class AvatarTemplate
         var keys = root.AddComponent<DesktopControls>(k => k.fpsi = input);
         var search = root.AddComponent<NearestCustard>();
         view.Observed.Add(handler);
+        AddSkin(root, view, torch, hd, ld);
         // The torch's switch; it is inert until something switches it on.
         torch.AddComponent<toggleLight>();
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Wobblepot.Content;
+using Wobblepot.Desktop.Downloads;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
 using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
 
@@ -21,6 +23,7 @@ public sealed class GameHost : IDisposable
     private readonly ReplayInputDevice? _replay;
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
+    private readonly HttpPictureDownloader _pictures = new();
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -58,6 +61,7 @@ public sealed class GameHost : IDisposable
                 ScreenHeight = options.Height,
             });
             World.Screen.Fullscreen = options.Fullscreen;
+            World.Pictures = new PictureCache(_pictures);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
@@ -69,6 +73,7 @@ public sealed class GameHost : IDisposable
         catch
         {
             _recorder?.Dispose();
+            _pictures.Dispose();
             _backends?.Dispose();
             _log.Dispose();
             throw;
@@ -162,6 +167,7 @@ public sealed class GameHost : IDisposable
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
         _recorder?.Dispose();
+        _pictures.Dispose();
         _backends.Dispose();
         _log.Dispose();
     }

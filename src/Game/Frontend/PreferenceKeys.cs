@@ -37,4 +37,10 @@ public static class PreferenceKeys
     public const string ArmsUrl = "armsurl";
     /// <summary>String, absent "": web address of the legs picture of the own avatar's skin.</summary>
     public const string LegsUrl = "legsurl";
+
+    // ---- Custom skins: the skin screen's own settings ----
+    /// <summary>Int, absent 0: exactly 1 stops this game from downloading other players' skin pictures (they keep the plain look).</summary>
+    public const string IgnoreOtherSkins = "SkinsIgnoreOthers";
+    /// <summary>Int, absent 0: exactly 1 lets other players' skin addresses reach hosts on this machine or the local network.</summary>
+    public const string SkinsFromLocalHosts = "SkinsLocalHosts";
 }
