@@ -22,13 +22,17 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
     private readonly HttpClient _strict;
     private readonly HttpClient _local;
     private readonly CancellationTokenSource _closing = new();
+    private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
 
     /// <param name="limits">The caps; the usual ones when null.</param>
     /// <param name="allowLocalHosts">Lets every address reach local hosts (a player's own network, tests on loopback).</param>
-    public HttpPictureDownloader(PictureLimits? limits = null, bool allowLocalHosts = false)
+    /// <param name="resolveHost">Looks up a host name's addresses; the system's name service when null.</param>
+    public HttpPictureDownloader(PictureLimits? limits = null, bool allowLocalHosts = false,
+        Func<string, CancellationToken, Task<IPAddress[]>>? resolveHost = null)
     {
         _limits = limits ?? new PictureLimits();
         AllowLocalHosts = allowLocalHosts;
+        _resolve = resolveHost ?? Dns.GetHostAddressesAsync;
         _strict = CreateClient();
         _local = CreateClient();
     }
@@ -159,13 +163,13 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
     }
 
     /// <summary>Resolves the host ourselves, refuses it if any of its addresses is not allowed, and connects to a checked one.</summary>
-    private static async ValueTask<Stream> ConnectCheckedAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    private async ValueTask<Stream> ConnectCheckedAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
         var rules = context.InitialRequestMessage.Options.TryGetValue(RulesKey, out var r) ? r : new PictureRequest("", FromOtherPlayer: true);
         var host = context.DnsEndPoint.Host;
         var addresses = IPAddress.TryParse(host.Trim('[', ']'), out var literal)
             ? [literal]
-            : await Dns.GetHostAddressesAsync(host, cancel);
+            : await _resolve(host, cancel);
         if (addresses.Length == 0) throw new HttpRequestException($"no address for {host}");
         foreach (var address in addresses)
             if (PictureAddress.WhyRefused(HostRules.Classify(address), rules) is { } why)
