@@ -25,6 +25,7 @@ public static class GameContent
         (SinglePlayerScene.Name, SinglePlayerScene.Build),
         (MapBuilder.Name, MapBuilder.Build),
         (WinScene.Name, WinScene.Build),
+        (SkinScene.Name, SkinScene.Build),
         // The lobby follows the win screen; the showcase stays last.
         (ShowcaseScene.Name, ShowcaseScene.Build),
     };

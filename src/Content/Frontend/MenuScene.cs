@@ -22,7 +22,7 @@ public static class MenuScene
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -200f;
         });
-        world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
+        var menu = world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
         {
             c.menuskin = FrontendSkins.Create("Menu");
             c.day = FrontendTextures.Day;
@@ -31,5 +31,6 @@ public static class MenuScene
             c.BtnBg = FrontendTextures.ButtonPlate;
             c.Font = FrontendSkins.TextFont;
         });
+        world.CreateObject(nameof(SkinsButton)).AddComponent<SkinsButton>(b => { b.menu = menu; b.plate = FrontendTextures.ButtonPlate; b.font = FrontendSkins.TextFont; });
     }
 }

@@ -84,36 +84,36 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
                 {
                     if (redirects >= _limits.MaxRedirects)
                     {
-                        download.Refuse($"more than {_limits.MaxRedirects} redirects");
+                        download.Refuse($"more than {_limits.MaxRedirects} redirects", DownloadProblem.TooManyRedirects);
                         return;
                     }
                     if (response.Headers.Location is not { } location)
                     {
-                        download.Fail($"redirect {(int)response.StatusCode} without a location");
+                        download.Fail($"redirect {(int)response.StatusCode} without a location", DownloadProblem.ServerAnswer);
                         return;
                     }
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
                     if (PictureAddress.WhyRefused(next.OriginalString, rules, out uri) is { } why)
                     {
-                        download.Refuse("redirected: " + why);
+                        download.Refuse("redirected: " + why.Reason, why.Problem);
                         return;
                     }
                     continue;
                 }
                 if (!response.IsSuccessStatusCode)
                 {
-                    download.Fail($"the server answered {(int)response.StatusCode}");
+                    download.Fail($"the server answered {(int)response.StatusCode}", DownloadProblem.ServerAnswer);
                     return;
                 }
                 if (response.Content.Headers.ContentLength > _limits.MaxBytes)
                 {
-                    download.Refuse(TooLarge());
+                    download.Refuse(TooLarge(), DownloadProblem.TooLarge);
                     return;
                 }
                 var bytes = await ReadCappedAsync(response, time.Token);
                 if (bytes is null)
                 {
-                    download.Refuse(TooLarge());
+                    download.Refuse(TooLarge(), DownloadProblem.TooLarge);
                     return;
                 }
                 PictureDecoder.Decode(bytes, _limits.MaxSide, download);
@@ -122,15 +122,15 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
         }
         catch (OperationCanceledException) when (time.IsCancellationRequested)
         {
-            download.Fail(_closing.IsCancellationRequested ? "the game is closing" : $"took longer than {_limits.MaxTime.TotalSeconds:0.##} s");
+            download.Fail(_closing.IsCancellationRequested ? "the game is closing" : $"took longer than {_limits.MaxTime.TotalSeconds:0.##} s", DownloadProblem.TimedOut);
         }
         catch (Exception e) when (FindRefusal(e) is { } refusal)
         {
-            download.Refuse(refusal.Message);
+            download.Refuse(refusal.Reason, refusal.Problem);
         }
         catch (Exception e)
         {
-            download.Fail(e.GetBaseException().Message);
+            download.Fail(e.GetBaseException().Message, DownloadProblem.Network);
         }
     }
 
@@ -155,10 +155,10 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
         }
     }
 
-    private static RefusedException? FindRefusal(Exception? e)
+    private static AddressRefusal? FindRefusal(Exception? e)
     {
         for (; e is not null; e = e.InnerException)
-            if (e is RefusedException r) return r;
+            if (e is RefusedException r) return r.Refusal;
         return null;
     }
 
@@ -173,7 +173,7 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
         if (addresses.Length == 0) throw new HttpRequestException($"no address for {host}");
         foreach (var address in addresses)
             if (PictureAddress.WhyRefused(HostRules.Classify(address), rules) is { } why)
-                throw new RefusedException($"{host} leads to {why}");
+                throw new RefusedException(why with { Reason = $"{host} leads to {why.Reason}" });
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {

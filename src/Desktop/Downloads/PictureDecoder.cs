@@ -17,7 +17,7 @@ public static class PictureDecoder
         // The bytes decide the kind, whatever the server calls it.
         if (!IsPng(bytes) && !IsJpeg(bytes))
         {
-            download.Refuse("not a PNG or JPEG picture");
+            download.Refuse("not a PNG or JPEG picture", DownloadProblem.NotPicture);
             return;
         }
         try
@@ -28,26 +28,26 @@ public static class PictureDecoder
                 var info = ImageInfo.FromStream(header);
                 if (info is null)
                 {
-                    download.Fail("the picture could not be read");
+                    download.Fail("the picture could not be read", DownloadProblem.BrokenPicture);
                     return;
                 }
                 if (info.Value.Width > maxSide || info.Value.Height > maxSide)
                 {
-                    download.Refuse($"picture is {info.Value.Width}x{info.Value.Height}, larger than {maxSide}x{maxSide}");
+                    download.Refuse($"picture is {info.Value.Width}x{info.Value.Height}, larger than {maxSide}x{maxSide}", DownloadProblem.TooManyPixels);
                     return;
                 }
             }
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Width <= 0 || image.Height <= 0 || image.Width > maxSide || image.Height > maxSide)
             {
-                download.Refuse($"picture is {image.Width}x{image.Height}, larger than {maxSide}x{maxSide}");
+                download.Refuse($"picture is {image.Width}x{image.Height}, larger than {maxSide}x{maxSide}", DownloadProblem.TooManyPixels);
                 return;
             }
             download.Load(new DownloadedPicture(image.Width, image.Height, image.Data));
         }
         catch (Exception e)
         {
-            download.Fail("the picture could not be decoded: " + e.Message);
+            download.Fail("the picture could not be decoded: " + e.Message, DownloadProblem.BrokenPicture);
         }
     }
 }

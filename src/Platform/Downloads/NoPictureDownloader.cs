@@ -8,7 +8,7 @@ public sealed class NoPictureDownloader : IPictureDownloader
     public PictureDownload Download(PictureRequest request)
     {
         var d = new PictureDownload(request.Address);
-        d.Fail("picture downloads are not available");
+        d.Fail("picture downloads are not available", DownloadProblem.Unavailable);
         return d;
     }
 }

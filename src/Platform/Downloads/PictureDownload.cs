@@ -27,25 +27,29 @@ public sealed class PictureDownload : IAsyncOperation
     /// <summary>Finishes when the download does; for hosts and tests that wait outside the frame loop.</summary>
     public Task Finished => _finished.Task;
 
-    public void Load(DownloadedPicture picture) => Finish(DownloadOutcome.Loaded, picture, "");
-    public void Refuse(string reason) => Finish(DownloadOutcome.Refused, null, reason);
-    public void Fail(string reason) => Finish(DownloadOutcome.Failed, null, reason);
+    /// <summary>What kept the picture from loading, in a form a screen can put in its own words.</summary>
+    public DownloadProblem Problem { get; private set; }
+
+    public void Load(DownloadedPicture picture) => Finish(DownloadOutcome.Loaded, picture, "", DownloadProblem.None);
+    public void Refuse(string reason, DownloadProblem problem = DownloadProblem.BadAddress) => Finish(DownloadOutcome.Refused, null, reason, problem);
+    public void Fail(string reason, DownloadProblem problem = DownloadProblem.Network) => Finish(DownloadOutcome.Failed, null, reason, problem);
 
     /// <summary>A download that never started because the address broke a rule.</summary>
-    public static PictureDownload Refused(string address, string reason)
+    public static PictureDownload Refused(string address, AddressRefusal refusal)
     {
         var d = new PictureDownload(address);
-        d.Refuse(reason);
+        d.Refuse(refusal.Reason, refusal.Problem);
         return d;
     }
 
-    private void Finish(DownloadOutcome outcome, DownloadedPicture? picture, string reason)
+    private void Finish(DownloadOutcome outcome, DownloadedPicture? picture, string reason, DownloadProblem problem)
     {
         lock (_finished)
         {
             if (_done) return;
             Picture = picture;
             Reason = reason;
+            Problem = problem;
             _outcome = outcome;
             _done = true;
         }

@@ -67,7 +67,7 @@ public class HostRulesTests
     {
         var refusal = PictureAddress.WhyRefused(address, new PictureRequest(address, fromOther, allowLocal), out _);
         if (why is null) Assert.Null(refusal);
-        else Assert.Contains(why, refusal);
+        else Assert.Contains(why, refusal!.Reason);
     }
 
     [Fact]
@@ -77,6 +77,6 @@ public class HostRulesTests
         var longest = start + new string('a', PictureAddress.MaxLength - start.Length - 4) + ".png";
         Assert.Equal(PictureAddress.MaxLength, longest.Length);
         Assert.Null(PictureAddress.WhyRefused(longest, out _));
-        Assert.Contains("longer than", PictureAddress.WhyRefused(longest + "x", out _));
+        Assert.Equal(DownloadProblem.BadAddress, PictureAddress.WhyRefused(longest + "x", out _)!.Problem);
     }
 }
