@@ -144,8 +144,8 @@ public sealed class SkinScreen : Component
             {
                 _addresses[i] = typed;
                 World.Prefs.SetString(key, typed);
+                preview?.SetAddress(part, typed);
             }
-            preview?.SetAddress(part, typed);
             var (text, colour) = LineFor(part);
             _line!.Normal.TextColor = colour;
             gui.Label(LineRect(w, h, i), text, _line);
