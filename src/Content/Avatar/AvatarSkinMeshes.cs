@@ -35,9 +35,10 @@ public static class AvatarSkinMeshes
         var headIndices = b.IndexCount;
 
         var headBottom = HeadCentre.Y - h.Y;
-        Box(b, new Vector3(0f, headBottom - 0.06f, 0f), new Vector3(0.13f, 0.13f, 0.12f) * 0.5f);
+        // A little wider than the trunk's own neck on every side, so the two never fight over the same surface.
+        Box(b, new Vector3(0f, headBottom - 0.06f, 0f), new Vector3(0.145f, 0.13f, 0.145f) * 0.5f);
         var neckIndices = b.IndexCount - headIndices;
-        Box(b, new Vector3(0f, headBottom - 0.135f, 0f), new Vector3(0.21f, 0.045f, 0.17f) * 0.5f);
+        Box(b, new Vector3(0f, headBottom - 0.135f, 0f), new Vector3(0.22f, 0.045f, 0.18f) * 0.5f);
         var collarIndices = b.IndexCount - headIndices - neckIndices;
 
         var mesh = b.ToMesh("Avatar skin head");
