@@ -41,6 +41,7 @@ public sealed class SkinScreen : Component
     public string waiting = "…";
     public string downloading = "下载中…";
     public string loaded = "已加载 {0}×{1}";
+    public string tooLongToShare = "已加载 {0}×{1}，但网址太长，其他玩家看不到";
     public string refused = "已拒绝：{0}";
     public string failed = "失败：{0}";
     public string whyAddress = "网址无效";
@@ -99,6 +100,7 @@ public sealed class SkinScreen : Component
         noMark = "La dirección no tiene .png ni .jpg: no se descarga";
         downloading = "Descargando…";
         loaded = "Cargada {0}×{1}";
+        tooLongToShare = "Cargada {0}×{1}; dirección demasiado larga para los demás";
         refused = "Rechazada: {0}";
         failed = "Falló: {0}";
         whyAddress = "dirección no válida";
@@ -182,6 +184,8 @@ public sealed class SkinScreen : Component
             SkinPreviewState.NoPictureMark => (noMark, badColor),
             SkinPreviewState.Waiting => (waiting, quietColor),
             SkinPreviewState.Downloading => (downloading, quietColor),
+            SkinPreviewState.Loaded when d!.Address.Length > ChangeSkin.MaxSentAddressLength =>
+                (string.Format(tooLongToShare, d.Picture!.Width, d.Picture.Height), badColor),
             SkinPreviewState.Loaded => (string.Format(loaded, d!.Picture!.Width, d.Picture.Height), goodColor),
             SkinPreviewState.Refused => (string.Format(refused, Why(d!.Problem)), badColor),
             _ => (string.Format(failed, Why(d!.Problem)), badColor),
@@ -210,7 +214,7 @@ public sealed class SkinScreen : Component
         if (_title is not null) return;
         _title = new GuiStyle(s.Label) { FontSize = TitleSize, Alignment = TextAnchor.MiddleLeft };
         _label = new GuiStyle(s.Label) { FontSize = TextSize, Alignment = TextAnchor.MiddleRight, Padding = new RectOffset(0, 10, 0, 0) };
-        _line = new GuiStyle(s.Label) { FontSize = LineSize, Alignment = TextAnchor.UpperLeft, Clipping = TextClipping.Clip };
+        _line = new GuiStyle(s.Label) { FontSize = LineSize, Alignment = TextAnchor.UpperLeft, Clipping = TextClipping.Clip, WordWrap = false };
         _field = new GuiStyle(s.TextField) { FontSize = 18, Padding = new RectOffset(8, 8, 4, 4) };
         _toggle = new GuiStyle(s.Toggle) { FontSize = TextSize };
         _button = new GuiStyle(s.Button) { FontSize = 26 };

@@ -37,6 +37,11 @@ public sealed class ChangeSkin : NetBehaviour
     /// them out. Several, since a stream update may be lost on the way (two seconds at ten a second).
     /// </summary>
     public const int AddressRepeats = 20;
+    /// <summary>
+    /// Longest address sent to the other players: the room server takes no longer text in a stream,
+    /// and would drop the whole update (the avatar's pose with it). A longer one goes as "".
+    /// </summary>
+    public const int MaxSentAddressLength = 512;
 
     public string haturl = "";
     public string headurl = "";
@@ -194,7 +199,7 @@ public sealed class ChangeSkin : NetBehaviour
             }
             if (_repeatsLeft <= 0) return;
             _repeatsLeft--;
-            foreach (var address in now) stream.SendNext(address);
+            foreach (var address in now) stream.SendNext(address.Length <= MaxSentAddressLength ? address : "");
             return;
         }
         if (stream.Remaining == 0) return;

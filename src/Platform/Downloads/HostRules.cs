@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Wobblepot.Platform.Downloads;
 
@@ -10,7 +9,7 @@ public static class HostRules
     {
         if (address.IsIPv4MappedToIPv6) return Classify(address.MapToIPv4());
         var b = address.GetAddressBytes();
-        if (address.AddressFamily == AddressFamily.InterNetwork) return ClassifyV4(b);
+        if (b.Length == 4) return ClassifyV4(b);
 
         if (address.Equals(IPAddress.IPv6Loopback)) return HostClass.Loopback;
         if (address.Equals(IPAddress.IPv6None)) return HostClass.Reserved;

@@ -268,4 +268,22 @@ public class SkinScreenTests
         var turned = Mathx.Angle(before, model.Rotation);
         Assert.InRange(turned, 20f, 45f);
     }
+
+    [Theory]
+    [InlineData(0, "已加载 4×4，但网址太长，其他玩家看不到")]
+    [InlineData(1, "Cargada 4×4; dirección demasiado larga para los demás")]
+    public void A_picture_whose_address_is_too_long_to_share_says_the_others_will_not_see_it(int language, string line)
+    {
+        var address = "http://skins.example/" + new string('c', ChangeSkin.MaxSentAddressLength) + ".png";
+        var pictures = new ScriptedPictures { AnswerAtOnce = true };
+        pictures.Served[address] = ScriptedPictures.Plain(5, 5, 5);
+        using var g = new GameWorld();
+        g.World.Pictures = pictures;
+        g.Prefs.SetInt(PreferenceKeys.Language, language);
+        g.Prefs.SetString(PreferenceKeys.ArmsUrl, address);
+        g.Open(SceneNames.Skins);
+        g.StepSeconds(SkinPreview.SettleSeconds + 0.1f);
+
+        Assert.True(GuiProbe.Drew(g.World, line), string.Join(" | ", GuiProbe.Texts(g.World)));
+    }
 }

@@ -186,4 +186,22 @@ public class ChangeSkinOnlineTests
         var request = Assert.Single(guestPictures!.Requests);
         Assert.Equal(allowed, request.LocalHostsAllowed);
     }
+
+    [Theory]
+    [InlineData(ChangeSkin.MaxSentAddressLength, true)]
+    [InlineData(ChangeSkin.MaxSentAddressLength + 1, false)]
+    public void An_address_too_long_for_a_stream_text_goes_to_the_others_as_empty(int length, bool sent)
+    {
+        const string start = "http://skins.example/";
+        var address = start + new string('b', length - start.Length - 4) + ".png";
+        using var match = new OnlineMatch();
+        match.EnterWithAvatar("Host", g => { WearSkin(g, head: Head, body: address); Pictures(g); });
+        var guest = match.EnterWithAvatar("Guest", g => Pictures(g));
+        match.Settle();
+
+        var copy = Assert.Single(guest.Remotes()).Skin();
+        Assert.Equal(sent ? address : "", copy.bodyurl);
+        // The rest of the skin, and the pose, still arrive.
+        Assert.Equal(Head, copy.headurl);
+    }
 }
