@@ -70,7 +70,14 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
 
     private async Task RunAsync(PictureDownload download, Uri uri, PictureRequest rules)
     {
-        using var time = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        CancellationTokenSource time;
+        try { time = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token); }
+        catch (ObjectDisposedException)
+        {
+            download.Fail("the game is closing", DownloadProblem.Unavailable);
+            return;
+        }
+        using var _ = time;
         time.CancelAfter(_limits.MaxTime);
         var client = rules.LocalHostsAllowed ? _local : _strict;
         try
