@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -31,6 +32,9 @@ public static class MenuScene
             c.BtnBg = FrontendTextures.ButtonPlate;
             c.Font = FrontendSkins.TextFont;
         });
+        // The second settings panel, opened from the settings screen by its own button.
+        world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
+        world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();
         world.CreateObject(nameof(SkinsButton)).AddComponent<SkinsButton>(b => { b.menu = menu; b.plate = FrontendTextures.ButtonPlate; b.font = FrontendSkins.TextFont; });
     }
 }

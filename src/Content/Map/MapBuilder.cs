@@ -67,6 +67,7 @@ public static class MapBuilder
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
+        MatchOverlays.Build(world);
     }
 
     /// <summary>

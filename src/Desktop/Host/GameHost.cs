@@ -3,6 +3,7 @@ using Wobblepot.Content;
 using Wobblepot.Desktop.Downloads;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
@@ -24,6 +25,7 @@ public sealed class GameHost : IDisposable
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
     private readonly HttpPictureDownloader _pictures = new();
+    private readonly Online.OnlineSetup? _online;
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -62,13 +64,14 @@ public sealed class GameHost : IDisposable
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
-            World.Screen.Fullscreen = options.Fullscreen;
+            ApplyStoredDisplay(World, options);
             World.Pictures = new PictureCache(_pictures);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
             _recorder?.Attach(World);
             _replay?.Attach(World);
+            _online = Online.OnlineSetup.Install(World, options.Server, options.HostServer, console);
             GameContent.Register(World);
             _clock = new FrameClock(options.FixedDt, _replay is null ? null : _replay.DeltaTimeFor, options.Fps);
         }
@@ -167,6 +170,19 @@ public sealed class GameHost : IDisposable
         Height = h.Height,
     };
 
+    /// <summary>
+    /// The player's display choices from the settings panel, except where this run's command line (or
+    /// a replay, which keeps its recorded size) says otherwise.
+    /// </summary>
+    private static void ApplyStoredDisplay(World world, DesktopOptions options)
+    {
+        DisplaySettings.Apply(world);
+        var screen = world.Screen;
+        if (options.Fullscreen) screen.Fullscreen = true;
+        if (options.SizeGiven || options.Replay is not null) (screen.WindowedWidth, screen.WindowedHeight) = (0, 0);
+        if (options.FpsGiven || options.FixedDt is not null) screen.FrameCap = -1;
+    }
+
     /// <summary>The settings file in --prefs-dir, or in the user's data folder.</summary>
     private static IPreferenceStore CreatePreferences(DesktopOptions options) =>
         new FilePreferenceStore(options.PrefsDir ?? PreferencePaths.DefaultFolder());
@@ -177,6 +193,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
+        _online?.Dispose();
         _recorder?.Dispose();
         _replay?.Dispose();
         _pictures.Dispose();

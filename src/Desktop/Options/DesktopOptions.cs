@@ -30,4 +30,11 @@ public sealed record DesktopOptions
     public string? LogFile { get; init; }
     /// <summary>Frames per second the window is paced at; 0 runs unpaced.</summary>
     public int Fps { get; init; } = 60;
+    /// <summary>The command line named the size or the pace; they then win over the player's stored display settings.</summary>
+    public bool SizeGiven { get; init; }
+    public bool FpsGiven { get; init; }
+    /// <summary>The room server online rooms go to.</summary>
+    public Online.ServerAddress Server { get; init; } = Online.ServerAddress.Default;
+    /// <summary>Run a room server inside the game on the server port, for players on the same network.</summary>
+    public bool HostServer { get; init; }
 }

@@ -112,7 +112,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
     }
 
     /// <summary>The pages and the card speak the language the game stores.</summary>
-    public bool Spanish => _world?.Prefs.GetInt(PreferenceKeys.Language) == 1;
+    public bool Spanish => _world is not null && GameLanguage.IsSpanish(_world.Prefs);
 
     // ---- Layout, pixels from the top-left of a w × h window ----
 

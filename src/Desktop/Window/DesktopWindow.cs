@@ -74,9 +74,38 @@ public sealed class DesktopWindow : IHostWindow
         {
             ToggleFullscreen();
         }
+        ApplyDisplay(world.Screen);
         world.Screen.Width = Width;
         world.Screen.Height = Height;
         ApplyCursor(world.Screen.CursorLocked, world.Screen.CursorVisible);
+    }
+
+    private (int Width, int Height) _askedSize;
+    private bool? _vsync;
+    private int _frameCap = -1;
+
+    /// <summary>The game's display wishes (the settings panel's), each applied when it changes: window size, vertical sync, frame cap.</summary>
+    private void ApplyDisplay(Platform.Display.Screen screen)
+    {
+        var size = (screen.WindowedWidth, screen.WindowedHeight);
+        if (size != _askedSize)
+        {
+            _askedSize = size;
+            if (size.WindowedWidth > 0 && size.WindowedHeight > 0 && !IsFullscreen) Raylib.SetWindowSize(size.WindowedWidth, size.WindowedHeight);
+        }
+        if (screen.VSync != _vsync)
+        {
+            // The first look only switches it on; a window opened with it keeps it.
+            var first = _vsync is null;
+            _vsync = screen.VSync;
+            if (screen.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else if (!first && !Settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (screen.FrameCap >= 0 && screen.FrameCap != _frameCap)
+        {
+            _frameCap = screen.FrameCap;
+            Raylib.SetTargetFPS(_frameCap);
+        }
     }
 
     private void ApplyCursor(bool locked, bool visible)

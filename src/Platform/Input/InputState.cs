@@ -21,6 +21,17 @@ public sealed class InputState
 
     public InputSnapshot Current => _now;
 
+    /// <summary>The keys behind "Horizontal", "Vertical", "Jump" and "Crouch" (the arrow keys always walk too).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>A key pressed in this frame (one of them, when several went down together), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var key in _now.KeysHeld)
+            if (!_before.KeysHeld.Contains(key)) return key;
+        return Key.None;
+    }
+
     internal void BeginFrame(InputSnapshot snapshot, float dt)
     {
         _before = _now;
@@ -61,9 +72,9 @@ public sealed class InputState
         switch (name)
         {
             case AxisNames.Horizontal:
-                return Combine(Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left), _now.GamepadLeftStick.X);
+                return Combine(Keys(Bindings.Right, Key.Right) - Keys(Bindings.Left, Key.Left), _now.GamepadLeftStick.X);
             case AxisNames.Vertical:
-                return Combine(Keys(Key.W, Key.Up) - Keys(Key.S, Key.Down), _now.GamepadLeftStick.Y);
+                return Combine(Keys(Bindings.Forward, Key.Up) - Keys(Bindings.Back, Key.Down), _now.GamepadLeftStick.Y);
             case AxisNames.MouseX:
                 return _now.MouseDelta.X * MouseAxisScale + _now.GamepadRightStick.X;
             case AxisNames.MouseY:
@@ -82,10 +93,10 @@ public sealed class InputState
     public bool GetButtonDown(string name) => ButtonHeld(_now, name) && !ButtonHeld(_before, name);
     public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && ButtonHeld(_before, name);
 
-    private static bool ButtonHeld(InputSnapshot s, string name) => name switch
+    private bool ButtonHeld(InputSnapshot s, string name) => name switch
     {
-        ButtonNames.Jump => s.KeysHeld.Contains(Key.Space) || s.GamepadHeld.Contains(GamepadButton.South),
-        ButtonNames.Crouch => s.KeysHeld.Contains(Key.LeftControl) || s.GamepadHeld.Contains(GamepadButton.East),
+        ButtonNames.Jump => s.KeysHeld.Contains(Bindings.Jump) || s.GamepadHeld.Contains(GamepadButton.South),
+        ButtonNames.Crouch => s.KeysHeld.Contains(Bindings.Crouch) || s.GamepadHeld.Contains(GamepadButton.East),
         ButtonNames.ToggleLight => s.KeysHeld.Contains(Key.F) || s.GamepadHeld.Contains(GamepadButton.North),
         ButtonNames.Fire1 => s.MouseHeld.Contains(MouseButton.Left) || s.KeysHeld.Contains(Key.LeftControl),
         _ => false,

@@ -18,10 +18,13 @@ public sealed class GameTime
     {
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
         // A long stall (window dragged, debugger) must not launch everything across the map.
-        DeltaTime = MathF.Min(dt, MaxDeltaTime);
+        DeltaTime = MathF.Min(dt, MaxDeltaTime) * Math.Clamp(float.IsFinite(TimeScale) ? TimeScale : 1f, 0f, 1f);
         TimeAsDouble += DeltaTime;
         FrameCount++;
     }
+
+    /// <summary>1 runs the clock at the host's pace; 0 stops it (a paused match): frames still run, with no time passing.</summary>
+    public float TimeScale { get; set; } = 1f;
 
     /// <summary>The usual <see cref="MaxDeltaTime"/>: a tenth of a second.</summary>
     public const float DefaultMaxDeltaTime = 1f / 10f;

@@ -7,7 +7,15 @@ namespace Wobblepot.Network.Protocol;
 // arguments, streams and properties are limited to the kinds in NetValues.
 
 /// <summary>Base of every message between a client and a room server.</summary>
-public abstract record NetMessage;
+public abstract record NetMessage
+{
+    /// <summary>
+    /// The room this message belongs to, as the server numbered it when the room was made; 0 for
+    /// messages outside any room. A late packet from a room the client has left never applies in
+    /// the next one.
+    /// </summary>
+    public int RoomId { get; init; }
+}
 
 /// <summary>A player as the room knows it.</summary>
 public sealed record PlayerSnapshot(int ActorNumber, string NickName, IReadOnlyDictionary<string, object?> Properties);
@@ -33,7 +41,7 @@ public sealed record JoinLobbyRequest : NetMessage;
 
 // ---- Client to server: rooms ----
 
-/// <summary>Create a room and enter it. <paramref name="MaxPlayers"/> 0 means no limit.</summary>
+/// <summary>Create a room and enter it. <paramref name="MaxPlayers"/> 0 asks for the server's own limit.</summary>
 public sealed record CreateRoomRequest(
     string Name,
     int MaxPlayers,
@@ -68,8 +76,13 @@ public sealed record RoomListNotice(IReadOnlyList<RoomListEntry> Rooms) : NetMes
 
 // ---- Server to client: rooms ----
 
-/// <summary>The client is in the room as <paramref name="LocalActorNumber"/>; <paramref name="Created"/> when it made the room.</summary>
-public sealed record JoinedRoomNotice(RoomSnapshot Room, int LocalActorNumber, bool Created) : NetMessage;
+/// <summary>
+/// The client is in the room as <paramref name="LocalActorNumber"/>; <paramref name="Created"/> when
+/// it made the room. Its spawns take view ids from block <paramref name="ViewIdBlock"/> (see <see cref="ViewIdBlocks"/>).
+/// </summary>
+public sealed record JoinedRoomNotice(RoomSnapshot Room, int LocalActorNumber, bool Created, int ViewIdBlock) : NetMessage;
+/// <summary>The server's answer to <see cref="LeaveRoomRequest"/>: the client is out of the room.</summary>
+public sealed record LeftRoomNotice : NetMessage;
 public sealed record CreateRoomFailedNotice(string Reason) : NetMessage;
 public sealed record JoinRoomFailedNotice(string Reason) : NetMessage;
 public sealed record PlayerEnteredNotice(PlayerSnapshot Player) : NetMessage;

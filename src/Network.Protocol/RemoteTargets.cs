@@ -17,7 +17,8 @@ public enum RemoteTargets
     Player,
 }
 
-internal static class RemoteTargetsExtensions
+public static class RemoteTargetsExtensions
 {
+    /// <summary>Whether the room keeps the call for later copies and clients.</summary>
     public static bool IsBuffered(this RemoteTargets t) => t is RemoteTargets.AllBuffered or RemoteTargets.OthersBuffered;
 }

@@ -3,8 +3,12 @@ using Wobblepot.Network.Protocol;
 using Wobblepot.Network.Tests.Support;
 using Wobblepot.Platform.Core;
 
-namespace Wobblepot.Network.Tests.InMemory;
+namespace Wobblepot.Network.Tests;
 
+/// <summary>
+/// Two or more clients in rooms, each scenario over the in-memory server and over UDP on a loopback
+/// port the system chose (the ones that need a server switch only memory has run in memory alone).
+/// </summary>
 public class TwoClientRoomTests
 {
     private static GameObject Spawn(NetClient c, Vector3? at = null) =>
@@ -14,10 +18,11 @@ public class TwoClientRoomTests
 
     // ---- Connection and lobby ----
 
-    [Fact]
-    public void Connecting_leaves_disconnected_at_once_then_connects_and_enters_the_lobby()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Connecting_leaves_disconnected_at_once_then_connects_and_enters_the_lobby(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.AddClient("A", connect: false);
 
         Assert.True(a.Rooms.Connect(NetRig.Version));
@@ -60,10 +65,11 @@ public class TwoClientRoomTests
         Assert.Equal(new[] { "failed-to-connect" }, c.Ears.Events);
     }
 
-    [Fact]
-    public void The_room_list_shows_listed_rooms_with_their_lobby_keys_only()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void The_room_list_shows_listed_rooms_with_their_lobby_keys_only(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var options = new RoomOptions
         {
             MaxPlayers = 6,
@@ -89,10 +95,11 @@ public class TwoClientRoomTests
         Assert.Equal("Private", c.Rooms.CurrentRoom!.Name);
     }
 
-    [Fact]
-    public void The_room_list_follows_rooms_as_they_fill_and_empty()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void The_room_list_follows_rooms_as_they_fill_and_empty(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var watcher = rig.AddClient("W");
         var a = rig.Host("A");
         Assert.Equal(1, watcher.Rooms.RoomList.Single().PlayerCount);
@@ -106,10 +113,11 @@ public class TwoClientRoomTests
         Assert.Equal(1, watcher.Rooms.RoomList.Single().PlayerCount);
     }
 
-    [Fact]
-    public void Clients_of_another_version_never_meet()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Clients_of_another_version_never_meet(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         rig.Host("A");
         var old = rig.AddClient("Old", version: "v0");
 
@@ -122,10 +130,11 @@ public class TwoClientRoomTests
 
     // ---- Rooms ----
 
-    [Fact]
-    public void Creating_online_raises_created_then_joined_and_the_creator_is_master()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Creating_online_raises_created_then_joined_and_the_creator_is_master(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.AddClient("A");
         a.Ears.Events.Clear();
 
@@ -138,10 +147,11 @@ public class TwoClientRoomTests
         Assert.Equal(6, a.Rooms.CurrentRoom.MaxPlayers);
     }
 
-    [Fact]
-    public void A_joiner_sees_the_room_and_its_players_and_the_others_hear_it_enter()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_joiner_sees_the_room_and_its_players_and_the_others_hear_it_enter(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         a.Ears.Events.Clear();
 
@@ -158,19 +168,24 @@ public class TwoClientRoomTests
         Assert.Equal("B (#2)", b.Rooms.LocalPlayer.ToString());
     }
 
-    public static TheoryData<string, string> RoomRefusals => new()
+    public static TheoryData<string, string, string> RoomRefusals()
     {
-        { "join", "Nowhere" },      // no such room
-        { "join", "Full" },         // one player at most
-        { "join", "Closed" },
-        { "create", "Full" },       // name taken
-    };
+        var rows = new TheoryData<string, string, string>();
+        foreach (var transport in new[] { Transports.Memory, Transports.Udp })
+        {
+            rows.Add(transport, "join", "Nowhere"); // no such room
+            rows.Add(transport, "join", "Full");    // one player at most
+            rows.Add(transport, "join", "Closed");
+            rows.Add(transport, "create", "Full");  // name taken
+        }
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(RoomRefusals))]
-    public void A_refused_create_or_join_raises_its_failed_event_and_leaves_the_client_outside(string op, string room)
+    public void A_refused_create_or_join_raises_its_failed_event_and_leaves_the_client_outside(string transport, string op, string room)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         rig.Host("A", "Full", new RoomOptions { MaxPlayers = 1 });
         rig.Host("B", "Closed", new RoomOptions { IsOpen = false });
         var c = rig.AddClient("C");
@@ -183,10 +198,11 @@ public class TwoClientRoomTests
         Assert.Contains(op == "join" ? "join-failed" : "create-failed", c.Ears.Events);
     }
 
-    [Fact]
-    public void Join_random_finds_an_open_room_with_space_or_fails()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Join_random_finds_an_open_room_with_space_or_fails(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var c = rig.AddClient("C");
         c.Rooms.JoinRandomRoom();
         rig.Settle();
@@ -199,10 +215,11 @@ public class TwoClientRoomTests
         Assert.Equal("Open", c.Rooms.CurrentRoom!.Name);
     }
 
-    [Fact]
-    public void A_name_set_before_or_during_the_room_reaches_the_others()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_name_set_before_or_during_the_room_reaches_the_others(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
 
@@ -217,10 +234,11 @@ public class TwoClientRoomTests
 
     // ---- Remote copies and streams ----
 
-    [Fact]
-    public void A_spawn_gives_every_other_client_a_remote_copy_owned_by_the_spawner()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_spawn_gives_every_other_client_a_remote_copy_owned_by_the_spawner(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
 
@@ -237,10 +255,11 @@ public class TwoClientRoomTests
         rig.AssertNoErrors();
     }
 
-    [Fact]
-    public void The_remote_copy_reads_the_owners_stream_blocks_in_order()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void The_remote_copy_reads_the_owners_stream_blocks_in_order(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var mine = Spawn(a);
@@ -264,10 +283,11 @@ public class TwoClientRoomTests
         Assert.True(pose.Writes > 0);
     }
 
-    [Fact]
-    public void A_wrong_kind_in_an_update_stops_that_update_there_for_every_block_after_it()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_wrong_kind_in_an_update_stops_that_update_there_for_every_block_after_it(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var mine = Spawn(a);
@@ -284,36 +304,47 @@ public class TwoClientRoomTests
         Assert.Equal("", copy.GetComponent<SkinStreamProbe>()!.Hat);
     }
 
-    [Fact]
-    public void A_stream_for_an_object_the_sender_does_not_drive_is_thrown_away_by_the_server()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_stream_for_an_object_the_sender_does_not_drive_is_thrown_away_by_the_server(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var mine = Spawn(a);
         rig.Settle();
 
-        b.Transport!.Send(new StreamMessage(mine.View().ViewId, new object?[] { new Vector3(9, 9, 9) }, 2, 0));
+        b.Transport!.Send(new StreamMessage(mine.View().ViewId, new object?[] { new Vector3(9, 9, 9) }, 2, 0) { RoomId = b.Rooms.CurrentRoom!.Id });
         b.Transport.Flush();
         rig.Settle();
 
         Assert.NotEqual(new Vector3(9, 9, 9), mine.GetComponent<PoseStreamProbe>()!.Position);
-        Assert.Single(rig.Server.Rejected);
+        Assert.Single(rig.Rejected);
     }
 
     // ---- Remote calls ----
 
-    [Theory]
-    [InlineData(0, RemoteTargets.All, "ABC")]
-    [InlineData(0, RemoteTargets.Others, "BC")]
-    [InlineData(0, RemoteTargets.AllBuffered, "ABC")]
-    [InlineData(0, RemoteTargets.OthersBuffered, "BC")]
-    [InlineData(0, RemoteTargets.MasterClient, "A")]
-    [InlineData(1, RemoteTargets.MasterClient, "A")]
-    [InlineData(2, RemoteTargets.Others, "AB")]
-    public void Remote_calls_reach_exactly_their_targets_with_the_sender(int senderIndex, RemoteTargets targets, string expected)
+    public static TheoryData<string, int, RemoteTargets, string> CallTargets()
     {
-        var rig = new NetRig();
+        var rows = new TheoryData<string, int, RemoteTargets, string>();
+        foreach (var transport in new[] { Transports.Memory, Transports.Udp })
+        {
+            rows.Add(transport, 0, RemoteTargets.All, "ABC");
+            rows.Add(transport, 0, RemoteTargets.Others, "BC");
+            rows.Add(transport, 0, RemoteTargets.AllBuffered, "ABC");
+            rows.Add(transport, 0, RemoteTargets.OthersBuffered, "BC");
+            rows.Add(transport, 0, RemoteTargets.MasterClient, "A");
+            rows.Add(transport, 1, RemoteTargets.MasterClient, "A");
+            rows.Add(transport, 2, RemoteTargets.Others, "AB");
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(CallTargets))]
+    public void Remote_calls_reach_exactly_their_targets_with_the_sender(string transport, int senderIndex, RemoteTargets targets, string expected)
+    {
+        using var rig = new NetRig(transport);
         var clients = new[] { rig.Host("A"), rig.Join("B"), rig.Join("C") };
         var sender = clients[senderIndex];
 
@@ -327,10 +358,11 @@ public class TwoClientRoomTests
                 Assert.Equal($"hi<-{sender.Rooms.LocalPlayer.ActorNumber}", call);
     }
 
-    [Fact]
-    public void A_call_to_one_player_reaches_that_player_only()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_call_to_one_player_reaches_that_player_only(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var c = rig.Join("C");
@@ -343,10 +375,11 @@ public class TwoClientRoomTests
         Assert.Equal(new[] { "psst<-1" }, c.World.Keeper().Calls().Calls);
     }
 
-    [Fact]
-    public void A_paused_queue_holds_remote_calls_until_resumed_and_then_runs_them_in_order()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_paused_queue_holds_remote_calls_until_resumed_and_then_runs_them_in_order(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         b.Rooms.IsMessageQueueRunning = false;
@@ -362,10 +395,11 @@ public class TwoClientRoomTests
 
     // ---- Late joiners ----
 
-    [Fact]
-    public void A_late_joiner_receives_the_standing_spawns_and_the_buffered_calls_but_not_the_others()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_late_joiner_receives_the_standing_spawns_and_the_buffered_calls_but_not_the_others(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var mine = Spawn(a);
         var gone = Spawn(a);
@@ -385,10 +419,11 @@ public class TwoClientRoomTests
         rig.AssertNoErrors();
     }
 
-    [Fact]
-    public void A_late_joiner_that_loads_the_map_with_a_paused_queue_gets_the_buffered_removal_on_its_scene_object()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_late_joiner_that_loads_the_map_with_a_paused_queue_gets_the_buffered_removal_on_its_scene_object(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         a.World.Keeper().View().RPC("Vanish", RemoteTargets.AllBuffered);
         rig.Settle();
@@ -411,10 +446,11 @@ public class TwoClientRoomTests
         Assert.Null(b.World.Find("Keeper"));
     }
 
-    [Fact]
-    public void Pausing_the_queue_in_the_joined_room_handler_holds_the_spawns_that_came_with_the_join()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Pausing_the_queue_in_the_joined_room_handler_holds_the_spawns_that_came_with_the_join(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var avatarId = Spawn(a).View().ViewId;
         rig.Settle();
@@ -439,10 +475,11 @@ public class TwoClientRoomTests
 
     // ---- Master client and leaving ----
 
-    [Fact]
-    public void When_the_master_leaves_the_lowest_remaining_player_takes_over_and_the_leavers_objects_go()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void When_the_master_leaves_the_lowest_remaining_player_takes_over_and_the_leavers_objects_go(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var c = rig.Join("C");
@@ -463,16 +500,17 @@ public class TwoClientRoomTests
         }
         Assert.True(b.Rooms.IsMasterClient);
         Assert.False(c.Rooms.IsMasterClient);
-        Assert.Equal(2, rig.Server.MasterOf("Hall"));
+        Assert.Equal(2, rig.Authority.MasterOf("Hall"));
         // The scene object changes hands with the master role.
         Assert.True(b.World.Keeper().View().IsMine);
         Assert.False(c.World.Keeper().View().IsMine);
     }
 
-    [Fact]
-    public void A_master_switch_lets_the_new_master_send_to_itself_as_master()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_master_switch_lets_the_new_master_send_to_itself_as_master(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         a.Rooms.LeaveRoom();
@@ -484,15 +522,16 @@ public class TwoClientRoomTests
         Assert.Equal(new[] { "me<-2" }, b.World.Keeper().Calls().Calls);
     }
 
-    [Fact]
-    public void A_lost_connection_reports_the_failure_then_the_disconnect_and_the_room_sees_the_player_go()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_lost_connection_reports_the_failure_then_the_disconnect_and_the_room_sees_the_player_go(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         b.Ears.Events.Clear();
 
-        rig.Server.DropConnection(b.Transport!);
+        rig.Drop(b);
         rig.Settle();
 
         Assert.Equal(new[] { "connection-fail", "disconnected" }, b.Ears.Events);
@@ -501,15 +540,40 @@ public class TwoClientRoomTests
         Assert.Contains("player-disconnected:2", a.Ears.Events);
     }
 
-    [Fact]
-    public void Disconnecting_closes_at_once_and_the_room_sees_the_player_go()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Leaving_is_at_once_but_the_left_room_event_waits_for_the_servers_answer(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
+        rig.Host("A");
+        var b = rig.Join("B");
+        b.Ears.Events.Clear();
+
+        Assert.True(b.Rooms.LeaveRoom());
+        Assert.False(b.Rooms.InRoom);
+        b.Step();
+        Assert.Empty(b.Ears.Events);
+        rig.Settle();
+
+        Assert.Equal(new[] { "left-room", "joined-lobby", "room-list" }, b.Ears.Events);
+        Assert.Equal(new[] { 1 }, rig.Authority.ActorsIn("Hall"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void Disconnecting_closes_by_the_next_frame_and_the_room_sees_the_player_go(string transport)
+    {
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         b.Ears.Events.Clear();
 
         b.Rooms.Disconnect();
+        Assert.Equal(ConnectionState.Disconnecting, b.Rooms.State);
+        Assert.False(b.Rooms.InRoom);
+        Assert.False(b.Rooms.Connect(NetRig.Version)); // not while closing
+        Assert.Empty(b.Ears.Events);
+        b.Step();
 
         Assert.Equal(new[] { "disconnected" }, b.Ears.Events);
         Assert.Equal(ConnectionState.Disconnected, b.Rooms.State);
@@ -519,14 +583,24 @@ public class TwoClientRoomTests
 
     // ---- Who may destroy what ----
 
-    [Theory]
-    [InlineData("A", "A", true)]  // the owner
-    [InlineData("B", "B", true)]  // the owner, not master
-    [InlineData("A", "B", true)]  // the master client
-    [InlineData("B", "A", false)] // neither owner nor master
-    public void Only_the_owner_or_the_master_can_destroy_an_object_for_everybody(string destroyer, string owner, bool allowed)
+    public static TheoryData<string, string, string, bool> Destroyers()
     {
-        var rig = new NetRig();
+        var rows = new TheoryData<string, string, string, bool>();
+        foreach (var transport in new[] { Transports.Memory, Transports.Udp })
+        {
+            rows.Add(transport, "A", "A", true);  // the owner
+            rows.Add(transport, "B", "B", true);  // the owner, not master
+            rows.Add(transport, "A", "B", true);  // the master client
+            rows.Add(transport, "B", "A", false); // neither owner nor master
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Destroyers))]
+    public void Only_the_owner_or_the_master_can_destroy_an_object_for_everybody(string transport, string destroyer, string owner, bool allowed)
+    {
+        using var rig = new NetRig(transport);
         var clients = new Dictionary<string, NetClient> { ["A"] = rig.Host("A"), ["B"] = rig.Join("B") };
         var obj = Spawn(clients[owner]);
         var id = obj.View().ViewId;
@@ -539,36 +613,38 @@ public class TwoClientRoomTests
         foreach (var c in clients.Values) Assert.Equal(allowed, c.Rooms.FindView(id) is null);
     }
 
-    [Fact]
-    public void A_forged_destroy_of_another_players_object_is_refused_by_the_server()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_forged_destroy_of_another_players_object_is_refused_by_the_server(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
         var avatar = Spawn(a);
         rig.Settle();
 
-        b.Transport!.Send(new DestroyMessage(new[] { avatar.View().ViewId }, 2));
+        b.Transport!.Send(new DestroyMessage(new[] { avatar.View().ViewId }, 2) { RoomId = b.Rooms.CurrentRoom!.Id });
         b.Transport.Flush();
         rig.Settle();
 
         Assert.False(avatar.IsDestroyed);
         Assert.NotNull(b.Rooms.FindView(avatar.View().ViewId));
-        Assert.Single(rig.Server.Rejected);
+        Assert.Single(rig.Rejected);
     }
 
-    [Fact]
-    public void A_remote_call_in_another_players_name_is_refused_by_the_server()
+    [Theory]
+    [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
+    public void A_remote_call_in_another_players_name_is_refused_by_the_server(string transport)
     {
-        var rig = new NetRig();
+        using var rig = new NetRig(transport);
         var a = rig.Host("A");
         var b = rig.Join("B");
 
-        b.Transport!.Send(new RemoteCallMessage(a.World.Keeper().View().ViewId, "Ping", new object?[] { "fake" }, RemoteTargets.Others, 0, 1, 0));
+        b.Transport!.Send(new RemoteCallMessage(a.World.Keeper().View().ViewId, "Ping", new object?[] { "fake" }, RemoteTargets.Others, 0, 1, 0) { RoomId = b.Rooms.CurrentRoom!.Id });
         b.Transport.Flush();
         rig.Settle();
 
         Assert.Empty(a.World.Keeper().Calls().Calls);
-        Assert.Single(rig.Server.Rejected);
+        Assert.Single(rig.Rejected);
     }
 }
