@@ -5,6 +5,7 @@ using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Rendering;
@@ -41,7 +42,7 @@ public sealed class ChangeSkin : NetBehaviour
     /// Longest address sent to the other players: the room server takes no longer text in a stream,
     /// and would drop the whole update (the avatar's pose with it). A longer one goes as "".
     /// </summary>
-    public const int MaxSentAddressLength = 512;
+    public const int MaxSentAddressLength = NetLimits.MaxTextLength;
 
     public string haturl = "";
     public string headurl = "";
