@@ -35,6 +35,7 @@ public static class MenuScene
         // The second settings panel, opened from the settings screen by its own button.
         world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
         world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();
+        world.CreateObject(nameof(QuitPlate)).AddComponent<QuitPlate>(q => q.menu = menu);
         world.CreateObject(nameof(SkinsButton)).AddComponent<SkinsButton>(b => { b.menu = menu; b.plate = FrontendTextures.ButtonPlate; b.font = FrontendSkins.TextFont; });
     }
 }

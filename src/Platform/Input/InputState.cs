@@ -51,13 +51,17 @@ public sealed class InputState
     private static readonly string[] SmoothedAxes = { AxisNames.Horizontal, AxisNames.Vertical };
 
     public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
-    public bool GetKeyDown(Key key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
-    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
-    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any();
+    /// <summary>The key went down this frame; also when it was let go again within the frame (a tap).</summary>
+    public bool GetKeyDown(Key key) => (_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key)) || _now.KeysPressed.Contains(key);
+    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && (_before.KeysHeld.Contains(key) || _now.KeysPressed.Contains(key));
+    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any()
+        || _now.KeysPressed.Count > 0 || _now.MousePressed.Count > 0;
 
     public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
-    public bool GetMouseButtonDown(MouseButton b) => _now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b);
-    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && _before.MouseHeld.Contains(b);
+    /// <summary>The button went down this frame; also when it was let go again within the frame (a tap).</summary>
+    public bool GetMouseButtonDown(MouseButton b) => (_now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b)) || _now.MousePressed.Contains(b);
+    /// <summary>The button came up this frame; a tap within the frame is down and up in the same frame.</summary>
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && (_before.MouseHeld.Contains(b) || _now.MousePressed.Contains(b));
     public Vector2 MousePosition => _now.MousePosition;
     public Vector2 MouseDelta => _now.MouseDelta;
     public float ScrollDelta => _now.ScrollDelta;
@@ -90,8 +94,17 @@ public sealed class InputState
         _smoothed.TryGetValue(name, out var v) ? v : GetAxisRaw(name);
 
     public bool GetButton(string name) => ButtonHeld(_now, name);
-    public bool GetButtonDown(string name) => ButtonHeld(_now, name) && !ButtonHeld(_before, name);
-    public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && ButtonHeld(_before, name);
+    public bool GetButtonDown(string name) => (ButtonHeld(_now, name) && !ButtonHeld(_before, name)) || ButtonTapped(_now, name);
+    public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && (ButtonHeld(_before, name) || ButtonTapped(_now, name));
+
+    // A key or mouse button of the named button that went down and up within the frame.
+    private bool ButtonTapped(InputSnapshot s, string name)
+    {
+        var tapped = new InputSnapshot();
+        tapped.KeysHeld.UnionWith(s.KeysPressed);
+        tapped.MouseHeld.UnionWith(s.MousePressed);
+        return (s.KeysPressed.Count > 0 || s.MousePressed.Count > 0) && ButtonHeld(tapped, name);
+    }
 
     private bool ButtonHeld(InputSnapshot s, string name) => name switch
     {

@@ -106,7 +106,7 @@ public sealed class RetainedUiSystem
                     var italic = text.FontStyle is GuiFontStyle.Italic or GuiFontStyle.BoldAndItalic;
                     var font = text.Font ?? GuiFont.Default;
                     var format = new TextFormat(font, size, bold || font.Bold, italic, text.RichText);
-                    var block = gui.LayOutText(text.Text, format, text.WordWrap ? MathF.Max(1f, e.Rect.Width) : 0f);
+                    var block = gui.LayOutToFit(text.Text, format, e.Rect, text.WordWrap);
                     _writer.Text(block, e.Rect, text.Alignment, e.Color, e.Color, clip);
                     break;
             }
