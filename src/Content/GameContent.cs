@@ -1,6 +1,7 @@
 using Wobblepot.Content.Avatar;
 using Wobblepot.Content.DeathScreen;
 using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Lobby;
 using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
@@ -27,6 +28,7 @@ public static class GameContent
         (WinScene.Name, WinScene.Build),
         (SkinScene.Name, SkinScene.Build),
         // The lobby follows the win screen; the showcase stays last.
+        (LobbyScene.Name, LobbyScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
     };
 

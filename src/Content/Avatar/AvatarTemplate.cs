@@ -153,7 +153,7 @@ public static partial class AvatarTemplate
         // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
         // and at dusk. Made after the handler, so a remote copy's is off before it would start.
         handler.remoteScriptsToDeactivate.Add(PresentationRig.AddToggleMode(cam, isMenu: false));
-        // The name label over remote copies will join the owner's localScriptsToDeactivate.
+        AddNameLabel(root, handler);
         return root;
     }
 
