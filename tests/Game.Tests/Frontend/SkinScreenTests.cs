@@ -54,8 +54,7 @@ public class SkinScreenTests
         {
             MainMenu.BackButtonRect(w, h), MainMenu.SettingsButtonRect(w, h), MainMenu.DayButtonRect(w, h),
             MainMenu.DuskButtonRect(w, h), MainMenu.NightButtonRect(w, h),
-            // The online plate (another screen's, not in this build yet) and the quit plate.
-            new Rect(w * 0.5f - 450f, h * 0.7f, 220f, 60f), QuitPlate.PlateRect(w, h),
+            OnlinePlate.PlateRect(w, h), QuitPlate.PlateRect(w, h),
         };
         static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
         Assert.All(others, r => Assert.False(Overlap(r, plate), $"{r} overlaps the plate {plate}"));
