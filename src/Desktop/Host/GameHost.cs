@@ -1,9 +1,11 @@
 using System.Globalization;
 using Wobblepot.Content;
+using Wobblepot.Desktop.Downloads;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
 using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
 
@@ -22,6 +24,7 @@ public sealed class GameHost : IDisposable
     private readonly ReplayInputDevice? _replay;
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
+    private readonly HttpPictureDownloader _pictures = new();
     private readonly Online.OnlineSetup? _online;
     private bool _disposed;
 
@@ -62,6 +65,7 @@ public sealed class GameHost : IDisposable
                 ScreenHeight = options.Height,
             });
             ApplyStoredDisplay(World, options);
+            World.Pictures = new PictureCache(_pictures);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
@@ -75,6 +79,7 @@ public sealed class GameHost : IDisposable
         {
             _recorder?.Dispose();
             _replay?.Dispose();
+            _pictures.Dispose();
             _backends?.Dispose();
             _log.Dispose();
             throw;
@@ -191,6 +196,7 @@ public sealed class GameHost : IDisposable
         _online?.Dispose();
         _recorder?.Dispose();
         _replay?.Dispose();
+        _pictures.Dispose();
         _backends.Dispose();
         _log.Dispose();
     }
