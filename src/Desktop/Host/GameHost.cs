@@ -2,6 +2,7 @@ using System.Globalization;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
+using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
@@ -21,6 +22,7 @@ public sealed class GameHost : IDisposable
     private readonly ReplayInputDevice? _replay;
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
+    private readonly WavRecorder? _audioOut;
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -61,6 +63,12 @@ public sealed class GameHost : IDisposable
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
+            if (options.AudioOut is { } wavPath)
+            {
+                // The recording hears exactly what the device is handed, or stands in for a missing one.
+                _audioOut = new WavRecorder(World, wavPath);
+                World.Audio.Output = World.Audio.Output is { } device ? new AudioOutputPair(device, _audioOut) : _audioOut;
+            }
             _recorder?.Attach(World);
             _replay?.Attach(World);
             GameContent.Register(World);
@@ -68,6 +76,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
+            _audioOut?.Dispose();
             _recorder?.Dispose();
             _backends?.Dispose();
             _log.Dispose();
@@ -138,6 +147,7 @@ public sealed class GameHost : IDisposable
         if (o.Frames is { } frames) parts.Add($"{frames} frames");
         if (o.Replay is { } replay) parts.Add($"replaying {replay}");
         if (o.Record is { } record) parts.Add($"recording to {record}");
+        if (o.AudioOut is { } wav) parts.Add($"sound to {wav}");
         return string.Join(", ", parts);
     }
 
@@ -162,6 +172,7 @@ public sealed class GameHost : IDisposable
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
         _recorder?.Dispose();
+        _audioOut?.Dispose();
         _backends.Dispose();
         _log.Dispose();
     }

@@ -30,4 +30,6 @@ public sealed record DesktopOptions
     public string? LogFile { get; init; }
     /// <summary>Frames per second the window is paced at; 0 runs unpaced.</summary>
     public int Fps { get; init; } = 60;
+    /// <summary>WAV file that receives the mixed sound of the run (what the sound device is given).</summary>
+    public string? AudioOut { get; init; }
 }

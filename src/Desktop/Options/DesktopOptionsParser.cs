@@ -25,6 +25,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<bool> _headless = new("--headless") { Description = "No window and nothing drawn; run as fast as possible." };
     private readonly Option<string?> _log = Text("--log", "FILE", "Also write the log lines to this file.");
     private readonly Option<string?> _fps = Text("--fps", "N", "Frames per second to pace the window at (0: unpaced; default 60).");
+    private readonly Option<string?> _audioOut = Text("--audio-out", "FILE", "Write the mixed sound of the run to this WAV file (works without a sound device).");
     private readonly RootCommand _root;
 
     /// <param name="sceneNames">The registered scenes, in build order; --scene must name one.</param>
@@ -32,7 +33,7 @@ public sealed class DesktopOptionsParser
     {
         _sceneNames = sceneNames;
         _root = new RootCommand("Wobblepot: collect the custard pots in the fog before the monster catches you.");
-        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps })
+        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _audioOut })
             _root.Options.Add(o);
     }
 
@@ -66,6 +67,7 @@ public sealed class DesktopOptionsParser
             Headless = parsed.GetValue(_headless),
             LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
             Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
+            AudioOut = NonEmpty(parsed.GetValue(_audioOut), "--audio-out", "a file name, e.g. run.wav", errors),
         };
         if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height };
 
