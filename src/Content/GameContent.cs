@@ -5,6 +5,7 @@ using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
 using Wobblepot.Content.SinglePlayer;
+using Wobblepot.Content.Study;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
@@ -27,6 +28,8 @@ public static class GameContent
         (WinScene.Name, WinScene.Build),
         // The lobby follows the win screen; the showcase stays last.
         (ShowcaseScene.Name, ShowcaseScene.Build),
+        // A sitting for the monster's pictures; nothing leads there.
+        (MonsterStudyScene.Name, MonsterStudyScene.Build),
     };
 
     /// <summary>Names of the scenes in build order, without building anything.</summary>
