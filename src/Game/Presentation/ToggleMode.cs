@@ -135,7 +135,9 @@ public sealed class ToggleMode : NetBehaviour
         // Before the start routine has found the sets there is nothing to switch yet.
         if (World.Input.GetKeyDown(Key.V) && NEW is not null)
         {
-            if (NEW.ActiveSelf) ToClassic();
+            // The toggle's picture follows the key, so it never claims the look that is not shown.
+            isClassic = NEW.ActiveSelf;
+            if (isClassic) ToClassic();
             else ToHD();
         }
         World.Render.Fog = !disableFog;
