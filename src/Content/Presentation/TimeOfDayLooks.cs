@@ -18,7 +18,7 @@ public static class TimeOfDayLooks
     {
         new(0.44f, 0.48f, 0.53f),
         new(0.41f, 0.16f, 0.09f),
-        new(0.045f, 0.06f, 0.1f),
+        new(0.035f, 0.048f, 0.09f),
     };
 
     /// <summary>Ambient sky colour per time of day: what reaches a surface from all round.</summary>
