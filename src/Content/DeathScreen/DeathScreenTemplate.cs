@@ -3,6 +3,7 @@ using Wobblepot.Content.Frontend;
 using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Game.Match;
+using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -60,6 +61,8 @@ public static class DeathScreenTemplate
             c.BackgroundColor = world.Render.FogColor;
         });
         eye.AddComponent<DeathCamera>(d => d.facepath = MonsterRig.Model + "/" + MonsterRig.Head);
+        // The player's ears went with the avatar; from here the monster is heard where it stands.
+        eye.AddComponent<AudioListener>();
         var lamp = world.CreateObject("FaceLight", eye.Transform);
         lamp.Transform.LocalPosition = new Vector3(0.2f, -0.3f, 0.1f);
         lamp.AddComponent<Light>(l =>
