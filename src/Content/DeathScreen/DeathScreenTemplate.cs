@@ -31,7 +31,7 @@ public static class DeathScreenTemplate
     /// <summary>Above the avatar's and the map's cameras.</summary>
     public const float CameraDepth = 50f;
 
-    public static readonly Color VeilColor = new(0.38f, 0f, 0.01f, 0.62f);
+    public static readonly Color VeilColor = new(0.3f, 0f, 0.01f, 0.5f);
     public static readonly Color MessageColor = new(0.92f, 0.1f, 0.07f);
     public static readonly Color ButtonColor = new(1f, 1f, 1f);
     public static readonly Color CaptionColor = FrontendPalette.Bone;

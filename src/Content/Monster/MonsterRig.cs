@@ -175,14 +175,14 @@ public static class MonsterRig
         Flesh(head, "Skull",
             // A long narrow cranium swept back, a brow that overhangs the sockets.
             P(0.095f, 0.12f, 0.15f, 0, 0.13f, -0.04f, 0.25f),
-            P(0.105f, 0.032f, 0.05f, 0, 0.155f, 0.085f, 0.1f),
+            P(0.108f, 0.034f, 0.055f, 0, 0.152f, 0.09f, 0.1f),
             P(0.035f, 0.024f, 0.055f, -0.06f, 0.075f, 0.085f, 0.1f) with { Tint = BoneTint },
             P(0.035f, 0.024f, 0.055f, 0.06f, 0.075f, 0.085f, 0.1f) with { Tint = BoneTint },
             // The upper jaw: a long snout of bone under stretched skin.
             P(0.05f, 0.034f, 0.085f, 0, 0.045f, 0.12f, 0.15f),
             // The sockets: deep and black, under the brow.
-            P(0.034f, 0.03f, 0.03f, -0.045f, 0.112f, 0.11f, 0f) with { Tint = Hollow },
-            P(0.034f, 0.03f, 0.03f, 0.045f, 0.112f, 0.11f, 0f) with { Tint = Hollow },
+            P(0.032f, 0.028f, 0.03f, -0.045f, 0.112f, 0.092f, 0f) with { Tint = Hollow },
+            P(0.032f, 0.028f, 0.03f, 0.045f, 0.112f, 0.092f, 0f) with { Tint = Hollow },
             // The dark of the open mouth, seen past the teeth.
             P(0.042f, 0.03f, 0.09f, 0, 0.012f, 0.1f, 0f) with { Tint = Gullet },
             Fine(P(0.018f, 0.012f, 0.02f, 0, 0.07f, 0.2f, 0f) with { Tint = Hollow }));
@@ -191,8 +191,8 @@ public static class MonsterRig
         // Pinpoints: tiny, bright, and so far back in the dark that only a torch finds them.
         var eyeParts = new[]
         {
-            new Part(new Vector3(0.014f, 0.011f, 0.009f), new Vector3(-0.045f, 0.11f, 0.128f), Plain, 0f),
-            new Part(new Vector3(0.014f, 0.011f, 0.009f), new Vector3(0.045f, 0.11f, 0.128f), Plain, 0f),
+            new Part(new Vector3(0.0065f, 0.0055f, 0.005f), new Vector3(-0.045f, 0.11f, 0.119f), Plain, 0f),
+            new Part(new Vector3(0.0065f, 0.0055f, 0.005f), new Vector3(0.045f, 0.11f, 0.119f), Plain, 0f),
         };
         detailed.Add(Attach(world, head, "Eyes", Ellipsoids("Eyes", (8, 6), eyeParts), eyes));
         classic.Add(Attach(world, head, "Eyes classic", Ellipsoids("Eyes classic", (4, 3), eyeParts), eyes));

@@ -9,8 +9,9 @@ namespace Wobblepot.Content.Study;
 
 /// <summary>
 /// Moves the studied monster through its programme, one stage every <see cref="StageFrames"/>
-/// frames: standing at 3, 8 and 20 units, stalking at 8, lurching at 12, lunging at 2.6, each facing the
-/// eyes, and last stalking past side on at 4. A picture taken at a stage's last frame shows that stage.
+/// frames: first out of sight, then standing at 3, 8 and 20 units, stalking at 8, lurching at 12, lunging at 2.6, each facing the
+/// eyes, then stalking and lunging side on
+/// at 4. A picture taken at a stage's last frame shows that stage.
 /// </summary>
 public sealed class MonsterStudyDirector : Component
 {
@@ -18,8 +19,12 @@ public sealed class MonsterStudyDirector : Component
 
     public sealed record Stage(float Distance, string Clip, float Side = 0f, float Turn = 0f);
 
+    /// <summary>The first stage keeps the monster far out of sight: the yard alone, as a player first sees it.</summary>
+    public const float OutOfSight = 400f;
+
     public static readonly Stage[] Programme =
     {
+        new(OutOfSight, MonsterGait.IdleClip),
         new(3f, MonsterGait.IdleClip),
         new(8f, MonsterGait.IdleClip),
         new(20f, MonsterGait.IdleClip),
@@ -27,6 +32,7 @@ public sealed class MonsterStudyDirector : Component
         new(12f, MonsterGait.RunClip, 1.5f),
         new(2.6f, MonsterGait.AttackClip),
         new(4f, MonsterGait.WalkClip, 0f, 90f),
+        new(4f, MonsterGait.AttackClip, 0f, 90f),
     };
 
     public Transform? eye;
