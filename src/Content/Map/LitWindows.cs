@@ -28,12 +28,13 @@ public static class LitWindows
         var prop = map.Prop();
         foreach (var (from, to, bottom, top, z) in Panes)
         {
-            // The glow sits just inside the wall, so the frame and the glass stay in front of it.
+            // The glow lies just outside the glass, with the window's bars still in front of it.
             var inward = z < 0 ? 1f : -1f;
-            var at = origin + new Vector3((from + to) / 2, (bottom + top) / 2, z + inward * (Farmhouse.WallThickness - 0.02f));
+            var at = origin + new Vector3((from + to) / 2, (bottom + top) / 2, z + inward * (Farmhouse.WallThickness / 2 - 0.015f));
             prop.Both(p => p.LampGlow, ShapeKit.Box(new Vector3(to - from, top - bottom, 0.02f)), WallMaker.At(at));
             // The light stands just outside, as if thrown through the glass onto the sill, the wall and the ground.
             map.Lamp("Window light", at + new Vector3(0, -0.3f, -inward * 0.8f), LampColor, LampIntensity, LampRange);
         }
+        prop.Emit("Lit windows");
     }
 }

@@ -50,7 +50,7 @@ public static class MonsterRig
     // Rest pose, degrees of pitch (positive leans forward/down) per bone.
     public const float SpinePitch = 40f;
     public const float ChestPitch = 22f;
-    public const float NeckPitch = 8f;
+    public const float NeckPitch = 30f;
     /// <summary>The head tilts back so the face looks ahead, not at the ground.</summary>
     public const float HeadPitch = -(SpinePitch + ChestPitch + NeckPitch) + 4f;
     /// <summary>The jaw hangs open this far at rest, degrees.</summary>
