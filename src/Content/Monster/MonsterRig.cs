@@ -71,7 +71,7 @@ public static class MonsterRig
     private static readonly Color BoneTint = new(1.12f, 1.1f, 1.02f);
 
     /// <summary>Sphere segments (around, top to bottom) of each ellipsoid in the two looks.</summary>
-    public static readonly (int Slices, int Stacks) DetailedSegments = (14, 10), ClassicSegments = (7, 5);
+    public static readonly (int Slices, int Stacks) DetailedSegments = (12, 8), ClassicSegments = (7, 5);
 
     /// <summary>Rest rotations of the bones, by path, which the clips swing about.</summary>
     public static IReadOnlyDictionary<string, Vector3> RestPose { get; } = CreateRestPose();
@@ -317,10 +317,14 @@ public static class MonsterRig
     /// </summary>
     public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, params Part[] parts)
     {
-        var unit = MeshFactory.Sphere(1f, segments.Slices, segments.Stacks);
+        var units = new Dictionary<(int, int), Mesh>();
         var b = new MeshBuilder();
         foreach (var part in parts)
         {
+            // Small parts (teeth, claws, ribs, finger bones) need far fewer facets to look round.
+            var size = MathF.Max(part.Radii.X, MathF.Max(part.Radii.Y, part.Radii.Z));
+            var round = size < 0.04f ? (Math.Max(4, segments.Slices / 2), Math.Max(3, segments.Stacks / 2)) : segments;
+            if (!units.TryGetValue(round, out var unit)) units[round] = unit = MeshFactory.Sphere(1f, round.Item1, round.Item2);
             var turn = Mathx.Euler(part.Pitch, 0, 0);
             var first = b.VertexCount;
             for (var i = 0; i < unit.VertexCount; i++)
