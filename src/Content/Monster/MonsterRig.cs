@@ -44,8 +44,10 @@ public static class MonsterRig
     /// <summary>Every finger bone of both hands.</summary>
     public static IReadOnlyList<string> AllFingers { get; } = Fingers(LeftHand).Concat(Fingers(RightHand)).ToArray();
 
-    /// <summary>Height of the hips above the feet, world units.</summary>
-    public const float HipHeight = 1.72f;
+    /// <summary>The whole rig is drawn this much larger than its bones are measured, so it towers over a player.</summary>
+    public const float Scale = 1.1f;
+    /// <summary>Height of the hips above the feet, before <see cref="Scale"/>, world units.</summary>
+    public const float HipHeight = 1.8f;
 
     // Rest pose, degrees of pitch (positive leans forward/down) per bone.
     public const float SpinePitch = 40f;
@@ -128,6 +130,7 @@ public static class MonsterRig
         }
 
         var model = world.CreateObject(Model, parent);
+        model.Transform.LocalScale = Vector3.One * Scale;
         var hips = Bone(world, model.Transform, "Hips", new Vector3(0, HipHeight, 0), Hips);
         Flesh(hips, "Pelvis",
             P(0.17f, 0.11f, 0.12f, 0, 0.02f, -0.02f, 0.3f),

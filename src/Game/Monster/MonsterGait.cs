@@ -75,7 +75,6 @@ public sealed class MonsterGait : Component
             animator.CrossFade(AttackClip, 0.1f);
             if (throat is { IsActiveAndEnabled: true } && shriek is not null) throat.PlayOneShot(shriek);
         }
-        _wasAttacking = attacking;
         if (animator.IsPlaying(AttackClip)) return;
 
         var gait = _speed < idlespeed ? IdleClip : _speed < runfrom ? WalkClip : RunClip;
@@ -87,6 +86,9 @@ public sealed class MonsterGait : Component
         else state.Speed = 1f;
         if (gait != IdleClip) Footfall(state.NormalizedTime);
     }
+
+    // Noted after the frame's routines: an attack that ends there and starts again next frame is a new lunge.
+    protected override void LateUpdate() => _wasAttacking = _movement is not null && _movement.attack;
 
     private void Switch(string gait)
     {
