@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Options;
@@ -24,18 +23,7 @@ public static class Program
             return OptionsParseResult.BadOptionsExitCode;
         }
 
-        using var cancel = new CancellationTokenSource();
-        // Ctrl+C and a polite kill end the loop between frames, so the settings are saved as usual.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            cancel.Cancel();
-        };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            cancel.Cancel();
-        });
+        using var stop = new StopSignals();
 
         GameHost host;
         try
@@ -53,6 +41,9 @@ public static class Program
             return StartFailedExitCode;
         }
         using (host)
-            return host.Run(cancel.Token);
+        {
+            stop.LoopStarted();
+            return host.Run(stop.Token);
+        }
     }
 }

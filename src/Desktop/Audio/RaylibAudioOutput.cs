@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device; check <see cref="IsReady"/>.</summary>
     public RaylibAudioOutput()
     {
+        // Without a device the sound libraries print their whole search; the game says it in one line (Attach).
+        AlsaMessages.Quiet();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (IsReady) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         _chunk = new short[StreamFrames * 2];
@@ -95,10 +99,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private static void Apply(Voice voice, AudioVoice v)
     {
         voice.Loop = v.Loop;
-        if (v.Gain != voice.Gain) Raylib.SetAudioStreamVolume(voice.Stream, voice.Gain = Math.Clamp(v.Gain, 0f, 1f));
+        // Clamped, and a value that is not a number silenced or centred: Math.Clamp lets NaN through.
+        var gain = float.IsFinite(v.Gain) ? Math.Clamp(v.Gain, 0f, 1f) : 0f;
+        if (gain != voice.Gain) Raylib.SetAudioStreamVolume(voice.Stream, voice.Gain = gain);
         // The device counts pan from 0 (left) through 0.5 (centre) to 1 (right).
-        if (v.Pan != voice.Pan) Raylib.SetAudioStreamPan(voice.Stream, ((voice.Pan = v.Pan) + 1f) * 0.5f);
-        if (v.Pitch != voice.Pitch) Raylib.SetAudioStreamPitch(voice.Stream, voice.Pitch = Math.Clamp(v.Pitch, 0.05f, 8f));
+        var pan = float.IsFinite(v.Pan) ? Math.Clamp(v.Pan, -1f, 1f) : 0f;
+        if (pan != voice.Pan) Raylib.SetAudioStreamPan(voice.Stream, ((voice.Pan = pan) + 1f) * 0.5f);
+        var pitch = float.IsFinite(v.Pitch) ? Math.Clamp(v.Pitch, 0.05f, 8f) : 1f;
+        if (pitch != voice.Pitch) Raylib.SetAudioStreamPitch(voice.Stream, voice.Pitch = pitch);
         if (v.Paused != voice.Paused)
         {
             voice.Paused = v.Paused;

@@ -15,15 +15,15 @@ namespace Wobblepot.Desktop.Gui;
 /// </summary>
 public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
 {
-    /// <summary>Lines about codepoints no font can draw, at most, so odd input cannot flood the log.</summary>
-    private const int MaxMissingGlyphReports = 20;
 
     private readonly GuiTextureCache _textures = new();
     private readonly List<string> _pendingLog = [];
     private readonly List<ITopMostOverlay> _drawing = [];
     private World? _world;
     private int _frame;
-    private int _missingReports;
+    private bool _noChineseFont;
+    private bool _missingReported;
+    private bool _probing;
 
     public GuiOverlayDrawer(FontLibrary fonts)
     {
@@ -58,11 +58,15 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         world.Gui.TextMeasurer = Measurer;
         world.Services.Set(this);
         var fonts = Text.Shaper.Fonts;
+        // Asking which faces draw these is no text the player sees: a miss here is no missing character.
+        _probing = true;
         var latin = fonts.Regular.FaceFor('A');
         var chinese = fonts.Regular.FaceFor('收');
         var bold = fonts.Bold.FaceFor('A');
+        _probing = false;
         world.Log.Debug($"Fonts: text {Describe(latin)}; bold {Describe(bold)}{(bold?.SyntheticBold == true ? " (thickened)" : "")}; Chinese {Describe(chinese)}.");
-        if (chinese is null) world.Log.Warning("No font for Chinese was found; install one (fonts-noto-cjk on Debian and Ubuntu) to see the Chinese texts.");
+        _noChineseFont = chinese is null;
+        if (_noChineseFont) world.Log.Warning(MissingFontAdvice.Chinese);
         foreach (var line in _pendingLog) world.Log.Warning(line);
         _pendingLog.Clear();
     }
@@ -141,11 +145,16 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         inner.Width <= 0f || inner.Height <= 0f ||
         (outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax);
 
+    /// <summary>
+    /// One line for all the characters no font has, however many there are: each is drawn as a
+    /// box. Chinese ones say nothing more when the missing Chinese font has been named already.
+    /// </summary>
     private void ReportMissing(int codepoint)
     {
-        if (++_missingReports > MaxMissingGlyphReports) return;
+        if (_probing || _missingReported || (_noChineseFont && MissingGlyphBox.IsWide(codepoint))) return;
+        _missingReported = true;
         var shown = codepoint is >= 0x20 and <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF) ? $" '{char.ConvertFromUtf32(codepoint)}'" : "";
-        Log($"No font on this machine can draw U+{codepoint.ToString("X4", CultureInfo.InvariantCulture)}{shown}; it is left out.");
+        Log($"Some characters have no font on this machine (the first: U+{codepoint.ToString("X4", CultureInfo.InvariantCulture)}{shown}); they are drawn as boxes.");
     }
 
     private void Log(string line)

@@ -18,6 +18,7 @@ public static class DesktopBackends
         if (options.Headless) return HostBackends.Headless();
         if (DisplayProbe.WhyNoDisplay() is { } why)
             throw new BackendUnavailableException($"{why}. Run in a desktop session, under xvfb-run, or with --headless.");
+        if (OpenGlProbe.WhyNoOpenGl() is { } noGl) throw new BackendUnavailableException(noGl + ".");
 
         var window = DesktopWindow.Open(new DesktopWindowSettings
         {

@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
             {
                 _replay = ReplayInputDevice.Load(replayPath);
                 options = WithRecordingDefaults(options, _replay.Header);
+                if (options.Scene is { } scene && !GameContent.SceneNames.Contains(scene, StringComparer.Ordinal))
+                    throw new InvalidDataException($"line 1: unknown scene '{scene}'. Scenes: {string.Join(", ", GameContent.SceneNames)}");
             }
             _options = options;
             Preferences = CreatePreferences(options);
@@ -46,7 +48,7 @@ public sealed class GameHost : IDisposable
             if (options.Record is { } recordPath)
             {
                 var header = new RecordingHeader(options.Seed, options.FixedDt, options.Scene, options.Width, options.Height);
-                _recorder = new InputRecorder(input ?? new QuietInputDevice(), new StreamWriter(recordPath, append: false), header);
+                _recorder = new InputRecorder(input ?? new QuietInputDevice(), new StreamWriter(recordPath, append: false), header, Path.GetFullPath(recordPath));
                 input = _recorder;
             }
 
@@ -67,7 +69,10 @@ public sealed class GameHost : IDisposable
             {
                 // The recording hears exactly what the device is handed, or stands in for a missing one.
                 _audioOut = new WavRecorder(World, wavPath);
-                World.Audio.Output = World.Audio.Output is { } device ? new AudioOutputPair(device, _audioOut) : _audioOut;
+                var world = World;
+                World.Audio.Output = World.Audio.Output is { } device
+                    ? new AudioOutputPair(device, _audioOut) { FirstFailed = e => world.Log.Error($"Audio output failed, sound is off from now on (still written to {wavPath}): {e.Message}") }
+                    : _audioOut;
             }
             _recorder?.Attach(World);
             _replay?.Attach(World);
@@ -78,6 +83,7 @@ public sealed class GameHost : IDisposable
         {
             _audioOut?.Dispose();
             _recorder?.Dispose();
+            _replay?.Dispose();
             _backends?.Dispose();
             _log.Dispose();
             throw;
@@ -101,14 +107,13 @@ public sealed class GameHost : IDisposable
         if (Preferences is FilePreferenceStore file) World.Log.Debug($"Settings file: {file.FilePath}");
         World.Scenes.LoadScene(start);
 
-        var lastFrame = _options.Frames ?? (_replay is not null ? _replay.LastFrame : (int?)null);
         var screenshotTaken = false;
         while (!cancel.IsCancellationRequested)
         {
-            var isLast = FramesRun + 1 == lastFrame;
+            var isLast = _options.Frames is { } frames ? FramesRun + 1 == frames : _replay?.EndsAt(FramesRun + 1) == true;
             if (isLast) screenshotTaken |= RequestScreenshot();
             StepOnce();
-            if (isLast || World.QuitRequested || _backends.Window?.CloseRequested == true) break;
+            if (isLast || World.QuitRequested || _backends.Window?.CloseRequested == true || _replay?.ReadError is not null) break;
         }
         // Ended early (window closed, the game quit, Ctrl+C): draw one more frame for the picture.
         if (!screenshotTaken && RequestScreenshot())
@@ -119,9 +124,18 @@ public sealed class GameHost : IDisposable
 
         if (cancel.IsCancellationRequested) World.Log.Debug("Wobblepot interrupted; closing.");
         if (screenshotTaken && Path.GetFullPath(_options.Screenshot!) is var shot)
-            World.Log.Debug(File.Exists(shot) ? $"Screenshot saved to {shot}." : $"No screenshot was written to {shot}.");
+        {
+            // A failed save has said so in its own line; only a save that worked is reported as one.
+            if (_backends.Window?.LastScreenshotSaved == true) World.Log.Debug($"Screenshot saved to {shot}.");
+            else if (_backends.Window?.LastScreenshotSaved is null) World.Log.Warning($"No screenshot was written to {shot}: no frame was drawn.");
+        }
         if (_replay?.DivergedAtFrame is { } diverged) World.Log.Warning($"The replay differed from its recording from frame {diverged} on.");
         World.Log.Debug($"Wobblepot stopped after {FramesRun} frames.");
+        if (_replay?.ReadError is { } error)
+        {
+            World.Log.Error($"Cannot read the replay {_options.Replay}: {error}");
+            return OptionsParseResult.BadOptionsExitCode;
+        }
         return 0;
     }
 
@@ -173,6 +187,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
         _recorder?.Dispose();
         _audioOut?.Dispose();
+        _replay?.Dispose();
         _backends.Dispose();
         _log.Dispose();
     }

@@ -8,4 +8,7 @@ public interface IHostWindow : IDisposable
 
     /// <summary>Saves the next frame drawn to a PNG file at <paramref name="path"/>.</summary>
     void RequestScreenshot(string path);
+
+    /// <summary>Whether the last screenshot asked for was written: null until one was taken; a failure has been logged already.</summary>
+    bool? LastScreenshotSaved { get; }
 }

@@ -18,7 +18,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<string?> _prefsDir = Text("--prefs-dir", "DIR", "Keep the settings file in this folder.");
     private readonly Option<string?> _frames = Text("--frames", "N", "Quit after N frames.");
     private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "Write the last frame to this PNG file.");
-    private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by this much every frame, e.g. 0.016667.");
+    private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by exactly this much every frame (at most 0.1), e.g. 0.016667.");
     private readonly Option<string?> _seed = Text("--seed", "N", "Seed of the game's random numbers.");
     private readonly Option<string?> _record = Text("--record", "FILE", "Record every frame's input to this file.");
     private readonly Option<string?> _replay = Text("--replay", "FILE", "Play back input recorded with --record.");
@@ -99,14 +99,11 @@ public sealed class DesktopOptionsParser
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+            && OptionLimits.IsSide(w) && OptionLimits.IsSide(h))
             return (w, h);
-        errors.Add($"--size expects WIDTHxHEIGHT, e.g. 1280x720 (each side {MinSide} to {MaxSide} pixels); got '{value}'.");
+        errors.Add($"--size expects {OptionLimits.SizeForm}; got '{value}'.");
         return null;
     }
-
-    private const int MinSide = 64;
-    private const int MaxSide = 16384;
 
     private static int? Whole(string? value, string name, string form, int min, List<string> errors)
     {
@@ -116,12 +113,12 @@ public sealed class DesktopOptionsParser
         return null;
     }
 
-    /// <summary>A frame time from above 0 up to 1 second.</summary>
+    /// <summary>A frame time the game clock keeps exactly: above 0, at most its longest step.</summary>
     private static float? Seconds(string? value, List<string> errors)
     {
         if (value is null) return null;
-        if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0f && s <= 1f) return s;
-        errors.Add($"--fixed-dt expects seconds per frame above 0 and at most 1, e.g. 0.016667; got '{value}'.");
+        if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && OptionLimits.IsFrameTime(s)) return s;
+        errors.Add($"--fixed-dt expects {OptionLimits.FrameTimeForm}; got '{value}'.");
         return null;
     }
 

@@ -40,21 +40,58 @@ public static class InputRecordingFormat
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>
+    /// Reads line 1. Its values pass the checks the command line's do (a seed that fits, a frame
+    /// time the clock keeps, a window size the window can have): a recording is outside input too.
+    /// </summary>
     public static RecordingHeader ReadHeader(string line)
     {
         using var doc = Parse(line, 1);
         var root = doc.RootElement;
-        if (!root.TryGetProperty(VersionField, out var v) || v.ValueKind != JsonValueKind.Number)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(VersionField, out var v) || v.ValueKind != JsonValueKind.Number)
             throw new InvalidDataException("line 1: not a Wobblepot input recording (no \"wobblepotInput\" field).");
-        if (v.GetInt32() != Version)
-            throw new InvalidDataException($"line 1: recording format {v.GetInt32()}; this build reads format {Version}.");
-        return new RecordingHeader(
-            Seed: OptionalInt(root, "seed"),
-            FixedDt: root.TryGetProperty("fixedDt", out var dt) && dt.ValueKind == JsonValueKind.Number ? dt.GetSingle() : null,
-            Scene: root.TryGetProperty("scene", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null,
-            Width: OptionalInt(root, "width") ?? 1280,
-            Height: OptionalInt(root, "height") ?? 720);
+        if (!v.TryGetInt32(out var version) || version != Version)
+            throw new InvalidDataException($"line 1: recording format {v.GetRawText()}; this build reads format {Version}.");
+
+        int? seed = null;
+        if (Field(root, "seed") is { } s)
+        {
+            if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out var n))
+                throw Bad("seed", "a whole number from -2147483648 to 2147483647", s);
+            seed = n;
+        }
+        float? fixedDt = null;
+        if (Field(root, "fixedDt") is { } d)
+        {
+            if (d.ValueKind != JsonValueKind.Number || !d.TryGetSingle(out var dt) || !Options.OptionLimits.IsFrameTime(dt))
+                throw Bad("fixedDt", Options.OptionLimits.FrameTimeForm, d);
+            fixedDt = dt;
+        }
+        string? scene = null;
+        if (Field(root, "scene") is { } sc)
+        {
+            if (sc.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(sc.GetString()))
+                throw Bad("scene", "a scene name", sc);
+            scene = sc.GetString();
+        }
+        return new RecordingHeader(seed, fixedDt, scene, Side(root, "width", 1280), Side(root, "height", 720));
     }
+
+    /// <summary>A field that is there and not null.</summary>
+    private static JsonElement? Field(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var e) && e.ValueKind != JsonValueKind.Null ? e : null;
+
+    private static int Side(JsonElement root, string name, int absent)
+    {
+        if (Field(root, name) is not { } e) return absent;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Options.OptionLimits.IsSide(n)) return n;
+        throw Bad(name, $"a window side of {Options.OptionLimits.MinSide} to {Options.OptionLimits.MaxSide} pixels", e);
+    }
+
+    private static InvalidDataException Bad(string field, string form, JsonElement got) =>
+        new($"line 1: \"{field}\" must be {form}; got {Shorten(got.GetRawText())}.");
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     public static string WriteFrame(RecordedFrame frame)
     {
@@ -120,9 +157,6 @@ public static class InputRecordingFormat
         try { return JsonDocument.Parse(line); }
         catch (JsonException e) { throw new InvalidDataException($"line {lineNumber}: not JSON ({e.Message})", e); }
     }
-
-    private static int? OptionalInt(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number ? e.GetInt32() : null;
 
     private static void Names<T>(Utf8JsonWriter w, string name, IEnumerable<T> values) where T : struct, Enum
     {

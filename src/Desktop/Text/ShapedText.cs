@@ -15,6 +15,9 @@ public sealed record GlyphRun(FontSlot Slot, float Size, IReadOnlyList<PlacedGly
 /// </summary>
 public sealed record ShapedText(IReadOnlyList<GlyphRun> Runs, float Width, float LineHeight, float Baseline, int Size)
 {
+    /// <summary>Boxes drawn for the characters no face has, in line order.</summary>
+    public IReadOnlyList<MissingGlyphBox> MissingBoxes { get; init; } = [];
+
     /// <summary>Pixels from the line's top to where a run's glyphs are drawn from, so every face shares the baseline.</summary>
     public float PenY(GlyphRun run) => Baseline - run.Slot.Face.Ascender * run.Slot.Face.Scale(run.Size);
 }

@@ -75,9 +75,15 @@ public sealed class TextDrawer : IDisposable
 
     public void Draw(ShapedText shaped, Vector2 topLeft, Color color)
     {
-        if (color.A <= 0f || shaped.Runs.Count == 0) return;
+        if (color.A <= 0f || (shaped.Runs.Count == 0 && shaped.MissingBoxes.Count == 0)) return;
         var line = Ready(shaped);
         var tint = ToRaylib(color);
+        var boxes = shaped.MissingBoxes;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            Raylib.DrawRectangleLinesEx(new Rectangle(MathF.Round(topLeft.X + b.X), MathF.Round(topLeft.Y + b.Y), b.Width, b.Height), MathF.Max(1f, MathF.Round(shaped.Size / 16f)), tint);
+        }
         for (var r = 0; r < line.Runs.Length; r++)
         {
             var run = line.Runs[r];
@@ -267,10 +273,14 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Everything kept for one shaped line: its runs and the pixels its glyphs cover.</summary>
     private sealed class PreparedLine
     {
+        private readonly IReadOnlyList<MissingGlyphBox> _boxes;
+
         public PreparedLine(ShapedText shaped)
         {
             Runs = new PreparedRun[shaped.Runs.Count];
             for (var i = 0; i < Runs.Length; i++) Runs[i] = new PreparedRun();
+            _boxes = shaped.MissingBoxes;
+            MeasureInk();
         }
 
         public PreparedRun[] Runs { get; }
@@ -281,6 +291,13 @@ public sealed class TextDrawer : IDisposable
         public void MeasureInk()
         {
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var b in _boxes)
+            {
+                x0 = MathF.Min(x0, b.X);
+                y0 = MathF.Min(y0, b.Y);
+                x1 = MathF.Max(x1, b.X + b.Width);
+                y1 = MathF.Max(y1, b.Y + b.Height);
+            }
             foreach (var run in Runs)
                 foreach (var q in run.Quads)
                 {

@@ -5,7 +5,7 @@ namespace Wobblepot.Desktop.Text;
 /// <summary>
 /// Places the characters of one line with the faces of a chain: each codepoint goes to the first
 /// face that has it, advances come from the faces' own metrics (so measuring and drawing agree),
-/// and codepoints no face has take no room and are not drawn, rather than showing as boxes.
+/// and codepoints no face has are drawn as empty boxes, so missing text shows as missing.
 /// </summary>
 public sealed class TextShaper
 {
@@ -39,6 +39,7 @@ public sealed class TextShaper
         var chain = _fonts.Chain(bold);
         var (lineHeight, baseline) = LineMetrics(chain, size);
         var runs = new List<GlyphRun>();
+        List<MissingGlyphBox>? boxes = null;
         List<PlacedGlyph>? glyphs = null;
         FontSlot? current = null;
         var x = 0f;
@@ -54,7 +55,17 @@ public sealed class TextShaper
             }
             else if (cp < 0x20 || cp is >= 0x7F and < 0xA0 || cp is 0x200B or 0xFEFF) continue;   // controls, zero-width marks
             var slot = chain.FaceFor(cp);
-            if (slot is null) continue;
+            if (slot is null)
+            {
+                if (Rune.IsWhiteSpace(rune))
+                {
+                    x += MissingGlyphBox.SpaceAdvance(size) * repeat;
+                    continue;
+                }
+                (boxes ??= []).Add(MissingGlyphBox.At(cp, x, size, baseline));
+                x += MissingGlyphBox.Advance(cp, size);
+                continue;
+            }
             if (!ReferenceEquals(slot, current))
             {
                 glyphs = [];
@@ -69,7 +80,7 @@ public sealed class TextShaper
             }
             if (slot.SyntheticBold) extra = SyntheticBoldExtra;
         }
-        return new ShapedText(runs, x + extra, lineHeight, baseline, size);
+        return new ShapedText(runs, x + extra, lineHeight, baseline, size) { MissingBoxes = boxes ?? [] };
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wobblepot.Desktop.Host;
 using Wobblepot.Platform.Core;
@@ -30,7 +32,7 @@ public sealed class DesktopWindow : IHostWindow
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
-            throw new BackendUnavailableException("no window could be opened (is there a display? try xvfb-run, or --headless).");
+            throw new BackendUnavailableException($"no window could be opened: the display gave no OpenGL context; {OpenGlProbe.Advice}.");
         // Escape belongs to the game (it leaves the map), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, settings.Fps));
@@ -95,27 +97,59 @@ public sealed class DesktopWindow : IHostWindow
         }
     }
 
-    /// <summary>After drawing, still inside the frame: takes a requested screenshot.</summary>
+    /// <inheritdoc/>
+    public bool? LastScreenshotSaved { get; private set; }
+
+    /// <summary>After drawing, still inside the frame: takes a requested screenshot, or says in one line why it could not.</summary>
     public void EndFrame(World world)
     {
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;
-            if (!TakeScreenshot(path)) world.Log.Warning($"Could not save the screenshot to {path}.");
+            LastScreenshotSaved = TakeScreenshot(path, out var failure);
+            if (failure is not null) world.Log.Warning($"Could not save the screenshot to {path}: {failure}.");
         }
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG. Call between the drawing and the end of the frame.</summary>
-    public bool TakeScreenshot(string path)
+    /// <summary>
+    /// Saves what has been drawn so far this frame as a PNG. Call between the drawing and the end
+    /// of the frame. Never throws: a path that cannot be written gives false and the reason.
+    /// </summary>
+    public unsafe bool TakeScreenshot(string path, out string? failure)
     {
-        path = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        failure = null;
+        byte[] png;
         // 2D drawing waits in the window library's batch until something flushes it; read back
         // before that, the last texts and pictures of the frame would be missing from the file.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        try { return Raylib.ExportImage(image, path); }
+        try
+        {
+            // Encoded here and written by us, so a failed write is an error we can name.
+            var size = 0;
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(".png\0"u8)), &size);
+            if (data is null || size <= 0)
+            {
+                failure = "the picture could not be encoded";
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
         finally { Raylib.UnloadImage(image); }
+
+        try
+        {
+            path = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            failure = e.Message.TrimEnd('.');
+            return false;
+        }
     }
 
     public void Dispose()

@@ -26,7 +26,7 @@ public sealed class MainMenu : Component
     /// <summary>Pixels, for every text of the menu.</summary>
     public const int FontSize = 30;
     /// <summary>Left and right ends of the scream volume slider: an offset added to every scream's volume.</summary>
-    public const float ScreamVolumeLeft = -0.7f, ScreamVolumeRight = 0f;
+    public const float ScreamVolumeLeft = ScreamVolumeSetting.Quietest, ScreamVolumeRight = ScreamVolumeSetting.Loudest;
 
     /// <summary>Scene data: the skin made current in every pass; its button style frames the pictures, its slider styles draw the slider.</summary>
     public GuiSkin? menuskin;
@@ -102,7 +102,7 @@ public sealed class MainMenu : Component
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
         if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) UseSpanishTexts();
-        screamvolume = World.Prefs.GetFloat(PreferenceKeys.ScreamVolume);
+        screamvolume = ScreamVolumeSetting.ForSlider(World.Prefs);
     }
 
     private void UseSpanishTexts()

@@ -54,7 +54,8 @@ public sealed class AudioMixer
                 p = new Playback { Clip = v.Clip, Cursor = Math.Clamp(v.Position * (double)v.Clip.SampleRate, 0d, v.Clip.Frames) };
                 _playing[v.Id] = p;
             }
-            var (left, right) = PanGains(Math.Clamp(v.Gain, 0f, 1f), v.Pan);
+            // As the device does: a value that is not a number is silenced or centred (Math.Clamp lets NaN through).
+            var (left, right) = PanGains(float.IsFinite(v.Gain) ? Math.Clamp(v.Gain, 0f, 1f) : 0f, float.IsFinite(v.Pan) ? v.Pan : 0f);
             if (!p.Started)
             {
                 // A new sound starts at its level rather than fading in from silence.
@@ -83,7 +84,7 @@ public sealed class AudioMixer
         var samples = clip.Samples;
         var channels = clip.Channels;
         var length = clip.Frames;
-        var step = Math.Clamp(v.Pitch, 0f, 8f) * (double)clip.SampleRate / SampleRate;
+        var step = (float.IsFinite(v.Pitch) ? Math.Clamp(v.Pitch, 0f, 8f) : 1f) * (double)clip.SampleRate / SampleRate;
         for (var i = 0; i < frames; i++)
         {
             if (p.Cursor >= length)

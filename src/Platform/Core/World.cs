@@ -83,6 +83,7 @@ public sealed partial class World
     /// </summary>
     public void Step(float deltaTime)
     {
+        if (Time.FrameCount == 0) Log.EndStartup();
         Time.Advance(deltaTime);
         Input.BeginFrame(InputDevice?.Poll(Time.FrameCount) ?? EmptyInput, Time.DeltaTime);
 

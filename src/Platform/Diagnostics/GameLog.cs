@@ -2,18 +2,37 @@ namespace Wobblepot.Platform.Diagnostics;
 
 public enum LogLevel { Debug, Warning, Error }
 
-/// <summary>The debug log. Lines go to every sink (standard output, a log file, a test's collector, the on-screen overlay).</summary>
+/// <summary>
+/// The debug log. Lines go to every sink (standard output, a log file, a test's collector, the
+/// on-screen overlay). Lines written while the game is still starting (before its first frame)
+/// reach every sink, also those added after the line was written: the settings store reports on
+/// its file before the host has connected standard output or the log file.
+/// </summary>
 public sealed class GameLog
 {
+    /// <summary>Start-up lines kept for sinks still to come, at most; a start that writes more is not a normal one.</summary>
+    public const int StartupCapacity = 1000;
+
     private readonly List<Action<LogLevel, string>> _sinks = new();
     private readonly LinkedList<string> _recent = new();
+    private List<(LogLevel Level, string Line)>? _startup = new();
 
     /// <summary>How many recent lines are kept for the on-screen overlay.</summary>
     public int RecentCapacity { get; set; } = 40;
     public IEnumerable<string> Recent => _recent;
 
-    public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
+    /// <summary>Adds a sink; until the start is over it first hears every line written so far.</summary>
+    public void AddSink(Action<LogLevel, string> sink)
+    {
+        _sinks.Add(sink);
+        if (_startup is { } lines)
+            foreach (var (level, line) in lines.ToArray()) sink(level, line);
+    }
+
     public void RemoveSink(Action<LogLevel, string> sink) => _sinks.Remove(sink);
+
+    /// <summary>The start is over (the world's first frame begins): sinks added from now on hear new lines only.</summary>
+    public void EndStartup() => _startup = null;
 
     public void Debug(string line) => Write(LogLevel.Debug, line);
     public void Warning(string line) => Write(LogLevel.Warning, line);
@@ -23,6 +42,7 @@ public sealed class GameLog
     {
         _recent.AddLast(line);
         while (_recent.Count > RecentCapacity) _recent.RemoveFirst();
+        if (_startup is { Count: < StartupCapacity } startup) startup.Add((level, line));
         foreach (var s in _sinks.ToArray()) s(level, line);
     }
 }

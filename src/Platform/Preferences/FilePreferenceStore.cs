@@ -9,12 +9,16 @@ namespace Wobblepot.Platform.Preferences;
 /// from memory; changes reach the disk a short while after they are made (<see cref="Tick"/>),
 /// on every scene load and on exit (<see cref="Save"/>). The file is replaced atomically, so a
 /// crash, a kill or a second copy of the game never leaves it half written: the last writer wins.
-/// A file that cannot be read is kept aside and the game starts with default settings. Nothing
+/// A file that is not a settings file (damaged, empty, far too big, a pipe or device) is kept aside
+/// and the game starts with default settings; one the player may not read is left where it is and
+/// not overwritten; one a newer game wrote is copied aside before this one writes its own. Nothing
 /// here throws at the game: disk failures are logged once and retried.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "settings.json";
+    /// <summary>Settings take a few kilobytes; a file past this is not one the game wrote, and reading it could exhaust memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
     private const string TempSuffix = ".tmp";
     /// <summary>A temporary file this old is left over from a run that died mid-save, not one being written now.</summary>
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
@@ -29,6 +33,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private long _savedChanges;
     private double? _dueAt;
     private bool _failing;
+    /// <summary>The file could not be read: it is not ours to overwrite this run.</summary>
+    private bool _leaveFileAlone;
+    /// <summary>The version a newer game wrote the file with, until a copy of that file is kept aside.</summary>
+    private string? _unknownVersion;
 
     /// <param name="folder">The folder of the settings file; made when first saved.</param>
     /// <param name="log">Where the store reports trouble. Without one, lines wait for <see cref="AttachTo"/> and go to the world's log.</param>
@@ -171,10 +179,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool TrySave()
     {
         var target = _changes;
+        if (_leaveFileAlone) return true;
         string? temp = null;
         try
         {
             var bytes = PreferenceFile.Write(_values);
+            if (_unknownVersion is { } version)
+            {
+                // A newer game may keep more in its file than this one can read: keep its file.
+                var copy = CopyAside($"version-{SafeName(version)}");
+                if (copy is null) throw new IOException($"the file of version {version} could not be copied aside before being replaced");
+                _unknownVersion = null;
+                Report(LogLevel.Warning, $"The settings file {FilePath} was written as version {version}, which this game does not know; it was kept as {copy} before the game wrote its own.");
+            }
             Directory.CreateDirectory(Folder);
             // A name of our own in the same folder: the final move is then a rename on one file system,
             // which replaces the old file in one step.
@@ -212,7 +229,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (Directory.Exists(FilePath))
@@ -221,11 +238,28 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 return;
             }
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadBounded();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (UnauthorizedAccessException e)
         {
-            KeepAside($"it could not be read: {e.Message}");
+            LeaveAlone($"it may not be read: {e.Message}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            LeaveAlone($"it could not be read: {e.Message}");
+            return;
+        }
+        if (bytes is null)
+        {
+            KeepAside($"it is larger than {MaxFileBytes / (1024 * 1024)} MB, far more than any settings");
+            return;
+        }
+        if (bytes.Length == 0)
+        {
+            // Checked before anything opens it: a pipe or a device in the file's place would block
+            // the start or feed it without end, and those show as empty here like an empty file.
+            KeepAside("it is empty or not a regular file");
             return;
         }
 
@@ -234,22 +268,60 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             read = PreferenceFile.Read(bytes);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
         {
             KeepAside(e.Message);
             return;
         }
         foreach (var (key, value) in read.Values) _values[key] = value;
-        if (read.Skipped.Count > 0)
+        _unknownVersion = read.UnknownVersion;
+        if (read.HasDamagedText)
+        {
+            // The damaged entries would vanish with the next save: a copy keeps them for the player,
+            // and the good ones are written back soon so the file is whole again.
+            var copy = CopyAside("damaged");
+            _changes++;
+            Report(LogLevel.Warning, $"The settings file {FilePath} is damaged (entries skipped: {string.Join(", ", read.Skipped)}); "
+                + (copy is null ? "it could not be copied aside" : $"a copy was kept as {copy}") + "; the other settings were kept.");
+        }
+        else if (read.Skipped.Count > 0)
             Report(LogLevel.Warning, $"The settings file {FilePath} has entries that were skipped: {string.Join(", ", read.Skipped)}; the other settings were kept.");
+    }
+
+    /// <summary>
+    /// The file's bytes; null when it is larger than <see cref="MaxFileBytes"/>; empty without
+    /// opening it when it shows no length (empty, or a pipe or device, which could block or never end).
+    /// </summary>
+    private byte[]? ReadBounded()
+    {
+        var info = new FileInfo(FilePath);
+        // A link's own length is that of the name it holds; what counts is what it points to.
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        var length = info.Length;
+        if (length == 0) return [];
+        if (length > MaxFileBytes) return null;
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        // The file may grow while it is read: never more than the limit, whatever its length said.
+        var buffer = new byte[MaxFileBytes + 1];
+        var total = 0;
+        while (total < buffer.Length && stream.Read(buffer, total, buffer.Length - total) is var n and > 0) total += n;
+        return total > MaxFileBytes ? null : buffer[..total];
+    }
+
+    /// <summary>
+    /// The file exists but cannot be read: it is not damaged, so it stays where it is, and this run
+    /// neither reads nor overwrites it; the settings live in memory until the game closes.
+    /// </summary>
+    private void LeaveAlone(string why)
+    {
+        _leaveFileAlone = true;
+        Report(LogLevel.Warning, $"The settings file {FilePath} is left as it is ({why}); the game plays with default settings and does not save them this time.");
     }
 
     /// <summary>Moves an unreadable settings file out of the way, so the player can still get it back, and says so in one line.</summary>
     private void KeepAside(string why)
     {
-        var stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        var aside = FreeAsideName("corrupt");
         try
         {
             if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
@@ -261,6 +333,30 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             Report(LogLevel.Warning, $"The settings file {FilePath} could not be used ({why}) nor moved aside ({e.Message}); the game starts with default settings.");
         }
+    }
+
+    /// <summary>Copies the settings file beside itself under a new name; returns that name, or null when the copy failed.</summary>
+    private string? CopyAside(string what)
+    {
+        var aside = FreeAsideName(what);
+        try
+        {
+            File.Copy(FilePath, aside);
+            KeptAsidePath = aside;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private string FreeAsideName(string what)
+    {
+        var stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.{what}-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.{what}-{stamp}-{n}";
+        return aside;
     }
 
     private void RemoveStaleTempFiles()
@@ -276,6 +372,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             // Leftovers are harmless; they are tried again at the next start.
         }
+    }
+
+    /// <summary>A version as written in the file, cut down to letters, digits and a few marks, for a file name.</summary>
+    private static string SafeName(string version)
+    {
+        var chars = version.Where(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '+').Take(16).ToArray();
+        return chars.Length > 0 ? new string(chars) : "unknown";
     }
 
     private static void TryDelete(string path)

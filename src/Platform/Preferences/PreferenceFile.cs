@@ -70,6 +70,13 @@ public static class PreferenceFile
         public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
         /// <summary>Entries that were skipped, each as <c>"key" (why)</c>.</summary>
         public List<string> Skipped { get; } = new();
+        /// <summary>
+        /// Some text of the file is not text at all (bytes that are not UTF-8, a lone surrogate):
+        /// the file was damaged, not merely edited, so the game keeps a copy of it.
+        /// </summary>
+        public bool HasDamagedText { get; internal set; }
+        /// <summary>The file's "version" as written, when it is not one this build knows (a newer game wrote it); null otherwise.</summary>
+        public string? UnknownVersion { get; internal set; }
     }
 
     /// <summary>
@@ -102,13 +109,35 @@ public static class PreferenceFile
                 throw new FormatException("there is no \"values\" object");
 
             var result = new ReadResult();
+            if (root.TryGetProperty("version", out var version) && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var v) && v == Version))
+                result.UnknownVersion = version.GetRawText();
+            var position = 0;
             foreach (var entry in values.EnumerateObject())
             {
-                if (TryReadValue(entry.Value, out var value, out var why)) result.Values[entry.Name] = value;
+                position++;
+                string name;
+                try { name = entry.Name; }
+                catch (InvalidOperationException)
+                {
+                    result.HasDamagedText = true;
+                    result.Skipped.Add($"entry {position} (its key is not valid text)");
+                    continue;
+                }
+                bool read;
+                object value;
+                string why;
+                try { read = TryReadValue(entry.Value, out value, out why); }
+                catch (InvalidOperationException)
+                {
+                    // The reader turns UTF-8 into .NET strings only when asked, and refuses bytes that are not UTF-8 and lone surrogates then.
+                    result.HasDamagedText = true;
+                    (read, value, why) = (false, 0, "its text is not valid UTF-8");
+                }
+                if (read) result.Values[name] = value;
                 else
                 {
-                    result.Values.Remove(entry.Name);
-                    result.Skipped.Add($"\"{entry.Name}\" ({why})");
+                    result.Values.Remove(name);
+                    result.Skipped.Add($"\"{name}\" ({why})");
                 }
             }
             return result;

@@ -23,6 +23,9 @@ public sealed class GameTime
         FrameCount++;
     }
 
+    /// <summary>The usual <see cref="MaxDeltaTime"/>: a tenth of a second.</summary>
+    public const float DefaultMaxDeltaTime = 1f / 10f;
+
     /// <summary>Upper bound of a frame's time step, in seconds.</summary>
-    public float MaxDeltaTime { get; set; } = 1f / 10f;
+    public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
 }

@@ -98,6 +98,20 @@ public class GameHostTests
     }
 
     [Fact]
+    public void What_the_settings_file_said_at_the_start_reaches_standard_output_and_the_log_file()
+    {
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.WriteAllText(Path.Combine(dir, "prefs", Platform.Preferences.FilePreferenceStore.FileName), "{ not settings");
+        var (host, console) = NewHost(Headless(dir) with { Frames = 1 });
+        using (host) host.Run();
+
+        foreach (var text in new[] { console.ToString(), File.ReadAllText(Path.Combine(dir, "game.log")) })
+            Assert.Single(text.Split('\n'), l => l.StartsWith("Warning: The settings file") && l.Contains("kept as"));
+    }
+
+    [Fact]
     public void Settings_changed_during_a_run_are_in_the_prefs_dir_after_it_and_read_back_by_the_next()
     {
         using var temp = new TempFolder();

@@ -20,6 +20,7 @@ public class HostLoopTests
         public bool Disposed { get; private set; }
 
         public void RequestScreenshot(string path) => _pending = path;
+        public bool? LastScreenshotSaved => Shots.Count > 0 ? true : null;
 
         public void Render(World world)
         {

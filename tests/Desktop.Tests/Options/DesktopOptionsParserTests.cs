@@ -94,6 +94,9 @@ public class DesktopOptionsParserTests
     [InlineData("--fixed-dt", "0", "--fixed-dt expects")]
     [InlineData("--fixed-dt", "-0.1", "--fixed-dt expects")]
     [InlineData("--fixed-dt", "2", "--fixed-dt expects")]
+    // The game clock takes at most a tenth of a second a frame: a longer one could not be kept exactly.
+    [InlineData("--fixed-dt", "0.5", "at most 0.1")]
+    [InlineData("--fixed-dt", "0.1001", "at most 0.1")]
     [InlineData("--fixed-dt", "NaN", "--fixed-dt expects")]
     [InlineData("--fixed-dt", "Infinity", "--fixed-dt expects")]
     [InlineData("--fixed-dt", "0,016", "--fixed-dt expects")]

@@ -81,4 +81,39 @@ public class ReplayTests
         replay.Poll(1).KeysHeld.Clear();
         Assert.Contains(Platform.Input.Key.W, replay.Poll(1).KeysHeld);
     }
+
+    [Fact]
+    public void A_recording_is_read_only_as_far_as_the_replay_has_got()
+    {
+        var read = 0;
+        IEnumerable<RecordedFrame> Endless()
+        {
+            for (var f = 1; ; f++)
+            {
+                read++;
+                yield return new RecordedFrame(f, new Platform.Input.InputSnapshot(), null, null);
+            }
+        }
+
+        using var replay = new ReplayInputDevice(new RecordingHeader(1, 0.02f, null, 1280, 720), Endless());
+        for (var f = 1; f <= 10; f++)
+        {
+            replay.Poll(f);
+            Assert.False(replay.EndsAt(f));
+        }
+        // A line or two ahead, never the whole file.
+        Assert.InRange(read, 10, 12);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 3 }, 3)]
+    [InlineData(new[] { 2, 5 }, 5)]
+    [InlineData(new int[0], 1)]
+    public void The_replay_ends_at_its_last_recorded_frame(int[] frames, int last)
+    {
+        using var replay = new ReplayInputDevice(new RecordingHeader(1, 0.02f, null, 1280, 720),
+            frames.Select(f => new RecordedFrame(f, new Platform.Input.InputSnapshot(), null, null)));
+        var ends = Enumerable.Range(1, last).Where(replay.EndsAt).ToList();
+        Assert.Equal(new[] { last }, ends);
+    }
 }

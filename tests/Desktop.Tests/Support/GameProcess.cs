@@ -30,9 +30,10 @@ public static class GameProcess
     /// <param name="args">Options for the game; "{dir}" in any of them is replaced by the run's folder.</param>
     /// <param name="folder">Working folder of the run; its settings and logs stay inside it.</param>
     /// <param name="display">DISPLAY for the run; null runs without one.</param>
-    public static GameRun Run(IEnumerable<string> args, string folder, string? display = null, TimeSpan? timeout = null)
+    /// <param name="launcher">A command that starts the game's command after its own arguments (to change how it runs), or null.</param>
+    public static GameRun Run(IEnumerable<string> args, string folder, string? display = null, TimeSpan? timeout = null, IReadOnlyList<string>? launcher = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launcher?[0] ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -40,6 +41,11 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
+        if (launcher is not null)
+        {
+            foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) start.ArgumentList.Add(a.Replace("{dir}", folder));
         if (display is null) start.Environment.Remove("DISPLAY");

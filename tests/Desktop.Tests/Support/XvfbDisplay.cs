@@ -10,10 +10,15 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public XvfbDisplay()
+    public XvfbDisplay() : this(null) { }
+
+    /// <summary>A server of the test's own, started even when DISPLAY is set, with these options added (e.g. one without an extension).</summary>
+    public static XvfbDisplay Private(IReadOnlyList<string> serverOptions) => new(serverOptions);
+
+    private XvfbDisplay(IReadOnlyList<string>? serverOptions)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (serverOptions is null && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -27,7 +32,7 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }.Concat(serverOptions ?? []))
             start.ArgumentList.Add(a);
         try
         {

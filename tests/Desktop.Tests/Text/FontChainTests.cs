@@ -103,13 +103,15 @@ public class FontChainTests
     }
 
     [Fact]
-    public void With_no_fonts_at_all_nothing_is_drawn_and_nothing_throws()
+    public void With_no_fonts_at_all_every_character_is_a_box_and_nothing_throws()
     {
         var library = new FontLibrary(FontCandidates.None, new MemoryFontSource());
         Assert.Null(library.Regular.Primary);
         Assert.Null(library.Regular.FaceFor('A'));
         var shaped = new TextShaper(library).Shape("Hola 收集", 20, bold: false);
         Assert.Empty(shaped.Runs);
-        Assert.Equal(0f, shaped.Width);
+        // Four letters and two Chinese characters; the space stays a space.
+        Assert.Equal(6, shaped.MissingBoxes.Count);
+        Assert.Equal(4 * 12f + 5f + 2 * 20f, shaped.Width, 3);
     }
 }

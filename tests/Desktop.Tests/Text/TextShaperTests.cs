@@ -23,7 +23,7 @@ public class TextShaperTests
         { "收集", 40f },
         { "收集 10奶昔", 40f + 12f + 2 * 10f + 40f },   // the space and the digits: Latin has the space, only the Chinese face the digits
         { "Hola 收集", 60f + 40f },
-        { "A\u0001B", 0f },                 // neither face has A or B; controls are dropped
+        { "A\u0001B", 2 * 12f },            // neither face has A or B: a box each, a Latin letter wide; controls are dropped
         { "H\u200Bo", 24f },                // zero-width space takes no room
         { "H\to", 12f + 4 * 12f + 12f },    // a tab is four spaces
         { "", 0f },
@@ -114,5 +114,26 @@ public class TextShaperTests
         var whole = measurer.Measure("¡Hola adiós 收集!", font, 17, false).X;
         var parts = measurer.Measure("¡Hola adi", font, 17, false).X + measurer.Measure("ós 收集!", font, 17, false).X;
         Assert.Equal(whole, parts, 3);
+    }
+
+    private static FontLibrary LatinOnly() => new(
+        new FontCandidates([new FontLocation("/latin.ttf")], [], [], [], []),
+        new MemoryFontSource().Add("/latin.ttf", new TestFontBuilder().Named("Test Sans").Metrics(1000, 800, -200, 100).Glyphs("Hola ", 600).Build()));
+
+    [Theory]
+    // text, width, the boxes' left edges and widths
+    [InlineData("收集", 40f, new[] { 2f, 22f }, new[] { 16f, 16f })]
+    [InlineData("Ho收a", 24f + 20f + 12f, new[] { 26f }, new[] { 16f })]
+    [InlineData("H\U0001F600", 12f + 12f, new[] { 13f }, new[] { 10f })]
+    public void Characters_no_font_has_are_boxes_in_the_line(string text, float width, float[] lefts, float[] widths)
+    {
+        var shaped = new TextShaper(LatinOnly()).Shape(text, Size, bold: false);
+
+        Assert.Equal(width, shaped.Width, 3);
+        Assert.Equal(lefts, shaped.MissingBoxes.Select(b => b.X));
+        Assert.Equal(widths, shaped.MissingBoxes.Select(b => b.Width));
+        // Standing on the baseline (16 px down), as tall as a capital letter.
+        Assert.All(shaped.MissingBoxes, b => Assert.Equal((2f, 14f), (b.Y, b.Height)));
+        Assert.Equal(text.EnumerateRunes().Count() - lefts.Length, shaped.Runs.Sum(r => r.Glyphs.Count));
     }
 }

@@ -125,6 +125,21 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_stored_volume_that_is_not_a_number_starts_the_slider_at_full_volume(float stored)
+    {
+        using var g = new GameWorld();
+        g.Prefs.SetFloat(PreferenceKeys.ScreamVolume, stored);
+        g.Open(SceneNames.Menu);
+        g.Click(640, 534);
+        g.Step();
+        Assert.Equal(0f, Menu(g).screamvolume);
+        Assert.Equal(0f, g.Prefs.GetFloat(PreferenceKeys.ScreamVolume));
+    }
+
+    [Theory]
     [InlineData(480f, -0.7f)]
     [InlineData(800f, 0f)]
     public void Dragging_the_slider_to_an_end_stores_that_end(float x, float expected)

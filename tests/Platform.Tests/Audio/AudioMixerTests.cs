@@ -99,4 +99,35 @@ public class AudioMixerTests
             File.Delete(path);
         }
     }
+
+    private sealed class Collecting : IAudioOutput
+    {
+        public int Frames;
+        public void Update(IReadOnlyList<AudioVoice> voices) => Frames++;
+    }
+
+    private sealed class Failing : IAudioOutput
+    {
+        public void Update(IReadOnlyList<AudioVoice> voices) => throw new InvalidOperationException("device gone");
+    }
+
+    [Fact]
+    public void A_failing_device_is_dropped_once_and_the_recording_goes_on()
+    {
+        var recording = new Collecting();
+        var failures = new List<string>();
+        var pair = new AudioOutputPair(new Failing(), recording) { FirstFailed = e => failures.Add(e.Message) };
+        for (var i = 0; i < 3; i++) pair.Update(Array.Empty<AudioVoice>());
+        Assert.Equal(3, recording.Frames);
+        Assert.Equal(new[] { "device gone" }, failures);
+        Assert.False(pair.FirstAlive);
+    }
+
+    [Fact]
+    public void Values_that_are_not_numbers_mix_as_silence_or_the_centre()
+    {
+        var output = new List<float>();
+        new AudioMixer(Rate).Mix(new[] { Voice(Level(1f, 100), gain: float.NaN), Voice(Level(0.5f, 100), pan: float.NaN, pitch: float.PositiveInfinity, id: 2) }, 0.01, output);
+        Assert.All(output, s => Assert.Equal(0.5f * MathF.Sqrt(0.5f), s, 3));
+    }
 }

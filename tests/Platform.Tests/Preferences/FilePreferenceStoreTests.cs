@@ -148,6 +148,7 @@ public class FilePreferenceStoreTests : IDisposable
         { "values not an object", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":[]}") },
         { "two documents", Encoding.UTF8.GetBytes("{\"values\":{}}{\"values\":{}}") },
         { "a folder in its place", null },
+        { "far too big", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"language\":{\"int\":1},\"PlayerName\":{\"string\":\"" + new string('x', FilePreferenceStore.MaxFileBytes) + "\"}}}") },
     };
 
     [Theory]
@@ -177,6 +178,103 @@ public class FilePreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(1, _dir.Open().GetInt("language"));
         Assert.Single(_dir.Log);
+    }
+
+    public static TheoryData<string, string> SpecialFiles => new()
+    {
+        // A pipe blocks whoever opens it until someone writes; a device can feed a reader without end.
+        { "a pipe", "fifo" },
+        { "a link to a device", "/dev/zero" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task A_pipe_or_device_in_the_files_place_is_kept_aside_without_being_read(string what, string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", _dir.FilePath);
+            mkfifo.WaitForExit();
+        }
+        else File.CreateSymbolicLink(_dir.FilePath, kind);
+
+        // Run aside: a store that opened the pipe would wait for a writer for ever.
+        var store = await Task.Run(() => _dir.Open()).WaitAsync(TimeSpan.FromSeconds(60));
+
+        var line = Assert.Single(_dir.Log);
+        Assert.Contains("not a regular file", line.Line);
+        Assert.Equal(_dir.AsidePath, store.KeptAsidePath);
+        Assert.False(File.Exists(_dir.FilePath) || Directory.Exists(_dir.FilePath), what);
+        store.SetInt("language", 1);
+        store.Save();
+        Assert.Equal(1, _dir.Open().GetInt("language"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedText => new()
+    {
+        { "a byte that is not UTF-8 in a value", Bytes("{\"version\":1,\"values\":{\"language\":{\"int\":1},\"a\":{\"string\":\"", 0xFF, "\"}}}") },
+        { "a lone surrogate in a value", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"language\":{\"int\":1},\"a\":{\"string\":\"x\\ud800y\"}}}") },
+        { "a cut UTF-8 sequence in a key", Bytes("{\"version\":1,\"values\":{\"language\":{\"int\":1},\"a", 0xE4, 0xB8, "\":{\"int\":2}}}") },
+    };
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string text ? Encoding.UTF8.GetBytes(text) : new[] { Convert.ToByte(p) }).ToArray();
+
+    [Theory]
+    [MemberData(nameof(DamagedText))]
+    public void Damaged_text_skips_its_entry_keeps_the_others_and_a_copy_of_the_file(string what, byte[] content)
+    {
+        File.WriteAllBytes(_dir.FilePath, content);
+        var store = _dir.Open();
+
+        Assert.Equal(1, store.GetInt("language"));
+        Assert.False(store.HasKey("a"), what);
+        var line = Assert.Single(_dir.Log);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        var copy = _dir.FilePath + ".damaged-" + PrefsFolder.Stamp;
+        Assert.Contains(copy, line.Line);
+        Assert.Equal(content, File.ReadAllBytes(copy));
+
+        // The good settings are written back whole at the next save, with nothing changed by the game.
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        var again = _dir.Open();
+        Assert.Equal(1, again.GetInt("language"));
+        Assert.Single(_dir.Log);
+    }
+
+    [Theory]
+    [InlineData("99")]
+    [InlineData("1.5")]
+    [InlineData("\"2\"")]
+    public void A_file_of_an_unknown_version_is_read_and_kept_aside_before_the_game_writes_its_own(string version)
+    {
+        var content = "{\"version\":" + version + ",\"values\":{\"language\":{\"int\":1},\"future\":{\"int\":7}}}";
+        File.WriteAllText(_dir.FilePath, content);
+        var store = _dir.Open();
+        Assert.Equal(1, store.GetInt("language"));
+        Assert.Empty(_dir.Log);
+
+        // A run that changes nothing leaves the newer game's file alone.
+        store.Save();
+        Assert.Equal(content, File.ReadAllText(_dir.FilePath));
+
+        store.SetInt("mapID", 2);
+        store.Save();
+        var line = Assert.Single(_dir.Log);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        var aside = Assert.Single(Directory.GetFiles(_dir.Folder, "settings.json.version-*"));
+        Assert.Contains(aside, line.Line);
+        Assert.Equal(content, File.ReadAllText(aside));
+        using var doc = JsonDocument.Parse(File.ReadAllText(_dir.FilePath));
+        Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+
+        // Once is enough: later saves write the game's own file only.
+        store.SetInt("mapID", 1);
+        store.Save();
+        Assert.Single(_dir.Log);
+        Assert.Single(Directory.GetFiles(_dir.Folder, "settings.json.version-*"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class NewScream : Component
         // The stored offset is added, not multiplied: 0 keeps the volume set on the object, and the
         // menu slider's -0.7 takes a full-volume scream down to 0.3.
         var source = GetComponent<AudioSource>()!;
-        source.Volume += World.Prefs.GetFloat(PreferenceKeys.ScreamVolume);
+        source.Volume += ScreamVolumeSetting.Offset(World.Prefs);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -37,6 +37,13 @@ public class ScreamTests
     [InlineData(0f, 0.8f, 0.8f)]
     [InlineData(-0.7f, 1f, 0.3f)]
     [InlineData(-0.35f, 0.5f, 0.15f)]
+    // A value the slider could never have stored (a hand edit, a damaged file) is read as the slider keeps it.
+    [InlineData(float.NaN, 0.8f, 0.8f)]
+    [InlineData(float.PositiveInfinity, 0.8f, 0.8f)]
+    [InlineData(float.NegativeInfinity, 0.8f, 0.8f)]
+    [InlineData(1e30f, 0.8f, 0.8f)]
+    [InlineData(0.5f, 0.8f, 0.8f)]
+    [InlineData(-1e30f, 1f, 0.3f)]
     public void The_stored_offset_is_added_to_the_scream_volume(float? stored, float authored, float expected)
     {
         using var g = new GameWorld();
