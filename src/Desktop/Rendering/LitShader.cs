@@ -42,6 +42,7 @@ internal sealed class LitShader : IDisposable
             Eye = eye,
             FogDensity = settings.FogDensity,
             FogColor = Rgb(settings.FogColor),
+            Rim = Rgb(settings.RimLight),
         };
         SceneVersion++;
     }
@@ -74,5 +75,6 @@ internal sealed class LitShader : IDisposable
         public Vector3 Eye { get; init; }
         public float FogDensity { get; init; }
         public Vector3 FogColor { get; init; }
+        public Vector3 Rim { get; init; }
     }
 }
