@@ -105,19 +105,19 @@ public static class MonsterClips
         var clip = new AnimationClip(MonsterGait.AttackClip, AttackLength, WrapMode.Once);
         float[] t = { 0f, 0.16f, 0.34f, 0.6f, 0.9f };
         // The body folds further forward so the head comes down to the height of a face; the neck
-        // throws it ahead of the hands, which close in from below on either side.
-        Key(clip, MonsterRig.Spine, t, new(0, 0, 0), new(-8, 0, 0), new(16, 0, 0), new(14, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.Chest, t, new(0, 0, 0), new(-6, 0, 0), new(6, 0, 0), new(5, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.Neck, t, new(0, 0, 0), new(-16, 0, 0), new(-4, 0, 0), new(-4, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.Head, t, new(0, 0, 0), new(12, 0, 10), new(-18, 0, -6), new(-16, 0, -8), new(0, 0, 0));
+        // throws it forward, ahead of the hands, which come up from below on either side, claws raised.
+        Key(clip, MonsterRig.Spine, t, new(0, 0, 0), new(-8, 0, 0), new(26, 0, 0), new(24, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Chest, t, new(0, 0, 0), new(-6, 0, 0), new(12, 0, 0), new(10, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Neck, t, new(0, 0, 0), new(-16, 0, 0), new(-14, 0, 0), new(-12, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Head, t, new(0, 0, 0), new(12, 0, 10), new(-30, 0, -6), new(-28, 0, -8), new(0, 0, 0));
         Key(clip, MonsterRig.Jaw, t, new(0, 0, 0), new(8, 0, 0), new(42, 0, 0), new(38, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(-20, 0, -6), new(-70, 0, 18), new(-66, 0, 16), new(0, 0, 0));
-        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(-20, 0, 6), new(-70, 0, -18), new(-66, 0, -16), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-45, 0, 0), new(-28, 0, 0), new(-32, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-45, 0, 0), new(-28, 0, 0), new(-32, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(-14, 0, -6), new(-42, 0, 14), new(-40, 0, 12), new(0, 0, 0));
+        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(-14, 0, 6), new(-42, 0, -14), new(-40, 0, -12), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-50, 0, 0), new(-44, 0, 0), new(-46, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-50, 0, 0), new(-44, 0, 0), new(-46, 0, 0), new(0, 0, 0));
         clip.Move(P(MonsterRig.Hips),
             new PositionKey(0f, Hip(0f)), new PositionKey(0.16f, Hip(-0.1f) - new Vector3(0, 0, 0.1f)),
-            new PositionKey(0.34f, Hip(-0.2f) + new Vector3(0, 0, 0.4f)), new PositionKey(0.6f, Hip(-0.18f) + new Vector3(0, 0, 0.36f)),
+            new PositionKey(0.34f, Hip(-0.38f) + new Vector3(0, 0, 0.45f)), new PositionKey(0.6f, Hip(-0.35f) + new Vector3(0, 0, 0.4f)),
             new PositionKey(0.9f, Hip(0f)));
         return clip;
     }
