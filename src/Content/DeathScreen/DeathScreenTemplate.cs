@@ -37,7 +37,7 @@ public static class DeathScreenTemplate
     public static readonly Color CaptionColor = FrontendPalette.Bone;
     /// <summary>The light the face is seen by: cold, close and weak, from below the eye.</summary>
     public static readonly Color FaceLightColor = new(0.75f, 0.85f, 1f);
-    public const float FaceLightIntensity = 1.3f, FaceLightRange = 3.5f;
+    public const float FaceLightIntensity = 1.3f, FaceLightRange = 4.5f;
 
     /// <summary>Canvas units, centred on the screen's centre (+y down).</summary>
     public static readonly Vector2 MessageCentre = new(0, -90), MessageSize = new(900, 120);

@@ -73,7 +73,7 @@ public static class MonsterClips
         };
     }, hipBob: u => -0.12f - 0.05f * MathF.Cos(2 * MathF.Tau * u));
 
-    /// <summary>The lurch: long loping strides, the body thrown to one side and caught, arms flung ahead.</summary>
+    /// <summary>The lurch: long loping strides, the body thrown to one side and caught, arms flung ahead and inwards, never out to the sides.</summary>
     public static AnimationClip Run() => Loop(MonsterGait.RunClip, RunCycle, u =>
     {
         var a = MathF.Tau * u;
@@ -87,8 +87,8 @@ public static class MonsterClips
             [MonsterRig.RightThigh] = new(40f * s - 8f, 0, 0),
             [MonsterRig.LeftShin] = new(10f + Knee(a + MathF.PI), 0, 0),
             [MonsterRig.RightShin] = new(10f + Knee(a), 0, 0),
-            [MonsterRig.LeftArm] = new(-40f + 34f * MathF.Sin(a - 0.5f), 0, -10f),
-            [MonsterRig.RightArm] = new(-40f - 34f * MathF.Sin(a - 0.3f), 0, 10f),
+            [MonsterRig.LeftArm] = new(-24f + 22f * MathF.Sin(a - 0.5f), 0, 4f),
+            [MonsterRig.RightArm] = new(-24f - 22f * MathF.Sin(a - 0.3f), 0, -4f),
             [MonsterRig.LeftForearm] = new(-30f * MathF.Max(0f, MathF.Sin(a - 1.2f)) - 10f, 0, 0),
             [MonsterRig.RightForearm] = new(-30f * MathF.Max(0f, -MathF.Sin(a - 1.2f)) - 10f, 0, 0),
             [MonsterRig.Spine] = new(16f + 4f * MathF.Cos(2 * a), 8f * s, 9f * lurch),
@@ -105,16 +105,17 @@ public static class MonsterClips
         var clip = new AnimationClip(MonsterGait.AttackClip, AttackLength, WrapMode.Once);
         float[] t = { 0f, 0.16f, 0.34f, 0.6f, 0.9f };
         // The body folds further forward so the head comes down to the height of a face; the neck
-        // throws it forward, ahead of the hands, which come up from below on either side, claws raised.
+        // throws it forward, far ahead of the hands, which swing back in the coil and come up low on
+        // either side: from in front, the face comes first and the arms never spread across the view.
         Key(clip, MonsterRig.Spine, t, new(0, 0, 0), new(-8, 0, 0), new(26, 0, 0), new(24, 0, 0), new(0, 0, 0));
         Key(clip, MonsterRig.Chest, t, new(0, 0, 0), new(-6, 0, 0), new(12, 0, 0), new(10, 0, 0), new(0, 0, 0));
         Key(clip, MonsterRig.Neck, t, new(0, 0, 0), new(-16, 0, 0), new(-14, 0, 0), new(-12, 0, 0), new(0, 0, 0));
         Key(clip, MonsterRig.Head, t, new(0, 0, 0), new(12, 0, 10), new(-30, 0, -6), new(-28, 0, -8), new(0, 0, 0));
         Key(clip, MonsterRig.Jaw, t, new(0, 0, 0), new(8, 0, 0), new(42, 0, 0), new(38, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(-14, 0, -6), new(-42, 0, 14), new(-40, 0, 12), new(0, 0, 0));
-        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(-14, 0, 6), new(-42, 0, -14), new(-40, 0, -12), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-50, 0, 0), new(-44, 0, 0), new(-46, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-50, 0, 0), new(-44, 0, 0), new(-46, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(12, 0, -4), new(-30, 0, 12), new(-28, 0, 10), new(0, 0, 0));
+        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(12, 0, 4), new(-30, 0, -12), new(-28, 0, -10), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-8, 0, 0), new(-24, 0, 0), new(-26, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-8, 0, 0), new(-24, 0, 0), new(-26, 0, 0), new(0, 0, 0));
         clip.Move(P(MonsterRig.Hips),
             new PositionKey(0f, Hip(0f)), new PositionKey(0.16f, Hip(-0.1f) - new Vector3(0, 0, 0.1f)),
             new PositionKey(0.34f, Hip(-0.38f) + new Vector3(0, 0, 0.45f)), new PositionKey(0.6f, Hip(-0.35f) + new Vector3(0, 0, 0.4f)),

@@ -8,8 +8,8 @@ namespace Wobblepot.Game.Match;
 /// <summary>
 /// The death screen's eye. It finds the catch volume nearest to where the caught player was looking
 /// from, stands in front of it a little off to one side (the side drawn from the game's seed),
-/// and looks up into the face of whatever carries the volume, following it as it moves; for the
-/// first moments the view shakes with the blow. Without a catch volume it stays where it was put.
+/// and looks up into the face of whatever carries the volume, following it as it moves. The face
+/// rushes in at first and the view shakes with the blow. Without a catch volume it stays where it was put.
 /// </summary>
 public sealed class DeathCamera : Component
 {
@@ -17,6 +17,9 @@ public sealed class DeathCamera : Component
     public string facepath = "";
     /// <summary>World units in front of the face, and how far to either side at most.</summary>
     public float distance = 1.15f;
+    /// <summary>The face starts this far off and rushes in to <see cref="distance"/> over <see cref="rushseconds"/>: the lunge, seen from the victim's side.</summary>
+    public float startdistance = 2.2f;
+    public float rushseconds = 0.2f;
     public float sideways = 0.35f;
     /// <summary>Seconds of shake after the catch, and its strength, world units.</summary>
     public float shakeseconds = 0.45f;
@@ -70,9 +73,12 @@ public sealed class DeathCamera : Component
         ahead = Vector3.Normalize(ahead);
         var right = new Vector3(ahead.Z, 0f, -ahead.X);
         var face = _face.Position;
-        // A little below the face, looking up into it.
-        var eye = face + ahead * distance + right * _side - Vector3.UnitY * 0.25f;
         var age = World.Time.Time - _started;
+        // Faster and faster until it stops right in front of the eyes.
+        var u = rushseconds > 0f ? Math.Clamp(age / rushseconds, 0f, 1f) : 1f;
+        var away = startdistance + (distance - startdistance) * u * u;
+        // A little below the face, looking up into it.
+        var eye = face + ahead * away + right * _side - Vector3.UnitY * 0.25f;
         if (age < shakeseconds)
         {
             var k = shake * (1f - age / shakeseconds);
