@@ -168,10 +168,14 @@ public class FullMatchTests
         var eye = screen.GetComponentInChildren<DeathCamera>()!;
         var head = monster.Transform.Find(Content.Monster.MonsterRig.Model + "/" + Content.Monster.MonsterRig.Head)!;
         Assert.Same(head, eye.Face);
-        // In front of the monster, close, and looking straight at its face.
+        // In front of the monster, looking straight at its face, which rushes in and then stays close.
         var toEye = eye.Transform.Position - monster.Transform.Position;
         Assert.True(Vector3.Dot(toEye with { Y = 0 }, monster.Transform.Forward) > 0.5f, "the eye is not in front of the monster");
-        Assert.InRange(Vector3.Distance(eye.Transform.Position, head.Position), 0.8f, 2f);
+        var first = Vector3.Distance(eye.Transform.Position, head.Position);
+        m.G.StepSeconds(eye.rushseconds);
+        var close = Vector3.Distance(eye.Transform.Position, head.Position);
+        Assert.True(first > close + 0.5f, $"the face did not rush in: {first:0.00} then {close:0.00} units away");
+        Assert.InRange(close, 0.8f, 2f);
         var look = Vector3.Normalize(head.Position - eye.Transform.Position);
         Assert.True(Vector3.Dot(look, eye.Transform.Forward) > 0.99f, "the eye does not look at the face");
         // From here the monster is heard where it stands, not flat in both ears.
@@ -183,7 +187,7 @@ public class FullMatchTests
         var veil = screen.GetComponent<DeathVeil>()!;
         Assert.True(veil.veil!.Color.A < 0.1f * DeathScreenTemplate.VeilColor.A);
         Assert.True(veil.message!.Color.A < 0.01f);
-        m.G.StepSeconds(veil.messageat + veil.fadeseconds);
+        m.G.StepSeconds(veil.messageat + veil.fadeseconds - eye.rushseconds);
         Assert.True(veil.message.Color.A > 0.99f * DeathScreenTemplate.MessageColor.A);
         Assert.True(veil.plate!.Color.A < 0.9f);
         m.G.StepSeconds(veil.veilseconds);
