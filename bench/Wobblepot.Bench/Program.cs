@@ -18,12 +18,14 @@ public static class Program
         new PeakMemoryFigure(),
         new MonsterFigure(),
         new MapNightFpsFigure(),
+        new RoomServerFigure(),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WindowFpsChild.Argument) return WindowFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == Wobblepot.Bench.Figures.RoomLoad.EchoChild.Argument) return Wobblepot.Bench.Figures.RoomLoad.EchoChild.Run();
 
         // Read now, before any game code has run.
         _ = PeakMemoryFigure.StartMb;

@@ -11,7 +11,7 @@ internal static class RemoteCallDispatcher
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> Methods = new();
 
     /// <summary>Runs the named method on every component of <paramref name="go"/> that has one fitting the arguments; returns how many ran.</summary>
-    public static int Invoke(GameObject go, string method, object?[] args, MessageInfo info, GameLog log)
+    public static int Invoke(GameObject go, string method, object?[] args, MessageInfo info, GameLog log, Action<string, string> warn)
     {
         var named = 0;
         var ran = 0;
@@ -29,9 +29,9 @@ internal static class RemoteCallDispatcher
             }
         }
         if (named == 0)
-            log.Warning($"Network: remote call \"{method}\" has no receiver on \"{go.Name}\".");
+            warn("no receiver", $"Network: remote call \"{method}\" has no receiver on \"{go.Name}\".");
         else if (ran == 0)
-            log.Warning($"Network: remote call \"{method}\" on \"{go.Name}\" ignored: its arguments ({Describe(args)}) fit no receiver.");
+            warn("no fitting receiver", $"Network: remote call \"{method}\" on \"{go.Name}\" ignored: its arguments ({Describe(args)}) fit no receiver.");
         return ran;
     }
 

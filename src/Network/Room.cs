@@ -16,6 +16,8 @@ public sealed class Room
     }
 
     public string Name { get; }
+    /// <summary>The server's number of this room, which its messages carry.</summary>
+    public int Id { get; internal set; }
     /// <summary>0 when the room has no limit.</summary>
     public int MaxPlayers { get; }
     public bool IsOpen { get; }

@@ -28,7 +28,7 @@ public sealed partial class RoomService
             _ => false,
         };
         if (toSelf) Enqueue(message);
-        if (Online && !(targets == RemoteTargets.MasterClient && toSelf)) _transport!.Send(message);
+        if (Online && !(targets == RemoteTargets.MasterClient && toSelf)) SendToRoom(message);
     }
 
     /// <summary>Runs <paramref name="method"/> on the copy of <paramref name="view"/>'s object on one player's client.</summary>
@@ -37,7 +37,7 @@ public sealed partial class RoomService
         var message = PrepareCall(view, method, RemoteTargets.Player, target.ActorNumber, args);
         if (message is null) return;
         if (target.IsLocal || target.ActorNumber == LocalPlayer.ActorNumber) Enqueue(message);
-        else if (Online) _transport!.Send(message);
+        else if (Online) SendToRoom(message);
     }
 
     private bool Online => CurrentRoom is not null && !_offlineMode && _transport is not null && State == ConnectionState.Connected;
@@ -56,18 +56,22 @@ public sealed partial class RoomService
             _world.Log.Warning($"Network: remote call \"{method}\" not sent: not in a room.");
             return null;
         }
-        return new RemoteCallMessage(view.ViewId, method, NetValues.CopyAll(args), targets, targetActor, LocalPlayer.ActorNumber, Now);
+        return new RemoteCallMessage(view.ViewId, method, NetValues.CopyAll(args), targets, targetActor, LocalPlayer.ActorNumber, Now) { RoomId = _roomId };
     }
 
     private void OnRemoteCall(RemoteCallMessage m)
     {
-        if (m.Targets.IsBuffered()) _buffered.Add(m);
+        if (m.Targets.IsBuffered())
+        {
+            if (_buffered.Count < MaxBufferedCalls) _buffered.Add(m);
+            else Warn("buffer full", $"Network: buffered call \"{m.Method}\" not kept: this room's buffer holds {MaxBufferedCalls} already.");
+        }
         var view = FindView(m.ViewId);
         if (view is null)
         {
             // A buffered call waits for its object; any other call is lost with it.
             if (!m.Targets.IsBuffered())
-                _world.Log.Warning($"Network: remote call \"{m.Method}\" for view {m.ViewId} dropped: no such object here.");
+                Warn("no object", $"Network: remote call \"{m.Method}\" for view {m.ViewId} dropped: no such object here.");
             return;
         }
         InvokeCall(view, m);
@@ -76,7 +80,7 @@ public sealed partial class RoomService
     private void InvokeCall(NetworkView view, RemoteCallMessage m)
     {
         var info = new MessageInfo(PlayerOrStranger(m.SenderActorNumber), view, m.SentTime);
-        RemoteCallDispatcher.Invoke(view.GameObject, m.Method, NetValues.CopyAll(m.Arguments), info, _world.Log);
+        RemoteCallDispatcher.Invoke(view.GameObject, m.Method, NetValues.CopyAll(m.Arguments), info, _world.Log, Warn);
     }
 
     private void ForgetBufferedCalls(int viewId) => _buffered.RemoveAll(c => c.ViewId == viewId);

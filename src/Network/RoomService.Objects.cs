@@ -59,7 +59,7 @@ public sealed partial class RoomService
         // Views under an inactive part of the template did not wake; they still take part.
         foreach (var view in ViewsOf(root, addIfNone: false)) RegisterView(view);
         if (CurrentRoom is not null && !_offlineMode)
-            _transport?.Send(new SpawnMessage(owner, template, ids.ToArray(), position, rotation, group, copiedData, Now));
+            SendToRoom(new SpawnMessage(owner, template, ids.ToArray(), position, rotation, group, copiedData, Now));
         RaiseInstantiated(root, LocalPlayer);
         return root;
     }
@@ -85,7 +85,7 @@ public sealed partial class RoomService
         foreach (var id in ids) ForgetBufferedCalls(id);
         _world.Destroy(go);
         if (CurrentRoom is not null && !_offlineMode && ids.Length > 0)
-            _transport?.Send(new DestroyMessage(ids, LocalPlayer.ActorNumber));
+            SendToRoom(new DestroyMessage(ids, LocalPlayer.ActorNumber));
         return true;
     }
 
@@ -133,7 +133,9 @@ public sealed partial class RoomService
 
     private int AllocateSpawnViewId(int owner)
     {
-        var baseId = Math.Max(owner, 0) * ViewIdsPerActor;
+        // Online the server hands out the block; offline the local player's number is its block.
+        var block = CurrentRoom is not null && !_offlineMode ? _viewIdBlock : Math.Max(owner, 0);
+        var baseId = block * ViewIdsPerActor;
         for (var tries = 0; tries < ViewIdsPerActor; tries++)
         {
             var id = baseId + _nextSpawnIndex;
@@ -199,9 +201,15 @@ public sealed partial class RoomService
 
     private void OnRemoteDestroy(DestroyMessage m)
     {
-        foreach (var id in m.ViewIds) ForgetBufferedCalls(id);
         if (m.ViewIds.Count == 0) return;
         var view = FindView(m.ViewIds[0]);
+        // Only the owner or the master may take an object out for everybody.
+        if (view is not null && m.SenderActorNumber != _masterActor && (view.IsSceneView || m.SenderActorNumber != view.OwnerActorNumber))
+        {
+            Warn("foreign destroy", $"Network: destroy of {view} from player {m.SenderActorNumber} ignored: it neither owns it nor is the master.");
+            return;
+        }
+        foreach (var id in m.ViewIds) ForgetBufferedCalls(id);
         if (view is not null && !view.GameObject.IsDestroyed) _world.Destroy(view.GameObject);
     }
 
@@ -223,7 +231,7 @@ public sealed partial class RoomService
             }
             // Offline there is nobody to read it.
             if (online && stream.Count > 0)
-                _transport!.Send(new StreamMessage(view.ViewId, stream.ToArray(), LocalPlayer.ActorNumber, Now));
+                SendToRoom(new StreamMessage(view.ViewId, stream.ToArray(), LocalPlayer.ActorNumber, Now));
         }
     }
 
@@ -231,6 +239,12 @@ public sealed partial class RoomService
     {
         var view = FindView(m.ViewId);
         if (view is null || view.IsMine) return;
+        // Only the object's driver writes its stream: the owner, or the master for a scene object.
+        if (m.SenderActorNumber != (view.IsSceneView ? _masterActor : view.OwnerActorNumber))
+        {
+            Warn("foreign stream", $"Network: stream of {view} from player {m.SenderActorNumber} ignored: it does not drive it.");
+            return;
+        }
         var stream = NetStream.ForReading(NetValues.CopyAll(m.Values));
         var info = new MessageInfo(PlayerOrStranger(m.SenderActorNumber), view, m.SentTime);
         // The observed components share one stream: a failed read ends it for the ones after too.

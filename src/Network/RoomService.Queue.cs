@@ -19,14 +19,21 @@ public sealed partial class RoomService
     /// <summary>Frame step 2: takes what the transport received and, unless paused, delivers the queue in order.</summary>
     public void DeliverIncoming()
     {
+        if (State == ConnectionState.Disconnecting) FinishDisconnect();
         if (_transport is not null)
             while (_transport.TryReceive(out var message)) Enqueue(message);
         var end = _nextSeq;
-        while (IsMessageQueueRunning && _incoming.First is { } first && first.Value.Seq < end)
+        var budget = MaxMessagesPerFrame;
+        while (IsMessageQueueRunning && budget-- > 0 && _incoming.First is { } first && first.Value.Seq < end)
         {
             _incoming.RemoveFirst();
             try { Handle(first.Value.Message); }
             catch (Exception e) { _world.Log.Error($"Network: handling {first.Value.Message.GetType().Name} failed: {e}"); }
+        }
+        if (IsMessageQueueRunning && _pendingLeave is { } pending && Now >= pending.Deadline)
+        {
+            _world.Log.Debug("Network: the server did not answer the leave in time; the room is left all the same.");
+            FinishLeave();
         }
     }
 
@@ -75,8 +82,14 @@ public sealed partial class RoomService
         }
     }
 
+    private static bool BelongsToARoom(NetMessage m) =>
+        m is SpawnMessage or DestroyMessage or RemoteCallMessage or StreamMessage
+            or PlayerEnteredNotice or PlayerLeftNotice or MasterClientSwitchedNotice or PlayerPropertiesNotice;
+
     private void Handle(NetMessage message)
     {
+        // A late message of a room this client has left (or not yet entered) means nothing here.
+        if (!_offlineMode && BelongsToARoom(message) && (CurrentRoom is null || message.RoomId != _roomId)) return;
         switch (message)
         {
             case ConnectedNotice: OnConnected(); break;
@@ -96,6 +109,8 @@ public sealed partial class RoomService
             case RemoteCallMessage m: OnRemoteCall(m); break;
             case ReplayCall m: if (!m.Target.IsDestroyed) InvokeCall(m.Target, m.Call); break;
             case StreamMessage m: OnStream(m); break;
+            case LeftRoomNotice m: OnLeftRoomAnswer(m); break;
+            case RedirectNotice m: OnRedirect(m); break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
     }
@@ -105,6 +120,7 @@ public sealed partial class RoomService
     private void OnConnected()
     {
         if (State != ConnectionState.Connecting) return;
+        if (CompleteRedirect()) return;
         State = ConnectionState.Connected;
         _world.Log.Debug("Network: connected.");
         if (AutoJoinLobby) _transport?.Send(new JoinLobbyRequest());
@@ -113,6 +129,7 @@ public sealed partial class RoomService
 
     private void OnConnectFailed(string reason)
     {
+        if (FailRedirect(reason)) return;
         State = ConnectionState.Disconnected;
         _world.Log.Debug($"Network: could not connect: {reason}.");
         Raise(nb => nb.OnFailedToConnect(reason));
@@ -120,8 +137,11 @@ public sealed partial class RoomService
 
     private void OnConnectionLost(string reason)
     {
+        if (FailRedirect(reason)) return;
         _transport?.Disconnect();
+        var leaving = _pendingLeave is not null;
         CloseConnectionState();
+        if (leaving) Raise(nb => nb.OnLeftRoom());
         _world.Log.Debug($"Network: connection lost: {reason}.");
         Raise(nb => nb.OnConnectionFail(reason));
         Raise(nb => nb.OnDisconnected());

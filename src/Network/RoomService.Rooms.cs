@@ -65,7 +65,7 @@ public sealed partial class RoomService
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: true, "not connected");
         foreach (var (key, value) in options.CustomRoomProperties) NetValues.Check(value, $"room property \"{key}\"");
-        _transport.Send(new CreateRoomRequest(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
+        SendRoomRequest(new CreateRoomRequest(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             new Dictionary<string, string>(options.CustomRoomProperties), options.CustomRoomPropertiesForLobby.ToArray(),
             LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
@@ -84,7 +84,7 @@ public sealed partial class RoomService
             return true;
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
-        _transport.Send(new JoinRoomRequest(name ?? "", LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+        SendRoomRequest(new JoinRoomRequest(name ?? "", LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
     }
 
@@ -94,24 +94,48 @@ public sealed partial class RoomService
         if (_offlineMode) return JoinRoom("offline room");
         if (CurrentRoom is not null) return RefuseRoomOp(create: false, "already in a room");
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
-        _transport.Send(new JoinRandomRoomRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+        SendRoomRequest(new JoinRandomRoomRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
         return true;
     }
 
-    /// <summary>Leaves the current room; the left-room event follows at once. False when not in a room.</summary>
+    /// <summary>Seconds of game time a leave waits for the server's answer before the left-room event comes anyway.</summary>
+    public double LeaveAnswerTimeout { get; set; } = 2.0;
+
+    // A leave the server has not answered yet: the room it left, and when to stop waiting.
+    private (int RoomId, double Deadline)? _pendingLeave;
+
+    /// <summary>
+    /// Leaves the current room at once (the client is outside it when this returns). The left-room
+    /// event follows: offline at once; online when the server answers, or after
+    /// <see cref="LeaveAnswerTimeout"/>. False when not in a room.
+    /// </summary>
     public bool LeaveRoom()
     {
         if (CurrentRoom is null) return false;
         var name = CurrentRoom.Name;
-        if (!_offlineMode && _transport is not null && State == ConnectionState.Connected)
+        var online = !_offlineMode && _transport is not null && State == ConnectionState.Connected;
+        if (online)
         {
-            _transport.Send(new LeaveRoomRequest());
-            if (AutoJoinLobby) _transport.Send(new JoinLobbyRequest());
+            SendToRoom(new LeaveRoomRequest());
+            if (AutoJoinLobby) _transport!.Send(new JoinLobbyRequest());
+            _pendingLeave = (_roomId, Now + LeaveAnswerTimeout);
         }
         DropRoom();
         _world.Log.Debug($"Network: left room \"{name}\".");
-        Raise(nb => nb.OnLeftRoom());
+        if (!online) Raise(nb => nb.OnLeftRoom());
         return true;
+    }
+
+    private void OnLeftRoomAnswer(LeftRoomNotice m)
+    {
+        if (_pendingLeave is not { } pending || pending.RoomId != m.RoomId) return;
+        FinishLeave();
+    }
+
+    private void FinishLeave()
+    {
+        _pendingLeave = null;
+        Raise(nb => nb.OnLeftRoom());
     }
 
     // A request that cannot be made still answers through the queue, so a lobby waiting on it
@@ -135,6 +159,7 @@ public sealed partial class RoomService
     private void DropRoom()
     {
         CurrentRoom = null;
+        _roomId = 0;
         _masterActor = 0;
         LocalPlayer.ActorNumber = _offlineMode ? OfflineActorNumber : -1;
         _buffered.Clear();
@@ -144,7 +169,7 @@ public sealed partial class RoomService
     internal void OnLocalPlayerChanged()
     {
         if (CurrentRoom is not null && !_offlineMode && State == ConnectionState.Connected)
-            _transport?.Send(new SetPlayerPropertiesRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
+            SendToRoom(new SetPlayerPropertiesRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
     }
 
     // ---- Room notices ----
@@ -160,6 +185,9 @@ public sealed partial class RoomService
         room.Add(LocalPlayer);
         _masterActor = s.MasterActorNumber;
         _buffered.Clear();
+        _roomId = m.RoomId;
+        room.Id = m.RoomId;
+        _viewIdBlock = m.ViewIdBlock;
         CurrentRoom = room;
         InLobby = false;
         _world.Log.Debug($"Network: {(m.Created ? "created and " : "")}joined room \"{s.Name}\" as {LocalPlayer}.");

@@ -14,7 +14,7 @@ namespace Wobblepot.Network;
 public sealed partial class RoomService : INetworkPump
 {
     /// <summary>View ids a player's spawns can use: actor n owns n*this+1 ... (n+1)*this-1. Scene objects use 1 ... this-1.</summary>
-    public const int ViewIdsPerActor = 10000;
+    public const int ViewIdsPerActor = ViewIdBlocks.Size;
 
     /// <summary>The local player's actor number in offline mode.</summary>
     public const int OfflineActorNumber = 1;
@@ -22,6 +22,10 @@ public sealed partial class RoomService : INetworkPump
     private readonly World _world;
     private IRoomTransport? _transport;
     private bool _offlineMode;
+    // The server's number of the current room, which every room message carries, and the view-id block it gave this client.
+    private int _roomId;
+    private int _viewIdBlock = OfflineActorNumber;
+    private readonly LineThrottle _warnings = new();
 
     /// <summary>Makes the service, registers it on the world and lets the frame loop pump it.</summary>
     public static RoomService Install(World world, IRoomTransport? transport = null)
@@ -64,6 +68,12 @@ public sealed partial class RoomService : INetworkPump
     public int SendRate { get; set; } = 20;
     /// <summary>How often owned objects write their serialised stream, per second.</summary>
     public int SerializationRate { get; set; } = 10;
+
+    /// <summary>Most queued messages handled in one frame; the rest wait for the next, so a flood cannot freeze a frame.</summary>
+    public int MaxMessagesPerFrame { get; set; } = 512;
+
+    /// <summary>Most buffered calls this client keeps for the current room; the server keeps no more either.</summary>
+    public int MaxBufferedCalls { get; set; } = NetLimits.MaxBufferedCallsPerRoom;
 
     /// <summary>
     /// While false nothing is delivered: no event from the server, remote call or stream update.
@@ -130,27 +140,42 @@ public sealed partial class RoomService : INetworkPump
         return true;
     }
 
-    /// <summary>Closes the connection (or, offline, drops the offline room); the disconnected event follows at once.</summary>
+    /// <summary>
+    /// Closes the connection (or, offline, drops the offline room). Online the state is
+    /// <see cref="ConnectionState.Disconnecting"/> until the next frame's delivery, which raises the
+    /// disconnected event; offline the event follows at once.
+    /// </summary>
     public void Disconnect()
     {
         if (_offlineMode)
         {
             if (CurrentRoom is not null) DropRoom();
+            _world.Log.Debug("Network: disconnected.");
+            Raise(nb => nb.OnDisconnected());
+            return;
         }
-        else
-        {
-            if (State == ConnectionState.Disconnected) return;
-            _transport?.Disconnect();
-            CloseConnectionState();
-        }
+        if (State is ConnectionState.Disconnected or ConnectionState.Disconnecting) return;
+        _transport?.Disconnect();
+        var leaving = _pendingLeave is not null;
+        CloseConnectionState();
+        if (leaving) Raise(nb => nb.OnLeftRoom());
+        State = ConnectionState.Disconnecting;
+    }
+
+    // The closed connection's event, one delivery after the call that closed it.
+    private void FinishDisconnect()
+    {
+        State = ConnectionState.Disconnected;
         _world.Log.Debug("Network: disconnected.");
         Raise(nb => nb.OnDisconnected());
     }
 
     private void CloseConnectionState()
     {
+        _pendingLeave = null;
         State = ConnectionState.Disconnected;
         InLobby = false;
+        _redirect = null;
         _roomList = Array.Empty<RoomInfo>();
         if (CurrentRoom is not null) DropRoom();
         _incoming.Clear();
@@ -166,4 +191,14 @@ public sealed partial class RoomService : INetworkPump
     }
 
     private double Now => _world.Time.TimeAsDouble;
+
+    // Every message that belongs to the room carries the room's number.
+    private void SendToRoom(NetMessage message) => _transport?.Send(message with { RoomId = _roomId });
+
+    // A warning that a peer can cause: written the first few times, then thinned out.
+    private void Warn(string kind, string line)
+    {
+        if (_warnings.ShouldLog(kind, out var count))
+            _world.Log.Warning(count > 1 ? $"{line} ({count} times so far)" : line);
+    }
 }

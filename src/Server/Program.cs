@@ -1,6 +1,84 @@
+using System.CommandLine;
+using System.Net;
+using System.Runtime.InteropServices;
+
 namespace Wobblepot.Server;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var port = new Option<int>("--port") { Description = "UDP port to listen on (0 lets the system choose).", DefaultValueFactory = _ => 27015 };
+        var bind = new Option<string>("--bind") { Description = "Address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
+        var maxPlayers = new Option<int>("--max-players-per-room") { Description = "Most players in any room.", DefaultValueFactory = _ => 6 };
+        var perAddress = new Option<int>("--max-connections-per-address") { Description = "Most connections from one address.", DefaultValueFactory = _ => 16 };
+        var log = new Option<string?>("--log") { Description = "Also write the log lines to this file.", HelpName = "FILE" };
+        var metrics = new Option<double>("--metrics-interval") { Description = "Seconds between metrics lines.", DefaultValueFactory = _ => 10 };
+        var redis = new Option<string?>("--redis") { Description = "Share one lobby with other server nodes through the Redis server at HOST:PORT.", HelpName = "HOST:PORT" };
+        var publicAddress = new Option<string?>("--public-address") { Description = "HOST:PORT that players are sent to for this node's rooms (with --redis).", HelpName = "HOST:PORT" };
+        var node = new Option<string?>("--node") { Description = "This node's name, unique among the nodes (with --redis; default: host name and port).", HelpName = "NAME" };
+        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, publicAddress, node };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
+
+        var errors = new List<string>();
+        if (parsed.GetValue(port) is < 0 or > 65535) errors.Add("--port expects 0 to 65535.");
+        if (!IPAddress.TryParse(parsed.GetValue(bind), out var address)) errors.Add($"--bind expects an IP address; got '{parsed.GetValue(bind)}'.");
+        if (parsed.GetValue(maxPlayers) is < 1 or > 1000) errors.Add("--max-players-per-room expects 1 to 1000.");
+        if (parsed.GetValue(perAddress) < 1) errors.Add("--max-connections-per-address expects 1 or more.");
+        if (parsed.GetValue(metrics) is not (> 0 and <= 3600)) errors.Add("--metrics-interval expects seconds above 0, at most 3600.");
+        var redisAt = parsed.GetValue(redis);
+        if (redisAt is not null && !IsHostPort(redisAt)) errors.Add($"--redis expects HOST:PORT; got '{redisAt}'.");
+        var publicAt = parsed.GetValue(publicAddress);
+        if (publicAt is not null && !IsHostPort(publicAt)) errors.Add($"--public-address expects HOST:PORT; got '{publicAt}'.");
+        if (redisAt is null && (publicAt is not null || parsed.GetValue(node) is not null)) errors.Add("--public-address and --node go with --redis.");
+        var nodeName = parsed.GetValue(node);
+        if (nodeName is not null && (nodeName.Length is 0 or > 64 || nodeName.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))))
+            errors.Add("--node expects a name of 1 to 64 characters without spaces.");
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            return 2;
+        }
+
+        var options = new ServerOptions
+        {
+            Port = parsed.GetValue(port),
+            Bind = address!,
+            MaxPlayersPerRoom = parsed.GetValue(maxPlayers),
+            MaxConnectionsPerAddress = parsed.GetValue(perAddress),
+            LogFile = parsed.GetValue(log),
+            MetricsInterval = parsed.GetValue(metrics),
+            Redis = redisAt,
+            PublicAddress = publicAt,
+            NodeName = nodeName,
+        };
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true; // close cleanly instead of dying
+            stop.Cancel();
+        };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+        using var serverLog = new ServerLog(Console.Out, options.LogFile);
+        return new RoomServer(options, serverLog).Run(stop.Token);
+    }
+
+    private static bool IsHostPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        return colon > 0 && int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535;
+    }
 }

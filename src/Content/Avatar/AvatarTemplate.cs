@@ -75,6 +75,7 @@ public static class AvatarTemplate
             c.BackgroundColor = NightBackground;
         });
         var ears = cam.AddComponent<AudioListener>();
+        var fov = cam.AddComponent<FieldOfViewSetting>();
 
         var torch = world.CreateObject(ObjectNames.Spotlight, cam.Transform);
         torch.Transform.LocalPosition = TorchOffset;
@@ -146,7 +147,7 @@ public static class AvatarTemplate
         handler.localObjectsToDeactivate.AddRange(hd.OwnerHidden);
         handler.localObjectsToDeactivate.AddRange(ld.OwnerHidden);
         handler.remoteObjectsToDeactivate.Add(arrow);
-        handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, motor, input, keys, look, search });
+        handler.remoteScriptsToDeactivate.AddRange(new Component[] { camera, ears, fov, motor, input, keys, look, search });
         handler.remoteScriptsToDeactivate.AddRange(followers);
         // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
         // and at dusk. Made after the handler, so a remote copy's is off before it would start.

@@ -14,7 +14,7 @@ internal static class FrontendScenes
     }
 
     /// <summary>Our own texts in the scenes follow the stored language index, as the screens' texts do.</summary>
-    public static bool Spanish(World world) => world.Prefs.GetInt(PreferenceKeys.Language) == 1;
+    public static bool Spanish(World world) => GameLanguage.IsSpanish(world.Prefs);
 
     public static string Pick(World world, string chinese, string spanish) => Spanish(world) ? spanish : chinese;
 }

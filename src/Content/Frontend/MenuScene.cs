@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -22,7 +23,7 @@ public static class MenuScene
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -200f;
         });
-        world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
+        var menu = world.CreateObject(nameof(MainMenu)).AddComponent<MainMenu>(c =>
         {
             c.menuskin = FrontendSkins.Create("Menu");
             c.day = FrontendTextures.Day;
@@ -31,5 +32,9 @@ public static class MenuScene
             c.BtnBg = FrontendTextures.ButtonPlate;
             c.Font = FrontendSkins.TextFont;
         });
+        // The second settings panel, opened from the settings screen by its own button.
+        world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
+        world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();
+        world.CreateObject(nameof(QuitPlate)).AddComponent<QuitPlate>(q => q.menu = menu);
     }
 }

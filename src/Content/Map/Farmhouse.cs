@@ -22,6 +22,8 @@ public static class Farmhouse
     public const float DoorFrom = 0.6f, DoorTo = 2.4f, DoorTop = 2.25f;
     /// <summary>The gap in the porch railing where the steps are, along X.</summary>
     public const float StepsFrom = 0.1f, StepsTo = 2.9f;
+    /// <summary>Height of the porch railing's solid part above the deck, world units: up to under the porch roof.</summary>
+    public const float RailingWallHeight = 2.0f;
 
     public static void Build(MapBuild map)
     {
@@ -202,12 +204,14 @@ public static class Farmhouse
         var depth = MapLayout.HousePorchDepth;
         c.Box("Porch", origin + new Vector3(0, (PorchTop - 0.4f) / 2, -hd - depth / 2), new Vector3(hw * 2 + 0.4f, PorchTop + 0.4f, depth));
         c.Box("Porch step", origin + new Vector3((StepsFrom + StepsTo) / 2, (0.12f - 0.4f) / 2, -hd - depth - 0.25f), new Vector3(StepsTo - StepsFrom, 0.52f, 0.5f));
-        var railY = PorchTop + 0.55f;
+        // The railing's walls reach from the deck up under the porch roof: nobody climbs onto the
+        // railing, and nobody standing on it pushes the eyes up through the roof.
+        var railY = PorchTop + RailingWallHeight / 2;
         var westLen = StepsFrom + hw;
-        c.Box("Porch railing west", origin + new Vector3(-hw + westLen / 2, railY, front), new Vector3(westLen, 1.1f, 0.15f));
+        c.Box("Porch railing west", origin + new Vector3(-hw + westLen / 2, railY, front), new Vector3(westLen, RailingWallHeight, 0.15f));
         var eastLen = hw - StepsTo;
-        c.Box("Porch railing east", origin + new Vector3(hw - eastLen / 2, railY, front), new Vector3(eastLen, 1.1f, 0.15f));
-        c.Box("Porch railing left side", origin + new Vector3(-hw, railY, (front - hd) / 2), new Vector3(0.15f, 1.1f, -hd - front));
-        c.Box("Porch railing right side", origin + new Vector3(hw, railY, (front - hd) / 2), new Vector3(0.15f, 1.1f, -hd - front));
+        c.Box("Porch railing east", origin + new Vector3(hw - eastLen / 2, railY, front), new Vector3(eastLen, RailingWallHeight, 0.15f));
+        c.Box("Porch railing left side", origin + new Vector3(-hw, railY, (front - hd) / 2), new Vector3(0.15f, RailingWallHeight, -hd - front));
+        c.Box("Porch railing right side", origin + new Vector3(hw, railY, (front - hd) / 2), new Vector3(0.15f, RailingWallHeight, -hd - front));
     }
 }

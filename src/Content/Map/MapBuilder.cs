@@ -67,6 +67,7 @@ public static class MapBuilder
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
+        MatchOverlays.Build(world);
     }
 
     /// <summary>
@@ -107,7 +108,11 @@ public static class MapBuilder
         Trees.Build(map, where);
         Rocks.Build(map, where);
         GroundCover.Build(map, where);
-        if (where is null) Boundary(colliders, world);
+        if (where is null)
+        {
+            Boundary(colliders, world);
+            BoundaryFence.Build(map);
+        }
 
         var detailedMerge = StaticBatcher.Combine(world, detailed.Transform);
         var classicMerge = StaticBatcher.Combine(world, classic.Transform);
@@ -141,7 +146,7 @@ public static class MapBuilder
         return BuildFarm(world, Near, centre - new Vector2(BackdropHalfSize), centre + new Vector2(BackdropHalfSize));
     }
 
-    /// <summary>Invisible walls round the walkable square, inside the high ground at the edge.</summary>
+    /// <summary>The solid walls round the walkable square; the boundary fence stands on their inner face, so a walker stops at the fence.</summary>
     private static void Boundary(MapColliders colliders, World world)
     {
         const float l = MapLayout.WalkLimit, h = 60f, t = 2f;

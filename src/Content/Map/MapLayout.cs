@@ -51,6 +51,8 @@ public static class MapLayout
     public static readonly Vector2 FieldMax = new(-24f, -34f);
     /// <summary>Gap in the field's east fence where the path comes in, Z range.</summary>
     public static readonly Vector2 FieldGate = new(-50f, -46f);
+    /// <summary>Gap in the field's west fence where the path goes on to the west woods, Z range: a field with one way out would trap whoever is in it.</summary>
+    public static readonly Vector2 FieldWestGate = new(-52f, -48f);
     public static readonly Vector2 Scarecrow = new(-44f, -54f);
     /// <summary>The graveyard plot at the forest edge: corners.</summary>
     public static readonly Vector2 GraveyardMin = new(20f, 80f);
@@ -61,8 +63,12 @@ public static class MapLayout
     /// <summary>In the yard, south of the porch, facing the house.</summary>
     public static readonly Vector2 StartPoint = new(-2f, -8f);
     public const float StartYaw = 0f;
-    /// <summary>Behind the barn at the north-western forest edge, far from the start.</summary>
-    public static readonly Vector2 VersusPoint = new(-78f, 62f);
+    /// <summary>
+    /// Deep in the north-western corner of the woods, as far from the start as the farm allows:
+    /// the monster needs more than 20 seconds to reach a player who stands still at the start,
+    /// and a player who runs at once gets further ahead.
+    /// </summary>
+    public static readonly Vector2 VersusPoint = new(-124f, 124f);
     public const float VersusYaw = 135f;
 
     /// <summary>Dirt paths as polylines of X/Z points, 3 units wide.</summary>
@@ -76,16 +82,19 @@ public static class MapLayout
         new Vector2[] { new(-2f, -6f), new(10f, -10f), new(26f, -22f), new(38f, -32f) },
         // Yard past the shed up the hill to the windmill.
         new Vector2[] { new(4f, 4f), new(16f, 14f), new(22f, 24f), new(36f, 34f), new(54f, 44f), new(62f, 46f) },
-        // The lane down to the field gate.
-        new Vector2[] { new(-3f, -40f), new(-14f, -46f), new(-24f, -48f), new(-34f, -50f) },
+        // The lane down to the field gate, across the field and out of its west gate, round
+        // through the west woods and the old woods back to the barn: a loop, so nobody who
+        // keeps running is cornered in the field.
+        new Vector2[] { new(-3f, -40f), new(-14f, -46f), new(-24f, -48f), new(-34f, -49f), new(-50f, -48.5f), new(-66f, -50f), new(-82f, -42f), new(-98f, -26f), new(-102f, -8f), new(-98f, 12f), new(-88f, 32f), new(-70f, 34f), new(-52f, 28f), new(-46f, 22f) },
     };
     public const float PathWidth = 3f;
 
     /// <summary>Fence runs as polylines; gaps are left where paths pass.</summary>
     public static IReadOnlyList<Vector2[]> Fences { get; } = new List<Vector2[]>
     {
-        // The field, open at its east gate.
-        new Vector2[] { new(FieldMax.X, FieldGate.X), new(FieldMax.X, FieldMin.Y), new(FieldMin.X, FieldMin.Y), new(FieldMin.X, FieldMax.Y), new(FieldMax.X, FieldMax.Y), new(FieldMax.X, FieldGate.Y) },
+        // The field, open at its east and west gates.
+        new Vector2[] { new(FieldMax.X, FieldGate.X), new(FieldMax.X, FieldMin.Y), new(FieldMin.X, FieldMin.Y), new(FieldMin.X, FieldWestGate.X) },
+        new Vector2[] { new(FieldMin.X, FieldWestGate.Y), new(FieldMin.X, FieldMax.Y), new(FieldMax.X, FieldMax.Y), new(FieldMax.X, FieldGate.Y) },
         // Along the lane south of the yard, both sides.
         new Vector2[] { new(-6f, -58f), new(-8f, -30f), new(-7f, -16f) },
         new Vector2[] { new(2f, -58f), new(3f, -30f), new(3.5f, -16f) },

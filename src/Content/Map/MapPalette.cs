@@ -84,7 +84,8 @@ public sealed class MapPalette
             Rock = Tex("Rock", ProceduralTextures.Stone, new Color(0.9f, 0.9f, 0.88f)),
             Straw = Tex("Straw", ProceduralTextures.Straw),
             PathDirt = Tex("Path dirt", ProceduralTextures.Dirt),
-            Water = new Material("Pond water") { Texture = ProceduralTextures.Water, Color = new Color(0.5f, 0.55f, 0.6f) },
+            // Pale as the sky it mirrors, so the pond reads as water and not as dark ground.
+            Water = new Material("Pond water") { Texture = ProceduralTextures.Water, Color = new Color(0.66f, 0.76f, 0.86f) },
             Glass = new Material("Window") { Color = new Color(0.05f, 0.06f, 0.07f) },
             Iron = new Material("Iron") { Color = new Color(0.18f, 0.17f, 0.17f) },
             Cloth = new Material("Cloth") { Color = new Color(0.3f, 0.24f, 0.2f) },
@@ -119,7 +120,7 @@ public sealed class MapPalette
             Rock = stone,
             Straw = Flat("Straw", 0.66f, 0.55f, 0.3f),
             PathDirt = Flat("Path dirt", 0.36f, 0.29f, 0.21f),
-            Water = Flat("Pond water", 0.08f, 0.1f, 0.11f),
+            Water = Flat("Pond water", 0.32f, 0.4f, 0.48f),
             Glass = Flat("Window", 0.05f, 0.06f, 0.07f),
             Iron = Flat("Iron", 0.18f, 0.17f, 0.17f),
             Cloth = Flat("Cloth", 0.3f, 0.24f, 0.2f),

@@ -34,14 +34,14 @@ public static class MonsterTemplate
 
     /// <summary>The drone is heard at full strength within this distance, fading to nothing at the far one (world units).</summary>
     public const float DroneNear = 4f;
-    public const float DroneFar = 90f;
+    public const float DroneFar = 120f;
     public const float FootstepNear = 3f;
     public const float FootstepFar = 70f;
     /// <summary>
     /// Loudness of each voice, 0..1. Together they leave headroom when the monster is close, so the mix
     /// never clips, while the drone still carries well past where the fog hides the body.
     /// </summary>
-    public const float DroneVolume = 0.65f, FootstepVolume = 0.5f, ShriekVolume = 0.55f;
+    public const float DroneVolume = 0.8f, FootstepVolume = 0.5f, ShriekVolume = 0.55f;
     public const float ShriekNear = 6f;
     public const float ShriekFar = 90f;
 

@@ -5,6 +5,7 @@ using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Publisher;
 using Wobblepot.Desktop.Rendering;
 using Wobblepot.Desktop.Window;
+using Wobblepot.Platform.Input;
 
 namespace Wobblepot.Desktop.Host;
 
@@ -49,6 +50,8 @@ public static class DesktopBackends
         try
         {
             var audio = new RaylibAudioOutput();
+            // The settings panel names keys as the player's layout prints them, where X can tell.
+            var keyNames = X11KeyNames.Open();
             return new HostBackends
             {
                 Renderer = renderer,
@@ -60,9 +63,10 @@ public static class DesktopBackends
                     overlay.Attach(world);
                     audio.Attach(world);
                     publisher.Attach(world);
+                    if (keyNames is not null) world.Services.Set<IKeyNames>(keyNames);
                 },
                 // GPU data goes while the window still exists.
-                Owned = new IDisposable[] { overlay, renderer, audio },
+                Owned = keyNames is null ? new IDisposable[] { overlay, renderer, audio } : new IDisposable[] { overlay, renderer, audio, keyNames },
             };
         }
         catch

@@ -3,6 +3,7 @@ using Wobblepot.Content;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
 using Wobblepot.Platform.Audio;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
@@ -23,6 +24,7 @@ public sealed class GameHost : IDisposable
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
     private readonly WavRecorder? _audioOut;
+    private readonly Online.OnlineSetup? _online;
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -61,7 +63,7 @@ public sealed class GameHost : IDisposable
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
-            World.Screen.Fullscreen = options.Fullscreen;
+            ApplyStoredDisplay(World, options);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
@@ -76,6 +78,7 @@ public sealed class GameHost : IDisposable
             }
             _recorder?.Attach(World);
             _replay?.Attach(World);
+            _online = Online.OnlineSetup.Install(World, options.Server, options.HostServer, console);
             GameContent.Register(World);
             _clock = new FrameClock(options.FixedDt, _replay is null ? null : _replay.DeltaTimeFor, options.Fps);
         }
@@ -175,6 +178,19 @@ public sealed class GameHost : IDisposable
         Height = h.Height,
     };
 
+    /// <summary>
+    /// The player's display choices from the settings panel, except where this run's command line (or
+    /// a replay, which keeps its recorded size) says otherwise.
+    /// </summary>
+    private static void ApplyStoredDisplay(World world, DesktopOptions options)
+    {
+        DisplaySettings.Apply(world);
+        var screen = world.Screen;
+        if (options.Fullscreen) screen.Fullscreen = true;
+        if (options.SizeGiven || options.Replay is not null) (screen.WindowedWidth, screen.WindowedHeight) = (0, 0);
+        if (options.FpsGiven || options.FixedDt is not null) screen.FrameCap = -1;
+    }
+
     /// <summary>The settings file in --prefs-dir, or in the user's data folder.</summary>
     private static IPreferenceStore CreatePreferences(DesktopOptions options) =>
         new FilePreferenceStore(options.PrefsDir ?? PreferencePaths.DefaultFolder());
@@ -185,6 +201,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
+        _online?.Dispose();
         _recorder?.Dispose();
         _audioOut?.Dispose();
         _replay?.Dispose();

@@ -32,14 +32,27 @@ public sealed class RaylibInputDevice : IInputDevice
     };
 
     private readonly StringBuilder _typed = new();
+    // Opened on the first poll, once the window is up.
+    private X11TapListener? _taps;
+    private bool _tapsTried;
 
     public InputSnapshot Poll(int frame)
     {
         var s = new InputSnapshot();
         foreach (var (key, native) in RaylibKeyMap.Pairs)
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
+        // The window library queues every key that went down, so a key tapped and let go between
+        // two frames is still seen.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+            if (RaylibKeyMap.KeyOf((KeyboardKey)native) is { } tapped && !s.KeysHeld.Contains(tapped)) s.KeysPressed.Add(tapped);
         foreach (var (button, native) in MouseButtons)
             if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
+        if (!_tapsTried)
+        {
+            _tapsTried = true;
+            _taps = X11TapListener.TryOpen();
+        }
+        _taps?.Drain(b => s.MouseHeld.Contains(b), Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), s.MousePressed);
         s.MousePosition = Raylib.GetMousePosition();
         s.MouseDelta = Raylib.GetMouseDelta();
         s.ScrollDelta = Raylib.GetMouseWheelMove();

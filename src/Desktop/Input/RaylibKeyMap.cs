@@ -8,6 +8,11 @@ internal static class RaylibKeyMap
 {
     public static readonly IReadOnlyList<(Key Key, RlKey Native)> Pairs = Build();
 
+    private static readonly Dictionary<RlKey, Key> ByNative = Pairs.GroupBy(p => p.Native).ToDictionary(g => g.Key, g => g.First().Key);
+
+    /// <summary>The game's key for a native one; null for a key the game does not know.</summary>
+    public static Key? KeyOf(RlKey native) => ByNative.TryGetValue(native, out var key) ? key : null;
+
     private static List<(Key, RlKey)> Build()
     {
         var list = new List<(Key, RlKey)>();

@@ -32,4 +32,11 @@ public sealed record DesktopOptions
     public int Fps { get; init; } = 60;
     /// <summary>WAV file that receives the mixed sound of the run (what the sound device is given).</summary>
     public string? AudioOut { get; init; }
+    /// <summary>The command line named the size or the pace; they then win over the player's stored display settings.</summary>
+    public bool SizeGiven { get; init; }
+    public bool FpsGiven { get; init; }
+    /// <summary>The room server online rooms go to.</summary>
+    public Online.ServerAddress Server { get; init; } = Online.ServerAddress.Default;
+    /// <summary>Run a room server inside the game on the server port, for players on the same network.</summary>
+    public bool HostServer { get; init; }
 }

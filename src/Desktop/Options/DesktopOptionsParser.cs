@@ -26,6 +26,8 @@ public sealed class DesktopOptionsParser
     private readonly Option<string?> _log = Text("--log", "FILE", "Also write the log lines to this file.");
     private readonly Option<string?> _fps = Text("--fps", "N", "Frames per second to pace the window at (0: unpaced; default 60).");
     private readonly Option<string?> _audioOut = Text("--audio-out", "FILE", "Write the mixed sound of the run to this WAV file (works without a sound device).");
+    private readonly Option<string?> _server = Text("--server", "HOST:PORT", "The room server for online play (default 127.0.0.1:27015).");
+    private readonly Option<bool> _host = new("--host") { Description = "Also run a room server in the game, on the server port, for players on this network." };
     private readonly RootCommand _root;
 
     /// <param name="sceneNames">The registered scenes, in build order; --scene must name one.</param>
@@ -33,7 +35,7 @@ public sealed class DesktopOptionsParser
     {
         _sceneNames = sceneNames;
         _root = new RootCommand("Wobblepot: collect the custard pots in the fog before the monster catches you.");
-        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _audioOut })
+        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _server, _host, _audioOut })
             _root.Options.Add(o);
     }
 
@@ -66,10 +68,17 @@ public sealed class DesktopOptionsParser
             Replay = NonEmpty(parsed.GetValue(_replay), "--replay", "a file name", errors),
             Headless = parsed.GetValue(_headless),
             LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
+            FpsGiven = parsed.GetValue(_fps) is not null,
             Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
             AudioOut = NonEmpty(parsed.GetValue(_audioOut), "--audio-out", "a file name, e.g. run.wav", errors),
         };
-        if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height };
+        if (parsed.GetValue(_server) is { } server)
+        {
+            if (Online.ServerAddress.TryParse(server, out var address)) options = options with { Server = address };
+            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}'.");
+        }
+        options = options with { HostServer = parsed.GetValue(_host) };
+        if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
 
         if (options.Record is not null && options.Replay is not null)
             errors.Add("--record and --replay cannot be used together.");

@@ -11,16 +11,18 @@ namespace Wobblepot.Desktop.Publisher;
 public enum PublisherPage { PrivacyPolicy, CustomerService, MoreGames }
 
 /// <summary>
-/// The publisher's services on the desktop. An advert is a short full-screen house card (the
-/// game's name and a tagline) that any click or key dismisses and that goes by itself after
-/// <see cref="CardSeconds"/>; the pages are panels with a close button; the log overlay shows the
-/// last log lines and F3 toggles it. Every call returns at once: nothing here holds up the game or
-/// a scene load. While the card or a panel is up, the game does not see the mouse buttons or keys,
-/// so the click that closes it does not also press what lies beneath.
+/// The publisher's services on the desktop. A desktop game has no adverts to show, so the first
+/// advert of a run becomes a splash: a short full-screen house card (the game's name and a
+/// tagline) that any click or key dismisses and that goes by itself after <see cref="CardSeconds"/>;
+/// every later advert only writes a log line. The pages are panels with a close button; the log
+/// overlay shows the last log lines and F3 toggles it. Every call returns at once: nothing here
+/// holds up a scene load. While the card or a panel is up the game's time stands still and the
+/// game does not see the mouse buttons or keys, so nobody is hunted behind it and the click that
+/// closes it does not also press what lies beneath.
 /// </summary>
 public sealed class DesktopPublisherServices : IPublisherServices
 {
-    /// <summary>Seconds of game time the house card stays up if nobody dismisses it.</summary>
+    /// <summary>Seconds the house card stays up if nobody dismisses it (frame time: the game's own clock stands still meanwhile).</summary>
     public const float CardSeconds = 4f;
     /// <summary>Seconds a scene load must be pending before the loading panel shows.</summary>
     public const float LoadingDelaySeconds = 0.3f;
@@ -35,6 +37,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
     private InputSnapshot _lastRaw = new();
     private World? _world;
     private float _cardShownAt;
+    private bool _cardShownOnce;
     private float _loadingSince = -1f;
     private bool _loadingHidden;
 
@@ -42,12 +45,12 @@ public sealed class DesktopPublisherServices : IPublisherServices
     public World? World => _world;
 
     public bool CardVisible { get; private set; }
-    /// <summary>Seconds of game time the card has been up.</summary>
-    public float CardAge => CardVisible && _world is { } w ? w.Time.Time - _cardShownAt : 0f;
+    /// <summary>Seconds of frame time the card has been up.</summary>
+    public float CardAge => CardVisible && _world is { } w ? w.Time.FrameTime - _cardShownAt : 0f;
     public PublisherPage? OpenPage { get; private set; }
     public bool LogOverlayVisible { get; set; }
     public bool LoadingPanelVisible { get; private set; }
-    /// <summary>Times the card was asked for, for the log and the tests.</summary>
+    /// <summary>Adverts asked for so far (shown as the card or not), for the log and the tests.</summary>
     public int InterstitialCount { get; private set; }
     /// <summary>The last log lines, oldest first.</summary>
     public IReadOnlyCollection<(LogLevel Level, string Line)> RecentLog => _log;
@@ -69,14 +72,22 @@ public sealed class DesktopPublisherServices : IPublisherServices
         world.InputDevice = new GatedInput(this, world.InputDevice);
         world.Log.AddSink(OnLog);
         world.FrameEnded += TrackLoading;
+        HoldGameTime();
     }
 
     public void ShowInterstitial()
     {
         InterstitialCount++;
+        if (_cardShownOnce)
+        {
+            _world?.Log.Debug($"Publisher: advert {InterstitialCount} asked for; the house card shows once a run.");
+            return;
+        }
+        _cardShownOnce = true;
         CardVisible = true;
-        _cardShownAt = _world?.Time.Time ?? 0f;
+        _cardShownAt = _world?.Time.FrameTime ?? 0f;
         _world?.Log.Debug($"Publisher: house card shown ({InterstitialCount}).");
+        HoldGameTime();
     }
 
     public void OpenPrivacyPolicy() => Open(PublisherPage.PrivacyPolicy);
@@ -96,6 +107,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
         if (!CardVisible) return;
         CardVisible = false;
         _world?.Log.Debug("Publisher: house card dismissed.");
+        HoldGameTime();
     }
 
     public void ClosePage()
@@ -103,16 +115,24 @@ public sealed class DesktopPublisherServices : IPublisherServices
         if (OpenPage is not { } page) return;
         OpenPage = null;
         _world?.Log.Debug($"Publisher: {page} panel closed.");
+        HoldGameTime();
     }
 
     private void Open(PublisherPage page)
     {
         OpenPage = page;
         _world?.Log.Debug($"Publisher: {page} panel opened.");
+        HoldGameTime();
+    }
+
+    /// <summary>The game's time stands still exactly while the card or a page is up.</summary>
+    private void HoldGameTime()
+    {
+        if (_world is { } world) world.Time.Paused = Modal;
     }
 
     /// <summary>The pages and the card speak the language the game stores.</summary>
-    public bool Spanish => _world?.Prefs.GetInt(PreferenceKeys.Language) == 1;
+    public bool Spanish => _world is not null && GameLanguage.IsSpanish(_world.Prefs);
 
     // ---- Layout, pixels from the top-left of a w × h window ----
 
@@ -159,10 +179,10 @@ public sealed class DesktopPublisherServices : IPublisherServices
         if (Pressed(raw, last, LogOverlayKey)) LogOverlayVisible = !LogOverlayVisible;
 
         var wasModal = Modal;
-        if (CardVisible && world is not null && world.Time.Time - _cardShownAt >= CardSeconds) DismissCard();
+        if (CardVisible && world is not null && world.Time.FrameTime - _cardShownAt >= CardSeconds) DismissCard();
 
-        var freshKey = raw.KeysHeld.Any(k => !last.KeysHeld.Contains(k) && k != LogOverlayKey);
-        var freshMouse = raw.MouseHeld.Any(b => !last.MouseHeld.Contains(b))
+        var freshKey = raw.KeysHeld.Any(k => !last.KeysHeld.Contains(k) && k != LogOverlayKey) || raw.KeysPressed.Any(k => k != LogOverlayKey);
+        var freshMouse = raw.MouseHeld.Any(b => !last.MouseHeld.Contains(b)) || raw.MousePressed.Count > 0
             || raw.GamepadHeld.Any(b => !last.GamepadHeld.Contains(b));
         if (CardVisible)
         {
@@ -192,6 +212,12 @@ public sealed class DesktopPublisherServices : IPublisherServices
         filtered.KeysHeld.ExceptWith(_swallowedKeys);
         filtered.MouseHeld.ExceptWith(_swallowedButtons);
         filtered.GamepadHeld.ExceptWith(_swallowedPad);
+        // A tap that came and went within the frame is theirs too when it closed the card or a page.
+        if (modal || wasModal)
+        {
+            filtered.MousePressed.Clear();
+            filtered.KeysPressed.Clear();
+        }
         if (modal)
         {
             filtered.KeysHeld.Clear();
@@ -206,8 +232,10 @@ public sealed class DesktopPublisherServices : IPublisherServices
         return filtered;
     }
 
-    private static bool Pressed(InputSnapshot now, InputSnapshot last, Key key) => now.KeysHeld.Contains(key) && !last.KeysHeld.Contains(key);
-    private static bool Pressed(InputSnapshot now, InputSnapshot last, MouseButton b) => now.MouseHeld.Contains(b) && !last.MouseHeld.Contains(b);
+    private static bool Pressed(InputSnapshot now, InputSnapshot last, Key key) =>
+        (now.KeysHeld.Contains(key) && !last.KeysHeld.Contains(key)) || now.KeysPressed.Contains(key);
+    private static bool Pressed(InputSnapshot now, InputSnapshot last, MouseButton b) =>
+        (now.MouseHeld.Contains(b) && !last.MouseHeld.Contains(b)) || now.MousePressed.Contains(b);
 
     private void OnLog(LogLevel level, string line)
     {
@@ -226,8 +254,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
             LoadingPanelVisible = false;
             return;
         }
-        if (_loadingSince < 0f) _loadingSince = world.Time.Time;
-        LoadingPanelVisible = !_loadingHidden && world.Time.Time - _loadingSince >= LoadingDelaySeconds;
+        if (_loadingSince < 0f) _loadingSince = world.Time.FrameTime;
+        LoadingPanelVisible = !_loadingHidden && world.Time.FrameTime - _loadingSince >= LoadingDelaySeconds;
     }
 
     /// <summary>Sits between the world and its input device.</summary>

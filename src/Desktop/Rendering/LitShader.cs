@@ -14,7 +14,7 @@ namespace Wobblepot.Desktop.Rendering;
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog.</summary>
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * (LitShaderSource.MaxLights + 2)];
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * (LitShaderSource.MaxLights + 2)];
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -31,8 +31,8 @@ internal sealed class LitShader : IDisposable
     /// <summary>Forms compiled so far.</summary>
     public int VariantCount => _variants.Count(v => v is not null);
 
-    /// <summary>Once per camera: ambient, sun, eye and fog.</summary>
-    public void SetScene(RenderSettings settings, Light? sun, Vector3 eye)
+    /// <summary>Once per camera: ambient, sun, eye, fog and the player's gamma (1 as shaded).</summary>
+    public void SetScene(RenderSettings settings, Light? sun, Vector3 eye, float gamma = 1f)
     {
         Scene = new SceneValues
         {
@@ -43,6 +43,7 @@ internal sealed class LitShader : IDisposable
             FogDensity = settings.FogDensity,
             FogColor = Rgb(settings.FogColor),
             Rim = Rgb(settings.RimLight),
+            InvGamma = 1f / Gamma.Checked(gamma),
         };
         SceneVersion++;
     }
@@ -50,8 +51,10 @@ internal sealed class LitShader : IDisposable
     /// <summary>The form for a surface; <paramref name="lights"/> is ignored when it is not lit.</summary>
     public LitShaderVariant Get(bool lit, int lights, bool fog)
     {
-        var slot = (lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog);
+        // A gamma of 1 (the usual) draws with the forms that leave the colour alone, paying nothing for it.
+        var gamma = Scene.InvGamma != 1f;
+        var slot = ((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma);
         v.Refresh();
         return v;
     }
@@ -74,6 +77,7 @@ internal sealed class LitShader : IDisposable
         public Vector3 SunColor { get; init; }
         public Vector3 Eye { get; init; }
         public float FogDensity { get; init; }
+        public float InvGamma { get; init; } = 1f;
         public Vector3 FogColor { get; init; }
         public Vector3 Rim { get; init; }
     }

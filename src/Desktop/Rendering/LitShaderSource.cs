@@ -44,11 +44,13 @@ internal static class LitShaderSource
         """;
 
     /// <summary>The fragment shader for one use: <paramref name="lights"/> counts only when <paramref name="lit"/>.</summary>
-    public static string Fragment(bool lit, int lights, bool fog)
+    /// <param name="gamma">Raise the colour to 1/gamma (the player's brightness); without it the form skips the cost.</param>
+    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false)
     {
         var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {(lit ? Math.Clamp(lights, 0, MaxLights) : 0)}\n");
         if (lit) defines += "#define LIT\n";
         if (fog) defines += "#define FOG\n";
+        if (gamma) defines += "#define GAMMA\n";
         return "#version 330\n" + defines + FragmentBody;
     }
 
@@ -61,6 +63,7 @@ internal static class LitShaderSource
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        uniform float invGamma;      // 1 / the player's gamma; 1 leaves the colour as shaded
         #ifdef LIT
         uniform vec3 ambient;
         uniform vec3 sunDirection;   // the way the sun's light travels
@@ -117,6 +120,9 @@ internal static class LitShaderSource
             vec3 away = fragPosition - eye;
             float f2 = fogDensity * fogDensity * dot(away, away);
             rgb = mix(fogColor, rgb, clamp(exp(-f2), 0.0, 1.0));
+        #endif
+        #ifdef GAMMA
+            rgb = pow(max(rgb, vec3(0.0)), vec3(invGamma));
         #endif
             finalColor = vec4(rgb, base.a);
         }

@@ -14,7 +14,7 @@ internal sealed class LitShaderVariant : IDisposable
 {
     private readonly LitShader _owner;
     private readonly int _emission, _ambient, _sunDirection, _sunColor, _lightPosRange, _lightDirCone, _lightColorSoft,
-        _eye, _fogDensity, _fogColor, _rim, _uvTransform;
+        _eye, _fogDensity, _fogColor, _rim, _uvTransform, _invGamma;
     private readonly Vector4[] _posRange;
     private readonly Vector4[] _dirCone;
     private readonly Vector4[] _colorSoft;
@@ -23,13 +23,13 @@ internal sealed class LitShaderVariant : IDisposable
     private bool _surfaceIsPlain;
     private ulong _lightKey = ulong.MaxValue;
 
-    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog)
+    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog, bool gamma = false)
     {
         _owner = owner;
         Lit = lit;
         Lights = lights;
         Fog = fog;
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog));
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog, gamma));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({Describe()}) did not compile.");
         _emission = Loc("emission");
         _ambient = Loc("ambient");
@@ -43,6 +43,7 @@ internal sealed class LitShaderVariant : IDisposable
         _fogColor = Loc("fogColor");
         _rim = Loc("rimColor");
         _uvTransform = Loc("uvTransform");
+        _invGamma = Loc("invGamma");
         _posRange = new Vector4[Math.Max(1, lights)];
         _dirCone = new Vector4[Math.Max(1, lights)];
         _colorSoft = new Vector4[Math.Max(1, lights)];
@@ -67,6 +68,7 @@ internal sealed class LitShaderVariant : IDisposable
         _surfaceIsPlain = false;
         _lightKey = ulong.MaxValue;
         var s = _owner.Scene;
+        Raylib.SetShaderValue(Shader, _invGamma, s.InvGamma, ShaderUniformDataType.Float);
         if (Lit)
         {
             Raylib.SetShaderValue(Shader, _ambient, s.Ambient, ShaderUniformDataType.Vec3);

@@ -27,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _skyShader;
     private RlMaterial _material;
     private readonly GameMesh _skyMesh = MeshFactory.Sphere(1f, 32, 16);
-    private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor) _skyKey;
+    private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor, float Gamma) _skyKey;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
@@ -118,7 +118,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        var sky = Clear(camera, settings);
+        var gamma = Gamma.Checked(world.Screen.Gamma);
+        var sky = Clear(camera, settings, gamma);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -127,7 +128,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frustum = camera.GetFrustum();
         var reach = Culling.ViewDistance(camera.FarClip, settings);
         ChooseLights(world, frustum, eye, reach);
-        _shader.SetScene(settings, SunOf(world, settings), eye);
+        _shader.SetScene(settings, SunOf(world, settings), eye, gamma);
         _fog = settings.Fog;
 
         CollectItems(world, frustum, eye, reach);
@@ -135,7 +136,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _transparent.Sort(BackToFront);
         foreach (var item in _opaque) Draw(item);
         // The sky after the solid surfaces: only the pixels none of them covers are painted.
-        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip);
+        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip, gamma);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -150,19 +151,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <returns>The sky to paint behind everything, if the camera shows one.</returns>
-    private static SkyMaterial? Clear(Camera camera, RenderSettings settings)
+    private static SkyMaterial? Clear(Camera camera, RenderSettings settings, float gamma)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
-                Raylib.ClearBackground(ToRl(sky.Horizon));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(sky.Horizon, gamma)));
                 return sky;
             case CameraClearFlags.Skybox when settings.Skybox is { } plain:
-                Raylib.ClearBackground(ToRl(plain.Color));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(plain.Color, gamma)));
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                Raylib.ClearBackground(ToRl(Gamma.Apply(camera.BackgroundColor, gamma)));
                 break;
             case CameraClearFlags.Depth:
                 Gl.ClearDepth();
@@ -177,9 +178,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// A sphere round the eye painted with the gradient, at the back of the depth range, where no
     /// solid surface was drawn; with fog the horizon melts into the fog colour.
     /// </summary>
-    private void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far)
+    private void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far, float gamma)
     {
-        var key = (sky.Top, sky.Horizon, sky.Bottom, settings.Fog, settings.FogColor);
+        var key = (sky.Top, sky.Horizon, sky.Bottom, settings.Fog, settings.FogColor, gamma);
         if (key != _skyKey || _skyMesh.Colors is null)
         {
             _skyKey = key;
@@ -189,7 +190,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var y = _skyMesh.Vertices[i].Y;
                 var c = sky.Sample(y);
                 if (settings.Fog) c = GameColor.Lerp(settings.FogColor, c, Math.Clamp(y / 0.35f, 0f, 1f));
-                colors[i] = c;
+                // The player's brightness, as the lit surfaces get it.
+                colors[i] = Gamma.Apply(c, gamma);
             }
             _skyMesh.Colors = colors;
         }

@@ -58,7 +58,8 @@ public sealed class InputRecorder : IInputDevice, IDisposable
         if (_world is null || _pending is null) return;
         var frame = _pending with
         {
-            DeltaTime = _writeDeltaTime ? _world.Time.DeltaTime : null,
+            // The frame's own time, paused or not: a replay feeds it back to the clock, which pauses by itself.
+            DeltaTime = _writeDeltaTime ? _world.Time.FrameDeltaTime : null,
             StateHash = WorldStateHash.Of(_world),
         };
         _pending = null;

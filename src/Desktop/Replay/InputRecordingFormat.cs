@@ -103,7 +103,9 @@ public static class InputRecordingFormat
             w.WriteNumber("frame", frame.Frame);
             if (frame.DeltaTime is { } dt) w.WriteNumber("dt", dt);
             Names(w, "keys", s.KeysHeld.OrderBy(k => k));
+            Names(w, "keytaps", s.KeysPressed.OrderBy(k => k));
             Names(w, "mouse", s.MouseHeld.OrderBy(b => b));
+            Names(w, "taps", s.MousePressed.OrderBy(b => b));
             Pair(w, "pos", s.MousePosition);
             Pair(w, "delta", s.MouseDelta);
             if (s.ScrollDelta != 0f) w.WriteNumber("scroll", s.ScrollDelta);
@@ -128,7 +130,9 @@ public static class InputRecordingFormat
                 throw new InvalidDataException("no \"frame\" number");
             var s = new InputSnapshot();
             ReadNames<Key>(root, "keys", s.KeysHeld);
+            ReadNames<Key>(root, "keytaps", s.KeysPressed);
             ReadNames<MouseButton>(root, "mouse", s.MouseHeld);
+            ReadNames<MouseButton>(root, "taps", s.MousePressed);
             ReadNames<GamepadButton>(root, "pad", s.GamepadHeld);
             s.MousePosition = ReadPair(root, "pos");
             s.MouseDelta = ReadPair(root, "delta");

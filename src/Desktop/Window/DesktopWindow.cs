@@ -20,6 +20,13 @@ public sealed class DesktopWindow : IHostWindow
 
     private DesktopWindow(DesktopWindowSettings settings) => Settings = settings;
 
+    /// <summary>
+    /// The smallest window, pixels: the main menu's three time-of-day pictures span 1200 pixels
+    /// round the middle, and the screens' boxes and lowest buttons need 640 of height, so in a
+    /// smaller window they fall off the edges. Asked for smaller, the window opens at this size.
+    /// </summary>
+    public const int MinWidth = 1200, MinHeight = 640;
+
     public DesktopWindowSettings Settings { get; }
 
     /// <summary>Opens the window, or throws <see cref="BackendUnavailableException"/> when there is no display to open it on.</summary>
@@ -30,9 +37,11 @@ public sealed class DesktopWindow : IHostWindow
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        Raylib.InitWindow(Math.Max(MinWidth, settings.Width), Math.Max(MinHeight, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
             throw new BackendUnavailableException($"no window could be opened: the display gave no OpenGL context; {OpenGlProbe.Advice}.");
+        // The window manager keeps the user's resizing above it.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (it leaves the map), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, settings.Fps));
@@ -74,9 +83,42 @@ public sealed class DesktopWindow : IHostWindow
         {
             ToggleFullscreen();
         }
+        ApplyDisplay(world.Screen);
+        // Without a window manager to honour the limit (or with one that ignores it), a window
+        // made smaller is put back to the smallest size.
+        if (!IsFullscreen && (Width < MinWidth || Height < MinHeight))
+            Raylib.SetWindowSize(Math.Max(MinWidth, Width), Math.Max(MinHeight, Height));
         world.Screen.Width = Width;
         world.Screen.Height = Height;
         ApplyCursor(world.Screen.CursorLocked, world.Screen.CursorVisible);
+    }
+
+    private (int Width, int Height) _askedSize;
+    private bool? _vsync;
+    private int _frameCap = -1;
+
+    /// <summary>The game's display wishes (the settings panel's), each applied when it changes: window size, vertical sync, frame cap.</summary>
+    private void ApplyDisplay(Platform.Display.Screen screen)
+    {
+        var size = (screen.WindowedWidth, screen.WindowedHeight);
+        if (size != _askedSize)
+        {
+            _askedSize = size;
+            if (size.WindowedWidth > 0 && size.WindowedHeight > 0 && !IsFullscreen) Raylib.SetWindowSize(size.WindowedWidth, size.WindowedHeight);
+        }
+        if (screen.VSync != _vsync)
+        {
+            // The first look only switches it on; a window opened with it keeps it.
+            var first = _vsync is null;
+            _vsync = screen.VSync;
+            if (screen.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else if (!first && !Settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (screen.FrameCap >= 0 && screen.FrameCap != _frameCap)
+        {
+            _frameCap = screen.FrameCap;
+            Raylib.SetTargetFPS(_frameCap);
+        }
     }
 
     private void ApplyCursor(bool locked, bool visible)

@@ -6,7 +6,8 @@ using Wobblepot.Platform.Rendering;
 namespace Wobblepot.Game.Frontend;
 
 /// <summary>
-/// The first screen: one language button that confirms the Chinese texts, then a warning notice
+/// The first screen: a language button that confirms the Chinese texts and an "Español" button
+/// below it that confirms the Spanish ones, then a warning notice
 /// with a continue button that leads to the next scene in the build order (the privacy screen).
 /// It also holds the quality level at the first level while it is up.
 /// </summary>
@@ -23,6 +24,10 @@ public sealed class LanguageSelect : Component
     public const string LanguageCaption = "中文";
     /// <summary>The notice after the language button: the game is frightening.</summary>
     public const string WarningNotice = "游戏中有许多恐怖元素.  小心被吓到！！";
+    /// <summary>Caption of the Spanish button below the language button.</summary>
+    public const string SpanishCaption = "Español";
+    /// <summary>The notice after the Spanish button: the same warning as <see cref="WarningNotice"/>.</summary>
+    public const string SpanishWarningNotice = "Hay muchos elementos de terror.  ¡¡Cuidado con los sustos!!";
     /// <summary>The notice once continue is pressed, until the next scene replaces this one.</summary>
     public const string EnteringNotice = "进入游戏中";
     /// <summary>Pixels.</summary>
@@ -45,12 +50,14 @@ public sealed class LanguageSelect : Component
 
     /// <summary>The language button, pixels from the top-left of a <paramref name="w"/> × <paramref name="h"/> screen.</summary>
     public static Rect LanguageButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f - 90f, 300f, 120f);
+    /// <summary>The Spanish button, below the language button and clear of it.</summary>
+    public static Rect SpanishButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f + 50f, 300f, 80f);
     public static Rect NoticeRect(float w, float h) => new(w * 0.5f - 200f, h * 0.5f - 75f, 400f, 75f);
     public static Rect ContinueButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f + 80f, 300f, 80f);
 
     protected override void Awake()
     {
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1)
+        if (GameLanguage.IsSpanish(World.Prefs))
         {
             notice = SpanishNotice;
             continue1 = SpanishContinue;
@@ -60,13 +67,13 @@ public sealed class LanguageSelect : Component
     /// <summary>Stores the default language; a phone keeps whatever it has stored.</summary>
     public void SetLanguageEnglish()
     {
-        if (!World.Screen.IsMobilePlatform) World.Prefs.SetInt(PreferenceKeys.Language, 0);
+        if (!World.Screen.IsMobilePlatform) GameLanguage.Choose(World.Prefs, spanish: false);
     }
 
-    /// <summary>Stores the Spanish language; a phone keeps whatever it has stored. Nothing calls it.</summary>
+    /// <summary>Stores the Spanish language; a phone keeps whatever it has stored. The Spanish button calls it.</summary>
     public void SetLanguageSpanish()
     {
-        if (!World.Screen.IsMobilePlatform) World.Prefs.SetInt(PreferenceKeys.Language, 1);
+        if (!World.Screen.IsMobilePlatform) GameLanguage.Choose(World.Prefs, spanish: true);
     }
 
     public void ShowAD() => World.Publisher.ShowInterstitial();
@@ -96,6 +103,15 @@ public sealed class LanguageSelect : Component
                 notice = WarningNotice;
                 hasSelected = true;
                 continue1 = DefaultContinue;
+                ShowAD();
+            }
+            else if (gui.Button(SpanishButtonRect(w, h), SpanishCaption, style))
+            {
+                // The same steps as the language button, in Spanish, so a Spanish player keeps Spanish at every start.
+                SetLanguageSpanish();
+                notice = SpanishWarningNotice;
+                hasSelected = true;
+                continue1 = SpanishContinue;
                 ShowAD();
             }
         }

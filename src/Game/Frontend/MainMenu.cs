@@ -101,7 +101,7 @@ public sealed class MainMenu : Component
     {
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) UseSpanishTexts();
+        if (GameLanguage.IsSpanish(World.Prefs)) UseSpanishTexts();
         screamvolume = ScreamVolumeSetting.ForSlider(World.Prefs);
     }
 

@@ -37,4 +37,51 @@ public static class PreferenceKeys
     public const string ArmsUrl = "armsurl";
     /// <summary>String, absent "": web address of the legs picture of the own avatar's skin.</summary>
     public const string LegsUrl = "legsurl";
+
+    // ---- The second settings panel (sound, look, display, key bindings, captions, desktop running) ----
+    // Namespaced apart from the keys above. A missing or bad value reads as its default; the ranges
+    // and defaults live with each setting in Wobblepot.Game.Settings.GameSettings.
+
+    /// <summary>Float 0..1, absent 1: loudness of every sound.</summary>
+    public const string MasterVolume = "wp.settings.masterVolume";
+    /// <summary>Float 0..1, absent 1: loudness of every sound that is not the monster's.</summary>
+    public const string EffectsVolume = "wp.settings.effectsVolume";
+    /// <summary>Float 0..1, absent 1: loudness of the monster's steps and voice.</summary>
+    public const string MonsterVolume = "wp.settings.monsterVolume";
+    /// <summary>Float 0.2..6, absent: the avatar's own 1.5 degrees per unit of mouse motion.</summary>
+    public const string MouseSensitivity = "wp.settings.mouseSensitivity";
+    /// <summary>Int 0/1, absent: the avatar's own choice (off): moving the mouse up looks down.</summary>
+    public const string InvertY = "wp.settings.invertY";
+    /// <summary>Float 0.25..4, absent 1: how fast the gamepad's right stick turns the view, times the mouse's rate.</summary>
+    public const string PadLookSpeed = "wp.settings.padLookSpeed";
+    /// <summary>Float 60..100, absent: the avatar's own 70: vertical field of view in degrees.</summary>
+    public const string FieldOfView = "wp.settings.fov";
+    /// <summary>Int 0/1, absent 0: the window covers the whole monitor.</summary>
+    public const string Fullscreen = "wp.settings.fullscreen";
+    /// <summary>Int index into the window sizes (1280x720, 1600x900, 1920x1080, 2560x1440), absent 0.</summary>
+    public const string WindowSize = "wp.settings.windowSize";
+    /// <summary>Int 0/1, absent 0: wait for the monitor's refresh.</summary>
+    public const string VSync = "wp.settings.vsync";
+    /// <summary>Int index into the frame caps (30, 60, 120, 144, unlimited), absent 1 (60).</summary>
+    public const string FrameCap = "wp.settings.frameCap";
+    /// <summary>Float 0.5..2, absent 1: the gamma the renderer applies to the 3D view.</summary>
+    public const string Gamma = "wp.settings.gamma";
+    /// <summary>Int 0/1, absent 0: a caption line for screams, scares and the monster's steps.</summary>
+    public const string Captions = "wp.settings.captions";
+    /// <summary>Int 0/1, absent 0: the run key runs while held instead of flipping run mode.</summary>
+    public const string HoldToRun = "wp.settings.holdToRun";
+    /// <summary>Int 0/1, absent 0: hides the on-screen run, jump and crouch buttons and the look toggle picture.</summary>
+    public const string HideTouchButtons = "wp.settings.hideTouchButtons";
+
+    /// <summary>Strings naming a key (as <c>Wobblepot.Platform.Input.Key</c> spells it); absent or unknown: the default key.</summary>
+    public const string KeyForward = "wp.keys.forward";
+    public const string KeyBack = "wp.keys.back";
+    public const string KeyLeft = "wp.keys.left";
+    public const string KeyRight = "wp.keys.right";
+    public const string KeyJump = "wp.keys.jump";
+    public const string KeyRun = "wp.keys.run";
+    public const string KeyCrouch = "wp.keys.crouch";
+    public const string KeyCustardsLeft = "wp.keys.custardsLeft";
+    public const string KeyLookToggle = "wp.keys.lookToggle";
+    public const string KeyChat = "wp.keys.chat";
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.RetainedUi;
@@ -16,6 +17,7 @@ public sealed class CustardCounter : Component
     /// <summary>Seconds a display lasts; requests during it refresh the number, not the time.</summary>
     public const float ShowSeconds = 2f;
 
+    /// <summary>The key that asks for the counter unless the player bound another.</summary>
     public const Key ShowKey = Key.C;
 
     public const string Suffix = "个奶昔等待收集";
@@ -32,18 +34,18 @@ public sealed class CustardCounter : Component
 
     /// <summary>The counter for <paramref name="remaining"/> custards in the language with the given index (1 Spanish).</summary>
     public static string CounterText(int remaining, int language) =>
-        remaining + (language == 1 ? SpanishSuffix : Suffix);
+        remaining + (GameLanguage.IsSpanishIndex(language) ? SpanishSuffix : Suffix);
 
     protected override void Update()
     {
         if (showcounter)
         {
             remainingamount = World.CountActiveWithTag(GameTags.Custard);
-            W_ShowText.Text = CounterText(remainingamount, World.Prefs.GetInt(PreferenceKeys.Language));
+            W_ShowText.Text = CounterText(remainingamount, GameLanguage.Index(World.Prefs));
             if (!isshowing) StartCoroutine(ShowNow());
         }
         // Seen from the next frame on.
-        if (World.Input.GetKeyDown(ShowKey)) showcounter = true;
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft))) showcounter = true;
     }
 
     public IEnumerator ShowNow()

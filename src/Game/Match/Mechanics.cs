@@ -78,7 +78,7 @@ public sealed class Mechanics : NetBehaviour
     public string? Objective => objective;
 
     /// <summary>The objective for <paramref name="custards"/> custards in the language with the given index (1 Spanish).</summary>
-    public static string ObjectiveText(int custards, int language) => language == 1
+    public static string ObjectiveText(int custards, int language) => GameLanguage.IsSpanishIndex(language)
         ? SpanishObjectivePrefix + custards + SpanishObjectiveSuffix
         : ObjectivePrefix + custards + ObjectiveSuffix;
 
@@ -133,7 +133,7 @@ public sealed class Mechanics : NetBehaviour
     public IEnumerator ShowObjectiveNow()
     {
         showobjective = true;
-        objective = ObjectiveText(maxcustards, World.Prefs.GetInt(PreferenceKeys.Language));
+        objective = ObjectiveText(maxcustards, GameLanguage.Index(World.Prefs));
         _showtext.Text = objective;
         ShownText.Show(_showtext);
         yield return new WaitForSeconds(ObjectiveSeconds);

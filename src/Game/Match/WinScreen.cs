@@ -40,7 +40,7 @@ public sealed class WinScreen : Component
 
     protected override void Awake()
     {
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1)
+        if (GameLanguage.IsSpanish(World.Prefs))
         {
             congradulations = SpanishCongratulation;
             mainmenu = SpanishMainMenu;

@@ -27,7 +27,7 @@ public sealed class YouAreDead : Component
 
     protected override void Awake()
     {
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) dead = SpanishDead;
+        if (GameLanguage.IsSpanish(World.Prefs)) dead = SpanishDead;
     }
 
     protected override void Start()

@@ -2,6 +2,7 @@
 #pragma warning disable IDE1006
 
 using System.Collections;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
@@ -12,8 +13,9 @@ namespace Wobblepot.Game.Player;
 
 /// <summary>
 /// The keyboard and mouse of a desktop player, working the same toggles as the on-screen
-/// buttons of <see cref="FPSInputController"/>: Left Shift flips run mode, Left Ctrl flips the
-/// crouch, Space jumps while held. During play the cursor is locked for looking around; Tab or
+/// buttons of <see cref="FPSInputController"/>: Left Shift flips run mode (or runs while held,
+/// when the player chose that), Left Ctrl flips the crouch, Space jumps while held; each of
+/// these, and the walking keys, may be moved to another key in the settings panel. During play the cursor is locked for looking around; Tab or
 /// Left Alt frees it to click the buttons, and a click on the view (not on a button) locks it
 /// again. C (the custard counter) and Escape (leave) belong to the match.
 /// </summary>
@@ -36,6 +38,7 @@ public sealed class DesktopControls : Component
 
     protected override void Start()
     {
+        KeyBindings.ApplyTo(World.Input, World.Prefs);
         LockCursor();
         StartCoroutine(JumpAfterButtons());
     }
@@ -43,11 +46,17 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = World.Input;
+        // The walking keys the player chose, for the movement axes read from the next frame on.
+        KeyBindings.ApplyTo(input, World.Prefs);
         // Keys typed into a text field (the chat) are text, not moves.
         if (World.Gui.HasKeyboardFocus) return;
         if (input.GetKeyDown(FreeCursorKey) || input.GetKeyDown(FreeCursorKeyAlt)) FreeCursor();
-        if (input.GetKeyDown(RunKey)) fpsi.isrunning = !fpsi.isrunning;
-        if (input.GetKeyDown(CrouchKey)) fpsi.iscrouching = !fpsi.iscrouching;
+        var prefs = World.Prefs;
+        var run = KeyBindings.Get(prefs, BoundAction.Run);
+        // Held to run, as many desktop players expect, or the toggle the on-screen button works.
+        if (GameSettings.HoldToRun.Read(prefs)) fpsi.isrunning = input.GetKey(run);
+        else if (input.GetKeyDown(run)) fpsi.isrunning = !fpsi.isrunning;
+        if (input.GetKeyDown(KeyBindings.Get(prefs, BoundAction.Crouch))) fpsi.iscrouching = !fpsi.iscrouching;
     }
 
     protected override void OnGUI()
@@ -88,7 +97,7 @@ public sealed class DesktopControls : Component
         while (true)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (IsActiveAndEnabled && !World.Gui.HasKeyboardFocus && World.Input.GetKey(JumpKey)) fpsi.motor.inputJump = true;
+            if (IsActiveAndEnabled && !World.Gui.HasKeyboardFocus && World.Input.GetKey(KeyBindings.Get(World.Prefs, BoundAction.Jump))) fpsi.motor.inputJump = true;
         }
     }
 }

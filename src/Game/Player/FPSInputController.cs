@@ -3,6 +3,7 @@
 
 using System.Collections;
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -98,6 +99,8 @@ public sealed class FPSInputController : Component
 
     protected override void OnGUI()
     {
+        // Keyboard and mouse players may put the on-screen buttons away; the keys work the same toggles.
+        if (GameSettings.HideTouchButtons.Read(World.Prefs)) return;
         var gui = World.Gui;
         var left = World.Screen.Width - ButtonInset;
         gui.Skin = guiSkin;

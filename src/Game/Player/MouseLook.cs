@@ -3,6 +3,7 @@
 
 using System.Numerics;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
@@ -43,12 +44,18 @@ public sealed class MouseLook : Component
             return;
         }
         if (++_lockedFrames <= SettleFrames) return;
+        // A stored choice from the settings panel wins over the template's, from the next frame on.
+        var prefs = World.Prefs;
+        sensitivity = GameSettings.MouseSensitivity.ReadOr(prefs, sensitivity);
+        invertY = GameSettings.InvertY.ReadOr(prefs, invertY);
         var input = World.Input;
-        var yaw = input.GetAxis(AxisNames.MouseX) * sensitivity;
+        // The look axes add the right stick to the mouse; the stick turns at its own speed.
+        var stick = input.Current.GamepadRightStick * (GameSettings.PadLookSpeed.Read(prefs) - 1f);
+        var yaw = (input.GetAxis(AxisNames.MouseX) + stick.X) * sensitivity;
         if (yaw != 0f) Transform.Rotate(Vector3.UnitY, yaw, Space.World);
 
         // "Mouse Y" grows upwards and a positive pitch looks down.
-        var rise = input.GetAxis(AxisNames.MouseY) * sensitivity;
+        var rise = (input.GetAxis(AxisNames.MouseY) + stick.Y) * sensitivity;
         pitch = Math.Clamp(pitch + (invertY ? rise : -rise), -maxPitch, maxPitch);
         _camera.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
     }

@@ -138,14 +138,26 @@ public sealed class PlayerHandler : NetBehaviour
         }
         // A value of another kind ends this update's reading; what was read before stays.
         if (!stream.TryReceive<Vector3>(out var position)) return;
+        // A peer's NaN or infinite pose would fling the copy off the map: the whole update is dropped.
+        if (!IsFinite(position)) return;
+        if (!stream.TryReceive<Quaternion>(out var rotation))
+        {
+            correctPlayerPos = position;
+            return;
+        }
+        if (!IsFinite(rotation)) return;
         correctPlayerPos = position;
-        if (!stream.TryReceive<Quaternion>(out var rotation)) return;
         correctPlayerRot = rotation;
         if (!stream.TryReceive<int>(out var crouch)) return;
         isCrouching = crouch;
         if (!stream.TryReceive<int>(out var tilt)) return;
         yRot = tilt;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
 
     /// <summary>Shows the model the stored graphics mode asks for (0 high detail, else classic) and returns it.</summary>
     private GameObject ChooseModel()

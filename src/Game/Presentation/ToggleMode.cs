@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
@@ -133,7 +134,7 @@ public sealed class ToggleMode : NetBehaviour
     protected override void Update()
     {
         // Before the start routine has found the sets there is nothing to switch yet.
-        if (World.Input.GetKeyDown(Key.V) && NEW is not null)
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null)
         {
             // The toggle's picture follows the key, so it never claims the look that is not shown.
             isClassic = NEW.ActiveSelf;
@@ -148,6 +149,8 @@ public sealed class ToggleMode : NetBehaviour
         var gui = World.Gui;
         gui.Skin = guiSkin;
         if (isMenu) return;
+        // Keyboard and mouse players may put the picture away; the look key still switches.
+        if (GameSettings.HideTouchButtons.Read(World.Prefs)) return;
         var rect = ToggleRect(World.Screen.Height);
         if (isClassic)
         {

@@ -1,3 +1,5 @@
+using Wobblepot.Network.Protocol;
+
 namespace Wobblepot.Game.Rooms;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Wobblepot.Game.Rooms;
 public static class RoomProtocol
 {
     /// <summary>Passed with every connection attempt; clients of another version never meet ours.</summary>
-    public const string Version = "v0.0.1";
+    public const string Version = GameWire.Version;
 
     // ---- Rooms ----
 
@@ -54,10 +56,10 @@ public static class RoomProtocol
     // ---- Remote calls ----
 
     /// <summary>On MultiplayerChat; one text argument; adds a chat line from the sender.</summary>
-    public const string SendChatMessage = "SendChatMessage";
+    public const string SendChatMessage = GameWire.SendChatMessage;
 
     /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
-    public const string DestoryNPC = "DestoryNPC";
+    public const string DestoryNPC = GameWire.DestoryNPC;
 
     /// <summary>Text of the chat notice a client sends to a new master client, followed by the sender's own player.</summary>
     public const string NewMasterNoticePrefix = "你是新的主人：";

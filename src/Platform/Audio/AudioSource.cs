@@ -59,6 +59,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Loudness 0..1 of the group this sound belongs to (effects, monster...), set by the game's volume settings.</summary>
+    public float GroupVolume { get; set; } = 1f;
+
     /// <summary>Start playing <see cref="Clip"/> whenever the source is switched on.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -218,6 +221,7 @@ public sealed class AudioSource : Component
         if (!_playing && _oneShots.Count == 0) return;
         var (gain, pan) = ears.Hear(this);
         if (Mute) gain = 0f;
+        gain *= Math.Clamp(GroupVolume, 0f, 1f);
         var pitch = Math.Max(0f, _pitch);
         if (_playing && _clip is not null)
             voices.Add(new AudioVoice(_voiceId, _clip, (float)_position, gain * Math.Clamp(Volume, 0f, 1f), pan, pitch, _loop, _paused, false));

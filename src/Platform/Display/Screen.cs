@@ -9,6 +9,17 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
 
+    // What the game asks of the display; the desktop host applies these to its window and renderer.
+    /// <summary>Window size to use when not full screen, pixels; 0 leaves the window as it is.</summary>
+    public int WindowedWidth { get; set; }
+    public int WindowedHeight { get; set; }
+    /// <summary>Wait for the monitor's refresh.</summary>
+    public bool VSync { get; set; }
+    /// <summary>Frames per second the window is paced at: 0 unlimited, below 0 the host's own choice.</summary>
+    public int FrameCap { get; set; } = -1;
+    /// <summary>Gamma the renderer applies to the 3D view: 1 as drawn, above 1 lifts the darks.</summary>
+    public float Gamma { get; set; } = 1f;
+
     /// <summary>Index into <see cref="QualityLevels"/>; level 0 is the one the game is played at.</summary>
     public int QualityLevel { get; set; }
     public IReadOnlyList<string> QualityLevels { get; } = new[] { "Fantastic", "Good", "Simple" };

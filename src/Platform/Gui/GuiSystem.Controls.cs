@@ -59,8 +59,9 @@ public sealed partial class GuiSystem
         var r = ToScreen(rect);
         var visible = GuiRects.Intersect(r, CurrentClip);
         var inside = Inside(key, visible);
+        // A repeat button is pressed while held; a tap too short to be held counts once.
         var result = repeat
-            ? Enabled && !_skipDraw && _active == key && _held && inside
+            ? (Enabled && !_skipDraw && _active == key && _held && inside) || (_tapped && TakeClick(key, inside))
             : TakeClick(key, inside);
         Record(key, visible, GuiHitKind.Control);
         DrawStyle(r, style, content, IsHover(key, inside), Enabled && _active == key && inside, false, false);

@@ -48,7 +48,7 @@ public sealed partial class GuiSystem
         }
         if (!hasText) return;
         var f = Format(style);
-        var block = LayOutText(content.Text, f, style.WordWrap ? MathF.Max(1f, area.Width) : 0f);
+        var block = LayOutToFit(content.Text, f, area, style.WordWrap);
         _writer.Text(block, area, style.Alignment, Dim(textColor * Color * ContentColor), ContentTint, cut);
     }
 

@@ -24,6 +24,8 @@ public sealed partial class GuiSystem
 
     private Vector2 _mouse;
     private bool _held, _pressedNow;
+    // The button went down and came up again between two frames.
+    private bool _tapped;
     private float _wheel;
     private bool _wheelUsed;
     private string _typed = "";
@@ -47,8 +49,10 @@ public sealed partial class GuiSystem
         var released = input.GetMouseButtonUp(MouseButton.Left);
         var overUi = _world.Ui.PointerOverUi;
 
+        // A tap that went down and up between two frames is a press, then a release, in one frame.
+        var tapped = _tapped = _pressedNow && released && !_held;
         _click = default;
-        if (released)
+        if (released && !tapped)
         {
             _click = _active;
             _active = default;
@@ -59,6 +63,11 @@ public sealed partial class GuiSystem
             var hit = overUi ? null : TopHit(_mouse, wheel: false);
             if (hit is { } h && h.Kind != GuiHitKind.Blocker) _active = h.Key;
             _keyboard = hit is { Kind: GuiHitKind.TextField } t ? t.Key : default;
+        }
+        if (tapped)
+        {
+            _click = _active;
+            _active = default;
         }
         if (!_held && !released) _active = default;
         _hover = overUi ? default : TopHit(_mouse, wheel: false) is { Kind: not GuiHitKind.Blocker } hv ? hv.Key : default;

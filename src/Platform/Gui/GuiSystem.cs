@@ -198,6 +198,34 @@ public sealed partial class GuiSystem
     internal TextBlock LayOutText(string text, TextFormat format, float wrapWidth) =>
         TextLayout.Layout(_measure, text, format, wrapWidth);
 
+    /// <summary>Pixels: the smallest a text is shrunk to make it fit its rectangle.</summary>
+    public const int MinFitFontSize = 8;
+
+    /// <summary>
+    /// Lays out a text to be drawn in <paramref name="area"/>. A text wider than the area at its
+    /// style's size (or, when wrapped onto several lines, taller) is laid out a size smaller, and
+    /// again, until it fits or reaches <see cref="MinFitFontSize"/>: a caption longer in one
+    /// language than in the other stays inside its button. A single line a little taller than a
+    /// low rectangle is left as it is, as it always was. The area and the text stay as given.
+    /// </summary>
+    internal TextBlock LayOutToFit(string text, TextFormat format, Rect area, bool wrap)
+    {
+        var wrapWidth = wrap ? MathF.Max(1f, area.Width) : 0f;
+        var block = LayOutText(text, format, wrapWidth);
+        bool Fits(TextBlock b) => b.Width <= area.Width + 0.5f && (!wrap || b.Lines.Count <= 1 || b.Height <= area.Height + 0.5f);
+        if (Fits(block) || area.Width <= 0f || area.Height <= 0f || format.Size <= MinFitFontSize) return block;
+        // Start from the size the overflow suggests, then step down until it fits.
+        var widthShare = block.Width > 0f ? area.Width / block.Width : 1f;
+        var share = wrap && block.Height > 0f ? MathF.Min(widthShare, MathF.Sqrt(area.Height / block.Height)) : widthShare;
+        var size = Math.Clamp((int)(format.Size * share), MinFitFontSize, format.Size - 1);
+        while (true)
+        {
+            block = LayOutText(text, format with { Size = size }, wrapWidth);
+            if (Fits(block) || size <= MinFitFontSize) return block;
+            size--;
+        }
+    }
+
     internal TextMeasureCache Measure => _measure;
 
     /// <summary>The size a control needs for its content in this style, padding included, text unwrapped.</summary>

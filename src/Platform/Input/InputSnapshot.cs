@@ -6,7 +6,14 @@ namespace Wobblepot.Platform.Input;
 public sealed class InputSnapshot
 {
     public HashSet<Key> KeysHeld { get; } = new();
+    /// <summary>Keys that went down at some moment of the frame, also those let go again before it ended (a quick tap).</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
     public HashSet<MouseButton> MouseHeld { get; } = new();
+    /// <summary>
+    /// Buttons that went down at some moment of the frame, also those let go again before it
+    /// ended: a quick tap on a touchpad comes and goes between two frames and is still a press.
+    /// </summary>
+    public HashSet<MouseButton> MousePressed { get; } = new();
     /// <summary>Pixels from the window's top-left corner.</summary>
     public Vector2 MousePosition { get; set; }
     /// <summary>Pixels the mouse moved since the last frame (right and down are positive).</summary>
@@ -27,7 +34,9 @@ public sealed class InputSnapshot
             GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
         };
         c.KeysHeld.UnionWith(KeysHeld);
+        c.KeysPressed.UnionWith(KeysPressed);
         c.MouseHeld.UnionWith(MouseHeld);
+        c.MousePressed.UnionWith(MousePressed);
         c.GamepadHeld.UnionWith(GamepadHeld);
         return c;
     }

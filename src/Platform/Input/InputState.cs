@@ -21,6 +21,17 @@ public sealed class InputState
 
     public InputSnapshot Current => _now;
 
+    /// <summary>The keys behind "Horizontal", "Vertical", "Jump" and "Crouch" (the arrow keys always walk too).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>A key pressed in this frame (one of them, when several went down together), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var key in _now.KeysHeld)
+            if (!_before.KeysHeld.Contains(key)) return key;
+        return Key.None;
+    }
+
     internal void BeginFrame(InputSnapshot snapshot, float dt)
     {
         _before = _now;
@@ -40,13 +51,17 @@ public sealed class InputState
     private static readonly string[] SmoothedAxes = { AxisNames.Horizontal, AxisNames.Vertical };
 
     public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
-    public bool GetKeyDown(Key key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
-    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
-    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any();
+    /// <summary>The key went down this frame; also when it was let go again within the frame (a tap).</summary>
+    public bool GetKeyDown(Key key) => (_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key)) || _now.KeysPressed.Contains(key);
+    public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && (_before.KeysHeld.Contains(key) || _now.KeysPressed.Contains(key));
+    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any()
+        || _now.KeysPressed.Count > 0 || _now.MousePressed.Count > 0;
 
     public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
-    public bool GetMouseButtonDown(MouseButton b) => _now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b);
-    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && _before.MouseHeld.Contains(b);
+    /// <summary>The button went down this frame; also when it was let go again within the frame (a tap).</summary>
+    public bool GetMouseButtonDown(MouseButton b) => (_now.MouseHeld.Contains(b) && !_before.MouseHeld.Contains(b)) || _now.MousePressed.Contains(b);
+    /// <summary>The button came up this frame; a tap within the frame is down and up in the same frame.</summary>
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseHeld.Contains(b) && (_before.MouseHeld.Contains(b) || _now.MousePressed.Contains(b));
     public Vector2 MousePosition => _now.MousePosition;
     public Vector2 MouseDelta => _now.MouseDelta;
     public float ScrollDelta => _now.ScrollDelta;
@@ -61,9 +76,9 @@ public sealed class InputState
         switch (name)
         {
             case AxisNames.Horizontal:
-                return Combine(Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left), _now.GamepadLeftStick.X);
+                return Combine(Keys(Bindings.Right, Key.Right) - Keys(Bindings.Left, Key.Left), _now.GamepadLeftStick.X);
             case AxisNames.Vertical:
-                return Combine(Keys(Key.W, Key.Up) - Keys(Key.S, Key.Down), _now.GamepadLeftStick.Y);
+                return Combine(Keys(Bindings.Forward, Key.Up) - Keys(Bindings.Back, Key.Down), _now.GamepadLeftStick.Y);
             case AxisNames.MouseX:
                 return _now.MouseDelta.X * MouseAxisScale + _now.GamepadRightStick.X;
             case AxisNames.MouseY:
@@ -79,13 +94,22 @@ public sealed class InputState
         _smoothed.TryGetValue(name, out var v) ? v : GetAxisRaw(name);
 
     public bool GetButton(string name) => ButtonHeld(_now, name);
-    public bool GetButtonDown(string name) => ButtonHeld(_now, name) && !ButtonHeld(_before, name);
-    public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && ButtonHeld(_before, name);
+    public bool GetButtonDown(string name) => (ButtonHeld(_now, name) && !ButtonHeld(_before, name)) || ButtonTapped(_now, name);
+    public bool GetButtonUp(string name) => !ButtonHeld(_now, name) && (ButtonHeld(_before, name) || ButtonTapped(_now, name));
 
-    private static bool ButtonHeld(InputSnapshot s, string name) => name switch
+    // A key or mouse button of the named button that went down and up within the frame.
+    private bool ButtonTapped(InputSnapshot s, string name)
     {
-        ButtonNames.Jump => s.KeysHeld.Contains(Key.Space) || s.GamepadHeld.Contains(GamepadButton.South),
-        ButtonNames.Crouch => s.KeysHeld.Contains(Key.LeftControl) || s.GamepadHeld.Contains(GamepadButton.East),
+        var tapped = new InputSnapshot();
+        tapped.KeysHeld.UnionWith(s.KeysPressed);
+        tapped.MouseHeld.UnionWith(s.MousePressed);
+        return (s.KeysPressed.Count > 0 || s.MousePressed.Count > 0) && ButtonHeld(tapped, name);
+    }
+
+    private bool ButtonHeld(InputSnapshot s, string name) => name switch
+    {
+        ButtonNames.Jump => s.KeysHeld.Contains(Bindings.Jump) || s.GamepadHeld.Contains(GamepadButton.South),
+        ButtonNames.Crouch => s.KeysHeld.Contains(Bindings.Crouch) || s.GamepadHeld.Contains(GamepadButton.East),
         ButtonNames.ToggleLight => s.KeysHeld.Contains(Key.F) || s.GamepadHeld.Contains(GamepadButton.North),
         ButtonNames.Fire1 => s.MouseHeld.Contains(MouseButton.Left) || s.KeysHeld.Contains(Key.LeftControl),
         _ => false,

@@ -109,7 +109,7 @@ public sealed class RetainedUiSystem
                     var italic = text.FontStyle is GuiFontStyle.Italic or GuiFontStyle.BoldAndItalic;
                     var font = text.Font ?? GuiFont.Default;
                     var format = new TextFormat(font, size, bold || font.Bold, italic, text.RichText);
-                    var block = gui.LayOutText(text.Text, format, text.WordWrap ? MathF.Max(1f, e.Rect.Width) : 0f);
+                    var block = gui.LayOutToFit(text.Text, format, e.Rect, text.WordWrap);
                     if (text.OutlineColor is { } ring && text.OutlineWidth > 0f)
                     {
                         // The same letters in the ring's colour, nudged round the eight compass points.

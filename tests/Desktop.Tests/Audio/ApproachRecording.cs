@@ -20,8 +20,8 @@ public sealed class ApproachRecording
 {
     public const float FrameTime = 1f / 60f;
     public const int Seed = 42;
-    /// <summary>Frames of the recording: to the door, in, a wait, then a turn right round while the monster comes.</summary>
-    public const int StrafeFrom = 30, StrafeTo = 48, WalkTo = 160, TurnFrom = 560, TurnTo = 580, Frames = 1100;
+    /// <summary>Frames of the recording: to the door, in, a wait, then a turn right round while the monster comes; it catches the player at about frame 1440.</summary>
+    public const int StrafeFrom = 30, StrafeTo = 48, WalkTo = 160, TurnFrom = 960, TurnTo = 980, Frames = 1520;
     /// <summary>Mouse pixels per frame of the turn: twenty frames of it turn the view half round.</summary>
     public const int TurnPixels = 60;
 

@@ -1,3 +1,4 @@
+using Wobblepot.Content.Monster;
 using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Game.Presentation;
 
@@ -59,7 +60,8 @@ public class AudioOutTests : IClassFixture<AudioOutTests.Run>
     [Fact]
     public void The_monster_is_heard_from_the_side_it_is_on()
     {
-        var frames = MonsterOnly().Where(f => f.Number % 10 == 0).ToList();
+        // Near enough to be heard well: past its drone's reach the monster is rightly silent.
+        var frames = MonsterOnly().Where(f => f.Number % 10 == 0 && f.Distance < MonsterTemplate.DroneFar - 40f).ToList();
         var left = frames.Where(f => Steady(f, s => s < -0.6f)).ToList();
         var right = frames.Where(f => Steady(f, s => s > 0.6f)).ToList();
         Assert.True(left.Count >= 5 && right.Count >= 5, $"the monster was on the left {left.Count} and on the right {right.Count} times");

@@ -122,10 +122,11 @@ public class FrontendWindowTests : IClassFixture<FrontendWindowTests.Walk>
         { "language", new[] { "Wobblepot started: scene \"Language\"" }, new[] { "house card shown", "Loading scene \"InGamePrivacy\"" } },
         {
             "privacy",
-            new[] { "house card shown (1)", "house card shown (2)", "Loading scene \"InGamePrivacy\"" },
-            new[] { "house card shown (3)", "Loading scene \"MENU\"" }
+            // The card is the run's splash: the first advert shows it, the later ones only log a line.
+            new[] { "house card shown (1)", "advert 2 asked for", "Loading scene \"InGamePrivacy\"" },
+            new[] { "house card shown (2)", "advert 3 asked for", "Loading scene \"MENU\"" }
         },
-        { "menu", new[] { "Loading scene \"InGamePrivacy\"", "house card shown (3)", "Loading scene \"MENU\"" }, new[] { "house card shown (4)" } },
+        { "menu", new[] { "Loading scene \"InGamePrivacy\"", "advert 3 asked for", "Loading scene \"MENU\"" }, new[] { "house card shown (2)", "advert 4 asked for" } },
     };
 
     [Theory]

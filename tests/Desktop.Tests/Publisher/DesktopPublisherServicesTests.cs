@@ -101,6 +101,46 @@ public class DesktopPublisherServicesTests
     }
 
     [Fact]
+    public void A_tap_inside_one_frame_dismisses_the_card_without_pressing_what_lies_beneath()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Input.Held.MousePosition = new Vector2(100, 100);
+        rig.Input.Held.MousePressed.Add(MouseButton.Left);
+        rig.Step();
+        rig.Input.Held.MousePressed.Clear();
+        rig.Step();
+        Assert.False(rig.Publisher.CardVisible);
+        Assert.Equal(0, rig.Listener.Clicks);
+
+        // The next tap is the game's.
+        rig.Input.Held.MousePressed.Add(MouseButton.Left);
+        rig.Step();
+        rig.Input.Held.MousePressed.Clear();
+        rig.Step();
+        Assert.Equal(1, rig.Listener.Clicks);
+    }
+
+    [Fact]
+    public void A_key_tapped_inside_one_frame_dismisses_the_card_and_the_game_sees_only_the_next_tap()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Input.Held.KeysPressed.Add(Key.Space);
+        rig.Step();
+        rig.Input.Held.KeysPressed.Clear();
+        rig.Step();
+        Assert.False(rig.Publisher.CardVisible);
+        Assert.Empty(rig.Listener.KeysDown);
+
+        rig.Input.Held.KeysPressed.Add(Key.Space);
+        rig.Step();
+        rig.Input.Held.KeysPressed.Clear();
+        rig.Step();
+        Assert.Equal(new[] { Key.Space }, rig.Listener.KeysDown);
+    }
+
+    [Fact]
     public void A_key_that_dismisses_the_card_reaches_the_game_only_when_pressed_again()
     {
         var rig = new Rig();
@@ -134,15 +174,79 @@ public class DesktopPublisherServicesTests
     }
 
     [Fact]
-    public void The_card_goes_by_itself_after_its_seconds_of_game_time()
+    public void The_card_goes_by_itself_after_its_seconds_while_the_games_clock_stands_still()
     {
         var rig = new Rig();
         rig.Publisher.ShowInterstitial();
+        var gameTime = rig.World.Time.Time;
         var frames = (int)(DesktopPublisherServices.CardSeconds / Frame);
         rig.Step(frames - 2);
         Assert.True(rig.Publisher.CardVisible);
+        Assert.Equal(gameTime, rig.World.Time.Time);
         rig.Step(4);
         Assert.False(rig.Publisher.CardVisible);
+        rig.Step(10);
+        Assert.True(rig.World.Time.Time > gameTime);
+    }
+
+    [Fact]
+    public void Only_the_first_advert_of_a_run_shows_the_card_and_later_ones_log_a_line()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Tap(Key.Space);
+        Assert.False(rig.Publisher.CardVisible);
+
+        var lines = rig.Publisher.RecentLog.Count(l => l.Line.Contains("advert"));
+        rig.World.Publisher.ShowInterstitial();
+        Assert.False(rig.Publisher.CardVisible);
+        Assert.False(rig.World.Time.Paused);
+        Assert.Equal(2, rig.Publisher.InterstitialCount);
+        Assert.Equal(lines + 1, rig.Publisher.RecentLog.Count(l => l.Line.Contains("advert")));
+        // Nothing keeps the game's clicks either.
+        rig.Click(100, 100);
+        Assert.Equal(1, rig.Listener.Clicks);
+    }
+
+    public static TheoryData<string> Modals() => new() { "card", "privacy page", "customer page" };
+
+    [Theory]
+    [MemberData(nameof(Modals))]
+    public void The_games_time_stands_still_while_the_card_or_a_page_is_up(string what)
+    {
+        var rig = new Rig();
+        var routineSteps = 0;
+        rig.Listener.StartCoroutine(Ticks());
+        IEnumerator<object?> Ticks()
+        {
+            while (true)
+            {
+                yield return new Wobblepot.Platform.Routines.WaitForSeconds(0.1f);
+                routineSteps++;
+            }
+        }
+        rig.Step(12);
+        Assert.True(routineSteps > 0);
+
+        switch (what)
+        {
+            case "card": rig.Publisher.ShowInterstitial(); break;
+            case "privacy page": rig.Publisher.OpenPrivacyPolicy(); break;
+            default: rig.Publisher.OpenCustomerService(); break;
+        }
+        var (time, steps, frames) = (rig.World.Time.Time, routineSteps, rig.World.Time.FrameCount);
+        rig.Step(120);
+        Assert.Equal(time, rig.World.Time.Time);
+        Assert.Equal(0f, rig.World.Time.DeltaTime);
+        Assert.Equal(steps, routineSteps);
+        // The frames themselves go on: the card and the page are drawn and answer input.
+        Assert.Equal(frames + 120, rig.World.Time.FrameCount);
+
+        rig.Tap(Key.Escape);
+        Assert.False(rig.Publisher.Modal);
+        rig.Step(30);
+        Assert.True(rig.World.Time.Time > time);
+        Assert.True(routineSteps > steps);
     }
 
     [Fact]

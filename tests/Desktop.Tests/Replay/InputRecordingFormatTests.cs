@@ -19,6 +19,8 @@ public class InputRecordingFormatTests
         };
         full.KeysHeld.UnionWith(new[] { Key.W, Key.LeftShift, Key.Space, Key.Alpha1, Key.F12 });
         full.MouseHeld.UnionWith(new[] { MouseButton.Left, MouseButton.Middle });
+        full.MousePressed.Add(MouseButton.Right);
+        full.KeysPressed.Add(Key.V);
         full.GamepadHeld.UnionWith(new[] { GamepadButton.South, GamepadButton.Start });
         return new()
         {
@@ -43,6 +45,8 @@ public class InputRecordingFormatTests
         var (a, b) = (input, back.Input);
         Assert.Equal(a.KeysHeld.Order(), b.KeysHeld.Order());
         Assert.Equal(a.MouseHeld.Order(), b.MouseHeld.Order());
+        Assert.Equal(a.MousePressed.Order(), b.MousePressed.Order());
+        Assert.Equal(a.KeysPressed.Order(), b.KeysPressed.Order());
         Assert.Equal(a.GamepadHeld.Order(), b.GamepadHeld.Order());
         Assert.Equal((a.MousePosition, a.MouseDelta, a.ScrollDelta), (b.MousePosition, b.MouseDelta, b.ScrollDelta));
         Assert.Equal((a.GamepadLeftStick, a.GamepadRightStick), (b.GamepadLeftStick, b.GamepadRightStick));

@@ -178,11 +178,79 @@ public class LanguageSelectTests
     {
         using var g = new GameWorld();
         g.Open(SceneNames.Language);
-        GuiProbe.AssertRect(new Rect(490, 270, 300, 120), Assert.Single(GuiProbe.QuadsOf(g.World, FrontendTextures.ButtonPlate)));
+        // The language button first, then the Spanish button below it, clear of it.
+        var plates = GuiProbe.QuadsOf(g.World, FrontendTextures.ButtonPlate);
+        Assert.Equal(2, plates.Count);
+        GuiProbe.AssertRect(new Rect(490, 270, 300, 120), plates[0]);
+        GuiProbe.AssertRect(new Rect(490, 410, 300, 80), plates[1]);
         var caption = g.World.Gui.Commands.Single(c => c.Text == "中文");
         Assert.Equal(36, caption.FontSize);
         Assert.Equal(Color.White, caption.Color);
         Assert.InRange(caption.Rect.Center.X, 639, 641);
         Assert.InRange(caption.Rect.Center.Y, 329, 331);
+    }
+
+    public static TheoryData<string, float, float, int?, int, string, string> LanguageChoices() => new()
+    {
+        // The language button at (640, 330), the Spanish button at (640, 450) on a 1280x720 screen.
+        { "Chinese over nothing", 640f, 330f, null, 0, Warning, "继续" },
+        { "Chinese over Spanish", 640f, 330f, 1, 0, Warning, "继续" },
+        { "Spanish over nothing", 640f, 450f, null, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
+        { "Spanish over Chinese", 640f, 450f, 0, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
+        { "Spanish over a bad value", 640f, 450f, 7, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LanguageChoices))]
+    public void Each_language_button_stores_its_language_warns_in_it_and_goes_on_to_the_privacy_screen(
+        string choice, float x, float y, int? stored, int expected, string warning, string continueCaption)
+    {
+        using var g = new GameWorld();
+        if (stored is { } s) g.Prefs.SetInt(PreferenceKeys.Language, s);
+        g.Open(SceneNames.Language);
+
+        g.Click(x, y);
+        Assert.True(expected == g.Prefs.GetInt(PreferenceKeys.Language), choice);
+        Assert.Equal(warning, Screen(g).notice);
+        // A long notice wraps inside its label; its last word is drawn either way.
+        Assert.Contains(GuiProbe.Texts(g.World), t => t.Contains(warning.Split(' ')[^1], StringComparison.Ordinal));
+        Assert.True(GuiProbe.Drew(g.World, continueCaption), choice);
+        Assert.Equal(1, g.Publisher.InterstitialCount);
+        g.Step();
+        Assert.False(GuiProbe.Drew(g.World, LanguageSelect.SpanishCaption), choice);
+        Assert.False(GuiProbe.Drew(g.World, LanguageSelect.LanguageCaption), choice);
+
+        g.Click(640, 480);
+        Assert.Equal(2, g.Publisher.InterstitialCount);
+        g.StepUntil(() => g.SceneName == SceneNames.Privacy);
+    }
+
+    [Fact]
+    public void A_spanish_choice_lasts_into_the_next_screens_and_the_next_run()
+    {
+        using var g = new GameWorld();
+        g.Open(SceneNames.Language);
+        g.Click(640, 450);
+        g.Step();
+        g.Click(640, 480);
+        g.StepUntil(() => g.SceneName == SceneNames.Privacy);
+        var manager = g.World.FindObjectsOfType<W_InGamePravacyBtnManager>().Single();
+        Assert.Equal("Continuar", manager.Btn_NextScene.Label!.Text);
+
+        // The next run starts on the language screen again: Spanish is still there until a button is pressed.
+        g.Open(SceneNames.Language);
+        Assert.Equal(1, g.Prefs.GetInt(PreferenceKeys.Language));
+        g.Open(SceneNames.Menu);
+        Assert.True(GuiProbe.Drew(g.World, "Volver"));
+    }
+
+    [Fact]
+    public void On_a_phone_the_spanish_button_writes_nothing()
+    {
+        using var g = new GameWorld(mobile: true);
+        g.Open(SceneNames.Language);
+        g.Click(640, 450);
+        Assert.False(g.Prefs.HasKey(PreferenceKeys.Language));
+        Assert.True(Screen(g).hasSelected);
     }
 }

@@ -1,3 +1,4 @@
+using Wobblepot.Platform.Gui;
 using Wobblepot.Content.Frontend;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
@@ -26,11 +27,11 @@ public class WinScreenTests
         Assert.InRange(congratulation.Center.X, width / 2f - 1, width / 2f + 1);
         Assert.InRange(congratulation.Center.Y, height / 2f - 50 - 1, height / 2f - 50 + 1);
         foreach (var text in new[] { "主菜单", "恭喜你找到了所有奶昔！" })
-        {
-            var command = g.World.Gui.Commands.First(c => c.Text == text);
-            Assert.Equal(36, command.FontSize);
-            Assert.Equal(Color.White, command.Color);
-        }
+            Assert.Equal(Color.White, g.World.Gui.Commands.First(c => c.Text == text).Color);
+        // The caption fits its button at 36; the congratulation is too wide for its 200 pixels at 36 and shrinks to fit them.
+        Assert.Equal(36, g.World.Gui.Commands.First(c => c.Text == "主菜单").FontSize);
+        Assert.InRange(g.World.Gui.Commands.First(c => c.Text == "恭喜你找到了所有奶昔！").FontSize, GuiSystem.MinFitFontSize, 35);
+        Assert.True(congratulation.X >= width / 2f - 100.5f && congratulation.XMax <= width / 2f + 100.5f, $"{congratulation}");
     }
 
     [Fact]

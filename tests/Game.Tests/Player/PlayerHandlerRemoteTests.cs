@@ -125,6 +125,9 @@ public class PlayerHandlerRemoteTests
         { "position sent as a float", new object?[] { 1f, Turn, 1, 33 }, 0 },
         { "tilt sent as a float", new object?[] { Pose, Turn, 1, 33f }, 3 },
         { "a short update", new object?[] { Pose, Turn }, 2 },
+        { "a NaN position drops the whole update", new object?[] { new Vector3(float.NaN, 1f, 5f), Turn, 1, 33 }, 0 },
+        { "an infinite rotation drops the whole update", new object?[] { Pose, new Quaternion(float.PositiveInfinity, 0f, 0f, 1f), 1, 33 }, 0 },
+        { "a zero rotation drops the whole update", new object?[] { Pose, new Quaternion(0f, 0f, 0f, 0f), 1, 33 }, 0 },
     };
 
     private static readonly Vector3 Pose = new(5f, 1f, 5f);

@@ -39,6 +39,10 @@ public class SceneHelpersTests
 
         g.World.Scenes.LoadScene(Scene);
         match.Step();
+        // Closing takes a frame: the state says so meanwhile, and the event follows.
+        Assert.Equal(ConnectionState.Disconnecting, g.World.Rooms().State);
+        Assert.Empty(heard.Events);
+        match.Step();
 
         Assert.Equal(new[] { "disconnected" }, heard.Events);
         Assert.False(g.World.Rooms().IsConnected);

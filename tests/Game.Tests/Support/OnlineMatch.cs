@@ -12,6 +12,23 @@ public sealed class OnlineMatch : IDisposable
 {
     public const string RoomName = "Hall";
 
+    private readonly Func<IRoomTransport>? _transports;
+    private readonly Action? _betweenFrames;
+
+    /// <summary>A match on a fresh in-memory room server.</summary>
+    public OnlineMatch() { }
+
+    /// <summary>
+    /// A match on another server: each game gets a transport from <paramref name="transports"/>;
+    /// <paramref name="betweenFrames"/> runs after every frame (a real network needs a moment).
+    /// The first game to enter creates the room.
+    /// </summary>
+    public OnlineMatch(Func<IRoomTransport> transports, Action? betweenFrames = null)
+    {
+        _transports = transports;
+        _betweenFrames = betweenFrames;
+    }
+
     public InMemoryRoomServer Server { get; } = new();
     public List<GameWorld> Clients { get; } = new();
 
@@ -21,7 +38,7 @@ public sealed class OnlineMatch : IDisposable
         var g = new GameWorld();
         TestMap.Register(g.World, layout);
         var rooms = g.World.Rooms();
-        rooms.Transport = Server.CreateTransport();
+        rooms.Transport = _transports is null ? Server.CreateTransport() : _transports();
         rooms.PlayerName = playerName;
         Clients.Add(g);
         rooms.Connect(RoomProtocol.Version);
@@ -39,7 +56,8 @@ public sealed class OnlineMatch : IDisposable
         beforeMap?.Invoke(g);
         var rooms = g.World.Rooms();
         g.World.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();
-        if (Server.RoomNames.Contains(RoomName)) rooms.JoinRoom(RoomName);
+        var roomStands = _transports is null ? Server.RoomNames.Contains(RoomName) : Clients.Count > 1;
+        if (roomStands) rooms.JoinRoom(RoomName);
         else rooms.CreateRoom(RoomName);
         StepUntil(() => g.SceneName == TestMap.Name && rooms.IsMessageQueueRunning, $"{playerName} to open the map");
         Settle();
@@ -49,7 +67,10 @@ public sealed class OnlineMatch : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
+        {
             foreach (var c in Clients) c.Step();
+            _betweenFrames?.Invoke();
+        }
     }
 
     /// <summary>Enough frames for sends (20 a second) and streams (10 a second) to go round.</summary>

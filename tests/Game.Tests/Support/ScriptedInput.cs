@@ -21,6 +21,9 @@ public sealed class ScriptedInput : IInputDevice
     public void MoveMouseBy(float dx, float dy) => _pendingDelta += new Vector2(dx, dy);
     public void Type(string text) => _pendingText += text;
     public void SetLeftStick(float x, float y) => _held.GamepadLeftStick = new Vector2(x, y);
+    public void SetRightStick(float x, float y) => _held.GamepadRightStick = new Vector2(x, y);
+    public void PressPad(GamepadButton button) => _held.GamepadHeld.Add(button);
+    public void ReleasePad(GamepadButton button) => _held.GamepadHeld.Remove(button);
     public void ReleaseAll()
     {
         _held.KeysHeld.Clear();

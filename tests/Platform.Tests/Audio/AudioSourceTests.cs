@@ -221,4 +221,18 @@ public class AudioSourceTests
         world.Run(30, Dt);
         Assert.True(source.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.8f, 0.4f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(2f, 0.5f, 0.5f)]
+    [InlineData(-1f, 0.5f, 0f)]
+    public void The_group_volume_scales_what_is_heard_and_stays_between_silence_and_full(float group, float volume, float gain)
+    {
+        var (world, source, output) = Setup(1f, s => s.Volume = volume);
+        source.GroupVolume = group;
+        source.Play();
+        world.Step(Dt);
+        Assert.Equal(gain, output.Frames[^1].Single().Gain, 4);
+    }
 }

@@ -16,6 +16,8 @@ internal sealed class ScriptedMouse : IInputDevice
         // Typing and the wheel belong to one frame only.
         Next.TypedText = "";
         Next.ScrollDelta = 0f;
+        Next.MousePressed.Clear();
+        Next.KeysPressed.Clear();
         return s;
     }
 }
@@ -94,6 +96,14 @@ internal sealed class GuiRig
     }
 
     public void Type(string text) => Input.Next.TypedText = text;
+
+    /// <summary>Shows the GUI once, then a press and its release at <paramref name="x"/>,<paramref name="y"/> inside one frame (a quick tap).</summary>
+    public void Tap(float x, float y)
+    {
+        Move(x, y).Frame();
+        Input.Next.MousePressed.Add(MouseButton.Left);
+        Frame();
+    }
 
     /// <summary>Shows the GUI once, then presses at <paramref name="x"/>,<paramref name="y"/> and releases there.</summary>
     public void Click(float x, float y)

@@ -34,6 +34,22 @@ public class RetainedButtonTests
     }
 
     [Theory]
+    [InlineData(400, 300, 1)]
+    [InlineData(310, 265, 1)]
+    [InlineData(700, 500, 0)]   // off it
+    public void A_press_and_release_inside_one_frame_is_one_click(float x, float y, int expected)
+    {
+        var rig = new GuiRig();
+        var log = new List<string>();
+        RetainedUiRig.Button(RetainedUiRig.Canvas(rig), "Back", Vector2.Zero, Size, log);
+        rig.Tap(x, y);
+        rig.Frames(2);
+        Assert.Equal(expected, log.Count);
+        // Nothing is left pressed: a tap elsewhere does not finish a click on it.
+        Assert.Null(rig.World.Ui.PressedButton);
+    }
+
+    [Theory]
     [InlineData("shown", 1)]
     [InlineData("object hidden", 0)]
     [InlineData("canvas hidden", 0)]

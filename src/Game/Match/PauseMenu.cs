@@ -1,0 +1,198 @@
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Player;
+using Wobblepot.Game.Settings;
+using Wobblepot.Network;
+using Wobblepot.Platform.Audio;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// P (or a gamepad's start button) pauses the match with a small overlay: resume, the settings
+/// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
+/// world stops too: no time passes and the sounds hold. Online the others play on, so the world
+/// keeps going (the monster too). Escape keeps its
+/// meaning (it leaves the match), paused or not.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const Key PauseKey = Key.P;
+    public const int FontSize = 26;
+    /// <summary>Above the match's own GUI, below nothing.</summary>
+    public const int OverlayDepth = -10;
+
+    public static readonly (string Chinese, string Spanish) Title = ("暂停", "Pausa");
+    public static readonly (string Chinese, string Spanish)[] Choices =
+    {
+        ("继续", "Continuar"), ("设置", "Opciones"), ("返回主菜单", "Volver al menú"),
+    };
+
+    /// <summary>Scene data: the settings panel the overlay opens, the plate behind its buttons, its font, the skin of its box.</summary>
+    public SettingsPanel? panel;
+    public Texture? plate;
+    public GuiFont? font;
+    public GuiSkin? skin;
+
+    public bool IsPaused { get; private set; }
+    /// <summary>True while the world is stopped for the pause (offline only).</summary>
+    public bool StopsWorld { get; private set; }
+    /// <summary>The chosen button: 0 resume, 1 settings, 2 leave.</summary>
+    public int Focus { get; private set; }
+
+    private static readonly GuiStyle Invisible = new() { Name = "pause backdrop" };
+    private static readonly GuiContent Nothing = new();
+    private readonly List<AudioSource> _held = new();
+    private readonly List<Component> _stilled = new();
+    private float _stickY;
+
+    public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
+    public static Rect ButtonRect(float w, float h, int i) => new(w * 0.5f - 140f, h * 0.5f - 90f + i * 80f, 280f, 64f);
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (World.Gui.HasKeyboardFocus) return;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // The match's own Escape leaves; the world must be running again for the way out.
+            if (IsPaused) Resume();
+            return;
+        }
+        if (input.GetKeyDown(PauseKey) || input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (!IsPaused) Pause();
+            else if (panel is not { IsOpen: true }) Resume();
+            return;
+        }
+        if (!IsPaused || panel is { IsOpen: true }) return;
+
+        var y = input.Current.GamepadLeftStick.Y;
+        var up = input.GetKeyDown(Key.Up) || (y > 0.5f && _stickY <= 0.5f);
+        var down = input.GetKeyDown(Key.Down) || (y < -0.5f && _stickY >= -0.5f);
+        _stickY = y;
+        if (up) Focus = Math.Max(0, Focus - 1);
+        if (down) Focus = Math.Min(Choices.Length - 1, Focus + 1);
+        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Choose(Focus);
+        else if (input.GetGamepadButtonDown(GamepadButton.East)) Resume();
+    }
+
+    public void Pause()
+    {
+        IsPaused = true;
+        Focus = 0;
+        StopsWorld = World.Rooms().OfflineMode;
+        if (StopsWorld)
+        {
+            World.Time.TimeScale = 0f;
+            foreach (var source in World.Audio.Sources)
+                if (source.IsPlaying && !source.IsPaused)
+                {
+                    source.Pause();
+                    _held.Add(source);
+                }
+        }
+        StillOwnControls();
+        World.Screen.CursorLocked = false;
+        World.Screen.CursorVisible = true;
+    }
+
+    /// <summary>
+    /// The keys belong to the overlay now: the own avatar's controls stop reading them (they would
+    /// also start its footsteps again), and it stands where it is, online as well.
+    /// </summary>
+    private void StillOwnControls()
+    {
+        foreach (var input in World.FindObjectsOfType<FPSInputController>())
+        {
+            if (!input.Enabled) continue;
+            input.motor.inputMoveDirection = System.Numerics.Vector3.Zero;
+            input.motor.inputJump = false;
+            if (!StopsWorld && input.Footsteps.IsPlaying) input.Footsteps.Stop();
+        }
+        foreach (var c in World.FindObjectsOfType<FPSInputController>().Cast<Component>()
+                     .Concat(World.FindObjectsOfType<DesktopControls>()).Concat(World.FindObjectsOfType<MouseLook>()))
+            if (c.Enabled)
+            {
+                c.Enabled = false;
+                _stilled.Add(c);
+            }
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        if (panel is { IsOpen: true }) panel.Close();
+        Restart();
+        // Back to looking around, as before the pause.
+        foreach (var controls in World.FindObjectsOfType<DesktopControls>())
+            if (controls.IsActiveAndEnabled) controls.LockCursor();
+    }
+
+    private void Restart()
+    {
+        if (StopsWorld) World.Time.TimeScale = 1f;
+        StopsWorld = false;
+        foreach (var c in _stilled)
+            if (!c.IsDestroyed) c.Enabled = true;
+        _stilled.Clear();
+        foreach (var source in _held)
+            if (!source.IsDestroyed) source.UnPause();
+        _held.Clear();
+    }
+
+    private void Choose(int choice)
+    {
+        switch (choice)
+        {
+            case 0:
+                Resume();
+                break;
+            case 1:
+                panel?.Open();
+                break;
+            default:
+                Restart();
+                IsPaused = false;
+                World.Rooms().LeaveRoom();
+                World.Scenes.LoadSceneAsync(SceneNames.Menu);
+                break;
+        }
+    }
+
+    // A scene change must never leave the next scene's clock stopped.
+    protected override void OnDestroy() => Restart();
+
+    protected override void OnGUI()
+    {
+        if (!IsPaused || panel is { IsOpen: true }) return;
+        var gui = World.Gui;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        if (skin is not null) gui.Skin = skin;
+        gui.Depth = OverlayDepth;
+        var spanish = GameLanguage.IsSpanish(World.Prefs);
+
+        // A click beside the buttons stays with the overlay (it would otherwise lock the cursor for looking).
+        gui.Button(new Rect(0f, 0f, w, h), Nothing, Invisible);
+        gui.Box(BoxRect(w, h), "", gui.Skin.Box);
+        var title = new GuiStyle { Font = font, FontSize = FontSize + 6, Alignment = TextAnchor.MiddleCenter };
+        title.Normal.TextColor = Color.White;
+        var box = BoxRect(w, h);
+        gui.Label(new Rect(box.X, box.Y + 14f, box.Width, 50f), spanish ? Title.Spanish : Title.Chinese, title);
+        for (var i = 0; i < Choices.Length; i++)
+        {
+            var style = new GuiStyle { Font = font, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter };
+            style.Normal.Background = plate;
+            style.Normal.TextColor = i == Focus ? new Color(1f, 0.85f, 0.45f) : Color.White;
+            if (gui.Button(ButtonRect(w, h, i), spanish ? Choices[i].Spanish : Choices[i].Chinese, style))
+            {
+                Focus = i;
+                Choose(i);
+            }
+        }
+    }
+}

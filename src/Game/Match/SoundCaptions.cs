@@ -1,0 +1,136 @@
+using System.Numerics;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Match.Scares;
+using Wobblepot.Game.Monster;
+using Wobblepot.Game.Settings;
+using Wobblepot.Platform.Audio;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// Captions for players who cannot hear the match: when captions are on, a line at the bottom of
+/// the screen names each scream, scare and the monster's steps while they sound (and a moment
+/// after), with the direction they come from. The monster's steps count only within their reach.
+/// </summary>
+public sealed class SoundCaptions : Component
+{
+    /// <summary>Seconds a line stays after its sound was last heard.</summary>
+    public const float HoldSeconds = 2f;
+    /// <summary>Closer than this (world units, along the ground) a sound is "nearby" rather than in a direction.</summary>
+    public const float NearbyDistance = 2.5f;
+    public const int FontSize = 24;
+    public const float LineHeight = 38f, BottomMargin = 24f, LineWidth = 560f;
+
+    /// <summary>Scene data: the backing behind each line and the font.</summary>
+    public Texture? backing;
+    public GuiFont? font;
+
+    /// <summary>A shown line: what, from where, until when (game clock, seconds).</summary>
+    public readonly record struct Line(CaptionKind Kind, CaptionDirection Direction, float Until);
+
+    private readonly List<Line> _lines = new();
+    private readonly Dictionary<AudioSource, CaptionKind?> _kinds = new();
+
+    /// <summary>The lines shown now, oldest first.</summary>
+    public IReadOnlyList<Line> Lines => _lines;
+
+    public static Rect LineRect(float w, float h, int fromBottom) =>
+        new(w * 0.5f - LineWidth * 0.5f, h - BottomMargin - (fromBottom + 1) * LineHeight, LineWidth, LineHeight - 4f);
+
+    protected override void LateUpdate()
+    {
+        var now = World.Time.Time;
+        _lines.RemoveAll(l => l.Until < now);
+        if (!GameSettings.Captions.Read(World.Prefs))
+        {
+            _lines.Clear();
+            return;
+        }
+        var ears = World.Audio.Listener?.Transform;
+        foreach (var source in World.Audio.Sources)
+        {
+            if (KindOf(source) is not { } kind || !source.IsPlaying) continue;
+            var offset = ears is null ? Vector3.Zero : source.Transform.Position - ears.Position;
+            // Steps beyond their reach make no sound to caption.
+            if (kind == CaptionKind.MonsterSteps && source.SpatialBlend > 0f && offset.Length() > source.MaxDistance) continue;
+            var direction = kind == CaptionKind.Scare || ears is null ? CaptionDirection.AllAround : DirectionOf(offset, ears.Forward, ears.Right);
+            Heard(kind, direction, now + HoldSeconds);
+        }
+    }
+
+    private void Heard(CaptionKind kind, CaptionDirection direction, float until)
+    {
+        var i = _lines.FindIndex(l => l.Kind == kind);
+        if (i >= 0) _lines[i] = new Line(kind, direction, until);
+        else _lines.Add(new Line(kind, direction, until));
+    }
+
+    private CaptionKind? KindOf(AudioSource source)
+    {
+        if (_kinds.TryGetValue(source, out var known)) return known;
+        var go = source.GameObject;
+        CaptionKind? kind = go.GetComponent<NewScream>() is not null ? CaptionKind.Scream
+            : go.GetComponent<RandomPopups>() is not null ? CaptionKind.Scare
+            : go.GetComponent<MonsterGait>() is { } gait && gait.feet == source ? CaptionKind.MonsterSteps
+            : null;
+        _kinds[source] = kind;
+        return kind;
+    }
+
+    /// <summary>The direction of <paramref name="offset"/> on the ground, against the way the ears face and their right.</summary>
+    public static CaptionDirection DirectionOf(Vector3 offset, Vector3 forward, Vector3 rightOfEars)
+    {
+        var flat = new Vector2(offset.X, offset.Z);
+        if (flat.Length() < NearbyDistance) return CaptionDirection.Nearby;
+        var ahead = new Vector2(forward.X, forward.Z);
+        if (ahead.LengthSquared() < 1e-8f) ahead = Vector2.UnitY;
+        ahead = Vector2.Normalize(ahead);
+        var right = new Vector2(rightOfEars.X, rightOfEars.Z);
+        right = right.LengthSquared() < 1e-8f ? new Vector2(ahead.Y, -ahead.X) : Vector2.Normalize(right);
+        var angle = MathF.Atan2(Vector2.Dot(flat, right), Vector2.Dot(flat, ahead)) * 180f / MathF.PI;
+        return angle switch
+        {
+            >= -45f and <= 45f => CaptionDirection.Ahead,
+            > 45f and < 135f => CaptionDirection.Right,
+            < -45f and > -135f => CaptionDirection.Left,
+            _ => CaptionDirection.Behind,
+        };
+    }
+
+    public static string Text(Line line, bool spanish)
+    {
+        var what = line.Kind switch
+        {
+            CaptionKind.Scream => spanish ? "Grito" : "尖叫声",
+            CaptionKind.Scare => spanish ? "Susto" : "惊吓声",
+            _ => spanish ? "Pasos del monstruo" : "怪物的脚步声",
+        };
+        var where = line.Direction switch
+        {
+            CaptionDirection.Nearby => spanish ? "cerca" : "附近",
+            CaptionDirection.Ahead => spanish ? "delante" : "前方",
+            CaptionDirection.Right => spanish ? "a la derecha" : "右边",
+            CaptionDirection.Behind => spanish ? "detrás" : "后方",
+            CaptionDirection.Left => spanish ? "a la izquierda" : "左边",
+            _ => spanish ? "alrededor" : "四周",
+        };
+        return spanish ? $"[{what}, {where}]" : $"［{what}，{where}］";
+    }
+
+    protected override void OnGUI()
+    {
+        if (_lines.Count == 0) return;
+        var gui = World.Gui;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        var spanish = GameLanguage.IsSpanish(World.Prefs);
+        var style = new GuiStyle { Font = font, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter };
+        style.Normal.Background = backing;
+        style.Normal.TextColor = Color.White;
+        for (var i = 0; i < _lines.Count; i++)
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], spanish), style);
+    }
+}

@@ -1,0 +1,37 @@
+using Wobblepot.Game.Frontend;
+
+namespace Wobblepot.Game.Settings;
+
+/// <summary>
+/// Every setting of the second settings panel with its default, its range and its step. The
+/// screens and the avatar read them through these, so a missing or bad stored value is always
+/// the same default.
+/// </summary>
+public static class GameSettings
+{
+    public static readonly FloatSetting MasterVolume = new(PreferenceKeys.MasterVolume, 1f, 0f, 1f, 0.1f);
+    public static readonly FloatSetting EffectsVolume = new(PreferenceKeys.EffectsVolume, 1f, 0f, 1f, 0.1f);
+    public static readonly FloatSetting MonsterVolume = new(PreferenceKeys.MonsterVolume, 1f, 0f, 1f, 0.1f);
+
+    /// <summary>Degrees per unit of mouse motion; the default is the avatar's own.</summary>
+    public static readonly FloatSetting MouseSensitivity = new(PreferenceKeys.MouseSensitivity, 1.5f, 0.2f, 6f, 0.1f);
+    public static readonly ToggleSetting InvertY = new(PreferenceKeys.InvertY, false);
+    /// <summary>Times the rate the stick turns the view at by default.</summary>
+    public static readonly FloatSetting PadLookSpeed = new(PreferenceKeys.PadLookSpeed, 1f, 0.25f, 4f, 0.25f);
+    /// <summary>Vertical degrees; the default is the avatar's own.</summary>
+    public static readonly FloatSetting FieldOfView = new(PreferenceKeys.FieldOfView, 70f, 60f, 100f, 5f);
+
+    public static readonly ToggleSetting Fullscreen = new(PreferenceKeys.Fullscreen, false);
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
+    public static readonly ChoiceSetting WindowSize = new(PreferenceKeys.WindowSize, 0, WindowSizes.Count);
+    public static readonly ToggleSetting VSync = new(PreferenceKeys.VSync, false);
+    /// <summary>Frames per second; 0 is unlimited.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 144, 0 };
+    public static readonly ChoiceSetting FrameCap = new(PreferenceKeys.FrameCap, 1, FrameCaps.Count);
+    /// <summary>1 leaves the picture as drawn; above 1 lifts the darks, below 1 deepens them.</summary>
+    public static readonly FloatSetting Gamma = new(PreferenceKeys.Gamma, 1f, 0.5f, 2f, 0.1f);
+
+    public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, false);
+    public static readonly ToggleSetting HoldToRun = new(PreferenceKeys.HoldToRun, false);
+    public static readonly ToggleSetting HideTouchButtons = new(PreferenceKeys.HideTouchButtons, false);
+}

@@ -1,0 +1,394 @@
+using System.Globalization;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
+
+namespace Wobblepot.Game.Settings;
+
+/// <summary>
+/// The second settings panel: language and captions, sound, looking, display and key bindings,
+/// in tabs. Every change is stored and applied at once. It works with the mouse (the arrows beside
+/// each value, the tabs, the buttons), the keyboard (Up/Down choose a line, Left/Right change it or
+/// the tab, Enter presses, Escape or Backspace goes back) and a gamepad (left stick, South presses,
+/// East goes back). On the main menu's settings screen it adds its own button, and Enter opens it
+/// too; in a match the pause overlay opens it.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public const int FontSize = 22, TitleFontSize = 30;
+    public const float RowHeight = 42f;
+    public const string OpenCaption = "更多设置", SpanishOpenCaption = "Más opciones";
+    public const string Title = "更多设置", SpanishTitle = "Más opciones";
+    public const string BackCaption = "返回", SpanishBackCaption = "Volver";
+    public const string ResetCaption = "恢复默认按键", SpanishResetCaption = "Restablecer teclas";
+    public const string PressAKey = "请按一个键…", SpanishPressAKey = "Pulsa una tecla…";
+    public const string BrightnessHint = "调到左边第一块刚好能看见", SpanishBrightnessHint = "Ajusta hasta que el primer cuadro apenas se vea";
+
+    /// <summary>Scene data: the main menu whose settings screen carries the opening button; null in a match.</summary>
+    public MainMenu? menu;
+    /// <summary>Scene data: the skin (boxes, buttons), the plate behind buttons, a white picture for the test strip, the font.</summary>
+    public GuiSkin? skin;
+    public Texture? plate;
+    public Texture? white;
+    public GuiFont? font;
+    /// <summary>Colours of a value in conflict and of the chosen line's caption.</summary>
+    public Color warnColor = new(1f, 0.35f, 0.3f);
+    public Color focusColor = new(1f, 0.85f, 0.45f);
+
+    /// <summary>Called when the panel closes (the pause overlay shows itself again).</summary>
+    public Action? closed;
+
+    public bool IsOpen { get; private set; }
+    public int Page { get; private set; }
+    /// <summary>The chosen line: -1 the tabs, 0.. the page's rows, then the bottom buttons.</summary>
+    public int Focus { get; private set; } = -1;
+    /// <summary>The action waiting for its new key, if any.</summary>
+    public BoundAction? Capturing { get; private set; }
+
+    private IReadOnlyList<SettingsPage> _pages = Array.Empty<SettingsPage>();
+    private int _captureFrame;
+    private StickPush _stick;
+
+    public IReadOnlyList<SettingsPage> Pages => _pages;
+
+    // ---- Layout, pixels from the top-left of a w × h screen ----
+    public static Rect OpenButtonRect(float w, float h) => new(w * 0.5f + 80f, h * 0.8f, 160f, 60f);
+    public static Rect PanelRect(float w, float h) => new(w * 0.5f - 380f, h * 0.5f - 310f, 760f, 620f);
+    public static Rect TabRect(float w, float h, int tab)
+    {
+        var p = PanelRect(w, h);
+        return new Rect(p.X + 24f + tab * 144f, p.Y + 64f, 136f, 44f);
+    }
+    public static Rect RowRect(float w, float h, int row)
+    {
+        var p = PanelRect(w, h);
+        return new Rect(p.X + 20f, p.Y + 124f + row * RowHeight, p.Width - 40f, RowHeight - 4f);
+    }
+    public static Rect LeftArrowRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 380f, r.Y, 44f, r.Height); }
+    public static Rect ValueRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 428f, r.Y, 240f, r.Height); }
+    public static Rect RightArrowRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 672f, r.Y, 44f, r.Height); }
+    public static Rect BackButtonRect(float w, float h, bool withReset)
+    {
+        var p = PanelRect(w, h);
+        return withReset ? new Rect(p.X + 130f, p.Y + 556f, 220f, 50f) : new Rect(p.X + 270f, p.Y + 556f, 220f, 50f);
+    }
+    public static Rect ResetButtonRect(float w, float h) { var p = PanelRect(w, h); return new Rect(p.X + 380f, p.Y + 556f, 250f, 50f); }
+
+    private bool Spanish => GameLanguage.IsSpanish(World.Prefs);
+    private SettingsPage Current => _pages[Page];
+    private bool HasReset => Page == KeysPage;
+    private int BottomCount => HasReset ? 2 : 1;
+    private int KeysPage => _pages.Count - 1;
+
+    protected override void Awake() => _pages = BuildPages();
+
+    public void Open()
+    {
+        IsOpen = true;
+        Page = 0;
+        Focus = -1;
+        Capturing = null;
+        // The menu's own settings screen steps aside while the panel is up, and comes back after.
+        if (menu is not null) menu.isSettings = false;
+    }
+
+    public void Close()
+    {
+        IsOpen = false;
+        Capturing = null;
+        if (menu is not null) menu.isSettings = true;
+        closed?.Invoke();
+    }
+
+    // ---- Keyboard and gamepad ----
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (World.Gui.HasKeyboardFocus) return;
+        if (!IsOpen)
+        {
+            if (menu is { isSettings: true } && (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))) Open();
+            return;
+        }
+        if (Capturing is { } action)
+        {
+            if (World.Time.FrameCount == _captureFrame) return;
+            var key = input.FirstKeyDown();
+            if (key == Key.None) return;
+            // Escape gives up; a reserved key keeps its own meaning and the binding stays.
+            if (key != Key.Escape) KeyBindings.Set(World.Prefs, action, key);
+            Capturing = null;
+            return;
+        }
+
+        var stick = StickEdges(input);
+        if (input.GetKeyDown(Key.Up) || stick.Up) Move(-1);
+        if (input.GetKeyDown(Key.Down) || stick.Down) Move(1);
+        if (input.GetKeyDown(Key.Left) || stick.Left) Sideways(-1);
+        if (input.GetKeyDown(Key.Right) || stick.Right) Sideways(1);
+        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Press();
+        // In a match Escape keeps its meaning (leave); Backspace and the pad's East go back everywhere.
+        if ((menu is not null && input.GetKeyDown(Key.Escape)) || input.GetKeyDown(Key.Backspace)
+            || input.GetGamepadButtonDown(GamepadButton.East)) Close();
+    }
+
+    private readonly record struct StickPush(bool Up, bool Down, bool Left, bool Right);
+
+    /// <summary>The stick counts once each time it is pushed past half way.</summary>
+    private StickPush StickEdges(InputState input)
+    {
+        var s = input.Current.GamepadLeftStick;
+        var now = new StickPush(s.Y > 0.5f, s.Y < -0.5f, s.X < -0.5f, s.X > 0.5f);
+        var edges = new StickPush(now.Up && !_stick.Up, now.Down && !_stick.Down, now.Left && !_stick.Left, now.Right && !_stick.Right);
+        _stick = now;
+        return edges;
+    }
+
+    private void Move(int by) => Focus = Math.Clamp(Focus + by, -1, Current.Rows.Count + BottomCount - 1);
+
+    private void Sideways(int by)
+    {
+        if (Focus < 0) ShowPage((Page + by + _pages.Count) % _pages.Count);
+        else if (Focus < Current.Rows.Count) Current.Rows[Focus].Change(by);
+        else if (HasReset) Focus = Math.Clamp(Focus + by, Current.Rows.Count, Current.Rows.Count + 1);
+    }
+
+    private void Press()
+    {
+        if (Focus < 0) return;
+        if (Focus < Current.Rows.Count) Current.Rows[Focus].Press();
+        else if (Focus == Current.Rows.Count) Close();
+        else KeyBindings.ResetAll(World.Prefs);
+    }
+
+    public void ShowPage(int page)
+    {
+        Page = Math.Clamp(page, 0, _pages.Count - 1);
+        Capturing = null;
+    }
+
+    // ---- Drawing and the mouse ----
+
+    protected override void OnGUI()
+    {
+        var gui = World.Gui;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        var spanish = Spanish;
+        if (skin is not null) gui.Skin = skin;
+        var text = Style(FontSize, TextAnchor.MiddleCenter, plate);
+
+        if (!IsOpen)
+        {
+            if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), spanish ? SpanishOpenCaption : OpenCaption, text)) Open();
+            return;
+        }
+
+        gui.Depth = -20;
+        // The screen behind steps back into the dark, so the panel reads as the one thing to work.
+        var tint = gui.Color;
+        gui.Color = new Color(0f, 0f, 0f, 0.6f);
+        gui.DrawTexture(new Rect(0f, 0f, w, h), white);
+        gui.Color = tint;
+        gui.Box(PanelRect(w, h), "", gui.Skin.Box);
+        var panel = PanelRect(w, h);
+        gui.Label(new Rect(panel.X, panel.Y + 12f, panel.Width, 44f), spanish ? SpanishTitle : Title, Style(TitleFontSize, TextAnchor.MiddleCenter, null));
+
+        // The tabs are the top line: chosen from the keyboard, the whole row is lit like a line.
+        if (Focus < 0)
+        {
+            var first = TabRect(w, h, 0);
+            var last = TabRect(w, h, _pages.Count - 1);
+            gui.Box(new Rect(first.X - 6f, first.Y - 4f, last.XMax - first.X + 12f, first.Height + 8f), "", Style(FontSize, TextAnchor.MiddleCenter, plate));
+        }
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            var tab = Style(FontSize, TextAnchor.MiddleCenter, plate);
+            if (i == Page) tab.Normal.TextColor = focusColor;
+            if (gui.Button(TabRect(w, h, i), _pages[i].Caption(spanish), tab))
+            {
+                ShowPage(i);
+                Focus = -1;
+            }
+        }
+
+        var rows = Current.Rows;
+        for (var i = 0; i < rows.Count; i++) DrawRow(gui, w, h, i, rows[i], spanish);
+        if (Page == DisplayPage) DrawBrightnessTest(gui, w, h, rows.Count, spanish);
+
+        var back = Style(FontSize, TextAnchor.MiddleCenter, plate);
+        if (Focus == rows.Count) back.Normal.TextColor = focusColor;
+        if (gui.Button(BackButtonRect(w, h, HasReset), spanish ? SpanishBackCaption : BackCaption, back)) Close();
+        if (HasReset)
+        {
+            var reset = Style(FontSize, TextAnchor.MiddleCenter, plate);
+            if (Focus == rows.Count + 1) reset.Normal.TextColor = focusColor;
+            if (gui.Button(ResetButtonRect(w, h), spanish ? SpanishResetCaption : ResetCaption, reset)) KeyBindings.ResetAll(World.Prefs);
+        }
+    }
+
+    private void DrawRow(GuiSystem gui, float w, float h, int i, SettingsRow row, bool spanish)
+    {
+        var focused = Focus == i;
+        var caption = Style(FontSize, TextAnchor.MiddleLeft, null);
+        caption.Padding = new RectOffset(12, 4, 0, 0);
+        if (focused)
+        {
+            caption.Normal.TextColor = focusColor;
+            gui.Box(RowRect(w, h, i), "", Style(FontSize, TextAnchor.MiddleLeft, plate));
+        }
+        var r = RowRect(w, h, i);
+        gui.Label(new Rect(r.X, r.Y, 376f, r.Height), row.Caption(spanish), caption);
+
+        var arrows = Style(FontSize, TextAnchor.MiddleCenter, plate);
+        if (gui.Button(LeftArrowRect(w, h, i), "<", arrows)) { Focus = i; row.Change(-1); }
+        var value = Style(FontSize, TextAnchor.MiddleCenter, null);
+        if (row.Warn?.Invoke() == true) value.Normal.TextColor = warnColor;
+        var shown = Capturing is { } a && Page == KeysPage && KeyBindings.Actions[i] == a ? (spanish ? SpanishPressAKey : PressAKey) : row.Value(spanish);
+        if (gui.Button(ValueRect(w, h, i), shown, value)) { Focus = i; row.Press(); }
+        if (gui.Button(RightArrowRect(w, h, i), ">", arrows)) { Focus = i; row.Change(1); }
+    }
+
+    /// <summary>Grey steps from black up, drawn through the chosen gamma as the 3D view is: the first should just show.</summary>
+    private void DrawBrightnessTest(GuiSystem gui, float w, float h, int afterRow, bool spanish)
+    {
+        var top = RowRect(w, h, afterRow).Y + 16f;
+        var gamma = GameSettings.Gamma.Read(World.Prefs);
+        const int steps = 8;
+        const float size = 56f, gap = 10f;
+        var left = w * 0.5f - (steps * size + (steps - 1) * gap) * 0.5f;
+        var tint = gui.Color;
+        for (var s = 0; s < steps; s++)
+        {
+            // The darkest step is a shade above black, the last is mid grey.
+            var level = DisplaySettings.Corrected(0.02f + s * 0.07f, gamma);
+            gui.Color = new Color(level, level, level);
+            gui.DrawTexture(new Rect(left + s * (size + gap), top, size, size), white);
+        }
+        gui.Color = tint;
+        gui.Label(new Rect(w * 0.5f - 340f, top + size + 8f, 680f, 36f), spanish ? SpanishBrightnessHint : BrightnessHint,
+            Style(FontSize, TextAnchor.MiddleCenter, null));
+    }
+
+    private GuiStyle Style(int size, TextAnchor anchor, Texture? background)
+    {
+        var style = new GuiStyle { Font = font, FontSize = size, Alignment = anchor, WordWrap = true };
+        style.Normal.Background = background;
+        style.Normal.TextColor = Color.White;
+        return style;
+    }
+
+    // ---- The pages ----
+
+    private const int DisplayPage = 3;
+
+    private IReadOnlyList<SettingsPage> BuildPages() => new[]
+    {
+        new SettingsPage("游戏", "Juego", new[]
+        {
+            new SettingsRow
+            {
+                Chinese = "语言（下次进入界面时生效）", Spanish = "Idioma (al abrir la próxima pantalla)",
+                Value = _ => GameLanguage.IsSpanish(World.Prefs) ? "Español" : "中文",
+                Change = _ => GameLanguage.Choose(World.Prefs, !GameLanguage.IsSpanish(World.Prefs)),
+            },
+            Toggle("声音字幕", "Subtítulos de sonidos", GameSettings.Captions),
+            Toggle("按住奔跑键才奔跑", "Mantener para correr", GameSettings.HoldToRun),
+            new SettingsRow
+            {
+                Chinese = "屏幕上的按钮", Spanish = "Botones en pantalla",
+                Value = es => GameSettings.HideTouchButtons.Read(World.Prefs) ? (es ? "Ocultos" : "隐藏") : (es ? "Visibles" : "显示"),
+                Change = _ => GameSettings.HideTouchButtons.Flip(World.Prefs),
+            },
+            Number("视野", "Campo de visión", GameSettings.FieldOfView, v => v.ToString("0", CultureInfo.InvariantCulture) + "°"),
+        }),
+        new SettingsPage("声音", "Sonido", new[]
+        {
+            Number("总音量", "Volumen general", GameSettings.MasterVolume, Percent),
+            Number("音效音量", "Volumen de efectos", GameSettings.EffectsVolume, Percent),
+            Number("怪物音量", "Volumen del monstruo", GameSettings.MonsterVolume, Percent),
+        }),
+        new SettingsPage("操作", "Controles", new[]
+        {
+            Number("鼠标灵敏度", "Sensibilidad del ratón", GameSettings.MouseSensitivity, v => v.ToString("0.0", CultureInfo.InvariantCulture)),
+            Toggle("反转Y轴", "Invertir eje Y", GameSettings.InvertY),
+            Number("手柄视角速度", "Velocidad de vista (mando)", GameSettings.PadLookSpeed, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×"),
+        }),
+        new SettingsPage("画面", "Pantalla", new[]
+        {
+            Display(Toggle("全屏", "Pantalla completa", GameSettings.Fullscreen)),
+            Display(new SettingsRow
+            {
+                Chinese = "窗口大小", Spanish = "Tamaño de ventana",
+                Value = _ => GameSettings.WindowSizes[GameSettings.WindowSize.Read(World.Prefs)] is var (x, y) ? $"{x} × {y}" : "",
+                Change = by => GameSettings.WindowSize.Change(World.Prefs, by),
+            }),
+            Display(Toggle("垂直同步", "Sincronización vertical", GameSettings.VSync)),
+            Display(new SettingsRow
+            {
+                Chinese = "帧率上限", Spanish = "Límite de fotogramas",
+                Value = es => GameSettings.FrameCaps[GameSettings.FrameCap.Read(World.Prefs)] is var cap && cap > 0
+                    ? cap.ToString(CultureInfo.InvariantCulture) : es ? "Sin límite" : "无限制",
+                Change = by => GameSettings.FrameCap.Change(World.Prefs, by),
+            }),
+            Display(Number("亮度", "Brillo", GameSettings.Gamma, v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+        }),
+        new SettingsPage("按键", "Teclas", KeyBindings.Actions.Select(KeyRow).ToArray()),
+    };
+
+    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private SettingsRow Toggle(string chinese, string spanish, ToggleSetting setting) => new()
+    {
+        Chinese = chinese, Spanish = spanish,
+        Value = es => setting.Read(World.Prefs) ? (es ? "Sí" : "开") : (es ? "No" : "关"),
+        Change = _ => setting.Flip(World.Prefs),
+    };
+
+    private SettingsRow Number(string chinese, string spanish, FloatSetting setting, Func<float, string> format) => new()
+    {
+        Chinese = chinese, Spanish = spanish,
+        Value = _ => format(setting.Read(World.Prefs)),
+        Change = by => setting.Change(World.Prefs, by),
+        // Enter has nothing to press on a number; the arrows change it.
+        Activate = () => { },
+    };
+
+    /// <summary>A display row hands every change to the screen at once.</summary>
+    private SettingsRow Display(SettingsRow row) => new()
+    {
+        Chinese = row.Chinese, Spanish = row.Spanish, Value = row.Value, Warn = row.Warn,
+        Change = by => { row.Change(by); DisplaySettings.Apply(World); },
+        Activate = row.Activate is { } press ? () => { press(); DisplaySettings.Apply(World); } : null,
+    };
+
+    private static readonly (string Chinese, string Spanish)[] ActionNames =
+    {
+        ("向前走", "Avanzar"), ("向后走", "Retroceder"), ("向左走", "Izquierda"), ("向右走", "Derecha"),
+        ("跳", "Saltar"), ("奔跑", "Correr"), ("蹲下", "Agacharse"), ("剩余奶昔", "Wobblepots restantes"),
+        ("切换画面", "Cambiar aspecto"), ("聊天", "Chat"),
+    };
+
+    private SettingsRow KeyRow(BoundAction action)
+    {
+        var (chinese, spanish) = ActionNames[(int)action];
+        return new SettingsRow
+        {
+            Chinese = chinese, Spanish = spanish,
+            Value = es => KeyLabels.For(World, KeyBindings.Get(World.Prefs, action), es)
+                + (KeyBindings.Conflicts(World.Prefs).Contains(action) ? (es ? "  (repetida)" : "  （重复）") : ""),
+            Warn = () => KeyBindings.Conflicts(World.Prefs).Contains(action),
+            Change = by => Capture(action),
+            Activate = () => Capture(action),
+        };
+    }
+
+    private void Capture(BoundAction action)
+    {
+        Capturing = action;
+        _captureFrame = World.Time.FrameCount;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Wobblepot.Network.Authority.Directory;
+
+/// <summary>A live server node: what clients are told to reach it at, and its load at its last heartbeat.</summary>
+public sealed record DirectoryNode(string Name, string Address, int Players, int Rooms);

@@ -1,0 +1,29 @@
+namespace Wobblepot.Network.Authority;
+
+/// <summary>One connected client as the authority keeps it.</summary>
+internal sealed class Peer(IPeerLink link, long id, string version)
+{
+    public IPeerLink Link { get; } = link;
+    /// <summary>The connection's number for log lines.</summary>
+    public long Id { get; } = id;
+    public string Version { get; } = version;
+    public bool InLobby { get; set; }
+    /// <summary>The join ticket this connection redeemed, until the request it was issued for uses it.</summary>
+    public Directory.JoinTicket? Ticket { get; set; }
+    public AuthorityRoom? Room { get; set; }
+    /// <summary>The player's number in its room; 0 outside one.</summary>
+    public int Actor { get; set; }
+    /// <summary>The view-id block its spawns use in its room; 0 outside one.</summary>
+    public int Block { get; set; }
+    public string NickName { get; set; } = "";
+    public Dictionary<string, object?> Properties { get; set; } = new();
+
+    // Rate window: counts in the current whole second of the authority's clock.
+    public long WindowSecond { get; set; } = long.MinValue;
+    public long WindowMessages { get; set; }
+    public long WindowBytes { get; set; }
+    public bool WindowOverrun { get; set; }
+    public int StrikeRun { get; set; }
+
+    public Protocol.PlayerSnapshot Snapshot() => new(Actor, NickName, new Dictionary<string, object?>(Properties));
+}

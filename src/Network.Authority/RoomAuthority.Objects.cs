@@ -1,0 +1,139 @@
+using Wobblepot.Network.Protocol;
+
+namespace Wobblepot.Network.Authority;
+
+public sealed partial class RoomAuthority
+{
+    private void Spawn(Peer peer, SpawnMessage m)
+    {
+        if (!InThisRoom(peer, m)) return;
+        var room = peer.Room!;
+        if (m.OwnerActorNumber != 0 && m.OwnerActorNumber != peer.Actor) { Reject(peer, $"spawn in the name of actor {m.OwnerActorNumber}"); return; }
+        if (m.ViewIds is not { Count: > 0 } || m.ViewIds.Count > NetLimits.MaxViewIdsPerSpawn) { Reject(peer, "spawn without view ids"); return; }
+        if (m.Template is null || m.Template.Length == 0 || m.Template.Length > NetLimits.MaxKeyLength) { Reject(peer, "spawn of a template with no plain name"); return; }
+        if (m.ViewIds.Distinct().Count() != m.ViewIds.Count
+            || m.ViewIds.Any(id => !ViewIdBlocks.InBlock(id, peer.Block) || room.Owners.ContainsKey(id)))
+        {
+            Reject(peer, "spawn with view ids outside its own block");
+            return;
+        }
+        if (!ValuesFit(m.Data)) { Reject(peer, "spawn data too large"); return; }
+        if (!float.IsFinite(m.Position.X) || !float.IsFinite(m.Position.Y) || !float.IsFinite(m.Position.Z)) { Reject(peer, "spawn at no finite position"); return; }
+        if (room.Spawns >= NetLimits.MaxSpawnsPerRoom) { Reject(peer, "the room holds too many spawns"); return; }
+        var stamped = m with { OwnerActorNumber = peer.Actor, RoomId = room.Id };
+        foreach (var id in m.ViewIds) room.Owners[id] = peer.Actor;
+        room.Cache.Add(stamped);
+        room.Spawns++;
+        Broadcast(room, peer, stamped);
+    }
+
+    private void DestroyObject(Peer peer, DestroyMessage m)
+    {
+        if (!InThisRoom(peer, m)) return;
+        var room = peer.Room!;
+        if (m.ViewIds is not { Count: > 0 }) { Reject(peer, "destroy of nothing"); return; }
+        if (m.SenderActorNumber != 0 && m.SenderActorNumber != peer.Actor) { Reject(peer, $"destroy in the name of actor {m.SenderActorNumber}"); return; }
+        var isMaster = room.MasterActor == peer.Actor;
+        var first = m.ViewIds[0];
+        var spawned = room.Owners.TryGetValue(first, out var owner);
+        if (!spawned && !ViewIdBlocks.IsSceneId(first)) { Reject(peer, $"destroy of view {first}, which is not in the room"); return; }
+        if (spawned ? owner != peer.Actor && !isMaster : !isMaster)
+        {
+            Reject(peer, $"destroy of view {first}, which it does not own");
+            return;
+        }
+        var ids = spawned
+            ? room.Owners.Where(o => m.ViewIds.Contains(o.Key) && o.Value == owner).Select(o => o.Key).ToHashSet()
+            : m.ViewIds.Where(ViewIdBlocks.IsSceneId).ToHashSet();
+        room.ForgetViews(ids);
+        var forwarded = new DestroyMessage(ids.ToArray(), peer.Actor) { RoomId = room.Id };
+        // A scene object stays gone for clients that enter later.
+        if (!spawned)
+        {
+            foreach (var id in ids) room.GoneSceneViews.Add(id);
+            if (room.Cache.Count(c => c is DestroyMessage) < NetLimits.MaxBufferedCallsPerRoom) room.Cache.Add(forwarded);
+        }
+        Broadcast(room, peer, forwarded);
+    }
+
+    private void Call(Peer peer, RemoteCallMessage m)
+    {
+        if (!InThisRoom(peer, m)) return;
+        var room = peer.Room!;
+        if (CallRefusal(peer, room, m) is { } why) { Reject(peer, why); return; }
+        var stamped = m with { SenderActorNumber = peer.Actor, RoomId = room.Id };
+        if (m.Targets.IsBuffered())
+        {
+            room.Cache.Add(stamped);
+            room.BufferedCalls++;
+        }
+        switch (m.Targets)
+        {
+            case RemoteTargets.All or RemoteTargets.Others or RemoteTargets.AllBuffered or RemoteTargets.OthersBuffered:
+                Broadcast(room, peer, stamped);
+                break;
+            case RemoteTargets.MasterClient:
+                SendTo(room, peer, room.MasterActor, stamped);
+                break;
+            case RemoteTargets.Player:
+                SendTo(room, peer, m.TargetActorNumber, stamped);
+                break;
+        }
+    }
+
+    private string? CallRefusal(Peer peer, AuthorityRoom room, RemoteCallMessage m)
+    {
+        var method = TextRules.ForLog(m.Method);
+        if (m.SenderActorNumber != 0 && m.SenderActorNumber != peer.Actor) return $"remote call \"{method}\" in the name of actor {m.SenderActorNumber}";
+        if (m.Method is null || m.Method.Length == 0 || m.Method.Length > NetLimits.MaxKeyLength) return "remote call with no plain method name";
+        if (Rules.KnownCalls is { } known && !known.Contains(m.Method)) return $"remote call \"{method}\" is not one the game makes";
+        if (!Enum.IsDefined(m.Targets)) return $"remote call \"{method}\" to unknown targets";
+        if (Rules.MasterOnlyCalls.Contains(m.Method) && room.MasterActor != peer.Actor) return $"remote call \"{method}\" from a client that is not the master";
+        var exists = room.Owners.ContainsKey(m.ViewId) || (ViewIdBlocks.IsSceneId(m.ViewId) && !room.GoneSceneViews.Contains(m.ViewId));
+        if (!exists) return $"remote call \"{method}\" for view {m.ViewId}, which is not in the room";
+        if (!ValuesFit(m.Arguments)) return $"remote call \"{method}\" with arguments too large";
+        if (Rules.ChatCalls.Contains(m.Method) && m.Arguments.Any(a => a is string s && s.Length > NetLimits.MaxChatTextLength))
+            return $"remote call \"{method}\" with a chat line longer than {NetLimits.MaxChatTextLength}";
+        if (m.Targets.IsBuffered() && room.BufferedCalls >= NetLimits.MaxBufferedCallsPerRoom) return $"remote call \"{method}\": the room's buffer is full";
+        return null;
+    }
+
+    private void Stream(Peer peer, StreamMessage m)
+    {
+        if (!InThisRoom(peer, m)) return;
+        var room = peer.Room!;
+        var drives = room.Owners.TryGetValue(m.ViewId, out var owner)
+            ? owner == peer.Actor
+            : ViewIdBlocks.IsSceneId(m.ViewId) && room.MasterActor == peer.Actor;
+        if (!drives || (m.SenderActorNumber != 0 && m.SenderActorNumber != peer.Actor))
+        {
+            Reject(peer, $"stream of view {m.ViewId}, which it does not drive");
+            return;
+        }
+        if (!ValuesFit(m.Values)) { Reject(peer, "stream too large"); return; }
+        Broadcast(room, peer, m with { SenderActorNumber = peer.Actor, RoomId = room.Id });
+    }
+
+    private void SendTo(AuthorityRoom room, Peer from, int actor, NetMessage m)
+    {
+        var target = room.Members.Find(c => c.Actor == actor);
+        if (target is not null && target != from) Send(target, m);
+    }
+
+    // ---- Values ----
+
+    private static bool ValuesFit(IReadOnlyList<object?>? values) =>
+        values is null || (values.Count <= NetLimits.MaxValuesPerMessage && values.All(ValueFits));
+
+    /// <summary>A value of a kind the wire carries, within the text and array limits.</summary>
+    private static bool ValueFits(object? value) => value switch
+    {
+        null or bool or byte or short or int or long or float or double or System.Numerics.Vector2 or System.Numerics.Vector3 or System.Numerics.Quaternion => true,
+        string s => s.Length <= NetLimits.MaxTextLength,
+        byte[] a => a.Length <= NetLimits.MaxArrayLength * 4,
+        int[] a => a.Length <= NetLimits.MaxArrayLength,
+        float[] a => a.Length <= NetLimits.MaxArrayLength,
+        string[] a => a.Length <= NetLimits.MaxArrayLength && a.All(s => s is not null && s.Length <= NetLimits.MaxTextLength),
+        _ => false,
+    };
+}

@@ -1,0 +1,161 @@
+using Wobblepot.Network.Protocol;
+
+namespace Wobblepot.Network.Authority;
+
+public sealed partial class RoomAuthority
+{
+    // ---- Lobby ----
+
+    private void JoinLobby(Peer peer)
+    {
+        if (peer.Room is not null) return;
+        peer.InLobby = true;
+        Send(peer, new JoinedLobbyNotice());
+        Send(peer, new RoomListNotice(ListFor(peer.Version)));
+    }
+
+    private RoomListEntry[] ListFor(string version) =>
+        _rooms.Values.Where(r => r.Version == version && r.IsVisible)
+            .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen,
+                r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value)))
+            .Concat(OtherNodesRooms(version))
+            .Take(NetLimits.MaxListedRooms)
+            .ToArray();
+
+    // ---- Rooms ----
+
+    private void Create(Peer peer, CreateRoomRequest m)
+    {
+        var failed = CreateRefusal(peer, m, out var name);
+        if (failed is not null)
+        {
+            Send(peer, new CreateRoomFailedNotice(failed));
+            return;
+        }
+        if (PlacedElsewhere(peer, m, name)) return;
+        var max = m.MaxPlayers <= 0 || m.MaxPlayers > Rules.MaxPlayersPerRoom ? Rules.MaxPlayersPerRoom : m.MaxPlayers;
+        var lobbyKeys = m.LobbyKeys.Where(m.Properties.ContainsKey).Distinct().ToArray();
+        var room = new AuthorityRoom(_nextRoomId++, name, peer.Version, max, m.IsOpen, m.IsVisible,
+            new Dictionary<string, string>(m.Properties, StringComparer.Ordinal), lobbyKeys);
+        if (_nextRoomId == int.MaxValue) _nextRoomId = 1;
+        if (ClaimInDirectory(room) is { } taken)
+        {
+            Send(peer, new CreateRoomFailedNotice(taken));
+            return;
+        }
+        _rooms[name] = room;
+        Log($"room created \"{TextRules.ForLog(name)}\" (#{room.Id}, {max} seats) by #{peer.Id}; {_rooms.Count} rooms");
+        Enter(peer, room, m.NickName, m.PlayerProperties, created: true);
+    }
+
+    private string? CreateRefusal(Peer peer, CreateRoomRequest m, out string name)
+    {
+        name = TextRules.CleanName(m.Name, NetLimits.MaxRoomNameLength + 1);
+        if (peer.Room is not null) return "already in a room";
+        if (name.Length > NetLimits.MaxRoomNameLength) return "the room name is too long";
+        if (name.Length == 0)
+        {
+            do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name));
+        }
+        if (_rooms.ContainsKey(name)) return "a room of that name exists";
+        if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
+        if (PropertiesRefusal(m.PlayerProperties) is { } why) return why;
+        return null;
+    }
+
+    private void JoinByName(Peer peer, JoinRoomRequest m)
+    {
+        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (JoinElsewhere(peer, m)) return;
+        if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
+        {
+            Send(peer, new JoinRoomFailedNotice("no room of that name"));
+            return;
+        }
+        if (!room.IsOpen) { Send(peer, new JoinRoomFailedNotice("the room is closed")); return; }
+        if (room.IsFull) { Send(peer, new JoinRoomFailedNotice("the room is full")); return; }
+        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
+    }
+
+    private void JoinRandom(Peer peer, JoinRandomRoomRequest m)
+    {
+        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull);
+        if (room is null) { Send(peer, new JoinRoomFailedNotice("no open room to join")); return; }
+        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
+    }
+
+    private void Enter(Peer peer, AuthorityRoom room, string nickName, IReadOnlyDictionary<string, object?> properties, bool created)
+    {
+        peer.Room = room;
+        peer.InLobby = false;
+        peer.Actor = room.TakeActorNumber();
+        peer.Block = room.FreeBlock();
+        peer.NickName = TextRules.CleanName(nickName, NetLimits.MaxNickNameLength);
+        peer.Properties = new Dictionary<string, object?>(properties, StringComparer.Ordinal);
+        room.Members.Add(peer);
+        if (created || room.MasterActor == 0) room.MasterActor = peer.Actor;
+        // The snapshot names the master, so a late joiner knows it before any replay below runs.
+        Send(peer, new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
+        // What a late joiner must see: the spawns still standing and the buffered calls, in the order they happened.
+        foreach (var cached in room.Cache) Send(peer, cached);
+        var entered = new PlayerEnteredNotice(peer.Snapshot()) { RoomId = room.Id };
+        Broadcast(room, peer, entered);
+        _lobbyDirty = true;
+        PublishRoom(room);
+    }
+
+    private void Leave(Peer peer, bool answer)
+    {
+        var room = peer.Room!;
+        peer.Room = null;
+        room.Members.Remove(peer);
+        // The leaver's objects go with them, and so do the calls buffered on them. Calls on scene
+        // objects stay: those objects outlive any one player.
+        var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();
+        room.ForgetViews(gone);
+        if (room.Members.Count == 0)
+        {
+            _rooms.Remove(room.Name);
+            Log($"room closed \"{TextRules.ForLog(room.Name)}\" (#{room.Id}); {_rooms.Count} rooms");
+        }
+        else
+        {
+            Broadcast(room, null, new PlayerLeftNotice(peer.Actor) { RoomId = room.Id });
+            if (room.MasterActor == peer.Actor)
+            {
+                room.MasterActor = room.Members.Min(m => m.Actor);
+                Broadcast(room, null, new MasterClientSwitchedNotice(room.MasterActor) { RoomId = room.Id });
+            }
+        }
+        if (answer) Send(peer, new LeftRoomNotice { RoomId = room.Id });
+        peer.Actor = 0;
+        peer.Block = 0;
+        _lobbyDirty = true;
+        PublishRoom(room);
+    }
+
+    private void SetProperties(Peer peer, SetPlayerPropertiesRequest m)
+    {
+        if (!InThisRoom(peer, m)) return;
+        if (PropertiesRefusal(m.Properties) is { } why) { Reject(peer, why); return; }
+        peer.NickName = TextRules.CleanName(m.NickName, NetLimits.MaxNickNameLength);
+        peer.Properties = new Dictionary<string, object?>(m.Properties, StringComparer.Ordinal);
+        Broadcast(peer.Room!, peer, new PlayerPropertiesNotice(peer.Actor, peer.NickName, peer.Properties) { RoomId = peer.Room!.Id });
+    }
+
+    // The decoder already capped counts and sizes; keys must also be names a log line can show.
+    private static string? PropertiesRefusal(IReadOnlyDictionary<string, object?> properties)
+    {
+        if (properties.Count > NetLimits.MaxProperties) return "too many player properties";
+        foreach (var (key, value) in properties)
+        {
+            if (key is null || key.Length == 0 || key.Length > NetLimits.MaxKeyLength || TextRules.CleanName(key, NetLimits.MaxKeyLength) != key)
+                return "a player property key is not a plain name";
+            if (!ValueFits(value)) return "a player property value is too large";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Wobblepot.Network.Protocol;
+
+/// <summary>
+/// The names a room server of this game must know: the version string, and the remote calls it
+/// lets through. The game's own list of protocol names refers to these.
+/// </summary>
+public static class GameWire
+{
+    /// <summary>Passed with every connection attempt and used as the connection key; clients of another version are refused.</summary>
+    public const string Version = "v0.0.1";
+
+    /// <summary>The room server's default UDP port.</summary>
+    public const int DefaultPort = 27015;
+
+    /// <summary>On MultiplayerChat; one text argument; adds a chat line from the sender.</summary>
+    public const string SendChatMessage = "SendChatMessage";
+
+    /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
+    public const string DestoryNPC = "DestoryNPC";
+
+    /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
+    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC };
+
+    /// <summary>Calls only the master client may make.</summary>
+    public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };
+
+    /// <summary>Calls whose text argument is a chat line (capped at <see cref="NetLimits.MaxChatTextLength"/>).</summary>
+    public static IReadOnlyList<string> ChatCalls { get; } = new[] { SendChatMessage };
+}

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Text;
+using LiteNetLib;
+using Wobblepot.Network.Authority;
+using Wobblepot.Network.Protocol;
+
+namespace Wobblepot.Network.Udp;
+
+/// <summary>
+/// The room authority behind a UDP socket. <see cref="Poll"/> runs everything on the caller's
+/// thread: connection requests, arrivals, departures and the authority's clock.
+/// </summary>
+public sealed class UdpRoomHost : IDisposable
+{
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly Dictionary<int, Link> _links = new();
+    private readonly Dictionary<int, string> _pendingVersions = new();
+    private readonly Action<string>? _log;
+
+    public UdpRoomHost(RoomRules rules, Func<double> clock, Action<string>? log = null)
+    {
+        _log = log;
+        Authority = new RoomAuthority(rules, clock, log);
+        _manager = new NetManager(_listener)
+        {
+            DisconnectTimeout = 5000,
+            ChannelsCount = 1,
+            AutoRecycle = true,
+        };
+        _listener.ConnectionRequestEvent += OnRequest;
+        _listener.PeerConnectedEvent += peer =>
+        {
+            var link = new Link(peer, _manager);
+            _links[peer.Id] = link;
+            var version = _pendingVersions.Remove(peer.Id, out var v) ? v : "";
+            Authority.Connect(link, version);
+        };
+        _listener.PeerDisconnectedEvent += (peer, _) =>
+        {
+            _pendingVersions.Remove(peer.Id);
+            if (_links.Remove(peer.Id, out var link)) Authority.Disconnect(link);
+        };
+        _listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            if (_links.TryGetValue(peer.Id, out var link)) Authority.Receive(link, reader.GetRemainingBytesSpan());
+        };
+    }
+
+    public RoomAuthority Authority { get; }
+
+    /// <summary>The port the server listens on (the one the system chose when asked for 0).</summary>
+    public int Port => _manager.LocalPort;
+
+    public bool Start(IPAddress bind, int port)
+    {
+        var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bind : IPAddress.IPv6None;
+        var v4 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bind : IPAddress.None;
+        _manager.IPv6Enabled = v6 != IPAddress.IPv6None;
+        return _manager.Start(v4, v6, port);
+    }
+
+    /// <summary>Handles everything that arrived and lets the authority's time pass.</summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        Authority.Tick();
+        // What the authority queued leaves now, not at the library's next update.
+        _manager.TriggerUpdate();
+    }
+
+    /// <summary>Cuts off the client that speaks from <paramref name="port"/> on <paramref name="address"/>, telling it why. False when there is none.</summary>
+    public bool Drop(IPAddress address, int port, string reason)
+    {
+        foreach (var link in _links.Values)
+        {
+            if (!link.Speaks(address, port)) continue;
+            link.Close(reason);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tells every client why, closes every connection and the socket.</summary>
+    public void Stop(string reason)
+    {
+        Authority.Shutdown(reason);
+        _manager.PollEvents();
+        _manager.Stop(sendDisconnectMessages: true);
+    }
+
+    public void Dispose() => _manager.Stop();
+
+    private void OnRequest(ConnectionRequest request)
+    {
+        var address = request.RemoteEndPoint.Address.ToString();
+        if (!request.Data.TryGetString(out var version)) version = "";
+        if (Authority.Admit(address, version) is { } refusal)
+        {
+            Authority.Refused(address, refusal);
+            request.Reject(Encoding.UTF8.GetBytes(refusal));
+            return;
+        }
+        var peer = request.Accept();
+        if (peer is not null) _pendingVersions[peer.Id] = version;
+    }
+
+    private sealed class Link(NetPeer peer, NetManager manager) : IPeerLink
+    {
+        public string Address { get; } = peer.Address.ToString();
+
+        public void Send(byte[] packet, Delivery delivery) => peer.Send(packet, Channels.Method(delivery));
+
+        public void Close(string reason) => manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
+
+        public bool Speaks(IPAddress address, int port) => peer.Port == port && peer.Address.Equals(address);
+    }
+}

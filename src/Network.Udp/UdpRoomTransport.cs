@@ -1,0 +1,182 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using LiteNetLib;
+using Wobblepot.Network.Protocol;
+
+namespace Wobblepot.Network.Udp;
+
+/// <summary>
+/// A client's link to a room server over UDP. Everything happens on the caller's thread: sends go
+/// out at <see cref="Flush"/>, arrivals are collected at <see cref="TryReceive"/>. The version
+/// string is the connection key; a refusal's reason comes back as the connection failure.
+/// </summary>
+public sealed class UdpRoomTransport : IRedirectableTransport
+{
+    private string _host;
+    private int _port;
+    // The node a redirect left: its disconnect is expected and says nothing to the service.
+    private NetPeer? _leftForRedirect;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly Queue<(byte[] Packet, Delivery Delivery)> _outbox = new();
+    private readonly Queue<NetMessage> _inbox = new();
+    private NetPeer? _server;
+    private bool _connected;
+
+    public UdpRoomTransport(string host, int port)
+    {
+        _host = host;
+        _port = port;
+        _manager = new NetManager(_listener)
+        {
+            DisconnectTimeout = 5000,
+            ChannelsCount = 1,
+            AutoRecycle = true,
+        };
+        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            if (NetCodec.TryDecode(reader.GetRemainingBytesSpan(), out var message, out _))
+            {
+                if (message is ConnectedNotice) _connected = true;
+                _inbox.Enqueue(message!);
+            }
+            else Malformed++;
+        };
+        _listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (peer == _leftForRedirect) { _leftForRedirect = null; return; }
+            var reason = ReasonOf(info);
+            _inbox.Enqueue(_connected ? new ConnectionLostNotice(reason) : new ConnectFailedNotice(reason));
+            _connected = false;
+            _server = null;
+        };
+    }
+
+    /// <summary>Packets from the server that did not decode.</summary>
+    public int Malformed { get; private set; }
+
+    public void Connect(string version)
+    {
+        if (_server is not null) return;
+        _inbox.Clear();
+        _outbox.Clear();
+        _connected = false;
+        if (!_manager.IsRunning && !_manager.Start())
+        {
+            _inbox.Enqueue(new ConnectFailedNotice("no UDP socket could be opened"));
+            return;
+        }
+        try { _server = _manager.Connect(_host, _port, version); }
+        catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
+        {
+            _inbox.Enqueue(new ConnectFailedNotice($"the server address {_host}:{_port} is not usable: {e.Message}"));
+            return;
+        }
+        if (_server is null) _inbox.Enqueue(new ConnectFailedNotice($"could not reach {_host}:{_port}"));
+    }
+
+    public void Disconnect()
+    {
+        _outbox.Clear();
+        _inbox.Clear();
+        _connected = false;
+        if (_server is not null) _manager.DisconnectPeer(_server);
+        _server = null;
+        _manager.Stop();
+    }
+
+    public void Redirect(string address, string version)
+    {
+        if (!TrySplitAddress(address, out var host, out var port))
+        {
+            _inbox.Enqueue(new ConnectFailedNotice($"the redirect named an address that is not host:port ({CleanReason(address)})"));
+            return;
+        }
+        if (_server is not null)
+        {
+            _leftForRedirect = _server;
+            _manager.DisconnectPeer(_server);
+            _server = null;
+        }
+        _outbox.Clear();
+        _connected = false;
+        _host = host;
+        _port = port;
+        try { _server = _manager.Connect(_host, _port, version); }
+        catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
+        {
+            _inbox.Enqueue(new ConnectFailedNotice($"the server address {_host}:{_port} is not usable: {e.Message}"));
+            return;
+        }
+        if (_server is null) _inbox.Enqueue(new ConnectFailedNotice($"could not reach {_host}:{_port}"));
+    }
+
+    /// <summary>"host:port", "[v6]:port" or "v6:port" split in two; false for anything else.</summary>
+    public static bool TrySplitAddress(string address, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        var colon = address.LastIndexOf(':');
+        if (colon <= 0 || colon == address.Length - 1) return false;
+        if (!int.TryParse(address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            || port is < 1 or > 65535) return false;
+        host = address[..colon].Trim('[', ']');
+        return host.Length > 0;
+    }
+
+    public void Send(NetMessage message)
+    {
+        if (_server is not null) _outbox.Enqueue((NetCodec.Encode(message), DeliveryOf.For(message)));
+    }
+
+    /// <summary>Queues a raw packet for the server, as a hostile client would (for probing a server).</summary>
+    public void SendRaw(byte[] packet, Delivery delivery = Delivery.UnreliableSequenced)
+    {
+        if (_server is not null) _outbox.Enqueue((packet, delivery));
+    }
+
+    /// <summary>The local UDP port this client speaks from (0 before it connects).</summary>
+    public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
+
+    /// <summary>Whether the server has let this client in.</summary>
+    public bool IsConnected => _connected;
+
+    public void Flush()
+    {
+        if (_server is null) return;
+        while (_outbox.TryDequeue(out var item)) _server.Send(item.Packet, Channels.Method(item.Delivery));
+        _manager.TriggerUpdate();
+    }
+
+    public bool TryReceive([NotNullWhen(true)] out NetMessage? message)
+    {
+        if (_inbox.Count == 0 && _manager.IsRunning) _manager.PollEvents();
+        return _inbox.TryDequeue(out message);
+    }
+
+    private static string ReasonOf(DisconnectInfo info)
+    {
+        var extra = info.AdditionalData is { AvailableBytes: > 0 } data ? Encoding.UTF8.GetString(data.GetRemainingBytesSpan()) : "";
+        var reason = info.Reason switch
+        {
+            DisconnectReason.ConnectionRejected => "the server refused the connection",
+            DisconnectReason.Timeout => "the connection timed out",
+            DisconnectReason.RemoteConnectionClose => "the server closed the connection",
+            DisconnectReason.ConnectionFailed => "the server could not be reached",
+            _ => $"the connection ended ({info.Reason})",
+        };
+        // The server's own words are outside text: a short clean line.
+        return extra.Length > 0 ? $"{reason}: {CleanReason(extra)}" : reason;
+    }
+
+    private static string CleanReason(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in text)
+        {
+            if (sb.Length >= 200) break;
+            if (!char.IsControl(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Net;
+using Wobblepot.Desktop.Online;
+using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Desktop.Tests.Online;
+
+public class HostOptionTests
+{
+    [Fact]
+    public void A_hosting_game_runs_a_room_server_in_its_process_and_plays_on_it()
+    {
+        var world = new World();
+        var console = new StringWriter();
+        using (var online = OnlineSetup.Install(world, new ServerAddress("127.0.0.1", 0), host: true, console, IPAddress.Loopback))
+        {
+            var rooms = world.Rooms();
+            Assert.NotNull(rooms.Transport);
+            rooms.Connect(GameWire.Version);
+            for (var i = 0; i < 3000 && rooms.State == ConnectionState.Connecting; i++)
+            {
+                Thread.Sleep(1);
+                world.Run(1, 1f / 60f);
+            }
+            Assert.Equal(ConnectionState.Connected, rooms.State);
+            rooms.Disconnect();
+        }
+        // Closing the game stops its server, which said what it did.
+        var log = console.ToString();
+        Assert.Contains("Room server: connect #1 from 127.0.0.1", log);
+        Assert.Contains("Room server: disconnect #1", log);
+    }
+}

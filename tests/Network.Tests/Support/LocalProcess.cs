@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Wobblepot.Network.Tests.Support;
+
+/// <summary>A program a test starts on this machine, its output kept, killed when the test is done.</summary>
+public sealed class LocalProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+
+    public LocalProcess(string file, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        _process = Process.Start(start) ?? throw new InvalidOperationException($"{file} did not start.");
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
+
+    public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> is printed; false when the time runs out or the process ends first.</summary>
+    public bool WaitForLine(string text, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+            if (_process.HasExited) return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    /// <summary>kill -9: no clean-up of any kind.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(5000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    /// <summary>A TCP port nobody listens on now on loopback.</summary>
+    public static int FreeTcpPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>A UDP port nobody uses now on loopback.</summary>
+    public static int FreeUdpPort()
+    {
+        using var s = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>The repository's root, found from the test assembly's folder.</summary>
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wobblepot.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("The repository root (Wobblepot.slnx) was not found above the tests.");
+    }
+}
+
+/// <summary>A Redis server of the test's own on a free loopback port, nothing kept on disk.</summary>
+public sealed class LocalRedis : IDisposable
+{
+    private LocalProcess? _process;
+
+    public LocalRedis()
+    {
+        Port = LocalProcess.FreeTcpPort();
+        Start();
+    }
+
+    public int Port { get; }
+    public string Endpoint => $"127.0.0.1:{Port}";
+
+    public void Start()
+    {
+        _process?.Dispose();
+        try
+        {
+            _process = new LocalProcess("redis-server", new[]
+            {
+                "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+                "--save", "", "--appendonly", "no", "--protected-mode", "yes", "--daemonize", "no", "--loglevel", "warning",
+            });
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("These tests need redis-server (apt-get install redis-server; ./test.sh installs it).", e);
+        }
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, Port);
+                return;
+            }
+            catch (SocketException) { Thread.Sleep(20); }
+        }
+        throw new InvalidOperationException($"redis-server did not come up on port {Port}: {string.Join(" | ", _process.Lines)}");
+    }
+
+    /// <summary>Stops the server, losing everything it held.</summary>
+    public void Stop()
+    {
+        _process?.Dispose();
+        _process = null;
+    }
+
+    public void Dispose() => Stop();
+}

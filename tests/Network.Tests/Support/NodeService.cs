@@ -1,0 +1,80 @@
+using System.Globalization;
+using Wobblepot.Network.Udp;
+
+namespace Wobblepot.Network.Tests.Support;
+
+/// <summary>
+/// A service of real server processes on loopback sharing one lobby through a Redis of its own,
+/// and headless game clients that talk to it over real UDP. Everything it starts, it stops.
+/// </summary>
+public sealed class NodeService : IDisposable
+{
+    public const string Version = "v0.0.1";
+    private readonly Dictionary<string, (LocalProcess Process, int Port)> _nodes = new(StringComparer.Ordinal);
+    private readonly List<NetClient> _clients = new();
+
+    public NodeService(params string[] nodes)
+    {
+        Redis = new LocalRedis();
+        foreach (var n in nodes) StartNode(n);
+    }
+
+    public LocalRedis Redis { get; }
+
+    public int PortOf(string node) => _nodes[node].Port;
+    public LocalProcess ProcessOf(string node) => _nodes[node].Process;
+
+    public void StartNode(string name)
+    {
+        var port = LocalProcess.FreeUdpPort();
+        var server = Path.Combine(LocalProcess.RepositoryRoot(), "src", "Server", "bin", BuildConfiguration, "net10.0", "Wobblepot.Server.dll");
+        var process = new LocalProcess("dotnet", new[]
+        {
+            server, "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+            "--redis", Redis.Endpoint, "--node", name, "--metrics-interval", "1",
+        });
+        _nodes[name] = (process, port);
+        if (!process.WaitForLine("shares its lobby through Redis", TimeSpan.FromSeconds(20)))
+            throw new InvalidOperationException($"node {name} did not start: {string.Join(" | ", process.Lines)}");
+    }
+
+    /// <summary>A headless client connected to <paramref name="node"/> and in its lobby.</summary>
+    public NetClient Client(string name, string node)
+    {
+        var c = NetClient.Create();
+        c.Rooms.Transport = new UdpRoomTransport("127.0.0.1", PortOf(node));
+        c.Rooms.PlayerName = name;
+        _clients.Add(c);
+        c.Rooms.Connect(Version);
+        StepUntil(() => c.Rooms.InLobby, $"{name} to reach the lobby of node {node}");
+        return c;
+    }
+
+    /// <summary>Steps every client, letting real time pass, until <paramref name="condition"/> holds; fails after fifteen seconds.</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 15)
+    {
+        if (!TryStepUntil(condition, seconds)) throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.");
+    }
+
+    public bool TryStepUntil(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            foreach (var c in _clients) c.Step();
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    private static string BuildConfiguration =>
+        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Rooms.Disconnect();
+        foreach (var (process, _) in _nodes.Values) process.Dispose();
+        Redis.Dispose();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Net;
+using Wobblepot.Network.Authority;
+using Wobblepot.Network.Protocol;
+using Wobblepot.Network.Tests.Support;
+using Wobblepot.Network.Udp;
+
+namespace Wobblepot.Network.Tests;
+
+/// <summary>Connecting over UDP on loopback: the version string is the connection key.</summary>
+public class UdpConnectionTests
+{
+    [Theory]
+    [InlineData(GameWire.Version, "connected")]
+    [InlineData("v0.0.0", "failed-to-connect")]
+    public void Only_the_servers_version_gets_in_and_a_refusal_says_why(string version, string outcome)
+    {
+        var log = new List<string>();
+        using var host = new UdpRoomHost(new RoomRules(), () => 0, log.Add);
+        Assert.True(host.Start(IPAddress.Loopback, 0));
+        var c = NetClient.Create(new UdpRoomTransport("127.0.0.1", host.Port));
+        try
+        {
+            c.Rooms.Connect(version);
+            for (var i = 0; i < 3000 && c.Rooms.State == ConnectionState.Connecting; i++)
+            {
+                Thread.Sleep(1);
+                host.Poll();
+                c.Step();
+            }
+
+            Assert.Equal(outcome, c.Ears.Events.First());
+            if (outcome == "failed-to-connect")
+            {
+                Assert.Contains(c.Lines, l => l.Contains("could not connect") && l.Contains("version mismatch: the server runs v0.0.1, the client v0.0.0"));
+                Assert.Contains(log, l => l.Contains("refused a connection from 127.0.0.1: version mismatch"));
+                Assert.Equal(ConnectionState.Disconnected, c.Rooms.State);
+            }
+        }
+        finally
+        {
+            c.Rooms.Disconnect();
+            host.Stop("the test is over");
+        }
+    }
+}
