@@ -131,7 +131,8 @@ public sealed class MonsterTemplateTests
         }
         var near = Heard(new Vector3(-5, 2.5f, 0));
         var far = Heard(new Vector3(-45, 2.5f, 0));
-        var gone = Heard(new Vector3(-90, 2.5f, 0));
+        // Past its reach it falls silent.
+        var gone = Heard(new Vector3(-MonsterTemplate.DroneFar - 5f, 2.5f, 0));
         Assert.True(near.Gain > far.Gain && far.Gain > 0.05f, $"near {near.Gain}, at 45 units {far.Gain}");
         Assert.Equal(0f, gone.Gain, 3);
         // The listener faces +Z with the monster on its right (+X).
