@@ -19,10 +19,18 @@ public sealed record BenchLine(
 
     public override string ToString()
     {
-        var verdict = MeetsTarget switch { true => "ok", false => "MISSED", null => "n/a" };
+        var verdict = Verdict(MeetsTarget);
         return string.Create(CultureInfo.InvariantCulture,
             $"{Figure}: {Ratio:0.000}x {BaselineWhat} ({Value:0.###} {Unit} vs {Baseline:0.###} {Unit}; target {Target}: {verdict})");
     }
+
+    /// <summary>The word a missed target prints; <c>--check</c> looks for it.</summary>
+    public const string Missed = "MISSED";
+
+    public static string Verdict(bool? meets) => meets switch { true => "ok", false => Missed, null => "n/a" };
+
+    /// <summary>Whether a printed line reports a missed target.</summary>
+    public static bool IsMiss(string line) => line.Contains(": " + Missed + ")", StringComparison.Ordinal);
 
     /// <summary>A figure that could not be measured on this machine, with the reason.</summary>
     public static string Skipped(string figure, string why) => $"{figure}: skipped ({why})";

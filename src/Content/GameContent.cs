@@ -1,6 +1,7 @@
 using Wobblepot.Content.Avatar;
 using Wobblepot.Content.DeathScreen;
 using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Lobby;
 using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
@@ -27,6 +28,7 @@ public static class GameContent
         (MapBuilder.Name, MapBuilder.Build),
         (WinScene.Name, WinScene.Build),
         // The lobby follows the win screen; the showcase stays last.
+        (LobbyScene.Name, LobbyScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
         // A sitting for the monster's pictures; nothing leads there.
         (MonsterStudyScene.Name, MonsterStudyScene.Build),

@@ -226,10 +226,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     {
         while (!_stop.IsCancellationRequested)
         {
+            // Redis can vanish in the middle of a heartbeat (a batch then fails as a whole); whatever
+            // goes wrong, the loop must live on, or the node would never register again.
             try { Beat(); }
-            catch (Exception e) when (e is RedisException or TimeoutException or JsonException)
+            catch (Exception e)
             {
-                Log($"room directory: heartbeat failed: {e.Message}");
+                var cause = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
+                Log($"room directory: heartbeat failed: {cause.Message}");
             }
             _wake.WaitOne(TimeSpan.FromSeconds(DirectoryTimings.HeartbeatInterval));
         }

@@ -22,6 +22,14 @@ public sealed class NetStream
     /// <summary>A received update for a remote copy to read.</summary>
     public static NetStream ForReading(IReadOnlyList<object?> values) => new(false, new List<object?>(values));
 
+    /// <summary>Empties a stream being written, to write it again.</summary>
+    internal NetStream Restart()
+    {
+        if (!IsWriting) throw new InvalidOperationException("Only a stream being written starts again.");
+        _values.Clear();
+        return this;
+    }
+
     public bool IsWriting { get; }
     public bool IsReading => !IsWriting;
     /// <summary>Values in the stream (written so far, or received).</summary>

@@ -215,13 +215,22 @@ public sealed partial class RoomService
 
     // ---- Serialised streams ----
 
+    private readonly List<NetworkView> _streamOrder = new();
+    private readonly NetStream _unread = NetStream.ForWriting();
+    private static readonly Comparison<NetworkView> ByViewId = (a, b) => a.ViewId.CompareTo(b.ViewId);
+
     private void SerializeOwnedViews()
     {
         var online = CurrentRoom is not null && !_offlineMode && _transport is not null && CurrentRoom.PlayerCount > 1;
-        foreach (var view in _views.Values.OrderBy(v => v.ViewId).ToArray())
+        // In view order, into a kept list: this runs at the stream rate.
+        _streamOrder.Clear();
+        _streamOrder.AddRange(_views.Values);
+        _streamOrder.Sort(ByViewId);
+        foreach (var view in _streamOrder)
         {
             if (view.IsDestroyed || view.Observed.Count == 0 || !view.GameObject.ActiveInHierarchy || !view.IsMine) continue;
-            var stream = NetStream.ForWriting();
+            // Written and dropped when nobody reads it, so one stream serves every view then.
+            var stream = online ? NetStream.ForWriting() : _unread.Restart();
             var info = new MessageInfo(LocalPlayer, view, Now);
             foreach (var observed in view.Observed)
             {

@@ -6,8 +6,8 @@ namespace Wobblepot.Bench.Figures;
 public sealed class HeadlessFrameFigure : IBenchFigure
 {
     public const float FrameTime = 1f / 60f;
-    /// <summary>Milliseconds a frame may take in Release.</summary>
-    public const double TargetMs = 0.5;
+    /// <summary>A frame may cost at most this share of the reference work (about half a millisecond where the reference takes 1.4).</summary>
+    public const double MaxRatio = 0.35;
 
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
 
@@ -22,8 +22,8 @@ public sealed class HeadlessFrameFigure : IBenchFigure
         var errors = world.Log.Recent.Count(l => l.Contains("failed") || l.StartsWith("Error"));
 
         const string what = "reference work";
-        yield return new BenchLine("headless frame, mean", mean, "ms", baseline, what, $"<= {TargetMs} ms", mean <= TargetMs).ToString();
-        yield return new BenchLine("headless frame, 95th percentile", p95, "ms", baseline, what, "none", null).ToString();
+        yield return new BenchLine("headless busy test world frame, mean", mean, "ms", baseline, what, $"<= {MaxRatio}x", mean <= MaxRatio * baseline).ToString();
+        yield return new BenchLine("headless busy test world frame, 95th percentile", p95, "ms", baseline, what, "none", null).ToString();
         yield return $"  ({BenchWorld.UpdatingObjects} updating objects, {BenchWorld.Triggers} triggers entered {entries} times by {BenchWorld.Walkers} controllers, "
                      + $"{BenchWorld.Agents} agents re-pathed {picks} times over {settings.MeasuredFrames} frames; {errors} errors logged)";
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Raylib_cs;
+using Wobblepot.Bench.Walk;
 using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Rendering;
@@ -13,16 +13,17 @@ namespace Wobblepot.Bench.Figures;
 
 /// <summary>
 /// The night-map figure's child process: single player at night (torch on) in one graphics mode,
-/// in a 1280x720 window, through the real host. A scripted input dismisses the start advert and
-/// then turns the view slowly, so the frames measured look over the yard, the house and the woods.
+/// in a 1280x720 window, through the real host, started from "SinglePlayer". The avatar walks the
+/// loop round the farmhouse through its input and the monster hunts it, held off by the harness.
+/// Measured in rounds: a block of empty frames of the same window, a block of map frames, and a
+/// block of map frames without the 2D overlay (texts, buttons, cards).
 /// </summary>
 public static class MapNightFpsChild
 {
     public const string Argument = "--map-night-child";
-    /// <summary>Frames for the map to load and the advert to go before anything is measured.</summary>
-    private const int SettleFrames = 150;
-    /// <summary>Pixels of mouse motion a frame while measuring.</summary>
-    private const float TurnPerFrame = 4f;
+    /// <summary>Frames for the map to load, the advert to go and the walk to start before anything is measured.</summary>
+    private const int SettleFrames = 240;
+    public const int Rounds = 6;
 
     public static int Run(string[] args)
     {
@@ -38,32 +39,93 @@ public static class MapNightFpsChild
                 [PreferenceKeys.MapId] = 2,
                 [PreferenceKeys.GraphicMode] = graphicMode,
             }));
+            var block = Math.Max(30, measured / Rounds);
             var start = SettleFrames + warmup;
-            var total = start + measured;
-            var replay = Path.Combine(folder, "input.jsonl");
-            WriteInput(replay, total, start);
+            // Each round: empty frames, map frames with the overlay, map frames without it.
+            var total = start + 2 * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
-            // The baseline: empty frames of the same window, the least a frame can cost in it.
             for (var i = 0; i < warmup; i++) EmptyFrame();
-            var empty = Stopwatch.StartNew();
-            for (var i = 0; i < measured; i++) EmptyFrame();
-            Report("empty-fps", measured / empty.Elapsed.TotalSeconds);
-            var options = new DesktopOptions
+            Report("window-peak-mb", PeakMb());
+            var walker = new LoopWalker();
+            var options = new DesktopOptions { Scene = SceneNames.SinglePlayer, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
+            using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
+            var world = host.World;
+            walker.Attach(world);
+            var leash = new MonsterLeash(world, () => walker.Loop);
+            var renderer = world.Renderer as RaylibRenderer;
+
+            var sinceStart = Stopwatch.StartNew();
+            double? firstMapFrame = null;
+            var empty = new List<double>();
+            var map = new List<double>();
+            var bare = new List<double>();
+            var overlay = renderer?.Overlay;
+            var drawCalls = new List<double>();
+            var triangles = new List<double>();
+            var lights = new List<double>();
+            long blockStart = 0;
+            long allocStart = 0, alloc = 0;
+            var sentBefore = 0;
+            world.FrameEnded += () =>
             {
-                Scene = SceneNames.SinglePlayer, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder, Replay = replay,
+                var frame = world.Time.FrameCount;
+                if (firstMapFrame is null && world.Scenes.ActiveScene?.Name == SceneNames.Map) firstMapFrame = sinceStart.Elapsed.TotalSeconds;
+                if (frame < start) return;
+                var now = Stopwatch.GetTimestamp();
+                var boundary = (frame - start) % block == 0;
+                var withOverlay = (frame - start - 1) / block % 2 == 0;
+                if (frame > start)
+                {
+                    if (boundary)
+                    {
+                        (withOverlay ? map : bare).Add(Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds / block);
+                        if (withOverlay) alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                    }
+                    if (renderer is not null && withOverlay)
+                    {
+                        drawCalls.Add(renderer.LastFrame.DrawCalls);
+                        triangles.Add(renderer.LastFrame.Triangles);
+                        lights.Add(renderer.LastFrame.Lights);
+                    }
+                }
+                else
+                {
+                    sentBefore = leash.SentBack;
+                    if (renderer is not null) Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
+                }
+                if (!boundary || frame >= total) return;
+                var nextWithOverlay = (frame - start) / block % 2 == 0;
+                if (renderer is not null) renderer.Overlay = nextWithOverlay ? overlay : null;
+                if (nextWithOverlay)
+                {
+                    // A round starts: empty frames of the same window, then the map with its overlay.
+                    var e = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < block; i++) EmptyFrame();
+                    empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                }
+                blockStart = Stopwatch.GetTimestamp();
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
             };
-            using var host = new GameHost(options, _ => DesktopBackends.ForWindow(window), TextWriter.Null);
-            long measuredFrom = 0;
-            host.World.FrameEnded += () => { if (host.World.Time.FrameCount == start) measuredFrom = Stopwatch.GetTimestamp(); };
             host.Run();
-            Report("fps", measured / Stopwatch.GetElapsedTime(measuredFrom).TotalSeconds);
-            if (host.World.Renderer is RaylibRenderer renderer)
+            Report("rounds", empty.Count);
+            for (var i = 0; i < empty.Count && i < map.Count; i++)
             {
-                Report("draw-calls", renderer.LastFrame.DrawCalls);
-                Report("triangles", renderer.LastFrame.Triangles);
-                Report("lights", renderer.LastFrame.Lights);
+                Report($"empty-ms-{i}", empty[i]);
+                Report($"map-ms-{i}", map[i]);
+                if (i < bare.Count) Report($"no-overlay-ms-{i}", bare[i]);
             }
+            Report("first-map-frame-s", firstMapFrame ?? -1);
+            Report("peak-mb", PeakMb());
+            Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
+            Report("draw-calls", RatioLine.Median(drawCalls));
+            Report("triangles", RatioLine.Median(triangles));
+            Report("lights", RatioLine.Median(lights));
+            if (renderer is not null) Report("meshes-on-gpu", renderer.LastFrame.MeshesOnGpu);
+            Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && world.FindWithTag(Game.Match.GameTags.Player) is not null ? 1 : 0);
+            Report("stops", walker.StopsReached);
+            Report("sent-back", leash.SentBack - sentBefore);
+            Report("hunting-share", (double)leash.FramesHunting / Math.Max(1, leash.FramesSeen));
             return 0;
         }
         finally
@@ -72,22 +134,12 @@ public static class MapNightFpsChild
         }
     }
 
-    /// <summary>A recording: a key tap that dismisses the advert, then a slow turn from frame <paramref name="turnFrom"/>.</summary>
-    private static void WriteInput(string path, int frames, int turnFrom)
+    private static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
     {
-        using var w = new StreamWriter(path);
-        w.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["wobblepotInput"] = 1, ["seed"] = 42, ["fixedDt"] = 1f / 60f, ["scene"] = SceneNames.SinglePlayer, ["width"] = 1280, ["height"] = 720,
-        }));
-        for (var f = 1; f <= frames; f++)
-        {
-            var line = new Dictionary<string, object> { ["frame"] = f };
-            if (f is >= 90 and <= 91) line["keys"] = new[] { "K" };
-            if (f >= turnFrom) line["delta"] = new[] { TurnPerFrame, 0f };
-            w.WriteLine(JsonSerializer.Serialize(line));
-        }
-    }
+        Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
+    };
+
+    private static double PeakMb() => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 
     private static void EmptyFrame()
     {

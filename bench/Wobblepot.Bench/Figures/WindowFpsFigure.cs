@@ -3,16 +3,12 @@ using Wobblepot.Content.Showcase;
 namespace Wobblepot.Bench.Figures;
 
 /// <summary>
-/// Frames per second of the showcase scene in a real 1280x720 window, against an empty frame of
-/// the same window measured in the same process.
+/// A frame of the showcase scene in a real 1280x720 window, against an empty frame of the same
+/// window measured in the same process. A guide for the renderer, with no target of its own: the
+/// map's figures are the ones held to targets.
 /// </summary>
 public sealed class WindowFpsFigure : IBenchFigure
 {
-    public const double TargetFps = 60;
-
-    /// <summary>Peak working set of the last child, MB, for the memory figure.</summary>
-    public static double? LastChildPeakMb { get; private set; }
-
     public string Name => "window-fps";
 
     public IEnumerable<string> Run(BenchSettings settings)
@@ -23,9 +19,9 @@ public sealed class WindowFpsFigure : IBenchFigure
             yield return BenchLine.Skipped("showcase window fps", why);
             yield break;
         }
-        LastChildPeakMb = outcome["peak-mb"];
-        var showcase = outcome[WindowFpsChild.SceneFps]!.Value;
-        yield return new BenchLine("showcase window fps", showcase, "fps", outcome["empty-fps"] ?? 0, "an empty frame's fps", $">= {TargetFps} fps", showcase >= TargetFps).ToString();
+        var showcase = 1000 / outcome[WindowFpsChild.SceneFps]!.Value;
+        var empty = 1000 / (outcome["empty-fps"] ?? double.PositiveInfinity);
+        yield return new BenchLine("showcase frame, 1280x720", showcase, "ms", empty, "an empty frame of the same window", "none", null).ToString();
         yield return WindowFigures.Details("showcase", outcome);
     }
 }

@@ -23,6 +23,18 @@ public static class ProceduralTextures
     private static readonly Lazy<Texture> DirtPicture = new(PaintDirt);
     private static readonly Lazy<Texture> WaterPicture = new(PaintWater);
 
+    private static readonly Lazy<Texture>[] Every =
+    {
+        GroundDetailed, GroundPlain, PlanksPicture, BarnPlanksPicture, BarkPicture, NeedlesPicture, StonePicture,
+        ShinglesPicture, PlasterPicture, StrawPicture, DirtPicture, WaterPicture,
+    };
+
+    /// <summary>
+    /// Paints every picture not painted yet, side by side on the machine's cores (each is painted
+    /// on its own and comes out the same), so the map does not wait for them one after another.
+    /// </summary>
+    public static void PaintAll() => Parallel.ForEach(Every, picture => _ = picture.Value);
+
     /// <summary>Light grey mottling that vertex colours tint into grass, dirt or mud; repeats every picture.</summary>
     public static Texture GroundDetail => GroundDetailed.Value;
     /// <summary>A small, gentle version of <see cref="GroundDetail"/> for the simpler terrain material.</summary>

@@ -28,7 +28,7 @@ namespace Wobblepot.Content.Avatar;
 ///   the graphics-mode switch, the neck's look follower and the custard search. It keeps its models, torch and colliders,
 ///   so it still walks into the custards and catch volumes of every client.
 /// </summary>
-public static class AvatarTemplate
+public static partial class AvatarTemplate
 {
     public const string Name = RoomProtocol.PlayerTemplate;
 
@@ -152,7 +152,7 @@ public static class AvatarTemplate
         // The eyes carry the graphics-mode and time-of-day switch, which puts the torch away by day
         // and at dusk. Made after the handler, so a remote copy's is off before it would start.
         handler.remoteScriptsToDeactivate.Add(PresentationRig.AddToggleMode(cam, isMenu: false));
-        // The name label over remote copies will join the owner's localScriptsToDeactivate.
+        AddNameLabel(root, handler);
         return root;
     }
 

@@ -32,6 +32,12 @@ public static class MenuScene
             c.BtnBg = FrontendTextures.ButtonPlate;
             c.Font = FrontendSkins.TextFont;
         });
+        world.CreateObject(nameof(OnlinePlate)).AddComponent<OnlinePlate>(p =>
+        {
+            p.menu = menu;
+            p.BtnBg = FrontendTextures.ButtonPlate;
+            p.Font = FrontendSkins.TextFont;
+        });
         // The second settings panel, opened from the settings screen by its own button.
         world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
         world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();

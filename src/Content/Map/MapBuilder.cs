@@ -1,9 +1,12 @@
 using System.Numerics;
+using Wobblepot.Content.Art;
 using Wobblepot.Content.Presentation;
 using Wobblepot.Content.Scares;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
@@ -28,6 +31,8 @@ public static class MapBuilder
     public const string GameSceneName = "GameScene";
     /// <summary>The capsule of the player's avatar stands with its middle this far above the ground, world units.</summary>
     public const float AvatarCentreHeight = 1.05f;
+    /// <summary>The view id of "Mechanics", the same on every client.</summary>
+    public const int MechanicsViewId = 1;
 
     /// <summary>What a build made that the rest of the game, and the tests, hold on to.</summary>
     public sealed record MapObjects(
@@ -37,7 +42,9 @@ public static class MapBuilder
     /// <summary>The scene builder of "MAP".</summary>
     public static void Build(World world)
     {
-        var timeOfDay = world.Prefs.GetInt(PreferenceKeys.MapId);
+        // The sun follows the same decision as the fog, sky and ambient colour of the eyes' switch.
+        var rooms = world.Rooms();
+        var timeOfDay = TimeOfDay.Decide(rooms, world.Prefs.GetInt(PreferenceKeys.MapId));
         MapLooks.Apply(world, MapLooks.For(timeOfDay));
         BuildFarm(world, null);
 
@@ -57,16 +64,20 @@ public static class MapBuilder
         var hud = MapHud.Build(world);
         world.CreateObject(GameSceneName).AddComponent<GameScene>();
         var mechanics = world.CreateObject(ObjectNames.Mechanics);
+        // Its view carries the chat's lines and the new master's notice.
+        mechanics.AddComponent<NetworkView>(v => v.SceneViewId = MechanicsViewId);
         mechanics.AddComponent<Mechanics>(m =>
         {
             m.startpoint = start;
             m.versuspoint = versus;
             m.presetCustards = preset;
             m._showtext = hud.Objective;
-            m.isversus = false;
+            // A versus room plays without a monster; everywhere else each client brings its own.
+            m.isversus = RoomGameMode.IsVersus(rooms);
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
+        MapChat.Add(mechanics);
         MatchOverlays.Build(world);
     }
 
@@ -77,6 +88,7 @@ public static class MapBuilder
     /// </summary>
     public static MapObjects BuildFarm(World world, Func<Vector2, bool>? where, Vector2? areaMin = null, Vector2? areaMax = null)
     {
+        ProceduralTextures.PaintAll();
         var materials = MapTerrain.CreateMaterials();
         var terrain = MapTerrain.Build(world, materials.Dirx11, areaMin, areaMax);
         PresentationRig.AddTerrainMode(terrain, materials.Dirx11, materials.Dirx9);

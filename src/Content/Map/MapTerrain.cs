@@ -146,14 +146,25 @@ public static class MapTerrain
         var go = world.CreateObject(ObjectName);
         // The terrain's renderer carries the material; the patches below draw the ground with it.
         go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        var corners = new List<(int I, int J)>();
         for (var pj = j0; pj < j1; pj += PatchCells)
             for (var pi = i0; pi < i1; pi += PatchCells)
-            {
-                var mesh = BuildMesh(pi, pj, Math.Min(pi + PatchCells, i1), Math.Min(pj + PatchCells, j1));
-                var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
-                patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-                patch.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-            }
+                corners.Add((pi, pj));
+        // Each patch's mesh depends on nothing but the ground's shape, so they are made side by side.
+        var meshes = new Mesh[corners.Count];
+        Parallel.For(0, corners.Count, k =>
+        {
+            var (pi, pj) = corners[k];
+            meshes[k] = BuildMesh(pi, pj, Math.Min(pi + PatchCells, i1), Math.Min(pj + PatchCells, j1));
+        });
+        for (var k = 0; k < corners.Count; k++)
+        {
+            var (pi, pj) = corners[k];
+            var mesh = meshes[k];
+            var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
+            patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+            patch.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        }
         go.AddComponent<TerrainPatches>();
         var origin = GridPoint(i0, j0);
         go.AddComponent<TerrainCollider>(c => c.Data = BuildField(i0, j0, i1, j1, origin));
@@ -171,12 +182,14 @@ public static class MapTerrain
     {
         int nx = i1 - i0 + 1, nz = j1 - j0 + 1;
         var heights = new float[nx * nz];
-        for (var j = 0; j < nz; j++)
+        Parallel.For(0, nz, j =>
+        {
             for (var i = 0; i < nx; i++)
             {
                 var p = GridPoint(i0 + i, j0 + j);
                 heights[j * nx + i] = Height(p.X, p.Y);
             }
+        });
         return new HeightField(new Vector3(origin.X, 0, origin.Y), (i1 - i0) * CellSize, (j1 - j0) * CellSize, nx, nz, heights);
     }
 

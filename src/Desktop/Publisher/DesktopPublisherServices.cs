@@ -34,7 +34,10 @@ public sealed class DesktopPublisherServices : IPublisherServices
     private readonly HashSet<Key> _swallowedKeys = new();
     private readonly HashSet<MouseButton> _swallowedButtons = new();
     private readonly HashSet<GamepadButton> _swallowedPad = new();
-    private InputSnapshot _lastRaw = new();
+    private readonly InputSnapshot _lastRaw = new();
+    private readonly InputSnapshot _previousRaw = new();
+    private readonly InputSnapshot[] _filtered = { new(), new() };
+    private int _nextFiltered;
     private World? _world;
     private float _cardShownAt;
     private bool _cardShownOnce;
@@ -172,8 +175,10 @@ public sealed class DesktopPublisherServices : IPublisherServices
     /// </summary>
     internal InputSnapshot Filter(InputSnapshot raw)
     {
-        var last = _lastRaw;
-        _lastRaw = raw.Clone();
+        // Last frame's input, and this frame's filtered copy, live in kept snapshots: the filtered
+        // ones alternate, as the game's input state holds on to the previous one.
+        var last = _previousRaw.CopyFrom(_lastRaw);
+        _lastRaw.CopyFrom(raw);
         var world = _world;
 
         if (Pressed(raw, last, LogOverlayKey)) LogOverlayVisible = !LogOverlayVisible;
@@ -181,9 +186,12 @@ public sealed class DesktopPublisherServices : IPublisherServices
         var wasModal = Modal;
         if (CardVisible && world is not null && world.Time.FrameTime - _cardShownAt >= CardSeconds) DismissCard();
 
-        var freshKey = raw.KeysHeld.Any(k => !last.KeysHeld.Contains(k) && k != LogOverlayKey) || raw.KeysPressed.Any(k => k != LogOverlayKey);
-        var freshMouse = raw.MouseHeld.Any(b => !last.MouseHeld.Contains(b)) || raw.MousePressed.Count > 0
-            || raw.GamepadHeld.Any(b => !last.GamepadHeld.Contains(b));
+        var freshKey = false;
+        foreach (var k in raw.KeysHeld) freshKey |= !last.KeysHeld.Contains(k) && k != LogOverlayKey;
+        foreach (var k in raw.KeysPressed) freshKey |= k != LogOverlayKey;
+        var freshMouse = raw.MousePressed.Count > 0;
+        foreach (var b in raw.MouseHeld) freshMouse |= !last.MouseHeld.Contains(b);
+        foreach (var b in raw.GamepadHeld) freshMouse |= !last.GamepadHeld.Contains(b);
         if (CardVisible)
         {
             if (freshKey || freshMouse) DismissCard();
@@ -208,7 +216,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
         _swallowedKeys.IntersectWith(raw.KeysHeld);
         _swallowedButtons.IntersectWith(raw.MouseHeld);
 
-        var filtered = raw.Clone();
+        var filtered = _filtered[_nextFiltered].CopyFrom(raw);
+        _nextFiltered ^= 1;
         filtered.KeysHeld.ExceptWith(_swallowedKeys);
         filtered.MouseHeld.ExceptWith(_swallowedButtons);
         filtered.GamepadHeld.ExceptWith(_swallowedPad);

@@ -60,6 +60,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private readonly Comparison<Light> _byDistanceFromEye;
     private Vector3 _eye;
+    private readonly List<Camera> _cameras = new();
     private bool _fog;
 
     public void Render(World world)
@@ -69,7 +70,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         _drawCalls = _triangles = _culled = 0;
 
-        var cameras = Camera.InDrawOrder(world);
+        var cameras = _cameras;
+        Camera.InDrawOrder(world, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         foreach (var camera in cameras) DrawCamera(world, camera);
 

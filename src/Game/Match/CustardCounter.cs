@@ -44,8 +44,8 @@ public sealed class CustardCounter : Component
             W_ShowText.Text = CounterText(remainingamount, GameLanguage.Index(World.Prefs));
             if (!isshowing) StartCoroutine(ShowNow());
         }
-        // Seen from the next frame on.
-        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft))) showcounter = true;
+        // Seen from the next frame on; a key typed into the chat is text.
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft)) && !World.Gui.HasKeyboardFocus) showcounter = true;
     }
 
     public IEnumerator ShowNow()

@@ -111,7 +111,8 @@ public sealed class Mechanics : NetBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape))
+        // Escape in the chat's input field closes the field, not the match.
+        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus)
         {
             Rooms.LeaveRoom();
             World.Scenes.LoadSceneAsync(SceneNames.Menu);

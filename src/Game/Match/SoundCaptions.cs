@@ -44,7 +44,8 @@ public sealed class SoundCaptions : Component
     protected override void LateUpdate()
     {
         var now = World.Time.Time;
-        _lines.RemoveAll(l => l.Until < now);
+        for (var i = _lines.Count - 1; i >= 0; i--)
+            if (_lines[i].Until < now) _lines.RemoveAt(i);
         if (!GameSettings.Captions.Read(World.Prefs))
         {
             _lines.Clear();
@@ -121,15 +122,22 @@ public sealed class SoundCaptions : Component
         return spanish ? $"[{what}, {where}]" : $"［{what}，{where}］";
     }
 
+    private GuiStyle? _style;
+
     protected override void OnGUI()
     {
         if (_lines.Count == 0) return;
         var gui = World.Gui;
         float w = World.Screen.Width, h = World.Screen.Height;
         var spanish = GameLanguage.IsSpanish(World.Prefs);
-        var style = new GuiStyle { Font = font, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter };
-        style.Normal.Background = backing;
-        style.Normal.TextColor = Color.White;
+        // Made once: the captions show in every pass of every frame while the monster walks.
+        if (_style is null)
+        {
+            _style = new GuiStyle { Font = font, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter };
+            _style.Normal.Background = backing;
+            _style.Normal.TextColor = Color.White;
+        }
+        var style = _style;
         for (var i = 0; i < _lines.Count; i++)
             gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], spanish), style);
     }

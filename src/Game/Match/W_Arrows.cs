@@ -24,7 +24,7 @@ public sealed class W_Arrows : Component
 
     protected override void Update()
     {
-        targets = World.FindGameObjectsWithTag(TargetTag);
+        World.FindGameObjectsWithTag(TargetTag, targets);
         if (targets.Count >= 2) W_PointArrowAtTarget(targets[0]);
     }
 

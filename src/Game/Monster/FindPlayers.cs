@@ -16,12 +16,13 @@ public sealed class FindPlayers : Component
     public const float SpottingDistance = 200f;
 
     /// <summary>
-    /// Shared by every monster of this client: the first one created while no live one is
-    /// referred to. Every monster controller steers towards this one's <see cref="target"/>.
-    /// A reference left behind by a scene that has gone, or by another running game, does not
-    /// count as live, so the next monster takes its place.
+    /// Shared by every monster of this client: the first one created in <paramref name="world"/>
+    /// while no live one is referred to there. Every monster controller steers towards this one's
+    /// <see cref="target"/>. Each world keeps its own, so several games in one process (tests,
+    /// tools, a room of clients) each hunt their own players; one left behind by a scene that has
+    /// gone does not count as live, so the next monster takes its place.
     /// </summary>
-    public static FindPlayers? Instance;
+    public static FindPlayers? Instance(World world) => world.Services.Find<Shared>()?.Current;
 
     /// <summary>Tag of the objects that can be hunted.</summary>
     public string searchTag = GameTags.Player;
@@ -45,7 +46,9 @@ public sealed class FindPlayers : Component
 
     protected override void Awake()
     {
-        if (!IsLive(Instance)) Instance = this;
+        var shared = World.Services.Find<Shared>();
+        if (shared is null) World.Services.Set(shared = new Shared());
+        if (!IsLive(shared.Current)) shared.Current = this;
         _grimbleTankMovement = GetComponent<GrimbleTankMovement>();
     }
 
@@ -70,7 +73,7 @@ public sealed class FindPlayers : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Services.Find<Shared>() is { } shared && shared.Current == this) shared.Current = null;
     }
 
     /// <summary>The nearest of <see cref="taggedGameObjects"/>; of several equally near, the earliest in the list. Null for an empty list.</summary>
@@ -94,8 +97,13 @@ public sealed class FindPlayers : Component
 
     private float Distance(GameObject go) => (go.Transform.Position - Transform.Position).Length();
 
-    // A reference counts while its component exists in a running game: not destroyed (its scene
-    // unloads destroy it) and part of a world that still holds it.
-    private bool IsLive(FindPlayers? other) =>
-        other is not null && !other.IsDestroyed && other.GameObject is { IsDestroyed: false } && ReferenceEquals(other.World, World);
+    // A reference counts while its component exists: not destroyed (its scene unloads destroy it).
+    private static bool IsLive(FindPlayers? other) =>
+        other is not null && !other.IsDestroyed && other.GameObject is { IsDestroyed: false };
+
+    /// <summary>The world's slot for the shared monster senses.</summary>
+    private sealed class Shared
+    {
+        public FindPlayers? Current;
+    }
 }

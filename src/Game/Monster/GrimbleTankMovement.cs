@@ -87,7 +87,7 @@ public sealed class GrimbleTankMovement : NetBehaviour
         }
 
         var mine = IsMine;
-        var target = FindPlayers.Instance?.target;
+        var target = FindPlayers.Instance(World)?.target;
         if (!(chase && attack) && mine && agent is not null && target is { IsDestroyed: false })
             agent.SetDestination(target.Transform.Position);
 
@@ -101,7 +101,7 @@ public sealed class GrimbleTankMovement : NetBehaviour
     public IEnumerator AttackNow()
     {
         // With the shared target gone there is nothing to face; the attack still runs its course.
-        var target = FindPlayers.Instance?.target;
+        var target = FindPlayers.Instance(World)?.target;
         if (target is { IsDestroyed: false }) FaceLevel(target.Transform.Position);
         isattacking = true;
         if (agent is not null) agent.Enabled = false;

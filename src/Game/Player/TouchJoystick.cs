@@ -28,7 +28,8 @@ public sealed class TouchJoystick
     public static float GetAxisRaw(World world, string name) =>
         world.Services.Find<TouchJoystick>() is { } stick && stick._virtualAxes.TryGetValue(name, out var v)
             ? v
-            : world.Input.GetAxisRaw(name);
+            // Keys typed into a text field (the chat) are text, not steps.
+            : world.Gui.HasKeyboardFocus ? 0f : world.Input.GetAxisRaw(name);
 
     /// <summary>Sets a virtual axis (a drawn stick reports its deflection here), clamped to [-1, 1].</summary>
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);

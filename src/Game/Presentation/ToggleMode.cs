@@ -75,14 +75,9 @@ public sealed class ToggleMode : NetBehaviour
         if (!isMenu)
         {
             if (World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics) mapID = mechanics.mapID;
-            if (!Rooms.OfflineMode)
-            {
-                // A room without the property (or no room at all) keeps the stored time of day.
-                var mapName = Rooms.CurrentRoom?.GetProperty(RoomProtocol.MapNameKey);
-                if (mapName == RoomProtocol.DayMapName) mapID = 0;
-                if (mapName == RoomProtocol.DuskMapName) mapID = 1;
-                if (mapName == RoomProtocol.NightMapName) mapID = 2;
-            }
+            // The room's map wins online; a room without a known map (or no room) keeps the stored
+            // time of day. The map's sun was set by the same decision when the scene was built.
+            mapID = TimeOfDay.Decide(Rooms, mapID);
         }
 
         if (World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0)
@@ -133,8 +128,8 @@ public sealed class ToggleMode : NetBehaviour
 
     protected override void Update()
     {
-        // Before the start routine has found the sets there is nothing to switch yet.
-        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null)
+        // Before the start routine has found the sets there is nothing to switch yet; a key typed into the chat is text.
+        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null && !World.Gui.HasKeyboardFocus)
         {
             // The toggle's picture follows the key, so it never claims the look that is not shown.
             isClassic = NEW.ActiveSelf;

@@ -179,13 +179,13 @@ public sealed class SettingsPanel : Component
         float w = World.Screen.Width, h = World.Screen.Height;
         var spanish = Spanish;
         if (skin is not null) gui.Skin = skin;
-        var text = Style(FontSize, TextAnchor.MiddleCenter, plate);
-
         if (!IsOpen)
         {
-            if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), spanish ? SpanishOpenCaption : OpenCaption, text)) Open();
+            // Closed, as all through a match: nothing is made unless the open button shows.
+            if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), spanish ? SpanishOpenCaption : OpenCaption, Style(FontSize, TextAnchor.MiddleCenter, plate))) Open();
             return;
         }
+        var text = Style(FontSize, TextAnchor.MiddleCenter, plate);
 
         gui.Depth = -20;
         // The screen behind steps back into the dark, so the panel reads as the one thing to work.

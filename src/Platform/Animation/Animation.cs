@@ -31,7 +31,16 @@ public sealed class Animation : Component
     public bool IsPlayingAny => _states.Exists(s => s.Enabled);
 
     /// <summary>The state of a clip by name, or null.</summary>
-    public AnimationState? this[string name] => _states.Find(s => s.Name == name);
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            // A plain walk: asked every frame, and a lambda capturing the name would be garbage each time.
+            foreach (var s in _states)
+                if (s.Name == name) return s;
+            return null;
+        }
+    }
 
     /// <summary>Adds a clip under its own name; the first one added becomes the default clip.</summary>
     public void AddClip(AnimationClip clip) => AddClip(clip, clip.Name);
@@ -52,7 +61,9 @@ public sealed class Animation : Component
     public bool Play()
     {
         if (Clip is null) return false;
-        var state = _states.Find(s => s.Clip == Clip);
+        AnimationState? state = null;
+        foreach (var s in _states)
+            if (s.Clip == Clip) { state = s; break; }
         if (state is null)
         {
             AddClip(Clip);

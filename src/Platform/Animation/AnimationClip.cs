@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Platform.Animation;
 
@@ -21,7 +22,7 @@ public sealed class AnimationClip
     /// <summary>Duration, seconds.</summary>
     public float Length { get; }
     public WrapMode WrapMode { get; set; }
-    public IReadOnlyList<BoneCurve> Curves => _curves;
+    public ListView<BoneCurve> Curves => new(_curves);
 
     /// <summary>The curve of a bone path, made on first use.</summary>
     public BoneCurve Curve(string path)

@@ -18,6 +18,8 @@ public abstract class Component
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
+    /// <summary>Creation order among the world's components.</summary>
+    internal long Order;
     internal bool Awoken;
     internal bool Started;
     /// <summary>True between the enable and disable callbacks.</summary>

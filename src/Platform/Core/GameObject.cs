@@ -11,6 +11,7 @@ public sealed class GameObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
+    private string _tag = Untagged;
 
     internal GameObject(World world, string name, Scene? scene)
     {
@@ -26,7 +27,18 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    /// <summary>The object's tag; the world's tag index follows every change.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            World.OnTagChanged(this, old, value);
+        }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; }
     public bool ActiveSelf { get; private set; } = true;
@@ -44,7 +56,7 @@ public sealed class GameObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool CompareTag(string tag) => Tag == tag;
 

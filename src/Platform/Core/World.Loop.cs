@@ -74,7 +74,9 @@ public sealed partial class World
                 if (c.Started && c.IsActiveAndEnabled)
                 {
                     Gui.BeginComponent(c);
-                    Call(c, "OnGUI", c.OnGUI);
+                    // Called directly rather than through Call: a delegate a component a pass adds up.
+                    try { c.OnGUI(); }
+                    catch (Exception e) { Log.Error($"{c}.OnGUI failed: {e}"); }
                     Gui.EndComponent(c);
                 }
             Gui.EndPass();

@@ -10,6 +10,8 @@ public sealed partial class World
     private readonly List<Component> _awaitingWake = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly TagIndex _tags = new();
+    private readonly ComponentIndex _componentIndex = new();
     private int _batchDepth;
     private bool _componentsDirty;
 
@@ -64,6 +66,7 @@ public sealed partial class World
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        _componentIndex.Add(c);
         AddToStages(c);
         if (_batchDepth > 0) _awaitingWake.Add(c);
         else Wake(c);
@@ -165,10 +168,12 @@ public sealed partial class World
         return null;
     }
 
+    internal void OnTagChanged(GameObject go, string oldTag, string newTag) => _tags.Changed(go, oldTag, newTag);
+
     /// <summary>The first active object with the tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in _objects)
+        foreach (var go in Tagged(tag))
             if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) return go;
         return null;
     }
@@ -177,34 +182,47 @@ public sealed partial class World
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in _objects)
-            if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) list.Add(go);
+        FindGameObjectsWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with the tag, in creation order; allocates nothing once the list has grown.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var go in Tagged(tag))
+            if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) into.Add(go);
     }
 
     public int CountActiveWithTag(string tag)
     {
         var n = 0;
-        foreach (var go in _objects)
+        foreach (var go in Tagged(tag))
             if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) n++;
         return n;
     }
 
-    /// <summary>Components of a kind on active objects.</summary>
+    // The objects that may carry the tag: its index list, or every object for the untagged.
+    private List<GameObject> Tagged(string tag) => TagIndex.Indexed(tag) ? _tags.Of(tag) ?? NoObjects : _objects;
+
+    private static readonly List<GameObject> NoObjects = new();
+
+    /// <summary>Components of a kind on active objects, in creation order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) list.Add(t);
+        _componentIndex.Collect(list);
         return list;
     }
 
-    public T? FindObjectOfType<T>() where T : class
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of a kind on active objects, in creation order; allocates nothing once the list has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
-        return null;
+        into.Clear();
+        _componentIndex.Collect(into);
     }
+
+    public T? FindObjectOfType<T>() where T : class => _componentIndex.First<T>();
 
     // ---- Destroying ----
 
@@ -271,6 +289,8 @@ public sealed partial class World
         _componentsDirty = false;
         _objects.RemoveAll(o => o.IsDestroyed);
         _components.RemoveAll(c => c.IsDestroyed);
+        _tags.Compact();
+        _componentIndex.Compact();
         CompactStages();
     }
 

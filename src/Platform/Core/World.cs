@@ -90,7 +90,8 @@ public sealed partial class World
         // 1. A scene load that is due.
         Scenes.ProcessDueLoads();
         // 2. Network messages, unless the queue is paused.
-        Guard("network delivery", () => NetworkPump?.DeliverIncoming());
+        try { NetworkPump?.DeliverIncoming(); }
+        catch (Exception e) { Log.Error($"Error in network delivery: {e}"); }
         // 3. "Before the first frame".
         RunStarts();
         // 4. Trigger enter events for everything that moved.
@@ -104,12 +105,14 @@ public sealed partial class World
         RunLateUpdates();
         // 7. Drawing: the scene, the GUI passes, retained UI.
         RunGuiPasses();
-        Guard("rendering", () => Renderer.Render(this));
+        try { Renderer.Render(this); }
+        catch (Exception e) { Log.Error($"Error in rendering: {e}"); }
         // 8. Routines waiting for the end of the frame.
         Routines.RunEndOfFrame();
         // 9. Destroys take effect; network sends go out.
         FlushDestroys();
-        Guard("network send", () => NetworkPump?.FlushOutgoing());
+        try { NetworkPump?.FlushOutgoing(); }
+        catch (Exception e) { Log.Error($"Error in network send: {e}"); }
         Audio.EndFrame();
         FrameEnded?.Invoke();
     }
@@ -123,10 +126,4 @@ public sealed partial class World
     }
 
     internal void ResetRenderSettings() => Render = new RenderSettings();
-
-    private void Guard(string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Error($"Error in {what}: {e}"); }
-    }
 }

@@ -37,6 +37,15 @@ internal sealed class ComponentLayout
     public readonly List<LayoutGroup> Groups = new();
     /// <summary>Size of <see cref="Groups"/> when each open area or window began.</summary>
     public readonly Stack<int> Marks = new();
+
+    public void Clear()
+    {
+        Implicit = null;
+        Roots.Clear();
+        RootIndex = 0;
+        Groups.Clear();
+        Marks.Clear();
+    }
 }
 
 internal enum GuiFrameKind { Group, ScrollView, Area, Window }

@@ -7,8 +7,28 @@ public sealed partial class GuiSystem
 {
     // ---- Labels, boxes, pictures ----
 
-    public void Label(Rect rect, string? text, GuiStyle? style = null) => Label(rect, new GuiContent(text), style);
-    public void Label(Rect rect, Texture? image, GuiStyle? style = null) => Label(rect, new GuiContent(image), style);
+    // The content of a control drawn from a plain text or picture: used at once and kept by
+    // nothing, so one instance serves every such call instead of a new one per control a pass.
+    private readonly GuiContent _passing = new();
+
+    private GuiContent Passing(string? text)
+    {
+        _passing.Text = text ?? "";
+        _passing.Image = null;
+        _passing.Tooltip = "";
+        return _passing;
+    }
+
+    private GuiContent Passing(Texture? image)
+    {
+        _passing.Text = "";
+        _passing.Image = image;
+        _passing.Tooltip = "";
+        return _passing;
+    }
+
+    public void Label(Rect rect, string? text, GuiStyle? style = null) => Label(rect, Passing(text), style);
+    public void Label(Rect rect, Texture? image, GuiStyle? style = null) => Label(rect, Passing(image), style);
 
     /// <summary>Text or a picture that takes no input.</summary>
     public void Label(Rect rect, GuiContent content, GuiStyle? style = null)
@@ -20,8 +40,8 @@ public sealed partial class GuiSystem
         if (content.Tooltip.Length > 0 && GuiRects.Intersect(r, CurrentClip).Contains(_mouse)) Tooltip = content.Tooltip;
     }
 
-    public void Box(Rect rect, string? text, GuiStyle? style = null) => Box(rect, new GuiContent(text), style);
-    public void Box(Rect rect, Texture? image, GuiStyle? style = null) => Box(rect, new GuiContent(image), style);
+    public void Box(Rect rect, string? text, GuiStyle? style = null) => Box(rect, Passing(text), style);
+    public void Box(Rect rect, Texture? image, GuiStyle? style = null) => Box(rect, Passing(image), style);
 
     /// <summary>A background panel with optional text; it takes no input.</summary>
     public void Box(Rect rect, GuiContent content, GuiStyle? style = null)
@@ -41,14 +61,14 @@ public sealed partial class GuiSystem
 
     // ---- Buttons ----
 
-    public bool Button(Rect rect, string? text, GuiStyle? style = null) => Press(rect, new GuiContent(text), style ?? _skin.Button, false);
-    public bool Button(Rect rect, Texture? image, GuiStyle? style = null) => Press(rect, new GuiContent(image), style ?? _skin.Button, false);
+    public bool Button(Rect rect, string? text, GuiStyle? style = null) => Press(rect, Passing(text), style ?? _skin.Button, false);
+    public bool Button(Rect rect, Texture? image, GuiStyle? style = null) => Press(rect, Passing(image), style ?? _skin.Button, false);
 
     /// <summary>True once per click: in the draw pass of the frame the mouse is released over the button it was pressed on.</summary>
     public bool Button(Rect rect, GuiContent content, GuiStyle? style = null) => Press(rect, content, style ?? _skin.Button, false);
 
-    public bool RepeatButton(Rect rect, string? text, GuiStyle? style = null) => Press(rect, new GuiContent(text), style ?? _skin.Button, true);
-    public bool RepeatButton(Rect rect, Texture? image, GuiStyle? style = null) => Press(rect, new GuiContent(image), style ?? _skin.Button, true);
+    public bool RepeatButton(Rect rect, string? text, GuiStyle? style = null) => Press(rect, Passing(text), style ?? _skin.Button, true);
+    public bool RepeatButton(Rect rect, Texture? image, GuiStyle? style = null) => Press(rect, Passing(image), style ?? _skin.Button, true);
 
     /// <summary>True in every pass of every frame while the button is held down with the mouse over it.</summary>
     public bool RepeatButton(Rect rect, GuiContent content, GuiStyle? style = null) => Press(rect, content, style ?? _skin.Button, true);
@@ -169,18 +189,20 @@ public sealed partial class GuiSystem
         var r = ToScreen(rect);
         var visible = GuiRects.Intersect(r, CurrentClip);
         text = Truncate(text ?? "", maxLength);
+        var justFocused = TakeFocusRequest(key);
         var focused = Enabled && !_skipDraw && _keyboard == key;
         if (Pass == GuiPass.Repaint && focused)
         {
             _keyboardSeen = true;
-            if (!_typedUsed)
+            if (justFocused) _typedUsed = true;
+            else if (!_typedUsed)
             {
                 _typedUsed = true;
                 var edited = Edit(text, _typed, _backspaces, maxLength);
                 if (edited != text) Changed = true;
                 text = edited;
             }
-            if (_submit)
+            if (_submit && !justFocused)
             {
                 _keyboard = default;
                 focused = false;

@@ -20,6 +20,7 @@ public sealed partial class GuiSystem
     private readonly GuiCommandWriter _writer = new();
     private readonly List<GuiDrawCommand> _sorted = new();
     private readonly Dictionary<Component, ComponentLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<ComponentLayout> _spareLayouts = new();
     private readonly List<GuiFrame> _frames = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private GuiSkin _skin;
@@ -108,6 +109,8 @@ public sealed partial class GuiSystem
         ReadInput();
         _writer.Clear();
         _records.Clear();
+        // Last frame's layouts are done with; they are filled again rather than made anew.
+        foreach (var layout in _layouts.Values) _spareLayouts.Push(layout);
         _layouts.Clear();
         Tooltip = "";
         _keyboardSeen = false;
@@ -131,8 +134,9 @@ public sealed partial class GuiSystem
         _recordStart = _records.Count;
         if (Pass == GuiPass.Layout)
         {
-            _layout = new ComponentLayout();
-            _layouts[c] = _layout;
+            if (_spareLayouts.TryPop(out var spare)) spare.Clear();
+            else spare = new ComponentLayout();
+            _layout = _layouts[c] = spare;
         }
         else
         {

@@ -26,19 +26,28 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; set; } = "";
 
-    public InputSnapshot Clone()
+    public InputSnapshot Clone() => new InputSnapshot().CopyFrom(this);
+
+    /// <summary>Makes this snapshot say what <paramref name="other"/> says; for devices that keep their snapshots.</summary>
+    public InputSnapshot CopyFrom(InputSnapshot other)
     {
-        var c = new InputSnapshot
-        {
-            MousePosition = MousePosition, MouseDelta = MouseDelta, ScrollDelta = ScrollDelta,
-            GamepadLeftStick = GamepadLeftStick, GamepadRightStick = GamepadRightStick, TypedText = TypedText,
-        };
-        c.KeysHeld.UnionWith(KeysHeld);
-        c.KeysPressed.UnionWith(KeysPressed);
-        c.MouseHeld.UnionWith(MouseHeld);
-        c.MousePressed.UnionWith(MousePressed);
-        c.GamepadHeld.UnionWith(GamepadHeld);
-        return c;
+        MousePosition = other.MousePosition;
+        MouseDelta = other.MouseDelta;
+        ScrollDelta = other.ScrollDelta;
+        GamepadLeftStick = other.GamepadLeftStick;
+        GamepadRightStick = other.GamepadRightStick;
+        TypedText = other.TypedText;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
+        MouseHeld.Clear();
+        MouseHeld.UnionWith(other.MouseHeld);
+        MousePressed.Clear();
+        MousePressed.UnionWith(other.MousePressed);
+        GamepadHeld.Clear();
+        GamepadHeld.UnionWith(other.GamepadHeld);
+        return this;
     }
 }
 

@@ -100,10 +100,12 @@ public sealed class InputState
     // A key or mouse button of the named button that went down and up within the frame.
     private bool ButtonTapped(InputSnapshot s, string name)
     {
+        // Most frames have no tap: nothing to build then (this is asked several times a frame).
+        if (s.KeysPressed.Count == 0 && s.MousePressed.Count == 0) return false;
         var tapped = new InputSnapshot();
         tapped.KeysHeld.UnionWith(s.KeysPressed);
         tapped.MouseHeld.UnionWith(s.MousePressed);
-        return (s.KeysPressed.Count > 0 || s.MousePressed.Count > 0) && ButtonHeld(tapped, name);
+        return ButtonHeld(tapped, name);
     }
 
     private bool ButtonHeld(InputSnapshot s, string name) => name switch

@@ -77,9 +77,11 @@ public sealed class NavGrid
         return grid;
     }
 
-    private void MarkGround(NavBakeSettings settings, NavGround ground)
-    {
-        for (var iz = 0; iz < Depth; iz++)
+    // Rows are independent, so they are sampled side by side: the map's ground is a third of a
+    // million cells, each needing five height samples.
+    private void MarkGround(NavBakeSettings settings, NavGround ground) =>
+        Parallel.For(0, Depth, iz =>
+        {
             for (var ix = 0; ix < Width; ix++)
             {
                 var x = Origin.X + (ix + 0.5f) * CellSize;
@@ -89,7 +91,7 @@ public sealed class NavGrid
                 _height[i] = float.IsNaN(h) ? 0f : h;
                 _walkable[i] = !float.IsNaN(h) && ground.SlopeAt(x, z, CellSize) <= settings.MaxSlope;
             }
-    }
+        });
 
     private void MarkObstacle(NavObstacle o, NavBakeSettings settings)
     {

@@ -4,7 +4,8 @@ namespace Wobblepot.Platform.Navigation;
 
 /// <summary>
 /// The ground the grid is baked over: its height at a point and, optionally, its slope there.
-/// A height of NaN means there is no ground at that point, so nothing can walk there.
+/// A height of NaN means there is no ground at that point, so nothing can walk there. A bake
+/// asks for rows of the grid on several threads at once, so both must only read.
 /// </summary>
 public sealed class NavGround
 {

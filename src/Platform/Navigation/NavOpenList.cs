@@ -30,6 +30,9 @@ internal sealed class NavOpenList
 
     public bool Contains(int cell) => _slot[cell] >= 0;
 
+    /// <summary>The smallest key queued; only while <see cref="Count"/> is above zero.</summary>
+    public float MinKey => _key[_heap[0]];
+
     /// <summary>Adds the cell, or lowers its key when it is already queued.</summary>
     public void Push(int cell, float key)
     {

@@ -6,10 +6,19 @@ namespace Wobblepot.Platform.Navigation;
 /// A* over the walkable grid (8 neighbours, no squeezing diagonally past a blocked corner),
 /// searching by jump points, then the cell path is pulled tight into straight runs wherever the ground between two
 /// points is walkable all the way. One per baked grid; its arrays are reused by every search.
+/// On a large grid, a search that has not arrived after <see cref="ExpansionBudget"/> jump
+/// points (a long way round walls or water) starts over, guided by distances over a coarse
+/// graph of the grid's blocks (<see cref="NavBlockGraph"/>, through its landmarks) and a little
+/// greed: it then heads round the obstacles at once instead of filling every pocket the straight
+/// line points into, at the price of a path that may be a little longer than the shortest.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
+    /// <summary>Weight of the estimate in a guided search: the greed that buys speed; paths come out within about this factor of the shortest.</summary>
+    private const float GuidedWeight = 1.1f;
+    /// <summary>Grids of at most this many cells always get the shortest path: a search over every cell of one is quick anyway.</summary>
+    private const int SmallGridCells = 128 * 128;
 
     private readonly NavGrid _grid;
     private readonly bool[] _walkable;
@@ -18,6 +27,7 @@ internal sealed class NavPathfinder
     private readonly int[] _seen;
     private readonly int[] _closed;
     private readonly NavOpenList _open;
+    private readonly NavBlockGraph _blocks;
     private readonly List<int> _cells = new();
     private readonly List<Vector3> _raw = new();
     private int _search;
@@ -37,7 +47,15 @@ internal sealed class NavPathfinder
         _runNorth = new int[n];
         _runSouth = new int[n];
         BuildRuns();
+        _blocks = new NavBlockGraph(grid);
+        ExpansionBudget = n > SmallGridCells ? 100 : int.MaxValue;
     }
+
+    /// <summary>Jump points a plain search may expand before the guided one takes over.</summary>
+    internal int ExpansionBudget { get; set; }
+
+    /// <summary>Whether the last path came from a guided search.</summary>
+    internal bool LastGuided { get; private set; }
 
     /// <summary>The cells where the last found path turns, start and goal cells included.</summary>
     internal IReadOnlyList<int> LastCells => _cells;
@@ -77,7 +95,17 @@ internal sealed class NavPathfinder
 
         var s = sz * g.Width + sx;
         var t = gz * g.Width + gx;
-        if (!Search(s, t)) return NavPathStatus.Invalid;
+        LastGuided = false;
+        if (!Search(s, t, ExpansionBudget, guided: false))
+        {
+            if (!_overBudget) return NavPathStatus.Invalid;
+            var plain = LastExpanded;
+            LastGuided = true;
+            _blocks.SetGoal(t);
+            var found = Search(s, t, int.MaxValue, guided: true);
+            LastExpanded += plain;
+            if (!found) return NavPathStatus.Invalid;
+        }
 
         // The jump points are where the cell path turns; their centres are the rough corners.
         _raw.Clear();
@@ -105,8 +133,10 @@ internal sealed class NavPathfinder
     // A* over jump points: on open ground a search leaps along straight and diagonal runs and
     // stops only where an obstacle's edge opens a new way, so it touches few cells. Diagonal
     // steps need both side cells free, which also decides where runs stop.
-    private bool Search(int start, int goal)
+    private bool Search(int start, int goal, int budget, bool guided)
     {
+        _guided = guided;
+        _overBudget = false;
         var g = _grid;
         var w = g.Width;
         _cells.Clear();
@@ -126,7 +156,7 @@ internal sealed class NavPathfinder
         _cost[start] = 0f;
         _parent[start] = -1;
         _seen[start] = _search;
-        _open.Push(start, Heuristic(start % w, start / w, _goalX, _goalZ) * _greed);
+        _open.Push(start, Estimate(start, start % w, start / w));
         var expanded = 0;
         var found = false;
         while (_open.Count > 0)
@@ -134,7 +164,11 @@ internal sealed class NavPathfinder
             var c = _open.Pop();
             if (c == goal) { found = true; break; }
             _closed[c] = _search;
-            expanded++;
+            if (++expanded > budget)
+            {
+                _overBudget = true;
+                break;
+            }
             Expand(c);
         }
         LastExpanded = expanded;
@@ -146,6 +180,18 @@ internal sealed class NavPathfinder
 
     private int _goal, _goalX, _goalZ;
     private float _greed;
+    private bool _guided, _overBudget;
+
+    // Estimated cost from a cell to the goal, as the open list orders by it: the straight-line
+    // distance (with a tie-breaking touch of greed), or, in a guided search, the longer of that
+    // and the coarse graph's lower bound from its landmarks (measured between part centres, so
+    // less two blocks' width of slack), weighted a little towards the goal.
+    private float Estimate(int cell, int x, int z)
+    {
+        var h = Heuristic(x, z, _goalX, _goalZ);
+        if (!_guided) return h * _greed;
+        return MathF.Max(h, _blocks.LandmarkDistance(cell) - 2 * NavBlockGraph.Size) * GuidedWeight;
+    }
 
     private bool Free(int x, int z) => (uint)x < (uint)_grid.Width && (uint)z < (uint)_grid.Depth && _walkable[z * _grid.Width + x];
 
@@ -210,10 +256,12 @@ internal sealed class NavPathfinder
         int jx = jp % w, jz = jp / w;
         var cost = _cost[c] + Heuristic(x, z, jx, jz);
         if (_seen[jp] == _search && cost >= _cost[jp]) return;
+        var estimate = Estimate(jp, jx, jz);
+        if (float.IsPositiveInfinity(estimate)) return; // the coarse graph knows no way from there
         _seen[jp] = _search;
         _cost[jp] = cost;
         _parent[jp] = c;
-        _open.Push(jp, cost + Heuristic(jx, jz, _goalX, _goalZ) * _greed);
+        _open.Push(jp, cost + estimate);
     }
 
     // Runs along x or z from (x, z) until the goal, a wall, or a side opening behind a wall's end.
@@ -245,16 +293,17 @@ internal sealed class NavPathfinder
     {
         var g = _grid;
         int w = g.Width, d = g.Depth;
-        for (var z = 0; z < d; z++)
+        // Every line is swept on its own, so the lines are shared out between threads.
+        Parallel.For(0, d, z =>
         {
             Sweep(_runEast, w - 1, z, -1, 0, 1, 0, w);
             Sweep(_runWest, 0, z, 1, 0, -1, 0, w);
-        }
-        for (var x = 0; x < w; x++)
+        });
+        Parallel.For(0, w, x =>
         {
             Sweep(_runNorth, x, d - 1, 0, -1, 0, 1, d);
             Sweep(_runSouth, x, 0, 0, 1, 0, -1, d);
-        }
+        });
     }
 
     // Walks a line from (x, z) by (sx, sz), against the direction of travel (dx, dz), carrying

@@ -44,9 +44,11 @@ public sealed partial class NavigationWorld
         var column = new List<Collider>();
         float Ground(float x, float z)
         {
+            // Terrain heights are plain reads; a collider query marks the colliders it visits,
+            // so the bake's threads take turns at it.
             var terrain = physics.TerrainAt(x, z);
             if (terrain is not null) return terrain.SampleHeight(x, z);
-            return FloorTop(physics, x, z, column);
+            lock (column) return FloorTop(physics, x, z, column);
         }
         Bake(settings, new NavGround(Ground), solids.Select(ToObstacle).ToList());
     }

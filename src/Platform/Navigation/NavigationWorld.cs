@@ -35,6 +35,9 @@ public sealed partial class NavigationWorld
     /// <summary>Cells the last search expanded.</summary>
     public int LastSearchExpanded => _finder?.LastExpanded ?? 0;
 
+    /// <summary>The baked grid's search, for the benchmark to compare its ways of searching.</summary>
+    internal NavPathfinder? Finder => _finder;
+
     /// <summary>Bakes the grid over <paramref name="ground"/>, blocked by <paramref name="obstacles"/> grown by the agent radius.</summary>
     public void Bake(NavBakeSettings settings, NavGround ground, IEnumerable<NavObstacle> obstacles)
     {

@@ -169,8 +169,10 @@ public sealed class CharacterController : Collider
         var area = new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Expanded(margin).Swept(motion);
         World.Physics.CollectSolids(area, _nearby);
         // A character does not stand on its own parts.
-        _nearby.RemoveAll(c => IsOwnPart(c.Transform));
+        _nearby.RemoveAll(_ownPart ??= c => IsOwnPart(c.Transform));
     }
+
+    private Predicate<Collider>? _ownPart;
 
     private bool IsOwnPart(Core.Transform t)
     {

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _all;
 
     /// <summary>Terrains taking part right now.</summary>
-    public IReadOnlyList<TerrainCollider> Terrains => _terrains;
+    public ListView<TerrainCollider> Terrains => new(_terrains);
 
     /// <summary>The first terrain whose field lies under world (x, z), if any.</summary>
     public TerrainCollider? TerrainAt(float x, float z)

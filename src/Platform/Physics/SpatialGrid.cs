@@ -16,6 +16,7 @@ internal sealed class SpatialGrid
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
+    private readonly Stack<List<Collider>> _spare = new();
     private bool _hasBounds;
     private Vector3 _occupiedMin, _occupiedMax;
 
@@ -43,7 +44,7 @@ internal sealed class SpatialGrid
             for (var iz = z0; iz <= z1; iz++)
             {
                 var key = Key(ix, iz);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.TryPop(out var kept) ? kept : new List<Collider>(4);
                 list.Add(c);
             }
     }
@@ -63,7 +64,10 @@ internal sealed class SpatialGrid
                 if (_cells.TryGetValue(Key(ix, iz), out var list))
                 {
                     list.Remove(c);
-                    if (list.Count == 0) _cells.Remove(Key(ix, iz));
+                    if (list.Count != 0) continue;
+                    // Walkers leave cells and enter others all the time: emptied lists are kept for the next.
+                    _cells.Remove(Key(ix, iz));
+                    _spare.Push(list);
                 }
     }
 

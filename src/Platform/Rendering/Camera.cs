@@ -45,10 +45,24 @@ public sealed class Camera : Component
     public static List<Camera> InDrawOrder(World world)
     {
         var list = new List<Camera>();
+        InDrawOrder(world, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active cameras by depth; allocates nothing once the list has grown.</summary>
+    public static void InDrawOrder(World world, List<Camera> into)
+    {
+        into.Clear();
         foreach (var c in RenderRegistry.Of(world).Cameras)
-            if (c.IsActiveAndEnabled) list.Add(c);
-        // A stable sort, so equal depths keep their order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+            if (c.IsActiveAndEnabled) into.Add(c);
+        // A stable insertion sort, so equal depths keep their order (there are few cameras).
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].Depth > c.Depth; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
     }
 
     public float Aspect => World.Screen.Height > 0 ? (float)World.Screen.Width / World.Screen.Height : 1f;

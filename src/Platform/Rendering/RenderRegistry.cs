@@ -24,10 +24,10 @@ public sealed class RenderRegistry
         return r;
     }
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    public IReadOnlyList<Light> Lights => _lights;
+    public ListView<MeshRenderer> Renderers => new(_renderers);
+    public ListView<Light> Lights => new(_lights);
     /// <summary>Enabled cameras in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public ListView<Camera> Cameras => new(_cameras);
 
     internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);

@@ -53,11 +53,16 @@ public static class StaticBatcher
             }
         }
 
+        // Each group's mesh is made from its own parts only, so the groups are merged side by side.
+        var names = order.Select(key => $"Combined {key.Material.Name} ({key.X}, {key.Z})").ToArray();
+        var meshes = new Mesh[order.Count];
+        Parallel.For(0, order.Count, i => meshes[i] = MeshFactory.Merge(groups[order[i]], names[i]));
         var created = new List<GameObject>();
-        foreach (var key in order)
+        for (var i = 0; i < order.Count; i++)
         {
-            var name = $"Combined {key.Material.Name} ({key.X}, {key.Z})";
-            var merged = MeshFactory.Merge(groups[key], name);
+            var key = order[i];
+            var name = names[i];
+            var merged = meshes[i];
             var go = world.CreateObject(name, root);
             go.AddComponent<MeshFilter>(f => f.Mesh = merged);
             go.AddComponent<MeshRenderer>(r =>

@@ -16,6 +16,7 @@ public sealed class RetainedUiSystem
     private readonly World _world;
     private readonly GuiCommandWriter _writer = new();
     private readonly List<UiElementView> _elements = new();
+    private readonly List<Canvas> _canvases = new();
     private UiButton? _pressed;
 
     internal RetainedUiSystem(World world) => _world = world;
@@ -130,18 +131,27 @@ public sealed class RetainedUiSystem
     private void LayOut()
     {
         _elements.Clear();
-        var canvases = _world.FindObjectsOfType<Canvas>();
+        _world.FindObjectsOfType(_canvases);
         // Canvases inside another canvas are part of it, not layers of their own.
-        canvases.RemoveAll(c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null);
-        var order = canvases.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c);
+        _canvases.RemoveAll(NestedCanvas);
+        // Higher orders on top; equal orders keep creation order (insertion sort is stable and the list is short).
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && _canvases[j].SortOrder > c.SortOrder; j--) _canvases[j + 1] = _canvases[j];
+            _canvases[j + 1] = c;
+        }
         var screen = new Rect(0f, 0f, _world.Screen.Width, _world.Screen.Height);
-        foreach (var canvas in order)
+        foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             canvas.ScaleFactor = canvas.ComputeScale(_world.Screen.Width, _world.Screen.Height);
             Visit(canvas.GameObject, screen, canvas, null);
         }
     }
+
+    private static readonly Predicate<Canvas> NestedCanvas = c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null;
 
     private void Visit(GameObject go, Rect parent, Canvas canvas, UiButton? button)
     {

@@ -56,7 +56,7 @@ public sealed class RoutineRunner
     {
         var now = _world.Time.TimeAsDouble;
         var frame = _world.Time.FrameCount;
-        foreach (var r in _running.ToArray())
+        foreach (var r in Snapshot())
         {
             if (r.IsDone || r.Wait == WaitKind.EndOfFrame) continue;
             var ready = r.Wait switch
@@ -72,9 +72,22 @@ public sealed class RoutineRunner
 
     internal void RunEndOfFrame()
     {
-        foreach (var r in _running.ToArray())
+        foreach (var r in Snapshot())
             if (!r.IsDone && r.Wait == WaitKind.EndOfFrame) Advance(r);
     }
+
+    // The routines running now, copied so that routines started or stopped while they resume do
+    // not disturb the walk; into a kept array, as this happens twice a frame.
+    private ReadOnlySpan<Routine> Snapshot()
+    {
+        if (_snapshot.Length < _running.Count) _snapshot = new Routine[Math.Max(_running.Count, _snapshot.Length * 2)];
+        _running.CopyTo(_snapshot);
+        // Slots past the count keep nothing alive.
+        Array.Clear(_snapshot, _running.Count, _snapshot.Length - _running.Count);
+        return _snapshot.AsSpan(0, _running.Count);
+    }
+
+    private Routine[] _snapshot = Array.Empty<Routine>();
 
     private void Advance(Routine r)
     {

@@ -50,8 +50,13 @@ public sealed class TimerRunner
     internal void Run()
     {
         var now = _world.Time.TimeAsDouble;
-        foreach (var t in _timers.ToArray())
+        // Copied into a kept array: timers added or cancelled by a call wait for the next round.
+        if (_snapshot.Length < _timers.Count) _snapshot = new Timer[Math.Max(_timers.Count, _snapshot.Length * 2)];
+        _timers.CopyTo(_snapshot);
+        var count = _timers.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = _snapshot[i];
             if (t.Cancelled) continue;
             if (t.Owner.IsDestroyed) { t.Cancelled = true; continue; }
             if (now + TimeEpsilon < t.Due) continue;
@@ -64,6 +69,9 @@ public sealed class TimerRunner
             if (t.Rate > 0f) t.Due += t.Rate;
             else t.Cancelled = true;
         }
+        Array.Clear(_snapshot, 0, count);
         _timers.RemoveAll(t => t.Cancelled);
     }
+
+    private Timer[] _snapshot = Array.Empty<Timer>();
 }

@@ -115,7 +115,7 @@ public sealed class MonsterArena
     }
 }
 
-/// <summary>Tests that touch <see cref="FindPlayers.Instance"/> run one after another.</summary>
+/// <summary>The monster's tests run one after another: each steps a whole field of agents.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class MonsterCollection
 {

@@ -123,7 +123,7 @@ public sealed class MonsterPursuitTests
         arena.SpawnMonster(Vector3.Zero);
         g.Step();
         Assert.Same(players[hunted], arena.Senses.target);
-        Assert.Same(players[hunted], FindPlayers.Instance!.target);
+        Assert.Same(players[hunted], FindPlayers.Instance(g.World)!.target);
 
         // And it heads that way.
         g.StepSeconds(0.5f);
@@ -167,11 +167,34 @@ public sealed class MonsterPursuitTests
         // The second monster stands next to the west player, but the shared target is the east one.
         var second = arena.SpawnMonster(new Vector3(-90, 0, 0));
         g.Step();
-        Assert.Same(first.GetComponent<FindPlayers>(), FindPlayers.Instance);
+        Assert.Same(first.GetComponent<FindPlayers>(), FindPlayers.Instance(g.World));
         Assert.Same(west, second.GetComponent<FindPlayers>()!.target);
         g.StepSeconds(1f);
         Assert.True(second.Transform.Position.X > -90f + 3f, "the second monster should walk east, to the shared target");
-        Assert.Same(east, FindPlayers.Instance!.target);
+        Assert.Same(east, FindPlayers.Instance(g.World)!.target);
+    }
+
+    [Fact]
+    public void Monsters_of_two_worlds_in_one_process_each_hunt_their_own_world_s_player()
+    {
+        using var east = new GameWorld();
+        using var west = new GameWorld();
+        var eastArena = MonsterArena.Open(east);
+        var westArena = MonsterArena.Open(west);
+        var eastPlayer = eastArena.AddPlayer(new Vector3(40, 0, 0), "East");
+        var westPlayer = westArena.AddPlayer(new Vector3(-40, 0, 0), "West");
+        eastArena.SpawnMonster(Vector3.Zero);
+        east.Step();
+        westArena.SpawnMonster(Vector3.Zero);
+        for (var i = 0; i < 60; i++)
+        {
+            east.Step();
+            west.Step();
+        }
+        Assert.Same(eastPlayer, FindPlayers.Instance(east.World)!.target);
+        Assert.Same(westPlayer, FindPlayers.Instance(west.World)!.target);
+        Assert.True(eastArena.Monster!.Transform.Position.X > 3f, "the east world's monster should walk east, to its own player");
+        Assert.True(westArena.Monster!.Transform.Position.X < -3f, "the west world's monster should walk west, to its own player");
     }
 
     // Ground covered in the next second of play, world units per second.

@@ -33,9 +33,9 @@ public sealed class OnlineMatch : IDisposable
     public List<GameWorld> Clients { get; } = new();
 
     /// <summary>A connected game that has not entered a room yet.</summary>
-    public GameWorld Connect(string playerName, TestMapLayout? layout = null)
+    public GameWorld Connect(string playerName, TestMapLayout? layout = null, GameWorld? game = null)
     {
-        var g = new GameWorld();
+        var g = game ?? new GameWorld();
         TestMap.Register(g.World, layout);
         var rooms = g.World.Rooms();
         rooms.Transport = _transports is null ? Server.CreateTransport() : _transports();
@@ -50,9 +50,9 @@ public sealed class OnlineMatch : IDisposable
     /// A game that entered the room (the first one creates it) and is playing the test map in it.
     /// <paramref name="beforeMap"/> runs once the game is connected, before the map loads.
     /// </summary>
-    public GameWorld Enter(string playerName, TestMapLayout? layout = null, Action<GameWorld>? beforeMap = null)
+    public GameWorld Enter(string playerName, TestMapLayout? layout = null, Action<GameWorld>? beforeMap = null, GameWorld? game = null)
     {
-        var g = Connect(playerName, layout);
+        var g = Connect(playerName, layout, game);
         beforeMap?.Invoke(g);
         var rooms = g.World.Rooms();
         g.World.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Player;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -19,6 +21,10 @@ public sealed record TestMapLayout
     public Vector3[] Preset { get; init; } = { new(0f, 0.5f, 6f), new(0f, 0.5f, -6f), new(6f, 0.5f, 6f) };
     /// <summary>Versus play spawns no monster; the rule tests leave the monster out unless they are about it.</summary>
     public bool IsVersus { get; init; } = true;
+    /// <summary>The game's own room chat on "Mechanics", beside the probe.</summary>
+    public bool Chat { get; init; }
+    /// <summary>The game's name label on the stand-in avatar.</summary>
+    public bool Labels { get; init; }
 }
 
 /// <summary>
@@ -56,7 +62,7 @@ public static class TestMap
         foreach (var scene in new[] { SceneNames.Menu, SceneNames.Win })
             if (!world.Scenes.Exists(scene)) world.Scenes.Register(scene, w => w.CreateObject(scene + " stand-in"));
         if (replaceTemplates || !world.Templates.Contains(RoomProtocol.PlayerTemplate))
-            world.Templates.Register(RoomProtocol.PlayerTemplate, BuildAvatar);
+            world.Templates.Register(RoomProtocol.PlayerTemplate, w => BuildAvatar(w, layout));
         if (replaceTemplates || !world.Templates.Contains(RoomProtocol.MonsterTemplate))
             world.Templates.Register(RoomProtocol.MonsterTemplate, BuildMonster);
     }
@@ -68,13 +74,14 @@ public static class TestMap
         return monster;
     }
 
-    private static GameObject BuildAvatar(World w)
+    private static GameObject BuildAvatar(World w, TestMapLayout layout)
     {
         var avatar = w.CreateObject("avatar");
         avatar.Tag = GameTags.Player;
         avatar.AddComponent<CharacterController>(c => { c.Height = 2f; c.Radius = 0.4f; });
         var stream = avatar.AddComponent<PositionStream>();
         avatar.AddComponent<NetworkView>(v => v.Observed.Add(stream));
+        if (layout.Labels) avatar.AddComponent<PlayerName>();
         return avatar;
     }
 
@@ -120,6 +127,7 @@ public static class TestMap
         });
         mechanics.AddComponent<GameManager>();
         mechanics.AddComponent<ChatProbe>();
+        if (layout.Chat) mechanics.AddComponent<MultiplayerChat>();
     }
 
     private static void Custard(World w, Vector3 position, Transform? parent)

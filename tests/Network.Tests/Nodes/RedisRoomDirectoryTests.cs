@@ -95,8 +95,10 @@ public class RedisRoomDirectoryTests
         Assert.Null(b.RedeemTicket("not-a-ticket"));
     }
 
-    [Fact]
-    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)] // each loss can land in the middle of a heartbeat; the nodes must outlive every one
+    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again(int restarts)
     {
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
@@ -104,12 +106,15 @@ public class RedisRoomDirectoryTests
         Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, Patience));
         Assert.Null(a.TryClaim(Room("Kept")));
 
-        redis.Stop();
-        Assert.True(Eventually(() => !a.IsAvailable, Patience));
-        Assert.Equal("the room directory is unavailable", a.TryClaim(Room("New")));
+        for (var i = 0; i < restarts; i++)
+        {
+            redis.Stop();
+            Assert.True(Eventually(() => !a.IsAvailable, Patience));
+            Assert.Equal("the room directory is unavailable", a.TryClaim(Room("New")));
 
-        redis.Start(); // empty: persistence is off
-        Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
+            redis.Start(); // empty: persistence is off
+            Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
+        }
         // A node that starts now sees only what is in Redis, not a snapshot from before the restart.
         using var c = Node(redis, "C");
         Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));

@@ -22,6 +22,42 @@ public class GuiLayoutTests
         return rects;
     }
 
+    [Fact]
+    public void Each_frame_lays_out_afresh_though_layouts_are_reused_between_frames()
+    {
+        // Two components whose layouts change from frame to frame: what one laid out before must
+        // not leak into its own next frame, nor into the other's, however the kept layouts are shared out.
+        var rig = new GuiRig();
+        var rows = new[] { 3, 1, 2 };
+        var frame = 0;
+        var first = new List<Rect>();
+        var second = new List<Rect>();
+        rig.Add((p, gui) =>
+        {
+            var seen = new List<Rect>();
+            gui.Layout.BeginArea(new Rect(0, 0, 400, 300));
+            for (var i = 0; i < rows[frame]; i++) seen.Add(gui.Layout.GetRect(80, 20));
+            gui.Layout.EndArea();
+            if (gui.Pass == GuiPass.Repaint) { first.Clear(); first.AddRange(seen); }
+        });
+        rig.Add((p, gui) =>
+        {
+            var seen = new List<Rect>();
+            gui.Layout.BeginArea(new Rect(100, 100, 200, 100));
+            gui.Layout.BeginHorizontal();
+            for (var i = 0; i < 4 - rows[frame]; i++) seen.Add(gui.Layout.GetRect(40, 10));
+            gui.Layout.EndHorizontal();
+            gui.Layout.EndArea();
+            if (gui.Pass == GuiPass.Repaint) { second.Clear(); second.AddRange(seen); }
+        });
+        for (frame = 0; frame < rows.Length; frame++)
+        {
+            rig.Frame();
+            Assert.Equal(Enumerable.Range(0, rows[frame]).Select(i => new Rect(0, i * 20, 80, 20)), first);
+            Assert.Equal(Enumerable.Range(0, 4 - rows[frame]).Select(i => new Rect(i * 40, 0, 40, 10)), second);
+        }
+    }
+
     public static TheoryData<string, Rect[]> Rows => new()
     {
         // Flexible space pushes the two elements to the edges of the row.

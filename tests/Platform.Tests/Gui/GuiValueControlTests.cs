@@ -102,6 +102,38 @@ public class GuiValueControlTests
     }
 
     [Fact]
+    public void A_field_asked_to_take_the_keyboard_gets_it_without_a_click_and_the_opening_key_is_neither_typed_nor_a_submit()
+    {
+        var open = false;
+        var text = "";
+        var rig = new GuiRig();
+        rig.Add((p, gui) =>
+        {
+            if (!open) return;
+            text = gui.TextField(new Rect(10, 10, 200, 24), text, 20);
+        });
+
+        // The key that opens the field arrives as text and as Enter in the same frame.
+        open = true;
+        rig.Gui.FocusNextTextField();
+        rig.Key(Key.Enter, true);
+        rig.Type("t");
+        rig.Frame();
+        rig.Key(Key.Enter, false);
+        Assert.True(rig.Gui.HasKeyboardFocus);
+        Assert.Equal("", text);
+
+        rig.Type("hi");
+        rig.Frame();
+        Assert.Equal("hi", text);
+
+        rig.Key(Key.Enter, true);
+        rig.Frame();
+        rig.Key(Key.Enter, false);
+        Assert.False(rig.Gui.HasKeyboardFocus);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_takes_the_keyboard_away_from_a_text_field()
     {
         var (rig, text) = Field("", -1);

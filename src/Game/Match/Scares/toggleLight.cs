@@ -16,7 +16,7 @@ public sealed class toggleLight : Component
 
     protected override void Update()
     {
-        if (!World.Input.GetButtonDown(ButtonNames.ToggleLight)) return;
+        if (!World.Input.GetButtonDown(ButtonNames.ToggleLight) || World.Gui.HasKeyboardFocus) return;
         var light = GetComponent<Light>()!;
         light.Enabled = !light.Enabled;
     }

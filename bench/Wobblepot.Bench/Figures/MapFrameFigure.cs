@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Wobblepot.Bench.Walk;
+using Wobblepot.Platform.Core;
+
+namespace Wobblepot.Bench.Figures;
+
+/// <summary>
+/// A headless frame of the night map in single player with the avatar walking the loop round the
+/// farmhouse and the monster hunting it (put back by the harness whenever it comes close),
+/// against a bare step of the same map: the same objects with the game's behaviours switched off,
+/// so only the engine's own work is left. Rounds alternate between the two worlds.
+/// </summary>
+public sealed class MapFrameFigure : IBenchFigure
+{
+    public const double MaxRatio = 2.0;
+    private const int Rounds = 7;
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
+
+    public string Name => "map-frame";
+
+    public IEnumerable<string> Run(BenchSettings settings)
+    {
+        var hunting = MapSession.Open();
+        var bare = MapSession.Open();
+        var engine = typeof(World).Assembly;
+        var switchedOff = 0;
+        foreach (var go in bare.World.Objects)
+            foreach (var c in go.Components)
+                if (c.GetType().Assembly != engine && c.Enabled)
+                {
+                    c.Enabled = false;
+                    switchedOff++;
+                }
+
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmupTime)
+        {
+            hunting.World.Step(MapSession.FrameTime);
+            bare.World.Step(MapSession.FrameTime);
+        }
+        var frames = Math.Max(30, settings.MeasuredFrames / Rounds);
+        var values = new List<double>();
+        var baselines = new List<double>();
+        long allocated = 0;
+        var sentBefore = hunting.Leash.SentBack;
+        var stopsBefore = hunting.Walker.StopsReached;
+        for (var r = 0; r < Rounds; r++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            values.Add(Time(hunting.World, frames));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            baselines.Add(Time(bare.World, frames));
+        }
+        var perFrame = (double)allocated / (Rounds * frames);
+        yield return new RatioLine("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",
+            values, baselines, "ms", "a bare step of the same map", MaxRatio).ToString();
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"bytes allocated per headless map frame, one player: {perFrame:0.#} bytes over {Rounds * frames} frames (target 0 bytes: {BenchLine.Verdict(perFrame < 1)})");
+        yield return $"  ({hunting.World.Objects.Count} objects, {switchedOff} game behaviours switched off for the bare step; over {Rounds * frames} frames the avatar passed "
+                     + $"{hunting.Walker.StopsReached - stopsBefore} loop stops and walked {hunting.Walker.Walked:0} units in all, the monster was put back "
+                     + $"{hunting.Leash.SentBack - sentBefore} times and closed in on the avatar in {100.0 * hunting.Leash.FramesHunting / Math.Max(1, hunting.Leash.FramesSeen):0}% of frames; "
+                     + $"{(hunting.Hunting ? "still on the map and hunting at the end" : "NOT hunting at the end")})";
+        yield return $"  (first map frame {hunting.FirstMapFrameSeconds:0.000} s after \"SinglePlayer\" started, in this warm process)";
+    }
+
+    private static double Time(World world, int frames)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++) world.Step(MapSession.FrameTime);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+    }
+}

@@ -1,0 +1,71 @@
+using Wobblepot.Content;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Network.InMemory;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Preferences;
+
+namespace Wobblepot.Bench.Walk;
+
+/// <summary>
+/// Headless clients in one process, each with its own world, in one night room of an in-memory
+/// room server, each walking the house loop with its own monster hunting on the harness's leash.
+/// Stepped together, one frame of every world per frame.
+/// </summary>
+public sealed class OnlineRoom
+{
+    public const string RoomName = "Bench room";
+    private readonly InMemoryRoomServer _server = new();
+
+    public List<(World World, LoopWalker Walker, MonsterLeash Leash)> Clients { get; } = new();
+
+    public static OnlineRoom Open(int clients)
+    {
+        var room = new OnlineRoom();
+        for (var i = 0; i < clients; i++) room.Join($"Bench {i + 1}", first: i == 0);
+        room.Step(30);
+        return room;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var f = 0; f < frames; f++)
+            foreach (var c in Clients) c.World.Step(MapSession.FrameTime);
+    }
+
+    private void Join(string name, bool first)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var walker = new LoopWalker();
+        var world = new World(new WorldOptions { Seed = Clients.Count + 1, Preferences = prefs, InputDevice = walker });
+        walker.Attach(world);
+        GameContent.Register(world);
+        var rooms = world.Rooms();
+        rooms.Transport = _server.CreateTransport();
+        rooms.PlayerName = name;
+        Clients.Add((world, walker, new MonsterLeash(world, () => walker.Loop)));
+        rooms.Connect(RoomProtocol.Version);
+        StepUntil(() => rooms.State == ConnectionState.Connected, $"{name} to connect");
+        world.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();
+        if (first)
+        {
+            var options = new RoomOptions { MaxPlayers = 6 };
+            options.CustomRoomProperties[RoomProtocol.MapNameKey] = RoomProtocol.NightMapName;
+            options.CustomRoomProperties[RoomProtocol.GameModeKey] = RoomProtocol.CoopGameMode;
+            rooms.CreateRoom(RoomName, options);
+        }
+        else rooms.JoinRoom(RoomName);
+        StepUntil(() => world.Scenes.ActiveScene?.Name == SceneNames.Map && rooms.IsMessageQueueRunning, $"{name} to open the map");
+    }
+
+    private void StepUntil(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 900; i++)
+        {
+            if (done()) return;
+            Step();
+        }
+        throw new InvalidOperationException($"gave up waiting for {what}");
+    }
+}

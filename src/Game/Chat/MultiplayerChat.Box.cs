@@ -1,0 +1,95 @@
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Settings;
+using Wobblepot.Network;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+
+namespace Wobblepot.Game.Chat;
+
+public sealed partial class MultiplayerChat
+{
+    /// <summary>Characters the input field takes.</summary>
+    public const int InputMaxLength = 200;
+    /// <summary>Pixels of the chat box's text.</summary>
+    public const int LineFontSize = 18;
+    /// <summary>Seconds over which a line fades out at the end of its time.</summary>
+    public const float FadeSeconds = 1f;
+    /// <summary>Opens the input field, besides the chat key of the key settings (T unless rebound).</summary>
+    public const Key OpenKey = Key.Enter;
+
+    // "DisableChat": no lines, no input.
+    private bool _hidden;
+    // The field opened this frame and takes the keyboard when it is first drawn.
+    private bool _focusPending;
+    private GuiStyle? _lineStyle;
+    private GuiStyle? _shadowStyle;
+
+    // Rectangles, pixels from the top-left of a w × h screen.
+    public static Rect InputRect(float h) => new(10f, h - 44f, 420f, 30f);
+    /// <summary>Where line <paramref name="fromBottom"/> (0 the newest) is drawn.</summary>
+    public Rect LineRect(float h, int fromBottom) => new(12f, h - 50f - (fromBottom + 1) * chatHeight, 800f, chatHeight);
+
+    // While the pause menu is up its Enter chooses there.
+    private bool Paused() => World.FindObjectsOfType<PauseMenu>().Any(p => p.IsPaused);
+
+    private void UpdateInput()
+    {
+        // Offline there is nobody to talk to.
+        if (_hidden || disablechat) return;
+        var input = World.Input;
+        if (!isChatting)
+        {
+            // Another field has the keyboard: those keys are its text.
+            if (World.Gui.HasKeyboardFocus) return;
+            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat))) && !Paused())
+            {
+                isChatting = true;
+                _focusPending = true;
+            }
+            return;
+        }
+        if (input.GetKeyDown(Key.Enter))
+        {
+            SendChat(RemoteTargets.All);
+            isChatting = false;
+        }
+        else if (input.GetKeyDown(Key.Escape) || (!_focusPending && !World.Gui.HasKeyboardFocus))
+        {
+            // Escape (or a click elsewhere) closes the field; the match goes on.
+            chatInput = "";
+            isChatting = false;
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (_hidden) return;
+        var gui = World.Gui;
+        float h = World.Screen.Height;
+        gui.Skin = guiSkin;
+        gui.Depth = -1;
+        _lineStyle ??= new GuiStyle { Name = "chat line", RichText = false, FontSize = LineFontSize, Normal = { TextColor = Color.White } };
+        _shadowStyle ??= new GuiStyle(_lineStyle) { Normal = { TextColor = Color.Black } };
+
+        for (var i = 0; i < messages.Count; i++)
+        {
+            var line = messages[i];
+            var rect = LineRect(h, messages.Count - 1 - i);
+            var alpha = Math.Clamp(line.timer / FadeSeconds, 0f, 1f) * line.color.A;
+            gui.Color = new Color(1f, 1f, 1f, alpha * 0.8f);
+            gui.Label(rect with { X = rect.X + 1f, Y = rect.Y + 1f }, line.name + line.text, _shadowStyle);
+            gui.Color = line.color with { A = alpha };
+            gui.Label(rect, line.name + line.text, _lineStyle);
+        }
+        gui.Color = Color.White;
+
+        if (!isChatting) return;
+        if (_focusPending && gui.Pass == GuiPass.Repaint)
+        {
+            gui.FocusNextTextField();
+            _focusPending = false;
+        }
+        chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Chat;
+
+/// <summary>
+/// The room's recent chat lines, on the map's "Mechanics" beside the room events: lines arrive
+/// through the remote call "SendChatMessage", each stays 30 seconds, at most 8 are kept. Also
+/// the sending side (the typed input goes to a group of clients) and the chat box that shows
+/// the lines and takes the typed input.
+/// </summary>
+public sealed partial class MultiplayerChat : NetBehaviour
+{
+    /// <summary>One chat line: who said it, what, in which colour, and the seconds it has left.</summary>
+    public record struct ChatData(string name, string text, Color color, float timer);
+
+    /// <summary>Lines kept at most; a new line beyond them drops the oldest.</summary>
+    public const int MaxLines = 8;
+    /// <summary>Seconds a line stays.</summary>
+    public const float LineSeconds = 30f;
+    /// <summary>Every kept line is also written to the log after this.</summary>
+    public const string LogPrefix = "Chat:";
+    /// <summary>The colour of every line.</summary>
+    public static readonly Color LineColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>
+    /// The instance that receives added lines: the most recently created one that still exists.
+    /// One per game loop: a game runs on one thread, and several games side by side (tests,
+    /// benchmarks) must not hand each other their lines.
+    /// </summary>
+    [ThreadStatic]
+    public static MultiplayerChat? SP;
+
+    /// <summary>The kept lines, oldest first.</summary>
+    public List<ChatData> messages = new();
+    /// <summary>The typed input waiting to be sent.</summary>
+    public string chatInput = "";
+
+    /// <summary>Scene data: the chat box's skin (its text field frames the input).</summary>
+    public GuiSkin? guiSkin;
+    /// <summary>Set in an offline room.</summary>
+    public bool disablechat;
+    /// <summary>Pixels between two lines of the chat box.</summary>
+    public int chatHeight = 22;
+    public Vector2 scrollPos = Vector2.Zero;
+    /// <summary>The input field is open and has the keyboard.</summary>
+    public bool isChatting;
+    /// <summary>The input field's text style; white in every state.</summary>
+    public GuiStyle chatStyle = new();
+
+    protected override void Awake()
+    {
+        SP = this;
+        chatStyle.Normal.TextColor = Color.White;
+        chatStyle.Focused.TextColor = Color.White;
+        chatStyle.Active.TextColor = Color.White;
+        disablechat = Rooms.OfflineMode;
+        _hidden = World.Prefs.GetInt(PreferenceKeys.DisableChat) == 1;
+        if (_hidden) Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A chat that went away with its scene must not keep receiving lines.
+        if (ReferenceEquals(SP, this)) SP = null;
+    }
+
+    /// <summary>Adds a line (grey, 30 seconds) to the receiving instance and keeps only the newest 8.</summary>
+    public void AddMessage(string name, string text)
+    {
+        // The class-wide chat when it still exists in this game; else this one.
+        var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
+        var list = target.messages;
+        var line = new ChatData(PlainText.Clean(name), PlainText.Clean(text), LineColor, LineSeconds);
+        list.Add(line);
+        World.Log.Debug(LogPrefix + line.name + line.text);
+        if (list.Count > MaxLines) list.RemoveAt(0);
+    }
+
+    /// <summary>The receiver of "SendChatMessage": a line from the sending player.</summary>
+    [RemoteCall]
+    public void SendChatMessage(string text, MessageInfo info) => AddMessage("  " + info.Sender + ": ", text);
+
+    /// <summary>Sends the typed input (after a space) to <paramref name="targets"/> and empties it; an empty input sends nothing.</summary>
+    public void SendChat(RemoteTargets targets)
+    {
+        if (chatInput.Length == 0) return;
+        networkView.RPC(RoomProtocol.SendChatMessage, targets, " " + chatInput);
+        chatInput = "";
+    }
+
+    /// <summary>Empties the typed input a moment later.</summary>
+    public IEnumerator ClearChat()
+    {
+        yield return new WaitForSeconds(0.01f);
+        chatInput = "";
+    }
+
+    protected override void Update()
+    {
+        var dt = World.Time.DeltaTime;
+        for (var i = 0; i < messages.Count; i++)
+        {
+            var line = messages[i];
+            line.timer -= dt;
+            if (line.timer <= 0f)
+            {
+                messages.RemoveAt(i);
+                i--;
+            }
+            else
+            {
+                messages[i] = line;
+            }
+        }
+        UpdateInput();
+    }
+
+    protected override void OnLeftRoom()
+    {
+        messages.Clear();
+        Enabled = false;
+    }
+
+    protected override void OnJoinedRoom() => Enabled = true;
+
+    protected override void OnCreatedRoom() => Enabled = true;
+}

@@ -1,0 +1,36 @@
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+
+namespace Wobblepot.Game.Presentation;
+
+/// <summary>
+/// The one decision of which time of day a match is played at (0 day, 1 dusk, 2 night), so the
+/// map's sun and the camera's fog, sky and ambient colour never disagree.
+/// </summary>
+public static class TimeOfDay
+{
+    public const int Day = 0, Dusk = 1, Night = 2;
+
+    /// <summary>
+    /// Online, the room's "MapName" when it names one of the three maps; otherwise the stored
+    /// choice. A stored position from a longer map list is held to the three times of day.
+    /// </summary>
+    public static int Decide(RoomService rooms, int stored)
+    {
+        if (!rooms.OfflineMode)
+        {
+            var index = IndexOfMapName(rooms.CurrentRoom?.GetProperty(RoomProtocol.MapNameKey));
+            if (index >= 0) return index;
+        }
+        return Math.Clamp(stored, Day, Night);
+    }
+
+    /// <summary>The time of day a room's "MapName" stands for, or -1 for a name the map does not know.</summary>
+    public static int IndexOfMapName(string? mapName)
+    {
+        var names = RoomProtocol.MapNamesByTimeOfDay;
+        for (var i = 0; i < names.Count; i++)
+            if (names[i] == mapName) return i;
+        return -1;
+    }
+}

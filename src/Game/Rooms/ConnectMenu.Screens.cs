@@ -1,0 +1,189 @@
+using Wobblepot.Game.Frontend;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
+
+namespace Wobblepot.Game.Rooms;
+
+public sealed partial class ConnectMenu
+{
+    /// <summary>The tint of the chosen option on the create-room screen.</summary>
+    public static readonly Color Chosen = new(1f, 0f, 0f, 1f);
+
+    // Rectangles, pixels from the top-left of a w × h screen (halves rounded towards zero).
+    public static Rect MainMenuButtonRect() => new(0f, 0f, 120f, 60f);
+    public static Rect WindowRect(int w, int h) => new(w / 2 - 250, h / 2 - 165, 500f, 370f);
+    public static Rect CenterBoxRect(int w, int h) => new(w / 2 - 75, h / 2 - 15, 150f, 30f);
+
+    protected override void OnGUI()
+    {
+        var gui = World.Gui;
+        int w = World.Screen.Width, h = World.Screen.Height;
+        gui.Skin = guiSKin;
+        if (gui.Button(MainMenuButtonRect(), mainmenu)) World.Scenes.LoadSceneAsync(SceneNames.Menu);
+
+        gui.Color = Color.White;
+        gui.Depth = -2;
+        var connected = Rooms.IsConnected;
+        gui.Enabled = connected;
+
+        var layout = gui.Layout;
+        layout.BeginArea(WindowRect(w, h), lobby, gui.Skin.Window);
+        ShowConnectMenu();
+        layout.EndArea();
+
+        if (!connected)
+        {
+            gui.Color = Color.White;
+            gui.Box(CenterBoxRect(w, h), connecting);
+        }
+        FadeScreen();
+    }
+
+    /// <summary>The inside of the lobby window: the create-room screen or the lobby screen.</summary>
+    public void ShowConnectMenu()
+    {
+        var layout = World.Gui.Layout;
+        layout.Space(10f);
+        layout.BeginVertical();
+        if (createRoom) ShowCreateRoom();
+        else ShowLobby();
+        layout.EndVertical();
+        // Names never carry ">": it would close the markup of a name label.
+        playerName = playerName.Replace(">", "");
+        newRoomName = newRoomName.Replace(">", "");
+    }
+
+    private void ShowLobby()
+    {
+        var gui = World.Gui;
+        var layout = gui.Layout;
+        scroll = layout.BeginScrollView(scroll, GuiLayout.Width(480f), GuiLayout.Height(225f));
+        if (allRooms.Length == 0)
+        {
+            layout.Label(noroomscreated);
+        }
+        else
+        {
+            foreach (var room in allRooms)
+            {
+                layout.BeginHorizontal(gui.Skin.Box);
+                layout.Label(room.Name, GuiLayout.Width(150f));
+                layout.Label(room.GetProperty(RoomProtocol.MapNameKey) ?? "", GuiLayout.Width(135f));
+                layout.Label(room.PlayerCount + "/" + room.MaxPlayers, GuiLayout.Width(60f));
+                layout.FlexibleSpace();
+                if (layout.Button(joinroom, GuiLayout.Width(100f), GuiLayout.Height(40f))) JoinRoom(room.Name);
+                layout.EndHorizontal();
+            }
+        }
+        layout.EndScrollView();
+        layout.Space(5f);
+
+        layout.BeginHorizontal();
+        layout.Label(playername);
+        playerName = layout.TextField(playerName, PlayerNameMaxLength, GuiLayout.Height(25f));
+        layout.EndHorizontal();
+
+        layout.BeginHorizontal();
+        layout.Label(privateroomName);
+        newRoomName = layout.TextField(newRoomName, RoomNameMaxLength, GuiLayout.Height(25f));
+        if (layout.Button(joinroom, GuiLayout.Width(100f))) JoinRoom(null);
+        layout.EndHorizontal();
+
+        layout.FlexibleSpace();
+        layout.BeginHorizontal();
+        layout.FlexibleSpace();
+        if (layout.Button(createroom, GuiLayout.Width(130f), GuiLayout.Height(25f)))
+        {
+            createRoom = true;
+            CheckPlayerNameAndRoom();
+            World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
+        }
+        layout.EndHorizontal();
+    }
+
+    // The create screen's captions are 130 pixels wide; a longer caption (the Spanish ones) wraps
+    // onto a second line instead of running under the control beside it.
+    private GuiStyle? _caption;
+    private GuiSkin? _captionSkin;
+
+    private GuiStyle Caption(GuiSkin skin)
+    {
+        if (_caption is null || !ReferenceEquals(_captionSkin, skin))
+        {
+            _caption = new GuiStyle(skin.Label) { WordWrap = true };
+            _captionSkin = skin;
+        }
+        return _caption;
+    }
+
+    private void ShowCreateRoom()
+    {
+        var gui = World.Gui;
+        var layout = gui.Layout;
+        var caption = Caption(gui.Skin);
+
+        layout.BeginHorizontal();
+        layout.Label(roomname, caption, GuiLayout.Width(130f));
+        newRoomName = layout.TextField(newRoomName, RoomNameMaxLength, GuiLayout.Height(25f));
+        layout.EndHorizontal();
+        layout.Space(5f);
+
+        layout.BeginHorizontal();
+        layout.Label(custardamount, caption, GuiLayout.Width(130f));
+        foreach (var amount in maxPlayersOptions)
+        {
+            gui.Color = amount == maxPlayers ? Chosen : Color.White;
+            if (layout.Button(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiLayout.Width(30f), GuiLayout.Height(25f)))
+                maxPlayers = amount;
+        }
+        gui.Color = Color.White;
+        privatematch = layout.Toggle(privatematch, privateword);
+        layout.EndHorizontal();
+        layout.Space(5f);
+
+        layout.BeginHorizontal();
+        layout.Label(GameModeLabel, caption, GuiLayout.Width(130f));
+        gui.Color = gameMode == RoomProtocol.CoopGameMode ? Chosen : Color.White;
+        if (layout.Button(teamdeathmatch, GuiLayout.Width(140f), GuiLayout.Height(25f))) gameMode = RoomProtocol.CoopGameMode;
+        gui.Color = gameMode == RoomProtocol.VersusGameMode ? Chosen : Color.White;
+        if (!hidedeathmatch && layout.Button(deathmatch, GuiLayout.Width(140f), GuiLayout.Height(25f))) gameMode = RoomProtocol.VersusGameMode;
+        layout.EndHorizontal();
+        gui.Color = Color.White;
+        layout.Space(5f);
+
+        layout.BeginHorizontal();
+        mapScroll = layout.BeginScrollView(mapScroll, false, true, GuiLayout.Width(240f), GuiLayout.Height(160f));
+        for (var i = 0; i < allMaps.Count; i++)
+        {
+            gui.Color = i == selectedMap ? Chosen : Color.White;
+            if (layout.Button(allMaps[i].mapName, GuiLayout.Height(47f))) selectedMap = i;
+        }
+        layout.EndScrollView();
+        gui.Color = Color.White;
+        layout.Space(10f);
+        var preview = allMaps[selectedMap].mapPreview;
+        if (preview is not null) gui.DrawTexture(layout.GetRect(230f, 160f, GuiLayout.Width(230f), GuiLayout.Height(160f)), preview, ScaleMode.ScaleAndCrop);
+        layout.EndHorizontal();
+
+        layout.FlexibleSpace();
+        layout.BeginHorizontal();
+        if (layout.Button(returntolobby, GuiLayout.Width(160f), GuiLayout.Height(25f))) createRoom = false;
+        layout.FlexibleSpace();
+        if (layout.Button(play, GuiLayout.Width(130f), GuiLayout.Height(25f))) CreateRoomNow();
+        layout.EndHorizontal();
+    }
+
+    /// <summary>The loading overlay: the black picture fades in over everything while the joining flag is on.</summary>
+    public void FadeScreen()
+    {
+        if (!connectingToRoom) return;
+        var gui = World.Gui;
+        int w = World.Screen.Width, h = World.Screen.Height;
+        // Once a frame (the draw pass), so the fade takes its time whatever the number of passes.
+        if (gui.Pass == GuiPass.Repaint) fadeValue = Math.Clamp(fadeValue + World.Time.DeltaTime * FadeSpeed, 0f, 1f);
+        gui.Color = new Color(1f, 1f, 1f, fadeValue);
+        gui.DrawTexture(new Rect(0f, 0f, w, h), blackScreen);
+        gui.Color = Color.White;
+        gui.Label(CenterBoxRect(w, h), loading);
+    }
+}

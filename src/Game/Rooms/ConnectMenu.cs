@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Network;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Rendering;
+using Wobblepot.Platform.Routines;
+
+namespace Wobblepot.Game.Rooms;
+
+/// <summary>
+/// The lobby: connects to the room service and keeps trying until the connection stands, lists
+/// the lobby's rooms, lets the player pick a nickname and join a listed room or a private one by
+/// its name, and opens the create-room screen inside the same window. While a join, a creation
+/// or a map load is under way a loading overlay covers the screen; once the client is in a room
+/// the map loads.
+/// </summary>
+public sealed partial class ConnectMenu : NetBehaviour
+{
+    /// <summary>A map the create-room screen offers: its name (published as the room's "MapName") and an optional preview.</summary>
+    public sealed class AllMaps
+    {
+        public string mapName = "";
+        public Texture? mapPreview;
+    }
+
+    /// <summary>Seconds between two connection attempts: a refused or unreachable server is asked again at this pace, not every frame.</summary>
+    public const float ConnectRetrySeconds = 1f;
+    /// <summary>Characters the nickname and the room-name fields take.</summary>
+    public const int PlayerNameMaxLength = 20, RoomNameMaxLength = 25;
+    /// <summary>How fast the loading overlay comes up: opacity per second.</summary>
+    public const float FadeSpeed = 15f;
+    /// <summary>Seconds the overlay covers the screen before the map starts to load.</summary>
+    public const float LoadDelaySeconds = 1f;
+    /// <summary>The create-room screen's label before the mode buttons, the same in both text sets.</summary>
+    public const string GameModeLabel = "游戏模式";
+
+    /// <summary>Scene data: the skin set at the start of every GUI pass (its "window" and "box" styles frame the lobby).</summary>
+    public GuiSkin? guiSKin;
+    /// <summary>Scene data: drawn over the whole screen by the loading overlay.</summary>
+    public Texture? blackScreen;
+    /// <summary>Custard amounts offered on the create-room screen; filled before the first frame.</summary>
+    public List<int> maxPlayersOptions = new();
+    /// <summary>Scene data: the maps offered on the create-room screen (at least one).</summary>
+    public List<AllMaps> allMaps = new();
+    public string newRoomName = "";
+    public string playerName = "";
+    /// <summary>The chosen custard amount (despite the name; the room's player limit is fixed).</summary>
+    public int maxPlayers;
+    /// <summary>Index into <see cref="allMaps"/>.</summary>
+    public int selectedMap;
+    /// <summary>"TDM" (co-operative) or "DM" (versus).</summary>
+    public string gameMode = RoomProtocol.CoopGameMode;
+    public string deathmatch = "对抗";
+    public string teamdeathmatch = "合作";
+    public string privateword = "私人";
+    /// <summary>Scene data: hides the versus button.</summary>
+    public bool hidedeathmatch;
+    /// <summary>On: the room is created unlisted.</summary>
+    public bool privatematch;
+    public Vector2 scroll = Vector2.Zero;
+    public Vector2 mapScroll = Vector2.Zero;
+    /// <summary>Opacity of the loading overlay, 0 to 1; it only grows.</summary>
+    public float fadeValue;
+    /// <summary>The room list as last taken from the service.</summary>
+    public RoomInfo[] allRooms = Array.Empty<RoomInfo>();
+    /// <summary>False: the lobby screen; true: the create-room screen.</summary>
+    public bool createRoom;
+    /// <summary>A join, a creation or a map load is under way; shows the loading overlay.</summary>
+    public bool connectingToRoom;
+
+    public string connecting = "Quenvale牵线中...";
+    public string lobby = "大厅";
+    public string joinroom = "进入房间";
+    public string noroomscreated = "没有创建的房间了...";
+    public string createroom = "创建房间";
+    public string playername = "昵称";
+    public string roomname = "房子名称";
+    public string custardamount = "奶昔数量";
+    public string returntolobby = "回到大厅";
+    public string play = "Play";
+    public string loading = "Quenvale姬用力加载中...";
+    public string mainmenu = "主菜单";
+    public string privateroomName = "私人房间名称";
+
+    // Game time (seconds) before which no new connection attempt is made.
+    private double _nextConnectAttempt;
+    // A create request is out and unanswered: further presses of play send nothing.
+    private bool _createPending;
+
+    protected override void Awake()
+    {
+        Rooms.OfflineMode = false;
+        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) UseSpanishTexts();
+    }
+
+    protected override void Start()
+    {
+        var rooms = Rooms;
+        rooms.IsMessageQueueRunning = true;
+        rooms.AutoJoinLobby = true;
+        rooms.EnableLobbyStatistics = true;
+        World.Screen.CursorLocked = false;
+        allRooms = rooms.GetRoomList();
+        newRoomName = RandomName(RoomProtocol.DefaultRoomNamePrefix);
+        playerName = RandomName(RoomProtocol.DefaultPlayerNamePrefix);
+        maxPlayersOptions.AddRange(new[] { 5, 10, 15, 20, 25 });
+        maxPlayers = maxPlayersOptions[2];
+        selectedMap = 0;
+        gameMode = RoomProtocol.CoopGameMode;
+        if (World.Prefs.HasKey(PreferenceKeys.PlayerName)) playerName = World.Prefs.GetString(PreferenceKeys.PlayerName);
+        World.Screen.CursorVisible = true;
+        World.Screen.CursorLocked = false;
+    }
+
+    protected override void Update()
+    {
+        var rooms = Rooms;
+        if (!rooms.IsConnected)
+        {
+            // One attempt at a time, and a failed one is retried at a steady pace rather than every frame.
+            var busy = rooms.State is ConnectionState.Connecting or ConnectionState.Initialising or ConnectionState.Disconnecting;
+            if (!busy && World.Time.TimeAsDouble >= _nextConnectAttempt)
+            {
+                _nextConnectAttempt = World.Time.TimeAsDouble + ConnectRetrySeconds;
+                rooms.Connect(RoomProtocol.Version);
+            }
+            return;
+        }
+        // A room that changed its player count or closed while another opened keeps the list's
+        // length; compare what is shown, not only how many rows there are.
+        if (!SameRooms(allRooms, rooms.RoomList)) allRooms = rooms.GetRoomList();
+    }
+
+    private static bool SameRooms(IReadOnlyList<RoomInfo> shown, IReadOnlyList<RoomInfo> current)
+    {
+        if (ReferenceEquals(shown, current)) return true;
+        if (shown.Count != current.Count) return false;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            RoomInfo a = shown[i], b = current[i];
+            if (ReferenceEquals(a, b)) continue;
+            if (a.Name != b.Name || a.PlayerCount != b.PlayerCount || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen
+                || a.GetProperty(RoomProtocol.MapNameKey) != b.GetProperty(RoomProtocol.MapNameKey)
+                || a.GetProperty(RoomProtocol.GameModeKey) != b.GetProperty(RoomProtocol.GameModeKey))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A blank (or all-space) nickname or room name gets its default name with a fresh random number.</summary>
+    public void CheckPlayerNameAndRoom()
+    {
+        if (playerName.Replace(" ", "").Length == 0) playerName = RandomName(RoomProtocol.DefaultPlayerNamePrefix);
+        if (newRoomName.Replace(" ", "").Length == 0) newRoomName = RandomName(RoomProtocol.DefaultRoomNamePrefix);
+    }
+
+    private string RandomName(string prefix) =>
+        prefix + World.Random.Range(RoomProtocol.RandomSuffixMin, RoomProtocol.RandomSuffixMaxExclusive);
+
+    /// <summary>
+    /// Enters the named room. The names are checked before anything leaves, so a blank nickname
+    /// never reaches the other players and a blank room name is never asked for.
+    /// </summary>
+    private void JoinRoom(string? listedName)
+    {
+        CheckPlayerNameAndRoom();
+        var rooms = Rooms;
+        rooms.PlayerName = playerName;
+        rooms.JoinRoom(listedName ?? newRoomName);
+        connectingToRoom = true;
+        World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
+    }
+
+    /// <summary>Creates the room from the create-room screen's choices.</summary>
+    private void CreateRoomNow()
+    {
+        // A second press before the service has answered the first would ask for a second room.
+        if (_createPending) return;
+        CheckPlayerNameAndRoom();
+        var rooms = Rooms;
+        rooms.LocalPlayer.NickName = playerName;
+        World.Prefs.SetInt(PreferenceKeys.MapId, selectedMap);
+        var properties = new Dictionary<string, string>
+        {
+            [RoomProtocol.MapNameKey] = allMaps[selectedMap].mapName,
+            [RoomProtocol.GameModeKey] = gameMode,
+        };
+        var options = new RoomOptions
+        {
+            IsOpen = true,
+            MaxPlayers = RoomProtocol.OnlineMaxPlayers,
+            IsVisible = !privatematch,
+            CustomRoomProperties = properties,
+            CustomRoomPropertiesForLobby = RoomProtocol.LobbyListedKeys.ToList(),
+        };
+        World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
+        World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
+        _createPending = rooms.CreateRoom(newRoomName, options);
+    }
+
+    /// <summary>Covers the screen, holds the room's messages for the map, waits a moment and loads <paramref name="sceneName"/>.</summary>
+    public IEnumerator LoadMap(string sceneName)
+    {
+        connectingToRoom = true;
+        Rooms.IsMessageQueueRunning = false;
+        yield return new WaitForSeconds(LoadDelaySeconds);
+        yield return World.Scenes.LoadSceneAsync(sceneName);
+        World.Log.Debug("加载完成");
+    }
+
+    // ---- Room service events ----
+
+    protected override void OnConnectedToServer()
+    {
+        World.Log.Debug("ConnectMenu: connected to the room service's cloud.");
+        if (Rooms.InRoom) Rooms.LeaveRoom();
+        connectingToRoom = false;
+    }
+
+    protected override void OnDisconnected() => World.Log.Debug("ConnectMenu: 与服务器云端的联系已断开。");
+
+    protected override void OnJoinedLobby() => World.Log.Debug("进入主服务器");
+
+    protected override void OnJoinedRoom()
+    {
+        _createPending = false;
+        World.Log.Debug("进入房间" + newRoomName);
+        connectingToRoom = true;
+        if (!Rooms.OfflineMode) StartCoroutine(LoadMap(SceneNames.Map));
+    }
+
+    protected override void OnLeftRoom()
+    {
+        _createPending = false;
+        connectingToRoom = false;
+    }
+
+    protected override void OnJoinRoomFailed(string cause)
+    {
+        World.Log.Debug("Failed on connecting to room");
+        connectingToRoom = false;
+    }
+
+    protected override void OnCreateRoomFailed(string cause)
+    {
+        _createPending = false;
+        World.Log.Debug("创建房间失败");
+        connectingToRoom = false;
+    }
+
+    protected override void OnPlayerConnected(NetworkPlayer player) => World.Log.Debug("Player connected");
+}

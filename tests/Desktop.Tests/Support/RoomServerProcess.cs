@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Wobblepot.Desktop.Tests.Support;
+
+/// <summary>
+/// The real room server (src/Server) as a child process on a loopback port the system chose. Disposing it
+/// stops it (SIGTERM, then a kill if it lingers) and waits for it to end.
+/// </summary>
+public sealed partial class RoomServerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+
+    private RoomServerProcess(Process process) => _process = process;
+
+    public int Port { get; private set; }
+
+    /// <summary>Everything the server wrote so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public static RoomServerProcess Start(params string[] extraArgs)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { ServerDll(), "--port", "0", "--bind", "127.0.0.1" }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
+        var server = new RoomServerProcess(process);
+        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (server._lines) server._lines.Add(e.Data);
+            if (Listening().Match(e.Data) is { Success: true } m) listening.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (server._lines) server._lines.Add(e.Data); };
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("The server ended before it listened."));
+        process.EnableRaisingEvents = true;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            if (!listening.Task.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("The server did not report its port within 30 s.");
+            server.Port = listening.Task.Result;
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        return server;
+    }
+
+    /// <summary>Asks the server to close as Ctrl+C or a service manager would; true when it ended by itself in time.</summary>
+    public bool Stop(TimeSpan wait)
+    {
+        if (_process.HasExited) return true;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) _ = Signal(_process.Id, 15);
+        if (!_process.WaitForExit(wait)) return false;
+        // The timed wait does not wait for the last output lines; this one does, now that it has ended.
+        _process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    public void Dispose()
+    {
+        if (!Stop(TimeSpan.FromSeconds(10)))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        _process.Dispose();
+    }
+
+    private static string ServerDll()
+    {
+#if DEBUG
+        const string configuration = "Debug";
+#else
+        const string configuration = "Release";
+#endif
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Wobblepot.slnx"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "Server", "bin", configuration, "net10.0", "Wobblepot.Server.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException("Build the server first.", dll);
+        }
+        throw new DirectoryNotFoundException("The repository root was not found above the test folder.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int signal);
+
+    [GeneratedRegex(@"listening on UDP 127\.0\.0\.1:(\d+)")]
+    private static partial Regex Listening();
+}

@@ -1,0 +1,137 @@
+using Wobblepot.Content.Lobby;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Tests.Frontend;
+using Wobblepot.Game.Tests.Support;
+using Wobblepot.Network;
+using Wobblepot.Network.InMemory;
+using Wobblepot.Platform.Mathematics;
+
+namespace Wobblepot.Game.Tests.Rooms;
+
+/// <summary>
+/// Headless games on one in-memory room server, each opening the real lobby scene, stepped
+/// together. With <c>realMap</c> off the map they load is the small test map (and the menu a
+/// stand-in), so the lobby's own steps run without building the farm.
+/// </summary>
+public sealed class LobbyRig : IDisposable
+{
+    public InMemoryRoomServer Server { get; } = new();
+    public List<GameWorld> Games { get; } = new();
+
+    public GameWorld Open(int language = 0, bool realMap = false, Action<GameWorld>? beforeLobby = null)
+    {
+        var g = new GameWorld(content: realMap, seed: Games.Count + 1);
+        if (!realMap)
+        {
+            g.World.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+            TestMap.Register(g.World);
+        }
+        if (language != 0) g.Prefs.SetInt(PreferenceKeys.Language, language);
+        g.World.Rooms().Transport = Server.CreateTransport();
+        Games.Add(g);
+        beforeLobby?.Invoke(g);
+        g.World.Scenes.LoadScene(SceneNames.Lobby);
+        Step();
+        return g;
+    }
+
+    /// <summary>A lobby that has connected and joined the lobby's room list.</summary>
+    public GameWorld OpenConnected(int language = 0, bool realMap = false)
+    {
+        var g = Open(language, realMap);
+        StepUntil(() => g.World.Rooms().InLobby, "the lobby to connect");
+        Step();
+        return g;
+    }
+
+    /// <summary>A connected client without a lobby screen, for rooms the lobby under test sees.</summary>
+    public GameWorld Bystander(string nickName)
+    {
+        var g = new GameWorld(content: false, seed: 100 + Games.Count);
+        // It receives the spawns of the room it is in.
+        TestMap.Register(g.World);
+        var rooms = g.World.Rooms();
+        rooms.Transport = Server.CreateTransport();
+        rooms.PlayerName = nickName;
+        Games.Add(g);
+        rooms.Connect(RoomProtocol.Version);
+        StepUntil(() => rooms.State == ConnectionState.Connected, nickName + " to connect");
+        return g;
+    }
+
+    /// <summary>Room options as the lobby makes them, for a bystander's room.</summary>
+    public static RoomOptions Options(string mapName, string gameMode = RoomProtocol.CoopGameMode) => new()
+    {
+        MaxPlayers = RoomProtocol.OnlineMaxPlayers,
+        CustomRoomProperties = new() { [RoomProtocol.MapNameKey] = mapName, [RoomProtocol.GameModeKey] = gameMode },
+        CustomRoomPropertiesForLobby = RoomProtocol.LobbyListedKeys.ToList(),
+    };
+
+    public static ConnectMenu Menu(GameWorld g) => g.World.FindObjectsOfType<ConnectMenu>().Single();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            foreach (var g in Games.ToList()) g.Step();
+    }
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        Assert.Fail($"Gave up after {maxFrames} frames waiting for {what}.");
+    }
+
+    /// <summary>Clicks the middle of a point in one game, with every game stepping.</summary>
+    public void Click(GameWorld g, float x, float y)
+    {
+        g.Input.MoveMouseTo(x, y);
+        g.Input.PressMouse();
+        Step();
+        g.Input.ReleaseMouse();
+        Step();
+        // The frame after the click draws what it changed.
+        Step();
+    }
+
+    /// <summary>Clicks the control drawing <paramref name="text"/> (the <paramref name="index"/>-th from the top when several do).</summary>
+    public void Click(GameWorld g, string text, int index = 0)
+    {
+        var rect = TextRects(g, text).OrderBy(r => r.Y).ElementAt(index);
+        Click(g, rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
+    public static List<Rect> TextRects(GameWorld g, string text)
+    {
+        var rects = g.World.Gui.Commands.Where(c => c.Kind == Platform.Gui.GuiDrawKind.Text && c.Text == text).Select(c => c.Rect).ToList();
+        Assert.True(rects.Count > 0, $"\"{text}\" was not drawn; texts: {string.Join(" | ", GuiProbe.Texts(g.World))}");
+        return rects;
+    }
+
+    /// <summary>Clicks into the text field showing <paramref name="shown"/> and types <paramref name="typed"/>.</summary>
+    public void TypeInto(GameWorld g, string shown, string typed)
+    {
+        Click(g, shown);
+        g.Input.Type(typed);
+        Step();
+    }
+
+    /// <summary>Creates a room from the create-room screen (the play button) with what the screen holds.</summary>
+    public void CreateFromScreen(GameWorld g, Action<ConnectMenu>? choose = null)
+    {
+        var menu = Menu(g);
+        Click(g, menu.createroom);
+        choose?.Invoke(menu);
+        Step();
+        Click(g, menu.play);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in Games) g.Dispose();
+    }
+}
