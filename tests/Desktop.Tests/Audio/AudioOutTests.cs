@@ -9,7 +9,6 @@ namespace Wobblepot.Desktop.Tests.Audio;
 /// is heard before the fog lets it be seen, from the side it is on; the doorway's scream fires
 /// once; nothing clips; and the same recording gives the same file.
 /// </summary>
-[Collection(MonsterTargetCollection.Name)]
 public class AudioOutTests : IClassFixture<AudioOutTests.Run>
 {
     /// <summary>Past this distance the fog leaves less than 2% of a thing to see, world units.</summary>
