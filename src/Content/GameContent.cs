@@ -27,8 +27,9 @@ public static class GameContent
         (SinglePlayerScene.Name, SinglePlayerScene.Build),
         (MapBuilder.Name, MapBuilder.Build),
         (WinScene.Name, WinScene.Build),
-        // The lobby follows the win screen; the showcase stays last.
+        // The lobby follows the win screen, then the skin screen; the showcase stays last.
         (LobbyScene.Name, LobbyScene.Build),
+        (SkinScene.Name, SkinScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
         // A sitting for the monster's pictures; nothing leads there.
         (MonsterStudyScene.Name, MonsterStudyScene.Build),

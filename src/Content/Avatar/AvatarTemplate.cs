@@ -138,6 +138,7 @@ public static partial class AvatarTemplate
         var keys = root.AddComponent<DesktopControls>(k => k.fpsi = input);
         var search = root.AddComponent<NearestCustard>();
         view.Observed.Add(handler);
+        AddSkin(root, view, torch, hd, ld);
         // The torch's switch; it is inert until something switches it on.
         torch.AddComponent<toggleLight>();
 

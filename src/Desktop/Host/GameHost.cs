@@ -1,10 +1,12 @@
 using System.Globalization;
 using Wobblepot.Content;
+using Wobblepot.Desktop.Downloads;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
 
@@ -24,6 +26,7 @@ public sealed class GameHost : IDisposable
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
     private readonly WavRecorder? _audioOut;
+    private readonly HttpPictureDownloader _pictures = new();
     private readonly Online.OnlineSetup? _online;
     private bool _disposed;
 
@@ -64,6 +67,7 @@ public sealed class GameHost : IDisposable
                 ScreenHeight = options.Height,
             });
             ApplyStoredDisplay(World, options);
+            World.Pictures = new PictureCache(_pictures);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
@@ -87,6 +91,7 @@ public sealed class GameHost : IDisposable
             _audioOut?.Dispose();
             _recorder?.Dispose();
             _replay?.Dispose();
+            _pictures.Dispose();
             _backends?.Dispose();
             _log.Dispose();
             throw;
@@ -205,6 +210,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Dispose();
         _audioOut?.Dispose();
         _replay?.Dispose();
+        _pictures.Dispose();
         _backends.Dispose();
         _log.Dispose();
     }

@@ -120,4 +120,19 @@ public class RedisRoomDirectoryTests
         Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));
         Assert.Equal("a room of that name exists", b.TryClaim(Room("Kept")));
     }
+
+    [Fact]
+    public void A_node_started_while_redis_is_away_comes_up_and_registers_when_it_arrives()
+    {
+        using var redis = new LocalRedis();
+        redis.Stop();
+        using var a = Node(redis, "A");
+        Assert.Equal("the room directory is unavailable", a.TryClaim(Room("Early")));
+
+        redis.Start();
+        Assert.True(Eventually(() => a.IsAvailable, TimeSpan.FromSeconds(10)));
+        Assert.Null(a.TryClaim(Room("Early")));
+        using var b = Node(redis, "B");
+        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Early") && b.Nodes.Any(n => n.Name == "A"), Patience));
+    }
 }
