@@ -75,14 +75,19 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var options = ConfigurationOptions.Parse(endpoint);
         options.AbortOnConnectFail = false; // start without Redis and connect when it comes
         options.ConnectTimeout = 2000;
-        options.SyncTimeout = 1000;
-        options.AsyncTimeout = 1000;
+        // Only claims and tickets wait for an answer, and only when a room is made or joined.
+        options.SyncTimeout = 2000;
+        options.AsyncTimeout = 2000;
         options.ConnectRetry = 1;
         options.KeepAlive = 1;
         options.ReconnectRetryPolicy = new LinearRetry(500);
         options.ClientName = "wobblepot-" + nodeName;
         _redis = ConnectionMultiplexer.Connect(options);
-        _redis.GetSubscriber().Subscribe(_changes, (_, _) => _wake.Set());
+        // Asynchronously: a node must start while Redis is away or slow. The subscription is kept
+        // by the client and made again on every reconnection.
+        _redis.GetSubscriber().SubscribeAsync(_changes, (_, _) => _wake.Set())
+            .ContinueWith(t => Log($"room directory: not yet listening for changes: {t.Exception?.GetBaseException().Message}"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         _loop = new Thread(Run) { IsBackground = true, Name = "room directory" };
         _loop.Start();
     }
@@ -226,10 +231,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     {
         while (!_stop.IsCancellationRequested)
         {
+            // Redis can vanish in the middle of a heartbeat (a batch then fails as a whole); whatever
+            // goes wrong, the loop must live on, or the node would never register again.
             try { Beat(); }
-            catch (Exception e) when (e is RedisException or TimeoutException or JsonException)
+            catch (Exception e)
             {
-                Log($"room directory: heartbeat failed: {e.Message}");
+                var cause = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
+                Log($"room directory: heartbeat failed: {cause.Message}");
             }
             _wake.WaitOne(TimeSpan.FromSeconds(DirectoryTimings.HeartbeatInterval));
         }

@@ -73,8 +73,19 @@ public static class AvatarRig
         LeftThigh, LeftCalf, RightThigh, RightCalf, LeftUpperArm, LeftForearm, RightUpperArm, RightForearm,
     };
 
-    /// <summary>A built body: its root, the mesh objects its owner hides (its camera is inside the head), and the neck bone.</summary>
-    public sealed record Body(GameObject Root, IReadOnlyList<GameObject> OwnerHidden, Transform Neck);
+    /// <summary>A built body: its root, the mesh objects its owner hides (its camera is inside the head), the neck bone, and the parts a skin dresses.</summary>
+    public sealed record Body(GameObject Root, IReadOnlyList<GameObject> OwnerHidden, Transform Neck, SkinnedParts Skin);
+
+    /// <summary>
+    /// The renderers a skin picture goes on. The classic body wears its skinnable head and cap
+    /// always; the high-detail body shows its round head (<see cref="RoundHead"/>) and keeps the
+    /// skinnable head and cap switched off until a head picture asks for them.
+    /// </summary>
+    public sealed record SkinnedParts(GameObject Head, GameObject Body, GameObject LeftArm, GameObject RightArm,
+        GameObject LeftLeg, GameObject RightLeg, GameObject Hat, GameObject? RoundHead);
+
+    /// <summary>Names of the skinnable head and cap, and of the holder of the high-detail body's pair.</summary>
+    public const string SkinHeadName = "Skin Head", SkinHatName = "Skin Hat", SkinFaceName = "Skin Face";
 
     /// <summary>Builds a body under <paramref name="parent"/>, its root standing at <paramref name="feet"/>.</summary>
     public static Body Build(World world, Transform parent, string name, bool highDetail, Vector3 feet)
@@ -85,6 +96,9 @@ public static class AvatarRig
         var shoes = new Material("Avatar shoes") { Color = ShoeColor };
         var eyes = new Material("Avatar eyes") { Color = EyeColor };
         var hair = new Material("Avatar hair") { Color = HairColor };
+        // The parts a skin dresses: white, with their colour in the template picture.
+        var shirtPicture = new Material("Avatar shirt picture") { Texture = AvatarSkinTextures.Shirt };
+        var trousersPicture = new Material("Avatar trousers picture") { Texture = AvatarSkinTextures.Trousers };
         var parts = new Parts(highDetail);
 
         var model = world.CreateObject(name, parent);
@@ -106,7 +120,7 @@ public static class AvatarRig
         // Trunk: hips, the shirt from the belt to the shoulders, the neck.
         parts.Blob(world, pelvis, "Hips", trousers, new Vector3(0f, -0.02f, 0f), new Vector3(0.36f, 0.2f, 0.24f));
         // From just below the belt (0.2 under Spine1) to the shoulders.
-        parts.Column(world, spine1, "Body", shirt, new Vector3(0f, -0.2f, 0f), 0.2f, 0.58f, new Vector3(1f, 1f, 0.62f));
+        var torso = parts.Column(world, spine1, "Body", shirtPicture, new Vector3(0f, -0.2f, 0f), 0.2f, 0.58f, new Vector3(1f, 1f, 0.62f));
         parts.Blob(world, spine3, "Shoulders", shirt, new Vector3(0f, ShoulderHeight - Spine3Height - 0.02f, 0f), new Vector3(0.56f, 0.17f, 0.27f));
         parts.Column(world, spine3, "Neck", skin, new Vector3(0f, ShoulderHeight - Spine3Height - 0.04f, 0f),
             0.06f, NeckHeight - ShoulderHeight + 0.08f, Vector3.One);
@@ -116,13 +130,26 @@ public static class AvatarRig
         face.Transform.LocalRotation = Quaternion.Inverse(BoneFrame);
         face.Transform.LocalScale = new Vector3(1f / ModelScale);
         var headCentre = new Vector3(0f, HeadRadius * 0.85f, 0f);
-        parts.Blob(world, face.Transform, "Skull", skin, headCentre, new Vector3(HeadRadius * 2f, HeadRadius * 2.15f, HeadRadius * 2.05f), modelSpace: true);
-        parts.Blob(world, face.Transform, "Hair", hair, headCentre + new Vector3(0f, 0.045f, -0.025f),
-            new Vector3(HeadRadius * 2.1f, HeadRadius * 1.7f, HeadRadius * 2.05f), modelSpace: true);
-        foreach (var side in new[] { -1f, 1f })
-            parts.Blob(world, face.Transform, side < 0 ? "Left Eye" : "Right Eye", eyes,
-                headCentre + new Vector3(side * 0.045f, 0.015f, HeadRadius * 0.9f), new Vector3(0.038f, 0.042f, 0.03f), modelSpace: true);
-        parts.Blob(world, face.Transform, "Nose", skin, headCentre + new Vector3(0f, -0.02f, HeadRadius * 0.98f), new Vector3(0.035f, 0.05f, 0.04f), modelSpace: true);
+        GameObject? skinFace = null;
+        (GameObject Head, GameObject Hat) skinned;
+        if (highDetail)
+        {
+            parts.Blob(world, face.Transform, "Skull", skin, headCentre, new Vector3(HeadRadius * 2f, HeadRadius * 2.15f, HeadRadius * 2.05f), modelSpace: true);
+            parts.Blob(world, face.Transform, "Hair", hair, headCentre + new Vector3(0f, 0.045f, -0.025f),
+                new Vector3(HeadRadius * 2.1f, HeadRadius * 1.7f, HeadRadius * 2.05f), modelSpace: true);
+            foreach (var side in new[] { -1f, 1f })
+                parts.Blob(world, face.Transform, side < 0 ? "Left Eye" : "Right Eye", eyes,
+                    headCentre + new Vector3(side * 0.045f, 0.015f, HeadRadius * 0.9f), new Vector3(0.038f, 0.042f, 0.03f), modelSpace: true);
+            parts.Blob(world, face.Transform, "Nose", skin, headCentre + new Vector3(0f, -0.02f, HeadRadius * 0.98f), new Vector3(0.035f, 0.05f, 0.04f), modelSpace: true);
+            // The skinnable pair waits, switched off, beside the round head.
+            skinFace = world.CreateObject(SkinFaceName, head);
+            skinFace.Transform.LocalRotation = face.Transform.LocalRotation;
+            skinFace.Transform.LocalScale = face.Transform.LocalScale;
+            skinned = SkinnableHead(world, skinFace.Transform, shirtPicture);
+            skinned.Head.SetActive(false);
+            skinned.Hat.SetActive(false);
+        }
+        else skinned = SkinnableHead(world, face.Transform, shirtPicture);
 
         foreach (var side in new[] { -1f, 1f })
         {
@@ -130,7 +157,7 @@ public static class AvatarRig
             var thigh = Bone(world, pelvis, $"Bip001 {label} Thigh", new Vector3(side * HipWidth, -HipDrop, 0f));
             var calf = Bone(world, thigh, $"Bip001 {label} Calf", new Vector3(0f, -ThighLength, 0f));
             var foot = Bone(world, calf, $"Bip001 {label} Foot", new Vector3(0f, -CalfLength, 0f));
-            parts.Limb(world, thigh, label + " Thigh", trousers, 0.085f, ThighLength);
+            parts.Limb(world, thigh, label + " Thigh", trousersPicture, 0.085f, ThighLength);
             parts.Limb(world, calf, label + " Calf", trousers, 0.07f, CalfLength);
             parts.Block(world, foot, label + " Shoe", shoes, new Vector3(0f, -(PelvisHeight - HipDrop - ThighLength - CalfLength) * 0.5f, 0.05f),
                 new Vector3(0.12f, PelvisHeight - HipDrop - ThighLength - CalfLength, 0.26f));
@@ -138,15 +165,42 @@ public static class AvatarRig
             var upper = Bone(world, spine3, $"Bip001 {label} UpperArm", new Vector3(side * ShoulderWidth, ShoulderHeight - Spine3Height, 0f));
             var fore = Bone(world, upper, $"Bip001 {label} Forearm", new Vector3(0f, -UpperArmLength, 0f));
             var hand = Bone(world, fore, $"Bip001 {label} Hand", new Vector3(0f, -ForearmLength, 0f));
-            parts.Limb(world, upper, label + " UpperArm", shirt, 0.06f, UpperArmLength);
+            parts.Limb(world, upper, label + " UpperArm", shirtPicture, 0.06f, UpperArmLength);
             parts.Limb(world, fore, label + " Forearm", skin, 0.05f, ForearmLength);
             parts.Blob(world, hand, label + " Hand", skin, new Vector3(0f, -0.05f, 0f), new Vector3(0.08f, 0.11f, 0.06f));
         }
 
         // The owner's eyes are inside this head; its own body is for the others to see.
-        var hidden = parts.Made.Where(p => p.Transform.Parent != face.Transform).Append(face).ToArray();
-        return new Body(model, hidden, neck);
+        var hidden = parts.Made.Where(p => p.Transform.Parent != face.Transform).Append(face);
+        if (skinFace is not null) hidden = hidden.Append(skinFace);
+        var mt = model.Transform;
+        var dressed = new SkinnedParts(skinned.Head, torso,
+            mt.Find(LeftUpperArm + "/L UpperArm")!.GameObject, mt.Find(RightUpperArm + "/R UpperArm")!.GameObject,
+            mt.Find(LeftThigh + "/L Thigh")!.GameObject, mt.Find(RightThigh + "/R Thigh")!.GameObject,
+            skinned.Hat, highDetail ? face : null);
+        return new Body(model, hidden.ToArray(), neck, dressed);
     }
+
+    /// <summary>
+    /// The head and cap a skin dresses, on a model-aligned holder: the head's face picture in its
+    /// first material slot and the shirt in the next two (neck and collar), and the cap.
+    /// </summary>
+    private static (GameObject Head, GameObject Hat) SkinnableHead(World world, Transform holder, Material shirtPicture)
+    {
+        var head = world.CreateObject(SkinHeadName, holder);
+        head.AddComponent<MeshFilter>(f => f.Mesh = SkinHeadMesh.Value);
+        head.AddComponent<MeshRenderer>(r => r.SharedMaterials = new Material?[]
+        {
+            new Material("Avatar face picture") { Texture = AvatarSkinTextures.FaceTemplate }, shirtPicture, shirtPicture,
+        });
+        var hat = world.CreateObject(SkinHatName, holder);
+        hat.AddComponent<MeshFilter>(f => f.Mesh = SkinHatMesh.Value);
+        hat.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Avatar cap picture") { Texture = AvatarSkinTextures.Cap });
+        return (head, hat);
+    }
+
+    private static readonly Lazy<Mesh> SkinHeadMesh = new(AvatarSkinMeshes.Head);
+    private static readonly Lazy<Mesh> SkinHatMesh = new(AvatarSkinMeshes.Hat);
 
     /// <summary>A bone at <paramref name="offset"/> (world units, model axes) from its parent bone, at rest.</summary>
     private static Transform Bone(World world, Transform parent, string name, Vector3 offset)

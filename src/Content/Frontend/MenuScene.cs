@@ -42,5 +42,6 @@ public static class MenuScene
         world.CreateObject(nameof(SettingsPanel)).AddComponent<SettingsPanel>(p => SettingsLooks.Dress(p, menu));
         world.CreateObject(nameof(SoundVolumes)).AddComponent<SoundVolumes>();
         world.CreateObject(nameof(QuitPlate)).AddComponent<QuitPlate>(q => q.menu = menu);
+        world.CreateObject(nameof(SkinsButton)).AddComponent<SkinsButton>(b => { b.menu = menu; b.plate = FrontendTextures.ButtonPlate; b.font = FrontendSkins.TextFont; });
     }
 }

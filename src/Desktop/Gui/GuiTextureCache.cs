@@ -68,7 +68,7 @@ internal sealed unsafe class GuiTextureCache : IDisposable
     {
         _unused.Clear();
         foreach (var (tex, e) in _textures)
-            if (e.LastUsed < olderThanFrame) _unused.Add(tex);
+            if (e.LastUsed < olderThanFrame || tex.IsReleased) _unused.Add(tex);
         foreach (var tex in _unused)
         {
             var e = _textures[tex];

@@ -37,7 +37,7 @@ public sealed class OverlayCanvas
     /// <summary>Part <paramref name="uv"/> (0..1 from the picture's top-left) of a picture stretched over <paramref name="rect"/>.</summary>
     public void Picture(GameTexture texture, Rect rect, Rect uv, GameColor tint)
     {
-        if (rect.Width <= 0f || rect.Height <= 0f || tint.A <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f || tint.A <= 0f || texture.IsReleased) return;
         var gpu = _textures.Get(texture, Frame);
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
         Raylib.DrawTexturePro(gpu, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, TextDrawer.ToRaylib(tint));

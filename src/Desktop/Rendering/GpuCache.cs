@@ -165,7 +165,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Texture;
     }
 
-    /// <summary>Drops copies last used before <paramref name="olderThanFrame"/>.</summary>
+    /// <summary>Drops copies last used before <paramref name="olderThanFrame"/>, and those of released pictures.</summary>
     public void DropUnused(int olderThanFrame)
     {
         foreach (var (mesh, e) in _meshes.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
@@ -173,7 +173,7 @@ internal sealed unsafe class GpuCache : IDisposable
             Unload(e);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        foreach (var (tex, e) in _textures.Where(p => p.Value.LastUsed < olderThanFrame || p.Key.IsReleased).ToList())
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
             _textures.Remove(tex);

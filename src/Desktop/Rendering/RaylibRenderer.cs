@@ -286,7 +286,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         variant.SetSurface(m);
         variant.SetLights(_lights, item.Lights);
         _material.Shader = variant.Shader;
-        var texId = m.Texture is { } t ? _cache.Get(t, _frame).Id : Rlgl.GetTextureIdDefault();
+        var texId = m.Texture is { IsReleased: false } t ? _cache.Get(t, _frame).Id : Rlgl.GetTextureIdDefault();
         SetMaterialMap(texId, m.Color);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawPiece(item.Piece, item.Model);

@@ -84,4 +84,10 @@ public static class PreferenceKeys
     public const string KeyCustardsLeft = "wp.keys.custardsLeft";
     public const string KeyLookToggle = "wp.keys.lookToggle";
     public const string KeyChat = "wp.keys.chat";
+
+    // ---- Custom skins: the skin screen's own settings ----
+    /// <summary>Int, absent 0: exactly 1 stops this game from downloading other players' skin pictures (they keep the plain look).</summary>
+    public const string IgnoreOtherSkins = "SkinsIgnoreOthers";
+    /// <summary>Int, absent 0: exactly 1 lets other players' skin addresses reach hosts on this machine or the local network.</summary>
+    public const string SkinsFromLocalHosts = "SkinsLocalHosts";
 }

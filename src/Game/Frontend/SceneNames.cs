@@ -16,4 +16,6 @@ public static class SceneNames
     public const string Win = "Win";
     /// <summary>Online rooms: connect, list, create, join.</summary>
     public const string Lobby = "Lobby";
+    /// <summary>The skin screen: the five picture addresses, the skin switches and a preview. Reached from the main menu.</summary>
+    public const string Skins = "Skins";
 }

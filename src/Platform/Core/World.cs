@@ -1,6 +1,7 @@
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Display;
+using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Navigation;
@@ -28,6 +29,7 @@ public sealed partial class World
         Renderer = options.Renderer ?? NullRenderer.Instance;
         InputDevice = options.InputDevice;
         Publisher = options.Publisher ?? new RecordingPublisherServices();
+        Pictures = options.Pictures ?? NoPictureDownloader.Instance;
         Random = new GameRandom(options.Seed);
         Screen = new Screen { IsMobilePlatform = options.IsMobilePlatform, Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this);
@@ -63,6 +65,8 @@ public sealed partial class World
     public RenderSettings Render { get; private set; }
     public IRenderer Renderer { get; set; }
     public IPublisherServices Publisher { get; set; }
+    /// <summary>Fetches pictures from web addresses (skins); the host installs one, tests a scripted one.</summary>
+    public IPictureDownloader Pictures { get; set; }
     /// <summary>Set by the networking service so the frame loop can pump it.</summary>
     public INetworkPump? NetworkPump { get; set; }
     public ServiceRegistry Services { get; } = new();

@@ -1,3 +1,4 @@
+using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
 using Wobblepot.Platform.Publisher;
@@ -12,6 +13,7 @@ public sealed class WorldOptions
     public IRenderer? Renderer { get; init; }
     public IInputDevice? InputDevice { get; init; }
     public IPublisherServices? Publisher { get; init; }
+    public IPictureDownloader? Pictures { get; init; }
     public int? Seed { get; init; }
     public bool IsMobilePlatform { get; init; }
     public int ScreenWidth { get; init; } = 1280;

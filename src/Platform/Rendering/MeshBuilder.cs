@@ -14,6 +14,8 @@ public sealed class MeshBuilder
     private bool _hasColors;
 
     public int VertexCount => _vertices.Count;
+    /// <summary>Triangle corners added so far (three per triangle).</summary>
+    public int IndexCount => _indices.Count;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {

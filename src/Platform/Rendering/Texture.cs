@@ -36,4 +36,13 @@ public sealed class Texture
 
     /// <summary>Call after changing <see cref="Pixels"/> in place.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Set once its owner is done with it: backends free their copies and draw it no more.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>
+    /// For pictures made at run time (downloaded skins): the owner gives it up, so the GPU copy goes
+    /// at the backend's next sweep instead of waiting to go unused.
+    /// </summary>
+    public void Release() => IsReleased = true;
 }

@@ -13,11 +13,12 @@ namespace Wobblepot.Game.Tests.Player;
 internal static class AvatarPlay
 {
     /// <summary>A single-player game on the test map with the game's own avatar, one frame after the spawn.</summary>
-    public static GameWorld Offline(TestMapLayout? layout = null, IPreferenceStore? prefs = null)
+    public static GameWorld Offline(TestMapLayout? layout = null, IPreferenceStore? prefs = null, Action<GameWorld>? beforeMap = null)
     {
         var g = new GameWorld(prefs);
         TestMap.Register(g.World, layout, replaceTemplates: false);
         AddPlaceSets(g);
+        beforeMap?.Invoke(g);
         g.OpenOffline();
         g.Step();
         return g;
@@ -52,6 +53,7 @@ internal static class AvatarPlay
         .ToList();
 
     public static PlayerHandler Handler(this GameObject avatar) => avatar.GetComponent<PlayerHandler>()!;
+    public static ChangeSkin Skin(this GameObject avatar) => avatar.GetComponent<ChangeSkin>()!;
     public static FPSInputController Controls(this GameObject avatar) => avatar.GetComponent<FPSInputController>()!;
     public static CharacterMotor Motor(this GameObject avatar) => avatar.GetComponent<CharacterMotor>()!;
     public static MouseLook Look(this GameObject avatar) => avatar.GetComponent<MouseLook>()!;

@@ -37,8 +37,12 @@ public class PlayerHandlerRemoteTests
         Assert.True(remote.GetComponent<CharacterController>()!.Enabled);
         Assert.True(handler.hdModel.ActiveInHierarchy);
         Assert.All(handler.localObjectsToDeactivate, o => Assert.True(o.ActiveSelf, $"{o} is part of the body others see"));
-        Assert.Equal(handler.hdModel.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count,
+        // Every part is shown, except the skinnable head and cap, which wait for a head picture.
+        var waiting = remote.GetComponent<ChangeSkin>()!;
+        Assert.Equal(handler.hdModel.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count - 2,
             handler.hdModel.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.False(waiting.headmat2.ActiveSelf);
+        Assert.False(waiting.hatmat2.ActiveSelf);
 
         // Each game looks through its own avatar, and keeps its cursor for looking around.
         Assert.Same(guest.Own().Cam().GameObject.GetComponent<Camera>(), Camera.GetMain(guest.World));

@@ -95,8 +95,10 @@ public class RedisRoomDirectoryTests
         Assert.Null(b.RedeemTicket("not-a-ticket"));
     }
 
-    [Fact]
-    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)] // each loss can land in the middle of a heartbeat; the nodes must outlive every one
+    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again(int restarts)
     {
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
@@ -104,15 +106,33 @@ public class RedisRoomDirectoryTests
         Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, Patience));
         Assert.Null(a.TryClaim(Room("Kept")));
 
-        redis.Stop();
-        Assert.True(Eventually(() => !a.IsAvailable, Patience));
-        Assert.Equal("the room directory is unavailable", a.TryClaim(Room("New")));
+        for (var i = 0; i < restarts; i++)
+        {
+            redis.Stop();
+            Assert.True(Eventually(() => !a.IsAvailable, Patience));
+            Assert.Equal("the room directory is unavailable", a.TryClaim(Room("New")));
 
-        redis.Start(); // empty: persistence is off
-        Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
+            redis.Start(); // empty: persistence is off
+            Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
+        }
         // A node that starts now sees only what is in Redis, not a snapshot from before the restart.
         using var c = Node(redis, "C");
         Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));
         Assert.Equal("a room of that name exists", b.TryClaim(Room("Kept")));
+    }
+
+    [Fact]
+    public void A_node_started_while_redis_is_away_comes_up_and_registers_when_it_arrives()
+    {
+        using var redis = new LocalRedis();
+        redis.Stop();
+        using var a = Node(redis, "A");
+        Assert.Equal("the room directory is unavailable", a.TryClaim(Room("Early")));
+
+        redis.Start();
+        Assert.True(Eventually(() => a.IsAvailable, TimeSpan.FromSeconds(10)));
+        Assert.Null(a.TryClaim(Room("Early")));
+        using var b = Node(redis, "B");
+        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Early") && b.Nodes.Any(n => n.Name == "A"), Patience));
     }
 }

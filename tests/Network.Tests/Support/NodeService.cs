@@ -53,7 +53,9 @@ public sealed class NodeService : IDisposable
     /// <summary>Steps every client, letting real time pass, until <paramref name="condition"/> holds; fails after fifteen seconds.</summary>
     public void StepUntil(Func<bool> condition, string what, double seconds = 15)
     {
-        if (!TryStepUntil(condition, seconds)) throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.");
+        if (!TryStepUntil(condition, seconds))
+            throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.\n" + string.Join("\n", _nodes.Select(n =>
+                $"node {n.Key}{(n.Value.Process.HasExited ? " (exited)" : "")}: {string.Join(" | ", n.Value.Process.Lines.TakeLast(8))}")));
     }
 
     public bool TryStepUntil(Func<bool> condition, double seconds)
