@@ -22,7 +22,8 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// driven by recorded input creates a private versus room at night from the lobby (versus, so no
 /// monster ends the match early), and a headless game
 /// in this process joins it by typing its name. The window's last picture shows the other's
-/// avatar with its green name label; a line typed in the window reaches the other; when the
+/// avatar with its green name label, dressed in the magenta skin the other player chose (served
+/// from a loopback web server; the window allows local hosts); a line typed in the window reaches the other; when the
 /// window's player quits, the other is told it is the new master. Both games run in real time
 /// (the window at its 60 frames a second, the headless one paced alongside), so every wait is
 /// for something to happen, bounded.
@@ -137,6 +138,19 @@ public class TwoPlayerWindowTests
         }
     }
 
+    // The skin is pure magenta; lit by the torch or the moon it keeps red and blue well above green.
+    private static int MagentaPixels(Picture p)
+    {
+        var count = 0;
+        for (var y = 0; y < p.Height; y++)
+            for (var x = 0; x < p.Width; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r > 60 && b > 60 && r > g * 2 + 20 && b > g * 2 + 20) count++;
+            }
+        return count;
+    }
+
     private static int GreenLabelPixels(Picture p)
     {
         var count = 0;
@@ -150,11 +164,17 @@ public class TwoPlayerWindowTests
     }
 
     [Fact]
-    public async Task A_private_night_room_made_in_the_window_is_joined_by_name_shows_the_others_label_carries_chat_and_hands_over_the_master()
+    public async Task A_private_night_room_made_in_the_window_is_joined_by_name_shows_the_others_label_and_skin_carries_chat_and_hands_over_the_master()
     {
         using var server = RoomServerProcess.Start();
         using var folder = new TempFolder();
+        await using var pictures = new LoopbackHttpServer();
+        var magenta = pictures.Put("magenta.png", LoopbackHttpServer.Answer.Ok(TestPictures.Png(64, 64, 255, 0, 255)));
         File.WriteAllLines(folder.Combine("script.jsonl"), WindowScript());
+        // The window's player lets pictures come from this machine, where the test serves them.
+        Directory.CreateDirectory(folder.Combine("prefs"));
+        File.WriteAllText(folder.Combine("prefs/settings.json"),
+            "{\"version\":1,\"values\":{\"" + PreferenceKeys.SkinsFromLocalHosts + "\":{\"int\":1}}}");
         var window = Task.Run(() => GameProcess.Run(new[]
         {
             "--replay", "{dir}/script.jsonl", "--screenshot", "{dir}/shot.png", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log",
@@ -164,7 +184,10 @@ public class TwoPlayerWindowTests
         // The other player: the game's own lobby and map, headless, in this process.
         var fingers = new Fingers();
         var log = new List<string>();
-        var world = new World(new WorldOptions { Preferences = new MemoryPreferenceStore(), InputDevice = fingers, ScreenWidth = Width, ScreenHeight = Height, Seed = 7 });
+        var beaPrefs = new MemoryPreferenceStore();
+        beaPrefs.SetInt(PreferenceKeys.CustomSkin, 2);
+        foreach (var key in new[] { PreferenceKeys.BodyUrl, PreferenceKeys.ArmsUrl, PreferenceKeys.LegsUrl }) beaPrefs.SetString(key, magenta);
+        var world = new World(new WorldOptions { Preferences = beaPrefs, InputDevice = fingers, ScreenWidth = Width, ScreenHeight = Height, Seed = 7 });
         world.Log.AddSink((_, line) => { lock (log) log.Add(line); });
         using var online = OnlineSetup.Install(world, new ServerAddress("127.0.0.1", server.Port), host: false, TextWriter.Null);
         GameContent.Register(world);
@@ -225,5 +248,8 @@ public class TwoPlayerWindowTests
         var picture = Picture.Load(run.PathOf("shot.png"));
         var green = GreenLabelPixels(picture);
         Assert.True(green >= 12, $"only {green} pixels of a green name label in the window's picture; {seen}");
+        Assert.Contains(pictures.Requests, r => r.Contains("magenta.png", StringComparison.Ordinal));
+        var dressed = MagentaPixels(picture);
+        Assert.True(dressed >= 200, $"only {dressed} magenta pixels of the other's skin in the window's picture; {seen}\n{gameLog}");
     }
 }
