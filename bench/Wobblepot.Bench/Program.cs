@@ -21,12 +21,16 @@ public static class Program
         new FirstMapFrameFigure(),
         new SixClientsFigure(),
         new RoomServerFigure(),
+        new NodeScaleFigure(),
+        new CrowdMapFrameFigure(),
+        new CrowdNightFpsFigure(),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WindowFpsChild.Argument) return WindowFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == CrowdNightFpsChild.Argument) return CrowdNightFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == FirstMapFrameFigure.Argument) return FirstMapFrameFigure.RunChild();
         if (args.Length > 0 && args[0] == Wobblepot.Bench.Figures.RoomLoad.EchoChild.Argument) return Wobblepot.Bench.Figures.RoomLoad.EchoChild.Run();
 

@@ -6,6 +6,7 @@ using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
 using Wobblepot.Content.SinglePlayer;
+using Wobblepot.Content.Study;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
@@ -30,6 +31,8 @@ public static class GameContent
         (LobbyScene.Name, LobbyScene.Build),
         (SkinScene.Name, SkinScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
+        // A sitting for the monster's pictures; nothing leads there.
+        (MonsterStudyScene.Name, MonsterStudyScene.Build),
     };
 
     /// <summary>Names of the scenes in build order, without building anything.</summary>

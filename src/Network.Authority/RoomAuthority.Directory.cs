@@ -16,8 +16,9 @@ public sealed partial class RoomAuthority
     /// </summary>
     public IRoomDirectory? Directory { get; set; }
 
-    /// <summary>Players in rooms on this node.</summary>
-    public int PlayersInRooms => _rooms.Values.Sum(r => r.Members.Count);
+    /// <summary>Players in rooms on this node (kept as they enter and leave: every pass of the server reads it).</summary>
+    public int PlayersInRooms => _playersInRooms;
+    private int _playersInRooms;
 
     private void DirectoryTick()
     {
@@ -61,8 +62,8 @@ public sealed partial class RoomAuthority
         var here = Directory.NodeName;
         // Heartbeats are a second old at most; this node's own count is exact.
         var best = Directory.Nodes.Where(n => n.Name != here)
-            .OrderBy(n => n.Players).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
-        if (best is null || best.Players >= PlayersInRooms) return false;
+            .OrderBy(LoadOf).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
+        if (best is null || LoadOf(best) >= PlayersInRooms) return false;
         return Redirect(peer, best, name, m.NickName, creating: true);
     }
 
@@ -88,8 +89,25 @@ public sealed partial class RoomAuthority
             return true;
         }
         Log($"sent #{peer.Id} to node {TextRules.ForLog(node.Name)} at {node.Address} for room \"{TextRules.ForLog(room)}\"");
+        CountSent(node);
         Send(peer, new RedirectNotice(node.Address, token, room));
         return true;
+    }
+
+    // Heartbeats are up to a second old: without counting whom it sent since, every node would send a burst of new
+    // rooms to whichever node looked emptiest at its last beat, and pile them all there. What a node reports once
+    // those players have arrived (a changed report, or two beats later) replaces the count.
+    private readonly Dictionary<string, (DirectoryNode Reported, int Sent, double Since)> _sentTo = new(StringComparer.Ordinal);
+
+    private int LoadOf(DirectoryNode node) => node.Players + SentSinceReport(node);
+
+    private int SentSinceReport(DirectoryNode node) =>
+        _sentTo.TryGetValue(node.Name, out var s) && s.Reported == node && _clock() - s.Since <= 2 * DirectoryTimings.HeartbeatInterval ? s.Sent : 0;
+
+    private void CountSent(DirectoryNode node)
+    {
+        var sent = SentSinceReport(node);
+        _sentTo[node.Name] = (node, sent + 1, sent == 0 ? _clock() : _sentTo[node.Name].Since);
     }
 
     // A ticket counts once, and only for the room it names.

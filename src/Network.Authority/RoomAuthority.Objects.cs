@@ -98,14 +98,28 @@ public sealed partial class RoomAuthority
         return null;
     }
 
+    /// <summary>
+    /// A well-formed stream the peer may send in its room goes out to the others with its sender
+    /// set, byte for byte otherwise. False leaves it to <see cref="Stream"/>, which says what is wrong.
+    /// </summary>
+    private bool TryRelayStream(Peer peer, ReadOnlySpan<byte> packet, in StreamLayout layout)
+    {
+        if (peer.Room is not { } room || layout.RoomId != room.Id) return false;
+        if (!Drives(peer, room, layout.ViewId) || (layout.SenderActorNumber != 0 && layout.SenderActorNumber != peer.Actor)) return false;
+        BroadcastPacket(room, peer, NetCodec.StampStream(packet, layout, peer.Actor), Delivery.UnreliableSequenced);
+        return true;
+    }
+
+    private static bool Drives(Peer peer, AuthorityRoom room, int viewId) =>
+        room.Owners.TryGetValue(viewId, out var owner)
+            ? owner == peer.Actor
+            : ViewIdBlocks.IsSceneId(viewId) && room.MasterActor == peer.Actor;
+
     private void Stream(Peer peer, StreamMessage m)
     {
         if (!InThisRoom(peer, m)) return;
         var room = peer.Room!;
-        var drives = room.Owners.TryGetValue(m.ViewId, out var owner)
-            ? owner == peer.Actor
-            : ViewIdBlocks.IsSceneId(m.ViewId) && room.MasterActor == peer.Actor;
-        if (!drives || (m.SenderActorNumber != 0 && m.SenderActorNumber != peer.Actor))
+        if (!Drives(peer, room, m.ViewId) || (m.SenderActorNumber != 0 && m.SenderActorNumber != peer.Actor))
         {
             Reject(peer, $"stream of view {m.ViewId}, which it does not drive");
             return;

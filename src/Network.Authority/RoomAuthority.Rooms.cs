@@ -96,6 +96,7 @@ public sealed partial class RoomAuthority
         peer.NickName = TextRules.CleanName(nickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(properties, StringComparer.Ordinal);
         room.Members.Add(peer);
+        _playersInRooms++;
         if (created || room.MasterActor == 0) room.MasterActor = peer.Actor;
         // The snapshot names the master, so a late joiner knows it before any replay below runs.
         Send(peer, new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
@@ -111,7 +112,7 @@ public sealed partial class RoomAuthority
     {
         var room = peer.Room!;
         peer.Room = null;
-        room.Members.Remove(peer);
+        if (room.Members.Remove(peer)) _playersInRooms--;
         // The leaver's objects go with them, and so do the calls buffered on them. Calls on scene
         // objects stay: those objects outlive any one player.
         var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();

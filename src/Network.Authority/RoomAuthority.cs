@@ -135,6 +135,16 @@ public sealed partial class RoomAuthority
             return;
         }
         if (!WithinRate(peer, packet.Length)) return;
+        // Most of the traffic: checked and forwarded as the bytes that came, never built into objects.
+        try
+        {
+            if (NetCodec.TryReadStream(packet, out var stream) && TryRelayStream(peer, packet, stream)) return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            OwnFault(peer, nameof(StreamMessage), e);
+            return;
+        }
         if (!NetCodec.TryDecode(packet, out var message, out var reason))
         {
             Metrics.Malformed++;
@@ -142,14 +152,16 @@ public sealed partial class RoomAuthority
             return;
         }
         try { Dispatch(peer, message!); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A fault of ours must not take the server or the other rooms down: drop the message, say so once in a while.
-            Metrics.Rejections++;
-            if (_log is not null && _throttle.ShouldLog("internal: " + e.GetType().Name, out var repeats))
-                _log($"error handling {message!.GetType().Name} from #{peer.Id} ({repeats} so far): {e}");
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, message!.GetType().Name, e); }
         if (_lobbyDirty && Rules.RoomListInterval <= 0) Tick();
+    }
+
+    // A fault of ours must not take the server or the other rooms down: drop the message, say so once in a while.
+    private void OwnFault(Peer peer, string messageKind, Exception e)
+    {
+        Metrics.Rejections++;
+        if (_log is not null && _throttle.ShouldLog("internal: " + e.GetType().Name, out var repeats))
+            _log($"error handling {messageKind} from #{peer.Id} ({repeats} so far): {e}");
     }
 
     private void Dispatch(Peer peer, NetMessage message)
@@ -226,10 +238,11 @@ public sealed partial class RoomAuthority
         peer.Link.Send(packet, delivery);
     }
 
-    private void Broadcast(AuthorityRoom room, Peer? except, NetMessage message)
+    private void Broadcast(AuthorityRoom room, Peer? except, NetMessage message) =>
+        BroadcastPacket(room, except, NetCodec.Encode(message), DeliveryOf.For(message));
+
+    private void BroadcastPacket(AuthorityRoom room, Peer? except, byte[] packet, Delivery delivery)
     {
-        var packet = NetCodec.Encode(message);
-        var delivery = DeliveryOf.For(message);
         foreach (var other in room.Members)
             if (other != except) SendPacket(other, packet, delivery);
     }

@@ -124,6 +124,67 @@ public static class NetCodec
         return true;
     }
 
+    /// <summary>
+    /// Reads a stream packet's head and sender without building its values, checking everything
+    /// <see cref="TryDecode"/> checks. False for anything else, or for a stream that would not decode.
+    /// </summary>
+    public static bool TryReadStream(ReadOnlySpan<byte> packet, out StreamLayout layout)
+    {
+        layout = default;
+        if (packet.Length == 0 || packet.Length > NetLimits.MaxPacketBytes || packet[0] != (byte)Kind.Stream) return false;
+        var r = new WireReader(packet);
+        r.Byte();
+        var roomId = r.Int();
+        var viewId = r.Int();
+        var n = r.Count(NetLimits.MaxValuesPerMessage);
+        for (var i = 0; i < n && !r.Failed; i++) SkipValue(ref r);
+        var senderAt = r.Position;
+        var sender = r.Int();
+        var senderEnd = r.Position;
+        r.Long64();
+        if (r.Failed || !r.AtEnd) return false;
+        layout = new StreamLayout(roomId, viewId, sender, senderAt, senderEnd);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="packet"/> (read by <see cref="TryReadStream"/>) with its sender set to
+    /// <paramref name="senderActorNumber"/>, every other byte as it came.
+    /// </summary>
+    public static byte[] StampStream(ReadOnlySpan<byte> packet, in StreamLayout layout, int senderActorNumber)
+    {
+        var w = _scratch ??= new WireWriter(1024);
+        w.Reset();
+        w.Bytes(packet[..layout.SenderAt]);
+        w.Int(senderActorNumber);
+        w.Bytes(packet[layout.SenderEnd..]);
+        return w.ToArray();
+    }
+
+    private static void SkipValue(ref WireReader r)
+    {
+        const int max = NetLimits.MaxArrayLength;
+        switch ((ValueKind)r.Byte())
+        {
+            case ValueKind.Null: break;
+            case ValueKind.Bool: r.Bool(); break;
+            case ValueKind.Byte: r.Skip(1); break;
+            case ValueKind.Short: r.Skip(2); break;
+            case ValueKind.Int: r.Count(); break;
+            case ValueKind.Long or ValueKind.Double: r.Skip(8); break;
+            case ValueKind.Float: r.Skip(4); break;
+            case ValueKind.Text: r.SkipText(NetLimits.MaxTextLength); break;
+            case ValueKind.Vector2: r.Skip(8); break;
+            case ValueKind.Vector3: r.Skip(12); break;
+            case ValueKind.Quaternion: r.Skip(16); break;
+            case ValueKind.Bytes: r.Skip(r.Count(max * 4)); break;
+            case ValueKind.Ints: { var n = r.Count(max); for (var i = 0; i < n && !r.Failed; i++) r.Count(); break; }
+            case ValueKind.Floats: r.Skip(r.Count(max) * 4); break;
+            case ValueKind.Texts: { var n = r.Count(max); for (var i = 0; i < n && !r.Failed; i++) r.SkipText(NetLimits.MaxTextLength); break; }
+            default: r.Fail(); break;
+        }
+    }
+
     private static NetMessage? Read(Kind kind, ref WireReader r)
     {
         const int text = NetLimits.MaxTextLength;

@@ -25,6 +25,8 @@ public ref struct WireReader
     public bool Failed { get; private set; }
     public int Remaining => _data.Length - _at;
     public bool AtEnd => _at == _data.Length;
+    /// <summary>Bytes read so far.</summary>
+    public int Position => _at;
 
     public void Fail() => Failed = true;
 
@@ -108,6 +110,18 @@ public ref struct WireReader
         if (text.Length > maxChars) { Failed = true; return ""; }
         return text;
     }
+
+    /// <summary>Checks a text as <see cref="Text"/> would, without building it.</summary>
+    public void SkipText(int maxChars)
+    {
+        var bytes = Count(maxChars * 3);
+        var s = Take(bytes);
+        if (Failed || bytes == 0) return;
+        if (!Utf8.IsValid(s) || Encoding.UTF8.GetCharCount(s) > maxChars) Failed = true;
+    }
+
+    /// <summary>Steps over <paramref name="count"/> bytes.</summary>
+    public void Skip(int count) => Take(count);
 
     public Vector2 Vector2() => new(Float(), Float());
     public Vector3 Vector3() => new(Float(), Float(), Float());

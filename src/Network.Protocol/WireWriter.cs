@@ -27,6 +27,8 @@ public sealed class WireWriter
         return span;
     }
 
+    public void Bytes(ReadOnlySpan<byte> v) => v.CopyTo(Take(v.Length));
+
     public void Byte(byte v) => Take(1)[0] = v;
     public void Bool(bool v) => Byte(v ? (byte)1 : (byte)0);
     public void Short(short v) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), v);

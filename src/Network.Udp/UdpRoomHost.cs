@@ -17,10 +17,19 @@ public sealed class UdpRoomHost : IDisposable
     private readonly Dictionary<int, Link> _links = new();
     private readonly Dictionary<int, string> _pendingVersions = new();
     private readonly Action<string>? _log;
+    private readonly bool _singleThreaded;
+    private readonly System.Diagnostics.Stopwatch _sinceUpdate = new();
 
-    public UdpRoomHost(RoomRules rules, Func<double> clock, Action<string>? log = null)
+    /// <param name="singleThreaded">
+    /// Everything on the caller's thread, the socket read and written inside <see cref="Poll"/>: no
+    /// hand-over between threads on the way in or out, for a server whose loop polls without pause.
+    /// Otherwise the library keeps the connections alive on threads of its own, for a host whose
+    /// polling may stall (a game loading a scene).
+    /// </param>
+    public UdpRoomHost(RoomRules rules, Func<double> clock, Action<string>? log = null, bool singleThreaded = false)
     {
         _log = log;
+        _singleThreaded = singleThreaded;
         Authority = new RoomAuthority(rules, clock, log);
         _manager = new NetManager(_listener)
         {
@@ -57,16 +66,33 @@ public sealed class UdpRoomHost : IDisposable
         var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bind : IPAddress.IPv6None;
         var v4 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bind : IPAddress.None;
         _manager.IPv6Enabled = v6 != IPAddress.IPv6None;
-        return _manager.Start(v4, v6, port);
+        _sinceUpdate.Restart();
+        return _singleThreaded ? _manager.StartInManualMode(v4, v6, port) : _manager.Start(v4, v6, port);
     }
 
     /// <summary>Handles everything that arrived and lets the authority's time pass.</summary>
     public void Poll()
     {
+        var sent = Authority.Metrics.MessagesOut;
         _manager.PollEvents();
         Authority.Tick();
-        // What the authority queued leaves now, not at the library's next update.
-        _manager.TriggerUpdate();
+        // A pass that sent nothing leaves the connections' upkeep (acks, pings, resends) to the next one a few milliseconds on.
+        if (Authority.Metrics.MessagesOut != sent || _sinceUpdate.Elapsed.TotalMilliseconds >= UpkeepMilliseconds) Flush();
+    }
+
+    private const double UpkeepMilliseconds = 5;
+
+    // What the authority queued leaves now, not at the library's next update.
+    private void Flush()
+    {
+        if (!_singleThreaded)
+        {
+            _manager.TriggerUpdate();
+            _sinceUpdate.Restart();
+            return;
+        }
+        _manager.ManualUpdate((float)_sinceUpdate.Elapsed.TotalMilliseconds);
+        _sinceUpdate.Restart();
     }
 
     /// <summary>Cuts off the client that speaks from <paramref name="port"/> on <paramref name="address"/>, telling it why. False when there is none.</summary>
@@ -86,6 +112,7 @@ public sealed class UdpRoomHost : IDisposable
     {
         Authority.Shutdown(reason);
         _manager.PollEvents();
+        if (_singleThreaded) Flush();
         _manager.Stop(sendDisconnectMessages: true);
     }
 

@@ -29,7 +29,7 @@ public sealed class RoomServer
             MaxPlayersPerRoom = _options.MaxPlayersPerRoom,
             MaxConnectionsPerAddress = _options.MaxConnectionsPerAddress,
         };
-        using var host = new UdpRoomHost(rules, () => _clock.Elapsed.TotalSeconds, _log.Write);
+        using var host = new UdpRoomHost(rules, () => _clock.Elapsed.TotalSeconds, _log.Write, singleThreaded: true);
         if (!host.Start(_options.Bind, _options.Port))
         {
             _log.Write($"could not listen on UDP {_options.Bind}:{_options.Port} (is the port in use?)");

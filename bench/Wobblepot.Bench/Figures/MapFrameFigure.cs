@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Wobblepot.Bench.Walk;
 using Wobblepot.Platform.Core;
 
@@ -24,15 +23,7 @@ public sealed class MapFrameFigure : IBenchFigure
     {
         var hunting = MapSession.Open();
         var bare = MapSession.Open();
-        var engine = typeof(World).Assembly;
-        var switchedOff = 0;
-        foreach (var go in bare.World.Objects)
-            foreach (var c in go.Components)
-                if (c.GetType().Assembly != engine && c.Enabled)
-                {
-                    c.Enabled = false;
-                    switchedOff++;
-                }
+        var switchedOff = bare.SwitchOffGameBehaviours();
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < WarmupTime)

@@ -70,13 +70,13 @@ public sealed partial class RoomServerFigure : IBenchFigure
         var cpu = child.CpuSeconds - cpuBefore;
         var wall = load.Now() - wallBefore;
         var (p50, p99) = load.Latency();
-        var result = new Result(cpu / wall, p50, p99, load.SentBytesPerPlayerSecond(wall), load.Expected, load.Received,
+        var result = new Result(cpu / wall, p50, p99, load.SentBytesPerPlayerSecond, load.Expected, load.Received,
             (loaded - idle) / 1024.0 / ((Players + 5) / 6), null);
         load.Stop();
         return result;
     }
 
-    private static string? ServerDll()
+    internal static string? ServerDll()
     {
 #if DEBUG
         const string configuration = "Debug";

@@ -35,6 +35,17 @@ public sealed class LoopWalker : IInputDevice
 
     public void Attach(World world) => _world = world;
 
+    /// <summary>The stop being walked to, or -1 before the walk has started.</summary>
+    public int CurrentStop => _stop;
+
+    /// <summary>After the avatar was moved: walk on to stop <paramref name="stop"/>, or by default to the stop nearest to where it now stands.</summary>
+    public void Restart(int stop = -1)
+    {
+        _stop = stop;
+        _replanIn = 0;
+        _last = null;
+    }
+
     public InputSnapshot Poll(int frame)
     {
         // Two snapshots taken in turn: the input state keeps the last one to tell presses from holds.

@@ -33,6 +33,25 @@ public sealed class MapSession
     public bool OnMap => World.Scenes.ActiveScene?.Name == SceneNames.Map;
     public bool Hunting => OnMap && World.FindObjectOfType<GrimbleTankMovement>() is not null && World.FindWithTag(Game.Match.GameTags.Player) is not null;
 
+    /// <summary>
+    /// Switches off every game behaviour (every component not from the engine), leaving the
+    /// engine's own work on the same objects: the bare step figures are measured against.
+    /// Returns how many were switched off.
+    /// </summary>
+    public int SwitchOffGameBehaviours()
+    {
+        var engine = typeof(World).Assembly;
+        var switchedOff = 0;
+        foreach (var go in World.Objects)
+            foreach (var c in go.Components)
+                if (c.GetType().Assembly != engine && c.Enabled)
+                {
+                    c.Enabled = false;
+                    switchedOff++;
+                }
+        return switchedOff;
+    }
+
     /// <summary>Opens the match and steps until the avatar is under way on the loop.</summary>
     public static MapSession Open(int timeOfDay = 2, int graphicMode = 0, int seed = 1)
     {

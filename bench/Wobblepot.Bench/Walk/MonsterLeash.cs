@@ -29,12 +29,14 @@ public sealed class MonsterLeash
     /// <summary>Frames in which the monster was moving towards the avatar's side of the map.</summary>
     public int FramesHunting { get; private set; }
     public int FramesSeen { get; private set; }
+    /// <summary>False: the leash lets go (something else keeps the monster off).</summary>
+    public bool Holding { get; set; } = true;
 
     private Vector3? _lastMonster;
 
     private void Check()
     {
-        if (_loop() is not { } loop || OwnObjects.Avatar(_world) is not { } avatar) return;
+        if (!Holding || _loop() is not { } loop || OwnObjects.Avatar(_world) is not { } avatar) return;
         if (OwnObjects.Monster(_world) is not { } monster) return;
         var m = monster.Transform.Position;
         var a = avatar.Transform.Position;

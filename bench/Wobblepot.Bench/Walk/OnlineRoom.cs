@@ -18,14 +18,40 @@ public sealed class OnlineRoom
     public const string RoomName = "Bench room";
     private readonly InMemoryRoomServer _server = new();
 
-    public List<(World World, LoopWalker Walker, MonsterLeash Leash)> Clients { get; } = new();
+    private bool _leashed = true;
 
-    public static OnlineRoom Open(int clients)
+    /// <summary>The clients this room steps; the leash is null in a room opened without one.</summary>
+    public List<(World World, LoopWalker Walker, MonsterLeash? Leash)> Clients { get; } = new();
+
+    /// <param name="leashed">False: nothing holds the monsters off; the caller keeps them from catching anybody.</param>
+    public static OnlineRoom Open(int clients, bool leashed = true)
     {
-        var room = new OnlineRoom();
+        var room = new OnlineRoom { _leashed = leashed };
         for (var i = 0; i < clients; i++) room.Join($"Bench {i + 1}", first: i == 0);
         room.Step(30);
         return room;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="world"/>, made and stepped by somebody else (a window's host), on its
+    /// way into the room: it connects, and joins once connected; the map loads on joining.
+    /// </summary>
+    public void Admit(World world, string name)
+    {
+        var rooms = world.Rooms();
+        rooms.Transport = _server.CreateTransport();
+        rooms.PlayerName = name;
+        world.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();
+        rooms.Connect(RoomProtocol.Version);
+    }
+
+    /// <summary>For a world <see cref="Admit"/>ted: asks to join the room once connected; true once asked (call it until then).</summary>
+    public static bool JoinWhenConnected(World world)
+    {
+        var rooms = world.Rooms();
+        if (rooms.State != ConnectionState.Connected) return false;
+        rooms.JoinRoom(RoomName);
+        return true;
     }
 
     public void Step(int frames = 1)
@@ -44,7 +70,7 @@ public sealed class OnlineRoom
         var rooms = world.Rooms();
         rooms.Transport = _server.CreateTransport();
         rooms.PlayerName = name;
-        Clients.Add((world, walker, new MonsterLeash(world, () => walker.Loop)));
+        Clients.Add((world, walker, _leashed ? new MonsterLeash(world, () => walker.Loop) : null));
         rooms.Connect(RoomProtocol.Version);
         StepUntil(() => rooms.State == ConnectionState.Connected, $"{name} to connect");
         world.CreatePersistentObject(nameof(LoadMapOnJoin)).AddComponent<LoadMapOnJoin>();

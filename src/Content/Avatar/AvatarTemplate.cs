@@ -37,7 +37,7 @@ public static partial class AvatarTemplate
     /// <summary>Vertical opening of the eyes' view, degrees.</summary>
     public const float FieldOfView = 70f;
     /// <summary>The torch: reach in world units, cone in degrees, and where it is held relative to the eyes.</summary>
-    public const float TorchRange = 35f, TorchAngle = 45f, TorchIntensity = 1.6f;
+    public const float TorchRange = 46f, TorchAngle = 50f, TorchIntensity = 1.9f;
     public static readonly Vector3 TorchOffset = new(0.22f, -0.18f, 0.15f);
     public static readonly Color TorchColor = new(1f, 0.92f, 0.78f);
     /// <summary>The custard arrow floats below the centre of the view, world units in front of the eyes.</summary>

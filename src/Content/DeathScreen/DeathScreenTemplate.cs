@@ -1,5 +1,9 @@
 using System.Numerics;
+using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Map;
+using Wobblepot.Content.Monster;
 using Wobblepot.Game.Match;
+using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -9,8 +13,9 @@ using Wobblepot.Platform.RetainedUi;
 namespace Wobblepot.Content.DeathScreen;
 
 /// <summary>
-/// The death screen a catch volume puts up: a camera to look through once the avatar is gone,
-/// a dark veil with the message in red, and the button back to the main menu.
+/// The death screen a catch volume puts up: a camera that looks up into the face of what caught
+/// the player, lit by a cold light of its own, a red veil that thickens slowly over it, the
+/// message in red and the button back to the main menu on the menu's own worn plate.
 /// </summary>
 public static class DeathScreenTemplate
 {
@@ -26,10 +31,13 @@ public static class DeathScreenTemplate
     /// <summary>Above the avatar's and the map's cameras.</summary>
     public const float CameraDepth = 50f;
 
-    public static readonly Color VeilColor = new(0.12f, 0f, 0f, 0.55f);
-    public static readonly Color MessageColor = new(0.9f, 0.08f, 0.06f);
-    public static readonly Color ButtonColor = new(0.16f, 0.16f, 0.18f, 0.92f);
-    public static readonly Color CaptionColor = new(1f, 1f, 1f);
+    public static readonly Color VeilColor = new(0.3f, 0f, 0.01f, 0.5f);
+    public static readonly Color MessageColor = new(0.92f, 0.1f, 0.07f);
+    public static readonly Color ButtonColor = new(1f, 1f, 1f);
+    public static readonly Color CaptionColor = FrontendPalette.Bone;
+    /// <summary>The light the face is seen by: cold, close and weak, from below the eye.</summary>
+    public static readonly Color FaceLightColor = new(0.75f, 0.85f, 1f);
+    public const float FaceLightIntensity = 1.3f, FaceLightRange = 4.5f;
 
     /// <summary>Canvas units, centred on the screen's centre (+y down).</summary>
     public static readonly Vector2 MessageCentre = new(0, -90), MessageSize = new(900, 120);
@@ -47,8 +55,22 @@ public static class DeathScreenTemplate
         eye.AddComponent<Camera>(c =>
         {
             c.Depth = CameraDepth;
-            c.FieldOfView = 60f;
+            c.FieldOfView = 50f;
+            c.NearClip = 0.05f;
             c.FarClip = 400f;
+            c.BackgroundColor = world.Render.FogColor;
+        });
+        eye.AddComponent<DeathCamera>(d => d.facepath = MonsterRig.Model + "/" + MonsterRig.Head);
+        // The player's ears went with the avatar; from here the monster is heard where it stands.
+        eye.AddComponent<AudioListener>();
+        var lamp = world.CreateObject("FaceLight", eye.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0.2f, -0.3f, 0.1f);
+        lamp.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Color = FaceLightColor;
+            l.Intensity = FaceLightIntensity;
+            l.Range = FaceLightRange;
         });
 
         var canvasObject = world.CreateObject("Canvas", root.Transform);
@@ -59,7 +81,7 @@ public static class DeathScreenTemplate
         });
 
         var veil = world.CreateObject("Veil", canvasObject.Transform);
-        veil.AddComponent<UiImage>(i =>
+        var veilImage = veil.AddComponent<UiImage>(i =>
         {
             i.Color = VeilColor;
             i.RaycastTarget = false;
@@ -71,21 +93,41 @@ public static class DeathScreenTemplate
         {
             t.FontSize = MessageFontSize;
             t.FontStyle = GuiFontStyle.Bold;
+            t.Font = FrontendSkins.TitleFont;
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = MessageColor;
         });
 
         var button = world.CreateObject("_btnBack", canvasObject.Transform);
         button.AddComponent<UiRect>(r => r.PlaceCentered(ButtonCentre, ButtonSize));
-        button.AddComponent<UiImage>(i => i.Color = ButtonColor);
-        var backButton = button.AddComponent<UiButton>();
+        var plate = button.AddComponent<UiImage>(i =>
+        {
+            i.Color = ButtonColor;
+            i.Texture = FrontendTextures.ButtonPlate;
+        });
+        var backButton = button.AddComponent<UiButton>(b =>
+        {
+            // Under the mouse the plate warms to red; pressed, it darkens, as on the menu.
+            b.HighlightedColor = new Color(1f, 0.62f, 0.6f);
+            b.PressedColor = new Color(0.6f, 0.35f, 0.35f);
+        });
 
         var caption = world.CreateObject("btntext", button.Transform);
         var captionText = caption.AddComponent<UiText>(t =>
         {
             t.FontSize = CaptionFontSize;
+            t.Font = FrontendSkins.TitleFont;
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = CaptionColor;
+        });
+
+        root.AddComponent<DeathVeil>(v =>
+        {
+            v.veil = veilImage;
+            v.message = tipText;
+            v.plate = plate;
+            v.caption = captionText;
+            v.hide.Add(MapHud.CanvasName);
         });
 
         root.AddComponent<YouAreDead>(d =>

@@ -103,7 +103,11 @@ public static class MapBuilder
 
         bool Everywhere(Vector2 _) => true;
         var inside = where ?? Everywhere;
-        if (inside(MapLayout.House)) Farmhouse.Build(map);
+        if (inside(MapLayout.House))
+        {
+            Farmhouse.Build(map);
+            LitWindows.Build(map);
+        }
         if (inside(MapLayout.Barn)) Barn.Build(map);
         if (inside(MapLayout.Shed)) Shed.Build(map);
         if (inside(MapLayout.Well)) Well.Build(map);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Game.Match;
+using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -9,7 +10,8 @@ namespace Wobblepot.Content.Map;
 
 /// <summary>
 /// The map's retained texts: the objective, large in the middle of the screen, and below it the
-/// custard counter on the object "CustardsRemaining". Both start hidden; the match shows them.
+/// custard counter on the object "CustardsRemaining", both ringed in black so they read on any
+/// background. Both start hidden; the match shows them. A pickup chimes and swells the counter.
 /// </summary>
 public static class MapHud
 {
@@ -21,6 +23,12 @@ public static class MapHud
     public const int CounterFontSize = 34;
     /// <summary>A pale custard yellow that reads on every time of day's fog.</summary>
     public static readonly Color TextColor = new(1f, 0.93f, 0.7f);
+    /// <summary>A near-black ring round the letters, so they read on a lamp-lit wall as on the night sky.</summary>
+    public static readonly Color OutlineColor = new(0.03f, 0.02f, 0.02f, 0.9f);
+    public const float OutlineWidth = 2.5f;
+
+    // The chime is the same for every map; made once.
+    private static readonly Lazy<AudioClip> Chime = new(() => HudSounds.PickupChime());
 
     public sealed record Texts(UiText Objective, CustardCounter Counter);
 
@@ -34,6 +42,18 @@ public static class MapHud
         var holder = world.CreateObject(ObjectNames.CustardsRemaining, canvas.Transform);
         var counterText = Text(world, holder.Transform, CounterTextName, new Vector2(0, 60), new Vector2(900, 70), CounterFontSize);
         var counter = holder.AddComponent<CustardCounter>(c => c.W_ShowText = counterText);
+        var chime = holder.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.SpatialBlend = 0f;
+            a.Volume = 0.6f;
+        });
+        holder.AddComponent<PickupCue>(p =>
+        {
+            p.text = counterText;
+            p.source = chime;
+            p.chime = Chime.Value;
+        });
         return new Texts(objective, counter);
     }
 
@@ -47,6 +67,8 @@ public static class MapHud
             t.FontStyle = GuiFontStyle.Bold;
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = TextColor;
+            t.OutlineColor = OutlineColor;
+            t.OutlineWidth = OutlineWidth;
             t.WordWrap = true;
             // Hidden until the match shows it.
             t.Enabled = false;

@@ -8,7 +8,7 @@ namespace Wobblepot.Content.Map;
 /// How the farm looks at one time of day: the fog (colour, exponential-squared density per world
 /// unit), the ambient light, the sky's gradient (top, horizon, below), the sun or moon (colour,
 /// intensity, and its direction as Euler angles in degrees: pitch down from level, yaw from north),
-/// and whether the player's torch is on.
+/// whether the player's torch is on, and the rim light that outlines shapes against the dark.
 /// </summary>
 public sealed record MapLook(
     string Name,
@@ -21,7 +21,8 @@ public sealed record MapLook(
     Color SunColor,
     float SunIntensity,
     Vector3 SunAngles,
-    bool Torch)
+    bool Torch,
+    Color Rim = default)
 {
     /// <summary>A fresh sky material with this look's gradient.</summary>
     public SkyMaterial CreateSky() => new($"{Name} sky", SkyTop, SkyHorizon, SkyBottom);

@@ -11,8 +11,8 @@ namespace Wobblepot.Content.Map;
 /// Fog, ambient light and the sky's top come from <see cref="TimeOfDayLooks"/>, the table the
 /// graphics-mode switch applies, so the map looks the same before and after it takes over; the
 /// sun, the fog's thickness and the torch are the map's own. Day is a dead grey-blue overcast
-/// under a weak white sun, dusk a sick orange-red haze lit low from the west, night near-black
-/// blue under a faint moon where only the torch shows the way.
+/// under a weak white sun, dusk a sick orange-red haze lit low from the west, night deep blue
+/// under a cold moon that picks out the shapes, the torch reaching far down the path.
 /// </summary>
 public static class MapLooks
 {
@@ -20,9 +20,12 @@ public static class MapLooks
     /// <summary>The name of the scene's sun (or moon) object.</summary>
     public const string SunName = "Sun";
 
+    /// <summary>Moonlight catching the edges of things at night: a cold blue outline on every silhouette (before the looks that use it).</summary>
+    public static readonly Color NightRim = new(0.1f, 0.14f, 0.3f);
+
     public static MapLook Day { get; } = Look(DayIndex, 0.045f, new Color(0.82f, 0.85f, 0.9f), 0.55f, new Vector3(62f, 30f, 0f), torch: false);
     public static MapLook Dusk { get; } = Look(DuskIndex, 0.05f, new Color(1f, 0.45f, 0.22f), 0.85f, new Vector3(9f, 75f, 0f), torch: false);
-    public static MapLook Night { get; } = Look(NightIndex, 0.055f, new Color(0.45f, 0.52f, 0.75f), 0.22f, new Vector3(40f, 140f, 0f), torch: true);
+    public static MapLook Night { get; } = Look(NightIndex, 0.055f, new Color(0.5f, 0.6f, 0.9f), 0.4f, new Vector3(32f, 200f, 0f), torch: true) with { Rim = NightRim };
 
     /// <summary>Day, dusk and night, in index order.</summary>
     public static IReadOnlyList<MapLook> All { get; } = new[] { Day, Dusk, Night };
@@ -49,6 +52,7 @@ public static class MapLooks
         render.FogColor = look.FogColor;
         render.FogDensity = look.FogDensity;
         render.AmbientLight = look.Ambient;
+        render.RimLight = look.Rim with { A = 1f };
         render.Skybox = look.CreateSky();
         var sun = render.Sun;
         if (sun is null || sun.IsDestroyed)

@@ -6,80 +6,122 @@ using Wobblepot.Platform.Mathematics;
 namespace Wobblepot.Content.Monster;
 
 /// <summary>
-/// The monster's motions, keyed from smooth curves: a swaying idle, a loping walk with dragging
-/// arms, a low scrambling run, and a lunge with both arms thrown forward. Paths are below the
-/// object that carries the clip player (the template's root).
+/// The monster's motions, keyed from smooth curves: an idle that cannot keep still, a slow
+/// stalking walk with the head held level and the knees lifted high, a lurching run that throws
+/// its weight from side to side, and a lunge that thrusts the head forward on the neck with the
+/// jaw dropped wide and both hands reaching. Paths are below the object that carries the clip
+/// player (the template's root). Every clip keys the jaw and head, so the nerves laid over them
+/// (<see cref="MonsterTwitch"/>) never add up from frame to frame.
 /// </summary>
 public static class MonsterClips
 {
     /// <summary>Seconds per stride cycle (two footfalls) at the speed the clip is keyed for.</summary>
-    public const float WalkCycle = 0.9f;
-    public const float RunCycle = 0.62f;
+    public const float WalkCycle = 1.15f;
+    public const float RunCycle = 0.6f;
     public const float AttackLength = 0.9f;
-    public const float IdleLength = 3.2f;
+    public const float IdleLength = 2.4f;
     private const int KeysPerLoop = 16;
 
     private static string P(string bone) => MonsterRig.Model + "/" + bone;
 
     public static AnimationClip Idle() => Loop(MonsterGait.IdleClip, IdleLength, u =>
     {
-        var breathe = MathF.Sin(MathF.Tau * u);
+        var a = MathF.Tau * u;
+        // Quick, shallow breaths, and the shoulders rising and falling out of step with them.
+        var breathe = MathF.Sin(2f * a);
         return new()
         {
-            [MonsterRig.Spine] = new(2f * breathe, 0, 0),
-            [MonsterRig.Chest] = new(1.5f * breathe, 0, 0),
-            // A slow, curious tilt of the head, the creepiest thing it does.
-            [MonsterRig.Head] = new(0, 8f * MathF.Sin(MathF.Tau * u + 0.5f), 14f * MathF.Sin(MathF.Tau * u)),
-            [MonsterRig.LeftArm] = new(3f * breathe, 0, 0),
-            [MonsterRig.RightArm] = new(-3f * breathe, 0, 0),
+            [MonsterRig.Spine] = new(2.5f * breathe, 2f * MathF.Sin(a), 0),
+            [MonsterRig.Chest] = new(2f * breathe, 0, 2f * MathF.Sin(a + 1f)),
+            [MonsterRig.Neck] = new(-3f * breathe, 0, 0),
+            [MonsterRig.Head] = new(4f * MathF.Sin(a + 0.5f), 6f * MathF.Sin(a), 10f * MathF.Sin(a + 2f)),
+            [MonsterRig.Jaw] = new(6f + 4f * MathF.Sin(2f * a + 1f), 0, 0),
+            [MonsterRig.LeftArm] = new(4f * MathF.Sin(a), 0, 2f * breathe),
+            [MonsterRig.RightArm] = new(-4f * MathF.Sin(a + 0.7f), 0, -2f * breathe),
+            [MonsterRig.LeftForearm] = new(-6f - 4f * MathF.Sin(a + 1f), 0, 0),
+            [MonsterRig.RightForearm] = new(-6f - 4f * MathF.Sin(a + 2f), 0, 0),
+            [MonsterRig.LeftThigh] = new(-4f, 0, 0),
+            [MonsterRig.RightThigh] = new(-4f, 0, 0),
+            [MonsterRig.LeftShin] = new(8f, 0, 0),
+            [MonsterRig.RightShin] = new(8f, 0, 0),
         };
-    }, hipBob: u => 0.015f * MathF.Sin(MathF.Tau * u));
+    }, hipBob: u => -0.05f + 0.012f * MathF.Sin(2f * MathF.Tau * u));
 
-    public static AnimationClip Walk() => Gait(MonsterGait.WalkClip, WalkCycle, legSwing: 26f, knee: 34f, armSwing: 22f, hunch: 0f, bob: 0.05f);
+    /// <summary>The stalk: slow, low, each foot lifted high and set down with care; the head stays still on its target.</summary>
+    public static AnimationClip Walk() => Loop(MonsterGait.WalkClip, WalkCycle, u =>
+    {
+        var a = MathF.Tau * u;
+        var s = MathF.Sin(a);
+        float Lift(float phase) => 62f * MathF.Pow(MathF.Max(0f, MathF.Sin(phase + 1.0f)), 2f);
+        return new()
+        {
+            [MonsterRig.LeftThigh] = new(-30f * s - 10f, 0, 0),
+            [MonsterRig.RightThigh] = new(30f * s - 10f, 0, 0),
+            [MonsterRig.LeftShin] = new(14f + Lift(a + MathF.PI), 0, 0),
+            [MonsterRig.RightShin] = new(14f + Lift(a), 0, 0),
+            // The arms hang forward, barely swinging, the hands ready.
+            [MonsterRig.LeftArm] = new(-14f + 10f * MathF.Sin(a - 0.8f), 0, -3f),
+            [MonsterRig.RightArm] = new(-14f - 10f * MathF.Sin(a - 0.8f), 0, 3f),
+            [MonsterRig.LeftForearm] = new(-22f, 0, 0),
+            [MonsterRig.RightForearm] = new(-22f, 0, 0),
+            [MonsterRig.Spine] = new(8f + 2f * MathF.Cos(2 * a), 5f * s, 0),
+            [MonsterRig.Chest] = new(4f, -4f * s, 2f * s),
+            // The neck works against the body so the head hardly moves at all.
+            [MonsterRig.Neck] = new(-2f, 0, 0),
+            [MonsterRig.Head] = new(-10f - 2f * MathF.Cos(2 * a), 1f * s, -2f * s),
+            [MonsterRig.Jaw] = new(4f, 0, 0),
+        };
+    }, hipBob: u => -0.12f - 0.05f * MathF.Cos(2 * MathF.Tau * u));
 
-    public static AnimationClip Run() => Gait(MonsterGait.RunClip, RunCycle, legSwing: 40f, knee: 58f, armSwing: 38f, hunch: 14f, bob: 0.09f);
+    /// <summary>The lurch: long loping strides, the body thrown to one side and caught, arms flung ahead and inwards, never out to the sides.</summary>
+    public static AnimationClip Run() => Loop(MonsterGait.RunClip, RunCycle, u =>
+    {
+        var a = MathF.Tau * u;
+        var s = MathF.Sin(a);
+        // One side takes the weight harder than the other: a limp that makes the gait lurch.
+        var lurch = MathF.Sin(a) + 0.45f * MathF.Sin(2f * a + 0.6f);
+        float Knee(float phase) => 70f * MathF.Max(0f, MathF.Sin(phase + 1.2f));
+        return new()
+        {
+            [MonsterRig.LeftThigh] = new(-46f * s - 8f, 0, 0),
+            [MonsterRig.RightThigh] = new(40f * s - 8f, 0, 0),
+            [MonsterRig.LeftShin] = new(10f + Knee(a + MathF.PI), 0, 0),
+            [MonsterRig.RightShin] = new(10f + Knee(a), 0, 0),
+            [MonsterRig.LeftArm] = new(-24f + 22f * MathF.Sin(a - 0.5f), 0, 4f),
+            [MonsterRig.RightArm] = new(-24f - 22f * MathF.Sin(a - 0.3f), 0, -4f),
+            [MonsterRig.LeftForearm] = new(-30f * MathF.Max(0f, MathF.Sin(a - 1.2f)) - 10f, 0, 0),
+            [MonsterRig.RightForearm] = new(-30f * MathF.Max(0f, -MathF.Sin(a - 1.2f)) - 10f, 0, 0),
+            [MonsterRig.Spine] = new(16f + 4f * MathF.Cos(2 * a), 8f * s, 9f * lurch),
+            [MonsterRig.Chest] = new(6f, -6f * s, -5f * lurch),
+            [MonsterRig.Neck] = new(-6f, 0, 0),
+            [MonsterRig.Head] = new(-18f, 4f * s, 8f * lurch),
+            [MonsterRig.Jaw] = new(12f + 6f * MathF.Sin(2 * a), 0, 0),
+        };
+    }, hipBob: u => -0.16f - 0.1f * MathF.Cos(2 * MathF.Tau * u) + 0.03f * MathF.Sin(MathF.Tau * u));
 
-    /// <summary>Both arms swing up and forward as the body drops into the grab, then it straightens.</summary>
+    /// <summary>A coil back, then the head thrown forward on the stretched neck, jaw wide, hands reaching; then it gathers itself.</summary>
     public static AnimationClip Attack()
     {
         var clip = new AnimationClip(MonsterGait.AttackClip, AttackLength, WrapMode.Once);
-        float[] t = { 0f, 0.18f, 0.42f, 0.9f };
-        Key(clip, MonsterRig.Spine, t, new(0, 0, 0), new(-8, 0, 0), new(22, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.Chest, t, new(0, 0, 0), new(-6, 0, 0), new(10, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.Head, t, new(0, 0, 0), new(-10, 0, 0), new(14, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(-40, 0, -15), new(-110, 0, 8), new(0, 0, 0));
-        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(-40, 0, 15), new(-110, 0, -8), new(0, 0, 0));
-        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-40, 0, 0), new(-5, 0, 0), new(0, 0, 0));
-        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-40, 0, 0), new(-5, 0, 0), new(0, 0, 0));
+        float[] t = { 0f, 0.16f, 0.34f, 0.6f, 0.9f };
+        // The body folds further forward so the head comes down to the height of a face; the neck
+        // throws it forward, far ahead of the hands, which swing back in the coil and come up low on
+        // either side: from in front, the face comes first and the arms never spread across the view.
+        Key(clip, MonsterRig.Spine, t, new(0, 0, 0), new(-8, 0, 0), new(26, 0, 0), new(24, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Chest, t, new(0, 0, 0), new(-6, 0, 0), new(12, 0, 0), new(10, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Neck, t, new(0, 0, 0), new(-16, 0, 0), new(-14, 0, 0), new(-12, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.Head, t, new(0, 0, 0), new(12, 0, 10), new(-30, 0, -6), new(-28, 0, -8), new(0, 0, 0));
+        Key(clip, MonsterRig.Jaw, t, new(0, 0, 0), new(8, 0, 0), new(42, 0, 0), new(38, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftArm, t, new(0, 0, 0), new(12, 0, -4), new(-30, 0, 12), new(-28, 0, 10), new(0, 0, 0));
+        Key(clip, MonsterRig.RightArm, t, new(0, 0, 0), new(12, 0, 4), new(-30, 0, -12), new(-28, 0, -10), new(0, 0, 0));
+        Key(clip, MonsterRig.LeftForearm, t, new(0, 0, 0), new(-8, 0, 0), new(-24, 0, 0), new(-26, 0, 0), new(0, 0, 0));
+        Key(clip, MonsterRig.RightForearm, t, new(0, 0, 0), new(-8, 0, 0), new(-24, 0, 0), new(-26, 0, 0), new(0, 0, 0));
         clip.Move(P(MonsterRig.Hips),
-            new PositionKey(0f, Hip(0f)), new PositionKey(0.18f, Hip(-0.05f)), new PositionKey(0.42f, Hip(-0.18f) + new Vector3(0, 0, 0.25f)),
+            new PositionKey(0f, Hip(0f)), new PositionKey(0.16f, Hip(-0.1f) - new Vector3(0, 0, 0.1f)),
+            new PositionKey(0.34f, Hip(-0.38f) + new Vector3(0, 0, 0.45f)), new PositionKey(0.6f, Hip(-0.35f) + new Vector3(0, 0, 0.4f)),
             new PositionKey(0.9f, Hip(0f)));
         return clip;
     }
-
-    private static AnimationClip Gait(string name, float cycle, float legSwing, float knee, float armSwing, float hunch, float bob) =>
-        Loop(name, cycle, u =>
-        {
-            var a = MathF.Tau * u;
-            var s = MathF.Sin(a);
-            // The knee bends as the leg swings through, forward of the body.
-            float Knee(float phase) => knee * MathF.Max(0f, MathF.Sin(phase + 1.2f));
-            return new()
-            {
-                [MonsterRig.LeftThigh] = new(-legSwing * s, 0, 0),
-                [MonsterRig.RightThigh] = new(legSwing * s, 0, 0),
-                [MonsterRig.LeftShin] = new(Knee(a + MathF.PI), 0, 0),
-                [MonsterRig.RightShin] = new(Knee(a), 0, 0),
-                // Arms swing against the legs, late and loose, as if they were too heavy.
-                [MonsterRig.LeftArm] = new(armSwing * MathF.Sin(a - 0.6f), 0, 0),
-                [MonsterRig.RightArm] = new(-armSwing * MathF.Sin(a - 0.6f), 0, 0),
-                [MonsterRig.LeftForearm] = new(-armSwing * 0.5f * MathF.Max(0f, MathF.Sin(a - 1.2f)), 0, 0),
-                [MonsterRig.RightForearm] = new(-armSwing * 0.5f * MathF.Max(0f, -MathF.Sin(a - 1.2f)), 0, 0),
-                [MonsterRig.Spine] = new(hunch + 3f * MathF.Cos(2 * a), 6f * s, 0),
-                [MonsterRig.Chest] = new(0, -4f * s, 3f * s),
-                [MonsterRig.Head] = new(-hunch * 0.8f, 3f * s, -4f * s),
-            };
-        }, hipBob: u => -bob * MathF.Cos(2 * MathF.Tau * u));
 
     // A looping clip sampled from swings about the rest pose, u running 0..1 over the loop.
     private static AnimationClip Loop(string name, float length, Func<float, Dictionary<string, Vector3>> swing, Func<float, float> hipBob)

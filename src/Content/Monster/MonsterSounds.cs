@@ -3,8 +3,8 @@ using Wobblepot.Platform.Audio;
 namespace Wobblepot.Content.Monster;
 
 /// <summary>
-/// The monster's sounds, synthesised: heavy bare footfalls and a low, uneven drone that loops
-/// without a seam. Deterministic from the seed.
+/// The monster's sounds, synthesised: heavy bare footfalls, a low, uneven drone that loops
+/// without a seam, and the shriek of its lunge. Deterministic from the seed.
 /// </summary>
 public static class MonsterSounds
 {
@@ -70,5 +70,48 @@ public static class MonsterSounds
             samples[i] = Math.Clamp((s * swell + b * 2.2f * swell) * 0.7f, -1f, 1f);
         }
         return new AudioClip("Monster drone", SampleRate, 1, samples);
+    }
+
+    public const float ShriekSeconds = 1.3f;
+
+    /// <summary>
+    /// The lunge: a rasping shriek that tears upward in pitch, two voices a little out of tune
+    /// grinding against each other, with breath noise through the throat and a hard edge of
+    /// overdrive. Peaks below full scale.
+    /// </summary>
+    public static AudioClip Shriek(int seed = 23)
+    {
+        var n = (int)(ShriekSeconds * SampleRate);
+        var samples = new float[n];
+        var rng = new Random(seed);
+        double p1 = 0, p2 = 0, p3 = 0;
+        float band = 0f, bandLow = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / SampleRate;
+            var u = t / ShriekSeconds;
+            // The pitch leaps up in the first tenth, wavers, then cracks and sags at the end.
+            var glide = 520f + 780f * MathF.Min(1f, t / 0.12f) - 260f * MathF.Max(0f, u - 0.7f) / 0.3f;
+            var waver = 1f + 0.035f * MathF.Sin(MathF.Tau * 9f * t) + 0.02f * MathF.Sin(MathF.Tau * 23f * t);
+            var f = glide * waver;
+            p1 += f / SampleRate;
+            p2 += f * 1.013f / SampleRate;
+            p3 += f * 0.5f / SampleRate;
+            // Sawtooth-like voices: bright and harsh.
+            float Saw(double p) => (float)(2.0 * (p - Math.Floor(p + 0.5)));
+            var voice = 0.45f * Saw(p1) + 0.35f * Saw(p2) + 0.25f * MathF.Sin(MathF.Tau * (float)p3);
+            // Breath forced through the throat: noise in a band that follows the pitch.
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            var k = Math.Clamp(f * 2.5f / SampleRate, 0.02f, 0.9f);
+            band += (noise - band) * k;
+            bandLow += (band - bandLow) * k * 0.5f;
+            var breath = (band - bandLow) * 1.6f;
+            var attack = MathF.Min(1f, t / 0.015f);
+            var release = MathF.Min(1f, (ShriekSeconds - t) / 0.25f);
+            var body = (voice + breath) * attack * release * (0.85f + 0.15f * MathF.Sin(MathF.Tau * 5f * t));
+            // Overdrive, then a ceiling well under full scale.
+            samples[i] = 0.8f * MathF.Tanh(body * 2.2f);
+        }
+        return new AudioClip("Monster shriek", SampleRate, 1, samples);
     }
 }

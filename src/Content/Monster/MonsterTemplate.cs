@@ -34,18 +34,32 @@ public static class MonsterTemplate
 
     /// <summary>The drone is heard at full strength within this distance, fading to nothing at the far one (world units).</summary>
     public const float DroneNear = 4f;
-    public const float DroneFar = 60f;
+    public const float DroneFar = 120f;
     public const float FootstepNear = 3f;
-    public const float FootstepFar = 45f;
+    public const float FootstepFar = 70f;
+    /// <summary>
+    /// Loudness of each voice, 0..1. Together they leave headroom when the monster is close, so the mix
+    /// never clips, while the drone still carries well past where the fog hides the body.
+    /// </summary>
+    public const float DroneVolume = 0.8f, FootstepVolume = 0.5f, ShriekVolume = 0.55f;
+    public const float ShriekNear = 6f;
+    public const float ShriekFar = 90f;
 
     // The sounds are the same for every copy; made once.
     private static readonly Lazy<AudioClip> Drone = new(() => MonsterSounds.Drone());
+    private static readonly Lazy<AudioClip> Shriek = new(() => MonsterSounds.Shriek());
     private static readonly Lazy<AudioClip[]> Footsteps = new(() => new[] { MonsterSounds.Footstep(0), MonsterSounds.Footstep(1), MonsterSounds.Footstep(2) });
 
     public static GameObject Build(World world)
     {
         var root = world.CreateObject(Name);
-        var model = MonsterRig.Build(world, root.Transform);
+        var body = MonsterRig.Build(world, root.Transform);
+        var model = body.Model;
+        root.AddComponent<MonsterDetail>(d =>
+        {
+            d.detailed.AddRange(body.Detailed);
+            d.classic.AddRange(body.Classic);
+        });
 
         var sync = root.AddComponent<MonsterSync>();
         root.AddComponent<NetworkView>(v => v.Observed.Add(sync));
@@ -61,16 +75,11 @@ public static class MonsterTemplate
         root.AddComponent<FindPlayers>();
         root.AddComponent<GrimbleTankMovement>(m => m.model = model);
 
-        var animator = root.AddComponent<Animator>(a =>
-        {
-            a.AddClip(MonsterClips.Idle());
-            a.AddClip(MonsterClips.Walk());
-            a.AddClip(MonsterClips.Run());
-            a.AddClip(MonsterClips.Attack());
-        });
+        var animator = AddMotion(root);
         var feet = root.AddComponent<AudioSource>(s =>
         {
             s.PlayOnAwake = false;
+            s.Volume = FootstepVolume;
             Place(s, FootstepNear, FootstepFar);
         });
         root.AddComponent<MonsterGait>(g =>
@@ -89,10 +98,21 @@ public static class MonsterTemplate
         {
             s.Clip = Drone.Value;
             s.Loop = true;
-            s.Volume = 0.8f;
+            s.Volume = DroneVolume;
             s.PlayOnAwake = true;
             Place(s, DroneNear, DroneFar);
         });
+        // The shriek has a voice of its own, so it never cuts the drone.
+        var throat = world.CreateObject("Throat", head);
+        var shriek = throat.AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.Volume = ShriekVolume;
+            Place(s, ShriekNear, ShriekFar);
+        });
+        var gait = root.GetComponent<MonsterGait>()!;
+        gait.throat = shriek;
+        gait.shriek = Shriek.Value;
 
         var reach = world.CreateObject(ReachName, root.Transform);
         reach.Transform.LocalPosition = ReachCentre;
@@ -103,6 +123,33 @@ public static class MonsterTemplate
         });
         reach.AddComponent<KillPlayer>(k => k.deathobj = DeathScreenTemplate.Name);
         return root;
+    }
+
+    /// <summary>
+    /// The monster's look and motion without its senses or controller: both looks of the rig,
+    /// the clip player with every clip, and the nerves over it. Returns the clip player.
+    /// </summary>
+    public static Animator AddMotion(GameObject root)
+    {
+        var animator = root.AddComponent<Animator>(a =>
+        {
+            a.AddClip(MonsterClips.Idle());
+            a.AddClip(MonsterClips.Walk());
+            a.AddClip(MonsterClips.Run());
+            a.AddClip(MonsterClips.Attack());
+        });
+        var bones = root.Transform.Find(MonsterRig.Model)!;
+        root.AddComponent<MonsterTwitch>(t =>
+        {
+            foreach (var path in MonsterRig.AllFingers)
+            {
+                t.fingers.Add(bones.Find(path)!);
+                t.fingerrest.Add(Platform.Mathematics.Mathx.Euler(MonsterRig.RestPose[path]));
+            }
+            t.head = bones.Find(MonsterRig.Head);
+            t.jaw = bones.Find(MonsterRig.Jaw);
+        });
+        return animator;
     }
 
     // Fully in the world: louder near, panned by direction, gone past the far distance.

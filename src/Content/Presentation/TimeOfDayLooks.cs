@@ -6,8 +6,8 @@ namespace Wobblepot.Content.Presentation;
 /// <summary>
 /// The fog, ambient light and sky of each time of day, indexed like the game's time of day (0 day,
 /// 1 dusk, 2 night). The camera clears to the fog colour, so each fog colour is also the horizon:
-/// a dead grey-blue overcast by day, a sick orange-red haze at dusk, near-black blue at night
-/// where only the torch shows the way. All three keep the far side of the farm hidden.
+/// a dead grey-blue overcast by day, a sick orange-red haze at dusk, a moonlit deep blue at night
+/// where the torch, the porch lamp and a lit window show the way. All three keep the far side of the farm hidden.
 /// </summary>
 public static class TimeOfDayLooks
 {
@@ -18,7 +18,7 @@ public static class TimeOfDayLooks
     {
         new(0.44f, 0.48f, 0.53f),
         new(0.41f, 0.16f, 0.09f),
-        new(0.022f, 0.03f, 0.058f),
+        new(0.035f, 0.048f, 0.09f),
     };
 
     /// <summary>Ambient sky colour per time of day: what reaches a surface from all round.</summary>
@@ -26,7 +26,7 @@ public static class TimeOfDayLooks
     {
         new(0.36f, 0.39f, 0.44f),
         new(0.33f, 0.17f, 0.14f),
-        new(0.05f, 0.06f, 0.10f),
+        new(0.1f, 0.12f, 0.19f),
     };
 
     /// <summary>Colour overhead per time of day; the sky melts into the fog at the horizon.</summary>
@@ -34,7 +34,7 @@ public static class TimeOfDayLooks
     {
         new(0.36f, 0.40f, 0.46f),
         new(0.20f, 0.06f, 0.07f),
-        new(0.005f, 0.008f, 0.02f),
+        new(0.012f, 0.018f, 0.04f),
     };
 
     public static readonly string[] Names = { "Day", "Dusk", "Night" };

@@ -3,6 +3,7 @@ using Wobblepot.Content;
 using Wobblepot.Desktop.Downloads;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Desktop.Replay;
+using Wobblepot.Platform.Audio;
 using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Downloads;
@@ -24,6 +25,7 @@ public sealed class GameHost : IDisposable
     private readonly ReplayInputDevice? _replay;
     private readonly InputRecorder? _recorder;
     private readonly FrameClock _clock;
+    private readonly WavRecorder? _audioOut;
     private readonly HttpPictureDownloader _pictures = new();
     private readonly Online.OnlineSetup? _online;
     private bool _disposed;
@@ -69,6 +71,15 @@ public sealed class GameHost : IDisposable
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
             _backends.Attach?.Invoke(World);
+            if (options.AudioOut is { } wavPath)
+            {
+                // The recording hears exactly what the device is handed, or stands in for a missing one.
+                _audioOut = new WavRecorder(World, wavPath);
+                var world = World;
+                World.Audio.Output = World.Audio.Output is { } device
+                    ? new AudioOutputPair(device, _audioOut) { FirstFailed = e => world.Log.Error($"Audio output failed, sound is off from now on (still written to {wavPath}): {e.Message}") }
+                    : _audioOut;
+            }
             _recorder?.Attach(World);
             _replay?.Attach(World);
             _online = Online.OnlineSetup.Install(World, options.Server, options.HostServer, console);
@@ -77,6 +88,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
+            _audioOut?.Dispose();
             _recorder?.Dispose();
             _replay?.Dispose();
             _pictures.Dispose();
@@ -157,6 +169,7 @@ public sealed class GameHost : IDisposable
         if (o.Frames is { } frames) parts.Add($"{frames} frames");
         if (o.Replay is { } replay) parts.Add($"replaying {replay}");
         if (o.Record is { } record) parts.Add($"recording to {record}");
+        if (o.AudioOut is { } wav) parts.Add($"sound to {wav}");
         return string.Join(", ", parts);
     }
 
@@ -195,6 +208,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
         _online?.Dispose();
         _recorder?.Dispose();
+        _audioOut?.Dispose();
         _replay?.Dispose();
         _pictures.Dispose();
         _backends.Dispose();

@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string? LogFile { get; init; }
     /// <summary>Frames per second the window is paced at; 0 runs unpaced.</summary>
     public int Fps { get; init; } = 60;
+    /// <summary>WAV file that receives the mixed sound of the run (what the sound device is given).</summary>
+    public string? AudioOut { get; init; }
     /// <summary>The command line named the size or the pace; they then win over the player's stored display settings.</summary>
     public bool SizeGiven { get; init; }
     public bool FpsGiven { get; init; }

@@ -25,6 +25,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<bool> _headless = new("--headless") { Description = "No window and nothing drawn; run as fast as possible." };
     private readonly Option<string?> _log = Text("--log", "FILE", "Also write the log lines to this file.");
     private readonly Option<string?> _fps = Text("--fps", "N", "Frames per second to pace the window at (0: unpaced; default 60).");
+    private readonly Option<string?> _audioOut = Text("--audio-out", "FILE", "Write the mixed sound of the run to this WAV file (works without a sound device).");
     private readonly Option<string?> _server = Text("--server", "HOST:PORT", "The room server for online play (default 127.0.0.1:27015).");
     private readonly Option<bool> _host = new("--host") { Description = "Also run a room server in the game, on the server port, for players on this network." };
     private readonly RootCommand _root;
@@ -34,7 +35,7 @@ public sealed class DesktopOptionsParser
     {
         _sceneNames = sceneNames;
         _root = new RootCommand("Wobblepot: collect the custard pots in the fog before the monster catches you.");
-        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _server, _host })
+        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _server, _host, _audioOut })
             _root.Options.Add(o);
     }
 
@@ -69,6 +70,7 @@ public sealed class DesktopOptionsParser
             LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
             FpsGiven = parsed.GetValue(_fps) is not null,
             Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
+            AudioOut = NonEmpty(parsed.GetValue(_audioOut), "--audio-out", "a file name, e.g. run.wav", errors),
         };
         if (parsed.GetValue(_server) is { } server)
         {

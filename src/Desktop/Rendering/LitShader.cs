@@ -42,6 +42,7 @@ internal sealed class LitShader : IDisposable
             Eye = eye,
             FogDensity = settings.FogDensity,
             FogColor = Rgb(settings.FogColor),
+            Rim = Rgb(settings.RimLight),
             InvGamma = 1f / Gamma.Checked(gamma),
         };
         SceneVersion++;
@@ -78,5 +79,6 @@ internal sealed class LitShader : IDisposable
         public float FogDensity { get; init; }
         public float InvGamma { get; init; } = 1f;
         public Vector3 FogColor { get; init; }
+        public Vector3 Rim { get; init; }
     }
 }

@@ -4,7 +4,7 @@ namespace Wobblepot.Desktop.Rendering;
 
 /// <summary>
 /// The shader every mesh is drawn with: texture × colour × vertex colour, lit by the ambient
-/// colour, one sun and up to <see cref="MaxLights"/> spot or point lights, then fogged
+/// colour, a rim light on edges (with fog), one sun and up to <see cref="MaxLights"/> spot or point lights, then fogged
 /// (exponential squared, by distance from the eye). Lighting is worked out in world space, so
 /// lights need no conversion; only the view matrix carries the mirror into OpenGL's handedness.
 /// Each use is compiled on its own (lit or not, how many lights, fog or not) rather than choosing
@@ -78,6 +78,9 @@ internal static class LitShaderSource
         uniform vec3 eye;
         uniform float fogDensity;
         uniform vec3 fogColor;
+        #ifdef LIT
+        uniform vec3 rimColor;       // light on the edges seen from the eye; black for none
+        #endif
         #endif
 
         out vec4 finalColor;
@@ -103,6 +106,11 @@ internal static class LitShaderSource
                     cone = smoothstep(lightDirCone[i].w, lightColorSoft[i].a, dot(-l, lightDirCone[i].xyz));
                 light += lightColorSoft[i].rgb * fade * cone * max(dot(n, l), 0.0);
             }
+        #endif
+        #ifdef FOG
+            // Edges turned away from the eye catch the rim light, so shapes stand out of the dark.
+            float edge = 1.0 - max(dot(n, normalize(eye - fragPosition)), 0.0);
+            light += rimColor * (edge * edge * edge);
         #endif
             rgb *= light;
         #endif

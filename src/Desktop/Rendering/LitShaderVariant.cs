@@ -14,7 +14,7 @@ internal sealed class LitShaderVariant : IDisposable
 {
     private readonly LitShader _owner;
     private readonly int _emission, _ambient, _sunDirection, _sunColor, _lightPosRange, _lightDirCone, _lightColorSoft,
-        _eye, _fogDensity, _fogColor, _uvTransform, _invGamma;
+        _eye, _fogDensity, _fogColor, _rim, _uvTransform, _invGamma;
     private readonly Vector4[] _posRange;
     private readonly Vector4[] _dirCone;
     private readonly Vector4[] _colorSoft;
@@ -41,6 +41,7 @@ internal sealed class LitShaderVariant : IDisposable
         _eye = Loc("eye");
         _fogDensity = Loc("fogDensity");
         _fogColor = Loc("fogColor");
+        _rim = Loc("rimColor");
         _uvTransform = Loc("uvTransform");
         _invGamma = Loc("invGamma");
         _posRange = new Vector4[Math.Max(1, lights)];
@@ -79,6 +80,7 @@ internal sealed class LitShaderVariant : IDisposable
             Raylib.SetShaderValue(Shader, _eye, s.Eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogDensity, s.FogDensity, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
+            if (Lit) Raylib.SetShaderValue(Shader, _rim, s.Rim, ShaderUniformDataType.Vec3);
         }
     }
 

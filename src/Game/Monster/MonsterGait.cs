@@ -27,6 +27,9 @@ public sealed class MonsterGait : Component
     public float idlespeed = 0.4f;
     /// <summary>From this ground speed on it runs, world units per second.</summary>
     public float runfrom = 7f;
+    /// <summary>Template data: where the lunge's shriek sounds from, and the shriek.</summary>
+    public AudioSource? throat;
+    public AudioClip? shriek;
     /// <summary>Ground speeds at which the walk and run clips play as keyed, world units per second.</summary>
     public float walkclipspeed = 6f;
     public float runclipspeed = 10f;
@@ -67,8 +70,11 @@ public sealed class MonsterGait : Component
         _speed += (moved.Length() / dt - _speed) * k;
 
         var attacking = _movement is not null && _movement.attack;
-        if (attacking && !_wasAttacking) animator.CrossFade(AttackClip, 0.1f);
-        _wasAttacking = attacking;
+        if (attacking && !_wasAttacking)
+        {
+            animator.CrossFade(AttackClip, 0.1f);
+            if (throat is { IsActiveAndEnabled: true } && shriek is not null) throat.PlayOneShot(shriek);
+        }
         if (animator.IsPlaying(AttackClip)) return;
 
         var gait = _speed < idlespeed ? IdleClip : _speed < runfrom ? WalkClip : RunClip;
@@ -80,6 +86,9 @@ public sealed class MonsterGait : Component
         else state.Speed = 1f;
         if (gait != IdleClip) Footfall(state.NormalizedTime);
     }
+
+    // Noted after the frame's routines: an attack that ends there and starts again next frame is a new lunge.
+    protected override void LateUpdate() => _wasAttacking = _movement is not null && _movement.attack;
 
     private void Switch(string gait)
     {

@@ -131,7 +131,9 @@ public sealed class ToggleMode : NetBehaviour
         // Before the start routine has found the sets there is nothing to switch yet; a key typed into the chat is text.
         if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null && !World.Gui.HasKeyboardFocus)
         {
-            if (NEW.ActiveSelf) ToClassic();
+            // The toggle's picture follows the key, so it never claims the look that is not shown.
+            isClassic = NEW.ActiveSelf;
+            if (isClassic) ToClassic();
             else ToHD();
         }
         World.Render.Fog = !disableFog;

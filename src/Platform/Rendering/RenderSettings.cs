@@ -11,6 +11,8 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = Color.Gray;
     /// <summary>Light that reaches every lit surface from all round.</summary>
     public Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
+    /// <summary>Light that catches the edges of lit surfaces as seen from the eye (a moonlit outline); black for none. Drawn only with the fog on.</summary>
+    public Color RimLight { get; set; } = Color.Black;
     /// <summary>What cameras clearing to the sky paint: a <see cref="SkyMaterial"/> gradient, or a plain material's colour. Null paints the camera's background colour.</summary>
     public Material? Skybox { get; set; }
     /// <summary>The directional light that acts as the sun; null takes the brightest enabled directional light.</summary>

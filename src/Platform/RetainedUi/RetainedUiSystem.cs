@@ -84,6 +84,9 @@ public sealed class RetainedUiSystem
         return null;
     }
 
+    private static readonly (float X, float Y)[] OutlineDirections =
+        { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f) };
+
     /// <summary>Lays the elements out for the current screen and fills <see cref="Commands"/>. Called after the GUI passes.</summary>
     public void BuildDrawList()
     {
@@ -108,6 +111,17 @@ public sealed class RetainedUiSystem
                     var font = text.Font ?? GuiFont.Default;
                     var format = new TextFormat(font, size, bold || font.Bold, italic, text.RichText);
                     var block = gui.LayOutToFit(text.Text, format, e.Rect, text.WordWrap);
+                    if (text.OutlineColor is { } ring && text.OutlineWidth > 0f)
+                    {
+                        // The same letters in the ring's colour, nudged round the eight compass points.
+                        var w = text.OutlineWidth * e.Canvas.ScaleFactor;
+                        var tint = ring with { A = ring.A * e.Color.A };
+                        foreach (var (dx, dy) in OutlineDirections)
+                        {
+                            var at = new Rect(e.Rect.X + dx * w, e.Rect.Y + dy * w, e.Rect.Width, e.Rect.Height);
+                            _writer.Text(block, at, text.Alignment, tint, tint, clip);
+                        }
+                    }
                     _writer.Text(block, e.Rect, text.Alignment, e.Color, e.Color, clip);
                     break;
             }

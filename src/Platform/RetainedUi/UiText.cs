@@ -1,4 +1,5 @@
 using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Mathematics;
 
 namespace Wobblepot.Platform.RetainedUi;
 
@@ -17,4 +18,8 @@ public sealed class UiText : UiGraphic
     public bool WordWrap { get; set; } = true;
     /// <summary>Read &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags.</summary>
     public bool RichText { get; set; } = true;
+    /// <summary>A ring of this colour drawn round every letter, so the text reads on any background; null draws none.</summary>
+    public Color? OutlineColor { get; set; }
+    /// <summary>Thickness of the outline, canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
 }

@@ -1,3 +1,4 @@
+using Wobblepot.Tests.Shared;
 using System.Numerics;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Replay;

@@ -39,9 +39,10 @@ public class DesktopOptionsParserTests
             Assert.Equal("game.log", o.LogFile);
             Assert.Equal(0, o.Fps);
 
-            var h = Parse("--headless", "--record", "r.jsonl").Options!;
+            var h = Parse("--headless", "--record", "r.jsonl", "--audio-out", "run.wav").Options!;
             Assert.True(h.Headless);
             Assert.Equal("r.jsonl", h.Record);
+            Assert.Equal("run.wav", h.AudioOut);
             Assert.True(Parse("--fullscreen").Options!.Fullscreen);
         }
         finally { File.Delete(replay); }
@@ -104,6 +105,7 @@ public class DesktopOptionsParserTests
     [InlineData("--fps", "-1", "--fps expects")]
     [InlineData("--replay", "/no/such/recording.jsonl", "no such file")]
     [InlineData("--log", "", "--log expects")]
+    [InlineData("--audio-out", " ", "--audio-out expects")]
     public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string value, string expected)
     {
         var r = Parse(option, value);
@@ -142,7 +144,7 @@ public class DesktopOptionsParserTests
         var r = Parse("--help");
         Assert.False(r.IsRun);
         Assert.Null(r.Error);
-        foreach (var name in new[] { "--scene", "--size", "--fullscreen", "--prefs-dir", "--frames", "--screenshot", "--fixed-dt", "--seed", "--record", "--replay", "--headless", "--log", "--fps" })
+        foreach (var name in new[] { "--scene", "--size", "--fullscreen", "--prefs-dir", "--frames", "--screenshot", "--fixed-dt", "--seed", "--record", "--replay", "--headless", "--log", "--fps", "--audio-out" })
             Assert.Contains(name, r.HelpText);
     }
 }

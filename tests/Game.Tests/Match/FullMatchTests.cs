@@ -150,4 +150,71 @@ public class FullMatchTests
         m.G.StepUntil(() => m.G.SceneName == SceneNames.Menu, 10, "the menu");
         Assert.False(m.World.Rooms().InRoom);
     }
+
+    [Fact]
+    public void Caught_by_the_monster_the_death_screen_looks_it_in_the_face_behind_a_slow_veil()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        var avatar = m.Avatar;
+        var monster = m.World.Objects.First(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)");
+        var ahead = avatar.Transform.Position + avatar.Transform.Forward * 10f;
+        monster.Transform.Position = ahead with { Y = Content.Map.MapTerrain.Height(ahead.X, ahead.Z) };
+        monster.SetActive(true);
+        m.G.StepUntil(() => avatar.IsDestroyed, 600, "the monster to catch the player");
+        m.G.Step();
+
+        var screen = Assert.Single(m.World.Objects, o => o.Name == DeathScreenTemplate.Name + "(Clone)");
+        var eye = screen.GetComponentInChildren<DeathCamera>()!;
+        var head = monster.Transform.Find(Content.Monster.MonsterRig.Model + "/" + Content.Monster.MonsterRig.Head)!;
+        Assert.Same(head, eye.Face);
+        // In front of the monster, looking straight at its face, which rushes in and then stays close.
+        var toEye = eye.Transform.Position - monster.Transform.Position;
+        Assert.True(Vector3.Dot(toEye with { Y = 0 }, monster.Transform.Forward) > 0.5f, "the eye is not in front of the monster");
+        var first = Vector3.Distance(eye.Transform.Position, head.Position);
+        m.G.StepSeconds(eye.rushseconds);
+        var close = Vector3.Distance(eye.Transform.Position, head.Position);
+        Assert.True(first > close + 0.5f, $"the face did not rush in: {first:0.00} then {close:0.00} units away");
+        Assert.InRange(close, 0.8f, 2f);
+        var look = Vector3.Normalize(head.Position - eye.Transform.Position);
+        Assert.True(Vector3.Dot(look, eye.Transform.Forward) > 0.99f, "the eye does not look at the face");
+        // From here the monster is heard where it stands, not flat in both ears.
+        Assert.Same(eye.GetComponent<Platform.Audio.AudioListener>(), m.World.Audio.Listener);
+
+        // Nothing of the match shows through, and the veil comes up slowly, then the words, then the button.
+        var hud = Assert.Single(m.World.Objects, o => o.Name == Content.Map.MapHud.CanvasName);
+        Assert.False(hud.ActiveSelf);
+        var veil = screen.GetComponent<DeathVeil>()!;
+        Assert.True(veil.veil!.Color.A < 0.1f * DeathScreenTemplate.VeilColor.A);
+        Assert.True(veil.message!.Color.A < 0.01f);
+        m.G.StepSeconds(veil.messageat + veil.fadeseconds - eye.rushseconds);
+        Assert.True(veil.message.Color.A > 0.99f * DeathScreenTemplate.MessageColor.A);
+        Assert.True(veil.plate!.Color.A < 0.9f);
+        m.G.StepSeconds(veil.veilseconds);
+        Assert.Equal(DeathScreenTemplate.VeilColor.A, veil.veil.Color.A, 3);
+        Assert.Equal(1f, veil.plate.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_pickup_chimes_once_and_swells_the_counter_but_the_c_key_alone_does_not()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        var cue = m.World.Find(ObjectNames.CustardsRemaining)!.GetComponent<PickupCue>()!;
+        var size = cue.text!.FontSize;
+
+        m.G.Tap(Key.C);
+        m.G.Step(5);
+        Assert.Equal(0, cue.Cues);
+        Assert.False(cue.source!.IsPlaying);
+
+        var nearest = m.World.Custards().OrderBy(c => Vector3.Distance(c.Transform.Position, m.Avatar.Transform.Position)).First();
+        m.WalkInto(nearest.Transform.Position);
+        m.G.StepUntil(() => cue.Cues > 0, 5, "the pickup to be noticed");
+        Assert.True(cue.source.IsPlaying);
+        Assert.True(cue.text.FontSize > size * 1.2f, $"the counter did not swell: {cue.text.FontSize} against {size}");
+        m.G.StepSeconds(cue.pulseseconds + 0.1f);
+        Assert.Equal(1, cue.Cues);
+        Assert.Equal(size, cue.text.FontSize);
+    }
 }

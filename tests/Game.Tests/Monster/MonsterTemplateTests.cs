@@ -8,6 +8,7 @@ using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Physics;
 using Wobblepot.Platform.Rendering;
 using Animator = Wobblepot.Platform.Animation.Animation;
@@ -130,12 +131,87 @@ public sealed class MonsterTemplateTests
         }
         var near = Heard(new Vector3(-5, 2.5f, 0));
         var far = Heard(new Vector3(-45, 2.5f, 0));
-        var gone = Heard(new Vector3(-90, 2.5f, 0));
+        // Past its reach it falls silent.
+        var gone = Heard(new Vector3(-MonsterTemplate.DroneFar - 5f, 2.5f, 0));
         Assert.True(near.Gain > far.Gain && far.Gain > 0.05f, $"near {near.Gain}, at 45 units {far.Gain}");
         Assert.Equal(0f, gone.Gain, 3);
         // The listener faces +Z with the monster on its right (+X).
         Assert.True(near.Pan > 0.5f);
         ears.Transform.Position = new Vector3(5, 2.5f, 0);
         Assert.True(g.World.Audio.CollectVoices().Single(x => x.Loop).Pan < -0.5f);
+    }
+
+    [Theory]
+    // stored GraphicMode, classic meshes shown
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    public void The_monster_wears_the_stored_look_and_follows_a_switch(int mode, bool classic)
+    {
+        using var g = new GameWorld();
+        g.Prefs.SetInt(Wobblepot.Game.Frontend.PreferenceKeys.GraphicMode, mode);
+        var arena = MonsterArena.Open(g);
+        var monster = arena.SpawnMonster(Vector3.Zero);
+        g.Step();
+        var detail = monster.GetComponent<MonsterDetail>()!;
+        int Shown(List<GameObject> meshes) => meshes.Count(m => m.ActiveInHierarchy);
+        Assert.Equal(classic ? 0 : detail.detailed.Count, Shown(detail.detailed));
+        Assert.Equal(classic ? detail.classic.Count : 0, Shown(detail.classic));
+        // The classic look is the same creature with far fewer polygons.
+        static int Triangles(List<GameObject> meshes) => meshes.Sum(m => m.GetComponent<MeshFilter>()!.Mesh!.Indices.Length / 3);
+        Assert.True(Triangles(detail.classic) * 3 < Triangles(detail.detailed));
+
+        g.Prefs.SetInt(Wobblepot.Game.Frontend.PreferenceKeys.GraphicMode, classic ? 0 : 1);
+        g.Step();
+        Assert.Equal(classic ? detail.detailed.Count : 0, Shown(detail.detailed));
+        Assert.Equal(classic ? 0 : detail.classic.Count, Shown(detail.classic));
+    }
+
+    [Fact]
+    public void Its_nerves_twitch_the_head_jaw_and_fingers_without_ever_adding_up()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards: 2);
+        arena.AddPlayer(new Vector3(0, 0, 60));
+        var monster = arena.SpawnMonster(Vector3.Zero);
+        var bones = monster.Transform.Find(MonsterRig.Model)!;
+        var jaw = bones.Find(MonsterRig.Jaw)!;
+        var head = bones.Find(MonsterRig.Head)!;
+        var finger = bones.Find(MonsterRig.AllFingers[0])!;
+        var fingerAngles = new List<float>();
+        var worst = 0f;
+        // Standing, then walking and running up to the player, then lunging: every clip in turn.
+        for (var f = 0; f < 900; f++)
+        {
+            g.Step();
+            worst = MathF.Max(worst, MathF.Max(Mathx.Angle(jaw.LocalRotation, Mathx.Euler(MonsterRig.RestPose[MonsterRig.Jaw])),
+                Mathx.Angle(head.LocalRotation, Mathx.Euler(MonsterRig.RestPose[MonsterRig.Head]))));
+            fingerAngles.Add(Mathx.Angle(finger.LocalRotation, Mathx.Euler(MonsterRig.RestPose[MonsterRig.AllFingers[0]])));
+        }
+        Assert.True(worst < 75f, $"the head or jaw wandered {worst:0} degrees from rest");
+        Assert.True(fingerAngles.Max() - fingerAngles.Min() > 10f, "the fingers never moved");
+    }
+
+    [Fact]
+    public void Every_lunge_shrieks_once()
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g);
+        arena.AddPlayer(new Vector3(0, 0, 3f));
+        var monster = arena.SpawnMonster(Vector3.Zero);
+        var throat = monster.GetComponent<MonsterGait>()!.throat!;
+        int attacks = 0, shrieks = 0;
+        bool wasAttacking = false, wasShrieking = false;
+        for (var f = 0; f < 5 * 60; f++)
+        {
+            g.Step();
+            var attacking = arena.Controller.IsAttacking;
+            if (attacking && !wasAttacking) attacks++;
+            if (throat.IsPlaying && !wasShrieking) shrieks++;
+            wasAttacking = attacking;
+            wasShrieking = throat.IsPlaying;
+        }
+        Assert.True(attacks >= 2, $"{attacks} attacks");
+        Assert.Equal(attacks, shrieks);
     }
 }

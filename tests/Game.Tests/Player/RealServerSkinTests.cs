@@ -1,3 +1,4 @@
+using Wobblepot.Tests.Shared;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Tests.Support;
@@ -20,7 +21,7 @@ public class RealServerSkinTests
         const string start = "http://skins.example/";
         var longest = start + new string('l', ChangeSkin.MaxSentAddressLength - start.Length - 4) + ".png";
         var tooLong = longest.Insert(start.Length, "x");
-        using var server = ServerProcess.Start();
+        using var server = RoomServerProcess.Start();
         using var match = new OnlineMatch(() => new UdpRoomTransport("127.0.0.1", server.Port), () => Thread.Sleep(1));
         ScriptedPictures? guestPictures = null;
         match.EnterWithAvatar("Ann", g =>

@@ -79,7 +79,7 @@ public class ToggleModeTests
     }
 
     [Fact]
-    public void V_switches_sets_but_the_toggle_keeps_its_own_idea_of_the_mode()
+    public void V_switches_sets_and_the_toggle_picture_follows_it()
     {
         using var g = PresentationStage.NewGame();
         g.OpenOffline();
@@ -91,27 +91,28 @@ public class ToggleModeTests
         g.Tap(Key.V);
         Assert.True(w.ClassicShown());
         Assert.Equal(1, g.Prefs.GetInt(PreferenceKeys.GraphicMode));
-        Assert.False(toggle.isClassic);
-        Assert.Same(PresentationStage.HdPicture, ToggleShows(g));
-
-        // The toggle still believes in high detail, so its press goes to classic once more...
-        var (x, y) = ToggleCentre(g);
-        g.Click(x, y);
-        Assert.True(w.ClassicShown());
         Assert.True(toggle.isClassic);
-        g.Step();
         Assert.Same(PresentationStage.LdPicture, ToggleShows(g));
 
-        // ...and only the press after that returns to high detail.
+        // The toggle knows classic is shown, so one press brings high detail back...
+        var (x, y) = ToggleCentre(g);
         g.Click(x, y);
         Assert.True(w.HighDetailShown());
         Assert.False(toggle.isClassic);
         Assert.Equal(0, g.Prefs.GetInt(PreferenceKeys.GraphicMode));
+        g.Step();
+        Assert.Same(PresentationStage.HdPicture, ToggleShows(g));
 
-        g.Tap(Key.V);
+        // ...and the next goes to classic again, as does V after it is undone.
+        g.Click(x, y);
         Assert.True(w.ClassicShown());
+        Assert.True(toggle.isClassic);
         g.Tap(Key.V);
         Assert.True(w.HighDetailShown());
+        Assert.False(toggle.isClassic);
+        g.Tap(Key.V);
+        Assert.True(w.ClassicShown());
+        Assert.Same(PresentationStage.LdPicture, ToggleShows(g));
     }
 
     [Fact]

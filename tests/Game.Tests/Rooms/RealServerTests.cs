@@ -1,3 +1,4 @@
+using Wobblepot.Tests.Shared;
 using System.Numerics;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Tests.Player;
@@ -13,7 +14,7 @@ public class RealServerTests
     [Fact]
     public void Two_games_on_the_real_server_see_each_other_move_and_share_the_custards()
     {
-        using var server = ServerProcess.Start();
+        using var server = RoomServerProcess.Start();
         using var match = new OnlineMatch(() => new UdpRoomTransport("127.0.0.1", server.Port), () => Thread.Sleep(1));
         var ann = match.EnterWithAvatar("Ann");
         var bea = match.EnterWithAvatar("Bea");

@@ -4,7 +4,7 @@ using Wobblepot.Network.Protocol;
 namespace Wobblepot.Network.Tests.Support;
 
 /// <summary>A connection that keeps what the authority sent it, decoded.</summary>
-public sealed class FakeLink(string name, string address = "10.0.0.1") : IPeerLink
+public sealed class FakeLink(string name, string address = "127.0.0.1") : IPeerLink
 {
     public string Name { get; } = name;
     public string Address { get; } = address;
@@ -41,7 +41,7 @@ public sealed class AuthorityRig
     /// <summary>The authority never hit a fault of its own (it logs those and goes on).</summary>
     public void AssertNoFaults() => Assert.DoesNotContain(Log, l => l.StartsWith("error handling", StringComparison.Ordinal));
 
-    public FakeLink Connect(string name, string address = "10.0.0.1")
+    public FakeLink Connect(string name, string address = "127.0.0.1")
     {
         var link = new FakeLink(name, address);
         Assert.Null(Authority.Admit(address, GameWire.Version));

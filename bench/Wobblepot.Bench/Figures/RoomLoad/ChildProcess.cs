@@ -17,8 +17,8 @@ public sealed class ChildProcess : IDisposable
 
     public int Port { get; }
 
-    /// <summary>Starts `dotnet DLL ARGS` and waits for the line that names its port.</summary>
-    public static ChildProcess Start(string dll, IEnumerable<string> args, Regex portLine)
+    /// <summary>Starts `dotnet DLL ARGS` and waits for the line that names its port; <paramref name="onLine"/> hears every line (on another thread).</summary>
+    public static ChildProcess Start(string dll, IEnumerable<string> args, Regex portLine, Action<string>? onLine = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
@@ -27,6 +27,7 @@ public sealed class ChildProcess : IDisposable
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null) onLine?.Invoke(e.Data);
             if (e.Data is not null && portLine.Match(e.Data) is { Success: true } m) port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         };
         process.BeginOutputReadLine();

@@ -22,18 +22,24 @@ public static class EchoChild
             echoed++;
             peer.Send(reader.GetRemainingBytesSpan(), channel, method);
         };
-        if (!manager.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0)) return 1;
+        if (!manager.StartInManualMode(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0)) return 1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"port={manager.LocalPort}"));
         Console.Out.Flush();
         var done = false;
         var reader = new Thread(() => { Console.In.ReadToEnd(); done = true; }) { IsBackground = true };
         reader.Start();
-        // The same loop as the room server's: straight round again while packets come, else rest a millisecond.
+        // The same loop as the room server's: on one thread, straight round again while packets come, else rest a
+        // millisecond; what was echoed leaves at once, the connections' upkeep runs every few milliseconds.
+        var sinceUpdate = System.Diagnostics.Stopwatch.StartNew();
         while (!done)
         {
             var before = echoed;
             manager.PollEvents();
-            manager.TriggerUpdate();
+            if (echoed != before || sinceUpdate.Elapsed.TotalMilliseconds >= 5)
+            {
+                manager.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
+                sinceUpdate.Restart();
+            }
             if (echoed == before) Thread.Sleep(1);
         }
         manager.Stop();

@@ -16,6 +16,8 @@ public sealed class LoadRun
     /// <summary>Bytes of the avatar state itself: position, rotation, crouch flag, head tilt.</summary>
     public const int StatePayloadBytes = 12 + 16 + 4 + 4;
     private const string ChatText = "custard over here";
+    /// <summary>How often a player's connection does its housekeeping when it has nothing to send: a frame at 60 Hz.</summary>
+    private const double UpdateInterval = 1.0 / 60;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SimClient[] _clients;
@@ -25,30 +27,63 @@ public sealed class LoadRun
     private double _windowStart = double.MaxValue, _windowEnd = double.MinValue;
     private long _streamsSent, _callsSent;
 
-    public LoadRun(int players, bool echo)
+    public LoadRun(int players, bool echo) : this(new[] { players }, echo) { }
+
+    /// <summary>Players in groups, one group to a server; rooms of six are made within each group.</summary>
+    public LoadRun(IReadOnlyList<int> groups, bool echo)
     {
         _echo = echo;
-        _threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        // A few driver threads per server, so each pass over a thread's players stays short; never more than half the cores.
+        _threads = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
+        var players = groups.Sum();
         _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo)).ToArray();
+        _group = new int[players];
+        _leader = new int[players];
+        _roomSize = new int[players];
+        var first = 0;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            for (var i = first; i < first + groups[g]; i++)
+            {
+                _group[i] = g;
+                _leader[i] = first + (i - first) / 6 * 6;
+                _roomSize[i] = Math.Min(6, first + groups[g] - _leader[i]);
+            }
+            first += groups[g];
+        }
     }
+
+    private readonly int[] _group, _leader, _roomSize;
 
     public double Now() => _clock.Elapsed.TotalSeconds;
 
-    public int RoomSize(int i) => Math.Min(6, _clients.Length - i / 6 * 6);
+    public int RoomSize(int i) => _roomSize[i];
+
+    public IReadOnlyList<SimClient> Clients => _clients;
+
+    /// <summary>Players in a room whose room-mates' updates reached them while measuring (a player alone in its room counts when it joined).</summary>
+    public int Served => Enumerable.Range(0, _clients.Length).Count(i => _clients[i].Joined is not null && (_clients[i].Received > 0 || _roomSize[i] == 1));
+
+    /// <summary>Times a server sent a player to another node.</summary>
+    public int Redirects => _clients.Sum(c => c.Redirects);
 
     /// <summary>Connects everybody, fills the rooms and spawns each player's avatar. Null when it worked, else what went wrong.</summary>
-    public string? SetUp(int port, TimeSpan limit)
+    public string? SetUp(int port, TimeSpan limit) => SetUp(new[] { port }, limit);
+
+    /// <summary>As <see cref="SetUp(int, TimeSpan)"/>, each group of players on its own server's port.</summary>
+    public string? SetUp(IReadOnlyList<int> ports, TimeSpan limit)
     {
-        foreach (var c in _clients) c.Connect(port);
+        for (var i = 0; i < _clients.Length; i++) _clients[i].Connect(ports[_group[i]]);
         if (!PumpUntil(() => _clients.All(c => c.Connected), limit)) return $"{_clients.Count(c => !c.Connected)} players did not connect";
         if (_echo) return null;
-        for (var i = 0; i < _clients.Length; i += 6)
-            _clients[i].Send(new CreateRoomRequest($"R{i / 6}", 6, true, true, new Dictionary<string, string>(), Array.Empty<string>(), $"P{i}", new Dictionary<string, object?>()));
-        if (!PumpUntil(() => Enumerable.Range(0, _clients.Length).Where(i => i % 6 == 0).All(i => _clients[i].Joined is not null || _clients[i].Failure is not null), limit))
+        for (var i = 0; i < _clients.Length; i++)
+            if (_leader[i] == i)
+                _clients[i].Send(new CreateRoomRequest(RoomName(i), 6, true, true, new Dictionary<string, string>(), Array.Empty<string>(), $"P{i}", new Dictionary<string, object?>()));
+        if (!PumpUntil(() => Enumerable.Range(0, _clients.Length).Where(i => _leader[i] == i).All(i => _clients[i].Joined is not null || _clients[i].Failure is not null), limit))
             return "rooms were not created";
         for (var i = 0; i < _clients.Length; i++)
-            if (i % 6 != 0) _clients[i].Send(new JoinRoomRequest($"R{i / 6}", $"P{i}", new Dictionary<string, object?>()));
+            if (_leader[i] != i) _clients[i].Send(new JoinRoomRequest(RoomName(_leader[i]), $"P{i}", new Dictionary<string, object?>()));
         if (!PumpUntil(() => _clients.All(c => c.Joined is not null || c.Failure is not null), limit)) return "players did not all join";
         if (_clients.FirstOrDefault(c => c.Failure is not null) is { } failed) return $"a room refused a player: {failed.Failure}";
         foreach (var c in _clients)
@@ -56,6 +91,8 @@ public sealed class LoadRun
         PumpFor(TimeSpan.FromSeconds(1));
         return null;
     }
+
+    private string RoomName(int leader) => $"R{_group[leader]}-{leader}";
 
     /// <summary>Plays for <paramref name="duration"/> (after a warm-up second), then lets the last packets land.</summary>
     public void Play(TimeSpan duration)
@@ -66,10 +103,16 @@ public sealed class LoadRun
         _windowEnd = end;
         foreach (var c in _clients) c.MeasureWindow(start, end);
         var workers = Enumerable.Range(0, _threads).Select(t => new Thread(() => Drive(t, end)) { IsBackground = true }).ToArray();
+        var sendingFrom = Now();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
+        // Bytes are judged over the time the players were sending, not the quiet half second after.
+        _sendingSeconds = Now() - sendingFrom;
+        _bytesWhileSending = _clients.Average(c => (double)c.Manager.Statistics.BytesSent);
         PumpFor(TimeSpan.FromSeconds(0.5));
     }
+
+    private double _sendingSeconds, _bytesWhileSending;
 
     public double WindowSeconds => _windowEnd - _windowStart;
     public double WindowStart => _windowStart;
@@ -80,7 +123,7 @@ public sealed class LoadRun
         var random = new Random(thread);
         var nextStream = mine.Select(_ => Now() + random.NextDouble() / StreamRate).ToArray();
         var nextCall = mine.Select(_ => Now() + random.NextDouble()).ToArray();
-        var last = Now();
+        var lastUpdate = mine.Select(_ => Now()).ToArray();
         long streams = 0, calls = 0;
         while (true)
         {
@@ -89,24 +132,34 @@ public sealed class LoadRun
             for (var k = 0; k < mine.Length; k++)
             {
                 var c = mine[k];
+                // Arrivals first, each stamped as it is handed over, so a busy pass does not age them.
+                c.Manager.PollEvents();
+                // Send times travel in tenths of a millisecond: count a send in the window by the time its receivers will read.
+                now = Math.Round(Now() * 10_000) / 10_000;
+                var sent = false;
                 if (now >= nextStream[k])
                 {
                     nextStream[k] += 1.0 / StreamRate;
                     c.Send(new StreamMessage(c.ViewId, new object?[] { new Vector3(k, 0, 1), Quaternion.Identity, 0, 12 }, 0, now));
-                    if (now >= _windowStart && now < end) streams++;
+                    if (now >= _windowStart && now < end) { streams++; c.SentInWindow++; }
+                    sent = true;
                 }
                 if (now >= nextCall[k])
                 {
                     nextCall[k] += 1.0;
                     c.Send(new RemoteCallMessage(c.ViewId, GameWire.SendChatMessage, new object?[] { ChatText }, RemoteTargets.Others, 0, 0, now));
-                    if (now >= _windowStart && now < end) calls++;
+                    if (now >= _windowStart && now < end) { calls++; c.SentInWindow++; }
+                    sent = true;
                 }
-                c.Manager.ManualUpdate((float)((now - last) * 1000));
-                c.Manager.PollEvents();
+                // What was sent leaves at once; otherwise the library's own pace (acks, pings) is a game frame's.
+                if (sent || now - lastUpdate[k] >= UpdateInterval)
+                {
+                    c.Manager.ManualUpdate((float)((now - lastUpdate[k]) * 1000));
+                    lastUpdate[k] = now;
+                }
             }
-            last = now;
-            // A pass over this thread's players that took under a millisecond leaves the core a moment.
-            if (Now() - now < 0.001) Thread.Sleep(1);
+            // Never a sleep: Thread.Sleep(1) rests a millisecond or more, and every arrival behind it would age by that much.
+            Thread.Yield();
         }
         Interlocked.Add(ref _streamsSent, streams);
         Interlocked.Add(ref _callsSent, calls);
@@ -118,8 +171,9 @@ public sealed class LoadRun
         get
         {
             if (_echo) return _streamsSent + _callsSent;
-            var perPlayer = (double)(_streamsSent + _callsSent) / _clients.Length;
-            return (long)Math.Round(Enumerable.Range(0, _clients.Length).Sum(i => perPlayer * (RoomSize(i) - 1)));
+            long expected = 0;
+            for (var i = 0; i < _clients.Length; i++) expected += _clients[i].SentInWindow * (_roomSize[i] - 1);
+            return expected;
         }
     }
 
@@ -133,7 +187,7 @@ public sealed class LoadRun
     }
 
     /// <summary>Bytes each player put on the wire per second (LiteNetLib framing included, IP and UDP headers not).</summary>
-    public double SentBytesPerPlayerSecond(double seconds) => _clients.Average(c => (double)c.Manager.Statistics.BytesSent) / seconds;
+    public double SentBytesPerPlayerSecond => _bytesWhileSending / _sendingSeconds;
 
     public static double PayloadBytesPerPlayerSecond => StreamRate * StatePayloadBytes + System.Text.Encoding.UTF8.GetByteCount(ChatText);
 

@@ -47,8 +47,20 @@ public sealed class SimClient
         if (_echo) Connected = true;
     }
 
+    /// <summary>Streams and calls this player sent while measuring.</summary>
+    public long SentInWindow { get; set; }
+    /// <summary>Times a server sent this player to another node.</summary>
+    public int Redirects { get; private set; }
+    /// <summary>When each room first appeared in a room list this player got, by the load's clock.</summary>
+    public Dictionary<string, double> ListedAt { get; } = new(StringComparer.Ordinal);
+    /// <summary>The port of the server this player speaks to now.</summary>
+    public int ServerPort => Server?.Port ?? 0;
+    private NetMessage? _request;
+    private string? _ticket;
+
     public void Send(NetMessage message)
     {
+        if (message is CreateRoomRequest or JoinRoomRequest) _request = message;
         var packet = NetCodec.Encode(message with { RoomId = Joined?.RoomId ?? 0 });
         Server?.Send(packet, message is StreamMessage ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
     }
@@ -58,13 +70,35 @@ public sealed class SimClient
         if (!NetCodec.TryDecode(packet, out var message, out _)) return;
         switch (message)
         {
-            case ConnectedNotice: Connected = true; break;
+            case ConnectedNotice: Connected = true; RedeemOnArrival(); break;
+            case RedirectNotice r: FollowRedirect(r); break;
+            case RoomListNotice l:
+                foreach (var room in l.Rooms) ListedAt.TryAdd(room.Name, _clock());
+                break;
             case JoinedRoomNotice j: Joined = j; break;
             case CreateRoomFailedNotice f: Failure = f.Reason; break;
             case JoinRoomFailedNotice f: Failure = f.Reason; break;
             case StreamMessage s: Arrived(s.SentTime); break;
             case RemoteCallMessage c: Arrived(c.SentTime); break;
         }
+    }
+
+    // As the game's client does: a new connection to the named node, the ticket, then the same request again.
+    private void FollowRedirect(RedirectNotice r)
+    {
+        if (!System.Net.IPEndPoint.TryParse(r.Address, out var node)) { Failure = $"a redirect to {r.Address}"; return; }
+        Redirects++;
+        _ticket = r.Ticket;
+        Server?.Disconnect();
+        Server = Manager.Connect(node.Address.ToString(), node.Port, GameWire.Version);
+    }
+
+    private void RedeemOnArrival()
+    {
+        if (_ticket is null) return;
+        Send(new RedeemTicketRequest(_ticket));
+        _ticket = null;
+        if (_request is not null) Send(_request);
     }
 
     private void Arrived(double sentTime)

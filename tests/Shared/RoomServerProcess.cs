@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Wobblepot.Desktop.Tests.Support;
+namespace Wobblepot.Tests.Shared;
 
 /// <summary>
-/// The real room server (src/Server) as a child process on a loopback port the system chose. Disposing it
+/// The real room server as a child process on a loopback port the system chose. Disposing it
 /// stops it (SIGTERM, then a kill if it lingers) and waits for it to end.
 /// </summary>
 public sealed partial class RoomServerProcess : IDisposable

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Wobblepot.Bench.Walk;
+using Wobblepot.Desktop.Host;
+using Wobblepot.Desktop.Options;
+using Wobblepot.Desktop.Rendering;
+using Wobblepot.Desktop.Window;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Match;
+using Wobblepot.Game.Monster;
+using Wobblepot.Platform.Preferences;
+
+namespace Wobblepot.Bench.Figures;
+
+/// <summary>
+/// The crowded night-map figure's child process: the game in a 1280x720 window, through the real
+/// host, as the sixth client of a co-operative night room on the in-memory room server, whose
+/// five other clients are headless worlds in this process. Each of the six walks the loop round
+/// the farmhouse through its input with its own monster hunting; the harness keeps the five other
+/// avatars and all six monsters in front of the window's camera (<see cref="CrowdInView"/>). The other worlds step once per window frame; their steps and
+/// the harness's work are timed and taken out of the window's frame time. Measured in rounds: a
+/// block of empty frames of the same window, then a block of map frames.
+/// </summary>
+public static class CrowdNightFpsChild
+{
+    public const string Argument = "--crowd-night-child";
+    /// <summary>Frames for the window's client to connect, join, load the map and get walking before anything is measured.</summary>
+    private const int SettleFrames = 420;
+    public const int Rounds = 6;
+    public const int Others = SixClientsFigure.Clients - 1;
+
+    public static int Run(string[] args)
+    {
+        var warmup = int.Parse(args[0], CultureInfo.InvariantCulture);
+        var measured = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var folder = Path.Combine(Path.GetTempPath(), $"wobblepot-bench-crowd-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, FilePreferenceStore.FileName), PreferenceFile.Write(new Dictionary<string, object>
+            {
+                [PreferenceKeys.MapId] = 2,
+                [PreferenceKeys.GraphicMode] = 0,
+            }));
+            var block = Math.Max(30, measured / Rounds);
+            var start = SettleFrames + warmup;
+            var total = start + block * Rounds;
+
+            var room = OnlineRoom.Open(Others);
+            var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
+            for (var i = 0; i < warmup; i++) EmptyFrame();
+            var walker = new LoopWalker();
+            var options = new DesktopOptions { Scene = SceneNames.Menu, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
+            using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
+            var world = host.World;
+            walker.Attach(world);
+            var leash = new MonsterLeash(world, () => walker.Loop);
+            var crowd = new CrowdInView(world, walker, room.Clients.Select(c => (c.World, c.Walker)).ToList());
+            var renderer = world.Renderer as RaylibRenderer;
+
+            var empty = new List<double>();
+            var map = new List<double>();
+            var drawCalls = new List<double>();
+            var triangles = new List<double>();
+            var avatarsSeen = new List<double>();
+            var monstersSeen = new List<double>();
+            var tagged = new List<Wobblepot.Platform.Core.GameObject>();
+            var monsters = new List<GrimbleTankMovement>();
+            var joined = false;
+            long blockStart = 0, harness = 0;
+            var keptBefore = (Frames: 0, Avatars: 0L, Monsters: 0L);
+            world.FrameEnded += () =>
+            {
+                var frame = world.Time.FrameCount;
+                var h = Stopwatch.GetTimestamp();
+                if (frame == 2) room.Admit(world, $"Bench {Others + 1}");
+                else if (frame > 2 && !joined) joined = OnlineRoom.JoinWhenConnected(world);
+                room.Step();
+                if (crowd.Ready)
+                {
+                    // From here the harness keeps every monster off; the leashes let go.
+                    leash.Holding = false;
+                    foreach (var c in room.Clients) if (c.Leash is { } l) l.Holding = false;
+                }
+                crowd.Keep();
+                if (frame > start)
+                {
+                    if (renderer is not null)
+                    {
+                        drawCalls.Add(renderer.LastFrame.DrawCalls);
+                        triangles.Add(renderer.LastFrame.Triangles);
+                    }
+                    world.FindGameObjectsWithTag(GameTags.Player, tagged);
+                    world.FindObjectsOfType(monsters);
+                    avatarsSeen.Add(tagged.Count);
+                    monstersSeen.Add(monsters.Count);
+                }
+                harness += Stopwatch.GetTimestamp() - h;
+                if (frame < start) return;
+                var now = Stopwatch.GetTimestamp();
+                if ((frame - start) % block != 0) return;
+                if (frame > start) map.Add((Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds - Stopwatch.GetElapsedTime(0, harness).TotalMilliseconds) / block);
+                else keptBefore = (crowd.Frames, crowd.AvatarsInView, crowd.MonstersInView);
+                if (frame >= total) return;
+                var e = Stopwatch.GetTimestamp();
+                for (var i = 0; i < block; i++) EmptyFrame();
+                empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                blockStart = Stopwatch.GetTimestamp();
+                harness = 0;
+            };
+            host.Run();
+            Report("rounds", Math.Min(empty.Count, map.Count));
+            for (var i = 0; i < empty.Count && i < map.Count; i++)
+            {
+                Report($"empty-ms-{i}", empty[i]);
+                Report($"map-ms-{i}", map[i]);
+            }
+            Report("draw-calls", RatioLine.Median(drawCalls));
+            Report("triangles", RatioLine.Median(triangles));
+            Report("avatars", RatioLine.Median(avatarsSeen));
+            Report("monsters", RatioLine.Median(monstersSeen));
+            Report("avatars-min", avatarsSeen.Count == 0 ? 0 : avatarsSeen.Min());
+            Report("monsters-min", monstersSeen.Count == 0 ? 0 : monstersSeen.Min());
+            var kept = Math.Max(1, crowd.Frames - keptBefore.Frames);
+            Report("avatars-in-view", (double)(crowd.AvatarsInView - keptBefore.Avatars) / kept);
+            Report("monsters-in-view", (double)(crowd.MonstersInView - keptBefore.Monsters) / kept);
+            Report("avatars-put", crowd.AvatarsPut);
+            Report("monsters-put", crowd.MonstersPut);
+            Report("stops", walker.StopsReached);
+            // What one of each costs to draw: a draw call per part and material, and its triangles.
+            if (world.FindGameObjectsWithTag(GameTags.Player).FirstOrDefault(a => a != OwnObjects.Avatar(world)) is { } copy)
+                ReportParts("avatar", copy);
+            if (world.FindObjectsOfType<GrimbleTankMovement>().FirstOrDefault(m => !m.IsMine) is { } monster) ReportParts("monster", monster.GameObject);
+            Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && OwnObjects.Avatar(world) is not null ? 1 : 0);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
+    {
+        Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
+    };
+
+    private static void ReportParts(string what, Wobblepot.Platform.Core.GameObject part)
+    {
+        var top = part.Transform;
+        while (top.Parent is { } parent) top = parent;
+        int pieces = 0, triangles = 0;
+        foreach (var r in top.GameObject.GetComponentsInChildren<Wobblepot.Platform.Rendering.MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) continue;
+            pieces += mesh.SubMeshCount;
+            triangles += mesh.TriangleCount;
+        }
+        Report($"{what}-draw-calls", pieces);
+        Report($"{what}-triangles", triangles);
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkGray);
+        Raylib.EndDrawing();
+    }
+
+    private static void Report(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{WindowFpsChild.ResultPrefix}{name}={value:0.###}"));
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Wobblepot.Bench.Figures;
+
+/// <summary>
+/// The map at night, high detail, in a 1280x720 window, as one client of a co-operative room of six
+/// on the in-memory room server (the five others are headless worlds in the child process): the
+/// five remote avatars walk the loop round the farmhouse, put 6-9 units in front of the camera by the
+/// harness whenever they drop out of view, and the six monsters hunt, put some 20 units in front of
+/// the camera whenever they drop out of view or close in on anybody. Frames per second against empty frames of the same window, in rounds,
+/// with the draw calls and triangles of a frame. Runs in a child process, on a private Xvfb display
+/// when there is none.
+/// </summary>
+public sealed class CrowdNightFpsFigure : IBenchFigure
+{
+    public const double TargetFps = 60;
+
+    public string Name => "crowd-night-fps";
+
+    public IEnumerable<string> Run(BenchSettings settings)
+    {
+        const string figure = "night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)";
+        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? XvfbServer.Start() : null;
+        var display = xvfb?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            yield return BenchLine.Skipped(figure, "no display and no Xvfb; install xvfb");
+            yield break;
+        }
+        var r = WindowChild.Collect(new[]
+        {
+            CrowdNightFpsChild.Argument,
+            settings.WarmupFrames.ToString(CultureInfo.InvariantCulture),
+            settings.MeasuredFrames.ToString(CultureInfo.InvariantCulture),
+        }, display, out var error);
+        var rounds = (int)r.GetValueOrDefault("rounds");
+        if (rounds == 0)
+        {
+            yield return BenchLine.Skipped(figure, error);
+            yield break;
+        }
+        var map = Enumerable.Range(0, rounds).Select(i => r[$"map-ms-{i}"]).ToList();
+        var empty = Enumerable.Range(0, rounds).Select(i => r[$"empty-ms-{i}"]).ToList();
+        var fps = 1000 / RatioLine.Median(map);
+        yield return new BenchLine(figure, fps, "fps", 1000 / RatioLine.Median(empty), "an empty frame of the same window",
+            $">= {TargetFps} fps", fps >= TargetFps).ToString();
+        yield return new RatioLine("night MAP frame with the room's crowd in view, against an empty frame", map, empty, "ms", "an empty frame of the same window", null).ToString();
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"  (median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles; a remote avatar draws in {r.GetValueOrDefault("avatar-draw-calls"):0} calls, "
+            + $"{r.GetValueOrDefault("avatar-triangles"):0} triangles, a monster in {r.GetValueOrDefault("monster-draw-calls"):0} calls, {r.GetValueOrDefault("monster-triangles"):0} triangles; the window's world held {r["avatars"]:0} avatars and {r["monsters"]:0} monsters (median; at least {r["avatars-min"]:0} and {r["monsters-min"]:0}); "
+            + $"in view on average {r["avatars-in-view"]:0.0} of {CrowdNightFpsChild.Others} remote avatars and {r["monsters-in-view"]:0.0} of {CrowdNightFpsChild.Others + 1} monsters; "
+            + $"the harness put avatars back {r["avatars-put"]:0} and monsters {r["monsters-put"]:0} times; the camera's avatar passed {r["stops"]:0} loop stops; "
+            + $"{(r["on-map"] > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; the other worlds' steps are left out of the frame time; display {display})");
+    }
+}
