@@ -63,14 +63,14 @@ public sealed class ReplayInputDevice : IInputDevice, IDisposable
     }
 
     private static RecordingHeader ReadHeader(TextReader reader) =>
-        InputRecordingFormat.ReadHeader(reader.ReadLine() ?? throw new InvalidDataException("the recording is empty."));
+        InputRecordingFormat.ReadHeader(RecordingLineReader.ReadLine(reader, 1) ?? throw new InvalidDataException("the recording is empty."));
 
     /// <summary>The frame lines after the header, checked to count from 1 upwards as the recorder writes them.</summary>
     private static IEnumerable<RecordedFrame> ReadFrames(TextReader reader)
     {
         var lineNumber = 1;
         var previous = 0;
-        while (reader.ReadLine() is { } line)
+        while (RecordingLineReader.ReadLine(reader, lineNumber + 1) is { } line)
         {
             lineNumber++;
             if (string.IsNullOrWhiteSpace(line)) continue;

@@ -104,7 +104,13 @@ public sealed class DesktopWindow : IHostWindow
         if (size != _askedSize)
         {
             _askedSize = size;
-            if (size.WindowedWidth > 0 && size.WindowedHeight > 0 && !IsFullscreen) Raylib.SetWindowSize(size.WindowedWidth, size.WindowedHeight);
+            if (size.WindowedWidth > 0 && size.WindowedHeight > 0 && !IsFullscreen)
+            {
+                var monitor = Raylib.GetCurrentMonitor();
+                var (w, h) = WindowSizeFit.Fit(size.WindowedWidth, size.WindowedHeight,
+                    Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.SetWindowSize(w, h);
+            }
         }
         if (screen.VSync != _vsync)
         {

@@ -1,6 +1,7 @@
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Settings;
 using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
@@ -9,8 +10,11 @@ namespace Wobblepot.Game.Chat;
 
 public sealed partial class MultiplayerChat
 {
-    /// <summary>Characters the input field takes.</summary>
-    public const int InputMaxLength = 200;
+    /// <summary>
+    /// Characters the input field takes: the room server refuses a chat line longer than
+    /// <see cref="NetLimits.MaxChatTextLength"/>, and the line goes out after a space (<see cref="SentPrefix"/>).
+    /// </summary>
+    public const int InputMaxLength = NetLimits.MaxChatTextLength - 1;
     /// <summary>Pixels of the chat box's text.</summary>
     public const int LineFontSize = 18;
     /// <summary>Seconds over which a line fades out at the end of its time.</summary>

@@ -83,6 +83,9 @@ public sealed partial class MultiplayerChat : NetBehaviour
         if (list.Count > MaxLines) list.RemoveAt(0);
     }
 
+    /// <summary>What goes before the typed text of a sent line.</summary>
+    public const string SentPrefix = " ";
+
     /// <summary>The receiver of "SendChatMessage": a line from the sending player.</summary>
     [RemoteCall]
     public void SendChatMessage(string text, MessageInfo info) => AddMessage("  " + info.Sender + ": ", text);
@@ -91,7 +94,7 @@ public sealed partial class MultiplayerChat : NetBehaviour
     public void SendChat(RemoteTargets targets)
     {
         if (chatInput.Length == 0) return;
-        networkView.RPC(RoomProtocol.SendChatMessage, targets, " " + chatInput);
+        networkView.RPC(RoomProtocol.SendChatMessage, targets, SentPrefix + chatInput);
         chatInput = "";
     }
 

@@ -99,4 +99,33 @@ public class InputRecordingFormatTests
         var e = Assert.Throws<InvalidDataException>(() => ReplayInputDevice.Read(new StringReader(text)));
         Assert.Contains(expected, e.Message);
     }
+
+    public static TheoryData<string, string> OverlongLines() => new()
+    {
+        { new string('x', RecordingLineReader.MaxLineLength + 1), "line 1: longer than" },
+        { "{\"wobblepotInput\":1}\n{\"frame\":1,\"text\":\"" + new string('x', RecordingLineReader.MaxLineLength) + "\"}", "line 2: longer than" },
+        { "{\"wobblepotInput\":1}\r\n{\"frame\":1}\r\n" + new string('\0', RecordingLineReader.MaxLineLength + 1), "line 3: longer than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlongLines))]
+    public void A_line_longer_than_any_recording_line_is_refused_naming_it(string text, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ReplayInputDevice.Read(new StringReader(text)));
+        Assert.Contains(expected, e.Message);
+    }
+
+    /// <summary>Endless characters without a line break, as a device such as /dev/zero gives.</summary>
+    private sealed class EndlessReader : TextReader
+    {
+        public override int Peek() => 0;
+        public override int Read() => 0;
+    }
+
+    [Fact]
+    public void A_source_without_line_breaks_is_refused_at_its_first_line_instead_of_read_whole()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ReplayInputDevice.Read(new EndlessReader()));
+        Assert.StartsWith("line 1: longer than", e.Message);
+    }
 }

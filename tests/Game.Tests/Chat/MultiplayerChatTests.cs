@@ -196,6 +196,32 @@ public class MultiplayerChatTests
         Assert.Equal(0.5f, drawn.Color.G, 3);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(199)]
+    [InlineData(200)]
+    [InlineData(260)]
+    public void A_line_typed_up_to_the_field_limit_reaches_every_player_whole(int typed)
+    {
+        using var match = new OnlineMatch();
+        var ann = match.Enter("Ann", WithChat);
+        var bea = match.Enter("Bea", WithChat);
+        var chat = Chat(ann);
+
+        ann.Tap(Key.Enter);
+        match.Step();
+        ann.Input.Type(new string('x', typed));
+        match.Step();
+        var kept = chat.chatInput;
+        Assert.Equal(Math.Min(typed, MultiplayerChat.InputMaxLength), kept.Length);
+
+        ann.Tap(Key.Enter);
+        match.Settle();
+        // The room server takes no longer chat line, so the field never holds more than it carries.
+        foreach (var g in new[] { ann, bea })
+            Assert.Equal(" " + kept, Assert.Single(Chat(g).messages).text);
+    }
+
     [Fact]
     public void The_t_key_opens_the_field_without_typing_itself_escape_closes_it_and_the_match_goes_on()
     {
