@@ -56,6 +56,9 @@ public sealed class PauseMenu : Component
     {
         var input = World.Input;
         if (World.Gui.HasKeyboardFocus) return;
+        // Caught, the death screen is the only way on: no pause over it (online a catch can come
+        // while the overlay is up, and closes it).
+        if (IsPaused && Caught()) Resume();
         if (input.GetKeyDown(Key.Escape))
         {
             // The match's own Escape leaves; the world must be running again for the way out.
@@ -64,7 +67,7 @@ public sealed class PauseMenu : Component
         }
         if (input.GetKeyDown(PauseKey) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
-            if (!IsPaused) Pause();
+            if (!IsPaused) { if (!Caught()) Pause(); }
             else if (panel is not { IsOpen: true }) Resume();
             return;
         }
@@ -79,6 +82,8 @@ public sealed class PauseMenu : Component
         if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Choose(Focus);
         else if (input.GetGamepadButtonDown(GamepadButton.East)) Resume();
     }
+
+    private bool Caught() => World.FindObjectsOfType<YouAreDead>().Any(d => !d.IsDestroyed);
 
     public void Pause()
     {

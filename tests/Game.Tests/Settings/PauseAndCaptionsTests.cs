@@ -94,6 +94,22 @@ public class PauseAndCaptionsTests
     }
 
     [Fact]
+    public void Caught_there_is_no_pause_over_the_death_screen()
+    {
+        using var g = Match();
+        var avatar = g.Own();
+        g.World.AddCatchVolume(avatar.Transform.Position, Quaternion.Identity, Wobblepot.Content.DeathScreen.DeathScreenTemplate.Name);
+        g.Step(3);
+        Assert.True(avatar.IsDestroyed);
+
+        g.Tap(Key.P);
+        g.Step();
+
+        Assert.False(Pause(g).IsPaused);
+        Assert.False(GuiProbe.Drew(g.World, "暂停"));
+    }
+
+    [Fact]
     public void Escape_while_paused_keeps_its_meaning_and_leaves_the_match()
     {
         using var g = Match();
