@@ -103,8 +103,6 @@ public class PauseAndCaptionsTests
         Assert.True(avatar.IsDestroyed);
 
         g.Tap(Key.P);
-        g.Step();
-
         Assert.False(Pause(g).IsPaused);
         Assert.False(GuiProbe.Drew(g.World, "暂停"));
     }
