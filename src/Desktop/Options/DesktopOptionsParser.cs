@@ -18,7 +18,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<string?> _prefsDir = Text("--prefs-dir", "DIR", "Keep the settings file in this folder.");
     private readonly Option<string?> _frames = Text("--frames", "N", "Quit after N frames.");
     private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "Write the last frame to this PNG file.");
-    private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by exactly this much every frame (at most 0.1), e.g. 0.016667.");
+    private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by exactly this much every frame (0.0001 to 0.1), e.g. 0.016667.");
     private readonly Option<string?> _seed = Text("--seed", "N", "Seed of the game's random numbers.");
     private readonly Option<string?> _record = Text("--record", "FILE", "Record every frame's input to this file.");
     private readonly Option<string?> _replay = Text("--replay", "FILE", "Play back input recorded with --record.");
@@ -122,7 +122,7 @@ public sealed class DesktopOptionsParser
         return null;
     }
 
-    /// <summary>A frame time the game clock keeps exactly: above 0, at most its longest step.</summary>
+    /// <summary>A frame time the game clock keeps exactly: at least a ten-thousandth of a second, at most its longest step.</summary>
     private static float? Seconds(string? value, List<string> errors)
     {
         if (value is null) return null;

@@ -93,6 +93,8 @@ public class DesktopOptionsParserTests
     [InlineData("--frames", "1.5", "--frames expects")]
     [InlineData("--fixed-dt", "0", "--fixed-dt expects")]
     [InlineData("--fixed-dt", "-0.1", "--fixed-dt expects")]
+    [InlineData("--fixed-dt", "1e-45", "at least 0.0001")]
+    [InlineData("--fixed-dt", "0.00005", "at least 0.0001")]
     [InlineData("--fixed-dt", "2", "--fixed-dt expects")]
     // The game clock takes at most a tenth of a second a frame: a longer one could not be kept exactly.
     [InlineData("--fixed-dt", "0.5", "at most 0.1")]
