@@ -15,8 +15,8 @@ namespace Wobblepot.Game.Match;
 /// P (or a gamepad's start button) pauses the match with a small overlay: resume, the settings
 /// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
 /// world stops too: no time passes and the sounds hold. Online the others play on, so the world
-/// keeps going (the monster too). Escape keeps its
-/// meaning (it leaves the match), paused or not.
+/// keeps going (the monster too). Escape closes the settings panel when it is open, as on the
+/// main menu; at the overlay itself it keeps its meaning (it leaves the match).
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -59,6 +59,8 @@ public sealed class PauseMenu : Component
         // Caught, the death screen is the only way on: no pause over it (online a catch can come
         // while the overlay is up, and closes it).
         if (IsPaused && Caught()) Resume();
+        // The panel takes its own keys, including the one that closes it.
+        if (panel is { HasKeys: true }) return;
         if (input.GetKeyDown(Key.Escape))
         {
             // The match's own Escape leaves; the world must be running again for the way out.
@@ -68,10 +70,10 @@ public sealed class PauseMenu : Component
         if (input.GetKeyDown(PauseKey) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             if (!IsPaused) { if (!Caught()) Pause(); }
-            else if (panel is not { IsOpen: true }) Resume();
+            else Resume();
             return;
         }
-        if (!IsPaused || panel is { IsOpen: true }) return;
+        if (!IsPaused) return;
 
         var y = input.Current.GamepadLeftStick.Y;
         var up = input.GetKeyDown(Key.Up) || (y > 0.5f && _stickY <= 0.5f);
