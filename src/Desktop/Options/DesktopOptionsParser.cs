@@ -74,8 +74,8 @@ public sealed class DesktopOptionsParser
         };
         if (parsed.GetValue(_server) is { } server)
         {
-            if (Online.ServerAddress.TryParse(server, out var address)) options = options with { Server = address };
-            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}'.");
+            if (Online.ServerAddress.TryParse(server, out var address, out var problem)) options = options with { Server = address };
+            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}': {problem}.");
         }
         options = options with { HostServer = parsed.GetValue(_host) };
         if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
