@@ -189,6 +189,12 @@ public sealed class DesktopWindow : IHostWindow
         try
         {
             path = Path.GetFullPath(path);
+            if (Directory.Exists(path))
+            {
+                // The system would only say "access denied".
+                failure = "it is a folder; name a PNG file in it";
+                return false;
+            }
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);
             return true;

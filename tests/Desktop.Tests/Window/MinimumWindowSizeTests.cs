@@ -23,6 +23,9 @@ public class MinimumWindowSizeTests(XvfbDisplay display)
         Assert.True(run.ExitCode == 0, $"The game exited {run.ExitCode}.\n{run.StandardOutput}\n{run.StandardError}");
         var picture = Picture.Load(run.PathOf("shot.png"));
         Assert.Equal((Math.Max(width, DesktopWindow.MinWidth), Math.Max(height, DesktopWindow.MinHeight)), (picture.Width, picture.Height));
+        // The log says the size the window has, and why it is not the one asked for.
+        Assert.Contains($"Wobblepot started: scene \"{SceneNames.Menu}\", {picture.Width}x{picture.Height}, windowed", run.StandardOutput);
+        Assert.Contains($"Warning: A {width}x{height} window is smaller than the game's screens fit; it opened at {picture.Width}x{picture.Height}.", run.StandardOutput);
 
         // All three time-of-day pictures of the menu lie inside it.
         foreach (var rect in new[]
