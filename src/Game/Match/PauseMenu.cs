@@ -8,6 +8,7 @@ using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
+using Wobblepot.Platform.RetainedUi;
 
 namespace Wobblepot.Game.Match;
 
@@ -47,6 +48,7 @@ public sealed class PauseMenu : Component
     private static readonly GuiContent Nothing = new();
     private readonly List<AudioSource> _held = new();
     private readonly List<Component> _stilled = new();
+    private readonly List<Canvas> _hiddenLayers = new();
     private float _stickY;
 
     public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
@@ -103,6 +105,7 @@ public sealed class PauseMenu : Component
                 }
         }
         StillOwnControls();
+        HideRetainedLayers();
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
     }
@@ -129,6 +132,21 @@ public sealed class PauseMenu : Component
             }
     }
 
+    /// <summary>
+    /// The match's own texts (the objective, the counter) are a layer drawn over every GUI: left up,
+    /// they would lie across the overlay and the settings panel, and with the world stopped they
+    /// would stay there. They are put away while paused and come back as they were.
+    /// </summary>
+    private void HideRetainedLayers()
+    {
+        foreach (var layer in World.FindObjectsOfType<Canvas>())
+            if (layer.Enabled)
+            {
+                layer.Enabled = false;
+                _hiddenLayers.Add(layer);
+            }
+    }
+
     public void Resume()
     {
         if (!IsPaused) return;
@@ -147,6 +165,9 @@ public sealed class PauseMenu : Component
         foreach (var c in _stilled)
             if (!c.IsDestroyed) c.Enabled = true;
         _stilled.Clear();
+        foreach (var layer in _hiddenLayers)
+            if (!layer.IsDestroyed) layer.Enabled = true;
+        _hiddenLayers.Clear();
         foreach (var source in _held)
             if (!source.IsDestroyed) source.UnPause();
         _held.Clear();

@@ -196,6 +196,21 @@ public class FullMatchTests
     }
 
     [Fact]
+    public void Paused_the_match_texts_do_not_lie_over_the_overlay_and_come_back_after()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        bool Objective() => m.World.Ui.Commands.Any(c => c.Kind == Platform.Gui.GuiDrawKind.Text && c.Text.Contains(m.FirstFrameCustards.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(Objective(), "the objective is not up at the start");
+
+        m.G.Tap(Key.P);
+        Assert.True(Frontend.GuiProbe.Drew(m.World, "暂停"));
+        Assert.False(Objective(), "the objective lies over the pause overlay");
+        m.G.Tap(Key.P);
+        Assert.True(Objective(), "the objective did not come back after the pause");
+    }
+
+    [Fact]
     public void The_counter_is_drawn_over_a_dark_shadow_so_it_reads_over_the_torchs_bright_spot()
     {
         using var m = new Match();
