@@ -59,7 +59,7 @@ public sealed class DesktopOptionsParser
         {
             Scene = SceneName(parsed.GetValue(_scene), errors),
             Fullscreen = parsed.GetValue(_fullscreen),
-            PrefsDir = NonEmpty(parsed.GetValue(_prefsDir), "--prefs-dir", "a folder", errors),
+            PrefsDir = Folder(parsed.GetValue(_prefsDir), "--prefs-dir", errors),
             Frames = Whole(parsed.GetValue(_frames), "--frames", "a whole number of frames above 0, e.g. 120", min: 1, errors),
             Screenshot = FileName(parsed.GetValue(_screenshot), "--screenshot", "shot.png", errors),
             FixedDt = Seconds(parsed.GetValue(_fixedDt), errors),
@@ -142,6 +142,18 @@ public sealed class DesktopOptionsParser
         if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
         {
             errors.Add($"{name} expects a file name, but '{path}' is a folder; name a file in it, e.g. {Path.Combine(path, example)}");
+            return null;
+        }
+        return path;
+    }
+
+    /// <summary>A folder the run keeps files in (made when missing); a file there is refused before the run.</summary>
+    private static string? Folder(string? value, string name, List<string> errors)
+    {
+        if (NonEmpty(value, name, "a folder", errors) is not { } path) return null;
+        if (File.Exists(path))
+        {
+            errors.Add($"{name} expects a folder, but '{path}' is a file; name a folder (it is made when missing)");
             return null;
         }
         return path;

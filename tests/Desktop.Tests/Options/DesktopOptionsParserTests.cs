@@ -144,6 +144,21 @@ public class DesktopOptionsParserTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void A_settings_folder_that_is_a_file_is_refused_before_the_run()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var r = Parse("--prefs-dir", file);
+            Assert.False(r.IsRun);
+            Assert.Contains($"--prefs-dir expects a folder, but '{file}' is a file", r.Error);
+            // A folder that does not exist yet is made by the run.
+            Assert.True(Parse("--prefs-dir", file + "-settings").IsRun);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
