@@ -29,6 +29,8 @@ public sealed class InputState
     {
         foreach (var key in _now.KeysHeld)
             if (!_before.KeysHeld.Contains(key)) return key;
+        // A key pressed and let go again between two frames went down too, as GetKeyDown says.
+        foreach (var key in _now.KeysPressed) return key;
         return Key.None;
     }
 

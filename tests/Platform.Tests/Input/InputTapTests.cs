@@ -38,4 +38,17 @@ public class InputTapTests
         rig.Frame();
         Assert.Equal((false, false, false), Read(rig.World.Input, what));
     }
+
+    [Fact]
+    public void A_tapped_key_is_the_first_key_down_of_its_frame_only()
+    {
+        // Binding a key waits for the first key down; a quick tap must bind as a held press does.
+        var rig = new GuiRig();
+        rig.Frame();
+        rig.Input.Next.KeysPressed.Add(Key.B);
+        rig.Frame();
+        Assert.Equal(Key.B, rig.World.Input.FirstKeyDown());
+        rig.Frame();
+        Assert.Equal(Key.None, rig.World.Input.FirstKeyDown());
+    }
 }
