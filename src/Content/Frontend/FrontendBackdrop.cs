@@ -1,3 +1,4 @@
+using Wobblepot.Game.Frontend;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -19,6 +20,12 @@ public sealed class FrontendBackdrop : Component
     /// <summary>Scene data: stretched over the screen keeping its shape; null leaves the 3D view showing.</summary>
     public Texture? picture;
     public string tagline = "";
+    /// <summary>
+    /// Scene data: when set, the tagline is this while the stored language is Spanish and
+    /// <see cref="tagline"/> otherwise, read in every pass: on the screen where the language is
+    /// chosen, the title follows the choice at once.
+    /// </summary>
+    public string spanishTagline = "";
     /// <summary>Scene data: the band for the title ends at H × this + <see cref="bandBottomOffset"/> pixels.</summary>
     public float bandBottomFraction = 0.5f;
     public float bandBottomOffset = -90f;
@@ -52,10 +59,11 @@ public sealed class FrontendBackdrop : Component
         _tag ??= new GuiStyle { Font = FrontendSkins.TextFont, Alignment = TextAnchor.UpperCenter, Normal = { TextColor = FrontendPalette.BoneDim } };
         _title.FontSize = size;
         _tag.FontSize = Math.Max(16, size / 3);
-        var showTag = tagline.Length > 0 && band.Height > size * 2.2f;
+        var text = spanishTagline.Length > 0 && GameLanguage.IsSpanish(World.Prefs) ? spanishTagline : tagline;
+        var showTag = text.Length > 0 && band.Height > size * 2.2f;
         var block = showTag ? size * 1.2f + _tag.FontSize * 1.5f : size * 1.2f;
         var top = band.Y + (band.Height - block) / 2f;
         gui.Label(new Rect(0f, top, w, size * 1.2f), GameTitle, _title);
-        if (showTag) gui.Label(new Rect(0f, top + size * 1.2f, w, _tag.FontSize * 1.5f), tagline, _tag);
+        if (showTag) gui.Label(new Rect(0f, top + size * 1.2f, w, _tag.FontSize * 1.5f), text, _tag);
     }
 }

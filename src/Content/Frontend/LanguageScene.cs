@@ -16,7 +16,8 @@ public static class LanguageScene
         world.CreateObject("Backdrop").AddComponent<FrontendBackdrop>(b =>
         {
             b.picture = FrontendTextures.LanguageBackdrop;
-            b.tagline = FrontendScenes.Pick(world, Tagline, SpanishTagline);
+            b.tagline = Tagline;
+            b.spanishTagline = SpanishTagline;
             // The band above the language button.
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -90f;

@@ -253,4 +253,22 @@ public class LanguageSelectTests
         Assert.False(g.Prefs.HasKey(PreferenceKeys.Language));
         Assert.True(Screen(g).hasSelected);
     }
+
+    [Theory]
+    [InlineData(null, 330, "有些东西在雾里等你")]
+    [InlineData(null, 450, "Algo te espera en la niebla")]
+    [InlineData(1, 330, "有些东西在雾里等你")]
+    [InlineData(0, 450, "Algo te espera en la niebla")]
+    public void The_tagline_under_the_title_follows_the_language_just_chosen(int? stored, float buttonY, string tagline)
+    {
+        using var g = new GameWorld();
+        if (stored is { } s) g.Prefs.SetInt(PreferenceKeys.Language, s);
+        g.Open(SceneNames.Language);
+
+        g.Click(640, buttonY);
+        g.Step();
+
+        Assert.True(GuiProbe.Drew(g.World, tagline), string.Join(" | ", GuiProbe.Texts(g.World)));
+        Assert.True(GuiProbe.Drew(g.World, "WOBBLEPOT"));
+    }
 }
