@@ -57,10 +57,19 @@ public sealed class GameManager : NetBehaviour
     protected override void OnNetworkInstantiate(MessageInfo info) =>
         World.Log.Debug($"GameManager: OnNetworkInstantiate from {info.Sender}.");
 
-    // The scene that is loaded now, loaded again in the background.
+    // The scene that is loaded now, loaded again in the background. A player who left on purpose
+    // (Escape, the death screen, the win) has already asked for the next scene; online the room
+    // service's answer comes while that scene is still loading, and a reload queued behind it
+    // would put this map back up with no room to play in.
     private void ReloadScene()
     {
-        var current = World.Scenes.ActiveScene;
-        if (current is not null) World.Scenes.LoadSceneAsync(current.Name);
+        var scenes = World.Scenes;
+        if (scenes.HasPendingLoads)
+        {
+            World.Log.Debug("GameManager: a scene is already on its way; no reload.");
+            return;
+        }
+        var current = scenes.ActiveScene;
+        if (current is not null) scenes.LoadSceneAsync(current.Name);
     }
 }

@@ -87,6 +87,27 @@ public class GameManagerTests
         OnlySpawnRefusals(g);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void Escape_online_leads_to_the_menu_and_stays_there_however_long_the_menu_takes_to_load(int loadFrames)
+    {
+        using var match = new OnlineMatch();
+        var g = match.Enter("Ann");
+        // A window's frames are slower than the server's answer: the room is left before the menu is up.
+        g.World.Scenes.BackgroundLoadFrames = loadFrames;
+        var loadsBefore = g.Log.Count(l => l.StartsWith("Loading scene"));
+
+        g.Tap(Wobblepot.Platform.Input.Key.Escape);
+        match.StepUntil(() => g.SceneName == SceneNames.Menu, "the menu");
+        match.Step(30);
+
+        Assert.Equal(SceneNames.Menu, g.SceneName);
+        Assert.Equal(new[] { $"Loading scene \"{SceneNames.Menu}\" in the background." },
+            g.Log.Where(l => l.StartsWith("Loading scene")).Skip(loadsBefore).ToArray());
+        Assert.False(g.World.Rooms().InRoom);
+    }
+
     [Fact]
     public void A_new_master_hears_from_every_client_that_saw_the_change_and_nobody_else_does()
     {
