@@ -34,6 +34,8 @@ public sealed class FPSInputController : Component
     /// <summary>Seconds after a short press at whose end a pushed axis counts as the second tap.</summary>
     public const float DoubleTapWait = 0.25f;
     public const string DoubleTapLine = "Double tap";
+    // Kept: a wait holds only its length, and the check starts at every new press.
+    private static readonly WaitForSeconds DoubleTapPause = new(DoubleTapWait);
 
     /// <summary>Pixels from the right edge to the buttons' left side, their size, and their tops (pixels from the top).</summary>
     public const float ButtonInset = 150f, ButtonSize = 80f, RunButtonTop = 275f, JumpButtonTop = 400f, CrouchButtonTop = 530f;
@@ -134,7 +136,7 @@ public sealed class FPSInputController : Component
         }
         if (checkHold < DoubleTapMaxHold)
         {
-            yield return new WaitForSeconds(DoubleTapWait);
+            yield return DoubleTapPause;
             if (VerticalPushed) World.Log.Debug(DoubleTapLine);
         }
         checkvertical = false;
