@@ -43,6 +43,8 @@ internal sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public const int PieceTriangles = 4096;
 
+    public GpuCache() => WarmUpMipmaps();
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
     /// <summary>Uploads made so far (new and changed meshes), for the statistics.</summary>
@@ -133,6 +135,21 @@ internal sealed unsafe class GpuCache : IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public int TrianglesOf(GameMesh mesh) => _meshes.TryGetValue(mesh, out var e) ? e.Triangles : 0;
+
+    // The first mipmap generation of a process costs a software driver about 150 ms (it sets up its
+    // own drawing for it), far more than any later one: paid here, as the window opens, on a tiny
+    // picture, rather than by the first frame of the map with its pictures.
+    private static void WarmUpMipmaps()
+    {
+        var pixels = new byte[4 * 4 * 4];
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.UnloadTexture(texture);
+        }
+    }
 
     public Texture2D Get(GameTexture texture, int frame)
     {
