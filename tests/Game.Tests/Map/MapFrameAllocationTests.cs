@@ -16,15 +16,19 @@ public sealed class MapFrameAllocationTests
     // Ten seconds in: the objective has been shown and hidden, every path of the hunt has run.
     private const int WarmupFrames = 600, MeasuredFrames = 300;
 
-    [Fact]
-    public void A_steady_frame_of_the_map_with_the_avatar_walking_and_the_monster_hunting_allocates_nothing()
+    // Frames forward is held, then let go (0: held for good). A press of a third of a second
+    // is a hold, not the first half of a double tap, so nothing is logged.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(20, 10)]
+    public void A_steady_frame_of_the_map_with_the_avatar_walking_and_the_monster_hunting_allocates_nothing(int heldFrames, int releasedFrames)
     {
         using var stage = new MapStage();
         var g = stage.Game;
         var monster = stage.World.FindObjectOfType<GrimbleTankMovement>() ?? throw new InvalidOperationException("no monster");
         var avatar = stage.World.FindWithTag(GameTags.Player) ?? throw new InvalidOperationException("no avatar");
-        // Forward held for good, the mouse turning a little every frame: a walk in a wide circle.
-        g.Input.Press(Key.W);
+        // Forward pushed, the mouse turning a little every frame: a walk in a wide circle.
+        var frame = 0;
         for (var i = 0; i < WarmupFrames; i++) Frame();
         var avatarFrom = avatar.Transform.Position;
         var monsterFrom = monster.Transform.Position;
@@ -43,12 +47,16 @@ public sealed class MapFrameAllocationTests
         }
 
         Assert.False(avatar.IsDestroyed, "the monster caught the avatar: the frames measured were not the hunt");
-        Assert.True(Vector3.Distance(avatarFrom, avatar.Transform.Position) > 20f, "the avatar did not walk");
+        Assert.True(Vector3.Distance(avatarFrom, avatar.Transform.Position) > 15f, "the avatar did not walk");
         Assert.True(Vector3.Distance(monsterFrom, monster.Transform.Position) > 10f, "the monster did not hunt");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} frames ({string.Join(", ", allocating)})");
 
         void Frame()
         {
+            var inCycle = releasedFrames == 0 ? 0 : frame % (heldFrames + releasedFrames);
+            if (inCycle == 0) g.Input.Press(Key.W);
+            else if (inCycle == heldFrames) g.Input.Release(Key.W);
+            frame++;
             g.Input.MoveMouseBy(2f, 0f);
             g.Step();
         }
