@@ -75,6 +75,7 @@ public class LostLinkTests
         // The server: the silent player is gone, its avatar with it, and the master passed on.
         Assert.True(serverDropped is not null, "the server still holds the silent player");
         Assert.InRange(serverDropped.Value, NotBefore, Within);
+        Assert.Contains("disconnect #1: timed out (1 peers)", rig.ServerLog);
         Assert.Equal(new[] { "player-disconnected:1", "master-switched:2" }, b.Ears.Events);
         Assert.True(b.Rooms.IsMasterClient);
         Assert.Null(b.Rooms.FindView(avatarId));

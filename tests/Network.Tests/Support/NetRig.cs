@@ -87,7 +87,7 @@ public sealed class NetRig : IDisposable
         }
         else
         {
-            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0, singleThreaded: singleThreadedHost);
+            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0, line => { lock (ServerLog) ServerLog.Add(line); }, singleThreadedHost);
             Assert.True(_udp.Start(System.Net.IPAddress.Loopback, 0), "a loopback UDP port");
             Authority = _udp.Authority;
         }
@@ -102,6 +102,8 @@ public sealed class NetRig : IDisposable
     /// <summary>The UDP server's loopback port (UDP rigs only).</summary>
     public int UdpPort => _udp?.Port ?? throw new InvalidOperationException("This rig runs in memory.");
     public List<string> Rejected { get; } = new();
+    /// <summary>The UDP server's log lines (UDP rigs only).</summary>
+    public List<string> ServerLog { get; } = new();
     public List<NetClient> Clients { get; } = new();
 
     /// <param name="port">Over UDP, the loopback port the client dials instead of the server's (a relay in between, say).</param>
