@@ -3,6 +3,7 @@ using System.Numerics;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Network.Tests.Support;
 using Wobblepot.Platform.Core;
+using Xunit.Abstractions;
 
 namespace Wobblepot.Network.Tests;
 
@@ -11,7 +12,7 @@ namespace Wobblepot.Network.Tests;
 /// over real UDP on loopback: a relay in between stops passing datagrams. The client must notice by
 /// its disconnect timeout and the server must drop the silent player just the same.
 /// </summary>
-public class LostLinkTests
+public class LostLinkTests(ITestOutputHelper output)
 {
     // The connection's disconnect timeout is 5 s. Nothing notices sooner than that after the last
     // packet, and on a busy machine the library's threads may be late to notice; these bounds
@@ -64,6 +65,8 @@ public class LostLinkTests
             if (serverDropped is null && rig.Authority.ActorsIn("Hall").SequenceEqual(new[] { 2 })) serverDropped = SecondsSince(relay.LastToServerTimestamp);
             return clientNoticed is not null && serverDropped is not null && b.Ears.Events.Contains("master-switched:2");
         }, Within + 5);
+
+        output.WriteLine($"client noticed after {clientNoticed:0.00} s, server dropped the player after {serverDropped:0.00} s");
 
         // The client: the failure, then the disconnect, for the timeout's reason.
         Assert.True(clientNoticed is not null, $"the client still thinks it is {a.Rooms.State} well after its link went silent");
