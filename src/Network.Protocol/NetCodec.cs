@@ -5,8 +5,9 @@ namespace Wobblepot.Network.Protocol;
 /// <summary>
 /// The binary form of every message: one kind byte, the room id, then the message's fields in
 /// declaration order. View ids travel in their own short form (<see cref="WireWriter.ViewId"/>),
-/// and an int value from 0 to 127 rides in its kind byte. Decoding never throws and never builds a null where a message expects a
-/// value; texts, counts and arrays are checked against <see cref="NetLimits"/> before they are kept.
+/// and an int value from 0 to 127 rides in its kind byte. Decoding never throws and never builds a
+/// null where a message expects a value; texts, counts and arrays are checked against
+/// <see cref="NetLimits"/> before they are kept.
 /// </summary>
 public static class NetCodec
 {
@@ -19,6 +20,7 @@ public static class NetCodec
         Redirect = 60, RedeemTicket,
     }
 
+    // Kinds stay below SmallInt: a kind byte with its top bit set is a small int.
     private enum ValueKind : byte
     {
         Null, Bool, Byte, Short, Int, Long, Float, Double, Text, Vector2, Vector3, Quaternion, Bytes, Ints, Floats, Texts,
