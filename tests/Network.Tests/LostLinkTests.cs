@@ -103,7 +103,8 @@ public class LostLinkTests(ITestOutputHelper output)
         b.Ears.Events.Clear();
 
         relay.Cut();
-        StepUntil(rig, () => false, TimeoutSeconds / 2.5);
+        // Longer than the ping interval (1 s), well short of the timeout even counting the quiet before the cut.
+        StepUntil(rig, () => false, TimeoutSeconds / 3);
         relay.Resume();
         avatar.GetComponent<PoseStreamProbe>()!.Position = new Vector3(3, 0, 4);
         StepUntil(rig, () => copy.Position == new Vector3(3, 0, 4), Within);
