@@ -37,13 +37,13 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
 
+    public GpuCache() => WarmUpMipmaps();
+
     /// <summary>
     /// Triangles per piece of a big mesh: small enough that a terrain half out of view is half
     /// skipped, big enough that the extra draw calls (about 25 µs each) stay few.
     /// </summary>
     public const int PieceTriangles = 4096;
-
-    public GpuCache() => WarmUpMipmaps();
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
