@@ -37,8 +37,6 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
 
-    public GpuCache() => WarmUpMipmaps();
-
     /// <summary>
     /// Triangles per piece of a big mesh: small enough that a terrain half out of view is half
     /// skipped, big enough that the extra draw calls (about 25 µs each) stay few.
@@ -136,21 +134,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public int TrianglesOf(GameMesh mesh) => _meshes.TryGetValue(mesh, out var e) ? e.Triangles : 0;
 
-    // The first mipmap generation of a process costs a software driver about 150 ms (it sets up its
-    // own drawing for it), far more than any later one: paid here, as the window opens, on a tiny
-    // picture, rather than by the first frame of the map with its pictures.
-    private static void WarmUpMipmaps()
-    {
-        var pixels = new byte[4 * 4 * 4];
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.UnloadTexture(texture);
-        }
-    }
-
     public Texture2D Get(GameTexture texture, int frame)
     {
         if (!_textures.TryGetValue(texture, out var e))
@@ -161,13 +144,15 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != texture.Version)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            fixed (byte* pixels = texture.Pixels)
+            // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to
+            // sample. Made here rather than by the driver, which draws each level (slowly, in software).
+            var levels = texture.Filtered ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+            var data = levels > 1 ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+            fixed (byte* pixels = data)
             {
-                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Texture = Raylib.LoadTextureFromImage(image);
             }
-            // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to sample.
-            if (texture.Filtered) Raylib.GenTextureMipmaps(ref e.Texture);
             e.Version = texture.Version;
             e.Repeat = !texture.Repeat; // force the sampler settings below
         }
