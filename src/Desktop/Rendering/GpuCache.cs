@@ -144,13 +144,15 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != texture.Version)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            fixed (byte* pixels = texture.Pixels)
+            // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to
+            // sample. Made here rather than by the driver, which draws each level (slowly, in software).
+            var levels = texture.Filtered ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+            var data = levels > 1 ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+            fixed (byte* pixels = data)
             {
-                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Texture = Raylib.LoadTextureFromImage(image);
             }
-            // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to sample.
-            if (texture.Filtered) Raylib.GenTextureMipmaps(ref e.Texture);
             e.Version = texture.Version;
             e.Repeat = !texture.Repeat; // force the sampler settings below
         }
