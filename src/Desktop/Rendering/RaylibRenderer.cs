@@ -282,11 +282,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Draw(in DrawItem item)
     {
         var m = item.Material;
-        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog);
+        var texture = m.Texture is { IsReleased: false } t ? t : null;
+        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
         variant.SetSurface(m);
         variant.SetLights(_lights, item.Lights);
         _material.Shader = variant.Shader;
-        var texId = m.Texture is { IsReleased: false } t ? _cache.Get(t, _frame).Id : Rlgl.GetTextureIdDefault();
+        var texId = texture is not null ? _cache.Get(texture, _frame).Id : Rlgl.GetTextureIdDefault();
         SetMaterialMap(texId, m.Color);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawPiece(item.Piece, item.Model);
