@@ -81,7 +81,7 @@ internal sealed class LitShaderVariant : IDisposable
         if (Fog)
         {
             Raylib.SetShaderValue(Shader, _eye, s.Eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogFalloff, FogFalloff(s.FogDensity), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _fogFalloff, ShaderTerms.FogFalloff(s.FogDensity), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
             if (Lit) Raylib.SetShaderValue(Shader, _rim, s.Rim, ShaderUniformDataType.Vec3);
         }
@@ -121,7 +121,7 @@ internal sealed class LitShaderVariant : IDisposable
             var l = all[chosen[i]];
             var range = MathF.Max(l.Range, 1e-3f);
             _posRange[i] = new Vector4(l.Position, 1f / (range * range));
-            var (slope, offset) = Cone(l);
+            var (slope, offset) = ShaderTerms.Cone(l);
             _dirCone[i] = new Vector4(l.Direction, slope);
             _colorSoft[i] = new Vector4(LitShader.Rgb(l.Color, l.Intensity), offset);
         }
@@ -129,24 +129,6 @@ internal sealed class LitShaderVariant : IDisposable
         Raylib.SetShaderValueV(Shader, _lightDirCone, _dirCone, ShaderUniformDataType.Vec4, Lights);
         Raylib.SetShaderValueV(Shader, _lightColorSoft, _colorSoft, ShaderUniformDataType.Vec4, Lights);
     }
-
-    /// <summary>
-    /// A light's cone as the shader takes it: smoothstep(edge, full, cosine) is worked out from
-    /// t = cosine × slope + offset. A spot's cone is full inside 80% of its half angle and fades to
-    /// nothing at its edge; a point light (slope 0, offset 1) is full all round.
-    /// </summary>
-    internal static (float Slope, float Offset) Cone(Light l)
-    {
-        if (l.Type != LightType.Spot) return (0f, 1f);
-        var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-        var edge = MathF.Cos(half);
-        var full = MathF.Cos(half * 0.8f);
-        var slope = 1f / (full - edge);
-        return (slope, -edge * slope);
-    }
-
-    /// <summary>exp(-(density × distance)²) = exp2(-falloff × distance²).</summary>
-    internal static float FogFalloff(float density) => float.IsFinite(density) ? density * density * MathF.Log2(MathF.E) : 0f;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
