@@ -43,6 +43,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public const int PieceTriangles = 4096;
 
+    /// <summary>
+    /// World units across the ground a piece spans at most. Each piece is lit by every light that
+    /// reaches any part of it, and each of those costs all of its pixels, so the ground round a
+    /// lamp comes in pieces small enough that the rest of the field does not pay for the lamp;
+    /// and what lies in the fog or behind the eye is skipped in smaller parts too.
+    /// </summary>
+    public const float PieceSpan = 25f;
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
     /// <summary>Uploads made so far (new and changed meshes), for the statistics.</summary>
@@ -75,7 +83,7 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Triangles = 0;
         for (var s = 0; s < subs.Count; s++)
         {
-            var pieces = MeshSplitter.SplitSpatially(mesh, subs[s], PieceTriangles);
+            var pieces = MeshSplitter.SplitSpatially(mesh, subs[s], PieceTriangles, maxSpan: PieceSpan);
             e.PerSubMesh[s] = new GpuPiece[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
