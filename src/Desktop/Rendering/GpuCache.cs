@@ -32,10 +32,14 @@ internal sealed unsafe class GpuCache : IDisposable
         public bool Filtered;
         public Texture2D Texture;
         public int LastUsed;
+        /// <summary>Every pixel fully opaque.</summary>
+        public bool Opaque;
     }
 
     private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Uploaded pieces (by vertex array) with a vertex colour less than fully opaque.</summary>
+    private readonly HashSet<uint> _seeThroughPieces = new();
 
     /// <summary>
     /// Triangles per piece of a big mesh: small enough that a terrain half out of view is half
@@ -87,7 +91,9 @@ internal sealed unsafe class GpuCache : IDisposable
             e.PerSubMesh[s] = new GpuPiece[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
-                e.PerSubMesh[s][p] = new GpuPiece(UploadPiece(pieces[p]), pieces[p].Bounds);
+                var uploaded = UploadPiece(pieces[p]);
+                if (pieces[p].Colors is { } colors && colors.Any(c => ToByte(c.A) < 255)) _seeThroughPieces.Add(uploaded.VaoId);
+                e.PerSubMesh[s][p] = new GpuPiece(uploaded, pieces[p].Bounds);
                 e.Triangles += pieces[p].TriangleCount;
             }
         }
@@ -140,6 +146,19 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Whether some vertex of an uploaded piece is less than fully opaque.</summary>
+    public bool HasSeeThroughVertices(RlMesh piece) => _seeThroughPieces.Contains(piece.VaoId);
+
+    /// <summary>Whether every pixel of an uploaded picture is fully opaque (false for one not uploaded).</summary>
+    public bool IsOpaque(GameTexture texture) => _textures.TryGetValue(texture, out var e) && e.Opaque;
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     public int TrianglesOf(GameMesh mesh) => _meshes.TryGetValue(mesh, out var e) ? e.Triangles : 0;
 
     public Texture2D Get(GameTexture texture, int frame)
@@ -160,6 +179,7 @@ internal sealed unsafe class GpuCache : IDisposable
             // Smaller copies for distant surfaces: sharper, and cheaper for a software renderer to sample.
             if (texture.Filtered) Raylib.GenTextureMipmaps(ref e.Texture);
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
             e.Repeat = !texture.Repeat; // force the sampler settings below
         }
         if (e.Repeat != texture.Repeat || e.Filtered != texture.Filtered)
@@ -188,13 +208,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    private static void Unload(MeshEntry e)
+    private void Unload(MeshEntry e)
     {
         foreach (var pieces in e.PerSubMesh)
             foreach (var p in pieces)
             {
                 // Our own allocation: freed here, not by the library's allocator.
                 var copy = p.Mesh;
+                _seeThroughPieces.Remove(copy.VaoId);
                 NativeMemory.Free(copy.Indices);
                 copy.Indices = null;
                 Raylib.UnloadMesh(copy);
