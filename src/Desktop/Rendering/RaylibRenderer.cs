@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly DesktopWindow _window;
     private readonly GpuCache _cache = new();
+    private readonly ModelBatcher _batcher = new(new RaylibBatchUploader());
+    private readonly List<int> _inView = new();
     private readonly LitShader _shader;
     private readonly SkyShader _skyShader;
     private RlMaterial _material;
@@ -72,6 +74,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var cameras = _cameras;
         Camera.InDrawOrder(world, cameras);
+        // The last camera drawn is the one on top: the player's eyes.
+        _batcher.Prepare(world, _frame, cameras.Count > 0 ? cameras[^1].Transform.Position : null);
         if (cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         foreach (var camera in cameras) DrawCamera(world, camera);
 
@@ -87,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Cameras = cameras.Count, DrawCalls = _drawCalls, Triangles = _triangles, Culled = _culled,
             Lights = _lights.Count, ShaderVariants = _shader.VariantCount, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
+            ModelBatches = _batcher.Count,
         };
         ReleaseUnused(world);
     }
@@ -99,10 +104,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // A new scene was drawn this frame: whatever it did not draw belonged to the old one.
             _lastScene = scene;
             _cache.DropUnused(_frame);
+            _batcher.DropUnused(_frame);
         }
         else if (_frame % 60 == 0)
         {
             _cache.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
+            _batcher.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
         }
     }
 
@@ -242,7 +249,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _transparent.Clear();
         foreach (var r in RenderRegistry.Of(world).Renderers)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || mesh.VertexCount == 0 || _batcher.Claims(r)) continue;
             var bounds = r.WorldBounds;
             if (!Culling.IsVisible(frustum, bounds, eye, reach))
             {
@@ -277,6 +284,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
             }
         }
+        // A model's parts of one material, already placed in the world: one draw, culled and lit as a whole.
+        _inView.Clear();
+        for (var i = 0; i < _batcher.Count; i++)
+        {
+            var batch = _batcher[i];
+            if (batch.Mesh.TriangleCount == 0) continue;
+            if (!Culling.IsVisible(frustum, batch.WorldBounds, eye, reach))
+            {
+                _culled++;
+                continue;
+            }
+            _inView.Add(i);
+            var d2 = Vector3.DistanceSquared(batch.WorldBounds.Center, eye);
+            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds)));
+        }
+        _batcher.Place(_inView);
     }
 
     private void Draw(in DrawItem item)
@@ -314,6 +337,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _batcher.Dispose();
         _cache.Dispose();
         _material.Shader = default;
         _shader.Dispose();
