@@ -76,7 +76,8 @@ internal sealed class ModelBatcher : IDisposable
         foreach (var model in RenderRegistry.Of(world).BatchedModels)
         {
             if (!model.IsActiveAndEnabled) continue;
-            var away = eye is { } e ? Vector3.Distance(e, model.Transform.Position) : 0f;
+            // No eye: no distance, so the near meshes.
+            float? away = eye is { } e ? Vector3.Distance(e, model.Transform.Position) : null;
             Sort(model, away);
             foreach (var (material, parts) in _byMaterial)
             {
@@ -126,7 +127,7 @@ internal sealed class ModelBatcher : IDisposable
     }
 
     /// <summary>The model's renderers that can be batched, grouped by material in the order met.</summary>
-    private void Sort(BatchedModel model, float away)
+    private void Sort(BatchedModel model, float? away)
     {
         _renderers.Clear();
         Collect(model.GameObject, _renderers);
