@@ -155,14 +155,16 @@ internal sealed class ModelBatcher : IDisposable
 
     /// <summary>
     /// Renderers at and below <paramref name="go"/> (itself active in the hierarchy), skipping
-    /// switched-off branches on the way down, so no object's ancestors are walked again.
+    /// switched-off branches on the way down, so no object's ancestors are walked again. A model
+    /// inside the model (a carried thing marked on its own) is left to its own batches.
     /// </summary>
     private static void Collect(GameObject go, List<MeshRenderer> into)
     {
         foreach (var c in go.Components)
             if (c is MeshRenderer { Enabled: true, IsDestroyed: false } r) into.Add(r);
         foreach (var child in go.Transform.Children)
-            if (child.GameObject is { ActiveSelf: true, IsDestroyed: false } g) Collect(g, into);
+            if (child.GameObject is { ActiveSelf: true, IsDestroyed: false } g && g.GetComponent<BatchedModel>() is not { Enabled: true })
+                Collect(g, into);
     }
 
     /// <summary>

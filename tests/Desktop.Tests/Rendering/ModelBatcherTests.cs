@@ -70,6 +70,21 @@ public class ModelBatcherTests
         Assert.Equal(2, _gpu.Made);
     }
 
+    [Fact]
+    public void A_model_inside_a_model_is_drawn_by_its_own_batches_only()
+    {
+        var outer = Model("Avatar");
+        PartOf(outer, "Body", MeshFactory.Box(1f), _skin);
+        var inner = _world.CreateObject("Lantern", outer.Transform);
+        inner.AddComponent<BatchedModel>();
+        PartOf(inner, "Glass", MeshFactory.Box(1f), _skin);
+
+        Frame();
+
+        // Each box once: one batch per model, not the lantern again in the avatar's.
+        Assert.Equal(new[] { 12, 12 }, Batches().Select(b => b.Mesh.TriangleCount));
+    }
+
     public static TheoryData<string> LeftOut => new() { "transparent", "big", "switched off", "renderer off" };
 
     [Theory]
