@@ -20,8 +20,10 @@ public sealed record BenchLine(
     public override string ToString()
     {
         var verdict = Verdict(MeetsTarget);
+        // A baseline of nothing (the echo dropped no update either) has no ratio worth printing.
+        var ratio = double.IsNaN(Ratio) ? "no ratio to" : string.Create(CultureInfo.InvariantCulture, $"{Ratio:0.000}x");
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Figure}: {Ratio:0.000}x {BaselineWhat} ({Value:0.###} {Unit} vs {Baseline:0.###} {Unit}; target {Target}: {verdict})");
+            $"{Figure}: {ratio} {BaselineWhat} ({Value:0.###} {Unit} vs {Baseline:0.###} {Unit}; target {Target}: {verdict})");
     }
 
     /// <summary>The word a missed target prints; <c>--check</c> looks for it.</summary>

@@ -85,14 +85,14 @@ public sealed partial class RoomAuthority
         Send(peer, new ConnectedNotice());
     }
 
-    /// <summary>A connection is gone, for whatever reason; its player leaves its room.</summary>
-    public void Disconnect(IPeerLink link)
+    /// <summary>A connection is gone, for whatever reason (<paramref name="why"/>, for the log, where the transport knows it); its player leaves its room.</summary>
+    public void Disconnect(IPeerLink link, string? why = null)
     {
         if (!_peers.Remove(link, out var peer)) return;
         if (--_perAddress[link.Address] <= 0) _perAddress.Remove(link.Address);
         Metrics.Disconnects++;
         if (peer.Room is not null) Leave(peer, answer: false);
-        Log($"disconnect #{peer.Id} ({_peers.Count} peers)");
+        Log(why is null ? $"disconnect #{peer.Id} ({_peers.Count} peers)" : $"disconnect #{peer.Id}: {why} ({_peers.Count} peers)");
     }
 
     /// <summary>Tells every client <paramref name="reason"/> and closes every connection.</summary>

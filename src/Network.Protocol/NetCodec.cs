@@ -4,8 +4,10 @@ namespace Wobblepot.Network.Protocol;
 
 /// <summary>
 /// The binary form of every message: one kind byte, the room id, then the message's fields in
-/// declaration order. Decoding never throws and never builds a null where a message expects a
-/// value; texts, counts and arrays are checked against <see cref="NetLimits"/> before they are kept.
+/// declaration order. View ids travel in their own short form (<see cref="WireWriter.ViewId"/>),
+/// and an int value from 0 to 127 rides in its kind byte. Decoding never throws and never builds a
+/// null where a message expects a value; texts, counts and arrays are checked against
+/// <see cref="NetLimits"/> before they are kept.
 /// </summary>
 public static class NetCodec
 {
@@ -18,10 +20,14 @@ public static class NetCodec
         Redirect = 60, RedeemTicket,
     }
 
+    // Kinds stay below SmallInt: a kind byte with its top bit set is a small int.
     private enum ValueKind : byte
     {
         Null, Bool, Byte, Short, Int, Long, Float, Double, Text, Vector2, Vector3, Quaternion, Bytes, Ints, Floats, Texts,
     }
+
+    // A value's kind byte with this bit set is itself the value: an int from 0 to 127 (flags, small counts, angles).
+    private const byte SmallInt = 0x80;
 
     [ThreadStatic] private static WireWriter? _scratch;
 
@@ -87,16 +93,16 @@ public static class NetCodec
             case LeftRoomNotice: Head(w, Kind.LeftRoom, message); break;
             case SpawnMessage m:
                 Head(w, Kind.Spawn, m);
-                w.Int(m.OwnerActorNumber); w.Text(m.Template); Ints(w, m.ViewIds); w.Vector3(m.Position); w.Quaternion(m.Rotation);
+                w.Int(m.OwnerActorNumber); w.Text(m.Template); ViewIds(w, m.ViewIds); w.Vector3(m.Position); w.Quaternion(m.Rotation);
                 w.Int(m.Group); w.Bool(m.Data is not null); if (m.Data is not null) Values(w, m.Data); Time(w, m.SentTime);
                 break;
-            case DestroyMessage m: Head(w, Kind.Destroy, m); Ints(w, m.ViewIds); w.Int(m.SenderActorNumber); break;
+            case DestroyMessage m: Head(w, Kind.Destroy, m); ViewIds(w, m.ViewIds); w.Int(m.SenderActorNumber); break;
             case RemoteCallMessage m:
                 Head(w, Kind.RemoteCall, m);
-                w.Int(m.ViewId); Method(w, m.Method); Values(w, m.Arguments); w.Byte((byte)m.Targets); w.Int(m.TargetActorNumber);
+                w.ViewId(m.ViewId); Method(w, m.Method); Values(w, m.Arguments); w.Byte((byte)m.Targets); w.Int(m.TargetActorNumber);
                 w.Int(m.SenderActorNumber); Time(w, m.SentTime);
                 break;
-            case StreamMessage m: Head(w, Kind.Stream, m); w.Int(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); Time(w, m.SentTime); break;
+            case StreamMessage m: Head(w, Kind.Stream, m); w.ViewId(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); Time(w, m.SentTime); break;
             case RedirectNotice m: Head(w, Kind.Redirect, m); w.Text(m.Address); w.Text(m.Ticket); w.Text(m.Room); break;
             case RedeemTicketRequest m: Head(w, Kind.RedeemTicket, m); w.Text(m.Ticket); break;
             default: throw new ArgumentException($"{message.GetType().Name} has no wire form.", nameof(message));
@@ -114,7 +120,7 @@ public static class NetCodec
         if (packet.Length > NetLimits.MaxPacketBytes) { reason = "packet too large"; return false; }
         var r = new WireReader(packet);
         var kind = (Kind)r.Byte();
-        var roomId = r.Int();
+        var roomId = (int)r.Count();
         message = Read(kind, ref r);
         if (message is null) { reason = $"unknown message kind {(byte)kind}"; return false; }
         if (r.Failed) { message = null; reason = $"malformed {kind}"; return false; }
@@ -134,8 +140,8 @@ public static class NetCodec
         if (packet.Length == 0 || packet.Length > NetLimits.MaxPacketBytes || packet[0] != (byte)Kind.Stream) return false;
         var r = new WireReader(packet);
         r.Byte();
-        var roomId = r.Int();
-        var viewId = r.Int();
+        var roomId = (int)r.Count();
+        var viewId = r.ViewId();
         var n = r.Count(NetLimits.MaxValuesPerMessage);
         for (var i = 0; i < n && !r.Failed; i++) SkipValue(ref r);
         var senderAt = r.Position;
@@ -164,7 +170,9 @@ public static class NetCodec
     private static void SkipValue(ref WireReader r)
     {
         const int max = NetLimits.MaxArrayLength;
-        switch ((ValueKind)r.Byte())
+        var tag = r.Byte();
+        if (tag >= SmallInt) return;
+        switch ((ValueKind)tag)
         {
             case ValueKind.Null: break;
             case ValueKind.Bool: r.Bool(); break;
@@ -237,24 +245,24 @@ public static class NetCodec
             {
                 var owner = r.Int();
                 var template = r.Text(key * 2);
-                var ids = ReadInts(ref r, NetLimits.MaxViewIdsPerSpawn);
+                var ids = ReadViewIds(ref r, NetLimits.MaxViewIdsPerSpawn);
                 var position = r.Vector3();
                 var rotation = r.Quaternion();
                 var group = r.Int();
                 var data = r.Bool() ? ReadValues(ref r) : null;
                 return new SpawnMessage(owner, template, ids, position, rotation, group, data, ReadTime(ref r));
             }
-            case Kind.Destroy: return new DestroyMessage(ReadInts(ref r, NetLimits.MaxViewIdsPerSpawn), r.Int());
+            case Kind.Destroy: return new DestroyMessage(ReadViewIds(ref r, NetLimits.MaxViewIdsPerSpawn), r.Int());
             case Kind.RemoteCall:
             {
-                var view = r.Int();
+                var view = r.ViewId();
                 var method = ReadMethod(ref r);
                 var args = ReadValues(ref r);
                 var targets = r.Byte();
                 if (targets > (byte)RemoteTargets.Player) r.Fail();
                 return new RemoteCallMessage(view, method, args, (RemoteTargets)targets, r.Int(), r.Int(), ReadTime(ref r));
             }
-            case Kind.Stream: return new StreamMessage(r.Int(), ReadValues(ref r), r.Int(), ReadTime(ref r));
+            case Kind.Stream: return new StreamMessage(r.ViewId(), ReadValues(ref r), r.Int(), ReadTime(ref r));
             case Kind.Redirect: return new RedirectNotice(r.Text(NetLimits.MaxAddressLength), r.Text(NetLimits.MaxTicketLength), r.Text(text));
             case Kind.RedeemTicket: return new RedeemTicketRequest(r.Text(NetLimits.MaxTicketLength));
             default: return null;
@@ -284,10 +292,11 @@ public static class NetCodec
         return -1;
     }
 
+    // Room ids are never negative: a plain count, one byte for the first 127 rooms.
     private static void Head(WireWriter w, Kind kind, NetMessage m)
     {
         w.Byte((byte)kind);
-        w.Int(m.RoomId);
+        w.Count((uint)m.RoomId);
     }
 
     private static void Player(WireWriter w, PlayerSnapshot p)
@@ -313,18 +322,18 @@ public static class NetCodec
         return texts;
     }
 
-    private static void Ints(WireWriter w, IReadOnlyList<int> values)
+    private static void ViewIds(WireWriter w, IReadOnlyList<int> ids)
     {
-        w.Count(values.Count);
-        foreach (var v in values) w.Int(v);
+        w.Count(ids.Count);
+        foreach (var id in ids) w.ViewId(id);
     }
 
-    private static int[] ReadInts(ref WireReader r, int maxCount)
+    private static int[] ReadViewIds(ref WireReader r, int maxCount)
     {
         var n = r.Count(maxCount);
-        var values = new int[n];
-        for (var i = 0; i < n; i++) values[i] = r.Int();
-        return values;
+        var ids = new int[n];
+        for (var i = 0; i < n; i++) ids[i] = r.ViewId();
+        return ids;
     }
 
     private static void TextMap(WireWriter w, IReadOnlyDictionary<string, string> map)
@@ -387,6 +396,7 @@ public static class NetCodec
             case bool b: w.Byte((byte)ValueKind.Bool); w.Bool(b); break;
             case byte b: w.Byte((byte)ValueKind.Byte); w.Byte(b); break;
             case short s: w.Byte((byte)ValueKind.Short); w.Short(s); break;
+            case int i when i is >= 0 and < SmallInt: w.Byte((byte)(SmallInt | i)); break;
             case int i: w.Byte((byte)ValueKind.Int); w.Int(i); break;
             case long l: w.Byte((byte)ValueKind.Long); w.Long(l); break;
             case float f: w.Byte((byte)ValueKind.Float); w.Float(f); break;
@@ -406,7 +416,9 @@ public static class NetCodec
     private static object? ReadValue(ref WireReader r)
     {
         const int max = NetLimits.MaxArrayLength;
-        switch ((ValueKind)r.Byte())
+        var tag = r.Byte();
+        if (tag >= SmallInt) return tag & ~SmallInt;
+        switch ((ValueKind)tag)
         {
             case ValueKind.Null: return null;
             case ValueKind.Bool: return r.Bool();

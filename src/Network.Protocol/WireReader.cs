@@ -91,6 +91,22 @@ public ref struct WireReader
         return (int)v;
     }
 
+    /// <summary>What <see cref="WireWriter.ViewId"/> wrote; any other form fails the read.</summary>
+    public int ViewId()
+    {
+        const uint size = ViewIdBlocks.Size;
+        var head = Count();
+        if ((head & 1) == 0)
+        {
+            if (head >> 1 >= size) Failed = true;
+            return Failed ? 0 : (int)(head >> 1);
+        }
+        var block = head >> 1;
+        var index = Count();
+        if (block == 0 || block > uint.MaxValue / size || index >= size || (ulong)block * size + index > uint.MaxValue) Failed = true;
+        return Failed ? 0 : (int)(block * size + index);
+    }
+
     public int Int()
     {
         var v = Count();

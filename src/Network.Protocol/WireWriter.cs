@@ -64,6 +64,22 @@ public sealed class WireWriter
 
     public void Count(int v) => Count((uint)v);
 
+    /// <summary>
+    /// A view id. A scene object's id travels as one number; a player's object as its block and
+    /// its place in the block, two small numbers (two bytes where one number would take three).
+    /// </summary>
+    public void ViewId(int id)
+    {
+        var u = (uint)id;
+        if (u < ViewIdBlocks.Size)
+        {
+            Count(u << 1);
+            return;
+        }
+        Count((u / ViewIdBlocks.Size) << 1 | 1);
+        Count(u % ViewIdBlocks.Size);
+    }
+
     public void Text(string? s)
     {
         s ??= "";

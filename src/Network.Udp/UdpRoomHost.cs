@@ -15,7 +15,9 @@ public sealed class UdpRoomHost : IDisposable
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly Dictionary<int, Link> _links = new();
-    private readonly Dictionary<int, string> _pendingVersions = new();
+    // The version each accepted request carried, by where it came from: the connection's event may
+    // come before Accept returns (on the caller's thread it does), so the peer's id is not known yet.
+    private readonly Dictionary<IPEndPoint, string> _pendingVersions = new();
     private readonly Action<string>? _log;
     private readonly bool _singleThreaded;
     private readonly System.Diagnostics.Stopwatch _sinceUpdate = new();
@@ -42,13 +44,13 @@ public sealed class UdpRoomHost : IDisposable
         {
             var link = new Link(peer, _manager);
             _links[peer.Id] = link;
-            var version = _pendingVersions.Remove(peer.Id, out var v) ? v : "";
+            var version = _pendingVersions.Remove(EndPointOf(peer), out var v) ? v : "";
             Authority.Connect(link, version);
         };
-        _listener.PeerDisconnectedEvent += (peer, _) =>
+        _listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            _pendingVersions.Remove(peer.Id);
-            if (_links.Remove(peer.Id, out var link)) Authority.Disconnect(link);
+            _pendingVersions.Remove(EndPointOf(peer));
+            if (_links.Remove(peer.Id, out var link)) Authority.Disconnect(link, Why(info.Reason));
         };
         _listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
@@ -128,9 +130,20 @@ public sealed class UdpRoomHost : IDisposable
             request.Reject(Encoding.UTF8.GetBytes(refusal));
             return;
         }
-        var peer = request.Accept();
-        if (peer is not null) _pendingVersions[peer.Id] = version;
+        var from = new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port);
+        _pendingVersions[from] = version;
+        if (request.Accept() is null) _pendingVersions.Remove(from);
     }
+
+    private static IPEndPoint EndPointOf(NetPeer peer) => new(peer.Address, peer.Port);
+
+    private static string Why(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.Timeout => "timed out",
+        DisconnectReason.RemoteConnectionClose => "the client closed the connection",
+        DisconnectReason.DisconnectPeerCalled => "closed by the server",
+        _ => $"the connection ended ({reason})",
+    };
 
     private sealed class Link(NetPeer peer, NetManager manager) : IPeerLink
     {

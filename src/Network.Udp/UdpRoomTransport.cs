@@ -20,6 +20,7 @@ public sealed class UdpRoomTransport : IRedirectableTransport
     private readonly NetManager _manager;
     private readonly Queue<(byte[] Packet, Delivery Delivery)> _outbox = new();
     private readonly Queue<NetMessage> _inbox = new();
+    private readonly StreamOrder _streamOrder = new();
     private NetPeer? _server;
     private bool _connected;
 
@@ -37,7 +38,12 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         {
             if (NetCodec.TryDecode(reader.GetRemainingBytesSpan(), out var message, out _))
             {
-                if (message is ConnectedNotice) _connected = true;
+                switch (message)
+                {
+                    case ConnectedNotice: _connected = true; break;
+                    case JoinedRoomNotice or LeftRoomNotice: _streamOrder.Clear(); break;
+                    case StreamMessage stream when !_streamOrder.Take(stream): LateStreams++; return;
+                }
                 _inbox.Enqueue(message!);
             }
             else Malformed++;
@@ -55,11 +61,15 @@ public sealed class UdpRoomTransport : IRedirectableTransport
     /// <summary>Packets from the server that did not decode.</summary>
     public int Malformed { get; private set; }
 
+    /// <summary>Stream updates dropped because a newer one for the same view had already come.</summary>
+    public int LateStreams { get; private set; }
+
     public void Connect(string version)
     {
         if (_server is not null) return;
         _inbox.Clear();
         _outbox.Clear();
+        _streamOrder.Clear();
         _connected = false;
         if (!_manager.IsRunning && !_manager.Start())
         {
@@ -99,6 +109,7 @@ public sealed class UdpRoomTransport : IRedirectableTransport
             _server = null;
         }
         _outbox.Clear();
+        _streamOrder.Clear();
         _connected = false;
         _host = host;
         _port = port;

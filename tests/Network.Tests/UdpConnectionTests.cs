@@ -40,6 +40,8 @@ public class UdpConnectionTests
             }
             else
             {
+                // The server knows the version the client came with (its lobby and rooms are that version's).
+                Assert.Contains(log, l => l.StartsWith("connect #1 from 127.0.0.1 (version v0.0.1,", StringComparison.Ordinal));
                 // A server that stops says why before its socket closes.
                 host.Stop("the server is shutting down");
                 for (var i = 0; i < 3000 && c.Rooms.State != ConnectionState.Disconnected; i++)

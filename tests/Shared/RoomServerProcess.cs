@@ -22,7 +22,10 @@ public sealed partial class RoomServerProcess : IDisposable
         get { lock (_lines) return _lines.ToArray(); }
     }
 
-    public static RoomServerProcess Start(params string[] extraArgs)
+    public static RoomServerProcess Start(params string[] extraArgs) => StartOn("127.0.0.1", extraArgs);
+
+    /// <param name="bind">The loopback address to listen on: "127.0.0.1" or "::1".</param>
+    public static RoomServerProcess StartOn(string bind, params string[] extraArgs)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -30,7 +33,7 @@ public sealed partial class RoomServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ServerDll(), "--port", "0", "--bind", "127.0.0.1" }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { ServerDll(), "--port", "0", "--bind", bind }.Concat(extraArgs)) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         var server = new RoomServerProcess(process);
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -101,6 +104,6 @@ public sealed partial class RoomServerProcess : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Signal(int pid, int signal);
 
-    [GeneratedRegex(@"listening on UDP 127\.0\.0\.1:(\d+)")]
+    [GeneratedRegex(@"listening on UDP (?:127\.0\.0\.1|::1):(\d+)")]
     private static partial Regex Listening();
 }

@@ -10,8 +10,8 @@ namespace Wobblepot.Content.Map;
 
 /// <summary>
 /// The map's retained texts: the objective, large in the middle of the screen, and below it the
-/// custard counter on the object "CustardsRemaining", both ringed in black so they read on any
-/// background. Both start hidden; the match shows them. A pickup chimes and swells the counter.
+/// custard counter on the object "CustardsRemaining", both ringed in black over a soft shadow so
+/// they read on any background. Both start hidden; the match shows them. A pickup chimes and swells the counter.
 /// </summary>
 public static class MapHud
 {
@@ -26,6 +26,11 @@ public static class MapHud
     /// <summary>A near-black ring round the letters, so they read on a lamp-lit wall as on the night sky.</summary>
     public static readonly Color OutlineColor = new(0.03f, 0.02f, 0.02f, 0.9f);
     public const float OutlineWidth = 2.5f;
+    /// <summary>
+    /// A soft dark shadow under the ringed letters: over the torch's bright spot on the ground at night
+    /// the ring alone is too thin to part the pale letters from the lit earth.
+    /// </summary>
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.8f);
 
     // The chime is the same for every map; made once.
     private static readonly Lazy<AudioClip> Chime = new(() => HudSounds.PickupChime());
@@ -69,6 +74,7 @@ public static class MapHud
             t.Color = TextColor;
             t.OutlineColor = OutlineColor;
             t.OutlineWidth = OutlineWidth;
+            t.ShadowColor = ShadowColor;
             t.WordWrap = true;
             // Hidden until the match shows it.
             t.Enabled = false;

@@ -28,6 +28,8 @@ public sealed class GameHost : IDisposable
     private readonly WavRecorder? _audioOut;
     private readonly HttpPictureDownloader _pictures = new();
     private readonly Online.OnlineSetup? _online;
+    // Why the window's size is not the one asked for, said once the log is up.
+    private readonly string? _sizeNote;
     private bool _disposed;
 
     /// <param name="options">Parsed options; the scene, if named, must be registered by <see cref="GameContent"/>.</param>
@@ -45,9 +47,19 @@ public sealed class GameHost : IDisposable
                 if (options.Scene is { } scene && !GameContent.SceneNames.Contains(scene, StringComparer.Ordinal))
                     throw new InvalidDataException($"line 1: unknown scene '{scene}'. Scenes: {string.Join(", ", GameContent.SceneNames)}");
             }
-            _options = options;
             Preferences = CreatePreferences(options);
             _backends = createBackends(options);
+            // The run goes on at the size the window really opened at: the start line, the world's
+            // first frame and a recording's first line all say that size, not the one asked for.
+            if (_backends.Window is { Width: > 0, Height: > 0 } window && (window.Width, window.Height) != (options.Width, options.Height))
+            {
+                if (!options.Fullscreen)
+                    _sizeNote = window.Width >= options.Width && window.Height >= options.Height
+                        ? $"A {options.Width}x{options.Height} window is smaller than the game's screens fit; it opened at {window.Width}x{window.Height}."
+                        : $"The window opened at {window.Width}x{window.Height}, not the {options.Width}x{options.Height} asked for.";
+                options = options with { Width = window.Width, Height = window.Height };
+            }
+            _options = options;
 
             IInputDevice? input = _replay ?? _backends.Input;
             if (options.Record is { } recordPath)
@@ -112,6 +124,7 @@ public sealed class GameHost : IDisposable
     {
         var start = _options.Scene ?? World.Scenes.NameAt(0);
         World.Log.Debug($"Wobblepot started: scene \"{start}\", {Describe(_options)}.");
+        if (_sizeNote is not null) World.Log.Warning(_sizeNote);
         if (Preferences is FilePreferenceStore file) World.Log.Debug($"Settings file: {file.FilePath}");
         World.Scenes.LoadScene(start);
 

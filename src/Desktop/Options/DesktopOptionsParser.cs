@@ -59,23 +59,23 @@ public sealed class DesktopOptionsParser
         {
             Scene = SceneName(parsed.GetValue(_scene), errors),
             Fullscreen = parsed.GetValue(_fullscreen),
-            PrefsDir = NonEmpty(parsed.GetValue(_prefsDir), "--prefs-dir", "a folder", errors),
+            PrefsDir = Folder(parsed.GetValue(_prefsDir), "--prefs-dir", errors),
             Frames = Whole(parsed.GetValue(_frames), "--frames", "a whole number of frames above 0, e.g. 120", min: 1, errors),
-            Screenshot = NonEmpty(parsed.GetValue(_screenshot), "--screenshot", "a file name, e.g. shot.png", errors),
+            Screenshot = FileName(parsed.GetValue(_screenshot), "--screenshot", "shot.png", errors),
             FixedDt = Seconds(parsed.GetValue(_fixedDt), errors),
             Seed = Whole(parsed.GetValue(_seed), "--seed", "a whole number, e.g. 42", min: int.MinValue, errors),
-            Record = NonEmpty(parsed.GetValue(_record), "--record", "a file name", errors),
-            Replay = NonEmpty(parsed.GetValue(_replay), "--replay", "a file name", errors),
+            Record = FileName(parsed.GetValue(_record), "--record", "run.jsonl", errors),
+            Replay = FileName(parsed.GetValue(_replay), "--replay", "run.jsonl", errors),
             Headless = parsed.GetValue(_headless),
-            LogFile = NonEmpty(parsed.GetValue(_log), "--log", "a file name", errors),
+            LogFile = FileName(parsed.GetValue(_log), "--log", "game.log", errors),
             FpsGiven = parsed.GetValue(_fps) is not null,
             Fps = Whole(parsed.GetValue(_fps), "--fps", "a whole number of frames per second, 0 or more, e.g. 60", min: 0, errors) ?? 60,
-            AudioOut = NonEmpty(parsed.GetValue(_audioOut), "--audio-out", "a file name, e.g. run.wav", errors),
+            AudioOut = FileName(parsed.GetValue(_audioOut), "--audio-out", "run.wav", errors),
         };
         if (parsed.GetValue(_server) is { } server)
         {
-            if (Online.ServerAddress.TryParse(server, out var address)) options = options with { Server = address };
-            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}'.");
+            if (Online.ServerAddress.TryParse(server, out var address, out var problem)) options = options with { Server = address };
+            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}': {problem}.");
         }
         options = options with { HostServer = parsed.GetValue(_host) };
         if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
@@ -129,6 +129,34 @@ public sealed class DesktopOptionsParser
         if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && OptionLimits.IsFrameTime(s)) return s;
         errors.Add($"--fixed-dt expects {OptionLimits.FrameTimeForm}; got '{value}'.");
         return null;
+    }
+
+    /// <summary>
+    /// A file the run writes or reads. A folder is refused here, before the run, with what to write
+    /// instead: the system would only say "access denied" when the file is opened (for a
+    /// screenshot, after the whole run).
+    /// </summary>
+    private static string? FileName(string? value, string name, string example, List<string> errors)
+    {
+        if (NonEmpty(value, name, $"a file name, e.g. {example}", errors) is not { } path) return null;
+        if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
+        {
+            errors.Add($"{name} expects a file name, but '{path}' is a folder; name a file in it, e.g. {Path.Combine(path, example)}");
+            return null;
+        }
+        return path;
+    }
+
+    /// <summary>A folder the run keeps files in (made when missing); a file there is refused before the run.</summary>
+    private static string? Folder(string? value, string name, List<string> errors)
+    {
+        if (NonEmpty(value, name, "a folder", errors) is not { } path) return null;
+        if (File.Exists(path))
+        {
+            errors.Add($"{name} expects a folder, but '{path}' is a file; name a folder (it is made when missing)");
+            return null;
+        }
+        return path;
     }
 
     private static string? NonEmpty(string? value, string name, string form, List<string> errors)

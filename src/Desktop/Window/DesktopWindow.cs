@@ -83,7 +83,7 @@ public sealed class DesktopWindow : IHostWindow
         {
             ToggleFullscreen();
         }
-        ApplyDisplay(world.Screen);
+        ApplyDisplay(world.Screen, world.Log);
         // Without a window manager to honour the limit (or with one that ignores it), a window
         // made smaller is put back to the smallest size.
         if (!IsFullscreen && (Width < MinWidth || Height < MinHeight))
@@ -98,7 +98,7 @@ public sealed class DesktopWindow : IHostWindow
     private int _frameCap = -1;
 
     /// <summary>The game's display wishes (the settings panel's), each applied when it changes: window size, vertical sync, frame cap.</summary>
-    private void ApplyDisplay(Platform.Display.Screen screen)
+    private void ApplyDisplay(Platform.Display.Screen screen, Platform.Diagnostics.GameLog log)
     {
         var size = (screen.WindowedWidth, screen.WindowedHeight);
         if (size != _askedSize)
@@ -110,6 +110,10 @@ public sealed class DesktopWindow : IHostWindow
                 var (w, h) = WindowSizeFit.Fit(size.WindowedWidth, size.WindowedHeight,
                     Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.SetWindowSize(w, h);
+                // The start line named the size the window opened at; this one the size it has now.
+                log.Debug((w, h) == size
+                    ? $"Window size from the settings: {w}x{h}."
+                    : $"Window size from the settings: {size.WindowedWidth}x{size.WindowedHeight}, fitted to the screen: {w}x{h}.");
             }
         }
         if (screen.VSync != _vsync)
@@ -189,6 +193,12 @@ public sealed class DesktopWindow : IHostWindow
         try
         {
             path = Path.GetFullPath(path);
+            if (Directory.Exists(path))
+            {
+                // The system would only say "access denied".
+                failure = "it is a folder; name a PNG file in it";
+                return false;
+            }
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);
             return true;

@@ -111,8 +111,9 @@ public sealed class Mechanics : NetBehaviour
 
     protected override void Update()
     {
-        // Escape in the chat's input field closes the field, not the match.
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus)
+        // Escape in the chat's input field closes the field, not the match; in the pause overlay's
+        // settings panel it closes the panel.
+        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus && !SettingsPanelHasKeys())
         {
             Rooms.LeaveRoom();
             World.Scenes.LoadSceneAsync(SceneNames.Menu);
@@ -129,6 +130,13 @@ public sealed class Mechanics : NetBehaviour
             Rooms.LeaveRoom();
             World.Scenes.LoadSceneAsync(SceneNames.Win);
         }
+    }
+
+    private bool SettingsPanelHasKeys()
+    {
+        foreach (var panel in World.FindObjectsOfType<Settings.SettingsPanel>())
+            if (panel.HasKeys) return true;
+        return false;
     }
 
     public IEnumerator ShowObjectiveNow()

@@ -8,6 +8,7 @@ using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
+using Wobblepot.Platform.RetainedUi;
 
 namespace Wobblepot.Game.Match;
 
@@ -15,8 +16,8 @@ namespace Wobblepot.Game.Match;
 /// P (or a gamepad's start button) pauses the match with a small overlay: resume, the settings
 /// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
 /// world stops too: no time passes and the sounds hold. Online the others play on, so the world
-/// keeps going (the monster too). Escape keeps its
-/// meaning (it leaves the match), paused or not.
+/// keeps going (the monster too). Escape closes the settings panel when it is open, as on the
+/// main menu; at the overlay itself it keeps its meaning (it leaves the match).
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -47,6 +48,7 @@ public sealed class PauseMenu : Component
     private static readonly GuiContent Nothing = new();
     private readonly List<AudioSource> _held = new();
     private readonly List<Component> _stilled = new();
+    private readonly List<Canvas> _hiddenLayers = new();
     private float _stickY;
 
     public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
@@ -59,6 +61,8 @@ public sealed class PauseMenu : Component
         // Caught, the death screen is the only way on: no pause over it (online a catch can come
         // while the overlay is up, and closes it).
         if (IsPaused && Caught()) Resume();
+        // The panel takes its own keys, including the one that closes it.
+        if (panel is { HasKeys: true }) return;
         if (input.GetKeyDown(Key.Escape))
         {
             // The match's own Escape leaves; the world must be running again for the way out.
@@ -68,10 +72,10 @@ public sealed class PauseMenu : Component
         if (input.GetKeyDown(PauseKey) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             if (!IsPaused) { if (!Caught()) Pause(); }
-            else if (panel is not { IsOpen: true }) Resume();
+            else Resume();
             return;
         }
-        if (!IsPaused || panel is { IsOpen: true }) return;
+        if (!IsPaused) return;
 
         var y = input.Current.GamepadLeftStick.Y;
         var up = input.GetKeyDown(Key.Up) || (y > 0.5f && _stickY <= 0.5f);
@@ -101,6 +105,7 @@ public sealed class PauseMenu : Component
                 }
         }
         StillOwnControls();
+        HideRetainedLayers();
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
     }
@@ -127,6 +132,21 @@ public sealed class PauseMenu : Component
             }
     }
 
+    /// <summary>
+    /// The match's own texts (the objective, the counter) are a layer drawn over every GUI: left up,
+    /// they would lie across the overlay and the settings panel, and with the world stopped they
+    /// would stay there. They are put away while paused and come back as they were.
+    /// </summary>
+    private void HideRetainedLayers()
+    {
+        foreach (var layer in World.FindObjectsOfType<Canvas>())
+            if (layer.Enabled)
+            {
+                layer.Enabled = false;
+                _hiddenLayers.Add(layer);
+            }
+    }
+
     public void Resume()
     {
         if (!IsPaused) return;
@@ -145,6 +165,9 @@ public sealed class PauseMenu : Component
         foreach (var c in _stilled)
             if (!c.IsDestroyed) c.Enabled = true;
         _stilled.Clear();
+        foreach (var layer in _hiddenLayers)
+            if (!layer.IsDestroyed) layer.Enabled = true;
+        _hiddenLayers.Clear();
         foreach (var source in _held)
             if (!source.IsDestroyed) source.UnPause();
         _held.Clear();

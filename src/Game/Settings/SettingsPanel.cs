@@ -50,9 +50,17 @@ public sealed class SettingsPanel : Component
 
     private IReadOnlyList<SettingsPage> _pages = Array.Empty<SettingsPage>();
     private int _captureFrame;
+    private int _closedFrame = -1;
     private StickPush _stick;
 
     public IReadOnlyList<SettingsPage> Pages => _pages;
+
+    /// <summary>
+    /// The keys are the panel's this frame: it is open, or a key closed it in this frame's updates.
+    /// The screen behind must not act on that same key too (Escape would leave the match, Enter
+    /// would open the panel again, the pad's East would resume), whichever updates first.
+    /// </summary>
+    public bool HasKeys => IsOpen || _closedFrame == World.Time.FrameCount;
 
     // ---- Layout, pixels from the top-left of a w × h screen ----
     public static Rect OpenButtonRect(float w, float h) => new(w * 0.5f + 80f, h * 0.8f, 160f, 60f);
@@ -97,6 +105,7 @@ public sealed class SettingsPanel : Component
 
     public void Close()
     {
+        if (IsOpen) _closedFrame = World.Time.FrameCount;
         IsOpen = false;
         Capturing = null;
         if (menu is not null) menu.isSettings = true;
@@ -131,8 +140,8 @@ public sealed class SettingsPanel : Component
         if (input.GetKeyDown(Key.Left) || stick.Left) Sideways(-1);
         if (input.GetKeyDown(Key.Right) || stick.Right) Sideways(1);
         if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Press();
-        // In a match Escape keeps its meaning (leave); Backspace and the pad's East go back everywhere.
-        if ((menu is not null && input.GetKeyDown(Key.Escape)) || input.GetKeyDown(Key.Backspace)
+        // The panel is the innermost screen: Escape closes it, on the menu and in a match alike.
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
             || input.GetGamepadButtonDown(GamepadButton.East)) Close();
     }
 

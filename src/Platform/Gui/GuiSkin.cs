@@ -1,3 +1,5 @@
+using Wobblepot.Platform.Mathematics;
+
 namespace Wobblepot.Platform.Gui;
 
 /// <summary>
@@ -13,6 +15,8 @@ public sealed class GuiSkin
     public GuiFont Font { get; set; } = GuiFont.Default;
     /// <summary>Pixels, for styles whose own font size is 0.</summary>
     public int FontSize { get; set; } = 16;
+    /// <summary>The highlight behind a text field's selected text.</summary>
+    public Color SelectionColor { get; set; } = new(0.26f, 0.45f, 0.78f, 0.75f);
 
     public GuiStyle Box { get; set; } = Named("box");
     public GuiStyle Button { get; set; } = Named("button");
@@ -50,7 +54,7 @@ public sealed class GuiSkin
     {
         var c = new GuiSkin
         {
-            Name = Name, Font = Font, FontSize = FontSize,
+            Name = Name, Font = Font, FontSize = FontSize, SelectionColor = SelectionColor,
             Box = new GuiStyle(Box), Button = new GuiStyle(Button), Toggle = new GuiStyle(Toggle),
             Label = new GuiStyle(Label), TextField = new GuiStyle(TextField), Window = new GuiStyle(Window),
             HorizontalSlider = new GuiStyle(HorizontalSlider), HorizontalSliderThumb = new GuiStyle(HorizontalSliderThumb),

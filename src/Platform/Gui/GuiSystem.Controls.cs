@@ -171,8 +171,9 @@ public sealed partial class GuiSystem
 
     /// <summary>
     /// A one-line text box. A click gives it the keyboard; typed characters are added at the end
-    /// and Backspace removes the last one; Enter or Escape lets the keyboard go. A text longer than
-    /// <paramref name="maxLength"/> characters (when it is 0 or more) is cut to that length.
+    /// and Backspace removes the last one; Ctrl+A selects the whole text, which the next typing
+    /// replaces and the next Backspace clears; Enter or Escape lets the keyboard go. A text longer
+    /// than <paramref name="maxLength"/> characters (when it is 0 or more) is cut to that length.
     /// </summary>
     public string TextField(Rect rect, string? text, int maxLength = -1, GuiStyle? style = null) =>
         TextInput(rect, text, maxLength, style ?? _skin.TextField, null);
@@ -198,13 +199,19 @@ public sealed partial class GuiSystem
             else if (!_typedUsed)
             {
                 _typedUsed = true;
-                var edited = Edit(text, _typed, _backspaces, maxLength);
-                if (edited != text) Changed = true;
-                text = edited;
+                var edited = _selectedAll == key ? ReplaceAll(text, _typed, _backspaces, maxLength) : Edit(text, _typed, _backspaces, maxLength);
+                if (edited is not null)
+                {
+                    _selectedAll = default;
+                    if (edited != text) Changed = true;
+                    text = edited;
+                }
+                if (_selectAllPressed) _selectedAll = key;
             }
             if (_submit && !justFocused)
             {
                 _keyboard = default;
+                _selectedAll = default;
                 focused = false;
             }
         }
@@ -228,6 +235,13 @@ public sealed partial class GuiSystem
             shift = area.Width - block.Width;
         }
         var tint = Dim(color * Color * ContentColor);
+        if (focused && _selectedAll == key && block.Width > 0f)
+        {
+            // The selection's highlight lies behind the whole text.
+            var x = area.X + (area.Width - block.Width) * align.Horizontal() + shift;
+            var y = area.Y + (area.Height - block.Height) * align.Vertical();
+            _writer.Quad(new Rect(x, y, block.Width, block.Height), Dim(_skin.SelectionColor * Color), null, GuiDrawCommand.FullUv, clip);
+        }
         _writer.Text(block, area, align, tint, ContentTint, clip, shift);
         if (focused)
         {
@@ -246,6 +260,20 @@ public sealed partial class GuiSystem
         var cut = maxLength;
         if (cut > 0 && char.IsHighSurrogate(text[cut - 1])) cut--;
         return text[..cut];
+    }
+
+    /// <summary>
+    /// The edit of a wholly selected text: typing replaces it, Backspace clears it (a held
+    /// Backspace's repeats have nothing more to remove). Null when the frame brought neither, and
+    /// the selection stays.
+    /// </summary>
+    internal static string? ReplaceAll(string text, string typed, int backspaces, int maxLength)
+    {
+        var typedSomething = false;
+        foreach (var rune in typed.EnumerateRunes())
+            if (!System.Text.Rune.IsControl(rune)) { typedSomething = true; break; }
+        if (!typedSomething && backspaces == 0) return null;
+        return Edit("", typed, 0, maxLength);
     }
 
     internal static string Edit(string text, string typed, int backspaces, int maxLength)

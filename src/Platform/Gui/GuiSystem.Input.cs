@@ -33,6 +33,9 @@ public sealed partial class GuiSystem
     private int _backspaces;
     private float _backspaceHeld;
     private bool _submit;
+    private bool _selectAllPressed;
+    // The text field whose whole text is selected (Ctrl+A), if any; typing then replaces it.
+    private GuiControlKey _selectedAll;
     // Pixels from the top of a dragged scroll-bar thumb to where it was grabbed.
     private float _dragGrab;
 
@@ -63,6 +66,8 @@ public sealed partial class GuiSystem
             var hit = overUi ? null : TopHit(_mouse, wheel: false);
             if (hit is { } h && h.Kind != GuiHitKind.Blocker) _active = h.Key;
             _keyboard = hit is { Kind: GuiHitKind.TextField } t ? t.Key : default;
+            // A click, in the field or elsewhere, lets a selection go, as in any desktop text box.
+            _selectedAll = default;
         }
         if (tapped)
         {
@@ -80,6 +85,8 @@ public sealed partial class GuiSystem
         _typed = input.TypedText ?? "";
         _typedUsed = false;
         _submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
+        _selectAllPressed = input.GetKeyDown(Key.A) && (ChordHeld(input, Key.LeftControl) || ChordHeld(input, Key.RightControl));
+        if (_selectedAll != _keyboard) _selectedAll = default;
         if (input.GetKeyDown(Key.Backspace))
         {
             _backspaces = 1;
@@ -104,6 +111,14 @@ public sealed partial class GuiSystem
     /// </summary>
     internal static Vector2 PointerPosition(Core.World world) =>
         world.Screen.CursorLocked ? new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f) : world.Input.MousePosition;
+
+    /// <summary>
+    /// A modifier of a chord: held, or pressed or let go in this frame. A chord sent quickly (by a
+    /// script, or a fast hand) can let Ctrl go in the very frame the letter shows, or press both
+    /// inside one frame.
+    /// </summary>
+    private static bool ChordHeld(InputState input, Key modifier) =>
+        input.GetKey(modifier) || input.GetKeyDown(modifier) || input.GetKeyUp(modifier);
 
     private static int Repeats(float held) => held < RepeatDelay ? 0 : (int)((held - RepeatDelay) / RepeatInterval) + 1;
 

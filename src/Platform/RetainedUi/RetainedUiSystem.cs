@@ -111,6 +111,26 @@ public sealed class RetainedUiSystem
                     var font = text.Font ?? GuiFont.Default;
                     var format = new TextFormat(font, size, bold || font.Bold, italic, text.RichText);
                     var block = gui.LayOutToFit(text.Text, format, e.Rect, text.WordWrap);
+                    if (text.ShadowColor is { } shadow)
+                    {
+                        // The letters in the shadow's colour where it falls, then fainter copies round
+                        // that place: a dark, soft-edged pad under the text, whatever lies behind it.
+                        var scale = e.Canvas.ScaleFactor;
+                        var offset = text.ShadowOffset * scale;
+                        var spread = Math.Max(0f, text.ShadowSpread) * scale;
+                        var core = shadow with { A = shadow.A * e.Color.A };
+                        _writer.Text(block, Shifted(e.Rect, offset.X, offset.Y), text.Alignment, core, core, clip);
+                        if (spread > 0f)
+                        {
+                            // Two rings, the inner darker, so the edge fades instead of stopping.
+                            foreach (var (reach, strength) in ShadowRings)
+                            {
+                                var edge = core with { A = core.A * strength };
+                                foreach (var (dx, dy) in OutlineDirections)
+                                    _writer.Text(block, Shifted(e.Rect, offset.X + dx * spread * reach, offset.Y + dy * spread * reach), text.Alignment, edge, edge, clip);
+                            }
+                        }
+                    }
                     if (text.OutlineColor is { } ring && text.OutlineWidth > 0f)
                     {
                         // The same letters in the ring's colour, nudged round the eight compass points.
@@ -127,6 +147,10 @@ public sealed class RetainedUiSystem
             }
         }
     }
+
+    private static readonly (float Reach, float Strength)[] ShadowRings = { (0.5f, 0.45f), (1f, 0.25f) };
+
+    private static Rect Shifted(Rect r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
 
     private void LayOut()
     {

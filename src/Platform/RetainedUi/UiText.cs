@@ -22,4 +22,13 @@ public sealed class UiText : UiGraphic
     public Color? OutlineColor { get; set; }
     /// <summary>Thickness of the outline, canvas units.</summary>
     public float OutlineWidth { get; set; } = 2f;
+    /// <summary>
+    /// A soft shadow of this colour under the letters (and under the outline), so the text stands off
+    /// a bright background where a thin ring alone does not; null draws none.
+    /// </summary>
+    public Color? ShadowColor { get; set; }
+    /// <summary>Where the shadow falls, canvas units right and down.</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, 3f);
+    /// <summary>How far the shadow spreads round its place, canvas units: its soft edge.</summary>
+    public float ShadowSpread { get; set; } = 6f;
 }

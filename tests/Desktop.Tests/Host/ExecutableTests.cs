@@ -24,6 +24,7 @@ public class ExecutableTests
     [InlineData(new[] { "--size", "1280x" }, "--size expects WIDTHxHEIGHT, e.g. 1280x720")]
     [InlineData(new[] { "--frames", "soon" }, "--frames expects")]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    [InlineData(new[] { "--screenshot", "{dir}" }, "is a folder; name a file in it")]
     public void Bad_options_exit_with_code_2_and_say_why_on_standard_error(string[] args, string expected)
     {
         using var dir = new TempFolder();

@@ -18,6 +18,9 @@ public class HostLoopTests
         public List<int> Drawn { get; } = new();
         public List<(int Frame, string Path)> Shots { get; } = new();
         public bool Disposed { get; private set; }
+        /// <summary>Pixels; 0 for a stand-in that knows no size (the run keeps the size asked for).</summary>
+        public int Width { get; init; }
+        public int Height { get; init; }
 
         public void RequestScreenshot(string path) => _pending = path;
         public bool? LastScreenshotSaved => Shots.Count > 0 ? true : null;
@@ -70,6 +73,33 @@ public class HostLoopTests
 
         Assert.Equal(13, run);
         Assert.Equal(new[] { 13 }, window.Shots.Select(s => s.Frame));
+    }
+
+    // The window never opens below the smallest size the screens fit, nor always at the size asked
+    // for: the start line, the game's first frame and a recording all go by what it opened at.
+    [Theory]
+    [InlineData(64, 64, 1200, 640, "A 64x64 window is smaller than the game's screens fit; it opened at 1200x640.")]
+    [InlineData(1000, 900, 1200, 900, "A 1000x900 window is smaller than the game's screens fit; it opened at 1200x900.")]
+    [InlineData(4000, 3000, 1280, 720, "The window opened at 1280x720, not the 4000x3000 asked for.")]
+    [InlineData(1280, 720, 1280, 720, null)]
+    public void The_run_says_and_uses_the_size_the_window_opened_at(int askedW, int askedH, int realW, int realH, string? warning)
+    {
+        using var dir = new TempFolder();
+        var window = new FakeWindow { Width = realW, Height = realH };
+        var log = new StringWriter();
+        var record = dir.Combine("run.jsonl");
+        using (var host = new GameHost(new DesktopOptions { Width = askedW, Height = askedH, SizeGiven = true, Frames = 2, FixedDt = 1f / 60f, PrefsDir = dir.Combine("prefs"), Record = record },
+                   _ => new HostBackends { Renderer = window, Window = window }, log))
+        {
+            Assert.Equal((realW, realH), (host.Options.Width, host.Options.Height));
+            Assert.Equal((realW, realH), (host.World.Screen.Width, host.World.Screen.Height));
+            host.Run();
+        }
+        var lines = log.ToString();
+        Assert.Contains($"Wobblepot started: scene \"{Wobblepot.Content.GameContent.SceneNames[0]}\", {realW}x{realH}, windowed", lines);
+        if (warning is null) Assert.DoesNotContain("opened at", lines);
+        else Assert.Contains("Warning: " + warning, lines);
+        Assert.Contains($"\"width\":{realW},\"height\":{realH}", File.ReadLines(record).First());
     }
 
     [Fact]

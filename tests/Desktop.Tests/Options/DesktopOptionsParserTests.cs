@@ -117,6 +117,48 @@ public class DesktopOptionsParserTests
         if (value.Length > 0) Assert.Contains(value, r.Error);
     }
 
+    // Opening a folder as a file only says "access denied", and for a screenshot only after the run.
+    [Theory]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--log", "game.log")]
+    [InlineData("--record", "run.jsonl")]
+    [InlineData("--replay", "run.jsonl")]
+    [InlineData("--audio-out", "run.wav")]
+    public void A_file_option_naming_a_folder_is_refused_before_the_run_with_a_file_to_name_instead(string option, string example)
+    {
+        var folder = Directory.CreateTempSubdirectory("wobblepot-options-").FullName;
+        try
+        {
+            foreach (var given in new[] { folder, folder + "/", Path.Combine(folder, "not-yet") + "/" })
+            {
+                var r = Parse(option, given);
+                Assert.False(r.IsRun);
+                Assert.Contains($"{option} expects a file name, but '{given}' is a folder; name a file in it, e.g. {Path.Combine(given, example)}", r.Error);
+                Assert.DoesNotContain("denied", r.Error);
+            }
+            // A file in that folder is fine (a replay must exist to be read).
+            var file = Path.Combine(folder, example);
+            File.WriteAllText(file, "");
+            Assert.True(Parse(option, file).IsRun);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_settings_folder_that_is_a_file_is_refused_before_the_run()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var r = Parse("--prefs-dir", file);
+            Assert.False(r.IsRun);
+            Assert.Contains($"--prefs-dir expects a folder, but '{file}' is a file", r.Error);
+            // A folder that does not exist yet is made by the run.
+            Assert.True(Parse("--prefs-dir", file + "-settings").IsRun);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]

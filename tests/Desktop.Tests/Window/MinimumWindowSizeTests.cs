@@ -23,6 +23,9 @@ public class MinimumWindowSizeTests(XvfbDisplay display)
         Assert.True(run.ExitCode == 0, $"The game exited {run.ExitCode}.\n{run.StandardOutput}\n{run.StandardError}");
         var picture = Picture.Load(run.PathOf("shot.png"));
         Assert.Equal((Math.Max(width, DesktopWindow.MinWidth), Math.Max(height, DesktopWindow.MinHeight)), (picture.Width, picture.Height));
+        // The log says the size the window has, and why it is not the one asked for.
+        Assert.Contains($"Wobblepot started: scene \"{SceneNames.Menu}\", {picture.Width}x{picture.Height}, windowed", run.StandardOutput);
+        Assert.Contains($"Warning: A {width}x{height} window is smaller than the game's screens fit; it opened at {picture.Width}x{picture.Height}.", run.StandardOutput);
 
         // All three time-of-day pictures of the menu lie inside it.
         foreach (var rect in new[]
@@ -32,5 +35,23 @@ public class MinimumWindowSizeTests(XvfbDisplay display)
             MainMenu.NightButtonRect(picture.Width, picture.Height),
         })
             Assert.True(rect.X >= 0 && rect.XMax <= picture.Width && rect.Y >= 0 && rect.YMax <= picture.Height, $"{rect} is off the {picture.Width}x{picture.Height} window");
+    }
+
+    [Fact]
+    public void A_window_size_from_the_settings_is_named_in_the_log_as_the_window_takes_it()
+    {
+        using var folder = new TempFolder();
+        var store = new Wobblepot.Platform.Preferences.FilePreferenceStore(folder.Combine("prefs"));
+        // 1600x900, on a 1280x720 screen.
+        store.SetInt(PreferenceKeys.WindowSize, 1);
+        store.Save();
+        var run = GameProcess.Run(new[]
+        {
+            "--scene", SceneNames.Menu, "--frames", "10", "--fixed-dt", "0.016667",
+            "--screenshot", "{dir}/shot.png", "--prefs-dir", "{dir}/prefs",
+        }, folder.Path, display.Display);
+        Assert.True(run.ExitCode == 0, $"The game exited {run.ExitCode}.\n{run.StandardOutput}\n{run.StandardError}");
+        var picture = Picture.Load(run.PathOf("shot.png"));
+        Assert.Contains($"Window size from the settings: 1600x900, fitted to the screen: {picture.Width}x{picture.Height}.", run.StandardOutput);
     }
 }

@@ -196,6 +196,38 @@ public class FullMatchTests
     }
 
     [Fact]
+    public void Paused_the_match_texts_do_not_lie_over_the_overlay_and_come_back_after()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        bool Objective() => m.World.Ui.Commands.Any(c => c.Kind == Platform.Gui.GuiDrawKind.Text && c.Text.Contains(m.FirstFrameCustards.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(Objective(), "the objective is not up at the start");
+
+        m.G.Tap(Key.P);
+        Assert.True(Frontend.GuiProbe.Drew(m.World, "暂停"));
+        Assert.False(Objective(), "the objective lies over the pause overlay");
+        m.G.Tap(Key.P);
+        Assert.True(Objective(), "the objective did not come back after the pause");
+    }
+
+    [Fact]
+    public void The_counter_is_drawn_over_a_dark_shadow_so_it_reads_over_the_torchs_bright_spot()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        m.G.Tap(Key.C);
+        var counter = m.World.Find(ObjectNames.CustardsRemaining)!.GetComponent<CustardCounter>()!;
+        var copies = m.World.Ui.Commands.Where(c => c.Kind == Platform.Gui.GuiDrawKind.Text && c.Text == counter.W_ShowText.Text).ToList();
+        var letters = copies[^1];
+        // Under the letters lie dark copies (a tenth of their brightness or less) reaching further down
+        // than the thin ring round them: the thin ring alone did not part them from the lit ground.
+        var dark = copies.Where(c => c.Color.R + c.Color.G + c.Color.B < 0.1f * (letters.Color.R + letters.Color.G + letters.Color.B)).ToList();
+        var ringReach = Content.Map.MapHud.OutlineWidth * m.World.Screen.Height / Content.Map.MapHud.ReferenceResolution.Y;
+        Assert.Contains(dark, c => c.Rect.Y >= letters.Rect.Y + ringReach + 2f);
+        Assert.True(dark.Where(c => c.Rect.Y > letters.Rect.Y).Max(c => c.Color.A) >= 0.75f, "the shadow is too faint to part the letters from a bright ground");
+    }
+
+    [Fact]
     public void A_pickup_chimes_once_and_swells_the_counter_but_the_c_key_alone_does_not()
     {
         using var m = new Match();

@@ -117,6 +117,81 @@ public class PauseAndCaptionsTests
         g.StepUntil(() => g.SceneName == SceneNames.Menu, 60, "the menu");
     }
 
+    /// <summary>Opens the settings panel from the pause overlay with the keyboard.</summary>
+    private static SettingsPanel OpenPanelFromPause(GameWorld g)
+    {
+        g.Tap(Key.P);
+        g.Tap(Key.Down);
+        g.Tap(Key.Enter);
+        var panel = g.World.FindObjectsOfType<SettingsPanel>().Single();
+        Assert.True(panel.IsOpen);
+        return panel;
+    }
+
+    // The panel is the innermost screen: whatever closes it closes only it, as on the main menu,
+    // and the overlay it came from is back with the match still on.
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Backspace")]
+    [InlineData("Enter on the back button")]
+    [InlineData("the pad's East button")]
+    public void Closing_the_settings_panel_goes_back_to_the_overlay_and_no_further(string how)
+    {
+        using var g = Match();
+        var scene = g.SceneName;
+        var panel = OpenPanelFromPause(g);
+        switch (how)
+        {
+            case "Escape": g.Tap(Key.Escape); break;
+            case "Backspace": g.Tap(Key.Backspace); break;
+            case "Enter on the back button":
+                // From the tabs down past every row of the first page to the back button.
+                for (var i = 0; i <= panel.Pages[0].Rows.Count; i++) g.Tap(Key.Down);
+                g.Tap(Key.Enter);
+                break;
+            default:
+                g.Input.PressPad(GamepadButton.East);
+                g.Step();
+                g.Input.ReleasePad(GamepadButton.East);
+                g.Step();
+                break;
+        }
+
+        Assert.False(panel.IsOpen);
+        var pause = Pause(g);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        g.Step(30);
+        Assert.Equal(scene, g.SceneName);
+        Assert.True(GuiProbe.Drew(g.World, "暂停"));
+
+        // At the overlay Escape keeps its meaning: it leaves the match.
+        g.Tap(Key.Escape);
+        g.StepUntil(() => g.SceneName == SceneNames.Menu, 60, "the menu");
+    }
+
+    [Fact]
+    public void Escape_while_a_key_waits_for_its_new_binding_gives_up_the_binding_only()
+    {
+        using var g = Match();
+        var scene = g.SceneName;
+        var panel = OpenPanelFromPause(g);
+        panel.ShowPage(panel.Pages.Count - 1);
+        var jump = KeyBindings.Get(g.Prefs, BoundAction.Jump);
+        // Down to the jump row, then Enter waits for a key.
+        for (var i = 0; i <= (int)BoundAction.Jump; i++) g.Tap(Key.Down);
+        g.Tap(Key.Enter);
+        Assert.Equal(BoundAction.Jump, panel.Capturing);
+
+        g.Tap(Key.Escape);
+        Assert.Null(panel.Capturing);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(jump, KeyBindings.Get(g.Prefs, BoundAction.Jump));
+        g.Step(30);
+        Assert.Equal(scene, g.SceneName);
+        Assert.True(Pause(g).IsPaused);
+    }
+
     [Fact]
     public void Online_the_overlay_shows_without_stopping_the_world()
     {

@@ -77,7 +77,8 @@ public sealed class NetRig : IDisposable
     private readonly UdpRoomHost? _udp;
     private readonly List<CountingTransport> _udpClients = new();
 
-    public NetRig(string transport = Transports.Memory)
+    /// <param name="singleThreadedHost">Over UDP, the host runs as the room server process runs it: everything on the rig's thread.</param>
+    public NetRig(string transport = Transports.Memory, bool singleThreadedHost = false)
     {
         if (transport == Transports.Memory)
         {
@@ -86,7 +87,7 @@ public sealed class NetRig : IDisposable
         }
         else
         {
-            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0);
+            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0, line => { lock (ServerLog) ServerLog.Add(line); }, singleThreadedHost);
             Assert.True(_udp.Start(System.Net.IPAddress.Loopback, 0), "a loopback UDP port");
             Authority = _udp.Authority;
         }
@@ -101,15 +102,18 @@ public sealed class NetRig : IDisposable
     /// <summary>The UDP server's loopback port (UDP rigs only).</summary>
     public int UdpPort => _udp?.Port ?? throw new InvalidOperationException("This rig runs in memory.");
     public List<string> Rejected { get; } = new();
+    /// <summary>The UDP server's log lines (UDP rigs only).</summary>
+    public List<string> ServerLog { get; } = new();
     public List<NetClient> Clients { get; } = new();
 
-    public NetClient AddClient(string name, string version = Version, bool connect = true)
+    /// <param name="port">Over UDP, the loopback port the client dials instead of the server's (a relay in between, say).</param>
+    public NetClient AddClient(string name, string version = Version, bool connect = true, int? port = null)
     {
         IRoomTransport transport;
         if (_memory is not null) transport = _memory.CreateTransport();
         else
         {
-            var counting = new CountingTransport(new UdpRoomTransport("127.0.0.1", _udp!.Port));
+            var counting = new CountingTransport(new UdpRoomTransport("127.0.0.1", port ?? _udp!.Port));
             _udpClients.Add(counting);
             transport = counting;
         }
@@ -195,6 +199,9 @@ public sealed class NetRig : IDisposable
         var udp = (UdpRoomTransport)((CountingTransport)client.Transport!).Inner;
         Assert.True(_udp!.Drop(System.Net.IPAddress.Loopback, udp.LocalPort, "the server closed the connection"), "the client is known to the server");
     }
+
+    /// <summary>The UDP transport under a client of this rig (UDP rigs only).</summary>
+    public static UdpRoomTransport UdpOf(NetClient client) => (UdpRoomTransport)((CountingTransport)client.Transport!).Inner;
 
     public void AssertNoErrors()
     {

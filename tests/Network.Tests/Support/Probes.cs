@@ -60,6 +60,8 @@ public sealed class PoseStreamProbe : NetBehaviour
     public object?[]? WriteInstead;
     public int Writes;
     public int Reads;
+    /// <summary>Every position read, in the order the updates were taken.</summary>
+    public readonly List<Vector3> Seen = new();
 
     protected override void OnSerializeView(NetStream stream, MessageInfo info)
     {
@@ -80,6 +82,7 @@ public sealed class PoseStreamProbe : NetBehaviour
         Reads++;
         if (!stream.TryReceive(out Vector3 p)) return;
         Position = p;
+        Seen.Add(p);
         if (!stream.TryReceive(out Quaternion r)) return;
         Rotation = r;
         if (!stream.TryReceive(out int c)) return;

@@ -184,6 +184,128 @@ public class GuiValueControlTests
         Assert.Equal(lengthLeft, text().Length);
     }
 
+    private static void SelectAll(GuiRig rig, Key control = Key.LeftControl)
+    {
+        rig.Key(control, true);
+        rig.Key(Key.A, true);
+        rig.Frame();
+        rig.Key(Key.A, false);
+        rig.Key(control, false);
+    }
+
+    [Theory]
+    [InlineData("Player 123", "Ann", 0, 20, "Ann")]        // typing replaces the whole text
+    [InlineData("Player 123", "", 1, 20, "")]             // Backspace clears it
+    [InlineData("Player 123", "", 40, 20, "")]            // a held Backspace has nothing more to take
+    [InlineData("房间", "名称二号", 0, 3, "名称二")]          // the replacement keeps the limit
+    [InlineData("", "x", 0, 20, "x")]
+    public void Ctrl_a_selects_the_whole_text_for_the_next_edit(string initial, string typed, int backspaceFrames, int max, string expected)
+    {
+        var (rig, text) = Field(initial, max);
+        rig.Click(50, 20);
+        SelectAll(rig);
+        Assert.Equal(initial, text());
+        if (backspaceFrames > 0)
+        {
+            rig.Key(Key.Backspace, true);
+            rig.Frames(backspaceFrames);
+            rig.Key(Key.Backspace, false);
+        }
+        rig.Type(typed);
+        rig.Frame();
+        Assert.Equal(expected, text());
+
+        // The selection went with that edit: more typing adds at the end again (while there is room).
+        rig.Type("!");
+        rig.Frame();
+        Assert.Equal(expected.Length < max ? expected + "!" : expected, text());
+    }
+
+    // How a quick chord reaches the game: a script's (or a fast hand's) Ctrl can be let go in the
+    // frame A shows, or both keys go down and up between two frames.
+    [Theory]
+    [InlineData("ctrl let go as a goes down")]
+    [InlineData("both tapped inside one frame")]
+    public void A_quick_ctrl_a_chord_still_selects(string timing)
+    {
+        var (rig, text) = Field("abc", 20);
+        rig.Click(50, 20);
+        if (timing == "ctrl let go as a goes down")
+        {
+            rig.Key(Key.LeftControl, true);
+            rig.Frame();
+            rig.Key(Key.LeftControl, false);
+            rig.Key(Key.A, true);
+            rig.Frame();
+            rig.Key(Key.A, false);
+        }
+        else
+        {
+            rig.Input.Next.KeysPressed.Add(Key.LeftControl);
+            rig.Input.Next.KeysPressed.Add(Key.A);
+            rig.Frame();
+        }
+        rig.Type("d");
+        rig.Frame();
+        Assert.Equal("d", text());
+    }
+
+    [Theory]
+    [InlineData("click in the field")]
+    [InlineData("enter")]
+    [InlineData("a without ctrl")]
+    public void A_selection_lasts_until_the_next_edit_a_click_or_the_field_lets_go(string what)
+    {
+        var (rig, text) = Field("abc", 20);
+        rig.Click(50, 20);
+        if (what == "a without ctrl")
+        {
+            rig.Key(Key.A, true);
+            rig.Frame();
+            rig.Key(Key.A, false);
+        }
+        else SelectAll(rig, Key.RightControl);
+        // Frames without typing keep it.
+        rig.Frames(5);
+        switch (what)
+        {
+            case "click in the field":
+                rig.Click(60, 20);
+                break;
+            case "enter":
+                rig.Key(Key.Enter, true);
+                rig.Frame();
+                rig.Key(Key.Enter, false);
+                rig.Click(50, 20);
+                break;
+        }
+        Assert.True(rig.Gui.HasKeyboardFocus);
+        rig.Type("d");
+        rig.Frame();
+        Assert.Equal("abcd", text());
+    }
+
+    [Fact]
+    public void The_selection_shows_as_a_highlight_behind_the_text_and_only_while_selected()
+    {
+        var (rig, text) = Field("Player 123", 20);
+        rig.Click(50, 20);
+        var highlight = rig.Gui.Skin.SelectionColor;
+        bool Highlighted() => rig.Gui.Commands.Any(c => c.Kind == GuiDrawKind.Quad && c.Color == highlight);
+        Assert.False(Highlighted());
+
+        SelectAll(rig);
+        Assert.True(Highlighted());
+        var quad = rig.Gui.Commands.Single(c => c.Kind == GuiDrawKind.Quad && c.Color == highlight);
+        var words = Assert.Single(rig.Texts("Player 123"));
+        Assert.True(rig.Gui.Commands.ToList().IndexOf(quad) < rig.Gui.Commands.ToList().IndexOf(words), "the highlight is drawn over the text");
+
+        rig.Type("x");
+        rig.Frame();
+        Assert.Equal("x", text());
+        Assert.False(Highlighted());
+    }
+
     [Fact]
     public void A_password_field_shows_only_the_mask()
     {

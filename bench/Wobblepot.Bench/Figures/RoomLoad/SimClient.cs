@@ -62,7 +62,8 @@ public sealed class SimClient
     {
         if (message is CreateRoomRequest or JoinRoomRequest) _request = message;
         var packet = NetCodec.Encode(message with { RoomId = Joined?.RoomId ?? 0 });
-        Server?.Send(packet, message is StreamMessage ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        // On the channels the game's own client uses.
+        Server?.Send(packet, Wobblepot.Network.Udp.Channels.Method(DeliveryOf.For(message)));
     }
 
     private void OnPacket(ReadOnlySpan<byte> packet)
