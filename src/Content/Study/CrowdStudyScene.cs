@@ -16,7 +16,7 @@ namespace Wobblepot.Content.Study;
 
 /// <summary>
 /// A sitting for a full room: the farmyard at the stored time of day and graphics mode, seen from a
-/// player's eyes with their torch, five other players' bodies walking on the spot 6-9 units ahead
+/// player's eyes with their torch, five other players' bodies with their torches walking on the spot 6-9 units ahead
 /// and six monsters at 8-24 units, each on its own clip. Everything stands still but the limbs, so
 /// pictures taken at the same frame show the same crowd; nothing leads here from the game.
 /// </summary>
@@ -82,6 +82,18 @@ public static class CrowdStudyScene
             player.Transform.Position = Ground(side, ahead);
             player.Transform.Rotation = facing * Mathx.Euler(0f, turn, 0f);
             var body = AvatarRig.Build(world, player.Transform, highDetail ? AvatarTemplate.HighDetailName : AvatarTemplate.LowDetailName, highDetail, Vector3.Zero);
+            // Each carries its torch at eye height, as the other players' avatars do at night.
+            var theirs = world.CreateObject(ObjectNames.Spotlight, player.Transform);
+            theirs.Transform.LocalPosition = new Vector3(0f, MonsterStudyScene.EyeHeight, 0f) + AvatarTemplate.TorchOffset;
+            theirs.Transform.LocalRotation = Mathx.Euler(12f, 0f, 0f);
+            theirs.AddComponent<Light>(l =>
+            {
+                l.Type = LightType.Spot;
+                l.Range = AvatarTemplate.TorchRange;
+                l.SpotAngle = AvatarTemplate.TorchAngle;
+                l.Color = AvatarTemplate.TorchColor;
+                l.Intensity = AvatarTemplate.TorchIntensity;
+            });
             var walk = body.Root.AddComponent<Animation>(a => a.AddClip(AvatarClips.Walking()));
             walk.Play(PlayerHandler.WalkingClip);
             // Each a little further into its stride, so the five do not swing as one.

@@ -43,7 +43,7 @@ public readonly struct LightChoice : IEquatable<LightChoice>
         {
             var l = lights[i];
             var d2 = box.DistanceSquared(l.Position);
-            if (!(d2 < l.Range * l.Range)) continue;
+            if (!(d2 < l.Range * l.Range) || !SpotReach.Touches(l, box)) continue;
             if (count == Max && d2 >= bestD2[Max - 1]) continue;
             // Insert by distance, dropping the farthest when full.
             var at = count < Max ? count++ : Max - 1;
