@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Wobblepot.Network;
 
 /// <summary>
@@ -8,19 +11,25 @@ namespace Wobblepot.Network;
 /// </summary>
 public sealed class NetStream
 {
-    private readonly List<object?> _values;
+    private readonly List<StreamValue> _values;
     private int _next;
 
-    private NetStream(bool writing, List<object?> values)
+    private NetStream(bool writing, List<StreamValue> values)
     {
         IsWriting = writing;
         _values = values;
     }
 
     /// <summary>An empty stream for the owner to write.</summary>
-    public static NetStream ForWriting() => new(true, new List<object?>());
+    public static NetStream ForWriting() => new(true, new List<StreamValue>());
+
     /// <summary>A received update for a remote copy to read.</summary>
-    public static NetStream ForReading(IReadOnlyList<object?> values) => new(false, new List<object?>(values));
+    public static NetStream ForReading(IReadOnlyList<object?> values)
+    {
+        var held = new List<StreamValue>(values.Count);
+        for (var i = 0; i < values.Count; i++) held.Add(StreamValue.Of(values[i]));
+        return new NetStream(false, held);
+    }
 
     /// <summary>Empties a stream being written, to write it again.</summary>
     internal NetStream Restart()
@@ -44,7 +53,25 @@ public sealed class NetStream
     {
         if (!IsWriting) throw new InvalidOperationException("This stream is being read, not written.");
         NetValues.Check(value, "stream value");
-        _values.Add(NetValues.Copy(value));
+        _values.Add(StreamValue.Of(NetValues.Copy(value)));
+    }
+
+    /// <summary>
+    /// Appends a value (owner side) without boxing the kinds written at every update (bool, int,
+    /// float, Vector3, Quaternion); any other kind is written as <see cref="SendNext(object?)"/>
+    /// writes it. One generic method rather than an overload a kind, so a byte or a long keeps its
+    /// own kind instead of being widened to an int or a float.
+    /// </summary>
+    public void SendNext<T>(T value)
+    {
+        if (!IsWriting) throw new InvalidOperationException("This stream is being read, not written.");
+        // Each test is a constant for the value types, so the compiled method keeps just one branch.
+        if (typeof(T) == typeof(bool)) _values.Add(StreamValue.Of(Unsafe.As<T, bool>(ref value)));
+        else if (typeof(T) == typeof(int)) _values.Add(StreamValue.Of(Unsafe.As<T, int>(ref value)));
+        else if (typeof(T) == typeof(float)) _values.Add(StreamValue.Of(Unsafe.As<T, float>(ref value)));
+        else if (typeof(T) == typeof(Vector3)) _values.Add(StreamValue.Of(Unsafe.As<T, Vector3>(ref value)));
+        else if (typeof(T) == typeof(Quaternion)) _values.Add(StreamValue.Of(Unsafe.As<T, Quaternion>(ref value)));
+        else SendNext((object?)value);
     }
 
     /// <summary>The next value whatever its kind, or null when the update has no more values.</summary>
@@ -57,7 +84,7 @@ public sealed class NetStream
             IsEnded = true;
             return null;
         }
-        return _values[_next++];
+        return _values[_next++].ToObject();
     }
 
     /// <summary>
@@ -67,7 +94,8 @@ public sealed class NetStream
     public bool TryReceive<T>(out T value)
     {
         if (IsWriting) throw new InvalidOperationException("This stream is being written, not read.");
-        if (!IsEnded && _next < _values.Count && _values[_next] is T typed)
+        // A stream being read holds its values as objects, so nothing is boxed here.
+        if (!IsEnded && _next < _values.Count && _values[_next].ToObject() is T typed)
         {
             _next++;
             value = typed;
@@ -79,5 +107,10 @@ public sealed class NetStream
     }
 
     /// <summary>A copy of the values, in order.</summary>
-    public object?[] ToArray() => _values.ToArray();
+    public object?[] ToArray()
+    {
+        var copy = new object?[_values.Count];
+        for (var i = 0; i < copy.Length; i++) copy[i] = _values[i].ToObject();
+        return copy;
+    }
 }

@@ -86,6 +86,43 @@ public class NetStreamTests
         Assert.Equal(new[] { 1, 2 }, (int[])w.ToArray()[0]!);
     }
 
+    // Every kind that may travel, written through the generic method (the kinds sent at every
+    // update stay unboxed there): each comes out as the same kind and value, none widened to
+    // another (a byte or a short is no int, a long no float).
+    public static TheoryData<object> EveryKind => new()
+    {
+        true, (byte)7, (short)-3, 42, 5_000_000_000L, 1.5f, 2.25, "hat.png",
+        new Vector2(1, 2), Pos, Rot, new byte[] { 1, 2 }, new[] { 3, 4 }, new[] { 0.5f }, new[] { "a", "b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void A_value_written_as_its_own_kind_is_read_back_as_that_kind(object value)
+    {
+        var w = NetStream.ForWriting();
+        WriteTyped(w, (dynamic)value);
+
+        var written = Assert.Single(w.ToArray());
+        Assert.IsType(value.GetType(), written);
+        Assert.Equal(value, written);
+        var r = NetStream.ForReading(w.ToArray());
+        Assert.Equal(value, r.ReceiveNext());
+    }
+
+    // Calls SendNext with the value's own static type, as a component's code does.
+    private static void WriteTyped<T>(NetStream stream, T value) => stream.SendNext(value);
+
+    [Fact]
+    public void A_kind_that_cannot_travel_is_refused_whichever_way_it_is_written()
+    {
+        var w = NetStream.ForWriting();
+        Assert.Throws<ArgumentException>(() => w.SendNext(7u));
+        Assert.Throws<ArgumentException>(() => w.SendNext(new Vector4(1, 2, 3, 4)));
+        Assert.Equal(0, w.Count);
+        w.SendNext((object?)null);
+        Assert.Null(Assert.Single(w.ToArray()));
+    }
+
     // OnSerializeView is protected; tests reach it the way the service does, through a derived caller.
     private static void Read(PoseStreamProbe pose, NetStream stream) =>
         typeof(NetBehaviour).GetMethod("OnSerializeView", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!

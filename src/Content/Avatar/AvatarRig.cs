@@ -208,6 +208,12 @@ public static class AvatarRig
         return (head, hat);
     }
 
+    internal static void Prepare()
+    {
+        _ = SkinHeadMesh.Value;
+        _ = SkinHatMesh.Value;
+    }
+
     private static readonly Lazy<Mesh> SkinHeadMesh = new(AvatarSkinMeshes.Head);
     private static readonly Lazy<Mesh> SkinHatMesh = new(AvatarSkinMeshes.Hat);
 

@@ -20,6 +20,14 @@ public static class AvatarSkinTextures
 
     public static readonly Color CapColor = new(0.36f, 0.2f, 0.14f);
 
+    internal static void Prepare()
+    {
+        _ = Shirt;
+        _ = Trousers;
+        _ = Cap;
+        _ = FaceTemplate;
+    }
+
     public static Texture Shirt => ShirtPicture.Value;
     public static Texture Trousers => TrousersPicture.Value;
     public static Texture Cap => CapPicture.Value;

@@ -57,6 +57,17 @@ public static partial class AvatarTemplate
     private static readonly Lazy<Texture> JumpIcon = new(AvatarIcons.Jump);
     private static readonly Lazy<Texture> CrouchIcon = new(AvatarIcons.Crouch);
 
+    /// <summary>Makes the sounds, icons, pictures and meshes every copy shares (see <see cref="ContentWarmup"/>).</summary>
+    internal static void Prepare()
+    {
+        _ = Footsteps.Value;
+        _ = RunIcon.Value;
+        _ = JumpIcon.Value;
+        _ = CrouchIcon.Value;
+        AvatarSkinTextures.Prepare();
+        AvatarRig.Prepare();
+    }
+
     public static GameObject Build(World world)
     {
         var root = world.CreateObject(Name);

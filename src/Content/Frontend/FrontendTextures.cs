@@ -30,6 +30,19 @@ public static class FrontendTextures
     /// <summary>Pixels of <see cref="PanelPlate"/> that keep their size when stretched.</summary>
     public const int PanelBorder = 20;
 
+    /// <summary>Paints the pictures the map's pause overlay and settings panel are dressed in (see <see cref="ContentWarmup"/>).</summary>
+    internal static void Prepare()
+    {
+        _ = ButtonPlate;
+        _ = PanelPlate;
+        _ = Frame;
+        _ = FrameHover;
+        _ = FramePressed;
+        _ = SliderTrack;
+        _ = SliderThumb;
+        _ = SliderThumbHover;
+    }
+
     /// <summary>Background of the text buttons: a scratched charcoal plate with a worn red rim.</summary>
     public static Texture ButtonPlate => LazyButtonPlate.Value;
     /// <summary>Background of panels; nine-slice it by <see cref="PanelBorder"/>.</summary>

@@ -88,7 +88,8 @@ public static class MapBuilder
     /// </summary>
     public static MapObjects BuildFarm(World world, Func<Vector2, bool>? where, Vector2? areaMin = null, Vector2? areaMax = null)
     {
-        ProceduralTextures.PaintAll();
+        // The pictures are painted on other threads meanwhile; a material waits only for its own.
+        ContentWarmup.Begin();
         var materials = MapTerrain.CreateMaterials();
         var terrain = MapTerrain.Build(world, materials.Dirx11, areaMin, areaMax);
         PresentationRig.AddTerrainMode(terrain, materials.Dirx11, materials.Dirx9);

@@ -50,6 +50,15 @@ public static class MonsterTemplate
     private static readonly Lazy<AudioClip> Shriek = new(() => MonsterSounds.Shriek());
     private static readonly Lazy<AudioClip[]> Footsteps = new(() => new[] { MonsterSounds.Footstep(0), MonsterSounds.Footstep(1), MonsterSounds.Footstep(2) });
 
+    /// <summary>Makes the sounds and the skin every copy shares (see <see cref="ContentWarmup"/>).</summary>
+    internal static void Prepare()
+    {
+        _ = Drone.Value;
+        _ = Shriek.Value;
+        _ = Footsteps.Value;
+        _ = MonsterSkin.Texture;
+    }
+
     public static GameObject Build(World world)
     {
         var root = world.CreateObject(Name);

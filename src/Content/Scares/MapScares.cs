@@ -34,6 +34,16 @@ public static class MapScares
     private static readonly Lazy<AudioClip> ScarecrowScream = new(() => ScareMix.Layer(ScareSounds.Sting(17), ScareSounds.Scream(2), 0.05f, "Scarecrow scream"));
     private static readonly Lazy<AudioClip> RandomSting = new(() => ScareSounds.Sting());
 
+    /// <summary>Makes the scream clips (see <see cref="ContentWarmup"/>).</summary>
+    internal static void Prepare()
+    {
+        _ = DoorScream.Value;
+        _ = BarnScream.Value;
+        _ = PondShriek.Value;
+        _ = ScarecrowScream.Value;
+        _ = RandomSting.Value;
+    }
+
     /// <summary>Where the screams wait.</summary>
     public static IReadOnlyList<Spot> Spots { get; } = new[]
     {

@@ -25,6 +25,8 @@ public static class SinglePlayerScene
 
     public static void Build(World world)
     {
+        // The map follows in a frame or two: its pictures, sounds and skins get a head start.
+        ContentWarmup.Begin();
         var camera = world.CreateObject("Main Camera");
         camera.Tag = GameTags.MainCamera;
         camera.AddComponent<Camera>(c =>

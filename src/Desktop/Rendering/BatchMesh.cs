@@ -65,6 +65,7 @@ internal sealed class BatchMesh
                 var c = colors is null ? Platform.Mathematics.Color.White : colors[src];
                 Colors[(v + j) * 4] = ToByte(c.R); Colors[(v + j) * 4 + 1] = ToByte(c.G);
                 Colors[(v + j) * 4 + 2] = ToByte(c.B); Colors[(v + j) * 4 + 3] = ToByte(c.A);
+                if (Colors[(v + j) * 4 + 3] < 255) SeeThroughVertices = true;
             }
             var sub = subs[i];
             for (var t = sub.Start; t < sub.Start + sub.Count; t += 3)
@@ -90,6 +91,8 @@ internal sealed class BatchMesh
     /// <summary>RGBA, a byte each, a vertex.</summary>
     public byte[] Colors { get; }
     public ushort[] Indices { get; }
+    /// <summary>Some vertex colour is less than fully opaque, so the batch is drawn blended.</summary>
+    public bool SeeThroughVertices { get; }
 
     /// <summary>The uploaded copy; no vertex array until uploaded.</summary>
     public RlMesh Gpu;

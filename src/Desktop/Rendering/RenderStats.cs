@@ -1,7 +1,7 @@
 namespace Wobblepot.Desktop.Rendering;
 
-/// <summary>What the last frame drew: for the benchmark and the debug overlay.</summary>
-public sealed record RenderStats
+/// <summary>What the last frame drew: for the benchmark and the debug overlay. A struct, as every frame makes one.</summary>
+public readonly record struct RenderStats
 {
     public int Cameras { get; init; }
     public int DrawCalls { get; init; }

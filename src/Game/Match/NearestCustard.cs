@@ -28,7 +28,8 @@ public sealed class NearestCustard : Component
     /// <summary>The nearest active object with <see cref="searchTag"/>; the earliest of equally near ones; null when there is none.</summary>
     public GameObject? GetNearestTaggedObject()
     {
-        taggedGameObjects = World.FindGameObjectsWithTag(searchTag);
+        // Refilled rather than made anew: the scan runs every second of the match.
+        World.FindGameObjectsWithTag(searchTag, taggedGameObjects);
         var here = Transform.Position;
         GameObject? best = null;
         var bestDistance = float.PositiveInfinity;

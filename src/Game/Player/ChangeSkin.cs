@@ -192,15 +192,15 @@ public sealed class ChangeSkin : NetBehaviour
     {
         if (stream.IsWriting)
         {
-            string[] now = { haturl, headurl, bodyurl, armsurl, legsurl };
-            if (_sent is null || !now.AsSpan().SequenceEqual(_sent))
+            // Compared field by field: the addresses are copied only when one changed, not at every update.
+            if (_sent is null || _sent[0] != haturl || _sent[1] != headurl || _sent[2] != bodyurl || _sent[3] != armsurl || _sent[4] != legsurl)
             {
-                _sent = now;
+                _sent = new[] { haturl, headurl, bodyurl, armsurl, legsurl };
                 _repeatsLeft = AddressRepeats;
             }
             if (_repeatsLeft <= 0) return;
             _repeatsLeft--;
-            foreach (var address in now) stream.SendNext(address.Length <= MaxSentAddressLength ? address : "");
+            foreach (var address in _sent) stream.SendNext(address.Length <= MaxSentAddressLength ? address : "");
             return;
         }
         if (stream.Remaining == 0) return;

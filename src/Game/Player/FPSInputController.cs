@@ -34,6 +34,8 @@ public sealed class FPSInputController : Component
     /// <summary>Seconds after a short press at whose end a pushed axis counts as the second tap.</summary>
     public const float DoubleTapWait = 0.25f;
     public const string DoubleTapLine = "Double tap";
+    // Kept: a wait holds only its length, and the check starts at every new press.
+    private static readonly WaitForSeconds DoubleTapPause = new(DoubleTapWait);
 
     /// <summary>Pixels from the right edge to the buttons' left side, their size, and their tops (pixels from the top).</summary>
     public const float ButtonInset = 150f, ButtonSize = 80f, RunButtonTop = 275f, JumpButtonTop = 400f, CrouchButtonTop = 530f;
@@ -57,6 +59,7 @@ public sealed class FPSInputController : Component
     public bool checkvertical;
 
     private AudioSource _footsteps = null!;
+    private Routine? _doubleTapWatch;
 
     /// <summary>The footstep sound on this object.</summary>
     public AudioSource Footsteps => _footsteps;
@@ -89,12 +92,19 @@ public sealed class FPSInputController : Component
 
         motor.inputMoveDirection = Vector3.Transform(direction, Transform.Rotation);
 
-        if (VerticalPushed && !checkvertical) StartCoroutine(DoubleTapVertical());
-
         var speed = isrunning ? RunSpeed : WalkSpeed;
         motor.movement.maxForwardSpeed = speed;
         motor.movement.maxSidewaysSpeed = speed;
         _footsteps.Pitch = isrunning ? RunPitch : WalkPitch;
+    }
+
+    // One watch for the controller's whole life (started again only if a deactivation stopped
+    // it), so pressing forward again starts nothing new: a press is a moment of play, not garbage.
+    protected override void OnEnable()
+    {
+        if (_doubleTapWatch is { IsDone: false }) return;
+        checkvertical = false;
+        _doubleTapWatch = StartCoroutine(DoubleTapVertical());
     }
 
     protected override void OnGUI()
@@ -119,24 +129,35 @@ public sealed class FPSInputController : Component
     }
 
     /// <summary>
-    /// Watches one forward/back press: a short one followed by the axis being pushed again when
-    /// the wait ends logs a double tap. The frame the check starts in is counted twice (once at
-    /// once, once at its end), later frames once each.
+    /// Watches the forward/back presses, one check at a time: each frame's updates over, a
+    /// pushed axis with no check under way starts one. A short press followed by the axis being
+    /// pushed again when the wait ends logs a double tap. The frame a check starts in is counted
+    /// twice (once at once, once at its end), later frames once each. A check that ends lets the
+    /// next start on the following frame at the earliest.
     /// </summary>
     public IEnumerator DoubleTapVertical()
     {
-        checkvertical = true;
-        var checkHold = 0f;
-        while (VerticalPushed)
+        while (true)
         {
-            checkHold += World.Time.DeltaTime;
-            yield return WaitForEndOfFrame.Instance;
+            // Read after a frame's update, never a reading left from before the watch (re)started;
+            // a switched-off controller reads no stick.
+            yield return null;
+            if (IsActiveAndEnabled && VerticalPushed)
+            {
+                checkvertical = true;
+                var checkHold = 0f;
+                while (VerticalPushed)
+                {
+                    checkHold += World.Time.DeltaTime;
+                    yield return WaitForEndOfFrame.Instance;
+                }
+                if (checkHold < DoubleTapMaxHold)
+                {
+                    yield return DoubleTapPause;
+                    if (VerticalPushed) World.Log.Debug(DoubleTapLine);
+                }
+                checkvertical = false;
+            }
         }
-        if (checkHold < DoubleTapMaxHold)
-        {
-            yield return new WaitForSeconds(DoubleTapWait);
-            if (VerticalPushed) World.Log.Debug(DoubleTapLine);
-        }
-        checkvertical = false;
     }
 }

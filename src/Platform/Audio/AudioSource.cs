@@ -211,6 +211,7 @@ public sealed class AudioSource : Component
             if (!_paused) shot.Position += (now - shot.Stamp) * rate;
             shot.Stamp = now;
             if (shot.Position >= shot.Clip.Length) _oneShots.RemoveAt(i);
+            else _oneShots[i] = shot;
         }
     }
 
@@ -229,11 +230,12 @@ public sealed class AudioSource : Component
             voices.Add(new AudioVoice(shot.Id, shot.Clip, (float)shot.Position, gain * Math.Clamp(Volume * shot.VolumeScale, 0f, 1f), pan, pitch, false, _paused, true));
     }
 
-    private sealed class OneShot(AudioClip clip, float volumeScale, long id)
+    // A struct: the monster's feet start one every step.
+    private struct OneShot(AudioClip clip, float volumeScale, long id)
     {
-        public AudioClip Clip { get; } = clip;
-        public float VolumeScale { get; } = volumeScale;
-        public long Id { get; } = id;
+        public readonly AudioClip Clip = clip;
+        public readonly float VolumeScale = volumeScale;
+        public readonly long Id = id;
         public double Position;
         public double Stamp;
     }

@@ -25,7 +25,7 @@ public sealed class AudioSystem
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Sources switched on, in the order they came.</summary>
-    public IReadOnlyList<AudioSource> Sources => _sources;
+    public ListView<AudioSource> Sources => new(_sources);
 
     /// <summary>
     /// The listener 3D sounds are heard from: the one switched on last that is still on. With

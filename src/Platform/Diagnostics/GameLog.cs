@@ -13,7 +13,9 @@ public sealed class GameLog
     /// <summary>Start-up lines kept for sinks still to come, at most; a start that writes more is not a normal one.</summary>
     public const int StartupCapacity = 1000;
 
-    private readonly List<Action<LogLevel, string>> _sinks = new();
+    // Replaced, never changed, when a sink comes or goes: a line is handed to the sinks there were
+    // when it was written, even if one of them adds or removes a sink, and writing copies nothing.
+    private Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
     private readonly LinkedList<string> _recent = new();
     private List<(LogLevel Level, string Line)>? _startup = new();
 
@@ -24,12 +26,16 @@ public sealed class GameLog
     /// <summary>Adds a sink; until the start is over it first hears every line written so far.</summary>
     public void AddSink(Action<LogLevel, string> sink)
     {
-        _sinks.Add(sink);
+        _sinks = [.. _sinks, sink];
         if (_startup is { } lines)
             foreach (var (level, line) in lines.ToArray()) sink(level, line);
     }
 
-    public void RemoveSink(Action<LogLevel, string> sink) => _sinks.Remove(sink);
+    public void RemoveSink(Action<LogLevel, string> sink)
+    {
+        var at = Array.IndexOf(_sinks, sink);
+        if (at >= 0) _sinks = [.. _sinks.AsSpan(0, at), .. _sinks.AsSpan(at + 1)];
+    }
 
     /// <summary>The start is over (the world's first frame begins): sinks added from now on hear new lines only.</summary>
     public void EndStartup() => _startup = null;
@@ -40,9 +46,16 @@ public sealed class GameLog
 
     public void Write(LogLevel level, string line)
     {
-        _recent.AddLast(line);
+        // The oldest line's node carries the new one once the list is full, so a line costs no node.
+        if (_recent.Count >= RecentCapacity && _recent.First is { } oldest)
+        {
+            _recent.RemoveFirst();
+            oldest.Value = line;
+            _recent.AddLast(oldest);
+        }
+        else _recent.AddLast(line);
         while (_recent.Count > RecentCapacity) _recent.RemoveFirst();
         if (_startup is { Count: < StartupCapacity } startup) startup.Add((level, line));
-        foreach (var s in _sinks.ToArray()) s(level, line);
+        foreach (var s in _sinks) s(level, line);
     }
 }

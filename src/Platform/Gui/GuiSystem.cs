@@ -200,7 +200,7 @@ public sealed partial class GuiSystem
     }
 
     internal TextBlock LayOutText(string text, TextFormat format, float wrapWidth) =>
-        TextLayout.Layout(_measure, text, format, wrapWidth);
+        _measure.Layout(text, format, wrapWidth);
 
     /// <summary>Pixels: the smallest a text is shrunk to make it fit its rectangle.</summary>
     public const int MinFitFontSize = 8;
@@ -216,8 +216,9 @@ public sealed partial class GuiSystem
     {
         var wrapWidth = wrap ? MathF.Max(1f, area.Width) : 0f;
         var block = LayOutText(text, format, wrapWidth);
-        bool Fits(TextBlock b) => b.Width <= area.Width + 0.5f && (!wrap || b.Lines.Count <= 1 || b.Height <= area.Height + 0.5f);
-        if (Fits(block) || area.Width <= 0f || area.Height <= 0f || format.Size <= MinFitFontSize) return block;
+        // Static, so a call that fits at once (nearly every one) makes no closure.
+        static bool Fits(TextBlock b, Rect area, bool wrap) => b.Width <= area.Width + 0.5f && (!wrap || b.Lines.Count <= 1 || b.Height <= area.Height + 0.5f);
+        if (Fits(block, area, wrap) || area.Width <= 0f || area.Height <= 0f || format.Size <= MinFitFontSize) return block;
         // Start from the size the overflow suggests, then step down until it fits.
         var widthShare = block.Width > 0f ? area.Width / block.Width : 1f;
         var share = wrap && block.Height > 0f ? MathF.Min(widthShare, MathF.Sqrt(area.Height / block.Height)) : widthShare;
@@ -225,7 +226,7 @@ public sealed partial class GuiSystem
         while (true)
         {
             block = LayOutText(text, format with { Size = size }, wrapWidth);
-            if (Fits(block) || size <= MinFitFontSize) return block;
+            if (Fits(block, area, wrap) || size <= MinFitFontSize) return block;
             size--;
         }
     }

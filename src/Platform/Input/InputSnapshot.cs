@@ -37,17 +37,20 @@ public sealed class InputSnapshot
         GamepadLeftStick = other.GamepadLeftStick;
         GamepadRightStick = other.GamepadRightStick;
         TypedText = other.TypedText;
-        KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
-        KeysPressed.Clear();
-        KeysPressed.UnionWith(other.KeysPressed);
-        MouseHeld.Clear();
-        MouseHeld.UnionWith(other.MouseHeld);
-        MousePressed.Clear();
-        MousePressed.UnionWith(other.MousePressed);
-        GamepadHeld.Clear();
-        GamepadHeld.UnionWith(other.GamepadHeld);
+        Copy(other.KeysHeld, KeysHeld);
+        Copy(other.KeysPressed, KeysPressed);
+        Copy(other.MouseHeld, MouseHeld);
+        Copy(other.MousePressed, MousePressed);
+        Copy(other.GamepadHeld, GamepadHeld);
         return this;
+    }
+
+    // A walk of the set itself, not UnionWith: that walks it as an IEnumerable, which allocates
+    // an enumerator whenever the set is not empty, at every frame a key is held.
+    private static void Copy<T>(HashSet<T> from, HashSet<T> into)
+    {
+        into.Clear();
+        foreach (var item in from) into.Add(item);
     }
 }
 

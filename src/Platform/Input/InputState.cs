@@ -54,8 +54,15 @@ public sealed class InputState
     /// <summary>The key went down this frame; also when it was let go again within the frame (a tap).</summary>
     public bool GetKeyDown(Key key) => (_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key)) || _now.KeysPressed.Contains(key);
     public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && (_before.KeysHeld.Contains(key) || _now.KeysPressed.Contains(key));
-    public bool AnyKeyDown => _now.KeysHeld.Except(_before.KeysHeld).Any() || _now.MouseHeld.Except(_before.MouseHeld).Any()
-        || _now.KeysPressed.Count > 0 || _now.MousePressed.Count > 0;
+    public bool AnyKeyDown => _now.KeysPressed.Count > 0 || _now.MousePressed.Count > 0
+        || AnyNew(_now.KeysHeld, _before.KeysHeld) || AnyNew(_now.MouseHeld, _before.MouseHeld);
+
+    private static bool AnyNew<T>(HashSet<T> now, HashSet<T> before)
+    {
+        foreach (var item in now)
+            if (!before.Contains(item)) return true;
+        return false;
+    }
 
     public bool GetMouseButton(MouseButton b) => _now.MouseHeld.Contains(b);
     /// <summary>The button went down this frame; also when it was let go again within the frame (a tap).</summary>

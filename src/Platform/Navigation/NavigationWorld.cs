@@ -11,7 +11,8 @@ namespace Wobblepot.Platform.Navigation;
 public sealed partial class NavigationWorld
 {
     private readonly World _world;
-    private NavPathfinder? _finder;
+    // Made from the finished grid alone; see Bake.
+    private Lazy<NavPathfinder>? _finderOnceMade;
     private NavGround? _ground;
     private bool _autoBakeTried;
 
@@ -33,10 +34,13 @@ public sealed partial class NavigationWorld
     public NavBakeSettings? Settings { get; private set; }
 
     /// <summary>Cells the last search expanded.</summary>
-    public int LastSearchExpanded => _finder?.LastExpanded ?? 0;
+    public int LastSearchExpanded => Search?.LastExpanded ?? 0;
 
     /// <summary>The baked grid's search, for the benchmark to compare its ways of searching.</summary>
-    internal NavPathfinder? Finder => _finder;
+    internal NavPathfinder? Finder => Search;
+
+    // The first question waits for the search's tables if they are still being made (or makes them itself).
+    private NavPathfinder? Search => _finderOnceMade?.Value;
 
     /// <summary>Bakes the grid over <paramref name="ground"/>, blocked by <paramref name="obstacles"/> grown by the agent radius.</summary>
     public void Bake(NavBakeSettings settings, NavGround ground, IEnumerable<NavObstacle> obstacles)
@@ -45,7 +49,17 @@ public sealed partial class NavigationWorld
         Grid = grid;
         Settings = settings;
         _ground = ground;
-        _finder = new NavPathfinder(grid);
+        // The search's tables (runs to the next opening, the coarse graph and its landmarks) are
+        // a third of the bake's time and read nothing but the finished grid, so they are made on
+        // another thread while the scene goes on waking; the first path asked for waits for them.
+        var finder = new Lazy<NavPathfinder>(() => new NavPathfinder(grid), LazyThreadSafetyMode.ExecutionAndPublication);
+        _finderOnceMade = finder;
+        ThreadPool.QueueUserWorkItem(static f =>
+        {
+            // A failure is kept by the Lazy and met on the frame loop at the first path asked for.
+            try { _ = f.Value; }
+            catch (Exception) { }
+        }, finder, preferLocal: false);
         Version++;
         _world.Log.Debug($"Navigation baked: {grid.Width}x{grid.Depth} cells of {grid.CellSize:0.###} units, {grid.WalkableCount} walkable.");
     }
@@ -56,7 +70,7 @@ public sealed partial class NavigationWorld
         Grid = null;
         Settings = null;
         _ground = null;
-        _finder = null;
+        _finderOnceMade = null;
         Version++;
     }
 
@@ -92,13 +106,13 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>Whether a walker can go straight from a to b (over walkable cells only).</summary>
-    public bool HasLineOfSight(Vector3 a, Vector3 b) => _finder?.LineOfSight(a, b) ?? true;
+    public bool HasLineOfSight(Vector3 a, Vector3 b) => Search?.LineOfSight(a, b) ?? true;
 
     /// <summary>The walkable point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> world units, on the ground.</summary>
     public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 hit)
     {
         hit = position;
-        if (Grid is null || _finder is null) return true;
+        if (Grid is null || Search is null) return true;
         var ix = Grid.CellX(position.X);
         var iz = Grid.CellZ(position.Z);
         if (Grid.IsWalkable(ix, iz))
@@ -106,8 +120,8 @@ public sealed partial class NavigationWorld
             hit = OnGround(position);
             return true;
         }
-        if (!_finder.Nearest(position.X, position.Z, -1, out ix, out iz)) return false;
-        var p = OnGround(_finder.ClosestPointInCell(ix, iz, position));
+        if (!Search.Nearest(position.X, position.Z, -1, out ix, out iz)) return false;
+        var p = OnGround(Search.ClosestPointInCell(ix, iz, position));
         var flat = new Vector2(p.X - position.X, p.Z - position.Z);
         if (flat.Length() > maxDistance) return false;
         hit = p;
@@ -121,14 +135,14 @@ public sealed partial class NavigationWorld
     /// </summary>
     public NavPathStatus CalculatePath(Vector3 start, Vector3 goal, List<Vector3> corners)
     {
-        if (_finder is null)
+        if (Search is null)
         {
             corners.Clear();
             corners.Add(start);
             corners.Add(goal);
             return NavPathStatus.Complete;
         }
-        var status = _finder.FindPath(start, goal, corners);
+        var status = Search.FindPath(start, goal, corners);
         for (var i = 0; i < corners.Count; i++) corners[i] = OnGround(corners[i]);
         return status;
     }

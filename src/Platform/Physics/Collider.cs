@@ -48,7 +48,9 @@ public abstract class Collider : Component
     internal bool InLargeList;
     internal int QueryStamp;
     /// <summary>Colliders this one is inside of (for a trigger) or that it is inside (for the rest).</summary>
-    internal readonly List<Collider> Touching = new();
+    // Room for two from the start: the monster's moving triggers pass through one piece of
+    // scenery after another, and a list that grew on its first touch would allocate in the hunt.
+    internal readonly List<Collider> Touching = new(2);
 
     private long _shapeVersion;
     private long _cachedVersion = -1;

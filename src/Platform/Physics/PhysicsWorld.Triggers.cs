@@ -7,6 +7,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider Collider, bool Moved)> _moved = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<(Collider Trigger, Collider Other)> _pending = new();
+    // Kept buffers for delivering entries: handlers may add entries or components while they run.
+    private (Collider Trigger, Collider Other)[] _delivering = Array.Empty<(Collider, Collider)>();
+    private readonly List<Component> _notified = new();
 
     /// <summary>
     /// Frame step 4: looks at every collider that moved, changed or appeared since the last pass
@@ -75,28 +78,37 @@ public sealed partial class PhysicsWorld
 
     private void Deliver()
     {
-        if (_pending.Count == 0) return;
-        var events = _pending.ToArray();
+        var count = _pending.Count;
+        if (count == 0) return;
+        if (_delivering.Length < count) _delivering = new (Collider, Collider)[Math.Max(count, _delivering.Length * 2)];
+        _pending.CopyTo(_delivering);
         _pending.Clear();
-        foreach (var (trigger, other) in events)
+        for (var i = 0; i < count; i++)
         {
+            var (trigger, other) = _delivering[i];
             // An earlier handler may have switched either side off.
             if (!trigger.Registered || !other.Registered || !trigger.Touching.Contains(other)) continue;
             Notify(trigger.GameObject, other);
             if (!trigger.Registered || !other.Registered) continue;
             Notify(other.GameObject, trigger);
         }
+        // Slots keep nothing alive once delivered.
+        Array.Clear(_delivering, 0, count);
     }
 
     private void Notify(GameObject go, Collider other)
     {
-        var components = go.Components;
-        if (components.Count == 0) return;
-        foreach (var c in components.ToArray())
+        // The components as they are now: a handler that adds one does not call it this time.
+        _notified.Clear();
+        foreach (var c in go.Components)
+            if ((c.Overrides & LifecycleMask.OnTriggerEnter) != 0) _notified.Add(c);
+        foreach (var c in _notified)
         {
-            if ((c.Overrides & LifecycleMask.OnTriggerEnter) == 0 || !c.IsActiveAndEnabled) continue;
-            _world.Call(c, "OnTriggerEnter", () => c.OnTriggerEnter(other));
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.OnTriggerEnter(other); }
+            catch (Exception e) { _world.Log.Error($"{c}.OnTriggerEnter failed: {e}"); }
         }
+        _notified.Clear();
     }
 
     private static void Leave(Collider a, Collider b)

@@ -99,12 +99,11 @@ public sealed class RoutineRunner
                 Stop(r);
                 return;
             }
-            if (r.Stack.Count == 0)
+            if (r.Top is not { } top)
             {
                 Stop(r);
                 return;
             }
-            var top = r.Stack.Peek();
             bool moved;
             try
             {
@@ -119,7 +118,7 @@ public sealed class RoutineRunner
             if (r.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                r.Stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -136,7 +135,7 @@ public sealed class RoutineRunner
                     r.Wait = WaitKind.EndOfFrame;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case IAsyncOperation op:
                     if (op.IsDone) continue;

@@ -165,6 +165,22 @@ public class ModelBatcherTests
         Assert.Equal(new float[] { 1f, 1f }, cloth.TexCoords[4..6]);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    public void A_batch_knows_when_a_vertex_colour_is_see_through(float alpha, bool seeThrough)
+    {
+        var mesh = MeshFactory.Box(1f);
+        mesh.Colors = Enumerable.Repeat(new Color(1f, 1f, 1f, 1f), mesh.VertexCount).ToArray();
+        mesh.Colors[3] = new Color(1f, 1f, 1f, alpha);
+        mesh.MarkChanged();
+        PartOf(Model(), "Ghost", mesh, _skin);
+
+        Frame();
+
+        Assert.Equal(seeThrough, Assert.Single(Batches()).Mesh.SeeThroughVertices);
+    }
+
     [Fact]
     public void A_batch_is_made_again_only_when_its_parts_change_and_sent_again_only_when_they_move()
     {

@@ -204,4 +204,31 @@ public class FPSInputControllerTests
         g.Step();
         Assert.True(controls.checkvertical);
     }
+
+    [Fact]
+    public void A_check_cut_short_by_the_avatar_being_switched_off_does_not_stop_later_double_taps()
+    {
+        using var g = AvatarPlay.Offline();
+        var avatar = g.Own();
+        var controls = avatar.Controls();
+        g.Input.Press(Key.W);
+        g.Step();
+        Assert.True(controls.checkvertical);
+        avatar.SetActive(false);
+        g.Step();
+        g.Input.Release(Key.W);
+        avatar.SetActive(true);
+        g.Step();
+        Assert.False(controls.checkvertical);
+
+        // A tap, and forward pushed again as the quarter-second wait ends.
+        g.Input.Press(Key.W);
+        g.Step();
+        g.Input.Release(Key.W);
+        g.Step(15);
+        g.Input.Press(Key.W);
+        g.Step();
+
+        Assert.Single(g.Log, l => l.Contains(FPSInputController.DoubleTapLine));
+    }
 }

@@ -31,9 +31,15 @@ public sealed class ScriptedInput : IInputDevice
         _held.GamepadLeftStick = Vector2.Zero;
     }
 
+    // Two snapshots filled in turn (the input state keeps the last one to tell presses from
+    // holds), so the harness adds no garbage of its own to a frame.
+    private readonly InputSnapshot[] _polled = { new(), new() };
+    private int _nextPolled;
+
     public InputSnapshot Poll(int frame)
     {
-        var s = _held.Clone();
+        var s = _polled[_nextPolled].CopyFrom(_held);
+        _nextPolled ^= 1;
         s.MouseDelta = _pendingDelta;
         s.TypedText = _pendingText;
         _pendingDelta = Vector2.Zero;

@@ -6,7 +6,7 @@ using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Desktop.Tests.Rendering;
 
-public class SpotReachTests
+public class SpotConeTests
 {
     /// <summary>A torch at the origin shining along +Z with a 50-degree cone (25 degrees either side), as the players carry.</summary>
     private static Light Torch(LightType type = LightType.Spot, float yaw = 0f)
@@ -36,15 +36,15 @@ public class SpotReachTests
     [MemberData(nameof(Boxes))]
     public void A_spot_reaches_only_the_boxes_its_cone_touches(string what, Vector3 centre, float size, bool touches)
     {
-        Assert.True(SpotReach.Touches(Torch(), Bounds.FromCenterSize(centre, new Vector3(size))) == touches, what);
+        Assert.True(LightChoice.ConeTouches(Torch(), Bounds.FromCenterSize(centre, new Vector3(size))) == touches, what);
     }
 
     [Fact]
     public void A_point_light_reaches_every_way_and_a_turned_spot_follows_its_turn()
     {
         var behind = Bounds.FromCenterSize(new Vector3(0f, 0f, -10f), Vector3.One);
-        Assert.True(SpotReach.Touches(Torch(LightType.Point), behind));
-        Assert.True(SpotReach.Touches(Torch(yaw: 180f), behind));
+        Assert.Equal(1, LightChoice.For(new[] { Torch(LightType.Point) }, behind).Count);
+        Assert.True(LightChoice.ConeTouches(Torch(yaw: 180f), behind));
     }
 
     [Fact]
