@@ -33,6 +33,8 @@ public static class GameContent
         (ShowcaseScene.Name, ShowcaseScene.Build),
         // A sitting for the monster's pictures; nothing leads there.
         (MonsterStudyScene.Name, MonsterStudyScene.Build),
+        // A sitting for a full room's crowd at once; nothing leads there either.
+        (CrowdStudyScene.Name, CrowdStudyScene.Build),
     };
 
     /// <summary>Names of the scenes in build order, without building anything.</summary>

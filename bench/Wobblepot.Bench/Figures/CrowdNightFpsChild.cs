@@ -146,19 +146,29 @@ public static class CrowdNightFpsChild
         Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
     };
 
+    /// <summary>
+    /// What one character costs as the renderer draws it: one call per material of a batched
+    /// model (a call per sub-mesh otherwise), and its triangles near and from afar (its distant meshes).
+    /// </summary>
     private static void ReportParts(string what, Wobblepot.Platform.Core.GameObject part)
     {
         var top = part.Transform;
         while (top.Parent is { } parent) top = parent;
-        int pieces = 0, triangles = 0;
+        int calls = 0, near = 0, far = 0;
+        var materials = new HashSet<(object Model, Wobblepot.Platform.Rendering.Material Material)>();
         foreach (var r in top.GameObject.GetComponentsInChildren<Wobblepot.Platform.Rendering.MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) continue;
-            pieces += mesh.SubMeshCount;
-            triangles += mesh.TriangleCount;
+            var model = r.GameObject.GetComponentInParent<Wobblepot.Platform.Rendering.BatchedModel>();
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                if (model is null) calls++;
+                else if (r.MaterialFor(s) is { } m && materials.Add(((object)model, m))) calls++;
+            near += mesh.TriangleCount;
+            far += r.GetComponent<Wobblepot.Platform.Rendering.DistantMesh>()?.Mesh?.TriangleCount ?? mesh.TriangleCount;
         }
-        Report($"{what}-draw-calls", pieces);
-        Report($"{what}-triangles", triangles);
+        Report($"{what}-draw-calls", calls);
+        Report($"{what}-triangles", near);
+        Report($"{what}-far-triangles", far);
     }
 
     private static void EmptyFrame()

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Wobblepot.Content.Avatar;
+using Wobblepot.Content.Monster;
 
 namespace Wobblepot.Bench.Figures;
 
@@ -47,7 +49,8 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         yield return new RatioLine("night MAP frame with the room's crowd in view, against an empty frame", map, empty, "ms", "an empty frame of the same window", null).ToString();
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  (median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles; a remote avatar draws in {r.GetValueOrDefault("avatar-draw-calls"):0} calls, "
-            + $"{r.GetValueOrDefault("avatar-triangles"):0} triangles, a monster in {r.GetValueOrDefault("monster-draw-calls"):0} calls, {r.GetValueOrDefault("monster-triangles"):0} triangles; the window's world held {r["avatars"]:0} avatars and {r["monsters"]:0} monsters (median; at least {r["avatars-min"]:0} and {r["monsters-min"]:0}); "
+            + $"{r.GetValueOrDefault("avatar-triangles"):0} triangles ({r.GetValueOrDefault("avatar-far-triangles"):0} from {AvatarRig.FarDistance:0} units), a monster in {r.GetValueOrDefault("monster-draw-calls"):0} calls, "
+            + $"{r.GetValueOrDefault("monster-triangles"):0} triangles ({r.GetValueOrDefault("monster-far-triangles"):0} from {MonsterRig.FarDistance:0} units); the window's world held {r["avatars"]:0} avatars and {r["monsters"]:0} monsters (median; at least {r["avatars-min"]:0} and {r["monsters-min"]:0}); "
             + $"in view on average {r["avatars-in-view"]:0.0} of {CrowdNightFpsChild.Others} remote avatars and {r["monsters-in-view"]:0.0} of {CrowdNightFpsChild.Others + 1} monsters; "
             + $"the harness put avatars back {r["avatars-put"]:0} and monsters {r["monsters-put"]:0} times; the camera's avatar passed {r["stops"]:0} loop stops; "
             + $"{(r["on-map"] > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; the other worlds' steps are left out of the frame time; display {display})");

@@ -60,6 +60,13 @@ public static class AvatarRig
     public const float ShoulderWidth = 0.25f, ShoulderHeight = 1.58f, UpperArmLength = 0.3f, ForearmLength = 0.27f;
     public const float HeadRadius = 0.12f;
 
+    /// <summary>
+    /// From this far the high-detail body is drawn with fewer facets on its round parts: the
+    /// body is then under 200 pixels tall in a 720-line picture and no facet's edge strays from
+    /// the curve by more than about half a pixel, so it looks the same.
+    /// </summary>
+    public const float FarDistance = 6f;
+
     public static readonly Color SkinColor = new(0.86f, 0.69f, 0.56f);
     public static readonly Color ShirtColor = new(0.24f, 0.33f, 0.46f);
     public static readonly Color TrouserColor = new(0.19f, 0.19f, 0.21f);
@@ -104,6 +111,8 @@ public static class AvatarRig
         var model = world.CreateObject(name, parent);
         model.Transform.LocalPosition = feet;
         model.Transform.LocalScale = new Vector3(ModelScale);
+        // Two dozen small parts on moving bones: drawn a material at a time rather than part by part.
+        model.AddComponent<BatchedModel>();
 
         var root = world.CreateObject("Bip001", model.Transform);
         root.Transform.LocalPosition = new Vector3(0f, PelvisHeight, 0f) / ModelScale;
@@ -229,13 +238,14 @@ public static class AvatarRig
         public void Blob(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size, bool modelSpace = false)
         {
             var mesh = highDetail ? MeshFactory.Sphere(0.5f, 20, 14) : MeshFactory.Box(1f);
-            Place(world, bone, name, mesh, material, centre, size, modelSpace);
+            var far = highDetail ? MeshFactory.Sphere(0.5f, 12, 9) : null;
+            Place(world, bone, name, mesh, material, centre, size, modelSpace, far);
         }
 
         /// <summary>An upright round column (or box) standing on <paramref name="bottom"/>.</summary>
         public GameObject Column(World world, Transform bone, string name, Material material, Vector3 bottom, float radius, float height, Vector3 squash) =>
             highDetail
-                ? Place(world, bone, name, MeshFactory.Cylinder(radius, height, 20), material, bottom, squash, false)
+                ? Place(world, bone, name, MeshFactory.Cylinder(radius, height, 20), material, bottom, squash, false, MeshFactory.Cylinder(radius, height, 12))
                 : Place(world, bone, name, MeshFactory.Box(1f), material, bottom + new Vector3(0f, height * 0.5f, 0f),
                     new Vector3(radius * 2f * squash.X, height, radius * 2f * squash.Z), false);
 
@@ -244,8 +254,10 @@ public static class AvatarRig
         {
             if (highDetail)
             {
-                Place(world, bone, name, MeshFactory.Cylinder(radius, length, 14), material, new Vector3(0f, -length, 0f), Vector3.One, false);
-                Place(world, bone, name + " Joint", MeshFactory.Sphere(radius * 1.08f, 14, 10), material, Vector3.Zero, Vector3.One, false);
+                Place(world, bone, name, MeshFactory.Cylinder(radius, length, 14), material, new Vector3(0f, -length, 0f), Vector3.One, false,
+                    MeshFactory.Cylinder(radius, length, 9));
+                Place(world, bone, name + " Joint", MeshFactory.Sphere(radius * 1.08f, 14, 10), material, Vector3.Zero, Vector3.One, false,
+                    MeshFactory.Sphere(radius * 1.08f, 9, 7));
             }
             else
                 Place(world, bone, name, MeshFactory.Box(1f), material, new Vector3(0f, -length * 0.5f, 0f),
@@ -256,7 +268,7 @@ public static class AvatarRig
         public void Block(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size) =>
             Place(world, bone, name, MeshFactory.Box(1f), material, centre, size, false);
 
-        private GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace)
+        private GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace, Mesh? far = null)
         {
             var go = world.CreateObject(name, bone);
             if (modelSpace)
@@ -273,6 +285,12 @@ public static class AvatarRig
             }
             go.AddComponent<MeshFilter>(f => f.Mesh = mesh);
             go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+            if (far is not null)
+                go.AddComponent<DistantMesh>(d =>
+                {
+                    d.Mesh = far;
+                    d.Distance = FarDistance;
+                });
             Made.Add(go);
             return go;
         }

@@ -75,6 +75,14 @@ public static class MonsterRig
     /// <summary>Sphere segments (around, top to bottom) of each ellipsoid in the two looks.</summary>
     public static readonly (int Slices, int Stacks) DetailedSegments = (12, 8), ClassicSegments = (7, 5);
 
+    /// <summary>
+    /// The detailed look seen from afar: every part, with fewer facets. From <see cref="FarDistance"/>
+    /// on, the body stands under 140 pixels tall in a 720-line picture and a facet's edge strays
+    /// from the true curve by less than a pixel, so the two draw the same.
+    /// </summary>
+    public static readonly (int Slices, int Stacks) FarSegments = (8, 6);
+    public const float FarDistance = 14f;
+
     /// <summary>Rest rotations of the bones, by path, which the clips swing about.</summary>
     public static IReadOnlyDictionary<string, Vector3> RestPose { get; } = CreateRestPose();
 
@@ -125,12 +133,14 @@ public static class MonsterRig
         var classic = new List<GameObject>();
         void Flesh(Transform bone, string name, params Part[] parts)
         {
-            detailed.Add(Attach(world, bone, name, Ellipsoids(name, DetailedSegments, parts), skin));
+            detailed.Add(Attach(world, bone, name, Ellipsoids(name, DetailedSegments, parts), skin, Ellipsoids(name + " far", FarSegments, true, parts)));
             classic.Add(Attach(world, bone, name + " classic", Ellipsoids(name + " classic", ClassicSegments, parts.Where(p => !p.DetailOnly).ToArray()), skin));
         }
 
         var model = world.CreateObject(Model, parent);
         model.Transform.LocalScale = Vector3.One * Scale;
+        // A mesh on every bone: drawn a material at a time rather than bone by bone.
+        model.AddComponent<BatchedModel>();
         var hips = Bone(world, model.Transform, "Hips", new Vector3(0, HipHeight, 0), Hips);
         Flesh(hips, "Pelvis",
             P(0.17f, 0.11f, 0.12f, 0, 0.02f, -0.02f, 0.3f),
@@ -190,7 +200,7 @@ public static class MonsterRig
             P(0.042f, 0.03f, 0.09f, 0, 0.012f, 0.1f, 0f) with { Tint = Gullet },
             Fine(P(0.018f, 0.012f, 0.02f, 0, 0.07f, 0.2f, 0f) with { Tint = Hollow }));
         var upperTeeth = Teeth(0.012f, down: true);
-        detailed.Add(Attach(world, head, "Upper teeth", Ellipsoids("Upper teeth", DetailedSegments, upperTeeth), skin));
+        detailed.Add(Attach(world, head, "Upper teeth", Ellipsoids("Upper teeth", DetailedSegments, upperTeeth), skin, Ellipsoids("Upper teeth far", FarSegments, true, upperTeeth)));
         // Pinpoints: tiny, bright, and so far back in the dark that only a torch finds them.
         var eyeParts = new[]
         {
@@ -306,11 +316,17 @@ public static class MonsterRig
         return bone;
     }
 
-    private static GameObject Attach(World world, Transform bone, string name, Mesh mesh, Material material)
+    private static GameObject Attach(World world, Transform bone, string name, Mesh mesh, Material material, Mesh? far = null)
     {
         var go = world.CreateObject(name + " mesh", bone);
         go.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        if (far is not null)
+            go.AddComponent<DistantMesh>(d =>
+            {
+                d.Mesh = far;
+                d.Distance = FarDistance;
+            });
         return go;
     }
 
@@ -318,14 +334,24 @@ public static class MonsterRig
     /// Ellipsoids as one mesh with proper normals and vertex colours: each part's tint, darkened
     /// towards its two ends (along its own y) by its joint shading.
     /// </summary>
-    public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, params Part[] parts)
+    public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, params Part[] parts) => Ellipsoids(name, segments, false, parts);
+
+    /// <param name="thinIsSmall">
+    /// Judge a part's size by its middle radius, not its longest: a long thin part (a finger bone,
+    /// a cord of the neck) is then small too. For meshes seen from afar, where such a part is a
+    /// pixel or less across.
+    /// </param>
+    public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, bool thinIsSmall, params Part[] parts)
     {
         var units = new Dictionary<(int, int), Mesh>();
         var b = new MeshBuilder();
         foreach (var part in parts)
         {
             // Small parts (teeth, claws, ribs, finger bones) need far fewer facets to look round.
-            var size = MathF.Max(part.Radii.X, MathF.Max(part.Radii.Y, part.Radii.Z));
+            var r = part.Radii;
+            var size = thinIsSmall
+                ? MathF.Max(MathF.Min(r.X, r.Y), MathF.Min(MathF.Max(r.X, r.Y), r.Z))
+                : MathF.Max(r.X, MathF.Max(r.Y, r.Z));
             var round = size < 0.04f ? (Math.Max(4, segments.Slices / 2), Math.Max(3, segments.Stacks / 2)) : segments;
             if (!units.TryGetValue(round, out var unit)) units[round] = unit = MeshFactory.Sphere(1f, round.Item1, round.Item2);
             var turn = Mathx.Euler(part.Pitch, 0, 0);

@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly DesktopWindow _window;
     private readonly GpuCache _cache = new();
+    private readonly ModelBatcher _batcher = new(new RaylibBatchUploader());
+    private readonly List<int> _inView = new();
     private readonly LitShader _shader;
     private readonly SkyShader _skyShader;
     private RlMaterial _material;
@@ -53,7 +55,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; } = new();
 
-    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared, LightChoice Lights);
+    /// <param name="SeeThroughVertices">Some vertex colour is less than opaque (known here for merged batches; the cache knows its own pieces').</param>
+    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared, LightChoice Lights, bool SeeThroughVertices = false);
 
     /// <summary>Nearest first, so nearer surfaces hide what is behind them before it is shaded.</summary>
     private static readonly Comparison<DrawItem> FrontToBack = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
@@ -72,6 +75,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var cameras = _cameras;
         Camera.InDrawOrder(world, cameras);
+        // The last camera drawn is the one on top: the player's eyes.
+        _batcher.Prepare(world, _frame, cameras.Count > 0 ? cameras[^1].Transform.Position : null);
         if (cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         foreach (var camera in cameras) DrawCamera(world, camera);
 
@@ -87,6 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Cameras = cameras.Count, DrawCalls = _drawCalls, Triangles = _triangles, Culled = _culled,
             Lights = _lights.Count, ShaderVariants = _shader.VariantCount, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
+            ModelBatches = _batcher.Count,
         };
         ReleaseUnused(world);
     }
@@ -99,10 +105,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // A new scene was drawn this frame: whatever it did not draw belonged to the old one.
             _lastScene = scene;
             _cache.DropUnused(_frame);
+            _batcher.DropUnused(_frame);
         }
         else if (_frame % 60 == 0)
         {
             _cache.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
+            _batcher.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
         }
     }
 
@@ -249,7 +257,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _transparent.Clear();
         foreach (var r in RenderRegistry.Of(world).Renderers)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || mesh.VertexCount == 0 || _batcher.Claims(r)) continue;
             var bounds = r.WorldBounds;
             if (!Culling.IsVisible(frustum, bounds, eye, reach))
             {
@@ -284,6 +292,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
             }
         }
+        // A model's parts of one material, already placed in the world: one draw, culled and lit as a whole.
+        _inView.Clear();
+        for (var i = 0; i < _batcher.Count; i++)
+        {
+            var batch = _batcher[i];
+            if (batch.Mesh.TriangleCount == 0) continue;
+            if (!Culling.IsVisible(frustum, batch.WorldBounds, eye, reach))
+            {
+                _culled++;
+                continue;
+            }
+            _inView.Add(i);
+            var d2 = Vector3.DistanceSquared(batch.WorldBounds.Center, eye);
+            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds), batch.Mesh.SeeThroughVertices));
+        }
+        _batcher.Place(_inView);
     }
 
     /// <summary>Drawing the solid surfaces (front to back), not the transparent ones.</summary>
@@ -312,7 +336,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         variant.SetLights(_lights, item.Lights);
         _material.Shader = variant.Shader;
         var texId = texture is not null ? _cache.Get(texture, _frame).Id : Rlgl.GetTextureIdDefault();
-        Blend(!_solidPass || m.Color.A < 1f || (texture is not null && !_cache.IsOpaque(texture)) || _cache.HasSeeThroughVertices(item.Piece));
+        Blend(!_solidPass || m.Color.A < 1f || (texture is not null && !_cache.IsOpaque(texture)) || item.SeeThroughVertices || _cache.HasSeeThroughVertices(item.Piece));
         SetMaterialMap(texId, m.Color);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawPiece(item.Piece, item.Model);
@@ -340,6 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _batcher.Dispose();
         _cache.Dispose();
         _material.Shader = default;
         _shader.Dispose();

@@ -14,4 +14,6 @@ public readonly record struct RenderStats
     public int ShaderVariants { get; init; }
     public int MeshesOnGpu { get; init; }
     public int TexturesOnGpu { get; init; }
+    /// <summary>Draws that each carry all the parts of one material of a moving model (a character).</summary>
+    public int ModelBatches { get; init; }
 }
