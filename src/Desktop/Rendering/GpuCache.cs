@@ -32,16 +32,28 @@ internal sealed unsafe class GpuCache : IDisposable
         public bool Filtered;
         public Texture2D Texture;
         public int LastUsed;
+        /// <summary>Every pixel fully opaque.</summary>
+        public bool Opaque;
     }
 
     private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Uploaded pieces (by vertex array) with a vertex colour less than fully opaque.</summary>
+    private readonly HashSet<uint> _seeThroughPieces = new();
 
     /// <summary>
     /// Triangles per piece of a big mesh: small enough that a terrain half out of view is half
     /// skipped, big enough that the extra draw calls (about 25 µs each) stay few.
     /// </summary>
     public const int PieceTriangles = 4096;
+
+    /// <summary>
+    /// World units across the ground a piece spans at most. Each piece is lit by every light that
+    /// reaches any part of it, and each of those costs all of its pixels, so the ground round a
+    /// lamp comes in pieces small enough that the rest of the field does not pay for the lamp;
+    /// and what lies in the fog or behind the eye is skipped in smaller parts too.
+    /// </summary>
+    public const float PieceSpan = 25f;
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -75,11 +87,13 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Triangles = 0;
         for (var s = 0; s < subs.Count; s++)
         {
-            var pieces = MeshSplitter.SplitSpatially(mesh, subs[s], PieceTriangles);
+            var pieces = MeshSplitter.SplitSpatially(mesh, subs[s], PieceTriangles, maxSpan: PieceSpan);
             e.PerSubMesh[s] = new GpuPiece[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
-                e.PerSubMesh[s][p] = new GpuPiece(UploadPiece(pieces[p]), pieces[p].Bounds);
+                var uploaded = UploadPiece(pieces[p]);
+                if (pieces[p].Colors is { } colors && colors.Any(c => ToByte(c.A) < 255)) _seeThroughPieces.Add(uploaded.VaoId);
+                e.PerSubMesh[s][p] = new GpuPiece(uploaded, pieces[p].Bounds);
                 e.Triangles += pieces[p].TriangleCount;
             }
         }
@@ -132,6 +146,19 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Whether some vertex of an uploaded piece is less than fully opaque.</summary>
+    public bool HasSeeThroughVertices(RlMesh piece) => _seeThroughPieces.Contains(piece.VaoId);
+
+    /// <summary>Whether every pixel of an uploaded picture is fully opaque (false for one not uploaded).</summary>
+    public bool IsOpaque(GameTexture texture) => _textures.TryGetValue(texture, out var e) && e.Opaque;
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     public int TrianglesOf(GameMesh mesh) => _meshes.TryGetValue(mesh, out var e) ? e.Triangles : 0;
 
     public Texture2D Get(GameTexture texture, int frame)
@@ -154,6 +181,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 e.Texture = Raylib.LoadTextureFromImage(image);
             }
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
             e.Repeat = !texture.Repeat; // force the sampler settings below
         }
         if (e.Repeat != texture.Repeat || e.Filtered != texture.Filtered)
@@ -182,13 +210,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    private static void Unload(MeshEntry e)
+    private void Unload(MeshEntry e)
     {
         foreach (var pieces in e.PerSubMesh)
             foreach (var p in pieces)
             {
                 // Our own allocation: freed here, not by the library's allocator.
                 var copy = p.Mesh;
+                _seeThroughPieces.Remove(copy.VaoId);
                 NativeMemory.Free(copy.Indices);
                 copy.Indices = null;
                 Raylib.UnloadMesh(copy);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Desktop.Rendering;
@@ -5,8 +6,10 @@ namespace Wobblepot.Desktop.Rendering;
 /// <summary>
 /// The lights one draw is lit by: up to <see cref="Max"/> of a camera's lights whose reach
 /// touches the drawn piece's box, the nearest first kept, by their place in the camera's list.
-/// A light adds nothing beyond its range, so leaving out those that cannot reach the piece
-/// changes nothing on screen, and most pieces are drawn with no lights at all.
+/// A light adds nothing beyond its range, and a spot light nothing outside its cone, so leaving
+/// out those that cannot reach the piece changes nothing on screen, and most pieces are drawn
+/// with no lights at all. Each light a piece keeps costs every one of its pixels, which on a
+/// software rasteriser is most of a night frame.
 /// </summary>
 public readonly struct LightChoice : IEquatable<LightChoice>
 {
@@ -44,6 +47,7 @@ public readonly struct LightChoice : IEquatable<LightChoice>
             var l = lights[i];
             var d2 = box.DistanceSquared(l.Position);
             if (!(d2 < l.Range * l.Range)) continue;
+            if (l.Type == LightType.Spot && !ConeTouches(l, box)) continue;
             if (count == Max && d2 >= bestD2[Max - 1]) continue;
             // Insert by distance, dropping the farthest when full.
             var at = count < Max ? count++ : Max - 1;
@@ -61,6 +65,28 @@ public readonly struct LightChoice : IEquatable<LightChoice>
         uint places = 0;
         for (var i = 0; i < count; i++) places |= (uint)best[i] << (8 * i);
         return new LightChoice(count, places);
+    }
+
+    /// <summary>
+    /// Whether a spot light's cone (its full spot angle, where its light ends) may touch the box:
+    /// the box's bounding sphere against the cone, so a box that only nearly touches is kept.
+    /// </summary>
+    public static bool ConeTouches(Light spot, in Bounds box)
+    {
+        var half = Math.Clamp(spot.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        if (half >= MathF.PI / 2f) return true;
+        var axis = spot.Direction;
+        if (!(axis.LengthSquared() > 1e-12f)) return true;
+        axis = Vector3.Normalize(axis);
+        var radius = box.Extents.Length();
+        var v = box.Center - spot.Position;
+        var along = Vector3.Dot(v, axis);
+        var across = MathF.Sqrt(MathF.Max(v.LengthSquared() - along * along, 0f));
+        var (sin, cos) = MathF.SinCos(half);
+        // Behind the apex the nearest point of the cone is the apex itself...
+        if (along * cos + across * sin < 0f) return v.LengthSquared() < radius * radius;
+        // ...elsewhere it lies on the cone's side, this far from the centre (less than 0 inside).
+        return cos * across - sin * along < radius;
     }
 
     public bool Equals(LightChoice other) => Key == other.Key;

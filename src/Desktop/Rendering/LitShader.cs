@@ -13,8 +13,8 @@ namespace Wobblepot.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog.</summary>
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * (LitShaderSource.MaxLights + 2)];
+    /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog, gamma and a picture.</summary>
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * 2 * (LitShaderSource.MaxLights + 2)];
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -24,8 +24,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // The plainest forms are made now, so a broken shader shows at start-up rather than mid-game.
-        Get(lit: true, lights: 0, fog: false);
-        Get(lit: false, lights: 0, fog: false);
+        Get(lit: true, lights: 0, fog: false, textured: true);
+        Get(lit: false, lights: 0, fog: false, textured: false);
     }
 
     /// <summary>Forms compiled so far.</summary>
@@ -49,12 +49,13 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The form for a surface; <paramref name="lights"/> is ignored when it is not lit.</summary>
-    public LitShaderVariant Get(bool lit, int lights, bool fog)
+    /// <param name="textured">The surface has a picture to sample.</param>
+    public LitShaderVariant Get(bool lit, int lights, bool fog, bool textured)
     {
         // A gamma of 1 (the usual) draws with the forms that leave the colour alone, paying nothing for it.
         var gamma = Scene.InvGamma != 1f;
-        var slot = ((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma);
+        var slot = (((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma, textured);
         v.Refresh();
         return v;
     }

@@ -7,8 +7,11 @@ namespace Wobblepot.Desktop.Rendering;
 /// colour, a rim light on edges (with fog), one sun and up to <see cref="MaxLights"/> spot or point lights, then fogged
 /// (exponential squared, by distance from the eye). Lighting is worked out in world space, so
 /// lights need no conversion; only the view matrix carries the mirror into OpenGL's handedness.
-/// Each use is compiled on its own (lit or not, how many lights, fog or not) rather than choosing
-/// with uniforms, because a software rasteriser pays for every branch and loop turn it could take.
+/// Each use is compiled on its own (lit or not, how many lights, fog or not, a picture or not)
+/// rather than choosing with uniforms, because a software rasteriser pays for every branch and
+/// loop turn it could take, and on a software rasteriser nearly all of a frame is this shader's
+/// per-pixel work: what is the same across a draw is worked out once on the CPU (see
+/// <see cref="LitShaderVariant"/>), what is linear across a triangle in the vertex stage.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -25,6 +28,7 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // xy scale, zw offset
+        uniform vec4 colDiffuse;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -38,19 +42,22 @@ internal static class LitShaderSource
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Our texture coordinates count v from the picture's bottom; pictures are stored top row first.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
+            // The material's colour is the same over the whole draw: multiplied in here, once a corner.
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>The fragment shader for one use: <paramref name="lights"/> counts only when <paramref name="lit"/>.</summary>
     /// <param name="gamma">Raise the colour to 1/gamma (the player's brightness); without it the form skips the cost.</param>
-    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false)
+    /// <param name="textured">Sample the material's picture; a surface without one skips the sampling, the dearest step of all.</param>
+    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false, bool textured = true)
     {
         var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {(lit ? Math.Clamp(lights, 0, MaxLights) : 0)}\n");
         if (lit) defines += "#define LIT\n";
         if (fog) defines += "#define FOG\n";
         if (gamma) defines += "#define GAMMA\n";
+        if (textured) defines += "#define TEXTURED\n";
         return "#version 330\n" + defines + FragmentBody;
     }
 
@@ -60,8 +67,9 @@ internal static class LitShaderSource
         in vec3 fragNormal;
         in vec4 fragColor;
 
+        #ifdef TEXTURED
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
         uniform vec3 emission;
         uniform float invGamma;      // 1 / the player's gamma; 1 leaves the colour as shaded
         #ifdef LIT
@@ -69,14 +77,14 @@ internal static class LitShaderSource
         uniform vec3 sunDirection;   // the way the sun's light travels
         uniform vec3 sunColor;       // colour times intensity; black for no sun
         #if LIGHTS > 0
-        uniform vec4 lightPosRange[LIGHTS];  // xyz position, w range
-        uniform vec4 lightDirCone[LIGHTS];   // xyz direction, w cosine of the cone's half angle (-2: all round)
-        uniform vec4 lightColorSoft[LIGHTS]; // rgb colour times intensity, a cosine where the cone is full
+        uniform vec4 lightPosRange[LIGHTS];  // xyz position, w 1 / range²
+        uniform vec4 lightDirCone[LIGHTS];   // xyz direction, w the cone's slope (0: all round)
+        uniform vec4 lightColorSoft[LIGHTS]; // rgb colour times intensity, a the cone's offset (1: all round)
         #endif
         #endif
         #ifdef FOG
         uniform vec3 eye;
-        uniform float fogDensity;
+        uniform float fogFalloff;    // density² × log2(e): the fog's exp2 per squared unit of distance
         uniform vec3 fogColor;
         #ifdef LIT
         uniform vec3 rimColor;       // light on the edges seen from the eye; black for none
@@ -87,8 +95,16 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             vec3 rgb = base.rgb;
+        #ifdef FOG
+            vec3 away = fragPosition - eye;
+            float eyeD2 = dot(away, away);
+        #endif
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -97,29 +113,30 @@ internal static class LitShaderSource
             for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                float d = length(toLight);
-                vec3 l = toLight / max(d, 1e-4);
-                float x = clamp(d / lightPosRange[i].w, 0.0, 1.0);
-                float fade = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 4.0 * x * x);
-                float cone = 1.0;
-                if (lightDirCone[i].w > -1.5)
-                    cone = smoothstep(lightDirCone[i].w, lightColorSoft[i].a, dot(-l, lightDirCone[i].xyz));
-                light += lightColorSoft[i].rgb * fade * cone * max(dot(n, l), 0.0);
+                float d2 = dot(toLight, toLight);
+                float inv = inversesqrt(max(d2, 1e-8));
+                // x = distance / range, fading to nothing at the range: (1 - x²)² / (1 + 4x²).
+                float x2 = min(d2 * lightPosRange[i].w, 1.0);
+                float near = 1.0 - x2;
+                float fade = near * near / (1.0 + 4.0 * x2);
+                // Inside a spot's cone: a smoothstep from its edge to where it is full, as one
+                // multiply-add on the cosine; a point light's slope 0 and offset 1 make it 1 all round.
+                float t = clamp(-dot(toLight, lightDirCone[i].xyz) * inv * lightDirCone[i].w + lightColorSoft[i].a, 0.0, 1.0);
+                float cone = t * t * (3.0 - 2.0 * t);
+                light += lightColorSoft[i].rgb * (fade * cone * max(dot(n, toLight) * inv, 0.0));
             }
         #endif
         #ifdef FOG
             // Edges turned away from the eye catch the rim light, so shapes stand out of the dark.
-            float edge = 1.0 - max(dot(n, normalize(eye - fragPosition)), 0.0);
+            float edge = 1.0 - max(-dot(n, away) * inversesqrt(max(eyeD2, 1e-8)), 0.0);
             light += rimColor * (edge * edge * edge);
         #endif
             rgb *= light;
         #endif
             rgb += emission;
         #ifdef FOG
-            // (density × distance)², without the square root.
-            vec3 away = fragPosition - eye;
-            float f2 = fogDensity * fogDensity * dot(away, away);
-            rgb = mix(fogColor, rgb, clamp(exp(-f2), 0.0, 1.0));
+            // exp(-(density × distance)²), without the square root.
+            rgb = mix(fogColor, rgb, exp2(-fogFalloff * eyeD2));
         #endif
         #ifdef GAMMA
             rgb = pow(max(rgb, vec3(0.0)), vec3(invGamma));

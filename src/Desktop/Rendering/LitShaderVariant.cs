@@ -14,7 +14,7 @@ internal sealed class LitShaderVariant : IDisposable
 {
     private readonly LitShader _owner;
     private readonly int _emission, _ambient, _sunDirection, _sunColor, _lightPosRange, _lightDirCone, _lightColorSoft,
-        _eye, _fogDensity, _fogColor, _rim, _uvTransform, _invGamma;
+        _eye, _fogFalloff, _fogColor, _rim, _uvTransform, _invGamma;
     private readonly Vector4[] _posRange;
     private readonly Vector4[] _dirCone;
     private readonly Vector4[] _colorSoft;
@@ -23,13 +23,14 @@ internal sealed class LitShaderVariant : IDisposable
     private bool _surfaceIsPlain;
     private ulong _lightKey = ulong.MaxValue;
 
-    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog, bool gamma = false)
+    public LitShaderVariant(LitShader owner, bool lit, int lights, bool fog, bool gamma = false, bool textured = true)
     {
         _owner = owner;
         Lit = lit;
         Lights = lights;
         Fog = fog;
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog, gamma));
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lit, lights, fog, gamma, textured));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({Describe()}) did not compile.");
         _emission = Loc("emission");
         _ambient = Loc("ambient");
@@ -39,7 +40,7 @@ internal sealed class LitShaderVariant : IDisposable
         _lightDirCone = Loc("lightDirCone");
         _lightColorSoft = Loc("lightColorSoft");
         _eye = Loc("eye");
-        _fogDensity = Loc("fogDensity");
+        _fogFalloff = Loc("fogFalloff");
         _fogColor = Loc("fogColor");
         _rim = Loc("rimColor");
         _uvTransform = Loc("uvTransform");
@@ -53,10 +54,12 @@ internal sealed class LitShaderVariant : IDisposable
     public bool Lit { get; }
     public int Lights { get; }
     public bool Fog { get; }
+    /// <summary>Samples the material's picture; without one the surface is its colours alone.</summary>
+    public bool Textured { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    private string Describe() => $"{(Lit ? $"lit, {Lights} lights" : "unlit")}{(Fog ? ", fog" : "")}";
+    private string Describe() => $"{(Lit ? $"lit, {Lights} lights" : "unlit")}{(Fog ? ", fog" : "")}{(Textured ? ", textured" : "")}";
 
     /// <summary>Sets the scene's values if the camera changed since this form last drew.</summary>
     internal void Refresh()
@@ -78,7 +81,7 @@ internal sealed class LitShaderVariant : IDisposable
         if (Fog)
         {
             Raylib.SetShaderValue(Shader, _eye, s.Eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogDensity, s.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _fogFalloff, ShaderTerms.FogFalloff(s.FogDensity), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
             if (Lit) Raylib.SetShaderValue(Shader, _rim, s.Rim, ShaderUniformDataType.Vec3);
         }
@@ -116,12 +119,11 @@ internal sealed class LitShaderVariant : IDisposable
         for (var i = 0; i < Lights; i++)
         {
             var l = all[chosen[i]];
-            _posRange[i] = new Vector4(l.Position, MathF.Max(l.Range, 1e-3f));
-            var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            var spot = l.Type == LightType.Spot;
-            _dirCone[i] = new Vector4(l.Direction, spot ? MathF.Cos(half) : -2f);
-            // The cone is full inside 80% of its half angle and fades to nothing at its edge.
-            _colorSoft[i] = new Vector4(LitShader.Rgb(l.Color, l.Intensity), spot ? MathF.Cos(half * 0.8f) : 1f);
+            var range = MathF.Max(l.Range, 1e-3f);
+            _posRange[i] = new Vector4(l.Position, 1f / (range * range));
+            var (slope, offset) = ShaderTerms.Cone(l);
+            _dirCone[i] = new Vector4(l.Direction, slope);
+            _colorSoft[i] = new Vector4(LitShader.Rgb(l.Color, l.Intensity), offset);
         }
         Raylib.SetShaderValueV(Shader, _lightPosRange, _posRange, ShaderUniformDataType.Vec4, Lights);
         Raylib.SetShaderValueV(Shader, _lightDirCone, _dirCone, ShaderUniformDataType.Vec4, Lights);

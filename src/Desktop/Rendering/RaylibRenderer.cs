@@ -136,9 +136,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         CollectItems(world, frustum, eye, reach);
         _opaque.Sort(FrontToBack);
         _transparent.Sort(BackToFront);
+        _solidPass = true;
         foreach (var item in _opaque) Draw(item);
         // The sky after the solid surfaces: only the pixels none of them covers are painted.
-        if (sky is not null) DrawSky(sky, settings, eye, camera.FarClip, gamma);
+        if (sky is not null)
+        {
+            Blend(false);
+            DrawSky(sky, settings, eye, camera.FarClip, gamma);
+        }
+        _solidPass = false;
+        Blend(true);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -279,14 +286,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Drawing the solid surfaces (front to back), not the transparent ones.</summary>
+    private bool _solidPass;
+    private bool _blending = true;
+
+    /// <summary>
+    /// Blending on or off. A solid surface whose every colour is fully opaque replaces what is under
+    /// it: blending would give the same picture, but a software rasteriser would read back and mix
+    /// every pixel it covers. Anything with some transparency blends as it always did.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     private void Draw(in DrawItem item)
     {
         var m = item.Material;
-        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog);
+        var texture = m.Texture is { IsReleased: false } t ? t : null;
+        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
         variant.SetSurface(m);
         variant.SetLights(_lights, item.Lights);
         _material.Shader = variant.Shader;
-        var texId = m.Texture is { IsReleased: false } t ? _cache.Get(t, _frame).Id : Rlgl.GetTextureIdDefault();
+        var texId = texture is not null ? _cache.Get(texture, _frame).Id : Rlgl.GetTextureIdDefault();
+        Blend(!_solidPass || m.Color.A < 1f || (texture is not null && !_cache.IsOpaque(texture)) || _cache.HasSeeThroughVertices(item.Piece));
         SetMaterialMap(texId, m.Color);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawPiece(item.Piece, item.Model);

@@ -12,17 +12,21 @@ public static class MeshSplitter
     public const int MaxVertices16 = 65535;
 
     /// <summary>
-    /// Like <see cref="Split"/>, but a range of more than <paramref name="targetTriangles"/> is first
-    /// cut into square cells across the ground (x and z of its triangles' centres), so that each
-    /// piece has a small box and the parts of a big terrain out of view or in the fog can be skipped.
+    /// Like <see cref="Split"/>, but a range of more than <paramref name="targetTriangles"/>, or
+    /// wider than <paramref name="maxSpan"/>, is first cut into square cells across the ground (x and
+    /// z of its triangles' centres), so that each piece has a small box: the parts of a big terrain
+    /// out of view or in the fog can be skipped, and a lamp lights only the pieces round it.
     /// </summary>
-    public static List<Mesh> SplitSpatially(Mesh mesh, SubMesh range, int targetTriangles = 4096, int maxVertices = MaxVertices16)
+    /// <param name="maxSpan">World units across the ground a piece may span at most (cut into more cells if wider); infinite keeps only the triangle count.</param>
+    public static List<Mesh> SplitSpatially(Mesh mesh, SubMesh range, int targetTriangles = 4096, int maxVertices = MaxVertices16, float maxSpan = float.PositiveInfinity)
     {
         var triangles = range.Count / 3;
-        if (triangles <= targetTriangles * 2) return Split(mesh, range, maxVertices);
-        var cellsPerSide = (int)MathF.Ceiling(MathF.Sqrt((float)triangles / targetTriangles));
         var b = mesh.Bounds;
         var size = b.Size;
+        var widest = MathF.Max(size.X, size.Z);
+        var bySpan = widest > maxSpan ? (int)MathF.Min(MathF.Ceiling(widest / maxSpan), 64f) : 1;
+        if (triangles <= targetTriangles * 2 && bySpan <= 1) return Split(mesh, range, maxVertices);
+        var cellsPerSide = Math.Max(bySpan, (int)MathF.Ceiling(MathF.Sqrt((float)triangles / targetTriangles)));
         var src = mesh.Indices;
         var v = mesh.Vertices;
         var buckets = new List<int>[cellsPerSide * cellsPerSide];

@@ -77,4 +77,56 @@ public class LightChoiceTests
         Assert.Equal(0, none.Count);
         Assert.NotEqual(none.Key, firstAlone.Key);
     }
+
+    /// <summary>A torch at the origin shining along +Z, its cone 50° across (25° each side), reaching 46 units.</summary>
+    private static List<Light> Torch()
+    {
+        var world = new World(new WorldOptions());
+        var go = world.CreateObject("Torch");
+        return [go.AddComponent<Light>(l => { l.Type = LightType.Spot; l.SpotAngle = 50f; l.Range = 46f; })];
+    }
+
+    // Boxes 2 units across (bounding sphere radius 1.73) round these centres.
+    public static TheoryData<float, float, float, bool> Cone => new()
+    {
+        { 0f, 0f, 10f, true },     // straight ahead
+        { 0f, 0f, 0f, true },      // round the torch itself
+        { 0f, 0f, -10f, false },   // behind it
+        { 0f, 0f, -1.5f, true },   // just behind, but the box holds the torch
+        { 10f, 0f, 1f, false },    // off to the side
+        { 5.5f, 0f, 10f, true },   // its centre 29° off the axis, but the box reaches into the cone
+        { 8f, 0f, 10f, false },    // 39° off the axis: wholly outside
+        { 0f, -8f, 10f, false },   // below the cone, the same on every side
+        { 0f, 0f, 44f, true },     // far ahead, still within reach
+    };
+
+    [Theory]
+    [MemberData(nameof(Cone))]
+    public void A_spot_light_is_chosen_only_where_its_cone_reaches(float x, float y, float z, bool chosen)
+    {
+        var box = Bounds.FromCenterSize(new Vector3(x, y, z), new Vector3(2f));
+
+        Assert.Equal(chosen ? 1 : 0, LightChoice.For(Torch(), box).Count);
+    }
+
+    [Fact]
+    public void A_point_light_shines_all_round_whatever_its_spot_angle()
+    {
+        var lamp = LightsAt((0f, 46f));
+        lamp[0].SpotAngle = 10f;
+
+        Assert.Equal(1, LightChoice.For(lamp, Bounds.FromCenterSize(new Vector3(0f, 0f, -10f), new Vector3(2f))).Count);
+    }
+
+    [Theory]
+    [InlineData(179f)]
+    [InlineData(400f)] // drawn as 179°, as the shader takes it
+    public void The_widest_cone_reaches_beside_the_light_but_not_behind_it(float angle)
+    {
+        var torch = Torch();
+        torch[0].SpotAngle = angle;
+
+        Assert.Equal(1, LightChoice.For(torch, Bounds.FromCenterSize(new Vector3(10f, 0f, -0.5f), new Vector3(2f))).Count);
+        Assert.Equal(0, LightChoice.For(torch, Bounds.FromCenterSize(new Vector3(0f, 0f, -10f), new Vector3(2f))).Count);
+    }
 }

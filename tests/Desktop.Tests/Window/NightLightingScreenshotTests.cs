@@ -11,7 +11,8 @@ namespace Wobblepot.Desktop.Tests.Window;
 /// <summary>
 /// The farmyard at night as a player first sees it, beside the same view at dusk, in the real
 /// window: the torch's patch of ground and the farmhouse front must be readable, neither black nor
-/// washed out, and night must stay darker than dusk in both.
+/// washed out, in the detailed look and in the classic one (whose plain colours are drawn without
+/// pictures), and night must stay darker than dusk in both.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class NightLightingScreenshotTests : IClassFixture<NightLightingScreenshotTests.Shots>
@@ -28,20 +29,23 @@ public class NightLightingScreenshotTests : IClassFixture<NightLightingScreensho
         public Shots(XvfbDisplay display)
         {
             Night = Take(display, MapLooks.NightIndex);
+            ClassicNight = Take(display, MapLooks.NightIndex, classic: true);
             Dusk = Take(display, MapLooks.DuskIndex);
             Regions = Measure();
         }
 
         public Picture? Night { get; }
+        public Picture? ClassicNight { get; }
         public Picture? Dusk { get; }
         /// <summary>The torch's patch on the lane and the farmhouse front, as fractions of the picture.</summary>
         public (Box Torch, Box Yard) Regions { get; }
 
-        private Picture? Take(XvfbDisplay display, int timeOfDay)
+        private Picture? Take(XvfbDisplay display, int timeOfDay, bool classic = false)
         {
-            var dir = Path.Combine(_folder.Path, "t" + timeOfDay);
+            var dir = Path.Combine(_folder.Path, "t" + timeOfDay + (classic ? "-classic" : ""));
             Directory.CreateDirectory(Path.Combine(dir, "prefs"));
-            File.WriteAllText(Path.Combine(dir, "prefs", "settings.json"), """{"version":1,"values":{"mapID":{"int":""" + timeOfDay + "}}}");
+            File.WriteAllText(Path.Combine(dir, "prefs", "settings.json"), """{"version":1,"values":{"mapID":{"int":""" + timeOfDay
+                + """},"GraphicMode":{"int":""" + (classic ? 1 : 0) + "}}}");
             var run = GameProcess.Run(new[]
             {
                 "--scene", MonsterStudyScene.Name, "--size", $"{Width}x{Height}", "--frames", "30", "--fixed-dt", "0.016667",
@@ -88,10 +92,12 @@ public class NightLightingScreenshotTests : IClassFixture<NightLightingScreensho
 
     private static double Mean(Picture p, Box b) => p.Brightness(b.Left, b.Top, b.Right, b.Bottom);
 
-    [Fact]
-    public void The_torch_lights_the_lane_readably_and_the_farmhouse_shows_in_the_dark()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_torch_lights_the_lane_readably_and_the_farmhouse_shows_in_the_dark(bool classic)
     {
-        var night = _shots.Night ?? throw new InvalidOperationException("no night picture");
+        var night = (classic ? _shots.ClassicNight : _shots.Night) ?? throw new InvalidOperationException("no night picture");
         var (torch, yard) = _shots.Regions;
         Assert.True(Mean(night, torch) is >= TorchLeast and <= TorchMost, $"torch patch {torch}: {Mean(night, torch):0.0}");
         Assert.True(Mean(night, yard) is >= YardLeast and <= YardMost, $"farmhouse {yard}: {Mean(night, yard):0.0}");

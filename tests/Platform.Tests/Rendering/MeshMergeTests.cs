@@ -109,6 +109,22 @@ public class MeshMergeTests
         Assert.All(pieces, p => Assert.True(p.Bounds.Size.X <= 101 && p.Bounds.Size.Z <= 101, $"piece spans {p.Bounds.Size}"));
     }
 
+    // A 50-unit patch of few triangles (cells 50/15 = 3.3 units), cut by the span its pieces may have.
+    [Theory]
+    [InlineData(float.PositiveInfinity, 1)]
+    [InlineData(60f, 1)]
+    [InlineData(25f, 4)]
+    [InlineData(12f, 25)]
+    public void A_wide_mesh_is_cut_into_pieces_no_wider_than_asked_that_keep_every_triangle(float maxSpan, int expectedPieces)
+    {
+        var mesh = MeshFactory.HeightField(new Vector2(0, 0), 50, 50, 15, 15, (x, z) => 0.1f * x);
+        var pieces = MeshSplitter.SplitSpatially(mesh, new SubMesh(0, mesh.Indices.Length), targetTriangles: 4096, maxSpan: maxSpan);
+        Assert.Equal(expectedPieces, pieces.Count);
+        Assert.Equal(Triangles(mesh).ToHashSet(), pieces.SelectMany(Triangles).ToHashSet());
+        // Triangles go by their centres, so a piece reaches past its cell by less than one triangle.
+        Assert.All(pieces, p => Assert.True(p.Bounds.Size.X <= MathF.Min(maxSpan, 50f) + 3.4f && p.Bounds.Size.Z <= MathF.Min(maxSpan, 50f) + 3.4f, $"piece spans {p.Bounds.Size}"));
+    }
+
     [Fact]
     public void A_small_mesh_is_not_cut_up()
     {
