@@ -1,13 +1,14 @@
 using Wobblepot.Content.Art;
 using Wobblepot.Content.Avatar;
 using Wobblepot.Content.Frontend;
+using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
 using Wobblepot.Content.Scares;
 
 namespace Wobblepot.Content;
 
 /// <summary>
-/// Paints the map's pictures and makes the sounds, skins and meshes of the avatar, the monster
+/// Makes the map's ground, paints its pictures and makes the sounds, skins and meshes of the avatar, the monster
 /// and the scares on background threads, once per process, so a map being built finds them
 /// made instead of making them one after another on the frame loop. Each of them is made from
 /// fixed seeds and comes out the same whichever thread makes it; whatever is still being made
@@ -21,6 +22,7 @@ public static class ContentWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
+        MapTerrain.Prepare();
         _ = Task.Run(() =>
         {
             // A failure here is left to the build: it meets the same failure when it asks for the value.

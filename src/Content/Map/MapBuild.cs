@@ -12,8 +12,9 @@ namespace Wobblepot.Content.Map;
 /// </summary>
 public sealed class MapBuild
 {
-    public MapBuild(World world, Transform detailedSet, Transform classicSet, MapColliders colliders, Transform lights, Transform moving)
+    public MapBuild(World world, Transform detailedSet, Transform classicSet, MapColliders colliders, Transform lights, Transform moving, PropMerges? merges = null)
     {
+        Merges = merges;
         Moving = moving;
         World = world;
         DetailedSet = detailedSet;
@@ -30,6 +31,8 @@ public sealed class MapBuild
     public Transform Moving { get; }
     /// <summary>Lamps' lights, the same in both sets.</summary>
     public Transform Lights { get; }
+    /// <summary>Where the props' meshes are joined meanwhile, or null to join each as it is made.</summary>
+    public PropMerges? Merges { get; }
     public MapPalette Detailed { get; } = MapPalette.Detailed();
     public MapPalette Classic { get; } = MapPalette.Classic();
 
@@ -64,7 +67,7 @@ public sealed class MapBuild
     {
         var parts = new PropParts();
         build(parts, Detailed);
-        var go = parts.Emit(World, Moving, name, isStatic: false);
+        var go = parts.Emit(World, Moving, name, isStatic: false, Merges);
         go.Transform.Position = pivot;
         go.Transform.Rotation = rotation;
         return go;
@@ -118,7 +121,7 @@ public sealed class SetParts
     /// <summary>Makes the prop's objects in both sets.</summary>
     public void Emit(string name)
     {
-        if (!_detailed.IsEmpty) _detailed.Emit(_build.World, _build.DetailedSet, name);
-        if (!_classic.IsEmpty) _classic.Emit(_build.World, _build.ClassicSet, name);
+        if (!_detailed.IsEmpty) _detailed.Emit(_build.World, _build.DetailedSet, name, merges: _build.Merges);
+        if (!_classic.IsEmpty) _classic.Emit(_build.World, _build.ClassicSet, name, merges: _build.Merges);
     }
 }

@@ -100,7 +100,9 @@ public static class MapBuilder
         var colliders = new MapColliders(world);
         var lights = world.CreateObject(MapProps.LightsRoot);
         var moving = world.CreateObject(MapProps.MovingRoot);
-        var map = new MapBuild(world, detailed.Transform, classic.Transform, colliders, lights.Transform, moving.Transform);
+        // The props' pieces are joined on a worker while the rest of the farm is made.
+        using var merges = new PropMerges();
+        var map = new MapBuild(world, detailed.Transform, classic.Transform, colliders, lights.Transform, moving.Transform, merges);
 
         bool Everywhere(Vector2 _) => true;
         var inside = where ?? Everywhere;
@@ -127,6 +129,7 @@ public static class MapBuilder
             BoundaryFence.Build(map);
         }
 
+        merges.Finish();
         var detailedMerge = StaticBatcher.Combine(world, detailed.Transform);
         var classicMerge = StaticBatcher.Combine(world, classic.Transform);
         var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;

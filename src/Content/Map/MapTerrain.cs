@@ -143,9 +143,47 @@ public static class MapTerrain
     {
         var (i0, j0) = ToGrid(min ?? new Vector2(-MapLayout.Half));
         var (i1, j1) = ToGrid(max ?? new Vector2(MapLayout.Half));
+        var ground = (i0, j0, i1, j1) == (0, 0, Cells, Cells) ? TakeWhole() : null;
+        ground ??= MakeGround(i0, j0, i1, j1);
         var go = world.CreateObject(ObjectName);
         // The terrain's renderer carries the material; the patches below draw the ground with it.
         go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        for (var k = 0; k < ground.Corners.Count; k++)
+        {
+            var (pi, pj) = ground.Corners[k];
+            var mesh = ground.Patches[k];
+            var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
+            patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+            patch.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        }
+        go.AddComponent<TerrainPatches>();
+        go.AddComponent<TerrainCollider>(c => c.Data = ground.Field);
+        return go;
+    }
+
+    /// <summary>The ground's drawn patches (their grid corners and meshes, in the same order) and its collider's heights.</summary>
+    private sealed record Ground(List<(int I, int J)> Corners, Mesh[] Patches, HeightField Field);
+
+    private static Task<Ground>? _whole;
+    private static int _prepared;
+
+    /// <summary>
+    /// Starts making the whole map's ground on another thread, once per process; the next build of
+    /// the whole map takes it instead of making it on the frame loop. Later builds make their own,
+    /// so no two worlds share a mesh or a height field.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
+        Volatile.Write(ref _whole, Task.Run(() => MakeGround(0, 0, Cells, Cells)));
+    }
+
+    /// <summary>The ground made ahead, waited for if still being made; null once taken or if never started. A failure there is thrown here.</summary>
+    private static Ground? TakeWhole() => Interlocked.Exchange(ref _whole, null)?.GetAwaiter().GetResult();
+
+    /// <summary>The ground over grid cells (<paramref name="i0"/>, <paramref name="j0"/>) to (<paramref name="i1"/>, <paramref name="j1"/>): pure computation, no world.</summary>
+    private static Ground MakeGround(int i0, int j0, int i1, int j1)
+    {
         var corners = new List<(int I, int J)>();
         for (var pj = j0; pj < j1; pj += PatchCells)
             for (var pi = i0; pi < i1; pi += PatchCells)
@@ -157,18 +195,7 @@ public static class MapTerrain
             var (pi, pj) = corners[k];
             meshes[k] = BuildMesh(pi, pj, Math.Min(pi + PatchCells, i1), Math.Min(pj + PatchCells, j1));
         });
-        for (var k = 0; k < corners.Count; k++)
-        {
-            var (pi, pj) = corners[k];
-            var mesh = meshes[k];
-            var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
-            patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-            patch.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-        }
-        go.AddComponent<TerrainPatches>();
-        var origin = GridPoint(i0, j0);
-        go.AddComponent<TerrainCollider>(c => c.Data = BuildField(i0, j0, i1, j1, origin));
-        return go;
+        return new Ground(corners, meshes, BuildField(i0, j0, i1, j1, GridPoint(i0, j0)));
     }
 
     private static (int, int) ToGrid(Vector2 p) =>

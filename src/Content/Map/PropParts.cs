@@ -38,13 +38,15 @@ public sealed class PropParts
     /// Makes the object <paramref name="name"/> under <paramref name="parent"/> with one child per
     /// material, the pieces placed in the new object's own space. Static pieces may be merged
     /// with their neighbours; moving ones (<paramref name="isStatic"/> false) keep their own renderers.
+    /// With <paramref name="merges"/> the meshes are joined on its worker and are empty until it finishes.
     /// </summary>
-    public GameObject Emit(World world, Transform parent, string name, bool isStatic = true)
+    public GameObject Emit(World world, Transform parent, string name, bool isStatic = true, PropMerges? merges = null)
     {
         var root = world.CreateObject(name, parent);
         foreach (var material in _order)
         {
-            var merged = MeshFactory.Merge(_parts[material], $"{name} {material.Name}");
+            var meshName = $"{name} {material.Name}";
+            var merged = merges is null ? MeshFactory.Merge(_parts[material], meshName) : merges.Add(_parts[material], meshName);
             var go = world.CreateObject(material.Name, root.Transform);
             go.AddComponent<MeshFilter>(f => f.Mesh = merged);
             go.AddComponent<MeshRenderer>(r => { r.SharedMaterial = material; r.IsStatic = isStatic; });
