@@ -88,16 +88,7 @@ public static partial class AvatarTemplate
         var ears = cam.AddComponent<AudioListener>();
         var fov = cam.AddComponent<FieldOfViewSetting>();
 
-        var torch = world.CreateObject(ObjectNames.Spotlight, cam.Transform);
-        torch.Transform.LocalPosition = TorchOffset;
-        torch.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Spot;
-            l.Range = TorchRange;
-            l.SpotAngle = TorchAngle;
-            l.Color = TorchColor;
-            l.Intensity = TorchIntensity;
-        });
+        var torch = AddTorch(world, cam.Transform);
 
         var arrow = BuildArrow(world, cam.Transform);
 
@@ -185,6 +176,22 @@ public static partial class AvatarTemplate
     /// The custard arrow: a flat bright arrow along its +Z on a dark rim, lying level so it reads
     /// from above, turned toward a custard. Unlit, so it shows at night too.
     /// </summary>
+    /// <summary>The torch "Spotlight" held at the eyes under <paramref name="eyes"/>, as every avatar carries it.</summary>
+    public static GameObject AddTorch(World world, Transform eyes)
+    {
+        var torch = world.CreateObject(ObjectNames.Spotlight, eyes);
+        torch.Transform.LocalPosition = TorchOffset;
+        torch.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Spot;
+            l.Range = TorchRange;
+            l.SpotAngle = TorchAngle;
+            l.Color = TorchColor;
+            l.Intensity = TorchIntensity;
+        });
+        return torch;
+    }
+
     private static GameObject BuildArrow(World world, Transform cam)
     {
         var arrow = world.CreateObject(ArrowName, cam);

@@ -53,16 +53,7 @@ public static class CrowdStudyScene
             c.NearClip = 0.05f;
             c.FarClip = 300f;
         });
-        var torch = world.CreateObject(ObjectNames.Spotlight, eye.Transform);
-        torch.Transform.LocalPosition = AvatarTemplate.TorchOffset;
-        torch.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Spot;
-            l.Range = AvatarTemplate.TorchRange;
-            l.SpotAngle = AvatarTemplate.TorchAngle;
-            l.Color = AvatarTemplate.TorchColor;
-            l.Intensity = AvatarTemplate.TorchIntensity;
-        });
+        AvatarTemplate.AddTorch(world, eye.Transform);
         PresentationRig.AddToggleMode(eye, isMenu: false).mapID = timeOfDay;
 
         var forward = Vector3.Normalize(eye.Transform.Forward with { Y = 0f });
@@ -83,17 +74,9 @@ public static class CrowdStudyScene
             player.Transform.Rotation = facing * Mathx.Euler(0f, turn, 0f);
             var body = AvatarRig.Build(world, player.Transform, highDetail ? AvatarTemplate.HighDetailName : AvatarTemplate.LowDetailName, highDetail, Vector3.Zero);
             // Each carries its torch at eye height, as the other players' avatars do at night.
-            var theirs = world.CreateObject(ObjectNames.Spotlight, player.Transform);
+            var theirs = AvatarTemplate.AddTorch(world, player.Transform);
             theirs.Transform.LocalPosition = new Vector3(0f, MonsterStudyScene.EyeHeight, 0f) + AvatarTemplate.TorchOffset;
             theirs.Transform.LocalRotation = Mathx.Euler(12f, 0f, 0f);
-            theirs.AddComponent<Light>(l =>
-            {
-                l.Type = LightType.Spot;
-                l.Range = AvatarTemplate.TorchRange;
-                l.SpotAngle = AvatarTemplate.TorchAngle;
-                l.Color = AvatarTemplate.TorchColor;
-                l.Intensity = AvatarTemplate.TorchIntensity;
-            });
             var walk = body.Root.AddComponent<Animation>(a => a.AddClip(AvatarClips.Walking()));
             walk.Play(PlayerHandler.WalkingClip);
             // Each a little further into its stride, so the five do not swing as one.

@@ -44,16 +44,7 @@ public static class MonsterStudyScene
             c.FarClip = 300f;
         });
         eye.AddComponent<AudioListener>();
-        var torch = world.CreateObject(ObjectNames.Spotlight, eye.Transform);
-        torch.Transform.LocalPosition = AvatarTemplate.TorchOffset;
-        torch.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Spot;
-            l.Range = AvatarTemplate.TorchRange;
-            l.SpotAngle = AvatarTemplate.TorchAngle;
-            l.Color = AvatarTemplate.TorchColor;
-            l.Intensity = AvatarTemplate.TorchIntensity;
-        });
+        AvatarTemplate.AddTorch(world, eye.Transform);
         var toggle = PresentationRig.AddToggleMode(eye, isMenu: false);
         toggle.mapID = timeOfDay;
 
