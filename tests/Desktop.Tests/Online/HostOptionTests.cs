@@ -1,5 +1,6 @@
 using System.Net;
 using Wobblepot.Desktop.Online;
+using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
@@ -15,14 +16,8 @@ public class HostOptionTests
         var console = new StringWriter();
         using (var online = OnlineSetup.Install(world, new ServerAddress("127.0.0.1", 0), host: true, console, IPAddress.Loopback))
         {
-            var rooms = world.Rooms();
-            Assert.NotNull(rooms.Transport);
-            rooms.Connect(GameWire.Version);
-            for (var i = 0; i < 3000 && rooms.State == ConnectionState.Connecting; i++)
-            {
-                Thread.Sleep(1);
-                world.Run(1, 1f / 60f);
-            }
+            Assert.NotNull(world.Rooms().Transport);
+            var rooms = RoomConnection.ConnectAndWait(world);
             Assert.Equal(ConnectionState.Connected, rooms.State);
             rooms.Disconnect();
         }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Wobblepot.Desktop.Online;
+using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Desktop.Options;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
@@ -79,13 +80,7 @@ public class ServerOptionTests
         var world = new World();
         using (OnlineSetup.Install(world, options.Server, host: false, new StringWriter()))
         {
-            var rooms = world.Rooms();
-            rooms.Connect(GameWire.Version);
-            for (var i = 0; i < 3000 && rooms.State == ConnectionState.Connecting; i++)
-            {
-                Thread.Sleep(1);
-                world.Run(1, 1f / 60f);
-            }
+            var rooms = RoomConnection.ConnectAndWait(world);
             Assert.Equal(ConnectionState.Connected, rooms.State);
             rooms.Disconnect();
         }
