@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using Wobblepot.Bench.Walk;
 using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Options;
@@ -49,10 +48,10 @@ public static class CrowdNightFpsChild
 
             var room = OnlineRoom.Open(Others);
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
-            for (var i = 0; i < warmup; i++) EmptyFrame();
+            for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
             var walker = new LoopWalker();
             var options = new DesktopOptions { Scene = SceneNames.Menu, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
-            using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
+            using var host = new GameHost(options, _ => MapNightFpsChild.WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
             var world = host.World;
             walker.Attach(world);
             var leash = new MonsterLeash(world, () => walker.Loop);
@@ -104,35 +103,35 @@ public static class CrowdNightFpsChild
                 else keptBefore = (crowd.Frames, crowd.AvatarsInView, crowd.MonstersInView);
                 if (frame >= total) return;
                 var e = Stopwatch.GetTimestamp();
-                for (var i = 0; i < block; i++) EmptyFrame();
+                for (var i = 0; i < block; i++) WindowFpsChild.EmptyFrame();
                 empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
                 blockStart = Stopwatch.GetTimestamp();
                 harness = 0;
             };
             host.Run();
-            Report("rounds", Math.Min(empty.Count, map.Count));
+            WindowFpsChild.Report("rounds", Math.Min(empty.Count, map.Count));
             for (var i = 0; i < empty.Count && i < map.Count; i++)
             {
-                Report($"empty-ms-{i}", empty[i]);
-                Report($"map-ms-{i}", map[i]);
+                WindowFpsChild.Report($"empty-ms-{i}", empty[i]);
+                WindowFpsChild.Report($"map-ms-{i}", map[i]);
             }
-            Report("draw-calls", RatioLine.Median(drawCalls));
-            Report("triangles", RatioLine.Median(triangles));
-            Report("avatars", RatioLine.Median(avatarsSeen));
-            Report("monsters", RatioLine.Median(monstersSeen));
-            Report("avatars-min", avatarsSeen.Count == 0 ? 0 : avatarsSeen.Min());
-            Report("monsters-min", monstersSeen.Count == 0 ? 0 : monstersSeen.Min());
+            WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
+            WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
+            WindowFpsChild.Report("avatars", RatioLine.Median(avatarsSeen));
+            WindowFpsChild.Report("monsters", RatioLine.Median(monstersSeen));
+            WindowFpsChild.Report("avatars-min", avatarsSeen.Count == 0 ? 0 : avatarsSeen.Min());
+            WindowFpsChild.Report("monsters-min", monstersSeen.Count == 0 ? 0 : monstersSeen.Min());
             var kept = Math.Max(1, crowd.Frames - keptBefore.Frames);
-            Report("avatars-in-view", (double)(crowd.AvatarsInView - keptBefore.Avatars) / kept);
-            Report("monsters-in-view", (double)(crowd.MonstersInView - keptBefore.Monsters) / kept);
-            Report("avatars-put", crowd.AvatarsPut);
-            Report("monsters-put", crowd.MonstersPut);
-            Report("stops", walker.StopsReached);
+            WindowFpsChild.Report("avatars-in-view", (double)(crowd.AvatarsInView - keptBefore.Avatars) / kept);
+            WindowFpsChild.Report("monsters-in-view", (double)(crowd.MonstersInView - keptBefore.Monsters) / kept);
+            WindowFpsChild.Report("avatars-put", crowd.AvatarsPut);
+            WindowFpsChild.Report("monsters-put", crowd.MonstersPut);
+            WindowFpsChild.Report("stops", walker.StopsReached);
             // What one of each costs to draw: a draw call per part and material, and its triangles.
             if (world.FindGameObjectsWithTag(GameTags.Player).FirstOrDefault(a => a != OwnObjects.Avatar(world)) is { } copy)
                 ReportParts("avatar", copy);
             if (world.FindObjectsOfType<GrimbleTankMovement>().FirstOrDefault(m => !m.IsMine) is { } monster) ReportParts("monster", monster.GameObject);
-            Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && OwnObjects.Avatar(world) is not null ? 1 : 0);
+            WindowFpsChild.Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && OwnObjects.Avatar(world) is not null ? 1 : 0);
             return 0;
         }
         finally
@@ -140,11 +139,6 @@ public static class CrowdNightFpsChild
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
-
-    private static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
-    {
-        Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
-    };
 
     /// <summary>
     /// What one character costs as the renderer draws it: one call per material of a batched
@@ -166,18 +160,8 @@ public static class CrowdNightFpsChild
             near += mesh.TriangleCount;
             far += r.GetComponent<Wobblepot.Platform.Rendering.DistantMesh>()?.Mesh?.TriangleCount ?? mesh.TriangleCount;
         }
-        Report($"{what}-draw-calls", calls);
-        Report($"{what}-triangles", near);
-        Report($"{what}-far-triangles", far);
+        WindowFpsChild.Report($"{what}-draw-calls", calls);
+        WindowFpsChild.Report($"{what}-triangles", near);
+        WindowFpsChild.Report($"{what}-far-triangles", far);
     }
-
-    private static void EmptyFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkGray);
-        Raylib.EndDrawing();
-    }
-
-    private static void Report(string name, double value) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{WindowFpsChild.ResultPrefix}{name}={value:0.###}"));
 }

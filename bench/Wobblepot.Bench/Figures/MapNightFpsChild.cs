@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using Wobblepot.Bench.Walk;
 using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Options;
@@ -45,8 +44,8 @@ public static class MapNightFpsChild
             var total = start + 2 * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
-            for (var i = 0; i < warmup; i++) EmptyFrame();
-            Report("window-peak-mb", PeakMb());
+            for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
+            WindowFpsChild.Report("window-peak-mb", PeakMb());
             var walker = new LoopWalker();
             var options = new DesktopOptions { Scene = SceneNames.SinglePlayer, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
             using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
@@ -92,7 +91,7 @@ public static class MapNightFpsChild
                 else
                 {
                     sentBefore = leash.SentBack;
-                    if (renderer is not null) Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
+                    if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
                 }
                 if (!boundary || frame >= total) return;
                 var nextWithOverlay = (frame - start) / block % 2 == 0;
@@ -101,31 +100,31 @@ public static class MapNightFpsChild
                 {
                     // A round starts: empty frames of the same window, then the map with its overlay.
                     var e = Stopwatch.GetTimestamp();
-                    for (var i = 0; i < block; i++) EmptyFrame();
+                    for (var i = 0; i < block; i++) WindowFpsChild.EmptyFrame();
                     empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
                 }
                 blockStart = Stopwatch.GetTimestamp();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             };
             host.Run();
-            Report("rounds", empty.Count);
+            WindowFpsChild.Report("rounds", empty.Count);
             for (var i = 0; i < empty.Count && i < map.Count; i++)
             {
-                Report($"empty-ms-{i}", empty[i]);
-                Report($"map-ms-{i}", map[i]);
-                if (i < bare.Count) Report($"no-overlay-ms-{i}", bare[i]);
+                WindowFpsChild.Report($"empty-ms-{i}", empty[i]);
+                WindowFpsChild.Report($"map-ms-{i}", map[i]);
+                if (i < bare.Count) WindowFpsChild.Report($"no-overlay-ms-{i}", bare[i]);
             }
-            Report("first-map-frame-s", firstMapFrame ?? -1);
-            Report("peak-mb", PeakMb());
-            Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
-            Report("draw-calls", RatioLine.Median(drawCalls));
-            Report("triangles", RatioLine.Median(triangles));
-            Report("lights", RatioLine.Median(lights));
-            if (renderer is not null) Report("meshes-on-gpu", renderer.LastFrame.MeshesOnGpu);
-            Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && world.FindWithTag(Game.Match.GameTags.Player) is not null ? 1 : 0);
-            Report("stops", walker.StopsReached);
-            Report("sent-back", leash.SentBack - sentBefore);
-            Report("hunting-share", (double)leash.FramesHunting / Math.Max(1, leash.FramesSeen));
+            WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
+            WindowFpsChild.Report("peak-mb", PeakMb());
+            WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
+            WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
+            WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
+            WindowFpsChild.Report("lights", RatioLine.Median(lights));
+            if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu", renderer.LastFrame.MeshesOnGpu);
+            WindowFpsChild.Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && world.FindWithTag(Game.Match.GameTags.Player) is not null ? 1 : 0);
+            WindowFpsChild.Report("stops", walker.StopsReached);
+            WindowFpsChild.Report("sent-back", leash.SentBack - sentBefore);
+            WindowFpsChild.Report("hunting-share", (double)leash.FramesHunting / Math.Max(1, leash.FramesSeen));
             return 0;
         }
         finally
@@ -134,20 +133,11 @@ public static class MapNightFpsChild
         }
     }
 
-    private static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
+    /// <summary>The window's backends with the walker as the input device, so the bot plays the avatar.</summary>
+    internal static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
     {
         Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
     };
 
     private static double PeakMb() => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-
-    private static void EmptyFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkGray);
-        Raylib.EndDrawing();
-    }
-
-    private static void Report(string name, double value) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{WindowFpsChild.ResultPrefix}{name}={value:0.###}"));
 }

@@ -75,14 +75,16 @@ public static class WindowFpsChild
         return 0;
     }
 
-    private static void EmptyFrame()
+    /// <summary>A frame of the window with nothing in it: the baseline the window figures are measured against.</summary>
+    internal static void EmptyFrame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkGray);
         Raylib.EndDrawing();
     }
 
-    private static void Report(string name, double value) =>
+    /// <summary>One result line for the parent process to read.</summary>
+    internal static void Report(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{name}={value:0.###}"));
 
     /// <summary>
