@@ -56,13 +56,14 @@ public static class MapNightFpsChild
 
             var sinceStart = Stopwatch.StartNew();
             double? firstMapFrame = null;
-            var empty = new List<double>();
-            var map = new List<double>();
-            var bare = new List<double>();
+            var empty = new List<double>(Rounds);
+            var map = new List<double>(Rounds);
+            var bare = new List<double>(Rounds);
             var overlay = renderer?.Overlay;
-            var drawCalls = new List<double>();
-            var triangles = new List<double>();
-            var lights = new List<double>();
+            // Room for every measured frame, so the figure's own lists add nothing to the bytes a frame allocates.
+            var drawCalls = new List<double>(total);
+            var triangles = new List<double>(total);
+            var lights = new List<double>(total);
             long blockStart = 0;
             long allocStart = 0, alloc = 0;
             var sentBefore = 0;

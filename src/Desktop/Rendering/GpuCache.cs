@@ -36,6 +36,11 @@ internal sealed unsafe class GpuCache : IDisposable
         public bool Opaque;
     }
 
+    private readonly IMeshUploader _meshUploader;
+
+    /// <param name="meshUploader">Where mesh pieces go; the GPU through the window library when left out.</param>
+    public GpuCache(IMeshUploader? meshUploader = null) => _meshUploader = meshUploader ?? new RaylibMeshUploader();
+
     private readonly Dictionary<GameMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     /// <summary>Uploaded pieces (by vertex array) with a vertex colour less than fully opaque.</summary>
@@ -91,7 +96,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e.PerSubMesh[s] = new GpuPiece[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
-                var uploaded = UploadPiece(pieces[p]);
+                var uploaded = _meshUploader.Upload(pieces[p]);
                 if (pieces[p].Colors is { } colors && colors.Any(c => ToByte(c.A) < 255)) _seeThroughPieces.Add(uploaded.VaoId);
                 e.PerSubMesh[s][p] = new GpuPiece(uploaded, pieces[p].Bounds);
                 e.Triangles += pieces[p].TriangleCount;
@@ -101,50 +106,16 @@ internal sealed unsafe class GpuCache : IDisposable
         MeshUploads++;
     }
 
-    private static RlMesh UploadPiece(GameMesh piece)
-    {
-        var n = piece.VertexCount;
-        var m = new RlMesh { VertexCount = n, TriangleCount = piece.TriangleCount };
-        m.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)NativeMemory.Alloc((nuint)(n * 4));
-        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(piece.Indices.Length * sizeof(ushort)));
-        var normals = piece.Normals;
-        var uvs = piece.UVs;
-        var colors = piece.Colors;
-        for (var i = 0; i < n; i++)
-        {
-            // Positions and normals stay in world numbers: the mirror into OpenGL's handedness is in the view matrix.
-            var v = piece.Vertices[i];
-            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
-            var nn = normals[i];
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            var uv = i < uvs.Length ? uvs[i] : default;
-            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            var c = colors is null ? Platform.Mathematics.Color.White : colors[i];
-            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
-        }
-        var idx = piece.Indices.ToArray();
-        // ...but the mirror turns clockwise corners anticlockwise, so the corners are swapped to keep each front.
-        ClipSpace.ReverseWinding(idx);
-        for (var i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
-        Raylib.UploadMesh(ref m, false);
-        // The GPU has the data now; the CPU copies are not needed for drawing, except that the
-        // window library draws indexed only while the index pointer is set, so that one stays.
-        FreeCpu(ref m);
-        return m;
-    }
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static void FreeCpu(ref RlMesh m)
+    /// <summary>
+    /// Counts <paramref name="mesh"/> as used in <paramref name="frame"/> if it has a GPU copy, without
+    /// drawing it: for what the scene still holds but is out of view now.
+    /// </summary>
+    public void Keep(GameMesh mesh, int frame)
     {
-        NativeMemory.Free(m.Vertices); m.Vertices = null;
-        NativeMemory.Free(m.Normals); m.Normals = null;
-        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
-        NativeMemory.Free(m.Colors); m.Colors = null;
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) e.LastUsed = frame;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Whether some vertex of an uploaded piece is less than fully opaque.</summary>
     public bool HasSeeThroughVertices(RlMesh piece) => _seeThroughPieces.Contains(piece.VaoId);
@@ -198,29 +169,37 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Drops copies last used before <paramref name="olderThanFrame"/>, and those of released pictures.</summary>
     public void DropUnused(int olderThanFrame)
     {
-        foreach (var (mesh, e) in _meshes.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        // Lists kept for the next time: this runs every second, and a frame allocates nothing.
+        _unusedMeshes.Clear();
+        foreach (var (mesh, e) in _meshes)
+            if (e.LastUsed < olderThanFrame) _unusedMeshes.Add(mesh);
+        foreach (var mesh in _unusedMeshes)
         {
-            Unload(e);
+            Unload(_meshes[mesh]);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(p => p.Value.LastUsed < olderThanFrame || p.Key.IsReleased).ToList())
+        _unusedMeshes.Clear();
+        _unusedTextures.Clear();
+        foreach (var (tex, e) in _textures)
+            if (e.LastUsed < olderThanFrame || tex.IsReleased) _unusedTextures.Add(tex);
+        foreach (var tex in _unusedTextures)
         {
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            if (_textures[tex].Texture is { Id: not 0 } gpu) Raylib.UnloadTexture(gpu);
             _textures.Remove(tex);
         }
+        _unusedTextures.Clear();
     }
+
+    private readonly List<GameMesh> _unusedMeshes = new();
+    private readonly List<GameTexture> _unusedTextures = new();
 
     private void Unload(MeshEntry e)
     {
         foreach (var pieces in e.PerSubMesh)
             foreach (var p in pieces)
             {
-                // Our own allocation: freed here, not by the library's allocator.
-                var copy = p.Mesh;
-                _seeThroughPieces.Remove(copy.VaoId);
-                NativeMemory.Free(copy.Indices);
-                copy.Indices = null;
-                Raylib.UnloadMesh(copy);
+                _seeThroughPieces.Remove(p.Mesh.VaoId);
+                _meshUploader.Unload(p.Mesh);
             }
         e.PerSubMesh = Array.Empty<GpuPiece[]>();
     }

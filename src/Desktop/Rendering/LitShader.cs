@@ -71,8 +71,11 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    internal sealed record SceneValues
+    /// <summary>A struct: set once per camera, every frame, so nothing is allocated for it.</summary>
+    internal readonly record struct SceneValues
     {
+        public SceneValues() { }
+
         public Vector3 Ambient { get; init; }
         public Vector3 SunDirection { get; init; } = -Vector3.UnitY;
         public Vector3 SunColor { get; init; }

@@ -197,12 +197,19 @@ internal sealed class ModelBatcher : IDisposable
     /// <summary>Drops batches last used before <paramref name="olderThanFrame"/>.</summary>
     public void DropUnused(int olderThanFrame)
     {
-        foreach (var (key, b) in _batches.Where(p => p.Value.LastUsed < olderThanFrame).ToList())
+        _unused.Clear();
+        foreach (var (key, b) in _batches)
+            if (b.LastUsed < olderThanFrame) _unused.Add(key);
+        foreach (var key in _unused)
         {
-            _uploader.Unload(b);
+            _uploader.Unload(_batches[key]);
             _batches.Remove(key);
         }
+        _unused.Clear();
     }
+
+    /// <summary>Kept for the next drop, which runs every second: a steady frame allocates nothing.</summary>
+    private readonly List<Key> _unused = new();
 
     public void Dispose() => DropUnused(int.MaxValue);
 }

@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Light> _lights = new();
     private Scene? _lastScene;
     private int _frame;
-    private int _drawCalls, _triangles, _culled;
+    private int _drawCalls, _triangles, _culled, _flushes;
     private bool _disposed;
 
     public RaylibRenderer(DesktopWindow window, IOverlayDrawer? overlay = null)
@@ -71,7 +71,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         _window.BeginFrame(world);
         Raylib.BeginDrawing();
-        _drawCalls = _triangles = _culled = 0;
+        _drawCalls = _triangles = _culled = _flushes = 0;
 
         var cameras = _cameras;
         Camera.InDrawOrder(world, cameras);
@@ -92,7 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Cameras = cameras.Count, DrawCalls = _drawCalls, Triangles = _triangles, Culled = _culled,
             Lights = _lights.Count, ShaderVariants = _shader.VariantCount, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
-            ModelBatches = _batcher.Count,
+            ModelBatches = _batcher.Count, Flushes = _flushes,
         };
         ReleaseUnused(world);
     }
@@ -109,9 +109,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else if (_frame % 60 == 0)
         {
+            KeepNearby(world);
             _cache.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
             _batcher.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
         }
+    }
+
+    /// <summary>Where the last camera looked from and how far it saw (world units), for <see cref="KeepNearby"/>.</summary>
+    private Vector3 _lastEye;
+    private float _lastReach = -1f;
+
+    /// <summary>
+    /// How far round the eye, in view distances, the scene's meshes keep their GPU copies while out
+    /// of view: turning round or walking back shows them again, and sending a big mesh again costs
+    /// a hitch and its garbage. Farther ones go after a while, so the map is not all kept at once.
+    /// </summary>
+    internal const float KeptReach = 2f;
+
+    private void KeepNearby(World world)
+    {
+        if (_lastReach < 0f) return;
+        var kept = _lastReach * KeptReach;
+        foreach (var r in RenderRegistry.Of(world).Renderers)
+            if (r.Mesh is { } mesh && r.WorldBounds.DistanceSquared(_lastEye) <= kept * kept) _cache.Keep(mesh, _frame);
     }
 
     private void DrawCamera(World world, Camera camera)
@@ -137,6 +157,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var frustum = camera.GetFrustum();
         var reach = Culling.ViewDistance(camera.FarClip, settings);
+        (_lastEye, _lastReach) = (eye, reach);
         ChooseLights(world, frustum, eye, reach);
         _shader.SetScene(settings, SunOf(world, settings), eye, gamma);
         _fog = settings.Fog;
@@ -145,7 +166,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _opaque.Sort(FrontToBack);
         _transparent.Sort(BackToFront);
         _solidPass = true;
-        foreach (var item in _opaque) Draw(item);
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            Draw(_opaque[i]);
+            if (RasterHandOff.FlushAfter(i + 1)) Flush();
+        }
         // The sky after the solid surfaces: only the pixels none of them covers are painted.
         if (sky is not null)
         {
@@ -161,10 +186,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        // The 3D picture goes to the rasteriser while the overlay is prepared.
+        Flush();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Sends what has been drawn so far to be rasterised (<see cref="RasterHandOff"/>).</summary>
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+        _flushes++;
     }
 
     /// <returns>The sky to paint behind everything, if the camera shows one.</returns>
@@ -371,18 +405,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _skyShader.Dispose();
     }
 
-    /// <summary>The one OpenGL call the window library does not offer: clearing depth alone.</summary>
+    /// <summary>The two OpenGL calls the window library does not offer: clearing depth alone, and flushing.</summary>
     private static class Gl
     {
-        private static readonly delegate* unmanaged<uint, void> Clear = Load();
+        private static readonly nint Library = LoadLibrary();
+        private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
+        private static readonly delegate* unmanaged<void> FlushCall = (delegate* unmanaged<void>)Export("glFlush");
         private const uint DepthBufferBit = 0x100;
 
-        private static delegate* unmanaged<uint, void> Load()
+        private static nint LoadLibrary()
         {
             var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                return (delegate* unmanaged<uint, void>)fn;
-            return null;
+            return NativeLibrary.TryLoad(name, out var lib) ? lib : 0;
+        }
+
+        private static nint Export(string name) => Library != 0 && NativeLibrary.TryGetExport(Library, name, out var fn) ? fn : 0;
+
+        public static void Flush()
+        {
+            if (FlushCall != null) FlushCall();
         }
 
         public static void ClearDepth()

@@ -16,4 +16,6 @@ public readonly record struct RenderStats
     public int TexturesOnGpu { get; init; }
     /// <summary>Draws that each carry all the parts of one material of a moving model (a character).</summary>
     public int ModelBatches { get; init; }
+    /// <summary>Times the drawing was handed to the rasteriser before the frame was shown (<see cref="RasterHandOff"/>).</summary>
+    public int Flushes { get; init; }
 }
