@@ -21,7 +21,7 @@ esac
 
 # The packages, one concern a line; README.md says what each is for.
 packages=(
-  xvfb xauth xdotool x11-xkb-utils
+  xvfb xauth xdotool x11-xkb-utils xclip
   libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   fontconfig fonts-dejavu-core fonts-wqy-microhei

@@ -130,8 +130,10 @@ public static class MapBuilder
         }
 
         merges.Finish();
-        var detailedMerge = StaticBatcher.Combine(world, detailed.Transform);
-        var classicMerge = StaticBatcher.Combine(world, classic.Transform);
+        // The props' own meshes are dropped once merged: nothing draws them again, and the two sets'
+        // worth of them weighs as much as the merged meshes themselves.
+        var detailedMerge = StaticBatcher.Combine(world, detailed.Transform, releaseSourceMeshes: true);
+        var classicMerge = StaticBatcher.Combine(world, classic.Transform, releaseSourceMeshes: true);
         var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
         detailed.SetActive(highDetail);
         classic.SetActive(!highDetail);

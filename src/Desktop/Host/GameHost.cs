@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable
     private readonly WavRecorder? _audioOut;
     private readonly HttpPictureDownloader _pictures = new();
     private readonly Online.OnlineSetup? _online;
+    private readonly SceneLoadCollector? _collector;
     // Why the window's size is not the one asked for, said once the log is up.
     private readonly string? _sizeNote;
     private bool _disposed;
@@ -79,6 +80,7 @@ public sealed class GameHost : IDisposable
                 ScreenHeight = options.Height,
             });
             ApplyStoredDisplay(World, options);
+            _collector = new SceneLoadCollector(World);
             World.Pictures = new PictureCache(_pictures);
             World.Log.AddSink(_log.Write);
             if (Preferences is FilePreferenceStore file) file.AttachTo(World);
@@ -220,6 +222,7 @@ public sealed class GameHost : IDisposable
         try { Preferences.Save(); }
         catch (Exception e) { World.Log.Error($"Could not save the settings: {e.Message}"); }
         _online?.Dispose();
+        _collector?.Dispose();
         _recorder?.Dispose();
         _audioOut?.Dispose();
         _replay?.Dispose();

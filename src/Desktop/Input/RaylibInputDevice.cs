@@ -12,6 +12,8 @@ namespace Wobblepot.Desktop.Input;
 /// <summary>
 /// Reads the keyboard, the mouse, the first gamepad and typed text from the window, once per frame.
 /// The window gathers its events when a frame is shown, so a poll sees everything up to then.
+/// Ctrl+V (or Shift+Insert) types the clipboard's text, so a recording keeps what was pasted and
+/// plays it back the same on any machine.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
@@ -55,8 +57,18 @@ public sealed class RaylibInputDevice : IInputDevice
             if (Raylib.IsKeyDown(native)) s.KeysHeld.Add(key);
         // The window library queues every key that went down, so a key tapped and let go between
         // two frames is still seen.
+        bool pressedV = false, pressedInsert = false, pressedControl = false, pressedShift = false;
         for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)native)
+            {
+                case KeyboardKey.V: pressedV = true; break;
+                case KeyboardKey.Insert: pressedInsert = true; break;
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl: pressedControl = true; break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: pressedShift = true; break;
+            }
             if (RaylibKeyMap.KeyOf((KeyboardKey)native) is { } tapped && !s.KeysHeld.Contains(tapped)) s.KeysPressed.Add(tapped);
+        }
         foreach (var (button, native) in MouseButtons)
             if (Raylib.IsMouseButtonDown(native)) s.MouseHeld.Add(button);
         if (!_tapsTried)
@@ -81,9 +93,19 @@ public sealed class RaylibInputDevice : IInputDevice
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if ((pressedV && (pressedControl || Chord(KeyboardKey.LeftControl, KeyboardKey.RightControl)))
+            || (pressedInsert && (pressedShift || Chord(KeyboardKey.LeftShift, KeyboardKey.RightShift))))
+            _typed.Append(ClipboardText.ForOneLine(Raylib.GetClipboardText_()));
         s.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         return s;
     }
+
+    /// <summary>
+    /// A modifier held, or let go in this frame: a chord sent quickly (a script, a fast hand) can
+    /// release Ctrl in the very frame the letter goes down.
+    /// </summary>
+    private static bool Chord(KeyboardKey left, KeyboardKey right) =>
+        Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right) || Raylib.IsKeyReleased(left) || Raylib.IsKeyReleased(right);
 
     /// <summary>Rest inside the dead zone; outside it the travel is rescaled to start again from 0.</summary>
     private Vector2 DeadZone(Vector2 v)

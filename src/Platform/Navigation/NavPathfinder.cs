@@ -24,8 +24,13 @@ internal sealed class NavPathfinder
     private readonly bool[] _walkable;
     private readonly float[] _cost;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    /// <summary>
+    /// Per cell: <see cref="_seenMark"/> once this search reached it, <see cref="_closedMark"/> once
+    /// it expanded it; numbers left by earlier searches mean neither. One array for both, as the
+    /// grid's every cell pays for each.
+    /// </summary>
+    private readonly int[] _marks;
+    private int _seenMark, _closedMark;
     private readonly NavOpenList _open;
     private readonly NavBlockGraph _blocks;
     private readonly List<int> _cells = new();
@@ -39,13 +44,14 @@ internal sealed class NavPathfinder
         var n = grid.CellCount;
         _cost = new float[n];
         _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _marks = new int[n];
         _open = new NavOpenList(n);
-        _runEast = new int[n];
-        _runWest = new int[n];
-        _runNorth = new int[n];
-        _runSouth = new int[n];
+        if (Math.Max(grid.Width, grid.Depth) > ushort.MaxValue)
+            throw new ArgumentException($"A {grid.Width}x{grid.Depth} grid is too large to search: at most {ushort.MaxValue} cells a side.", nameof(grid));
+        _runEast = new ushort[n];
+        _runWest = new ushort[n];
+        _runNorth = new ushort[n];
+        _runSouth = new ushort[n];
         BuildRuns();
         _blocks = new NavBlockGraph(grid);
         ExpansionBudget = n > SmallGridCells ? 100 : int.MaxValue;
@@ -141,12 +147,13 @@ internal sealed class NavPathfinder
         var w = g.Width;
         _cells.Clear();
         _search++;
-        if (_search == int.MaxValue)
+        if (_search >= int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_marks);
             _search = 1;
         }
+        _seenMark = 2 * _search;
+        _closedMark = _seenMark + 1;
         _open.Clear();
         _goal = goal;
         _goalX = goal % w;
@@ -155,7 +162,7 @@ internal sealed class NavPathfinder
         _greed = 1f + 1f / (w + g.Depth);
         _cost[start] = 0f;
         _parent[start] = -1;
-        _seen[start] = _search;
+        _marks[start] = _seenMark;
         _open.Push(start, Estimate(start, start % w, start / w));
         var expanded = 0;
         var found = false;
@@ -163,7 +170,7 @@ internal sealed class NavPathfinder
         {
             var c = _open.Pop();
             if (c == goal) { found = true; break; }
-            _closed[c] = _search;
+            _marks[c] = _closedMark;
             if (++expanded > budget)
             {
                 _overBudget = true;
@@ -251,14 +258,14 @@ internal sealed class NavPathfinder
     private void Follow(int c, int x, int z, int dx, int dz)
     {
         var jp = dx != 0 && dz != 0 ? JumpDiagonal(x + dx, z + dz, dx, dz) : JumpStraight(x + dx, z + dz, dx, dz);
-        if (jp < 0 || _closed[jp] == _search) return;
+        if (jp < 0 || _marks[jp] == _closedMark) return;
         var w = _grid.Width;
         int jx = jp % w, jz = jp / w;
         var cost = _cost[c] + Heuristic(x, z, jx, jz);
-        if (_seen[jp] == _search && cost >= _cost[jp]) return;
+        if (_marks[jp] == _seenMark && cost >= _cost[jp]) return;
         var estimate = Estimate(jp, jx, jz);
         if (float.IsPositiveInfinity(estimate)) return; // the coarse graph knows no way from there
-        _seen[jp] = _search;
+        _marks[jp] = _seenMark;
         _cost[jp] = cost;
         _parent[jp] = c;
         _open.Push(jp, cost + estimate);
@@ -273,7 +280,7 @@ internal sealed class NavPathfinder
         var w = _grid.Width;
         var i = z * w + x;
         var step = dx + dz * w;
-        var k = (dx > 0 ? _runEast : dx < 0 ? _runWest : dz > 0 ? _runNorth : _runSouth)[i];
+        var k = (dx > 0 ? _runEast : dx < 0 ? _runWest : dz > 0 ? _runNorth : _runSouth)[i] - 1;
         // The goal ahead on this line, before any side opening and with no wall in between.
         var ahead = dx != 0 ? (z == _goalZ ? (_goalX - x) * dx : -1) : (x == _goalX ? (_goalZ - z) * dz : -1);
         if (ahead >= 0 && (k < 0 || ahead <= k))
@@ -285,9 +292,10 @@ internal sealed class NavPathfinder
         return k < 0 ? -1 : i + k * step;
     }
 
-    // For every cell and straight direction: steps to the first cell of the run (from this one on)
-    // with a side opening behind a wall's end, or -1 when a wall or the edge comes first.
-    private readonly int[] _runEast, _runWest, _runNorth, _runSouth;
+    // For every cell and straight direction: one more than the steps to the first cell of the run
+    // (from this one on) with a side opening behind a wall's end, or 0 when a wall or the edge comes
+    // first. Two bytes a cell: a run is never longer than the grid's side.
+    private readonly ushort[] _runEast, _runWest, _runNorth, _runSouth;
 
     private void BuildRuns()
     {
@@ -308,7 +316,7 @@ internal sealed class NavPathfinder
 
     // Walks a line from (x, z) by (sx, sz), against the direction of travel (dx, dz), carrying
     // the distance to the next opening.
-    private void Sweep(int[] run, int x, int z, int sx, int sz, int dx, int dz, int count)
+    private void Sweep(ushort[] run, int x, int z, int sx, int sz, int dx, int dz, int count)
     {
         var w = _grid.Width;
         var next = -1;
@@ -318,7 +326,7 @@ internal sealed class NavPathfinder
             if (!_walkable[i]) next = -1;
             else if (Opening(x, z, dx, dz)) next = 0;
             else if (next >= 0) next++;
-            run[i] = _walkable[i] ? next : -1;
+            run[i] = (ushort)((_walkable[i] ? next : -1) + 1);
         }
     }
 

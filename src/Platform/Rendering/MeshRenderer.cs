@@ -25,6 +25,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Made by <see cref="StaticBatcher"/>; never merged again.</summary>
     public bool IsCombined { get; internal set; }
 
+    /// <summary>
+    /// Set when a static merge took this renderer's triangles and let go of its mesh: the merged
+    /// renderers and vertex ranges that draw them now, one per sub-mesh; empty otherwise.
+    /// </summary>
+    public IReadOnlyList<CombinedPart> CombinedParts { get; internal set; } = Array.Empty<CombinedPart>();
+
     /// <summary>The materials as given, shared with other renderers.</summary>
     public Material?[] SharedMaterials
     {
@@ -109,6 +115,18 @@ public sealed class MeshRenderer : Component
             }
             return _worldBounds;
         }
+    }
+
+    /// <summary>
+    /// After a static merge: lets go of this renderer's mesh (its filter's, and the one its cached
+    /// box remembers), which <paramref name="parts"/> now draw.
+    /// </summary>
+    internal void ReleaseMesh(IReadOnlyList<CombinedPart> parts)
+    {
+        CombinedParts = parts;
+        if (GameObject.GetComponent<MeshFilter>() is { } filter) filter.Mesh = null;
+        _boundsMesh = null;
+        _boundsTransformVersion = -1;
     }
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

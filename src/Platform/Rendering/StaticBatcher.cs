@@ -8,20 +8,29 @@ namespace Wobblepot.Platform.Rendering;
 /// the ground, because every draw call is expensive and a map is made of hundreds of small parts.
 /// The cells keep far-off parts separate, so the fog and the view still cull them. The merged
 /// objects become children of the root (so switching the root off hides them too); the original
-/// renderers are disabled, their objects (colliders, triggers) stay as they were.
+/// renderers are disabled, their objects (colliders, triggers) stay as they were. Asked to, the
+/// merge also lets go of the originals' meshes: nothing draws them again, and on a map they are
+/// as big as the merged copies. Each original then says where its vertices went
+/// (<see cref="MeshRenderer.CombinedParts"/>).
 /// </summary>
 public static class StaticBatcher
 {
     /// <summary>Cell side in world units: about the fog's reach on a foggy map.</summary>
     public const float DefaultCellSize = 40f;
 
-    public static StaticBatchResult Combine(World world, Transform root, float cellSize = DefaultCellSize)
+    /// <param name="releaseSourceMeshes">
+    /// Empty the mesh filters of the renderers merged, so their meshes can be freed (a mesh shared
+    /// with something not merged stays alive through that).
+    /// </param>
+    public static StaticBatchResult Combine(World world, Transform root, float cellSize = DefaultCellSize, bool releaseSourceMeshes = false)
     {
         if (cellSize <= 0) throw new ArgumentOutOfRangeException(nameof(cellSize), "Cells need a positive size.");
         Matrix4x4.Invert(root.LocalToWorld, out var worldToRoot);
         var groups = new Dictionary<(Material Material, int X, int Z), List<(Mesh Mesh, Matrix4x4 Transform)>>();
         var order = new List<(Material Material, int X, int Z)>();
         var sources = new List<MeshRenderer>();
+        var groupVertices = new Dictionary<(Material Material, int X, int Z), int>();
+        var placed = new List<(MeshRenderer Source, (Material Material, int X, int Z) Key, int FirstVertex, int VertexCount)>();
 
         foreach (var t in Descendants(root))
         {
@@ -48,6 +57,10 @@ public static class StaticBatcher
                         order.Add(key);
                     }
                     parts.Add((subs.Count == 1 ? mesh : SubMeshAlone(mesh, subs[s]), toRoot));
+                    // The merge lays the parts' vertices one after another, each part's whole vertex list.
+                    var first = groupVertices.GetValueOrDefault(key);
+                    groupVertices[key] = first + mesh.VertexCount;
+                    placed.Add((r, key, first, mesh.VertexCount));
                 }
                 sources.Add(r);
             }
@@ -58,6 +71,7 @@ public static class StaticBatcher
         var meshes = new Mesh[order.Count];
         Parallel.For(0, order.Count, i => meshes[i] = MeshFactory.Merge(groups[order[i]], names[i]));
         var created = new List<GameObject>();
+        var combined = new Dictionary<(Material Material, int X, int Z), MeshRenderer>();
         for (var i = 0; i < order.Count; i++)
         {
             var key = order[i];
@@ -65,7 +79,7 @@ public static class StaticBatcher
             var merged = meshes[i];
             var go = world.CreateObject(name, root);
             go.AddComponent<MeshFilter>(f => f.Mesh = merged);
-            go.AddComponent<MeshRenderer>(r =>
+            combined[key] = go.AddComponent<MeshRenderer>(r =>
             {
                 r.SharedMaterials = new Material?[] { key.Material };
                 r.IsStatic = true;
@@ -74,6 +88,16 @@ public static class StaticBatcher
             created.Add(go);
         }
         foreach (var r in sources) r.Enabled = false;
+        if (releaseSourceMeshes)
+        {
+            var into = new Dictionary<MeshRenderer, List<CombinedPart>>(ReferenceEqualityComparer.Instance);
+            foreach (var (source, key, first, count) in placed)
+            {
+                if (!into.TryGetValue(source, out var list)) into[source] = list = new List<CombinedPart>(1);
+                list.Add(new CombinedPart(combined[key], first, count));
+            }
+            foreach (var (source, list) in into) source.ReleaseMesh(list);
+        }
         return new StaticBatchResult(sources.Count, created);
     }
 
@@ -108,6 +132,9 @@ public static class StaticBatcher
             Indices = mesh.Indices.AsSpan(range.Start, range.Count).ToArray(),
         };
 }
+
+/// <summary>Where a merged renderer's vertices went: <see cref="VertexCount"/> of them from <see cref="FirstVertex"/> of <see cref="Into"/>'s mesh.</summary>
+public readonly record struct CombinedPart(MeshRenderer Into, int FirstVertex, int VertexCount);
 
 /// <summary>What a merge did: how many renderers went in, and the objects that now draw them.</summary>
 public sealed record StaticBatchResult(int SourceRenderers, IReadOnlyList<GameObject> CombinedObjects);

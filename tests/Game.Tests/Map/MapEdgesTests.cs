@@ -23,11 +23,20 @@ public sealed class MapEdgesTests(MapStage stage) : IClassFixture<MapStage>
         var fence = World.Find(ObjectNames.Maps)!.Transform.Find(set)!.Find("Boundary fence");
         Assert.NotNull(fence);
         return fence.Descendants()
-            .Select(t => (t, mesh: t.GameObject.GetComponent<MeshFilter>()?.Mesh))
-            .Where(p => p.mesh is not null)
-            .SelectMany(p => p.mesh!.Vertices.Select(v => p.t.TransformPoint(v)))
+            .SelectMany(t => t.GameObject.GetComponents<MeshRenderer>())
+            .SelectMany(DrawnPoints)
             .Select(v => new Vector2(v.X, v.Z))
             .ToList();
+    }
+
+    /// <summary>A renderer's vertices in the world: its own mesh's, or, once merged, its share of the merged mesh.</summary>
+    private static IEnumerable<Vector3> DrawnPoints(MeshRenderer r)
+    {
+        if (r.Mesh is { } mesh)
+            foreach (var v in mesh.Vertices) yield return r.Transform.TransformPoint(v);
+        foreach (var part in r.CombinedParts)
+            for (var i = part.FirstVertex; i < part.FirstVertex + part.VertexCount; i++)
+                yield return part.Into.Transform.TransformPoint(part.Into.Mesh!.Vertices[i]);
     }
 
     [Theory]

@@ -41,6 +41,19 @@ public sealed class MapSetsTests(MapStage stage) : IClassFixture<MapStage>
         Assert.True(drawing.Count * 4 < renderers.Count - drawing.Count, $"{drawing.Count} merged draws for {renderers.Count - drawing.Count} pieces");
     }
 
+    [Theory]
+    [InlineData(ObjectNames.HighDetailSet)]
+    [InlineData(ObjectNames.ClassicSet)]
+    public void Pieces_merged_into_a_set_let_go_of_their_own_meshes(string set)
+    {
+        var pieces = Maps.Transform.Find(set)!.Descendants()
+            .SelectMany(t => t.GameObject.GetComponents<MeshRenderer>()).Where(r => !r.IsCombined).ToList();
+        Assert.NotEmpty(pieces);
+        // Drawn by the merged meshes only, so a second copy of every prop would be dead weight.
+        Assert.All(pieces, r => Assert.Null(r.Mesh));
+        Assert.All(pieces, r => Assert.NotEmpty(r.CombinedParts));
+    }
+
     [Fact]
     public void The_detailed_set_has_more_to_draw_than_the_classic_one()
     {

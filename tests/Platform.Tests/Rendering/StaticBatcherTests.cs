@@ -132,6 +132,83 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void Released_sources_keep_no_mesh_and_say_where_their_vertices_are_drawn_now()
+    {
+        var world = new World();
+        var root = world.CreateObject("set").Transform;
+        root.Position = new Vector3(10, 0, 0);
+        AddPart(world, root, "post", new Vector3(1, 0, 0), Wood);
+        var house = MeshFactory.Box(2);
+        house.SetSubMeshes(30, 6);
+        var two = AddPart(world, root, "house", new Vector3(0, 0, 4), Wood, mesh: house);
+        two.SharedMaterials = new Material?[] { Wood, Stone };
+        var before = Drawn(world).ToDictionary(r => r, r => r.Mesh!.Vertices.Select(v => r.Transform.TransformPoint(v)).ToList());
+
+        StaticBatcher.Combine(world, root, releaseSourceMeshes: true);
+
+        foreach (var (source, points) in before)
+        {
+            Assert.Null(source.Mesh);
+            Assert.Equal(Bounds.Empty, source.WorldBounds);
+            // One part per sub-mesh, each the source's whole vertex list placed where it stood.
+            Assert.Equal(source.SharedMaterials.Length, source.CombinedParts.Count);
+            foreach (var part in source.CombinedParts)
+            {
+                Assert.True(part.Into.IsCombined);
+                var drawn = part.Into.Mesh!.Vertices.Skip(part.FirstVertex).Take(part.VertexCount).Select(v => part.Into.Transform.TransformPoint(v));
+                Assert.Equal(points, drawn, new Vec3Comparer(1e-3f));
+            }
+        }
+        Assert.Equal(2, Drawn(world).Count);
+    }
+
+    [Fact]
+    public void A_released_mesh_is_held_by_nothing_so_it_can_be_freed()
+    {
+        var world = new World();
+        var root = world.CreateObject("set").Transform;
+        var released = AddPartWithOwnMesh(world, root);
+
+        StaticBatcher.Combine(world, root, releaseSourceMeshes: true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(released.IsAlive, "the merged part's mesh is still held");
+        Assert.Single(Drawn(world), r => r.IsCombined);
+    }
+
+    /// <summary>A part whose mesh only the world knows of (and the part's box, once asked for).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference AddPartWithOwnMesh(World world, Transform root)
+    {
+        var mesh = MeshFactory.Box(1);
+        var part = AddPart(world, root, "crate", Vector3.Zero, Wood, mesh: mesh);
+        _ = part.WorldBounds;
+        return new WeakReference(mesh);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_release_empties_the_merged_parts_and_never_a_part_left_alone(bool release)
+    {
+        var world = new World();
+        var root = world.CreateObject("set").Transform;
+        var shared = MeshFactory.Box(1);
+        var merged = AddPart(world, root, "rock", Vector3.Zero, Stone, mesh: shared);
+        var moving = AddPart(world, root, "door", Vector3.One, Wood, isStatic: false, mesh: shared);
+
+        StaticBatcher.Combine(world, root, releaseSourceMeshes: release);
+
+        Assert.Same(shared, moving.Mesh);
+        Assert.Empty(moving.CombinedParts);
+        Assert.False(merged.Enabled);
+        Assert.Equal(release ? null : shared, merged.Mesh);
+        Assert.Equal(release ? 1 : 0, merged.CombinedParts.Count);
+    }
+
+    [Fact]
     public void A_renderer_copy_of_a_material_leaves_the_shared_one_alone()
     {
         var world = new World();
