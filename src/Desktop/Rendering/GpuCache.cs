@@ -117,6 +117,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) e.LastUsed = frame;
     }
 
+    /// <summary>The same for a picture: counted as used in <paramref name="frame"/> if its GPU copy is current.</summary>
+    public void Keep(GameTexture texture, int frame)
+    {
+        if (_textures.TryGetValue(texture, out var e) && e.Version == texture.Version && !texture.IsReleased) e.LastUsed = frame;
+    }
+
     /// <summary>Whether some vertex of an uploaded piece is less than fully opaque.</summary>
     public bool HasSeeThroughVertices(RlMesh piece) => _seeThroughPieces.Contains(piece.VaoId);
 

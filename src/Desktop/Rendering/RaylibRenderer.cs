@@ -120,9 +120,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float _lastReach = -1f;
 
     /// <summary>
-    /// How far round the eye, in view distances, the scene's meshes keep their GPU copies while out
-    /// of view: turning round or walking back shows them again, and sending a big mesh again costs
-    /// a hitch and its garbage. Farther ones go after a while, so the map is not all kept at once.
+    /// How far round the eye, in view distances, the scene's meshes and pictures keep their GPU
+    /// copies while out of view: turning round or walking back shows them again, and sending a big
+    /// mesh again costs a hitch and its garbage. Farther ones go after a while, so the map is not
+    /// all kept at once.
     /// </summary>
     internal const float KeptReach = 2f;
 
@@ -131,7 +132,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_lastReach < 0f) return;
         var kept = _lastReach * KeptReach;
         foreach (var r in RenderRegistry.Of(world).Renderers)
-            if (r.Mesh is { } mesh && r.WorldBounds.DistanceSquared(_lastEye) <= kept * kept) _cache.Keep(mesh, _frame);
+        {
+            if (r.Mesh is not { } mesh || r.WorldBounds.DistanceSquared(_lastEye) > kept * kept) continue;
+            _cache.Keep(mesh, _frame);
+            // Its pictures too: a monster back in view would otherwise have its skin sent again.
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                if (r.MaterialFor(s)?.Texture is { } texture) _cache.Keep(texture, _frame);
+        }
     }
 
     private void DrawCamera(World world, Camera camera)

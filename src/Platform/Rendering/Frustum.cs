@@ -1,15 +1,24 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobblepot.Platform.Rendering;
 
 /// <summary>The six planes of a camera's view volume in world space, normals pointing inward.</summary>
 public readonly struct Frustum
 {
-    private readonly Plane[] _planes;
+    /// <summary>Held in the struct itself: the renderer takes a frustum every frame, and a frame allocates nothing.</summary>
+    [InlineArray(6)]
+    private struct SixPlanes
+    {
+        private Plane _first;
+    }
 
-    private Frustum(Plane[] planes) => _planes = planes;
+    private readonly SixPlanes _planes;
 
-    public IReadOnlyList<Plane> Planes => _planes;
+    private Frustum(in SixPlanes planes) => _planes = planes;
+
+    /// <summary>Left, right, bottom, top, near, far (a copy).</summary>
+    public IReadOnlyList<Plane> Planes => ((ReadOnlySpan<Plane>)_planes).ToArray();
 
     /// <summary>From a world-to-clip matrix (row-vector convention, OpenGL depth -w..w).</summary>
     public static Frustum FromViewProjection(Matrix4x4 m)
@@ -18,12 +27,11 @@ public readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum(new[]
-        {
-            Make(c4 + c1), Make(c4 - c1), // left, right
-            Make(c4 + c2), Make(c4 - c2), // bottom, top
-            Make(c4 + c3), Make(c4 - c3), // near, far
-        });
+        var planes = new SixPlanes();
+        planes[0] = Make(c4 + c1); planes[1] = Make(c4 - c1); // left, right
+        planes[2] = Make(c4 + c2); planes[3] = Make(c4 - c2); // bottom, top
+        planes[4] = Make(c4 + c3); planes[5] = Make(c4 - c3); // near, far
+        return new Frustum(planes);
     }
 
     private static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));

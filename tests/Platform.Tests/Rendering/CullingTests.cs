@@ -77,4 +77,26 @@ public class CullingTests
         var (frustum, eye) = CameraAt(Vector3.Zero, yaw);
         Assert.Equal(visible, frustum.Intersects(Bounds.FromCenterSize(new Vector3(x, 0, z), Vector3.One)));
     }
+
+    [Fact]
+    public void Taking_the_view_volume_and_culling_with_it_allocates_nothing()
+    {
+        var world = new World();
+        var cam = world.CreateObject("cam").AddComponent<Camera>(c => c.FarClip = 500);
+        var box = Bounds.FromCenterSize(new Vector3(0, 0, 10), Vector3.One);
+        var seen = 0;
+        // The renderer does this every frame; the first round compiles what it calls.
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                cam.Transform.Rotation = Mathx.Euler(0, i, 0);
+                var frustum = cam.GetFrustum();
+                if (Culling.IsVisible(frustum, box, Vector3.Zero, 100)) seen++;
+            }
+            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(seen > 0);
+    }
 }
