@@ -64,6 +64,7 @@ public static class MapNightFpsChild
             var drawCalls = new List<double>(total);
             var triangles = new List<double>(total);
             var lights = new List<double>(total);
+            var flushes = new List<double>(total);
             long blockStart = 0;
             long allocStart = 0, alloc = 0;
             var sentBefore = 0;
@@ -87,6 +88,7 @@ public static class MapNightFpsChild
                         drawCalls.Add(renderer.LastFrame.DrawCalls);
                         triangles.Add(renderer.LastFrame.Triangles);
                         lights.Add(renderer.LastFrame.Lights);
+                        flushes.Add(renderer.LastFrame.Flushes);
                     }
                 }
                 else
@@ -121,6 +123,7 @@ public static class MapNightFpsChild
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
             WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
             WindowFpsChild.Report("lights", RatioLine.Median(lights));
+            WindowFpsChild.Report("flushes", RatioLine.Median(flushes));
             if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu", renderer.LastFrame.MeshesOnGpu);
             WindowFpsChild.Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && world.FindWithTag(Game.Match.GameTags.Player) is not null ? 1 : 0);
             WindowFpsChild.Report("stops", walker.StopsReached);

@@ -46,7 +46,7 @@ public sealed class MapNightFpsFigure : IBenchFigure
             if (bare.Count == rounds)
                 yield return new RatioLine($"night MAP frame, {label}, with the 2D overlay", map, bare, "ms", "the same frames without it", OverlayMaxRatio).ToString();
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"  ({label}: {1000 / RatioLine.Median(map):0} fps; median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles, {r["lights"]:0} lights; "
+                $"  ({label}: {1000 / RatioLine.Median(map):0} fps; median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles, {r["lights"]:0} lights, {r.GetValueOrDefault("flushes"):0} early flushes; "
                 + $"{r["alloc-bytes"]:0} bytes allocated a frame, {r.GetValueOrDefault("meshes-on-gpu") - r.GetValueOrDefault("meshes-on-gpu-at-start"):0} meshes first sent to the GPU meanwhile; the avatar passed {r["stops"]:0} loop stops, the monster was put back {r["sent-back"]:0} times and closed in "
                 + $"{100 * r["hunting-share"]:0}% of frames; {(r["on-map"] > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; display {display})");
             if (mode != 0) continue;
