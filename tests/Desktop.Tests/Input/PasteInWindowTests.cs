@@ -42,7 +42,7 @@ public class PasteInWindowTests(XvfbDisplay display)
         var y = ((int)field.Y).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < 60 && !run.IsCompleted && server.Requests.Count == 0; i++)
         {
-            Xdotool("mousemove", x, y, "click", "1", "key", "ctrl+a", "key", "ctrl+v");
+            display.Xdotool("mousemove", x, y, "click", "1", "key", "ctrl+a", "key", "ctrl+v");
             await Task.WhenAny(run, Task.Delay(300));
         }
 
@@ -52,14 +52,6 @@ public class PasteInWindowTests(XvfbDisplay display)
         Assert.Equal(body, new FilePreferenceStore(folder.Combine("prefs")).GetString(PreferenceKeys.BodyUrl));
     }
 
-    private void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(start)!;
-        p.WaitForExit(5000);
-    }
 
     /// <summary>xclip holding a text on the display's clipboard until disposed.</summary>
     private sealed class Clipboard : IDisposable

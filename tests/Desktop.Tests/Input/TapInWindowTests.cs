@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Game.Frontend;
@@ -31,7 +30,7 @@ public class TapInWindowTests(XvfbDisplay display)
         var y = ((int)plate.Y).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < 120 && !run.IsCompleted; i++)
         {
-            Xdotool("mousemove", x, y, "click", "1");
+            display.Xdotool("mousemove", x, y, "click", "1");
             await Task.WhenAny(run, Task.Delay(250));
         }
 
@@ -40,14 +39,5 @@ public class TapInWindowTests(XvfbDisplay display)
         var log = File.ReadAllText(result.PathOf("game.log"));
         Assert.Contains("Quit from the main menu.", log);
         Assert.DoesNotContain($"stopped after {Frames} frames", log);
-    }
-
-    private void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(start)!;
-        p.WaitForExit(5000);
     }
 }

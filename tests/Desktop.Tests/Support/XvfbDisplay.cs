@@ -59,6 +59,16 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>True when this fixture started the server (and will stop it).</summary>
     public bool Owned => _server is not null;
 
+    /// <summary>Runs xdotool on this display (input as the display's own keyboard and mouse send it), waiting at most 5 s.</summary>
+    public void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start; install xdotool");
+        if (!p.WaitForExit(5000)) p.Kill();
+    }
+
     public void Dispose()
     {
         if (_server is null) return;
