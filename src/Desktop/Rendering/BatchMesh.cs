@@ -63,8 +63,8 @@ internal sealed class BatchMesh
                 TexCoords[(v + j) * 2] = uv.X;
                 TexCoords[(v + j) * 2 + 1] = uv.Y;
                 var c = colors is null ? Platform.Mathematics.Color.White : colors[src];
-                Colors[(v + j) * 4] = ToByte(c.R); Colors[(v + j) * 4 + 1] = ToByte(c.G);
-                Colors[(v + j) * 4 + 2] = ToByte(c.B); Colors[(v + j) * 4 + 3] = ToByte(c.A);
+                Colors[(v + j) * 4] = GpuCache.ToByte(c.R); Colors[(v + j) * 4 + 1] = GpuCache.ToByte(c.G);
+                Colors[(v + j) * 4 + 2] = GpuCache.ToByte(c.B); Colors[(v + j) * 4 + 3] = GpuCache.ToByte(c.A);
                 if (Colors[(v + j) * 4 + 3] < 255) SeeThroughVertices = true;
             }
             var sub = subs[i];
@@ -164,6 +164,4 @@ internal sealed class BatchMesh
         }
         return (lo, hi - lo + 1);
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -175,29 +175,20 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Drops copies last used before <paramref name="olderThanFrame"/>, and those of released pictures.</summary>
     public void DropUnused(int olderThanFrame)
     {
-        // Lists kept for the next time: this runs every second, and a frame allocates nothing.
-        _unusedMeshes.Clear();
+        // Removing while walking a dictionary is allowed, and makes no list: this runs every second.
         foreach (var (mesh, e) in _meshes)
-            if (e.LastUsed < olderThanFrame) _unusedMeshes.Add(mesh);
-        foreach (var mesh in _unusedMeshes)
         {
-            Unload(_meshes[mesh]);
+            if (e.LastUsed >= olderThanFrame) continue;
+            Unload(e);
             _meshes.Remove(mesh);
         }
-        _unusedMeshes.Clear();
-        _unusedTextures.Clear();
         foreach (var (tex, e) in _textures)
-            if (e.LastUsed < olderThanFrame || tex.IsReleased) _unusedTextures.Add(tex);
-        foreach (var tex in _unusedTextures)
         {
-            if (_textures[tex].Texture is { Id: not 0 } gpu) Raylib.UnloadTexture(gpu);
+            if (e.LastUsed >= olderThanFrame && !tex.IsReleased) continue;
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
             _textures.Remove(tex);
         }
-        _unusedTextures.Clear();
     }
-
-    private readonly List<GameMesh> _unusedMeshes = new();
-    private readonly List<GameTexture> _unusedTextures = new();
 
     private void Unload(MeshEntry e)
     {

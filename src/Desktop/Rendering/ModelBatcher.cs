@@ -197,19 +197,14 @@ internal sealed class ModelBatcher : IDisposable
     /// <summary>Drops batches last used before <paramref name="olderThanFrame"/>.</summary>
     public void DropUnused(int olderThanFrame)
     {
-        _unused.Clear();
+        // Removing while walking a dictionary is allowed, and makes no list: this runs every second.
         foreach (var (key, b) in _batches)
-            if (b.LastUsed < olderThanFrame) _unused.Add(key);
-        foreach (var key in _unused)
         {
-            _uploader.Unload(_batches[key]);
+            if (b.LastUsed >= olderThanFrame) continue;
+            _uploader.Unload(b);
             _batches.Remove(key);
         }
-        _unused.Clear();
     }
-
-    /// <summary>Kept for the next drop, which runs every second: a steady frame allocates nothing.</summary>
-    private readonly List<Key> _unused = new();
 
     public void Dispose() => DropUnused(int.MaxValue);
 }

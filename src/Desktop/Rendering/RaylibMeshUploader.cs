@@ -9,8 +9,6 @@ namespace Wobblepot.Desktop.Rendering;
 /// <summary>Puts the pieces of the <see cref="GpuCache"/>'s meshes on the GPU through the window library.</summary>
 internal sealed unsafe class RaylibMeshUploader : IMeshUploader
 {
-    public RlMesh Upload(GameMesh piece) => UploadPiece(piece);
-
     public void Unload(RlMesh mesh)
     {
         // Our own allocation: freed here, not by the library's allocator.
@@ -19,7 +17,7 @@ internal sealed unsafe class RaylibMeshUploader : IMeshUploader
         Raylib.UnloadMesh(mesh);
     }
 
-    private static RlMesh UploadPiece(GameMesh piece)
+    public RlMesh Upload(GameMesh piece)
     {
         var n = piece.VertexCount;
         var m = new RlMesh { VertexCount = n, TriangleCount = piece.TriangleCount };
@@ -61,5 +59,4 @@ internal sealed unsafe class RaylibMeshUploader : IMeshUploader
         NativeMemory.Free(m.TexCoords); m.TexCoords = null;
         NativeMemory.Free(m.Colors); m.Colors = null;
     }
-
 }

@@ -396,9 +396,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _triangles += piece.TriangleCount;
     }
 
-    internal static RlColor ToRl(GameColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+    internal static RlColor ToRl(GameColor c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
     public void Dispose()
     {

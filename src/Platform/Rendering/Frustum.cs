@@ -17,9 +17,6 @@ public readonly struct Frustum
 
     private Frustum(in SixPlanes planes) => _planes = planes;
 
-    /// <summary>Left, right, bottom, top, near, far (a copy).</summary>
-    public IReadOnlyList<Plane> Planes => ((ReadOnlySpan<Plane>)_planes).ToArray();
-
     /// <summary>From a world-to-clip matrix (row-vector convention, OpenGL depth -w..w).</summary>
     public static Frustum FromViewProjection(Matrix4x4 m)
     {
