@@ -149,6 +149,8 @@ public sealed class UdpRoomHost : IDisposable
     {
         public string Address { get; } = peer.Address.ToString();
 
+        public string Endpoint { get; } = new IPEndPoint(peer.Address, peer.Port).ToString();
+
         public void Send(byte[] packet, Delivery delivery) => peer.Send(packet, Channels.Method(delivery));
 
         public void Close(string reason) => manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
