@@ -57,14 +57,18 @@ public sealed class RoomServer
         var metrics = host.Authority.Metrics;
         var last = Snapshot.Of(metrics);
         var nextMetrics = _options.MetricsInterval;
+        var longestPass = 0.0;
         while (!stop.IsCancellationRequested)
         {
             var before = metrics.MessagesIn;
+            var started = _clock.Elapsed.TotalSeconds;
             host.Poll();
             var now = _clock.Elapsed.TotalSeconds;
+            // The longest pass of the loop: every room on the node waits that long at worst.
+            longestPass = Math.Max(longestPass, now - started);
             if (exporter is not null && now >= nextExport)
             {
-                exporter.Update(host.Authority);
+                exporter.Update(host.Authority, longestPass);
                 nextExport = now + 1;
             }
             if (drain is not null && !host.Authority.IsDraining && drain.WaitOne(0))
@@ -80,7 +84,9 @@ public sealed class RoomServer
             if (now >= nextMetrics)
             {
                 var current = Snapshot.Of(metrics);
-                _log.Write(MetricsLine(host.Authority, current, last, _options.MetricsInterval));
+                _log.Write(MetricsLine(host.Authority, current, last, _options.MetricsInterval)
+                    + $"; longest pass {(longestPass * 1000).ToString("0.0", CultureInfo.InvariantCulture)} ms");
+                longestPass = 0;
                 last = current;
                 nextMetrics += _options.MetricsInterval;
             }

@@ -13,7 +13,7 @@ public sealed class ServerMetrics : IDisposable
 {
     private readonly CollectorRegistry _registry = Metrics.NewCustomRegistry();
     private readonly MetricServer _server;
-    private readonly Gauge _peers, _players, _rooms, _draining, _directoryUp, _directoryRoundTrip, _waiting;
+    private readonly Gauge _peers, _players, _rooms, _draining, _directoryUp, _directoryRoundTrip, _waiting, _longestPass;
     private readonly Counter _messages, _bytes, _rejections, _refusals, _tickets, _redirects, _directoryErrors;
     private readonly Histogram _directoryCommands;
 
@@ -25,6 +25,7 @@ public sealed class ServerMetrics : IDisposable
         _rooms = f.CreateGauge("wobblepot_rooms", "Rooms on this node.");
         _draining = f.CreateGauge("wobblepot_draining", "1 while the node drains for an update.");
         _waiting = f.CreateGauge("wobblepot_directory_waiting_peers", "Requests waiting for the room directory's answer.");
+        _longestPass = f.CreateGauge("wobblepot_longest_pass_seconds", "Longest pass of the server loop since the last metrics line (every room waits that long at worst).");
         _messages = f.CreateCounter("wobblepot_messages_total", "Messages received and sent.", "direction");
         _bytes = f.CreateCounter("wobblepot_bytes_total", "Bytes received and sent.", "direction");
         _rejections = f.CreateCounter("wobblepot_rejections_total", "Refused connections and rejected messages.");
@@ -49,8 +50,9 @@ public sealed class ServerMetrics : IDisposable
         };
 
     /// <summary>Copies the authority's figures in; call on the authority's thread.</summary>
-    public void Update(RoomAuthority authority)
+    public void Update(RoomAuthority authority, double longestPassSeconds)
     {
+        _longestPass.Set(longestPassSeconds);
         var m = authority.Metrics;
         _peers.Set(authority.PeerCount);
         _players.Set(authority.PlayersInRooms);

@@ -64,6 +64,11 @@ public sealed class NodeService : IDisposable
         return (process, port);
     }
 
+    /// <summary>Every "longest pass" a node's metrics lines reported, in milliseconds, from line <paramref name="from"/> on.</summary>
+    public double[] LongestPasses(string node, int from = 0) => ProcessOf(node).Lines.Skip(from)
+        .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"longest pass ([0-9.]+) ms"))
+        .Where(m => m.Success).Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>A headless client connected to <paramref name="node"/> and in its lobby.</summary>
     public NetClient Client(string name, string node)
     {
@@ -84,11 +89,22 @@ public sealed class NodeService : IDisposable
                 $"node {n.Key}{(n.Value.Process.HasExited ? " (exited)" : "")}: {string.Join(" | ", n.Value.Process.Lines.Where(l => !l.Contains(" metrics: ", StringComparison.Ordinal)).TakeLast(12))}")));
     }
 
+    private readonly Dictionary<NetClient, DateTime> _retrying = new();
+
+    /// <summary>From now on <paramref name="c"/> connects again whenever it is cut off, twice a second at most, as the lobby does.</summary>
+    public void RetriesLikeTheLobby(NetClient c) => _retrying[c] = DateTime.MinValue;
+
     public bool TryStepUntil(Func<bool> condition, double seconds)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
+            foreach (var c in _retrying.Keys.ToArray())
+            {
+                if (c.Rooms.State != ConnectionState.Disconnected || DateTime.UtcNow < _retrying[c]) continue;
+                _retrying[c] = DateTime.UtcNow.AddSeconds(0.5);
+                c.Rooms.Connect(Version);
+            }
             foreach (var c in _clients) c.Step();
             if (condition()) return true;
             Thread.Sleep(5);
