@@ -199,4 +199,32 @@ public class NodeFaultTests
         Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("drained: every room has finished", StringComparison.Ordinal));
         Assert.Equal(0, service.ProcessOf("A").ExitCode);
     }
+
+    [Fact]
+    public void The_metrics_endpoint_serves_players_rooms_traffic_tickets_and_the_directory_in_the_prometheus_format()
+    {
+        using var service = new NodeService("B");
+        var metricsPort = LocalProcess.FreeTcpPort();
+        service.StartNode("A", "--metrics-port", metricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        service.WaitUntilReady("A");
+        var host = service.Client("host", "B");
+        Create(host, "Watched");
+        service.StepUntil(() => host.Rooms.InRoom, "the room on B");
+        var guest = service.Client("guest", "A");
+        service.StepUntil(() => guest.Rooms.GetRoomList().Any(r => r.Name == "Watched"), "A to list the room");
+        guest.Rooms.JoinRoom("Watched");
+        service.StepUntil(() => guest.Rooms.InRoom, "the guest sent from A to B");
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var text = "";
+        service.StepUntil(() =>
+        {
+            text = http.GetStringAsync($"http://127.0.0.1:{metricsPort}/metrics").GetAwaiter().GetResult();
+            return text.Contains("wobblepot_redirects_total 1", StringComparison.Ordinal);
+        }, "the redirect to show in A's metrics");
+        foreach (var name in new[] { "wobblepot_players", "wobblepot_rooms", "wobblepot_messages_total{direction=\"in\"}", "wobblepot_bytes_total{direction=\"out\"}",
+                     "wobblepot_tickets_total{outcome=\"issued\"} 1", "wobblepot_directory_up 1", "wobblepot_directory_command_seconds_count{command=\"ticket\"}",
+                     "wobblepot_directory_round_trip_milliseconds", "wobblepot_longest_pass_seconds" })
+            Assert.Contains(name, text);
+    }
 }

@@ -38,9 +38,10 @@ public sealed class NodeService : IDisposable
     public LocalProcess ProcessOf(string node) => _nodes[node].Process;
 
     /// <summary>Starts a node process; it has registered when this returns. A node of that name started before is stopped first.</summary>
-    public void StartNode(string name, params string[] extra) => StartNode(name, Redis.Endpoint, extra);
+    public void StartNode(string name, params string[] extra) => StartNodeOn(name, Redis.Endpoint, extra);
 
-    public void StartNode(string name, string redisConfiguration, params string[] extra)
+    /// <summary>As <see cref="StartNode"/>, with its own Redis configuration string.</summary>
+    public void StartNodeOn(string name, string redisConfiguration, params string[] extra)
     {
         if (_nodes.Remove(name, out var old)) old.Process.Dispose();
         var (process, port) = Launch(name, redisConfiguration, extra);
