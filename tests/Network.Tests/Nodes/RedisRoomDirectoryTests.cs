@@ -191,4 +191,18 @@ public class RedisRoomDirectoryTests
         Assert.Equal(0, duplicates);
         Assert.True(owner.Holds("Live"));
     }
+
+    [Fact]
+    public void A_configuration_string_with_a_password_reaches_a_redis_that_asks_for_one_and_the_password_stays_out_of_the_description()
+    {
+        using var redis = new LocalRedis(password: "not-in-any-log");
+        var configuration = $"{redis.Endpoint},password=not-in-any-log,abortConnect=false";
+        using var a = new RedisRoomDirectory(configuration, "A", "127.0.0.1:40001", Secret);
+        Assert.True(Eventually(() => a.AcceptsClaims, Patience));
+        Assert.Null(Claim(a, "Locked"));
+        Assert.DoesNotContain("not-in-any-log", RedisRoomDirectory.Describe(configuration));
+
+        using var wrong = new RedisRoomDirectory($"{redis.Endpoint},password=wrong", "B", "127.0.0.1:40002", Secret);
+        Assert.False(Eventually(() => wrong.IsAvailable, TimeSpan.FromSeconds(2)));
+    }
 }

@@ -99,8 +99,12 @@ public sealed class LocalRedis : IDisposable
 {
     private LocalProcess? _process;
 
-    public LocalRedis()
+    private readonly string? _password;
+
+    /// <param name="password">Set: clients must give it (the server's requirepass).</param>
+    public LocalRedis(string? password = null)
     {
+        _password = password;
         Port = LocalProcess.FreeTcpPort();
         Start();
     }
@@ -117,7 +121,7 @@ public sealed class LocalRedis : IDisposable
             {
                 "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
                 "--save", "", "--appendonly", "no", "--protected-mode", "yes", "--daemonize", "no", "--loglevel", "warning",
-            });
+            }.Concat(_password is null ? Array.Empty<string>() : new[] { "--requirepass", _password }));
         }
         catch (System.ComponentModel.Win32Exception e)
         {
