@@ -251,5 +251,15 @@ public static class TextKeys
         public const string RightControl = "keys.rightControl";
         public const string Enter = "keys.enter";
         public const string Backspace = "keys.backspace";
+        public const string Escape = "keys.escape";
+        public const string Tab = "keys.tab";
+        public const string Delete = "keys.delete";
+        public const string Home = "keys.home";
+        public const string End = "keys.end";
+        public const string PageUp = "keys.pageUp";
+        public const string PageDown = "keys.pageDown";
+        public const string LeftAlt = "keys.leftAlt";
+        public const string RightAlt = "keys.rightAlt";
+        public const string None = "keys.none";
     }
 }
