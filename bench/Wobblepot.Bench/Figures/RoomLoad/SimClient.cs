@@ -102,8 +102,8 @@ public sealed class SimClient
             case JoinedRoomNotice j: Joined = j; break;
             case CreateRoomFailedNotice f: Failure = f.Reason; break;
             case JoinRoomFailedNotice f: Failure = f.Reason; break;
-            case StreamMessage s: Arrived(s.ViewId, 0, s.SentTime); break;
-            case RemoteCallMessage c: Arrived(c.ViewId, 1, c.SentTime); break;
+            case StreamMessage s: Arrived(s.RoomId, s.ViewId, 0, s.SentTime); break;
+            case RemoteCallMessage c: Arrived(c.RoomId, c.ViewId, 1, c.SentTime); break;
         }
     }
 
@@ -126,11 +126,12 @@ public sealed class SimClient
     }
 
     // A sender sends at most one stream and one call at a time of its clock (in tenths of a millisecond, as they
-    // travel), so the sender's view, the kind and the send time name each update once.
-    private void Arrived(int viewId, int kind, double sentTime)
+    // travel), so the sender's view, the kind and the send time name each update once. View ids are handed out
+    // room by room, so the room the server stamped on the update is checked as well as the sender.
+    private void Arrived(int roomId, int viewId, int kind, double sentTime)
     {
         if (sentTime < _from || sentTime >= _to) return;
-        if (RoomMates is not null && !RoomMates.Contains(viewId))
+        if ((RoomMates is not null && !RoomMates.Contains(viewId)) || (Joined is { } room && roomId != room.RoomId))
         {
             WrongRoom++;
             return;
