@@ -67,10 +67,10 @@ public static class RoomProtocol
     // ---- Networked templates (spawned in group 0) ----
 
     /// <summary>The player avatar, spawned by every client at the map's start point.</summary>
-    public const string PlayerTemplate = "player";
+    public const string PlayerTemplate = GameWire.PlayerTemplate;
 
     /// <summary>The monster, spawned by every client at the versus point outside versus play.</summary>
-    public const string MonsterTemplate = "NoddleWumpNPC";
+    public const string MonsterTemplate = GameWire.MonsterTemplate;
 
     public const int SpawnGroup = 0;
 
