@@ -65,7 +65,9 @@ publish() {
 # packages not marked trimmable stay whole: components, timers and remote calls are found by
 # reflection on the game's own types, which a full trim would cut away. The trim analysis warns
 # about exactly those lookups, so its warnings are off here. JSON by reflection stays allowed.
-game_trim=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:JsonSerializerIsReflectionEnabledByDefault=true)
+# Compiled ahead (ReadyToRun): a trimmed library loses the precompiled code the runtime ships
+# with, and without it the game takes nearly twice as long to show its first frame.
+game_trim=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:JsonSerializerIsReflectionEnabledByDefault=true)
 
 game() {
   local rid=$1 name="Wobblepot-$version-$1"
@@ -83,7 +85,9 @@ internet: choose \"More info\", then \"Run anyway\"."
     osx-*)
       mv "$dir/Wobblepot.Desktop" "$dir/$exe"
       start="Open a terminal in this folder and run ./Wobblepot. macOS may refuse a program from the
-internet the first time: allow it in System Settings, Privacy & Security, then run it again."
+internet the first time: allow it in System Settings, Privacy & Security, then run it again.
+The program is not signed; if macOS stops it at once, sign it for this Mac yourself:
+  xattr -dr com.apple.quarantine . && codesign --force --sign - Wobblepot libraylib.dylib"
       join="  ./Wobblepot --server 192.168.1.20:27015" ;;
     *)
       mv "$dir/Wobblepot.Desktop" "$dir/$exe"
