@@ -116,7 +116,7 @@ public sealed partial class RoomAuthority
             // A used, stale or foreign ticket lets nothing through, and the request it came with is refused.
             Metrics.TicketsRefused++;
             peer.TicketRefused = true;
-            Reject(peer, "a join ticket that is not valid here");
+            Reject(peer, NodeRefusals.TicketRefused);
         });
     }
 
@@ -236,7 +236,7 @@ public sealed partial class RoomAuthority
         Log($"room \"{TextRules.ForLog(name)}\" (#{room.Id}) closed: another node holds its name after this one lost its lease");
         foreach (var member in room.Members.ToArray())
         {
-            member.Link.Close("the room was closed: another server took its name while this one was cut off; connect again");
+            member.Link.Close(NodeRefusals.RoomNameLost);
             Disconnect(member.Link, "its room's name went to another node");
         }
         _rooms.Remove(name);

@@ -26,7 +26,7 @@ public sealed partial class RoomAuthority
     private void Create(Peer peer, CreateRoomRequest m)
     {
         if (!EntryAllowed(peer)) { RefuseCreate(peer, TooManyEntries); return; }
-        if (RefusedTicket(peer)) { RefuseCreate(peer, "a join ticket that is not valid here"); return; }
+        if (RefusedTicket(peer)) { RefuseCreate(peer, NodeRefusals.TicketRefused); return; }
         var failed = CreateRefusal(peer, m, out var name);
         if (failed is not null)
         {
@@ -90,7 +90,7 @@ public sealed partial class RoomAuthority
     {
         if (peer.Room is not null) { RefuseJoin(peer, "already in a room"); return; }
         if (!EntryAllowed(peer)) { RefuseJoin(peer, TooManyEntries); return; }
-        if (RefusedTicket(peer)) { RefuseJoin(peer, "a join ticket that is not valid here"); return; }
+        if (RefusedTicket(peer)) { RefuseJoin(peer, NodeRefusals.TicketRefused); return; }
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {

@@ -44,7 +44,7 @@ public sealed partial class RoomAuthority
     public bool IsDraining { get; set; }
 
     /// <summary>What a player hears when a draining node turns its request down.</summary>
-    public const string DrainingRefusal = "this server is closing for an update; try again in a moment";
+    public const string DrainingRefusal = NodeRefusals.Draining;
     public int RoomCount => _rooms.Count;
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 

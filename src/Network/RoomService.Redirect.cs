@@ -70,7 +70,7 @@ public sealed partial class RoomService
         State = ConnectionState.Connected;
         InLobby = r.WasInLobby;
         _world.Log.Debug($"Network: the room's server could not be reached ({reason}); staying on this one.");
-        FailRoomRequest(r.Request is CreateRoomRequest, $"the room's server could not be reached: {reason}");
+        FailRoomRequest(r.Request is CreateRoomRequest, $"{NodeRefusals.RoomServerUnreachable}: {reason}");
     }
 
     // The connection itself went while a redirect was under way: the request failed, and the connection is gone.
@@ -78,7 +78,7 @@ public sealed partial class RoomService
     {
         if (_redirect is not { } r) return false;
         _redirect = null;
-        FailRoomRequest(r.Request is CreateRoomRequest, $"the room's server could not be reached: {reason}");
+        FailRoomRequest(r.Request is CreateRoomRequest, $"{NodeRefusals.RoomServerUnreachable}: {reason}");
         _transport?.Disconnect();
         CloseConnectionState();
         Raise(nb => nb.OnConnectionFail(reason));

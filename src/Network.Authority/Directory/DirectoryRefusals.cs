@@ -3,7 +3,7 @@ namespace Wobblepot.Network.Authority.Directory;
 /// <summary>Why the directory turned a claim or a ticket down; the player reads these words in the lobby.</summary>
 public static class DirectoryRefusals
 {
-    public const string Unavailable = "the room directory is unavailable";
+    public const string Unavailable = Protocol.NodeRefusals.DirectoryUnavailable;
     public const string NameTaken = "a room of that name exists";
-    public const string Recovering = "the room directory is recovering; try again in a few seconds";
+    public const string Recovering = Protocol.NodeRefusals.DirectoryRecovering;
 }
