@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Wobblepot.Network.Tests.Support;
 using Wobblepot.Network.Udp;
+using NodeRefusalsText = Wobblepot.Network.Protocol.NodeRefusals;
 
 namespace Wobblepot.Network.Tests.Nodes;
 
@@ -161,6 +162,45 @@ public class NodeFaultTests
             joiner.Rooms.LeaveRoom();
         }
         service.StepUntil(() => !first.Rooms.InRoom, "the player of A's lost copy to be sent away");
+    }
+
+    [Fact]
+    public void A_node_cut_off_from_redis_for_ten_seconds_plays_on_takes_no_one_new_and_gives_up_the_name_another_node_took()
+    {
+        using var service = new NodeService("B", "C");
+        using var link = new TcpCut(service.Redis.Port);
+        service.StartNodeOn("A", link.Endpoint);
+        service.WaitUntilReady("A");
+        var host = service.Client("host", "A");
+        Create(host, "Same");
+        service.StepUntil(() => host.Rooms.InRoom, "the room on A");
+        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("room created \"Same\"", StringComparison.Ordinal));
+        var second = service.Client("second", "B");
+        var outsider = service.Client("outsider", "A");
+
+        link.Cut();
+        var clock = Stopwatch.StartNew();
+        service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)), "A to mark Redis down", seconds: 2);
+        // Once A's entries have run out, B may have the name; A must not fill its copy meanwhile.
+        UntilInRoom(service, second, () => Create(second, "Same"), "create-failed", "another node to take the name while A is cut off", seconds: 8);
+        outsider.Ears.Events.Clear();
+        outsider.Rooms.JoinRoom("Same");
+        service.StepUntil(() => outsider.Ears.Events.Contains("join-failed"), "a join of A's copy through A to be refused");
+        Assert.Contains(outsider.Ears.Causes, c => c.Contains(NodeRefusalsText.DirectoryUnavailable, StringComparison.Ordinal));
+        Assert.True(host.Rooms.InRoom, "A's room plays on while A is cut off");
+        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("directory DOWN", StringComparison.Ordinal));
+        service.TryStepUntil(() => false, Math.Max(0, 10 - clock.Elapsed.TotalSeconds));
+
+        link.Mend();
+        service.StepUntil(() => !host.Rooms.InRoom, "the player of A's lost copy to be sent away");
+        Assert.Contains(host.Ears.Causes, c => c.Contains(NodeRefusalsText.RoomNameLost, StringComparison.Ordinal));
+        foreach (var node in new[] { "A", "B", "C" })
+        {
+            var joiner = service.Client($"via-{node}", node);
+            UntilInRoom(service, joiner, () => joiner.Rooms.JoinRoom("Same"), "join-failed", $"a join of \"Same\" through {node}");
+            Assert.Contains(joiner.Rooms.PlayerList, p => p.NickName == "second");
+            joiner.Rooms.LeaveRoom();
+        }
     }
 
     [Fact]
