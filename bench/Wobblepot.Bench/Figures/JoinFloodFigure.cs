@@ -41,7 +41,7 @@ public sealed partial class JoinFloodFigure : IBenchFigure
             yield break;
         }
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"join flood: {HonestPlayers} honest players in two rooms for {seconds} s, with and without a flood of {flooded.Cycles} joins and leaves ({flooded.CutOffs} times cut off)");
+            $"join flood: {HonestPlayers} honest players in two rooms for {seconds} s, with and without a flood of {flooded.Cycles} joins and leaves (cut off or turned away {flooded.CutOffs} times)");
         foreach (var line in Lines(quiet, flooded)) yield return line;
     }
 
