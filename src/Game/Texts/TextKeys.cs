@@ -264,4 +264,16 @@ public static class TextKeys
         public const string RightAlt = "keys.rightAlt";
         public const string None = "keys.none";
     }
+
+    /// <summary>What a player meets when part of a service of several server nodes fails.</summary>
+    public static class Nodes
+    {
+        public const string DirectoryDown = "nodes.directoryDown";
+        public const string Recovering = "nodes.recovering";
+        public const string Draining = "nodes.draining";
+        public const string Restarting = "nodes.restarting";
+        public const string RoomNameLost = "nodes.roomNameLost";
+        public const string RoomServerGone = "nodes.roomServerGone";
+        public const string TicketRefused = "nodes.ticketRefused";
+    }
 }
