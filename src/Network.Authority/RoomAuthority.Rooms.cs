@@ -229,7 +229,8 @@ public sealed partial class RoomAuthority
 
     private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
 
-    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on past it is cut off.
+    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on
+    // past it is cut off. Coming back on a new connection is paced too (see Admit).
     private bool EntryAllowed(Peer peer)
     {
         if (peer.RoomEntries.Take(Rules.RoomEntries, _clock())) return true;

@@ -71,7 +71,31 @@ public sealed partial class RoomAuthority
             return $"version mismatch: the server runs {required}, the client {TextRules.ForLog(version)}";
         if (_perAddress.GetValueOrDefault(address) >= Rules.MaxConnectionsPerAddress)
             return "too many connections from this address";
+        if (!ConnectionAllowed(address)) return "too many new connections from this address; wait a few seconds";
         return null;
+    }
+
+    private const int MaxConnectBuckets = 65536;
+    private readonly Dictionary<string, ActionBucket> _connectBuckets = new(StringComparer.Ordinal);
+    private double _connectBucketsPrunedAt;
+
+    private bool ConnectionAllowed(string address)
+    {
+        if (Rules.NewConnectionsPerSecondPerAddress <= 0) return true;
+        var rate = new ActionRate(Math.Max(1, Rules.MaxConnectionsPerAddress), Rules.NewConnectionsPerSecondPerAddress);
+        var now = _clock();
+        // An address whose allowance has filled up again is forgotten, now and then.
+        if (now - _connectBucketsPrunedAt >= 10)
+        {
+            _connectBucketsPrunedAt = now;
+            foreach (var rested in _connectBuckets.Where(b => b.Value.IsRested(rate, now)).Select(b => b.Key).ToArray()) _connectBuckets.Remove(rested);
+        }
+        if (!_connectBuckets.TryGetValue(address, out var bucket))
+        {
+            if (_connectBuckets.Count >= MaxConnectBuckets) return false;
+            _connectBuckets[address] = bucket = new ActionBucket();
+        }
+        return bucket.Take(rate, now);
     }
 
     /// <summary>A host turned a connection away on <see cref="Admit"/>'s word: counted and logged.</summary>

@@ -33,11 +33,12 @@ public static class Program
             return 0;
         }
         var sourceErrors = new List<string>();
-        args = ServerSettingSources.Merge(root, args, ServerSettingSources.ProcessEnvironment(), sourceErrors);
+        var merged = ServerSettingSources.Merge(root, args, ServerSettingSources.ProcessEnvironment(), sourceErrors);
+        args = merged.Args;
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 || sourceErrors.Count > 0)
         {
-            foreach (var e in sourceErrors.Concat(parsed.Errors.Select(e => e.Message))) Console.Error.WriteLine(e);
+            foreach (var e in sourceErrors.Concat(parsed.Errors.Select(e => merged.Explain(e.Message)))) Console.Error.WriteLine(e);
             return 2;
         }
         if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
