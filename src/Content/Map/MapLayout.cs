@@ -104,35 +104,45 @@ public static class MapLayout
         new Vector2[] { new(GraveyardMin.X + 4f, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMin.Y + 3f) },
     };
 
-    /// <summary>Custards that count online and offline: X/Z and a short name of the place.</summary>
-    public static readonly (string Place, Vector2 Spot)[] Custards =
+    /// <summary>
+    /// Every custard pot of the map in the order of the tour the arrow leads a player along (it
+    /// points at the first pot still standing): from the start round the farmhouse, out east past
+    /// the shed and the windmill, south by the pond and down the lane, west through the field and
+    /// the woods and back north by the barn to the graveyard, one sweep that never turns back
+    /// towards where the monster is coming from. OfflineOnly pots stand in the preset group and
+    /// take part in single play only; online the rest still run in tour order.
+    /// </summary>
+    public static readonly (string Place, Vector2 Spot, bool OfflineOnly)[] Tour =
     {
-        ("porch", new(2.6f, 7.2f)),
-        ("well", new(13.9f, -7.4f)),
-        ("pond edge", new(35.5f, -42f)),
-        ("barn", new(-38f, 19f)),
-        ("windmill", new(61f, 45.5f)),
-        ("scarecrow", new(-42f, -51f)),
-        ("graveyard", new(31f, 88f)),
-        ("shed", new(24f, 26.2f)),
-        ("lane rock", new(6f, -98f)),
-        ("old woods", new(-84f, 38f)),
-        ("east rocks", new(92f, -8f)),
-        ("kitchen", new(-3.4f, 14.6f)),
+        ("well", new(13.9f, -7.4f), false),
+        ("porch", new(2.6f, 7.2f), false),
+        ("kitchen", new(-3.4f, 14.6f), false),
+        ("behind the house", new(1f, 19f), true),
+        ("shed", new(24f, 26.2f), false),
+        ("windmill", new(61f, 45.5f), false),
+        ("windmill hill", new(78f, 60f), true),
+        ("east rocks", new(92f, -8f), false),
+        ("pond far side", new(64f, -33f), true),
+        ("pond edge", new(35.5f, -42f), false),
+        ("south-east woods", new(74f, -84f), true),
+        ("lane rock", new(6f, -98f), false),
+        ("field corner", new(-61f, -71f), true),
+        ("scarecrow", new(-42f, -51f), false),
+        ("west woods", new(-104f, -18f), true),
+        ("old woods", new(-84f, 38f), false),
+        ("paddock", new(-34f, 37f), true),
+        ("barn", new(-38f, 19f), false),
+        ("north lane", new(8f, 60f), true),
+        ("graveyard", new(31f, 88f), false),
     };
 
-    /// <summary>Custards of single play only, under the preset group.</summary>
+    /// <summary>Custards that count online and offline, in tour order: X/Z and a short name of the place.</summary>
+    public static readonly (string Place, Vector2 Spot)[] Custards =
+        Tour.Where(p => !p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
+
+    /// <summary>Custards of single play only, under the preset group, in tour order.</summary>
     public static readonly (string Place, Vector2 Spot)[] PresetCustards =
-    {
-        ("behind the house", new(1f, 19f)),
-        ("pond far side", new(64f, -33f)),
-        ("field corner", new(-61f, -71f)),
-        ("south-east woods", new(74f, -84f)),
-        ("north lane", new(8f, 60f)),
-        ("west woods", new(-104f, -18f)),
-        ("windmill hill", new(78f, 60f)),
-        ("paddock", new(-34f, 37f)),
-    };
+        Tour.Where(p => p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
 
     /// <summary>Shortest distance in X/Z from <paramref name="p"/> to the middle of any path.</summary>
     public static float DistanceToPath(Vector2 p)

@@ -12,8 +12,9 @@ using Wobblepot.Platform.Rendering;
 namespace Wobblepot.Game.Match;
 
 /// <summary>
-/// Captions for players who cannot hear the match: when captions are on, a line at the bottom of
-/// the screen names each scream, scare and the monster's steps while they sound (and a moment
+/// Captions for players who cannot hear the match: when captions are on (as they are for a new
+/// player), a line at the bottom of the screen names each scream, scare, the monster's steps, the
+/// howl that starts its hunt and the sting of it closing in, while they sound (and a moment
 /// after), with the direction they come from. The monster's steps count only within their reach.
 /// </summary>
 public sealed class SoundCaptions : Component
@@ -77,6 +78,8 @@ public sealed class SoundCaptions : Component
         CaptionKind? kind = go.GetComponent<NewScream>() is not null ? CaptionKind.Scream
             : go.GetComponent<RandomPopups>() is not null ? CaptionKind.Scare
             : go.GetComponent<MonsterGait>() is { } gait && gait.feet == source ? CaptionKind.MonsterSteps
+            : go.GetComponentInParent<MonsterWake>() is { } wake && wake.call == source ? CaptionKind.MonsterHowl
+            : go.GetComponent<ApproachSting>() is { } sting && sting.voice == source ? CaptionKind.MonsterClose
             : null;
         _kinds[source] = kind;
         return kind;
@@ -108,6 +111,8 @@ public sealed class SoundCaptions : Component
         {
             CaptionKind.Scream => spanish ? "Grito" : "尖叫声",
             CaptionKind.Scare => spanish ? "Susto" : "惊吓声",
+            CaptionKind.MonsterHowl => spanish ? "Aullido: empieza la caza" : "怪物的嚎叫：狩猎开始",
+            CaptionKind.MonsterClose => spanish ? "El monstruo se acerca" : "怪物正在逼近",
             _ => spanish ? "Pasos del monstruo" : "怪物的脚步声",
         };
         var where = line.Direction switch

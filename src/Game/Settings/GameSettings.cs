@@ -31,7 +31,8 @@ public static class GameSettings
     /// <summary>1 leaves the picture as drawn; above 1 lifts the darks, below 1 deepens them.</summary>
     public static readonly FloatSetting Gamma = new(PreferenceKeys.Gamma, 1f, 0.5f, 2f, 0.1f);
 
-    public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, false);
+    /// <summary>On for a new player, so the monster's sounds are told on screen from the first match; a stored choice wins.</summary>
+    public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, true);
     public static readonly ToggleSetting HoldToRun = new(PreferenceKeys.HoldToRun, false);
     public static readonly ToggleSetting HideTouchButtons = new(PreferenceKeys.HideTouchButtons, false);
 }

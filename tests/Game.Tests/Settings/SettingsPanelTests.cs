@@ -119,7 +119,8 @@ public class SettingsPanelTests
         g.Step();
         g.Input.ReleasePad(GamepadButton.South);
         g.Step();
-        Assert.True(GameSettings.Captions.Read(g.Prefs));
+        // Captions are on for a new player: pressing the line switches them off.
+        Assert.False(GameSettings.Captions.Read(g.Prefs));
 
         g.Input.PressPad(GamepadButton.East);
         g.Step();
