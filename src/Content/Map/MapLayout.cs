@@ -106,34 +106,35 @@ public static class MapLayout
 
     /// <summary>
     /// Every custard pot of the map in the order of the tour the arrow leads a player along (it
-    /// points at the first pot still standing): from the start round the farmhouse, out east past
-    /// the shed and the windmill, south by the pond and down the lane, west through the field and
-    /// the woods and back north by the barn to the graveyard, one sweep that never turns back
-    /// towards where the monster is coming from. OfflineOnly pots stand in the preset group and
+    /// points at the first pot still standing): round the farmhouse and up the north lane to the
+    /// graveyard while the monster still waits in its den, then east by the windmill, back past the
+    /// shed and the well to the pond and the east rocks, down the lane, across the field by the scarecrow to its far
+    /// corner, out through the woods and home by the paddock to the barn: one sweep that never turns back towards
+    /// where the monster comes from. OfflineOnly pots stand in the preset group and
     /// take part in single play only; online the rest still run in tour order.
     /// </summary>
     public static readonly (string Place, Vector2 Spot, bool OfflineOnly)[] Tour =
     {
-        ("well", new(13.9f, -7.4f), false),
         ("porch", new(2.6f, 7.2f), false),
         ("kitchen", new(-3.4f, 14.6f), false),
         ("behind the house", new(1f, 19f), true),
-        ("shed", new(24f, 26.2f), false),
-        ("windmill", new(61f, 45.5f), false),
+        ("north lane", new(8f, 60f), true),
+        ("graveyard", new(31f, 88f), false),
         ("windmill hill", new(78f, 60f), true),
-        ("east rocks", new(92f, -8f), false),
-        ("pond far side", new(64f, -33f), true),
+        ("windmill", new(61f, 45.5f), false),
+        ("shed", new(24f, 26.2f), false),
+        ("well", new(13.9f, -7.4f), false),
         ("pond edge", new(35.5f, -42f), false),
+        ("pond far side", new(64f, -33f), true),
+        ("east rocks", new(92f, -8f), false),
         ("south-east woods", new(74f, -84f), true),
         ("lane rock", new(6f, -98f), false),
-        ("field corner", new(-61f, -71f), true),
         ("scarecrow", new(-42f, -51f), false),
+        ("field corner", new(-61f, -71f), true),
         ("west woods", new(-104f, -18f), true),
         ("old woods", new(-84f, 38f), false),
         ("paddock", new(-34f, 37f), true),
         ("barn", new(-38f, 19f), false),
-        ("north lane", new(8f, 60f), true),
-        ("graveyard", new(31f, 88f), false),
     };
 
     /// <summary>Custards that count online and offline, in tour order: X/Z and a short name of the place.</summary>
