@@ -56,6 +56,16 @@ public sealed class GrimbleTankMovement : NetBehaviour
     public int CustardsLeft => _custard.Count;
 
     private MonsterWake? _wake;
+    private int _startCustards;
+    private GameObject? _tracked;
+    private Vector3 _trackedLast;
+    private Vector3 _trackedVelocity;
+
+    /// <summary>Seconds ahead of its target it aims, more for every pot taken (up to <see cref="MaxLeadSeconds"/>).</summary>
+    public float LeadSeconds { get; private set; }
+
+    /// <summary>Seconds of lead gained for each pot taken, and the most it ever aims ahead.</summary>
+    public const float LeadPerPot = 0.1f, MaxLeadSeconds = 1.6f;
 
     /// <summary>The running speed with <paramref name="custards"/> custards left, world units per second.</summary>
     public static float RunSpeedFor(int custards) => custards switch
@@ -74,6 +84,7 @@ public sealed class GrimbleTankMovement : NetBehaviour
     protected override void Start()
     {
         _custard = World.FindGameObjectsWithTag(GameTags.Custard);
+        _startCustards = _custard.Count;
         _wake = GetComponent<MonsterWake>();
         // In versus play no monster hunts: the master client takes every one out, on all clients,
         // and the room keeps the call for players who come later.
@@ -101,12 +112,42 @@ public sealed class GrimbleTankMovement : NetBehaviour
         // In its den until the entrance lets it hunt: no destination, so it stands.
         var hunting = _wake is null || _wake.Hunting;
         if (hunting && !(chase && attack) && mine && agent is not null && target is { IsDestroyed: false })
-            agent.SetDestination(target.Transform.Position);
+            agent.SetDestination(Aim(target));
 
         if (attack && !isattacking) StartCoroutine(AttackNow());
 
         if (agent is not null) agent.Enabled = mine;
         oldpos = Transform.Position;
+    }
+
+    /// <summary>
+    /// Where it heads for: the target, and once the hunt has run a while, a little ahead of it
+    /// along the way it is going. Each pot taken makes it read the player better, so a player who
+    /// runs blindly along one line is cut off in the end, while one who turns away is not.
+    /// </summary>
+    private Vector3 Aim(GameObject target)
+    {
+        var at = target.Transform.Position;
+        var dt = World.Time.DeltaTime;
+        if (!ReferenceEquals(target, _tracked))
+        {
+            _tracked = target;
+            _trackedVelocity = Vector3.Zero;
+        }
+        else if (dt > 0f)
+        {
+            // Smoothed over about half a second: a step or a jump does not throw it.
+            var k = Math.Clamp(dt * 2f, 0f, 1f);
+            _trackedVelocity += ((at - _trackedLast) / dt - _trackedVelocity) * k;
+        }
+        _trackedLast = at;
+        LeadSeconds = _wake is null ? 0f : MathF.Min(MaxLeadSeconds, LeadPerPot * Math.Max(0, _startCustards - _custard.Count));
+        var lead = _trackedVelocity * LeadSeconds;
+        lead.Y = 0f;
+        // Never aims past itself: close in, it goes for the body.
+        var distance = Vector3.Distance(at, Transform.Position);
+        if (lead.Length() > distance * 0.5f) lead = lead.Length() > 1e-4f ? Vector3.Normalize(lead) * distance * 0.5f : Vector3.Zero;
+        return at + lead;
     }
 
     /// <summary>Faces the target, stands for <see cref="AttackSeconds"/>, then lets the next attack start.</summary>

@@ -222,7 +222,28 @@ public sealed class PlayerBot : IInputDevice
         if (captions is null) return;
         foreach (var line in captions.Lines)
         {
-            if (line.Kind is not (CaptionKind.MonsterSteps or CaptionKind.MonsterClose or CaptionKind.MonsterHowl)) continue;
+            // Steps go on all the while it hunts; what makes a careful player turn is the howl and
+            // the sting of it closing in.
+            if (line.Kind is not (CaptionKind.MonsterClose or CaptionKind.MonsterHowl)) continue;
+            // Told it is close, a careful player gets away from where the sound came from at
+            // once, and looks back only when it is behind.
+            if (line.Kind == CaptionKind.MonsterClose && line.Direction != CaptionDirection.Behind)
+            {
+                var eyes = _avatar!.Transform;
+                var side = line.Direction switch
+                {
+                    CaptionDirection.Left => -eyes.Right,
+                    CaptionDirection.Right => eyes.Right,
+                    _ => eyes.Forward,
+                };
+                _lastSeenMonster = eyes.Position + new Vector3(side.X, 0f, side.Z) * 20f;
+                _lastSeenAt = now - 0.1f;
+                _lastLook = now;
+                _corners.Clear();
+                _mode = Mode.Flee;
+                _modeUntil = now + FleeSeconds;
+                return;
+            }
             var offset = line.Direction switch
             {
                 CaptionDirection.Left => -90f,
@@ -245,7 +266,7 @@ public sealed class PlayerBot : IInputDevice
     {
         var here = _avatar!.Transform.Position;
         var feet = here - new Vector3(0f, 1f, 0f);
-        Vector3 goal;
+        var goal = here;
         if (_mode == Mode.Flee)
         {
             goal = FleeGoal(world, here);
@@ -256,13 +277,16 @@ public sealed class PlayerBot : IInputDevice
         }
         else if (VisiblePot(world) is { } pot)
         {
+            // Seen through a window is not a way in: straight at it only where the ground leads there.
             goal = pot.Transform.Position;
-            world.Navigation.CalculatePath(feet, goal, _corners);
-            _corners.Add(goal);
-            _waypoint = 1;
-            return;
+            if (world.Navigation.CalculatePath(feet, goal, _corners) == Wobblepot.Platform.Navigation.NavPathStatus.Complete)
+            {
+                _corners.Add(goal);
+                _waypoint = 1;
+                return;
+            }
         }
-        else
+        if (_mode == Mode.Follow)
         {
             // As far along the arrow as it can see; where that is inside a house or a rock, it
             // looks past it, as a player sees the ground go on beyond a wall.

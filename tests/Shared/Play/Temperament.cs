@@ -9,6 +9,6 @@ public enum Temperament
     NewWalker,
     /// <summary>The same, leaving the run mode on as every avatar starts.</summary>
     NewRunner,
-    /// <summary>Runs, turns to look at a sound or caption of the monster, flees while it is in sight, then goes on.</summary>
+    /// <summary>Runs; turns to look at the monster's howl or sting from behind, gets away when told it is close ahead or to a side, flees while it is in sight, then goes on.</summary>
     Careful,
 }
