@@ -120,7 +120,7 @@ public static class MapLayout
         ("porch", new(2.6f, 7.2f), false),
         // In the middle of the room, in line with the door: by the west wall it showed through the
         // window but could only be reached round by the door.
-        ("kitchen", new(1.5f, 11.5f), false),
+        ("kitchen", new(1.2f, 13.6f), false),
         // Just inside the doorway: deeper in, the bales and the dark hid it from the door.
         ("barn", new(-33.5f, 21f), false),
         ("paddock", new(-34f, 37f), true),

@@ -33,7 +33,8 @@ public sealed class SoundCaptions : Component
     /// <summary>A shown line: what, from where, until when (game clock, seconds).</summary>
     public readonly record struct Line(CaptionKind Kind, CaptionDirection Direction, float Until);
 
-    private readonly List<Line> _lines = new();
+    // Room for every kind at once, so a new line never grows the list in the middle of a hunt.
+    private readonly List<Line> _lines = new(Enum.GetValues<CaptionKind>().Length);
     private readonly Dictionary<AudioSource, CaptionKind?> _kinds = new();
 
     /// <summary>The lines shown now, oldest first.</summary>
@@ -66,9 +67,34 @@ public sealed class SoundCaptions : Component
 
     private void Heard(CaptionKind kind, CaptionDirection direction, float until)
     {
-        var i = _lines.FindIndex(l => l.Kind == kind);
-        if (i >= 0) _lines[i] = new Line(kind, direction, until);
-        else _lines.Add(new Line(kind, direction, until));
+        // A plain walk, no predicate: this runs every frame a captioned sound plays, and captions
+        // are on for most players.
+        for (var i = 0; i < _lines.Count; i++)
+            if (_lines[i].Kind == kind)
+            {
+                _lines[i] = new Line(kind, direction, until);
+                return;
+            }
+        _lines.Add(new Line(kind, direction, until));
+    }
+
+    // Each line's text made once per kind, direction and language, not in every pass.
+    private static readonly int Directions = Enum.GetValues<CaptionDirection>().Length;
+    private readonly string?[] _texts = new string?[Enum.GetValues<CaptionKind>().Length * Enum.GetValues<CaptionDirection>().Length * 2];
+
+    // Made before the match, so the first line of a kind costs nothing in the frame it appears.
+    protected override void Start()
+    {
+        foreach (var kind in Enum.GetValues<CaptionKind>())
+            foreach (var direction in Enum.GetValues<CaptionDirection>())
+                foreach (var spanish in new[] { false, true })
+                    TextOf(new Line(kind, direction, 0f), spanish);
+    }
+
+    private string TextOf(Line line, bool spanish)
+    {
+        var slot = ((int)line.Kind * Directions + (int)line.Direction) * 2 + (spanish ? 1 : 0);
+        return _texts[slot] ??= Text(line, spanish);
     }
 
     private CaptionKind? KindOf(AudioSource source)
@@ -144,6 +170,6 @@ public sealed class SoundCaptions : Component
         }
         var style = _style;
         for (var i = 0; i < _lines.Count; i++)
-            gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], spanish), style);
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i), TextOf(_lines[i], spanish), style);
     }
 }

@@ -65,7 +65,7 @@ public sealed class GrimbleTankMovement : NetBehaviour
     public float LeadSeconds { get; private set; }
 
     /// <summary>Seconds of lead gained for each pot taken, and the most it ever aims ahead.</summary>
-    public const float LeadPerPot = 0.1f, MaxLeadSeconds = 1.6f;
+    public const float LeadPerPot = 0.08f, MaxLeadSeconds = 1f;
 
     /// <summary>The running speed with <paramref name="custards"/> custards left, world units per second.</summary>
     public static float RunSpeedFor(int custards) => custards switch

@@ -53,6 +53,13 @@ public sealed class MonsterWake : NetBehaviour
     protected override void Update()
     {
         if (_hunting || (World.Time.Time < _wakesAt && !TargetNear())) return;
+        WakeNow();
+    }
+
+    /// <summary>Ends the wait at once: the monster howls (on the owning client) and hunts. Once only.</summary>
+    public void WakeNow()
+    {
+        if (_hunting) return;
         _hunting = true;
         if (IsMine && call is { IsActiveAndEnabled: true } && howl is not null) call.PlayOneShot(howl);
     }
