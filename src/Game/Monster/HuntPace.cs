@@ -10,7 +10,7 @@ public readonly record struct HuntPace(float GraceSeconds, float RunBonus)
 {
     public static readonly HuntPace Day = new(55f, 0f);
     public static readonly HuntPace Dusk = new(48f, 0.5f);
-    public static readonly HuntPace Night = new(40f, 1f);
+    public static readonly HuntPace Night = new(44f, 1f);
     /// <summary>No entrance: the hunt starts at once, at the plain speeds.</summary>
     public static readonly HuntPace AtOnce = new(0f, 0f);
 }
