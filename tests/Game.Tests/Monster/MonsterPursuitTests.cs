@@ -45,6 +45,23 @@ public sealed class MonsterPursuitTests
     }
 
     [Theory]
+    // custards, extra speed of the den's pace: the extra never takes it past a running player
+    [InlineData(10, 1f, 9f)]
+    [InlineData(4, 1f, 11f)]
+    [InlineData(2, 1f, 12f)]
+    [InlineData(2, 0f, 12f)]
+    public void A_den_s_pace_adds_to_the_running_speed_up_to_the_top_speed(int custards, float bonus, float expected)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards);
+        g.World.CreateObject("Den").AddComponent<MonsterDen>(d => d.paces = new[] { new HuntPace(0f, bonus) });
+        arena.AddPlayer(new Vector3(100, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step(30);
+        Assert.Equal(expected, arena.Controller.runspeed);
+    }
+
+    [Theory]
     // distance of the player at the monster's first frame, whether it is spotted at once
     [InlineData(250f, false)]
     [InlineData(200.5f, false)]
