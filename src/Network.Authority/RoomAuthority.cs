@@ -36,6 +36,15 @@ public sealed partial class RoomAuthority
     public AuthorityMetrics Metrics { get; } = new();
 
     public int PeerCount => _peers.Count;
+
+    /// <summary>
+    /// A draining node makes no new rooms and lets no one new into its rooms (the others' lobbies send new
+    /// rooms elsewhere); the rooms it has play to their end. Its host stops once <see cref="RoomCount"/> is 0.
+    /// </summary>
+    public bool IsDraining { get; set; }
+
+    /// <summary>What a player hears when a draining node turns its request down.</summary>
+    public const string DrainingRefusal = NodeRefusals.Draining;
     public int RoomCount => _rooms.Count;
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 
@@ -62,7 +71,31 @@ public sealed partial class RoomAuthority
             return $"version mismatch: the server runs {required}, the client {TextRules.ForLog(version)}";
         if (_perAddress.GetValueOrDefault(address) >= Rules.MaxConnectionsPerAddress)
             return "too many connections from this address";
+        if (!ConnectionAllowed(address)) return "too many new connections from this address; wait a few seconds";
         return null;
+    }
+
+    private const int MaxConnectBuckets = 65536;
+    private readonly Dictionary<string, ActionBucket> _connectBuckets = new(StringComparer.Ordinal);
+    private double _connectBucketsPrunedAt;
+
+    private bool ConnectionAllowed(string address)
+    {
+        if (Rules.NewConnectionsPerSecondPerAddress <= 0) return true;
+        var rate = new ActionRate(Math.Max(1, Rules.MaxConnectionsPerAddress), Rules.NewConnectionsPerSecondPerAddress);
+        var now = _clock();
+        // An address whose allowance has filled up again is forgotten, now and then.
+        if (now - _connectBucketsPrunedAt >= 10)
+        {
+            _connectBucketsPrunedAt = now;
+            foreach (var rested in _connectBuckets.Where(b => b.Value.IsRested(rate, now)).Select(b => b.Key).ToArray()) _connectBuckets.Remove(rested);
+        }
+        if (!_connectBuckets.TryGetValue(address, out var bucket))
+        {
+            if (_connectBuckets.Count >= MaxConnectBuckets) return false;
+            _connectBuckets[address] = bucket = new ActionBucket();
+        }
+        return bucket.Take(rate, now);
     }
 
     /// <summary>A host turned a connection away on <see cref="Admit"/>'s word: counted and logged.</summary>
@@ -116,25 +149,33 @@ public sealed partial class RoomAuthority
         _lastListPush = now;
         foreach (var version in _peers.Values.Where(p => p.InLobby).Select(p => p.Version).Distinct().ToArray())
         {
-            var packet = NetCodec.Encode(new RoomListNotice(ListFor(version)));
+            var packet = NetCodec.Encode(ListFor(version));
             foreach (var p in _peers.Values)
                 if (p.InLobby && p.Version == version) SendPacket(p, packet, Delivery.ReliableOrdered);
         }
+        CutOffOverrun();
     }
 
     /// <summary>One packet from a client. Never throws for anything the packet holds.</summary>
     public void Receive(IPeerLink link, ReadOnlySpan<byte> packet)
     {
         if (!_peers.TryGetValue(link, out var peer)) return;
+        Handle(peer, packet);
+        CutOffOverrun();
+    }
+
+    private void Handle(Peer peer, ReadOnlySpan<byte> packet)
+    {
         Metrics.MessagesIn++;
         Metrics.BytesIn += packet.Length;
+        // Every message counts against the peer's rate, the ones too large to read most of all.
+        if (!WithinRate(peer, packet.Length)) return;
         if (packet.Length > NetLimits.MaxPacketBytes)
         {
             Metrics.Malformed++;
             Reject(peer, "packet too large");
             return;
         }
-        if (!WithinRate(peer, packet.Length)) return;
         // Most of the traffic: checked and forwarded as the bytes that came, never built into objects.
         try
         {
@@ -151,6 +192,7 @@ public sealed partial class RoomAuthority
             Reject(peer, reason);
             return;
         }
+        if (Hold(peer, message!)) return;
         try { Dispatch(peer, message!); }
         catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, message!.GetType().Name, e); }
         if (_lobbyDirty && Rules.RoomListInterval <= 0) Tick();
@@ -217,13 +259,15 @@ public sealed partial class RoomAuthority
         var flood = (Rules.MaxMessagesPerSecond > 0 && peer.WindowMessages > (long)Rules.MaxMessagesPerSecond * Rules.FloodFactor)
                     || (Rules.MaxBytesPerSecond > 0 && peer.WindowBytes > (long)Rules.MaxBytesPerSecond * Rules.FloodFactor)
                     || peer.StrikeRun + 1 >= Rules.FloodFactor;
-        if (flood)
-        {
-            Log($"disconnecting #{peer.Id}: it kept sending past its allowance");
-            peer.Link.Close("disconnected by the server: too many messages");
-            Disconnect(peer.Link);
-        }
+        if (flood) Flooded(peer);
         return false;
+    }
+
+    private void Flooded(Peer peer)
+    {
+        Log($"disconnecting #{peer.Id}: it kept sending past its allowance");
+        peer.Link.Close("disconnected by the server: too many messages");
+        Disconnect(peer.Link);
     }
 
     // ---- Sending ----
@@ -231,12 +275,6 @@ public sealed partial class RoomAuthority
     private void Send(Peer peer, NetMessage message) =>
         SendPacket(peer, NetCodec.Encode(message), DeliveryOf.For(message));
 
-    private void SendPacket(Peer peer, byte[] packet, Delivery delivery)
-    {
-        Metrics.MessagesOut++;
-        Metrics.BytesOut += packet.Length;
-        peer.Link.Send(packet, delivery);
-    }
 
     private void Broadcast(AuthorityRoom room, Peer? except, NetMessage message) =>
         BroadcastPacket(room, except, NetCodec.Encode(message), DeliveryOf.For(message));
@@ -251,10 +289,13 @@ public sealed partial class RoomAuthority
 
     private void Log(string line) => _log?.Invoke(line);
 
+    private void RaiseRejected(Peer peer, string reason) => Rejected?.Invoke(peer.Actor, reason);
+
     private void Reject(Peer peer, string reason)
     {
         Metrics.Rejections++;
-        Rejected?.Invoke(peer.Actor, reason);
+        Metrics.CountRefusal("message", reason);
+        RaiseRejected(peer, reason);
         if (_log is not null && _throttle.ShouldLog(reason, out var repeats))
             _log($"rejected #{peer.Id} (actor {peer.Actor}): {reason}{(repeats > 1 ? $" ({repeats} times so far)" : "")}");
     }

@@ -3,6 +3,7 @@ using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match.Scares;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -78,23 +79,29 @@ public sealed class SoundCaptions : Component
         _lines.Add(new Line(kind, direction, until));
     }
 
-    // Each line's text made once per kind, direction and language, not in every pass.
+    // Each line's text made once per kind and direction in the player's language, not in every pass.
     private static readonly int Directions = Enum.GetValues<CaptionDirection>().Length;
-    private readonly string?[] _texts = new string?[Enum.GetValues<CaptionKind>().Length * Enum.GetValues<CaptionDirection>().Length * 2];
+    private readonly string?[] _texts = new string?[Enum.GetValues<CaptionKind>().Length * Enum.GetValues<CaptionDirection>().Length];
+    private TextTable? _textsOf;
 
     // Made before the match, so the first line of a kind costs nothing in the frame it appears.
     protected override void Start()
     {
+        var texts = GameTexts.For(World.Prefs);
         foreach (var kind in Enum.GetValues<CaptionKind>())
             foreach (var direction in Enum.GetValues<CaptionDirection>())
-                foreach (var spanish in new[] { false, true })
-                    TextOf(new Line(kind, direction, 0f), spanish);
+                TextOf(new Line(kind, direction, 0f), texts);
     }
 
-    private string TextOf(Line line, bool spanish)
+    private string TextOf(Line line, TextTable texts)
     {
-        var slot = ((int)line.Kind * Directions + (int)line.Direction) * 2 + (spanish ? 1 : 0);
-        return _texts[slot] ??= Text(line, spanish);
+        // The language changed in the settings: the lines are made again in the new one.
+        if (!ReferenceEquals(texts, _textsOf))
+        {
+            Array.Clear(_texts);
+            _textsOf = texts;
+        }
+        return _texts[(int)line.Kind * Directions + (int)line.Direction] ??= Text(line, texts);
     }
 
     private CaptionKind? KindOf(AudioSource source)
@@ -131,26 +138,26 @@ public sealed class SoundCaptions : Component
         };
     }
 
-    public static string Text(Line line, bool spanish)
+    public static string Text(Line line, TextTable texts)
     {
         var what = line.Kind switch
         {
-            CaptionKind.Scream => spanish ? "Grito" : "尖叫声",
-            CaptionKind.Scare => spanish ? "Susto" : "惊吓声",
-            CaptionKind.MonsterHowl => spanish ? "Aullido: empieza la caza" : "怪物的嚎叫：狩猎开始",
-            CaptionKind.MonsterClose => spanish ? "El monstruo se acerca" : "怪物正在逼近",
-            _ => spanish ? "Pasos del monstruo" : "怪物的脚步声",
+            CaptionKind.Scream => TextKeys.Captions.Scream,
+            CaptionKind.Scare => TextKeys.Captions.Scare,
+            CaptionKind.MonsterHowl => TextKeys.Captions.Howl,
+            CaptionKind.MonsterClose => TextKeys.Captions.Close,
+            _ => TextKeys.Captions.Steps,
         };
         var where = line.Direction switch
         {
-            CaptionDirection.Nearby => spanish ? "cerca" : "附近",
-            CaptionDirection.Ahead => spanish ? "delante" : "前方",
-            CaptionDirection.Right => spanish ? "a la derecha" : "右边",
-            CaptionDirection.Behind => spanish ? "detrás" : "后方",
-            CaptionDirection.Left => spanish ? "a la izquierda" : "左边",
-            _ => spanish ? "alrededor" : "四周",
+            CaptionDirection.Nearby => TextKeys.Captions.Nearby,
+            CaptionDirection.Ahead => TextKeys.Captions.Ahead,
+            CaptionDirection.Right => TextKeys.Captions.Right,
+            CaptionDirection.Behind => TextKeys.Captions.Behind,
+            CaptionDirection.Left => TextKeys.Captions.Left,
+            _ => TextKeys.Captions.Around,
         };
-        return spanish ? $"[{what}, {where}]" : $"［{what}，{where}］";
+        return texts.Format(TextKeys.Captions.Line, texts.Get(what), texts.Get(where));
     }
 
     private GuiStyle? _style;
@@ -160,7 +167,7 @@ public sealed class SoundCaptions : Component
         if (_lines.Count == 0) return;
         var gui = World.Gui;
         float w = World.Screen.Width, h = World.Screen.Height;
-        var spanish = GameLanguage.IsSpanish(World.Prefs);
+        var texts = GameTexts.For(World.Prefs);
         // Made once: the captions show in every pass of every frame while the monster walks.
         if (_style is null)
         {
@@ -170,6 +177,6 @@ public sealed class SoundCaptions : Component
         }
         var style = _style;
         for (var i = 0; i < _lines.Count; i++)
-            gui.Label(LineRect(w, h, _lines.Count - 1 - i), TextOf(_lines[i], spanish), style);
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i), TextOf(_lines[i], texts), style);
     }
 }

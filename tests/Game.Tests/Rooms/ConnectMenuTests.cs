@@ -1,9 +1,11 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -14,36 +16,37 @@ public class ConnectMenuTests
 {
     private static ConnectMenu Menu(GameWorld g) => LobbyRig.Menu(g);
 
-    public static TheoryData<string, string, string> Texts() => new()
+    // Spanish mends three texts left in Chinese and the room-name caption that read "nombre del
+    // jugador: " (the player's name); the Chinese "Play" button reads in Chinese.
+    public static TheoryData<string, string, string, string> Texts() => new()
     {
-        { "mainmenu", "主菜单", "主菜单" },
-        { "connecting", "Quenvale牵线中...", "Conexión..." },
-        { "lobby", "大厅", "Lobby" },
-        { "joinroom", "进入房间", "Unirse" },
-        { "noroomscreated", "没有创建的房间了...", "No hay habitaciones creadas..." },
-        { "createroom", "创建房间", "Crear Sala" },
-        { "playername", "昵称", "nombre del jugador: " },
-        { "roomname", "房子名称", "nombre del jugador: " },
-        { "custardamount", "奶昔数量", "Cantidad Wobblepots: " },
-        { "returntolobby", "回到大厅", "Volver al Lobby" },
-        { "play", "Play", "jugar" },
-        { "loading", "Quenvale姬用力加载中...", "Quenvale姬用力加载中..." },
-        { "privateword", "私人", "Privado" },
-        { "privateroomName", "私人房间名称", "Nombre de Sala Privada: " },
-        { "teamdeathmatch", "合作", "合作" },
-        { "deathmatch", "对抗", "对抗" },
+        { "mainmenu", "主菜单", "Menú Principal", "Main Menu" },
+        { "connecting", "Quenvale牵线中...", "Conexión...", "Connecting..." },
+        { "lobby", "大厅", "Lobby", "Lobby" },
+        { "joinroom", "进入房间", "Unirse", "Join" },
+        { "noroomscreated", "没有创建的房间了...", "No hay habitaciones creadas...", "No rooms created yet..." },
+        { "createroom", "创建房间", "Crear Sala", "Create Room" },
+        { "playername", "昵称", "nombre del jugador: ", "Player name: " },
+        { "roomname", "房子名称", "Nombre de la sala: ", "Room name: " },
+        { "custardamount", "奶昔数量", "Cantidad Wobblepots: ", "Custards: " },
+        { "returntolobby", "回到大厅", "Volver al Lobby", "Back to Lobby" },
+        { "play", "开始", "jugar", "Play" },
+        { "loading", "Quenvale姬用力加载中...", "Cargando...", "Loading..." },
+        { "privateword", "私人", "Privado", "Private" },
+        { "privateroomName", "私人房间名称", "Nombre de Sala Privada: ", "Private room name: " },
+        { "teamdeathmatch", "合作", "Cooperativo", "Co-op" },
+        { "deathmatch", "对抗", "Versus", "Versus" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Every_lobby_text_is_the_default_until_the_spanish_index_replaces_it_at_creation(string field, string chinese, string spanish)
+    public void Every_lobby_text_is_the_default_until_the_stored_language_replaces_it_at_creation(string field, string chinese, string spanish, string english)
     {
         var info = typeof(ConnectMenu).GetField(field, BindingFlags.Public | BindingFlags.Instance)!;
         Assert.Equal(chinese, info.GetValue(new ConnectMenu()));
 
-        using var rig = new LobbyRig();
-        var g = rig.Open(language: 1);
-        Assert.Equal(spanish, info.GetValue(Menu(g)));
+        using (var rig = new LobbyRig()) Assert.Equal(spanish, info.GetValue(Menu(rig.Open(language: 1))));
+        using (var rig = new LobbyRig()) Assert.Equal(english, info.GetValue(Menu(rig.Open(language: 2))));
     }
 
     [Fact]
@@ -276,6 +279,45 @@ public class ConnectMenuTests
         Assert.True(order.FindIndex(c => c.Text == menu.loading) > order.FindIndex(c => ReferenceEquals(c.Texture, menu.blackScreen)));
     }
 
+    [Theory]
+    [InlineData(1, "Día - Terror", "Noche - Estás muerto", "Sala ")]
+    [InlineData(2, "Day - Terror", "Night - You're dead", "Room ")]
+    public void Map_names_show_in_the_players_language_but_travel_as_they_are(int language, string listedDay, string shownNight, string roomPrefix)
+    {
+        using var rig = new LobbyRig();
+        var ann = rig.Bystander("Ann");
+        ann.World.Rooms().CreateRoom("Ann's farm", LobbyRig.Options(RoomProtocol.DayMapName));
+        var g = rig.OpenConnected(language);
+        var menu = Menu(g);
+        rig.StepUntil(() => menu.allRooms.Length == 1, "the list");
+        rig.Step();
+        // The room list reads the listed "MapName" in the player's language; nothing shows it in Chinese.
+        Assert.True(GuiProbe.Drew(g.World, listedDay), string.Join(" | ", GuiProbe.Texts(g.World)));
+        Assert.DoesNotContain(GuiProbe.Texts(g.World), t => t.Any(c => c >= 0x4E00 && c <= 0x9FFF));
+        Assert.StartsWith(roomPrefix, menu.newRoomName, StringComparison.Ordinal);
+
+        // The create screen offers the maps by their shown names, and the room made publishes the Chinese one.
+        var rooms = g.World.Rooms();
+        rig.Click(g, menu.createroom);
+        rig.Click(g, shownNight);
+        rig.Click(g, menu.play);
+        rig.StepUntil(() => rooms.InRoom, "the room");
+        Assert.Equal(RoomProtocol.NightMapName, rooms.CurrentRoom!.GetProperty(RoomProtocol.MapNameKey));
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.Chinese, "你是新的主人：Player 2")]
+    [InlineData(TextLanguage.Spanish, "Eres el nuevo anfitrión: Player 2")]
+    [InlineData(TextLanguage.English, "You are the new host: Player 2")]
+    public void The_new_host_notice_is_read_in_the_readers_language_and_other_lines_as_they_came(TextLanguage language, string shown)
+    {
+        var texts = GameTexts.For(language);
+        Assert.Equal(shown, MultiplayerChat.ShownText(texts, RoomProtocol.NewMasterNoticePrefix + "Player 2"));
+        // A line that only mentions the words, or holds a hole of its own, is shown as typed.
+        Assert.Equal(" hi " + RoomProtocol.NewMasterNoticePrefix, MultiplayerChat.ShownText(texts, " hi " + RoomProtocol.NewMasterNoticePrefix));
+        Assert.Equal(texts.Format(TextKeys.Chat.NewMaster, "{0}{1}"), MultiplayerChat.ShownText(texts, RoomProtocol.NewMasterNoticePrefix + "{0}{1}"));
+    }
+
     private static Color TextColor(GameWorld g, string text) =>
         g.World.Gui.Commands.First(c => c.Kind == GuiDrawKind.Text && c.Text == text).Color;
 
@@ -299,7 +341,7 @@ public class ConnectMenuTests
         Assert.False(IsRed(TextColor(g, menu.deathmatch)));
         Assert.False(IsRed(TextColor(g, menu.privateword)));
         Assert.False(menu.privatematch);
-        Assert.True(GuiProbe.Drew(g.World, ConnectMenu.GameModeLabel));
+        Assert.True(GuiProbe.Drew(g.World, "游戏模式"));
         var preview = Assert.Single(GuiProbe.QuadsOf(g.World, menu.allMaps[0].mapPreview!));
         Assert.Equal((230f, 160f), (preview.Width, preview.Height));
 
