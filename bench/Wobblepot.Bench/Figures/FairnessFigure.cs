@@ -52,7 +52,8 @@ public sealed class FairnessFigure : IBenchFigure
         return lines;
     }
 
-    private static IEnumerable<string> Targets(BotMatchResult[] all)
+    /// <summary>The judged lines of the figure for a set of matches.</summary>
+    public static IEnumerable<string> Targets(IReadOnlyList<BotMatchResult> all)
     {
         IEnumerable<BotMatchResult> Of(Temperament t, int? time = null) => all.Where(r => r.Temperament == t && (time is null || r.TimeOfDay == time));
 
