@@ -36,6 +36,15 @@ public sealed partial class RoomAuthority
     public AuthorityMetrics Metrics { get; } = new();
 
     public int PeerCount => _peers.Count;
+
+    /// <summary>
+    /// A draining node makes no new rooms and lets no one new into its rooms (the others' lobbies send new
+    /// rooms elsewhere); the rooms it has play to their end. Its host stops once <see cref="RoomCount"/> is 0.
+    /// </summary>
+    public bool IsDraining { get; set; }
+
+    /// <summary>What a player hears when a draining node turns its request down.</summary>
+    public const string DrainingRefusal = NodeRefusals.Draining;
     public int RoomCount => _rooms.Count;
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 
@@ -186,6 +195,7 @@ public sealed partial class RoomAuthority
             Reject(peer, reason);
             return;
         }
+        if (Hold(peer, message!)) return;
         try { Dispatch(peer, message!); }
         catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, message!.GetType().Name, e); }
         if (_lobbyDirty && Rules.RoomListInterval <= 0) Tick();
@@ -287,6 +297,7 @@ public sealed partial class RoomAuthority
     private void Reject(Peer peer, string reason)
     {
         Metrics.Rejections++;
+        Metrics.CountRefusal("message", reason);
         RaiseRejected(peer, reason);
         if (_log is not null && _throttle.ShouldLog(reason, out var repeats))
             _log($"rejected #{peer.Id} (actor {peer.Actor}): {reason}{(repeats > 1 ? $" ({repeats} times so far)" : "")}");
