@@ -58,6 +58,7 @@ public sealed partial class ConnectMenu
         var gui = World.Gui;
         var layout = gui.Layout;
         scroll = layout.BeginScrollView(scroll, GuiLayout.Width(480f), GuiLayout.Height(225f));
+        ShowUnlistedLine();
         if (allRooms.Length == 0)
         {
             layout.Label(noroomscreated);
@@ -76,7 +77,6 @@ public sealed partial class ConnectMenu
             }
         }
         layout.EndScrollView();
-        ShowUnlistedLine();
         layout.Space(5f);
 
         layout.BeginHorizontal();
