@@ -122,7 +122,7 @@ public sealed class PublishedDownloadTests(PublishedDownloads downloads) : IClas
         var icon = Picture.Load(Path.Combine(game, "wobblepot.png"));
         Assert.Equal((256, 256), (icon.Width, icon.Height));
         // The custard in the pot glows yellow in the middle of the night.
-        var custard = icon.Average(0.45, 0.56, 0.72, 0.64);
+        var custard = icon.Average(0.45, 0.54, 0.7, 0.6);
         Assert.True(custard.R > 150 && custard.G > 120 && custard.B < 110, $"the custard should be yellow, not {custard}");
 
         using var data = new TempFolder();
