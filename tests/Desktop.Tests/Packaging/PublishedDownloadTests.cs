@@ -161,6 +161,14 @@ public sealed class PublishedDownloadTests(PublishedDownloads downloads) : IClas
         foreach (var line in new[] { "Restart=on-failure", "User=wobblepot", "StandardOutput=journal", "KillSignal=SIGTERM" })
             Assert.Contains(line, unit);
         Assert.Contains(unit, l => l.StartsWith("ExecStart=/opt/wobblepot/wobblepot-server --config /etc/wobblepot/server.conf", StringComparison.Ordinal));
+        // Where systemd's own checker is installed, it finds nothing wrong with the unit (pointed at this program).
+        if (new[] { "/usr/bin/systemd-analyze", "/bin/systemd-analyze" }.FirstOrDefault(File.Exists) is { } analyze)
+        {
+            var copy = Path.Combine(unpacked.Path, "wobblepot-server.service");
+            File.WriteAllLines(copy, unit.Select(l => l.Replace("/opt/wobblepot/wobblepot-server", program)));
+            var verify = Run(analyze, ["verify", copy]);
+            Assert.True(verify.ExitCode == 0 && verify.Output.Trim().Length == 0, verify.Output);
+        }
     }
 
     [PublishFact]
