@@ -160,6 +160,8 @@ public sealed class PublishedDownloadTests(PublishedDownloads downloads) : IClas
         var unit = File.ReadAllLines(Path.Combine(folder, "wobblepot-server.service"));
         foreach (var line in new[] { "Restart=on-failure", "User=wobblepot", "StandardOutput=journal", "KillSignal=SIGTERM" })
             Assert.Contains(line, unit);
+        // A stop drains first, and waits for the server to finish its rooms.
+        Assert.Contains(unit, l => l.StartsWith("ExecStop=", StringComparison.Ordinal) && l.Contains("kill -USR1") && l.Contains("while kill -0"));
         Assert.Contains(unit, l => l.StartsWith("ExecStart=/opt/wobblepot/wobblepot-server --config /etc/wobblepot/server.conf", StringComparison.Ordinal));
         // Where systemd's own checker is installed, it finds nothing wrong with the unit (pointed at this program).
         if (new[] { "/usr/bin/systemd-analyze", "/bin/systemd-analyze" }.FirstOrDefault(File.Exists) is { } analyze)
