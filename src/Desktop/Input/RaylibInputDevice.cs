@@ -26,6 +26,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamePadButton.West, RlPadButton.RightFaceLeft), (GamePadButton.North, RlPadButton.RightFaceUp),
         (GamePadButton.LeftShoulder, RlPadButton.LeftTrigger1), (GamePadButton.RightShoulder, RlPadButton.RightTrigger1),
         (GamePadButton.Start, RlPadButton.MiddleRight), (GamePadButton.Back, RlPadButton.MiddleLeft),
+        (GamePadButton.DPadUp, RlPadButton.LeftFaceUp), (GamePadButton.DPadDown, RlPadButton.LeftFaceDown),
+        (GamePadButton.DPadLeft, RlPadButton.LeftFaceLeft), (GamePadButton.DPadRight, RlPadButton.LeftFaceRight),
+        (GamePadButton.LeftTrigger, RlPadButton.LeftTrigger2), (GamePadButton.RightTrigger, RlPadButton.RightTrigger2),
+        (GamePadButton.LeftStick, RlPadButton.LeftThumb), (GamePadButton.RightStick, RlPadButton.RightThumb),
     };
 
     private static readonly (GameMouseButton Game, RlMouseButton Native)[] MouseButtons =

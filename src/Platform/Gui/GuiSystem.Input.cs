@@ -136,13 +136,16 @@ public sealed partial class GuiSystem
     private GuiControlKey NextKey()
     {
         Require();
+        // A role asked for just before this control is this control's, whether it is drawn or not.
+        _keyRole = _pendingRole;
+        _pendingRole = GuiFocusRole.None;
         return new GuiControlKey(_current, _nextId++);
     }
 
-    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind)
+    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind, GuiFocusKind focus = GuiFocusKind.None)
     {
         if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || visible.Width <= 0f || visible.Height <= 0f) return;
-        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind));
+        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind, focus, _keyRole));
     }
 
     /// <summary>
@@ -162,7 +165,14 @@ public sealed partial class GuiSystem
     /// <summary>True once, in the draw pass of the frame the button was released over the control it was pressed on.</summary>
     private bool TakeClick(GuiControlKey key, bool inside)
     {
-        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || _click != key || !inside) return false;
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw) return false;
+        // Pressed from the keyboard or the gamepad: wherever the mouse is.
+        if (_navClick == key && !key.IsNone)
+        {
+            _navClick = default;
+            return true;
+        }
+        if (_click != key || !inside) return false;
         _click = default;
         return true;
     }

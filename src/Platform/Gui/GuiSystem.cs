@@ -106,7 +106,10 @@ public sealed partial class GuiSystem
 
     internal void BeginFrame()
     {
+        var typingBefore = _keyboard;
         ReadInput();
+        HandleOnScreenKeyboard(typingBefore);
+        Navigate();
         _writer.Clear();
         _records.Clear();
         // Last frame's layouts are done with; they are filled again rather than made anew.
@@ -168,6 +171,8 @@ public sealed partial class GuiSystem
 
     internal void EndFrame()
     {
+        DrawFocusRingOnFocus();
+        DrawOnScreenKeyboard();
         _sorted.Clear();
         _sorted.AddRange(_writer.Commands);
         _sorted.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
@@ -177,6 +182,8 @@ public sealed partial class GuiSystem
         _lastRects.Clear();
         foreach (var r in _lastRecords) _lastRects[r.Key] = r.Visible;
         _world.Ui.BuildDrawList();
+        _navigationHeld = false;
+        if (_keyboard != _oskField) CloseOnScreenKeyboard();
     }
 
     private void Require()

@@ -1,0 +1,342 @@
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.RetainedUi;
+
+namespace Wobblepot.Platform.Gui;
+
+/// <summary>What a control is to the keyboard and gamepad focus.</summary>
+public enum GuiFocusRole
+{
+    None,
+    /// <summary>The screen's main action: the focus starts on it.</summary>
+    MainAction,
+    /// <summary>The screen's way back: Escape or the gamepad's East presses it.</summary>
+    WayBack,
+}
+
+/// <summary>
+/// Focus without a mouse, for every screen at once. Every button, toggle, slider and text field
+/// a screen draws (and every retained button) is a place the focus can stand: the arrow keys,
+/// the d-pad or the left stick move it to the nearest control that way, Tab and Shift+Tab step
+/// through them in reading order, Enter, Space or South presses the focused one, and Escape or
+/// East presses the control the screen marked as its way back. A screen marks its main action
+/// and its way back; nothing else is asked of it. A control covering nearly the whole screen is
+/// a backdrop (a modal overlay's): it is not a stop, and it hides the controls beneath it.
+/// The ring shows where the focus is, and hides while the mouse is moving.
+/// </summary>
+public sealed partial class GuiSystem
+{
+    /// <summary>Share of the screen, both ways, a control covers to count as a backdrop.</summary>
+    private const float BackdropShare = 0.9f;
+    /// <summary>Pixels: the ring's thickness and how far it stands outside the control.</summary>
+    public const float FocusRingWidth = 3f, FocusRingGap = 4f;
+
+    private GuiFocusRole _pendingRole, _keyRole;
+    private GuiControlKey _focusKey;
+    private UiButton? _focusButton;
+    // The focused control is pressed in this frame's draw pass, as a click on it would be.
+    private GuiControlKey _navClick;
+    // Left or Right on a focused slider: -1, 0 or 1.
+    private int _navSlide;
+    // A text field the focus gives the keyboard to in this frame's draw pass.
+    private GuiControlKey _fieldRequest;
+    private bool _keyboardRequestOpensPad;
+    private bool _navigationHeld;
+    private readonly List<FocusTarget> _targets = new();
+    private readonly List<FocusTarget> _reading = new();
+
+    private readonly record struct FocusTarget(GuiControlKey Key, UiButton? Button, Rect Rect, GuiFocusKind Kind, GuiFocusRole Role);
+
+    /// <summary>The next control drawn is the screen's main action: the focus starts on it.</summary>
+    public void MainAction() => _pendingRole = GuiFocusRole.MainAction;
+
+    /// <summary>The next control drawn is the screen's way back: Escape and the gamepad's East press it.</summary>
+    public void WayBack() => _pendingRole = GuiFocusRole.WayBack;
+
+    /// <summary>
+    /// Called from an update by a screen that moves its own focus (the pause overlay, the settings
+    /// panel) or wants the keys for itself (play): for this frame the focus does nothing and its
+    /// ring is not drawn.
+    /// </summary>
+    public void HoldNavigation() => _navigationHeld = true;
+
+    /// <summary>False while the player is on the mouse: the ring is hidden (the focus stays where it was).</summary>
+    public bool FocusRingVisible { get; private set; } = true;
+
+    /// <summary>The colour of the focus ring.</summary>
+    public Color FocusRingColor { get; set; } = Color.FromBytes(236, 190, 84);
+
+    /// <summary>Screen pixels of the focused control as last drawn, or null when the screen has none.</summary>
+    public Rect? FocusRect
+    {
+        get
+        {
+            var i = IndexOfFocus();
+            return i >= 0 ? _targets[i].Rect : null;
+        }
+    }
+
+    /// <summary>The focused retained button, if the focus is on one.</summary>
+    public UiButton? FocusedButton => _focusButton;
+
+    /// <summary>True when the focus ring is drawn on a retained button this frame.</summary>
+    internal bool RingOnRetained => FocusRingVisible && !_navigationHeld && _focusButton is not null;
+
+    /// <summary>Frame step 7, after the input is read: moves or uses the focus.</summary>
+    private void Navigate()
+    {
+        _navClick = default;
+        _navSlide = 0;
+        var input = _world.Input;
+        var nav = input.Navigation;
+        if (input.MouseMoved) FocusRingVisible = false;
+        else if (nav.Any) FocusRingVisible = true;
+        if (_navigationHeld) return;
+
+        GatherTargets();
+        if (_targets.Count == 0)
+        {
+            _focusKey = default;
+            _focusButton = null;
+            return;
+        }
+        var index = IndexOfFocus();
+        if (index < 0)
+        {
+            // A new screen (or the focused control went away): the main action, or the first control.
+            index = StartIndex();
+            SetFocus(index);
+        }
+        if (KeyboardOpen || !nav.Any) return;
+
+        var typing = !_keyboard.IsNone;
+        var focused = _targets[index];
+        var target = index;
+        if (nav.Next) target = Neighbour(index, 1);
+        else if (nav.Previous) target = Neighbour(index, -1);
+        else if (nav.Up) target = Nearest(index, 0, -1);
+        else if (nav.Down) target = Nearest(index, 0, 1);
+        else if (!typing && (nav.Left || nav.Right))
+        {
+            if (focused.Kind == GuiFocusKind.Slider) _navSlide = nav.Left ? -1 : 1;
+            else target = Nearest(index, nav.Left ? -1 : 1, 0);
+        }
+        if (target != index)
+        {
+            SetFocus(target);
+            if (typing)
+            {
+                _keyboard = default;
+                _selectedAll = default;
+            }
+            // From the keyboard a field takes the typing at once; from the pad South opens it.
+            if (_targets[target].Kind == GuiFocusKind.Field && input.LastDevice == InputKind.Keyboard)
+                _fieldRequest = _targets[target].Key;
+            return;
+        }
+        // Enter and Escape belong to the field being typed in (they let it go).
+        if (typing) return;
+        if (nav.Activate) Activate(focused, nav.FromPad);
+        else if (nav.Back)
+        {
+            foreach (var t in _targets)
+                if (t.Role == GuiFocusRole.WayBack)
+                {
+                    Activate(t, nav.FromPad);
+                    break;
+                }
+        }
+    }
+
+    private void Activate(FocusTarget t, bool fromPad)
+    {
+        if (t.Button is { } button)
+        {
+            _world.Ui.Click(button);
+            return;
+        }
+        if (t.Kind == GuiFocusKind.Field)
+        {
+            _fieldRequest = t.Key;
+            _keyboardRequestOpensPad = fromPad;
+            return;
+        }
+        if (t.Kind == GuiFocusKind.Press) _navClick = t.Key;
+    }
+
+    private void SetFocus(int index)
+    {
+        var t = _targets[index];
+        _focusKey = t.Key;
+        _focusButton = t.Button;
+    }
+
+    private int IndexOfFocus()
+    {
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var t = _targets[i];
+            if (_focusButton is not null ? ReferenceEquals(t.Button, _focusButton) : t.Button is null && !_focusKey.IsNone && t.Key == _focusKey) return i;
+        }
+        return -1;
+    }
+
+    private int StartIndex()
+    {
+        for (var i = 0; i < _targets.Count; i++)
+            if (_targets[i].Role == GuiFocusRole.MainAction) return i;
+        SortReading();
+        return _targets.IndexOf(_reading[0]);
+    }
+
+    private bool IsBackdrop(Rect r) =>
+        r.Width >= _world.Screen.Width * BackdropShare && r.Height >= _world.Screen.Height * BackdropShare;
+
+    private static bool Above(in GuiHitRecord a, in GuiHitRecord b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.Order > b.Order);
+
+    /// <summary>The places the focus may stand on this screen, from what was drawn last frame.</summary>
+    private void GatherTargets()
+    {
+        _targets.Clear();
+        // Retained buttons lie over the immediate GUI and take the mouse first: while a canvas
+        // shows buttons, they are the screen.
+        foreach (var e in _world.Ui.Elements)
+        {
+            if (e.Button is not { AcceptsClicks: true } b || !ReferenceEquals(e.Graphic.GameObject, b.GameObject)
+                || !e.Graphic.RaycastTarget || e.Rect.Width <= 0f || e.Rect.Height <= 0f) continue;
+            var known = false;
+            foreach (var t in _targets) known |= ReferenceEquals(t.Button, b);
+            if (!known) _targets.Add(new FocusTarget(default, b, e.Rect, GuiFocusKind.Press, b.FocusRole));
+        }
+        if (_targets.Count > 0) return;
+
+        var backdrop = -1;
+        for (var i = 0; i < _lastRecords.Count; i++)
+        {
+            var r = _lastRecords[i];
+            if (r.Kind is GuiHitKind.ScrollView) continue;
+            if (IsBackdrop(r.Visible) && (backdrop < 0 || Above(r, _lastRecords[backdrop]))) backdrop = i;
+        }
+        for (var i = 0; i < _lastRecords.Count; i++)
+        {
+            var r = _lastRecords[i];
+            if (r.Focus == GuiFocusKind.None || IsBackdrop(r.Visible)) continue;
+            if (backdrop >= 0 && !Above(r, _lastRecords[backdrop])) continue;
+            _targets.Add(new FocusTarget(r.Key, null, r.Visible, r.Focus, r.Role));
+        }
+    }
+
+    /// <summary>Rows from the top, each read left to right: a control whose middle lies within the height of a row's first control is in that row.</summary>
+    private void SortReading()
+    {
+        _reading.Clear();
+        _reading.AddRange(_targets);
+        _reading.Sort(ByTop);
+        var start = 0;
+        while (start < _reading.Count)
+        {
+            var first = _reading[start].Rect;
+            var end = start + 1;
+            while (end < _reading.Count && _reading[end].Rect.Center.Y < first.YMax) end++;
+            _reading.Sort(start, end - start, ByLeft);
+            start = end;
+        }
+    }
+
+    private static readonly Comparer<FocusTarget> ByTop = Comparer<FocusTarget>.Create(static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y));
+    private static readonly Comparer<FocusTarget> ByLeft = Comparer<FocusTarget>.Create(static (a, b) => a.Rect.X.CompareTo(b.Rect.X));
+
+    /// <summary>The control after (or before) this one in reading order, round to the start.</summary>
+    private int Neighbour(int index, int by)
+    {
+        SortReading();
+        var at = _reading.IndexOf(_targets[index]);
+        var next = _reading[((at + by) % _reading.Count + _reading.Count) % _reading.Count];
+        return _targets.IndexOf(next);
+    }
+
+    /// <summary>
+    /// The nearest control in a direction: its middle beyond this one's that way, scored by the
+    /// distance that way plus three times the gap across it, so a control in the same row or
+    /// column wins over a closer one off to the side. This one when there is none.
+    /// </summary>
+    private int Nearest(int index, int dx, int dy)
+    {
+        var from = _targets[index].Rect;
+        var c = from.Center;
+        var best = index;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            if (i == index) continue;
+            var r = _targets[i].Rect;
+            var o = r.Center;
+            float along, gap, off;
+            if (dy != 0)
+            {
+                along = (o.Y - c.Y) * dy;
+                gap = MathF.Max(0f, MathF.Max(r.X - from.XMax, from.X - r.XMax));
+                off = MathF.Abs(o.X - c.X);
+            }
+            else
+            {
+                along = (o.X - c.X) * dx;
+                gap = MathF.Max(0f, MathF.Max(r.Y - from.YMax, from.Y - r.YMax));
+                off = MathF.Abs(o.Y - c.Y);
+            }
+            if (along <= 1f) continue;
+            var score = along + gap * 3f + off * 0.1f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The ring round the focused control, over it, in the depth it was drawn at.</summary>
+    private void DrawFocusRingOnFocus()
+    {
+        if (!FocusRingVisible || _navigationHeld || _focusKey.IsNone || KeyboardOpen) return;
+        foreach (var r in _records)
+        {
+            if (r.Key != _focusKey || r.Focus == GuiFocusKind.None) continue;
+            var start = _writer.Commands.Count;
+            Ring(_writer, r.Visible, FocusRingColor, ScreenRect);
+            for (var i = start; i < _writer.Commands.Count; i++) _writer.Commands[i] = _writer.Commands[i] with { Depth = r.Depth };
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Draws the focus ring round a rectangle (relative to the open group, as controls are). For
+    /// screens that keep their own focus, so every screen shows it the same way; nothing is drawn
+    /// while the player is on the mouse.
+    /// </summary>
+    public void DrawFocusRing(Rect rect)
+    {
+        Require();
+        if (!Drawing || !FocusRingVisible) return;
+        Ring(_writer, ToScreen(rect), FocusRingColor, ScreenRect);
+    }
+
+    internal static void Ring(GuiCommandWriter writer, Rect control, Color color, Rect clip)
+    {
+        var g = FocusRingGap;
+        var t = FocusRingWidth;
+        var o = new Rect(control.X - g - t, control.Y - g - t, control.Width + 2f * (g + t), control.Height + 2f * (g + t));
+        var shade = new Color(0f, 0f, 0f, 0.6f * color.A);
+        // A dark line outside the bright one, so the ring reads on light and dark alike.
+        Frame(writer, new Rect(o.X - 1f, o.Y - 1f, o.Width + 2f, o.Height + 2f), 1f, shade, clip);
+        Frame(writer, o, t, color, clip);
+    }
+
+    private static void Frame(GuiCommandWriter writer, Rect o, float t, Color color, Rect clip)
+    {
+        writer.Quad(new Rect(o.X, o.Y, o.Width, t), color, null, GuiDrawCommand.FullUv, clip);
+        writer.Quad(new Rect(o.X, o.YMax - t, o.Width, t), color, null, GuiDrawCommand.FullUv, clip);
+        writer.Quad(new Rect(o.X, o.Y + t, t, o.Height - 2f * t), color, null, GuiDrawCommand.FullUv, clip);
+        writer.Quad(new Rect(o.XMax - t, o.Y + t, t, o.Height - 2f * t), color, null, GuiDrawCommand.FullUv, clip);
+    }
+}
