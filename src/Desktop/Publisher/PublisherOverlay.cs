@@ -21,7 +21,7 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         float w = canvas.Width, h = canvas.Height;
         var spanish = services.Spanish;
         if (services.LoadingPanelVisible) DrawLoading(canvas, w, h, spanish);
-        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, spanish), spanish);
+        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, spanish), spanish, world.Input.LastDevice);
         if (services.CardVisible) DrawCard(canvas, w, h, spanish);
         if (services.LogOverlayVisible) DrawLog(canvas, w, h);
     }
@@ -66,7 +66,7 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         canvas.Fill(new Rect(0, h - 4f, w * left, 4f), FrontendPalette.Blood);
     }
 
-    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, bool spanish)
+    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, bool spanish, Platform.Input.InputKind device)
     {
         canvas.Fill(new Rect(0, 0, w, h), Color.Black with { A = 0.7f });
         var panel = DesktopPublisherServices.PanelRect(w, h);
@@ -79,7 +79,9 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         var close = DesktopPublisherServices.CloseButtonRect(w, h);
         var hover = close.Contains(services.MousePosition);
         Framed(canvas, close, hover ? FrontendPalette.BloodDark : FrontendPalette.AshLight, hover ? FrontendPalette.BloodBright : FrontendPalette.Blood, 2f);
-        canvas.DrawText(PublisherTexts.Close(spanish), close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
+        // The button that closes it from the device in hand: Escape, or the pad's South or East.
+        var glyph = device == Platform.Input.InputKind.Gamepad ? "  (A / B)" : "  (Esc)";
+        canvas.DrawText(PublisherTexts.Close(spanish) + glyph, close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
     }
 
     private void DrawLog(OverlayCanvas canvas, float w, float h)

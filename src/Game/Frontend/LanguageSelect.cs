@@ -97,6 +97,7 @@ public sealed class LanguageSelect : Component
 
         if (!hasSelected)
         {
+            gui.MainAction();
             if (gui.Button(LanguageButtonRect(w, h), LanguageCaption, style))
             {
                 SetLanguageEnglish();
@@ -120,6 +121,7 @@ public sealed class LanguageSelect : Component
             style.Normal.Background = null;
             gui.Label(NoticeRect(w, h), notice, style);
             style.Normal.Background = BtnBG;
+            gui.MainAction();
             if (gui.Button(ContinueButtonRect(w, h), continue1, style))
             {
                 notice = EnteringNotice;

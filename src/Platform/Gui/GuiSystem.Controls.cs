@@ -218,6 +218,7 @@ public sealed partial class GuiSystem
             }
             if (_submit && !justFocused)
             {
+                Submitted = _submitSends;
                 _keyboard = default;
                 _selectedAll = default;
                 focused = false;

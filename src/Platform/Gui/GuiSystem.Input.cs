@@ -33,6 +33,8 @@ public sealed partial class GuiSystem
     private int _backspaces;
     private float _backspaceHeld;
     private bool _submit;
+    // Enter (or the on-screen keyboard's done key) rather than Escape let the field go.
+    private bool _submitSends;
     private bool _selectAllPressed;
     // The text field whose whole text is selected (Ctrl+A), if any; typing then replaces it.
     private GuiControlKey _selectedAll;
@@ -85,6 +87,7 @@ public sealed partial class GuiSystem
         _typed = input.TypedText ?? "";
         _typedUsed = false;
         _submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
+        _submitSends = input.GetKeyDown(Key.Enter);
         _selectAllPressed = input.GetKeyDown(Key.A) && (ChordHeld(input, Key.LeftControl) || ChordHeld(input, Key.RightControl));
         if (_selectedAll != _keyboard) _selectedAll = default;
         if (input.GetKeyDown(Key.Backspace))

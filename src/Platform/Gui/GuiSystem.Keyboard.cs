@@ -8,7 +8,7 @@ namespace Wobblepot.Platform.Gui;
 /// The on-screen keyboard: opened on a text field from the gamepad (South on a focused field, or
 /// a field a screen opens from the pad), it types into that field. The d-pad or the left stick
 /// picks a key, South presses it; West is backspace, North a space, the left shoulder shift,
-/// East or Start done. The mouse may press its keys too, and a real keyboard types as ever. The
+/// Start done (as Enter), East puts it away (as Escape). The mouse may press its keys too, and a real keyboard types as ever. The
 /// field's text shows above the keys, as the keyboard may cover the field itself.
 /// </summary>
 public sealed partial class GuiSystem
@@ -104,8 +104,9 @@ public sealed partial class GuiSystem
         if (input.GetGamepadButtonDown(GamepadButton.West)) _backspaces++;
         if (input.GetGamepadButtonDown(GamepadButton.North)) Type(' ');
         if (input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) _oskShift = !_oskShift;
-        if (input.GetGamepadButtonDown(GamepadButton.East) || input.GetGamepadButtonDown(GamepadButton.Start))
-            Press(new OnScreenKey("", OnScreenKeyKind.Done, '\0', 1));
+        // Start is done; East puts the keyboard away as Escape does (the chat line is not sent).
+        if (input.GetGamepadButtonDown(GamepadButton.Start)) Press(new OnScreenKey("", OnScreenKeyKind.Done, '\0', 1));
+        else if (input.GetGamepadButtonDown(GamepadButton.East)) _submit = true;
     }
 
     private void Press(OnScreenKey key)
@@ -132,6 +133,7 @@ public sealed partial class GuiSystem
             case OnScreenKeyKind.Done:
                 // As Enter: the field lets the keyboard go, keeping what was typed.
                 _submit = true;
+                _submitSends = true;
                 break;
         }
     }
@@ -182,7 +184,7 @@ public sealed partial class GuiSystem
         // Which pad button does what, by the buttons' own letters: the same in every language.
         var legend = new Rect(panel.X, panel.YMax - 32f, panel.Width, 28f);
         var small = format with { Size = 17 };
-        _writer.Text(LayOutText("A ●   X ⌫   Y ␣   LB ⇧   B ✓", small, 0f), legend, TextAnchor.MiddleCenter,
+        _writer.Text(LayOutText("A ●   X ⌫   Y ␣   LB ⇧   Start ✓   B ✕", small, 0f), legend, TextAnchor.MiddleCenter,
             new Color(0.75f, 0.72f, 0.65f, 1f), Color.White, clip);
         for (var i = start; i < _writer.Commands.Count; i++) _writer.Commands[i] = _writer.Commands[i] with { Depth = KeyboardDepth };
     }

@@ -101,12 +101,25 @@ public sealed partial class GuiSystem
             return;
         }
         var index = IndexOfFocus();
+        // A press of the mouse on a control puts the focus there, so Tab goes on from it.
+        if (_pressedNow)
+            for (var i = 0; i < _targets.Count; i++)
+                if ((_targets[i].Button is { } b && ReferenceEquals(b, _world.Ui.PressedButton)) || (!_active.IsNone && _targets[i].Key == _active))
+                {
+                    index = i;
+                    SetFocus(i);
+                }
+        // The same control number on another screen of the same component is another control.
+        var main = MainIdentity();
+        if (index >= 0 && (main != _lastMain || !Near(_targets[index].Rect, _lastFocusRect))) index = -1;
+        _lastMain = main;
         if (index < 0)
         {
             // A new screen (or the focused control went away): the main action, or the first control.
             index = StartIndex();
             SetFocus(index);
         }
+        _lastFocusRect = _targets[index].Rect;
         if (KeyboardOpen || !nav.Any) return;
 
         var typing = !_keyboard.IsNone;
@@ -124,6 +137,7 @@ public sealed partial class GuiSystem
         if (target != index)
         {
             SetFocus(target);
+            _lastFocusRect = _targets[target].Rect;
             if (typing)
             {
                 _keyboard = default;
@@ -147,6 +161,19 @@ public sealed partial class GuiSystem
                 }
         }
     }
+
+    private Rect _lastFocusRect;
+    private (GuiControlKey, UiButton?, Rect) _lastMain;
+
+    private (GuiControlKey, UiButton?, Rect) MainIdentity()
+    {
+        foreach (var t in _targets)
+            if (t.Role == GuiFocusRole.MainAction) return (t.Key, t.Button, t.Rect);
+        return default;
+    }
+
+    // A control laid out again a little elsewhere (a list that grew) is still the same one.
+    private static bool Near(Rect a, Rect b) => MathF.Abs(a.X - b.X) < 2f && MathF.Abs(a.Y - b.Y) < 2f && MathF.Abs(a.Width - b.Width) < 2f;
 
     private void Activate(FocusTarget t, bool fromPad)
     {

@@ -88,6 +88,12 @@ public sealed partial class GuiSystem
     /// <summary>The frame's drawing, bottom-most first: by depth (higher first), then in the order drawn.</summary>
     public IReadOnlyList<GuiDrawCommand> Commands => _sorted;
 
+    /// <summary>
+    /// A text field let the keyboard go by Enter or the on-screen keyboard's done key (not Escape)
+    /// in the last frame's drawing: read in this frame's updates (the chat line sends then).
+    /// </summary>
+    public bool Submitted { get; private set; }
+
     /// <summary>A text field has the keyboard; game keys typed into it should not also act.</summary>
     public bool HasKeyboardFocus => !_keyboard.IsNone;
 
@@ -107,6 +113,8 @@ public sealed partial class GuiSystem
     internal void BeginFrame()
     {
         var typingBefore = _keyboard;
+        // Seen by the updates of the frame after the field let go; gone by this frame's drawing.
+        Submitted = false;
         ReadInput();
         HandleOnScreenKeyboard(typingBefore);
         Navigate();
