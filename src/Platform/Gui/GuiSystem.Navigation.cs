@@ -108,6 +108,7 @@ public sealed partial class GuiSystem
                 {
                     index = i;
                     SetFocus(i);
+                    _lastFocusRect = _targets[i].Rect;
                 }
         // The same control number on another screen of the same component is another control.
         var main = MainIdentity();
@@ -151,15 +152,7 @@ public sealed partial class GuiSystem
         // Enter and Escape belong to the field being typed in (they let it go).
         if (typing) return;
         if (nav.Activate) Activate(focused, nav.FromPad);
-        else if (nav.Back)
-        {
-            foreach (var t in _targets)
-                if (t.Role == GuiFocusRole.WayBack)
-                {
-                    Activate(t, nav.FromPad);
-                    break;
-                }
-        }
+        else if (nav.Back && LastWith(GuiFocusRole.WayBack) is var back and >= 0) Activate(_targets[back], nav.FromPad);
     }
 
     private Rect _lastFocusRect;
@@ -167,9 +160,19 @@ public sealed partial class GuiSystem
 
     private (GuiControlKey, UiButton?, Rect) MainIdentity()
     {
-        foreach (var t in _targets)
-            if (t.Role == GuiFocusRole.MainAction) return (t.Key, t.Button, t.Rect);
-        return default;
+        var i = LastWith(GuiFocusRole.MainAction);
+        return i < 0 ? default : (_targets[i].Key, _targets[i].Button, _targets[i].Rect);
+    }
+
+    /// <summary>
+    /// The last control drawn with a role: in the frame a screen gives way to the next, a
+    /// component draws the old screen and then the new one, whose marks are the ones that count.
+    /// </summary>
+    private int LastWith(GuiFocusRole role)
+    {
+        for (var i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].Role == role) return i;
+        return -1;
     }
 
     // A control laid out again a little elsewhere (a list that grew) is still the same one.
@@ -210,8 +213,7 @@ public sealed partial class GuiSystem
 
     private int StartIndex()
     {
-        for (var i = 0; i < _targets.Count; i++)
-            if (_targets[i].Role == GuiFocusRole.MainAction) return i;
+        if (LastWith(GuiFocusRole.MainAction) is var main and >= 0) return main;
         SortReading();
         return _targets.IndexOf(_reading[0]);
     }

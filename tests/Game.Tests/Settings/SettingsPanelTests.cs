@@ -154,7 +154,7 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.ValueRect(W, H, 1));
         g.Tap(Key.C);
         g.Step();
-        Assert.Equal(2, GuiProbe.Texts(g.World).Count(t => t == "C  (repetida)"));
+        Assert.Equal(2, GuiProbe.Texts(g.World).Count(t => t.StartsWith("C / ", StringComparison.Ordinal) && t.EndsWith("  (repetida)", StringComparison.Ordinal)));
 
         Click(g, SettingsPanel.ResetButtonRect(W, H));
         g.Step();
@@ -217,9 +217,10 @@ public class SettingsPanelTests
         panel.ShowPage(panel.Pages.Count - 1);
         g.Step();
         var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(false)).ToList();
-        Assert.Equal(new[] { "Z", "S", "Q", "D" }, values);
-        Assert.True(GuiProbe.Drew(g.World, "Z"));
-        Assert.Equal("空格", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
-        Assert.Equal("Espacio", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(true));
+        // Each key with the pad's side beside it: the stick for walking, a button for the rest.
+        Assert.Equal(new[] { "Z / L↑", "S / L↓", "Q / L←", "D / L→" }, values);
+        Assert.True(GuiProbe.Drew(g.World, "Z / L↑"));
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+        Assert.Equal("Espacio / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(true));
     }
 }
