@@ -76,6 +76,9 @@ public sealed partial class GuiSystem
         }
     }
 
+    /// <summary>The focus stands on a text field (South opens the on-screen keyboard on it).</summary>
+    public bool FocusIsTextField => IndexOfFocus() is var i and >= 0 && _targets[i].Kind == GuiFocusKind.Field;
+
     /// <summary>The focused retained button, if the focus is on one.</summary>
     public UiButton? FocusedButton => _focusButton;
 
@@ -285,9 +288,9 @@ public sealed partial class GuiSystem
     }
 
     /// <summary>
-    /// The nearest control in a direction: its middle beyond this one's that way, scored by the
-    /// distance that way plus three times the gap across it, so a control in the same row or
-    /// column wins over a closer one off to the side. This one when there is none.
+    /// The nearest control in a direction: its middle beyond this one's that way. Controls in
+    /// line with this one (in its row or column) come first, the nearest of them; otherwise the
+    /// distance that way plus three times the gap across it. This one when there is none.
     /// </summary>
     private int Nearest(int index, int dx, int dy)
     {
@@ -314,7 +317,8 @@ public sealed partial class GuiSystem
                 off = MathF.Abs(o.Y - c.Y);
             }
             if (along <= 1f) continue;
-            var score = along + gap * 3f + off * 0.1f;
+            // A control in line with this one (overlapping across the move) comes before any off to the side.
+            var score = (gap > 0f ? 100000f : 0f) + along + gap * 3f + off * 0.1f;
             if (score < bestScore)
             {
                 bestScore = score;
