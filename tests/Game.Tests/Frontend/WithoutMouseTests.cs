@@ -120,3 +120,180 @@ public class WithoutMouseTests
         Assert.False(g.World.Rooms().InRoom);
     }
 }
+
+/// <summary>The lobby, the create screen and the skin screen without a mouse: typing on the on-screen keyboard from the pad, or on the keyboard.</summary>
+public class WithoutMouseFieldsTests
+{
+    private const float W = 1280, H = 720;
+
+    private static ConnectMenu Lobby(GameWorld g) => g.World.FindObjectsOfType<ConnectMenu>().Single();
+
+    /// <summary>The real menu with the rooms on an in-memory server.</summary>
+    private static GameWorld Menu(Network.InMemory.InMemoryRoomServer server)
+    {
+        var g = new GameWorld();
+        g.World.Rooms().Transport = server.CreateTransport();
+        g.Open(SceneNames.Menu);
+        g.Step();
+        return g;
+    }
+
+    private static void WaitForLobby(GameWorld g)
+    {
+        g.StepUntil(() => g.SceneName == SceneNames.Lobby, 10, "the lobby");
+        g.StepUntil(() => g.World.Rooms().InLobby, 300, "the lobby to connect");
+        g.Step(2);
+    }
+
+    [Fact]
+    public void With_the_pad_a_nickname_is_typed_on_the_on_screen_keyboard_and_a_room_is_made_and_entered()
+    {
+        var server = new Network.InMemory.InMemoryRoomServer();
+        using var g = Menu(server);
+        // Down from the day picture: the online plate below it.
+        g.TapPad(GamepadButton.DPadDown);
+        g.AssertFocus(OnlinePlate.PlateRect(W, H));
+        g.TapPad(GamepadButton.South);
+        WaitForLobby(g);
+
+        // The lobby's main action is the create button; up from it, the nickname's field.
+        var create = g.Focus();
+        Assert.False(g.World.Gui.FocusIsTextField);
+        g.MoveFocusUntil(_ => g.World.Gui.FocusIsTextField && g.Focus().Y < create.Y - 50f, () => g.TapPad(GamepadButton.DPadUp));
+        g.TapPad(GamepadButton.South);
+        Assert.True(g.World.Gui.KeyboardOpen);
+        g.EraseOnKeyboard(ConnectMenu.PlayerNameMaxLength);
+        Assert.Equal("", Lobby(g).playerName);
+        g.TypeOnKeyboard("Pad.Kid_7");
+        g.TapPad(GamepadButton.Start);
+        Assert.False(g.World.Gui.KeyboardOpen);
+        Assert.False(g.World.Gui.HasKeyboardFocus);
+        Assert.Equal("Pad.Kid_7", Lobby(g).playerName);
+
+        // Back down to create, and on the create screen the room's name.
+        g.MoveFocusUntil(r => r == create, () => g.TapPad(GamepadButton.DPadDown));
+        g.TapPad(GamepadButton.South);
+        Assert.True(Lobby(g).createRoom);
+        g.Step();
+        var play = g.Focus();
+        g.MoveFocusUntil(_ => g.World.Gui.FocusIsTextField, () => g.TapPad(GamepadButton.DPadUp));
+        g.TapPad(GamepadButton.South);
+        g.EraseOnKeyboard(ConnectMenu.RoomNameMaxLength);
+        g.TypeOnKeyboard("Sofa Room");
+        // The keyboard's own done key this time.
+        g.TypeOnKeyboardKey(Platform.Gui.OnScreenKeyKind.Done);
+        Assert.Equal("Sofa Room", Lobby(g).newRoomName);
+        g.MoveFocusUntil(r => r == play, () => g.TapPad(GamepadButton.DPadDown));
+        g.TapPad(GamepadButton.South);
+
+        g.StepUntil(() => g.World.Rooms().InRoom, 300, "the room");
+        Assert.Equal("Sofa Room", g.World.Rooms().CurrentRoom!.Name);
+        Assert.Equal("Pad.Kid_7", g.World.Rooms().LocalPlayer.NickName);
+        Assert.True(Lobby(g).connectingToRoom);
+    }
+
+    [Fact]
+    public void With_the_keyboard_alone_tab_reaches_the_fields_typing_goes_in_and_a_room_is_made_and_entered()
+    {
+        var server = new Network.InMemory.InMemoryRoomServer();
+        using var g = Menu(server);
+        g.Tap(Key.Down);
+        g.AssertFocus(OnlinePlate.PlateRect(W, H));
+        g.Tap(Key.Space);
+        WaitForLobby(g);
+
+        var create = g.Focus();
+        // Shift+Tab back to the nickname: a field reached from the keyboard takes the typing at once.
+        g.MoveFocusUntil(_ => g.World.Gui.FocusIsTextField && g.Focus().Y < create.Y - 50f, () => g.TapBackTab());
+        Assert.True(g.World.Gui.HasKeyboardFocus);
+        SelectAllAndType(g, "Keys Only");
+        Assert.Equal("Keys Only", Lobby(g).playerName);
+        // Tab leaves the field for the next control, and on to create.
+        g.MoveFocusUntil(r => r == create, () => g.Tap(Key.Tab));
+        Assert.False(g.World.Gui.HasKeyboardFocus);
+        g.Tap(Key.Enter);
+        Assert.True(Lobby(g).createRoom);
+        g.Step();
+
+        var play = g.Focus();
+        g.MoveFocusUntil(_ => g.World.Gui.FocusIsTextField, () => g.Tap(Key.Up));
+        SelectAllAndType(g, "Desk Room");
+        g.MoveFocusUntil(r => r == play, () => g.Tap(Key.Tab), most: 20);
+        g.Tap(Key.Enter);
+
+        g.StepUntil(() => g.World.Rooms().InRoom, 300, "the room");
+        Assert.Equal("Desk Room", g.World.Rooms().CurrentRoom!.Name);
+        Assert.Equal("Keys Only", g.World.Rooms().LocalPlayer.NickName);
+    }
+
+    private static void SelectAllAndType(GameWorld g, string text)
+    {
+        g.Input.Press(Key.LeftControl);
+        g.Tap(Key.A);
+        g.Input.Release(Key.LeftControl);
+        g.Input.Type(text);
+        g.Step();
+    }
+
+    public static TheoryData<bool> Pad() => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Pad))]
+    public void The_skin_screens_five_addresses_are_filled_and_worn_and_the_way_back_is_east_or_escape(bool pad)
+    {
+        using var g = new GameWorld();
+        g.Open(SceneNames.Menu);
+        g.Step();
+        // The skins plate: right of the settings button, below the night picture.
+        if (pad)
+        {
+            g.TapPad(GamepadButton.DPadRight);
+            g.TapPad(GamepadButton.DPadRight);
+            g.TapPad(GamepadButton.DPadDown);
+        }
+        else
+        {
+            // Day, dusk, night, online, settings, skins in reading order.
+            for (var i = 0; i < 5; i++) g.Tap(Key.Tab);
+        }
+        g.AssertFocus(SkinsButton.PlateRect(W, H));
+        if (pad) g.TapPad(GamepadButton.South);
+        else g.Tap(Key.Enter);
+        g.StepUntil(() => g.SceneName == SceneNames.Skins, 10, "the skin screen");
+        g.Step();
+
+        // The focus starts on the hat's field; each row's field is one step down.
+        var keys = new[] { PreferenceKeys.HatUrl, PreferenceKeys.HeadUrl, PreferenceKeys.BodyUrl, PreferenceKeys.ArmsUrl, PreferenceKeys.LegsUrl };
+        for (var row = 0; row < keys.Length; row++)
+        {
+            g.AssertFocus(SkinScreen.FieldRect(W, H, row));
+            var address = $"http://a.b/{row}.png";
+            if (pad)
+            {
+                g.TapPad(GamepadButton.South);
+                g.TypeOnKeyboard(address);
+                g.TapPad(GamepadButton.Start);
+                g.TapPad(GamepadButton.DPadDown);
+            }
+            else
+            {
+                Assert.True(g.World.Gui.HasKeyboardFocus || row == 0);
+                if (row == 0) g.Tap(Key.Enter);
+                g.Input.Type(address);
+                g.Step();
+                g.Tap(Key.Tab);
+            }
+            Assert.Equal(address, g.Prefs.GetString(keys[row]));
+        }
+
+        // Then the switch that wears them, pressed like a button.
+        g.AssertFocus(SkinScreen.UseSkinsRect(W, H));
+        if (pad) g.TapPad(GamepadButton.South);
+        else g.Tap(Key.Space);
+        Assert.Equal(Game.Player.ChangeSkin.CustomSkinsOn, g.Prefs.GetInt(PreferenceKeys.CustomSkin));
+
+        if (pad) g.TapPad(GamepadButton.East);
+        else g.Tap(Key.Escape);
+        g.StepUntil(() => g.SceneName == SceneNames.Menu, 10, "the menu");
+    }
+}

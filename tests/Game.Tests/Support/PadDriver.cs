@@ -52,6 +52,16 @@ public static class PadDriver
         }
     }
 
+    /// <summary>Walks to a key of the on-screen keyboard that is not a character (done, paste, backspace) and presses it.</summary>
+    public static void TypeOnKeyboardKey(this GameWorld g, OnScreenKeyKind kind)
+    {
+        var gui = g.World.Gui;
+        var (row, index) = OnScreenKeyboardLayout.Find(kind);
+        while (gui.KeyboardSelection.Row != row) g.TapPad(row > gui.KeyboardSelection.Row ? GamepadButton.DPadDown : GamepadButton.DPadUp);
+        while (gui.KeyboardSelection.Index != index) g.TapPad(index > gui.KeyboardSelection.Index ? GamepadButton.DPadRight : GamepadButton.DPadLeft);
+        g.TapPad(GamepadButton.South);
+    }
+
     /// <summary>West, the on-screen keyboard's backspace, <paramref name="count"/> times.</summary>
     public static void EraseOnKeyboard(this GameWorld g, int count)
     {
