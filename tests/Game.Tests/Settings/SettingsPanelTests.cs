@@ -162,6 +162,37 @@ public class SettingsPanelTests
         Assert.Equal(Key.W, KeyBindings.Get(g.Prefs, BoundAction.Forward));
     }
 
+    [Fact]
+    public void From_the_pad_a_binding_takes_a_pad_button_beside_its_key_and_start_gives_up()
+    {
+        using var g = SettingsScreen();
+        g.TapPad(GamepadButton.South);
+        var panel = Panel(g);
+        Assert.True(panel.IsOpen);
+        // The tabs: left round to the keys page, then down to the jump line.
+        g.TapPad(GamepadButton.DPadLeft);
+        Assert.Equal(panel.Pages.Count - 1, panel.Page);
+        for (var i = 0; i <= (int)BoundAction.Jump; i++) g.TapPad(GamepadButton.DPadDown);
+        Assert.Equal((int)BoundAction.Jump, panel.Focus);
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+
+        g.TapPad(GamepadButton.South);
+        Assert.Equal(BoundAction.Jump, panel.Capturing);
+        Assert.True(GuiProbe.Drew(g.World, PadTexts.PressAButton.Chinese));
+        g.TapPad(GamepadButton.North);
+        Assert.Null(panel.Capturing);
+        Assert.Equal(GamepadButton.North, PadBindings.Get(g.Prefs, BoundAction.Jump));
+        // The key stays as it was.
+        Assert.Equal(Key.Space, KeyBindings.Get(g.Prefs, BoundAction.Jump));
+        Assert.Equal("空格 / Y", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+
+        g.TapPad(GamepadButton.South);
+        g.TapPad(GamepadButton.Start);
+        Assert.Null(panel.Capturing);
+        Assert.Equal(GamepadButton.North, PadBindings.Get(g.Prefs, BoundAction.Jump));
+        Assert.True(panel.IsOpen);
+    }
+
     [Theory]
     [InlineData(null, 1, "Volver")]
     [InlineData(1, 0, "返回")]
