@@ -22,11 +22,11 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         var spanish = services.Spanish;
         if (services.LoadingPanelVisible) DrawLoading(canvas, w, h, spanish);
         if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, spanish), spanish, world.Input.LastDevice);
-        if (services.CardVisible) DrawCard(canvas, w, h, spanish);
+        if (services.CardVisible) DrawCard(world, canvas, w, h, spanish);
         if (services.LogOverlayVisible) DrawLog(canvas, w, h);
     }
 
-    private void DrawCard(OverlayCanvas canvas, float w, float h, bool spanish)
+    private void DrawCard(World world, OverlayCanvas canvas, float w, float h, bool spanish)
     {
         canvas.Fill(new Rect(0, 0, w, h), FrontendPalette.Void);
         // A dim red glow rising from the bottom edge.
@@ -60,7 +60,9 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         canvas.DrawText(PublisherTexts.Tagline(spanish), tagArea, tagSize, FrontendPalette.Bone, 0.5f, 0f);
 
         var hintSize = Math.Max(14, tagSize * 2 / 3);
-        canvas.DrawText(PublisherTexts.DismissHint(spanish), new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
+        // A player on the pad sees its button beside the hint: any of them goes on.
+        var hint = PublisherTexts.DismissHint(spanish) + (world.Input.LastDevice == Platform.Input.InputKind.Gamepad ? "  (A)" : "");
+        canvas.DrawText(hint, new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
         // How long until the card goes by itself.
         var left = 1f - Math.Clamp(services.CardAge / DesktopPublisherServices.CardSeconds, 0f, 1f);
         canvas.Fill(new Rect(0, h - 4f, w * left, 4f), FrontendPalette.Blood);
