@@ -11,21 +11,20 @@ public sealed partial class RoomAuthority
         if (peer.Room is not null) return;
         peer.InLobby = true;
         Send(peer, new JoinedLobbyNotice());
-        Send(peer, new RoomListNotice(ListFor(peer.Version)));
+        Send(peer, ListFor(peer.Version));
     }
 
-    private RoomListEntry[] ListFor(string version) =>
-        _rooms.Values.Where(r => r.Version == version && r.IsVisible)
+    private RoomListNotice ListFor(string version) =>
+        RoomListBudget.Trim(_rooms.Values.Where(r => r.Version == version && r.IsVisible)
             .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen,
                 r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value)))
-            .Concat(OtherNodesRooms(version))
-            .Take(NetLimits.MaxListedRooms)
-            .ToArray();
+            .Concat(OtherNodesRooms(version)));
 
     // ---- Rooms ----
 
     private void Create(Peer peer, CreateRoomRequest m)
     {
+        if (!EntryAllowed(peer)) { Send(peer, new CreateRoomFailedNotice(TooManyEntries)); return; }
         var failed = CreateRefusal(peer, m, out var name);
         if (failed is not null)
         {
@@ -59,13 +58,14 @@ public sealed partial class RoomAuthority
         }
         if (_rooms.ContainsKey(name)) return "a room of that name exists";
         if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) return why;
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) return why;
         return null;
     }
 
     private void JoinByName(Peer peer, JoinRoomRequest m)
     {
         if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (!EntryAllowed(peer)) { Send(peer, new JoinRoomFailedNotice(TooManyEntries)); return; }
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
@@ -74,16 +74,17 @@ public sealed partial class RoomAuthority
         }
         if (!room.IsOpen) { Send(peer, new JoinRoomFailedNotice("the room is closed")); return; }
         if (room.IsFull) { Send(peer, new JoinRoomFailedNotice("the room is full")); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
     private void JoinRandom(Peer peer, JoinRandomRoomRequest m)
     {
         if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (!EntryAllowed(peer)) { Send(peer, new JoinRoomFailedNotice(TooManyEntries)); return; }
         var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull);
         if (room is null) { Send(peer, new JoinRoomFailedNotice("no open room to join")); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
@@ -96,10 +97,30 @@ public sealed partial class RoomAuthority
         peer.NickName = TextRules.CleanName(nickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(properties, StringComparer.Ordinal);
         room.Members.Add(peer);
-        _playersInRooms++;
+        var master = room.MasterActor;
         if (created || room.MasterActor == 0) room.MasterActor = peer.Actor;
         // The snapshot names the master, so a late joiner knows it before any replay below runs.
-        Send(peer, new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
+        var joined = NetCodec.Encode(new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
+        if (joined.Length > NetLimits.MaxPacketBytes)
+        {
+            // An answer the client could never read would seat a player that never arrives.
+            room.Members.Remove(peer);
+            room.MasterActor = master;
+            peer.Room = null;
+            peer.Actor = 0;
+            peer.Block = 0;
+            peer.InLobby = true;
+            if (created)
+            {
+                _rooms.Remove(room.Name);
+                PublishRoom(room);
+            }
+            const string why = "the room's player data is too large to send; try another room";
+            Send(peer, created ? new CreateRoomFailedNotice(why) : new JoinRoomFailedNotice(why));
+            return;
+        }
+        _playersInRooms++;
+        SendPacket(peer, joined, Delivery.ReliableOrdered);
         // What a late joiner must see: the spawns still standing and the buffered calls, in the order they happened.
         foreach (var cached in room.Cache) Send(peer, cached);
         var entered = new PlayerEnteredNotice(peer.Snapshot()) { RoomId = room.Id };
@@ -117,6 +138,9 @@ public sealed partial class RoomAuthority
         // objects stay: those objects outlive any one player.
         var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();
         room.ForgetViews(gone);
+        // Its calls on scene objects go too, or a player could fill the room's buffer and leave it
+        // full; the master's own calls (a monster removed for the match) stay the room's.
+        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method));
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);
@@ -142,6 +166,7 @@ public sealed partial class RoomAuthority
     {
         if (!InThisRoom(peer, m)) return;
         if (PropertiesRefusal(m.Properties) is { } why) { Reject(peer, why); return; }
+        if (PlayerDataRefusal(m.NickName, m.Properties) is { } tooLarge) { Reject(peer, tooLarge); return; }
         peer.NickName = TextRules.CleanName(m.NickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(m.Properties, StringComparer.Ordinal);
         Broadcast(peer.Room!, peer, new PlayerPropertiesNotice(peer.Actor, peer.NickName, peer.Properties) { RoomId = peer.Room!.Id });
@@ -158,5 +183,24 @@ public sealed partial class RoomAuthority
             if (!ValueFits(value)) return "a player property value is too large";
         }
         return null;
+    }
+
+    // A full room's snapshot must fit one packet, whatever its players carry.
+    private string? PlayerDataRefusal(string nickName, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (Rules.MaxPlayerDataBytes <= 0) return null;
+        var bytes = NetCodec.Encode(new PlayerEnteredNotice(new PlayerSnapshot(0, nickName, properties))).Length;
+        return bytes > Rules.MaxPlayerDataBytes ? $"player data of {bytes} bytes, more than {Rules.MaxPlayerDataBytes}" : null;
+    }
+
+    private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
+
+    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on past it is cut off.
+    private bool EntryAllowed(Peer peer)
+    {
+        if (peer.RoomEntries.Take(Rules.RoomEntries, _clock())) return true;
+        Reject(peer, "too many rooms made or joined per second");
+        if (peer.RoomEntries.RefusedInARow > Rules.RoomEntries.Burst * Rules.FloodFactor) Flooded(peer);
+        return false;
     }
 }

@@ -1,5 +1,7 @@
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Gui;
@@ -81,15 +83,17 @@ public sealed partial class MultiplayerChat
         _lineStyle ??= new GuiStyle { Name = "chat line", RichText = false, FontSize = LineFontSize, Normal = { TextColor = Color.White } };
         _shadowStyle ??= new GuiStyle(_lineStyle) { Normal = { TextColor = Color.Black } };
 
+        var texts = GameTexts.For(World.Prefs);
         for (var i = 0; i < messages.Count; i++)
         {
             var line = messages[i];
+            var shown = line.name + ShownText(texts, line.text);
             var rect = LineRect(h, messages.Count - 1 - i);
             var alpha = Math.Clamp(line.timer / FadeSeconds, 0f, 1f) * line.color.A;
             gui.Color = new Color(1f, 1f, 1f, alpha * 0.8f);
-            gui.Label(rect with { X = rect.X + 1f, Y = rect.Y + 1f }, line.name + line.text, _shadowStyle);
+            gui.Label(rect with { X = rect.X + 1f, Y = rect.Y + 1f }, shown, _shadowStyle);
             gui.Color = line.color with { A = alpha };
-            gui.Label(rect, line.name + line.text, _lineStyle);
+            gui.Label(rect, shown, _lineStyle);
         }
         gui.Color = Color.White;
 
@@ -101,4 +105,13 @@ public sealed partial class MultiplayerChat
         }
         chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);
     }
+
+    /// <summary>
+    /// A line's text as this player reads it: the new-master notice travels in Chinese (every
+    /// client of the game sends the same words) and is shown in the reader's language.
+    /// </summary>
+    public static string ShownText(TextTable texts, string text) =>
+        text.StartsWith(RoomProtocol.NewMasterNoticePrefix, StringComparison.Ordinal)
+            ? texts.Format(TextKeys.Chat.NewMaster, text[RoomProtocol.NewMasterNoticePrefix.Length..])
+            : text;
 }

@@ -70,7 +70,7 @@ public sealed partial class ConnectMenu
             {
                 layout.BeginHorizontal(gui.Skin.Box);
                 layout.Label(room.Name, GuiLayout.Width(150f));
-                layout.Label(room.GetProperty(RoomProtocol.MapNameKey) ?? "", GuiLayout.Width(135f));
+                layout.Label(ShownMapName(room.GetProperty(RoomProtocol.MapNameKey)), GuiLayout.Width(135f));
                 layout.Label(room.PlayerCount + "/" + room.MaxPlayers, GuiLayout.Width(60f));
                 layout.FlexibleSpace();
                 if (layout.Button(joinroom, GuiLayout.Width(100f), GuiLayout.Height(40f))) JoinRoom(room.Name);
@@ -145,7 +145,7 @@ public sealed partial class ConnectMenu
         layout.Space(5f);
 
         layout.BeginHorizontal();
-        layout.Label(GameModeLabel, caption, GuiLayout.Width(130f));
+        layout.Label(_gameModeLabel, caption, GuiLayout.Width(130f));
         gui.Color = gameMode == RoomProtocol.CoopGameMode ? Chosen : Color.White;
         if (layout.Button(teamdeathmatch, GuiLayout.Width(140f), GuiLayout.Height(25f))) gameMode = RoomProtocol.CoopGameMode;
         gui.Color = gameMode == RoomProtocol.VersusGameMode ? Chosen : Color.White;
@@ -159,7 +159,7 @@ public sealed partial class ConnectMenu
         for (var i = 0; i < allMaps.Count; i++)
         {
             gui.Color = i == selectedMap ? Chosen : Color.White;
-            if (layout.Button(allMaps[i].mapName, GuiLayout.Height(47f))) selectedMap = i;
+            if (layout.Button(ShownMapName(allMaps[i].mapName), GuiLayout.Height(47f))) selectedMap = i;
         }
         layout.EndScrollView();
         gui.Color = Color.White;

@@ -60,7 +60,7 @@ public class WithoutMouseTests
         Assert.True(g.World.Gui.FocusRingVisible);
         g.AssertFocus(LanguageSelect.LanguageButtonRect(W, H));
         hands.Press(g);
-        Assert.True(GuiProbe.Drew(g.World, LanguageSelect.WarningNotice));
+        Assert.True(GuiProbe.Drew(g.World, Game.Texts.GameTexts.For(Game.Texts.TextLanguage.Chinese).Get(Game.Texts.TextKeys.Language.Warning)));
         g.Step();
         g.AssertFocus(LanguageSelect.ContinueButtonRect(W, H));
         hands.Press(g);

@@ -1,5 +1,6 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Input;
@@ -139,7 +140,7 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.ValueRect(W, H, 0));
         Assert.Equal(BoundAction.Forward, panel.Capturing);
         g.Step();
-        Assert.True(GuiProbe.Drew(g.World, SettingsPanel.SpanishPressAKey));
+        Assert.True(GuiProbe.Drew(g.World, "Pulsa una tecla…"));
         g.Tap(Key.Z);
         Assert.Null(panel.Capturing);
         Assert.Equal("Z", g.Prefs.GetString(PreferenceKeys.KeyForward));
@@ -174,17 +175,17 @@ public class SettingsPanelTests
         Assert.Equal(panel.Pages.Count - 1, panel.Page);
         for (var i = 0; i <= (int)BoundAction.Jump; i++) g.TapPad(GamepadButton.DPadDown);
         Assert.Equal((int)BoundAction.Jump, panel.Focus);
-        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
 
         g.TapPad(GamepadButton.South);
         Assert.Equal(BoundAction.Jump, panel.Capturing);
-        Assert.True(GuiProbe.Drew(g.World, PadTexts.PressAButton.Chinese));
+        Assert.True(GuiProbe.Drew(g.World, GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Settings.PressKeyOrButton)));
         g.TapPad(GamepadButton.North);
         Assert.Null(panel.Capturing);
         Assert.Equal(GamepadButton.North, PadBindings.Get(g.Prefs, BoundAction.Jump));
         // The key stays as it was.
         Assert.Equal(Key.Space, KeyBindings.Get(g.Prefs, BoundAction.Jump));
-        Assert.Equal("空格 / Y", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
+        Assert.Equal("空格 / Y", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
 
         g.TapPad(GamepadButton.South);
         g.TapPad(GamepadButton.Start);
@@ -194,15 +195,19 @@ public class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(null, 1, "Volver")]
-    [InlineData(1, 0, "返回")]
-    public void The_language_line_stores_the_other_language_and_the_next_screen_speaks_it(int? stored, int after, string nextBack)
+    [InlineData(null, true, 1, "Volver")]
+    [InlineData(1, true, 2, "Back")]
+    [InlineData(2, true, 0, "返回")]
+    [InlineData(null, false, 2, "Back")]
+    [InlineData(2, false, 1, "Volver")]
+    [InlineData(7, true, 1, "Volver")]
+    public void The_language_line_steps_round_the_three_languages_and_the_next_screen_speaks_it(int? stored, bool right, int after, string nextBack)
     {
         using var g = SettingsScreen(stored);
         Click(g, SettingsPanel.OpenButtonRect(W, H));
         g.Step();
         // The first line of the first page is the language.
-        Click(g, SettingsPanel.RightArrowRect(W, H, 0));
+        Click(g, right ? SettingsPanel.RightArrowRect(W, H, 0) : SettingsPanel.LeftArrowRect(W, H, 0));
         Assert.Equal(after, g.Prefs.GetInt(PreferenceKeys.Language));
         // The menu already drawn keeps its texts; the next load speaks the new language.
         g.Open(SceneNames.Menu);
@@ -247,11 +252,12 @@ public class SettingsPanelTests
         var panel = Panel(g);
         panel.ShowPage(panel.Pages.Count - 1);
         g.Step();
-        var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(false)).ToList();
+        var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(GameTexts.For(TextLanguage.Chinese))).ToList();
         // Each key with the pad's side beside it: the stick for walking, a button for the rest.
         Assert.Equal(new[] { "Z / L↑", "S / L↓", "Q / L←", "D / L→" }, values);
         Assert.True(GuiProbe.Drew(g.World, "Z / L↑"));
-        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
-        Assert.Equal("Espacio / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(true));
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
+        Assert.Equal("Espacio / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Spanish)));
+        Assert.Equal("Space / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.English)));
     }
 }
