@@ -26,7 +26,7 @@ internal enum GuiHitKind
 /// <summary>Where a control was drawn, for the next frame's press to find.</summary>
 /// <param name="Visible">Screen pixels, already cut by the clip of its group or scroll view.</param>
 internal readonly record struct GuiHitRecord(GuiControlKey Key, Mathematics.Rect Visible, int Depth, int Order, GuiHitKind Kind,
-    GuiFocusKind Focus = GuiFocusKind.None, GuiFocusRole Role = GuiFocusRole.None);
+    GuiFocusKind Focus = GuiFocusKind.None, GuiFocusRole Role = GuiFocusRole.None, Mathematics.Rect Full = default, GuiControlKey View = default);
 
 /// <summary>What the keyboard and gamepad focus does with a control.</summary>
 internal enum GuiFocusKind
@@ -65,4 +65,5 @@ internal sealed class ComponentLayout
 internal enum GuiFrameKind { Group, ScrollView, Area, Window }
 
 /// <summary>An open group, scroll view, area or window: where local coordinates start on screen and what is visible.</summary>
-internal readonly record struct GuiFrame(System.Numerics.Vector2 Offset, Mathematics.Rect Clip, GuiFrameKind Kind);
+/// <param name="View">The scroll view's own key, for a scroll view's frame.</param>
+internal readonly record struct GuiFrame(System.Numerics.Vector2 Offset, Mathematics.Rect Clip, GuiFrameKind Kind, GuiControlKey View = default);

@@ -83,7 +83,7 @@ public sealed partial class GuiSystem
         var result = repeat
             ? (Enabled && !_skipDraw && _active == key && _held && inside) || ((_tapped || _navClick == key) && TakeClick(key, inside))
             : TakeClick(key, inside);
-        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press);
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press, r);
         DrawStyle(r, style, content, IsHover(key, inside), Enabled && _active == key && inside, false, false);
         return result;
     }
@@ -105,7 +105,7 @@ public sealed partial class GuiSystem
             value = !value;
             Changed = true;
         }
-        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press);
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press, r);
         if (!Drawing) return value;
         var hover = IsHover(key, inside);
         var active = Enabled && _active == key && inside;
@@ -163,7 +163,7 @@ public sealed partial class GuiSystem
             if (next != value) Changed = true;
             value = next;
         }
-        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Slider);
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Slider, r);
         if (!Drawing) return value;
         var inside = visible.Contains(_mouse);
         var hover = IsHover(key, inside);
@@ -224,7 +224,7 @@ public sealed partial class GuiSystem
                 focused = false;
             }
         }
-        Record(key, visible, GuiHitKind.TextField, GuiFocusKind.Field);
+        Record(key, visible, GuiHitKind.TextField, GuiFocusKind.Field, r);
         ShowOnKeyboard(key, text, mask is not null);
         if (!Drawing) return text;
 

@@ -145,10 +145,16 @@ public sealed partial class GuiSystem
         return new GuiControlKey(_current, _nextId++);
     }
 
-    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind, GuiFocusKind focus = GuiFocusKind.None)
+    /// <param name="full">The control's whole rectangle on screen: a control scrolled out of its
+    /// scroll view is still a place for the focus, which scrolls it into view.</param>
+    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind, GuiFocusKind focus = GuiFocusKind.None, Rect full = default)
     {
-        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || visible.Width <= 0f || visible.Height <= 0f) return;
-        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind, focus, _keyRole));
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw) return;
+        var view = _frames.Count > 0 ? _frames[^1].View : default;
+        var shown = visible.Width > 0f && visible.Height > 0f;
+        if (!shown && (focus == GuiFocusKind.None || view.IsNone)) return;
+        if (!shown) visible = default;
+        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind, focus, _keyRole, full.Width > 0f ? full : visible, view));
     }
 
     /// <summary>

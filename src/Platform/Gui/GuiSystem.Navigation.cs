@@ -45,7 +45,13 @@ public sealed partial class GuiSystem
     private readonly List<FocusTarget> _targets = new();
     private readonly List<FocusTarget> _reading = new();
 
-    private readonly record struct FocusTarget(GuiControlKey Key, UiButton? Button, Rect Rect, GuiFocusKind Kind, GuiFocusRole Role);
+    /// <param name="Rect">The whole control on screen (also the part scrolled out of its view).</param>
+    /// <param name="Visible">What shows of it.</param>
+    private readonly record struct FocusTarget(GuiControlKey Key, UiButton? Button, Rect Rect, GuiFocusKind Kind, GuiFocusRole Role,
+        Rect Visible = default, GuiControlKey View = default);
+
+    // A scroll view to move by some pixels in this frame's drawing, to show the focused control.
+    private (GuiControlKey View, System.Numerics.Vector2 By) _scrollRequest;
 
     /// <summary>The next control drawn is the screen's main action: the focus starts on it.</summary>
     public void MainAction() => _pendingRole = GuiFocusRole.MainAction;
@@ -115,7 +121,8 @@ public sealed partial class GuiSystem
                 }
         // The same control number on another screen of the same component is another control.
         var main = MainIdentity();
-        if (index >= 0 && (main != _lastMain || !Near(_targets[index].Rect, _lastFocusRect))) index = -1;
+        // (Inside a scroll view every control moves as it scrolls; its number is what counts.)
+        if (index >= 0 && (main != _lastMain || (_targets[index].View.IsNone && !Near(_targets[index].Rect, _lastFocusRect)))) index = -1;
         _lastMain = main;
         if (index < 0)
         {
@@ -164,7 +171,8 @@ public sealed partial class GuiSystem
     private (GuiControlKey, UiButton?, Rect) MainIdentity()
     {
         var i = LastWith(GuiFocusRole.MainAction);
-        return i < 0 ? default : (_targets[i].Key, _targets[i].Button, _targets[i].Rect);
+        // A main action in a scroll view moves as the view scrolls: its number is what counts.
+        return i < 0 ? default : (_targets[i].Key, _targets[i].Button, _targets[i].View.IsNone ? _targets[i].Rect : default);
     }
 
     /// <summary>
@@ -202,6 +210,21 @@ public sealed partial class GuiSystem
         var t = _targets[index];
         _focusKey = t.Key;
         _focusButton = t.Button;
+        if (!t.View.IsNone) ScrollIntoView(t);
+    }
+
+    private void ScrollIntoView(FocusTarget t)
+    {
+        foreach (var r in _lastRecords)
+        {
+            if (r.Key != t.View) continue;
+            var v = r.Visible;
+            var c = t.Rect;
+            var dy = c.Y < v.Y ? c.Y - v.Y : c.YMax > v.YMax ? MathF.Min(c.YMax - v.YMax, c.Y - v.Y) : 0f;
+            var dx = c.X < v.X ? c.X - v.X : c.XMax > v.XMax ? MathF.Min(c.XMax - v.XMax, c.X - v.X) : 0f;
+            if (dx != 0f || dy != 0f) _scrollRequest = (t.View, new System.Numerics.Vector2(dx, dy));
+            return;
+        }
     }
 
     private int IndexOfFocus()
@@ -246,7 +269,7 @@ public sealed partial class GuiSystem
         for (var i = 0; i < _lastRecords.Count; i++)
         {
             var r = _lastRecords[i];
-            if (r.Kind is GuiHitKind.ScrollView) continue;
+            if (r.Kind is GuiHitKind.ScrollView || r.Visible.Width <= 0f) continue;
             if (IsBackdrop(r.Visible) && (backdrop < 0 || Above(r, _lastRecords[backdrop]))) backdrop = i;
         }
         for (var i = 0; i < _lastRecords.Count; i++)
@@ -254,7 +277,7 @@ public sealed partial class GuiSystem
             var r = _lastRecords[i];
             if (r.Focus == GuiFocusKind.None || IsBackdrop(r.Visible)) continue;
             if (backdrop >= 0 && !Above(r, _lastRecords[backdrop])) continue;
-            _targets.Add(new FocusTarget(r.Key, null, r.Visible, r.Focus, r.Role));
+            _targets.Add(new FocusTarget(r.Key, null, r.Full.Width > 0f ? r.Full : r.Visible, r.Focus, r.Role, r.Visible, r.View));
         }
     }
 
@@ -334,7 +357,7 @@ public sealed partial class GuiSystem
         if (!FocusRingVisible || _navigationHeld || _focusKey.IsNone || KeyboardOpen) return;
         foreach (var r in _records)
         {
-            if (r.Key != _focusKey || r.Focus == GuiFocusKind.None) continue;
+            if (r.Key != _focusKey || r.Focus == GuiFocusKind.None || r.Visible.Width <= 0f) continue;
             var start = _writer.Commands.Count;
             Ring(_writer, r.Visible, FocusRingColor, ScreenRect);
             for (var i = start; i < _writer.Commands.Count; i++) _writer.Commands[i] = _writer.Commands[i] with { Depth = r.Depth };

@@ -294,8 +294,10 @@ public sealed partial class GuiSystem
 
     // ---- Frames (groups, scroll views, areas, windows) ----
 
-    private void PushFrame(Rect screen, Vector2 offset, GuiFrameKind kind) =>
-        _frames.Add(new GuiFrame(offset, GuiRects.Intersect(screen, CurrentClip), kind));
+    private void PushFrame(Rect screen, Vector2 offset, GuiFrameKind kind, GuiControlKey view = default) =>
+        _frames.Add(new GuiFrame(offset, GuiRects.Intersect(screen, CurrentClip), kind,
+            // Inside a group within a scroll view, the scroll view is still the one that scrolls.
+            view.IsNone && _frames.Count > 0 ? _frames[^1].View : view));
 
     private void PopFrame(GuiFrameKind kind)
     {

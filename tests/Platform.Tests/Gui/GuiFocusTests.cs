@@ -347,3 +347,50 @@ public class GuiFocusTests
         }
     }
 }
+
+/// <summary>The focus in a scroll view: controls scrolled out of sight are still stops, and reaching one scrolls it into view.</summary>
+public class GuiFocusScrollTests
+{
+    [Fact]
+    public void Stepping_down_a_long_list_scrolls_each_hidden_row_into_view_and_presses_it()
+    {
+        var rig = new GuiRig();
+        var scroll = System.Numerics.Vector2.Zero;
+        var pressed = -1;
+        rig.Add((_, gui) =>
+        {
+            scroll = gui.BeginScrollView(new Rect(100, 100, 300, 200), scroll, new Rect(0, 0, 280, 10 * 50));
+            for (var i = 0; i < 10; i++)
+            {
+                if (i == 0) gui.MainAction();
+                if (gui.Button(new Rect(0, i * 50, 280, 40), "row " + i)) pressed = i;
+            }
+            gui.EndScrollView();
+        });
+        rig.Frames(2);
+        for (var i = 0; i < 7; i++)
+        {
+            rig.Key(Key.Down, true);
+            rig.Frame();
+            rig.Key(Key.Down, false);
+            rig.Frame();
+        }
+        // Row 7 (350..390 in the list) is shown at the view's bottom edge.
+        Assert.True(Math.Abs(scroll.Y - 190f) < 0.5f, $"scroll {scroll} focus {rig.Gui.FocusRect}");
+        Assert.Equal(new Rect(100, 100 + 350 - 190, 280, 40), rig.Gui.FocusRect);
+        rig.Key(Key.Enter, true);
+        rig.Frame();
+        rig.Key(Key.Enter, false);
+        rig.Frame();
+        Assert.Equal(7, pressed);
+        // Back up to the first row: the list scrolls back to the top.
+        for (var i = 0; i < 7; i++)
+        {
+            rig.Key(Key.Up, true);
+            rig.Frame();
+            rig.Key(Key.Up, false);
+            rig.Frame();
+        }
+        Assert.Equal(0f, scroll.Y, 1);
+    }
+}
