@@ -158,6 +158,7 @@ public sealed partial class RoomService
     private void OnRoomList(RoomListNotice m)
     {
         _roomList = m.Rooms.Select(r => new RoomInfo(r)).ToArray();
+        UnlistedRoomCount = m.Unlisted;
         var first = !_roomListReceived;
         _roomListReceived = true;
         if (first) Raise(nb => nb.OnReceivedRoomList());

@@ -50,7 +50,7 @@ public class FigureCheckTests
     private static readonly Dictionary<string, Case> Cases = new[]
     {
         new Case("headless busy test world frame, mean", x => One(HeadlessFrameFigure.Line(Rounded(x, 0.8).Values, Rounded(x, 0.8).Baselines)), 0.05, 0.12),
-        new Case("showcase frame, 1280x720", x => One(WindowFpsFigure.Line(1000 / (0.8 * x), 1000 / 0.8)), 3.6, 5.5),
+        new Case("showcase frame, 1280x720", x => One(WindowFpsFigure.Line(Rounded(x, 0.8).Values, Rounded(x, 0.8).Baselines)), 3.6, 5.5),
         new Case("slowest of the monster's re-paths on MAP, best of three tries", x => RepathFigure.Lines(x, 1.05), 0.4, 1.2),
         new Case("longest path against the plain search's", x => RepathFigure.Lines(0.4, x), 1.07, 1.2),
         new Case("night MAP frame, high detail, 1280x720, walking round the house with the monster hunting (held off by the harness)",

@@ -143,8 +143,12 @@ public sealed class LanguageSelect : Component
         }
         if (hasSelected)
         {
+            // The notice wraps inside its rectangle: the Latin warnings are longer than the Chinese
+            // one and would otherwise shrink on a single line to well below its size.
             style.Normal.Background = null;
+            style.WordWrap = true;
             gui.Label(NoticeRect(w, h), notice, style);
+            style.WordWrap = false;
             style.Normal.Background = BtnBG;
             gui.MainAction();
             if (gui.Button(ContinueButtonRect(w, h), continue1, style))

@@ -125,6 +125,8 @@ public static class TextKeys
         public const string Title = "lobby.title";
         public const string Joinroom = "lobby.joinroom";
         public const string Noroomscreated = "lobby.noroomscreated";
+        /// <summary>Under a room list the server had to cut short: {0} rooms more.</summary>
+        public const string Unlisted = "lobby.unlisted";
         public const string Createroom = "lobby.createroom";
         public const string Playername = "lobby.playername";
         public const string Roomname = "lobby.roomname";

@@ -15,11 +15,18 @@ public sealed class FakeLink(string name, string address = "127.0.0.1") : IPeerL
     public void Send(byte[] packet, Delivery delivery)
     {
         Assert.True(NetCodec.TryDecode(packet, out var m, out var why), why);
+        BytesReceived += packet.Length;
         Received.Add(m!);
         if (m is JoinedRoomNotice j) RoomId = j.RoomId;
     }
 
     public void Close(string reason) => ClosedWith = reason;
+
+    /// <summary>Reliable packets the test says are still on their way.</summary>
+    public int Backlog { get; set; }
+
+    /// <summary>Bytes the authority sent this link.</summary>
+    public long BytesReceived { get; private set; }
 
     public IEnumerable<T> Got<T>() => Received.OfType<T>();
 }
