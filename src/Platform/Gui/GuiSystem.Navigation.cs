@@ -379,8 +379,10 @@ public sealed partial class GuiSystem
 
     internal static void Ring(GuiCommandWriter writer, Rect control, Color color, Rect clip)
     {
-        var g = FocusRingGap;
-        var t = FocusRingWidth;
+        // Small controls sit close together (the lobby's rows): their ring hugs them.
+        var small = control.Height < 32f;
+        var g = small ? 1f : FocusRingGap;
+        var t = small ? 2f : FocusRingWidth;
         var o = new Rect(control.X - g - t, control.Y - g - t, control.Width + 2f * (g + t), control.Height + 2f * (g + t));
         var shade = new Color(0f, 0f, 0f, 0.6f * color.A);
         // A dark line outside the bright one, so the ring reads on light and dark alike.

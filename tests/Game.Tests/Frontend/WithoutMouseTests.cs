@@ -239,6 +239,37 @@ public class WithoutMouseFieldsTests
 
     [Theory]
     [MemberData(nameof(Pad))]
+    public void The_privacy_screens_pages_open_from_their_buttons_and_the_win_screens_button_leads_to_the_menu(bool pad)
+    {
+        using var g = new GameWorld();
+        g.Open(SceneNames.Privacy);
+        g.Step();
+        var privacy = g.World.FindObjectsOfType<W_InGamePravacyBtnManager>().Single();
+        // One row: the policy, the way on (where the focus starts), customer service.
+        Assert.Same(privacy.Btn_NextScene, g.World.Gui.FocusedButton);
+        foreach (var (button, call, left) in new[] { (privacy.Btn_Privacy, "OpenPrivacyPolicy", true), (privacy.Btn_KeFu, "OpenCustomerService", false) })
+        {
+            g.MoveFocusUntil(_ => ReferenceEquals(g.World.Gui.FocusedButton, button), () =>
+            {
+                if (pad) g.TapPad(left ? GamepadButton.DPadLeft : GamepadButton.DPadRight);
+                else if (left) g.TapBackTab();
+                else g.Tap(Key.Tab);
+            }, most: 3);
+            if (pad) g.TapPad(GamepadButton.South);
+            else g.Tap(Key.Enter);
+            Assert.Equal(call, g.Publisher.Calls[^1]);
+        }
+
+        g.Open(SceneNames.Win);
+        g.Step();
+        g.AssertFocus(WinScreen.ButtonRect(W, H));
+        if (pad) g.TapPad(GamepadButton.South);
+        else g.Tap(Key.Space);
+        g.StepUntil(() => g.SceneName == SceneNames.Menu, 10, "the menu");
+    }
+
+    [Theory]
+    [MemberData(nameof(Pad))]
     public void The_skin_screens_five_addresses_are_filled_and_worn_and_the_way_back_is_east_or_escape(bool pad)
     {
         using var g = new GameWorld();
