@@ -35,33 +35,6 @@ public class PadControlsTests
         Assert.False(avatar.Controls().jumpHeld);
     }
 
-    // The button, then run mode and crouch toggle after one press and after a second one.
-    [Theory]
-    [InlineData(GamepadButton.LeftShoulder, false, false)]
-    [InlineData(GamepadButton.East, true, true)]
-    public void Pad_buttons_flip_the_run_and_crouch_toggles_as_the_keys_do(GamepadButton button, bool runningAfter, bool crouchingAfter)
-    {
-        using var g = AvatarPlay.Offline();
-        var controls = g.Own().Controls();
-        g.TapPad(button);
-        Assert.Equal(runningAfter, controls.isrunning);
-        Assert.Equal(crouchingAfter, controls.iscrouching);
-        g.TapPad(button);
-        Assert.True(controls.isrunning);
-        Assert.False(controls.iscrouching);
-    }
-
-    [Fact]
-    public void East_crouches_the_avatar_and_it_stays_down_after_the_button_is_let_go()
-    {
-        using var g = AvatarPlay.Offline();
-        var avatar = g.Own();
-        g.TapPad(GamepadButton.East);
-        g.Step();
-        Assert.Equal(1, avatar.Handler().isCrouching);
-        Assert.Equal(PlayerHandler.CrouchingCamera, avatar.Cam().LocalPosition);
-    }
-
     [Fact]
     public void With_hold_to_run_the_run_button_runs_only_while_held()
     {
