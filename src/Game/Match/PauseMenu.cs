@@ -18,7 +18,9 @@ namespace Wobblepot.Game.Match;
 /// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
 /// world stops too: no time passes and the sounds hold. Online the others play on, so the world
 /// keeps going (the monster too). Escape closes the settings panel when it is open, as on the
-/// main menu; at the overlay itself it keeps its meaning (it leaves the match).
+/// main menu; at the overlay itself it keeps its meaning (it leaves the match). Its buttons are
+/// chosen with the moves every screen takes (arrows, Tab, d-pad, stick; Enter, Space or South
+/// presses, East resumes) and the chosen one wears the focus ring.
 /// </summary>
 public sealed class PauseMenu : Component
 {

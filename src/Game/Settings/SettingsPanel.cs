@@ -12,10 +12,11 @@ namespace Wobblepot.Game.Settings;
 /// <summary>
 /// The second settings panel: language and captions, sound, looking, display and key bindings,
 /// in tabs. Every change is stored and applied at once. It works with the mouse (the arrows beside
-/// each value, the tabs, the buttons), the keyboard (Up/Down choose a line, Left/Right change it or
-/// the tab, Enter presses, Escape or Backspace goes back) and a gamepad (left stick, South presses,
-/// East goes back). On the main menu's settings screen it adds its own button, and Enter opens it
-/// too; in a match the pause overlay opens it.
+/// each value, the tabs, the buttons), the keyboard (Up/Down or Tab/Shift+Tab choose a line,
+/// Left/Right change it or the tab, Enter or Space presses, Escape or Backspace goes back) and a
+/// gamepad (d-pad or left stick, South presses, East goes back), the moves every screen takes; the
+/// chosen line wears the same focus ring. On the main menu's settings screen it adds its own
+/// button, the screen's main action (Enter or South presses it); in a match the pause overlay opens it.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
