@@ -47,8 +47,14 @@ public sealed partial class GuiSystem
 
     /// <param name="Rect">The whole control on screen (also the part scrolled out of its view).</param>
     /// <param name="Visible">What shows of it.</param>
+    /// <param name="Place">Where the moves take it to be: a control scrolled out of its view counts
+    /// as lying at the view's nearest edge, so the moves go through a list in order and do not jump
+    /// into its hidden part from the controls round it.</param>
+    /// <param name="Order">Drawing order, which settles ties.</param>
     private readonly record struct FocusTarget(GuiControlKey Key, UiButton? Button, Rect Rect, GuiFocusKind Kind, GuiFocusRole Role,
-        Rect Visible = default, GuiControlKey View = default);
+        Rect Visible = default, GuiControlKey View = default, Rect Place = default, int Order = 0);
+
+    private bool Hidden(in FocusTarget t) => t.Button is null && t.Visible.Width <= 0f;
 
     // A scroll view to move by some pixels in this frame's drawing, to show the focused control.
     private (GuiControlKey View, System.Numerics.Vector2 By) _scrollRequest;
@@ -261,7 +267,7 @@ public sealed partial class GuiSystem
                 || !e.Graphic.RaycastTarget || e.Rect.Width <= 0f || e.Rect.Height <= 0f) continue;
             var known = false;
             foreach (var t in _targets) known |= ReferenceEquals(t.Button, b);
-            if (!known) _targets.Add(new FocusTarget(default, b, e.Rect, GuiFocusKind.Press, b.FocusRole));
+            if (!known) _targets.Add(new FocusTarget(default, b, e.Rect, GuiFocusKind.Press, b.FocusRole, e.Rect, default, e.Rect, _targets.Count));
         }
         if (_targets.Count > 0) return;
 
@@ -277,8 +283,24 @@ public sealed partial class GuiSystem
             var r = _lastRecords[i];
             if (r.Focus == GuiFocusKind.None || IsBackdrop(r.Visible)) continue;
             if (backdrop >= 0 && !Above(r, _lastRecords[backdrop])) continue;
-            _targets.Add(new FocusTarget(r.Key, null, r.Full.Width > 0f ? r.Full : r.Visible, r.Focus, r.Role, r.Visible, r.View));
+            var full = r.Full.Width > 0f ? r.Full : r.Visible;
+            _targets.Add(new FocusTarget(r.Key, null, full, r.Focus, r.Role, r.Visible, r.View, r.View.IsNone ? full : IntoView(full, r.View), _targets.Count));
         }
+    }
+
+    /// <summary>A rectangle scrolled out of its view, brought to the view's nearest edge.</summary>
+    private Rect IntoView(Rect r, GuiControlKey view)
+    {
+        foreach (var v in _lastRecords)
+        {
+            if (v.Key != view) continue;
+            var area = v.Visible;
+            // Half over the edge: just beyond the last control that shows, still inside the view's reach.
+            var x = r.Width >= area.Width ? area.X : Math.Clamp(r.X, area.X - r.Width / 2f, area.XMax - r.Width / 2f);
+            var y = r.Height >= area.Height ? area.Y : Math.Clamp(r.Y, area.Y - r.Height / 2f, area.YMax - r.Height / 2f);
+            return r with { X = x, Y = y };
+        }
+        return r;
     }
 
     /// <summary>Rows from the top, each read left to right: a control whose middle lies within the height of a row's first control is in that row.</summary>
@@ -290,16 +312,18 @@ public sealed partial class GuiSystem
         var start = 0;
         while (start < _reading.Count)
         {
-            var first = _reading[start].Rect;
+            var first = _reading[start].Place;
             var end = start + 1;
-            while (end < _reading.Count && _reading[end].Rect.Center.Y < first.YMax) end++;
+            while (end < _reading.Count && _reading[end].Place.Center.Y < first.YMax) end++;
             _reading.Sort(start, end - start, ByLeft);
             start = end;
         }
     }
 
-    private static readonly Comparer<FocusTarget> ByTop = Comparer<FocusTarget>.Create(static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y));
-    private static readonly Comparer<FocusTarget> ByLeft = Comparer<FocusTarget>.Create(static (a, b) => a.Rect.X.CompareTo(b.Rect.X));
+    private static readonly Comparer<FocusTarget> ByTop = Comparer<FocusTarget>.Create(static (a, b) =>
+        a.Place.Y != b.Place.Y ? a.Place.Y.CompareTo(b.Place.Y) : a.Order.CompareTo(b.Order));
+    private static readonly Comparer<FocusTarget> ByLeft = Comparer<FocusTarget>.Create(static (a, b) =>
+        a.Place.X != b.Place.X ? a.Place.X.CompareTo(b.Place.X) : a.Order.CompareTo(b.Order));
 
     /// <summary>The control after (or before) this one in reading order, round to the start.</summary>
     private int Neighbour(int index, int by)
@@ -317,14 +341,14 @@ public sealed partial class GuiSystem
     /// </summary>
     private int Nearest(int index, int dx, int dy)
     {
-        var from = _targets[index].Rect;
+        var from = _targets[index].Place;
         var c = from.Center;
         var best = index;
         var bestScore = float.MaxValue;
         for (var i = 0; i < _targets.Count; i++)
         {
             if (i == index) continue;
-            var r = _targets[i].Rect;
+            var r = _targets[i].Place;
             var o = r.Center;
             float along, gap, off;
             if (dy != 0)
@@ -341,7 +365,10 @@ public sealed partial class GuiSystem
             }
             if (along <= 1f) continue;
             // A control in line with this one (overlapping across the move) comes before any off to the side.
-            var score = (gap > 0f ? 100000f : 0f) + along + gap * 3f + off * 0.1f;
+            // Coming from outside a list, the part of it in sight comes first; inside it, the next row
+            // scrolled out of sight is the next stop.
+            var unseen = Hidden(_targets[i]) && _targets[i].View != _targets[index].View;
+            var score = (gap > 0f ? 100000f : 0f) + (unseen ? 10000f : 0f) + along + gap * 3f + off * 0.1f;
             if (score < bestScore)
             {
                 bestScore = score;

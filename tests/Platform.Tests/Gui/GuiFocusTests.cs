@@ -394,3 +394,51 @@ public class GuiFocusScrollTests
         Assert.Equal(0f, scroll.Y, 1);
     }
 }
+
+/// <summary>A list in a scroll view between other controls: the moves go through it in order and do not jump into its hidden part.</summary>
+public class GuiFocusListTests
+{
+    [Fact]
+    public void From_below_a_list_up_reaches_its_last_row_in_sight_and_down_from_there_goes_on_through_the_hidden_rows()
+    {
+        var rig = new GuiRig();
+        var scroll = System.Numerics.Vector2.Zero;
+        var below = new Rect(100, 320, 280, 40);
+        rig.Add((_, gui) =>
+        {
+            scroll = gui.BeginScrollView(new Rect(100, 100, 300, 200), scroll, new Rect(0, 0, 280, 10 * 50));
+            for (var i = 0; i < 10; i++) gui.Button(new Rect(0, i * 50, 280, 40), "row " + i);
+            gui.EndScrollView();
+            gui.MainAction();
+            gui.Button(below, "below");
+        });
+        rig.Frames(2);
+        void Press(Key key)
+        {
+            rig.Key(key, true);
+            rig.Frame();
+            rig.Key(key, false);
+            rig.Frame();
+        }
+        Assert.Equal(below, rig.Gui.FocusRect);
+        // Down from the lowest control: nowhere (not into the list's hidden rows).
+        Press(Key.Down);
+        Assert.Equal(below, rig.Gui.FocusRect);
+        // Up: row 3, the last one in sight, without scrolling.
+        Press(Key.Up);
+        Assert.Equal(new Rect(100, 250, 280, 40), rig.Gui.FocusRect);
+        Assert.Equal(0f, scroll.Y);
+        // Down from it: row 4, scrolled into sight.
+        Press(Key.Down);
+        Assert.Equal(40f, scroll.Y, 1);
+        Assert.Equal(new Rect(100, 260, 280, 40), rig.Gui.FocusRect);
+        // Tab walks the rest of the list in order, the view following, then the control below it.
+        for (var i = 5; i < 10; i++)
+        {
+            Press(Key.Tab);
+            Assert.Equal(i * 50 + 40 - 200, scroll.Y, 1);
+        }
+        Press(Key.Tab);
+        Assert.Equal(below, rig.Gui.FocusRect);
+    }
+}
