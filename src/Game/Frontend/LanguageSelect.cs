@@ -18,7 +18,7 @@ public sealed class LanguageSelect : Component
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
-    /// <summary>Scene data: background picture of both buttons.</summary>
+    /// <summary>Scene data: background picture of every button.</summary>
     public Texture? BtnBG;
     /// <summary>Scene data; not used.</summary>
     public Texture? english;
