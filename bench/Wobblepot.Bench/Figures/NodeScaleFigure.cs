@@ -67,6 +67,8 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             File.Delete(secret);
         }
 
+        // A quick run plays a few seconds a run: tens of commands, not hundreds.
+        var minSamples = settings.Quick ? 20 : 100;
         var one = knees[0];
         yield return FormattableString.Invariant(
             $"node scale: load raised per node from {ramp.Start} by {ramp.Step} (then halved {ramp.Refinements}x) up to {ramp.Cap}, {ramp.Seconds} s a run, ") +
@@ -85,7 +87,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             yield return new BenchLine($"{n}-node placement, fullest node", r.FullestNode, "players", r.MeanNode, "the nodes' mean",
                 $"<= {PlacementBound}x", r.FullestNode <= PlacementBound * r.MeanNode).ToString();
             yield return BenchLine.Absolute($"{n}-node directory command p99 ({r.DirectorySamples} timed commands from the metrics endpoints)",
-                r.DirectoryP99Ms, "ms", "<= 5 ms", r.DirectorySamples >= 100 && r.DirectoryP99Ms <= 5);
+                r.DirectoryP99Ms, "ms", $"<= 5 ms over {minSamples}+ commands", r.DirectorySamples >= minSamples && r.DirectoryP99Ms <= 5);
             if (n > 1)
                 yield return new BenchLine($"{n}-node room shown in another node's lobby, slowest of {Probes}", r.LobbySlowestMs, "ms",
                     1000 * new Network.Authority.RoomRules().RoomListInterval, "the lobby's own list pace", "<= 2.5x", r.LobbySlowestMs <= 2500).ToString();
