@@ -29,7 +29,7 @@ public sealed partial class RoomAuthority
         var failed = CreateRefusal(peer, m, out var name);
         if (failed is not null)
         {
-            Send(peer, new CreateRoomFailedNotice(failed));
+            RefuseCreate(peer, name, failed);
             return;
         }
         if (PlacedElsewhere(peer, m, name)) return;
@@ -40,7 +40,7 @@ public sealed partial class RoomAuthority
         if (_nextRoomId == int.MaxValue) _nextRoomId = 1;
         if (ClaimInDirectory(room) is { } taken)
         {
-            Send(peer, new CreateRoomFailedNotice(taken));
+            RefuseCreate(peer, name, taken);
             return;
         }
         _rooms[name] = room;
@@ -57,34 +57,54 @@ public sealed partial class RoomAuthority
         {
             do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name));
         }
-        if (_rooms.ContainsKey(name)) return "a room of that name exists";
-        if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
+        if (_rooms.ContainsKey(name)) return Refusals.NameTaken;
+        if (_rooms.Count >= Rules.MaxRooms) return Refusals.TooManyRooms;
         if (PropertiesRefusal(m.PlayerProperties) is { } why) return why;
         return null;
     }
 
     private void JoinByName(Peer peer, JoinRoomRequest m)
     {
-        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (peer.Room is not null) { RefuseJoin(peer, m.Name, "already in a room"); return; }
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
-            Send(peer, new JoinRoomFailedNotice("no room of that name"));
+            RefuseJoin(peer, m.Name, Refusals.NoSuchRoom);
             return;
         }
-        if (!room.IsOpen) { Send(peer, new JoinRoomFailedNotice("the room is closed")); return; }
-        if (room.IsFull) { Send(peer, new JoinRoomFailedNotice("the room is full")); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if (!room.IsOpen) { RefuseJoin(peer, m.Name, Refusals.RoomClosed); return; }
+        if (room.IsFull) { RefuseJoin(peer, m.Name, Refusals.RoomFull); return; }
+        if (PropertiesRefusal(m.PlayerProperties) is { } why) { RefuseJoin(peer, m.Name, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
     private void JoinRandom(Peer peer, JoinRandomRoomRequest m)
     {
-        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
+        if (peer.Room is not null) { RefuseJoin(peer, null, "already in a room"); return; }
         var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull);
-        if (room is null) { Send(peer, new JoinRoomFailedNotice("no open room to join")); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if (room is null) { RefuseJoin(peer, null, Refusals.NoOpenRoom); return; }
+        if (PropertiesRefusal(m.PlayerProperties) is { } why) { RefuseJoin(peer, room.Name, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
+    }
+
+    // A refusal the player meets is told to it and written to the log with its reason (repeats thinned out).
+    private void RefuseCreate(Peer peer, string name, string reason)
+    {
+        LogRefusal($"refused to create room \"{TextRules.ForLog(name)}\" for #{peer.Id}: {reason}", "create: " + reason);
+        Send(peer, new CreateRoomFailedNotice(reason));
+    }
+
+    private void RefuseJoin(Peer peer, string? name, string reason)
+    {
+        var room = name is null ? "any room" : $"room \"{TextRules.ForLog(name)}\"";
+        LogRefusal($"refused to let #{peer.Id} join {room}: {reason}", "join: " + reason);
+        Send(peer, new JoinRoomFailedNotice(reason));
+    }
+
+    private void LogRefusal(string line, string kind)
+    {
+        if (_log is not null && _throttle.ShouldLog(kind, out var repeats))
+            _log(repeats > 1 ? $"{line} ({repeats} times so far)" : line);
     }
 
     private void Enter(Peer peer, AuthorityRoom room, string nickName, IReadOnlyDictionary<string, object?> properties, bool created)

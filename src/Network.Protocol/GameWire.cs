@@ -18,8 +18,11 @@ public static class GameWire
     /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
     public const string DestoryNPC = "DestoryNPC";
 
+    /// <summary>On the map's "Mechanics"; one int, the pot's place in the map's list; sent to the others, buffered, so a late joiner finds it gone too.</summary>
+    public const string CustardTaken = "CustardTaken";
+
     /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
-    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC };
+    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC, CustardTaken };
 
     /// <summary>Calls only the master client may make.</summary>
     public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };

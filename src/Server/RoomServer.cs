@@ -59,7 +59,7 @@ public sealed class RoomServer
         }
         _log.Write($"stopping: telling {host.Authority.PeerCount} clients");
         host.Authority.Directory = null;
-        host.Stop("the server is shutting down");
+        host.Stop(Refusals.ShuttingDown);
         _log.Write("stopped");
         return 0;
     }

@@ -26,6 +26,8 @@ public static class MapBuilder
     public const string PresetCustardsName = "presetCustards";
     public const string StartPointName = "startpoint";
     public const string VersusPointName = "versuspoint";
+    /// <summary>The further places players of an online room appear at: this name followed by 1 to 5.</summary>
+    public const string SpawnPointName = "spawnpoint";
     public const string CustardsName = "Custards";
     public const string BoundaryName = "Boundary";
     public const string GameSceneName = "GameScene";
@@ -51,11 +53,17 @@ public static class MapBuilder
         // The match: the custards, where players and the monster start, the texts, the controller.
         var custardLooks = new Custards.Looks();
         var custards = world.CreateObject(CustardsName);
-        foreach (var (place, spot) in MapLayout.Custards) Custards.Place(world, custards.Transform, custardLooks, place, spot);
+        // An online room plays the number of pots chosen when it was made; every client places the
+        // same ones in the same order, so a pot's place in the group names it for the whole room.
+        var placed = RoomGameMode.CustardAmount(rooms) is { } amount ? MapLayout.OnlineCustardOrder.Take(amount) : MapLayout.Custards;
+        foreach (var (place, spot) in placed) Custards.Place(world, custards.Transform, custardLooks, place, spot);
         var preset = world.CreateObject(PresetCustardsName);
         foreach (var (place, spot) in MapLayout.PresetCustards) Custards.Place(world, preset.Transform, custardLooks, place, spot);
         var start = Point(world, StartPointName, MapLayout.StartPoint, MapLayout.StartYaw, AvatarCentreHeight);
         var versus = Point(world, VersusPointName, MapLayout.VersusPoint, MapLayout.VersusYaw, 0f);
+        var spawns = new List<GameObject> { start };
+        for (var i = 1; i < MapLayout.SpawnPoints.Length; i++)
+            spawns.Add(Point(world, SpawnPointName + i, MapLayout.SpawnPoints[i], MapLayout.StartYaw, AvatarCentreHeight));
 
         MapScares.Build(world);
         // Every collider exists now; the grid is baked when this wakes, before the monster asks for a path.
@@ -69,6 +77,7 @@ public static class MapBuilder
         mechanics.AddComponent<Mechanics>(m =>
         {
             m.startpoint = start;
+            m.spawnpoints = spawns;
             m.versuspoint = versus;
             m.presetCustards = preset;
             m._showtext = hud.Objective;
@@ -77,7 +86,9 @@ public static class MapBuilder
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
+        mechanics.AddComponent<TakenCustards>();
         MapChat.Add(mechanics);
+        mechanics.AddComponent<RoomNotices>();
         MatchOverlays.Build(world);
     }
 

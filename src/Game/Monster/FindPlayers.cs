@@ -4,8 +4,9 @@ using Wobblepot.Platform.Core;
 namespace Wobblepot.Game.Monster;
 
 /// <summary>
-/// The monster's senses. Before the first frame it picks the nearest avatar as its target, once
-/// and for good; every frame it measures the distance to it, tells the monster controller to
+/// The monster's senses. Before the first frame it picks the nearest avatar as its target, and
+/// once that avatar is gone (caught, or its player left) the nearest one still there; every frame
+/// it measures the distance to it, tells the monster controller to
 /// chase the first time the target comes within spotting distance, and to attack whenever the
 /// target is within reach.
 /// </summary>
@@ -59,9 +60,22 @@ public sealed class FindPlayers : Component
         else newdis = Distance(target);
     }
 
+    /// <summary>Seconds between two looks for a new target once the old one is gone.</summary>
+    public const float RetargetSeconds = 0.5f;
+    private float _nextRetarget;
+
     protected override void Update()
     {
-        if (target is null || target.IsDestroyed) return;
+        if (target is null || target.IsDestroyed)
+        {
+            // Its player was caught or left: it hunts the nearest one still playing, rather than
+            // standing guard where the last one fell (a room of several players, online).
+            if (World.Time.Time < _nextRetarget) return;
+            _nextRetarget = World.Time.Time + RetargetSeconds;
+            taggedGameObjects = World.FindGameObjectsWithTag(searchTag);
+            target = GetNearestTaggedObject();
+            if (target is null) return;
+        }
         newdis = Distance(target);
         if (newdis <= curdis && !hasspotted)
         {

@@ -24,8 +24,8 @@ public sealed partial class ConnectMenu : NetBehaviour
         public Texture? mapPreview;
     }
 
-    /// <summary>Seconds between two connection attempts: a refused or unreachable server is asked again at this pace, not every frame.</summary>
-    public const float ConnectRetrySeconds = 1f;
+    /// <summary>Seconds between a failed connection attempt and the next: a refused or unreachable server is asked again at this pace, not every frame.</summary>
+    public const float ConnectRetrySeconds = 3f;
     /// <summary>Characters the nickname and the room-name fields take.</summary>
     public const int PlayerNameMaxLength = 20, RoomNameMaxLength = 25;
     /// <summary>How fast the loading overlay comes up: opacity per second.</summary>
@@ -85,6 +85,8 @@ public sealed partial class ConnectMenu : NetBehaviour
 
     // Game time (seconds) before which no new connection attempt is made.
     private double _nextConnectAttempt;
+    /// <summary>What last went wrong, in the player's language with what to do; null while all is well.</summary>
+    public string? troubleText;
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
@@ -109,6 +111,13 @@ public sealed partial class ConnectMenu : NetBehaviour
         selectedMap = 0;
         gameMode = RoomProtocol.CoopGameMode;
         if (World.Prefs.HasKey(PreferenceKeys.PlayerName)) playerName = World.Prefs.GetString(PreferenceKeys.PlayerName);
+        // A match that ended because the server went away says so here, where the player lands.
+        var note = RoomTrouble.Of(World);
+        if (note.IsSet)
+        {
+            ShowTrouble(note.Kind);
+            note.Clear();
+        }
         World.Screen.CursorVisible = true;
         World.Screen.CursorLocked = false;
     }
@@ -167,6 +176,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         CheckPlayerNameAndRoom();
         var rooms = Rooms;
         rooms.PlayerName = playerName;
+        troubleText = null;
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
         World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
@@ -185,6 +195,8 @@ public sealed partial class ConnectMenu : NetBehaviour
         {
             [RoomProtocol.MapNameKey] = allMaps[selectedMap].mapName,
             [RoomProtocol.GameModeKey] = gameMode,
+            // The map of the room places this many pots for everybody who plays in it.
+            [RoomProtocol.CustardAmountKey] = maxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         var options = new RoomOptions
         {
@@ -196,6 +208,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         };
         World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
         World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
+        troubleText = null;
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 
@@ -214,11 +227,28 @@ public sealed partial class ConnectMenu : NetBehaviour
     protected override void OnConnectedToServer()
     {
         World.Log.Debug("ConnectMenu: connected to the room service's cloud.");
+        // What kept the connection from standing is over; what ended a match stays for the player to read.
+        if (_troubleKind is RoomTroubleKind.Unreachable or RoomTroubleKind.RefusedConnection or RoomTroubleKind.VersionRefused) troubleText = null;
         if (Rooms.InRoom) Rooms.LeaveRoom();
         connectingToRoom = false;
     }
 
-    protected override void OnDisconnected() => World.Log.Debug("ConnectMenu: 与服务器云端的联系已断开。");
+    protected override void OnDisconnected()
+    {
+        World.Log.Debug("ConnectMenu: 与服务器云端的联系已断开。");
+        // A request that was out when the connection went will never be answered.
+        _createPending = false;
+        connectingToRoom = false;
+        _nextConnectAttempt = World.Time.TimeAsDouble + ConnectRetrySeconds;
+    }
+
+    protected override void OnFailedToConnect(string cause)
+    {
+        ShowTrouble(RoomTrouble.OfConnectFailure(cause));
+        _nextConnectAttempt = World.Time.TimeAsDouble + ConnectRetrySeconds;
+    }
+
+    protected override void OnConnectionFail(string cause) => ShowTrouble(RoomTrouble.OfLostConnection(cause));
 
     protected override void OnJoinedLobby() => World.Log.Debug("进入主服务器");
 
@@ -240,6 +270,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     {
         World.Log.Debug("Failed on connecting to room");
         connectingToRoom = false;
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause));
     }
 
     protected override void OnCreateRoomFailed(string cause)
@@ -247,6 +278,25 @@ public sealed partial class ConnectMenu : NetBehaviour
         _createPending = false;
         World.Log.Debug("创建房间失败");
         connectingToRoom = false;
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause));
+    }
+
+    private RoomTroubleKind _troubleKind;
+
+    private void ShowTrouble(RoomTroubleKind kind)
+    {
+        _troubleKind = kind;
+        troubleText = OnlineTexts.Trouble(World.Prefs, kind);
+    }
+
+    /// <summary>How the connection stands, for the line under the window: connected, connecting, or the seconds to the next try.</summary>
+    public string ConnectionLine()
+    {
+        var rooms = Rooms;
+        if (rooms.IsConnected) return OnlineTexts.Connected(World.Prefs);
+        if (rooms.State != ConnectionState.Disconnected) return OnlineTexts.Connecting(World.Prefs);
+        var wait = (int)Math.Ceiling(_nextConnectAttempt - World.Time.TimeAsDouble);
+        return wait > 0 ? OnlineTexts.RetryingIn(World.Prefs, wait) : OnlineTexts.Connecting(World.Prefs);
     }
 
     protected override void OnPlayerConnected(NetworkPlayer player) => World.Log.Debug("Player connected");

@@ -1,3 +1,5 @@
+using Wobblepot.Network.Protocol;
+
 namespace Wobblepot.Network.Authority.Directory;
 
 /// <summary>One node's view of a <see cref="MemoryDirectoryHub"/>; a single node on its own uses a hub nobody else shares.</summary>
@@ -24,7 +26,7 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
     public string? TryClaim(DirectoryRoom room)
     {
         if (!_hub.IsAvailable) return "the room directory is unavailable";
-        if (_hub.RoomsByName.ContainsKey(room.Name)) return "a room of that name exists";
+        if (_hub.RoomsByName.ContainsKey(room.Name)) return Refusals.NameTaken;
         _hub.RoomsByName[room.Name] = room with { Node = NodeName };
         _hub.Changed();
         return null;
