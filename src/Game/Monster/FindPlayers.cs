@@ -1,11 +1,12 @@
 using Wobblepot.Game.Match;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Monster;
 
 /// <summary>
-/// The monster's senses. Before the first frame it picks the nearest avatar as its target, and
-/// once that avatar is gone (caught, or its player left) the nearest one still there; every frame
+/// The monster's senses. Before the first frame it picks the nearest avatar as its target; online,
+/// once that avatar is gone (caught, or its player left), the nearest one still there. Every frame
 /// it measures the distance to it, tells the monster controller to
 /// chase the first time the target comes within spotting distance, and to attack whenever the
 /// target is within reach.
@@ -68,9 +69,9 @@ public sealed class FindPlayers : Component
     {
         if (target is null || target.IsDestroyed)
         {
-            // Its player was caught or left: it hunts the nearest one still playing, rather than
-            // standing guard where the last one fell (a room of several players, online).
-            if (World.Time.Time < _nextRetarget) return;
+            // Online, its player caught or gone, it hunts the nearest one still playing rather than
+            // standing guard where the last one fell. Alone offline there is nobody else.
+            if (World.Rooms().OfflineMode || World.Time.Time < _nextRetarget) return;
             _nextRetarget = World.Time.Time + RetargetSeconds;
             taggedGameObjects = World.FindGameObjectsWithTag(searchTag);
             target = GetNearestTaggedObject();

@@ -59,7 +59,7 @@ public sealed partial class ConnectMenu
         _troubleStyle ??= new GuiStyle(gui.Skin.Box) { FontSize = 18, WordWrap = true, Alignment = TextAnchor.MiddleCenter };
         _troubleStyle.Normal.TextColor = TroubleColor;
         gui.Label(ConnectionLineRect(w, h), ConnectionLine(), _statusStyle);
-        if (troubleText is not null) gui.Box(TroubleRect(w, h), troubleText, _troubleStyle);
+        if (_troubleText is not null) gui.Box(TroubleRect(w, h), _troubleText, _troubleStyle);
         gui.Enabled = enabled;
     }
 

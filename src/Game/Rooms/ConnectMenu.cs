@@ -25,7 +25,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     }
 
     /// <summary>Seconds between a failed connection attempt and the next: a refused or unreachable server is asked again at this pace, not every frame.</summary>
-    public const float ConnectRetrySeconds = 3f;
+    public const float ConnectRetrySeconds = 1f;
     /// <summary>Characters the nickname and the room-name fields take.</summary>
     public const int PlayerNameMaxLength = 20, RoomNameMaxLength = 25;
     /// <summary>How fast the loading overlay comes up: opacity per second.</summary>
@@ -86,7 +86,8 @@ public sealed partial class ConnectMenu : NetBehaviour
     // Game time (seconds) before which no new connection attempt is made.
     private double _nextConnectAttempt;
     /// <summary>What last went wrong, in the player's language with what to do; null while all is well.</summary>
-    public string? troubleText;
+    public string? TroubleText => _troubleText;
+    private string? _troubleText;
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
@@ -176,7 +177,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         CheckPlayerNameAndRoom();
         var rooms = Rooms;
         rooms.PlayerName = playerName;
-        troubleText = null;
+        _troubleText = null;
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
         World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
@@ -208,7 +209,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         };
         World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
         World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
-        troubleText = null;
+        _troubleText = null;
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 
@@ -228,7 +229,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     {
         World.Log.Debug("ConnectMenu: connected to the room service's cloud.");
         // What kept the connection from standing is over; what ended a match stays for the player to read.
-        if (_troubleKind is RoomTroubleKind.Unreachable or RoomTroubleKind.RefusedConnection or RoomTroubleKind.VersionRefused) troubleText = null;
+        if (_troubleKind is RoomTroubleKind.Unreachable or RoomTroubleKind.RefusedConnection or RoomTroubleKind.VersionRefused) _troubleText = null;
         if (Rooms.InRoom) Rooms.LeaveRoom();
         connectingToRoom = false;
     }
@@ -239,13 +240,13 @@ public sealed partial class ConnectMenu : NetBehaviour
         // A request that was out when the connection went will never be answered.
         _createPending = false;
         connectingToRoom = false;
-        _nextConnectAttempt = World.Time.TimeAsDouble + ConnectRetrySeconds;
+        _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
     }
 
     protected override void OnFailedToConnect(string cause)
     {
         ShowTrouble(RoomTrouble.OfConnectFailure(cause));
-        _nextConnectAttempt = World.Time.TimeAsDouble + ConnectRetrySeconds;
+        _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
     }
 
     protected override void OnConnectionFail(string cause) => ShowTrouble(RoomTrouble.OfLostConnection(cause));
@@ -286,7 +287,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     private void ShowTrouble(RoomTroubleKind kind)
     {
         _troubleKind = kind;
-        troubleText = OnlineTexts.Trouble(World.Prefs, kind);
+        _troubleText = OnlineTexts.Trouble(World.Prefs, kind);
     }
 
     /// <summary>How the connection stands, for the line under the window: connected, connecting, or the seconds to the next try.</summary>

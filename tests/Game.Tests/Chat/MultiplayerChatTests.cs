@@ -37,6 +37,9 @@ public class MultiplayerChatTests
 
     private static MultiplayerChat Chat(GameWorld g) => Find(g.World);
 
+    /// <summary>The lines players said, without the room's own notices (who came in, and so on).</summary>
+    private static List<MultiplayerChat.ChatData> Said(GameWorld g) => Chat(g).messages.Where(m => m.color != MultiplayerChat.NoticeColor).ToList();
+
     [Fact]
     public void A_ninth_line_drops_the_oldest_and_every_line_is_grey_for_thirty_seconds()
     {
@@ -185,15 +188,17 @@ public class MultiplayerChatTests
         var annText = ann.World.Rooms().LocalPlayer.ToString();
         foreach (var g in new[] { ann, bea })
         {
-            var line = Assert.Single(Chat(g).messages);
+            var line = Assert.Single(Said(g));
             Assert.Equal(("  " + annText + ": ", " hello wdc"), (line.name, line.text));
+            // Kept in the line's grey; drawn near white over a dark band, readable at any time of day.
+            Assert.Equal(MultiplayerChat.LineColor, line.color);
         }
-        // The box draws it at the lower left, in grey.
+        // The box draws it at the lower left.
         bea.Step();
         var drawn = bea.World.Gui.Commands.Last(c => c.Kind == GuiDrawKind.Text && c.Text.Contains("hello wdc"));
-        Assert.True(drawn.Rect.X < 40f && drawn.Rect.Y > 720f - 120f, drawn.Rect.ToString());
-        Assert.Equal(0.5f, drawn.Color.R, 3);
-        Assert.Equal(0.5f, drawn.Color.G, 3);
+        Assert.True(drawn.Rect.X < 40f && drawn.Rect.Y > 720f - 160f, drawn.Rect.ToString());
+        Assert.Equal(MultiplayerChat.ReadableLineColor.R, drawn.Color.R, 3);
+        Assert.Equal(MultiplayerChat.ReadableLineColor.G, drawn.Color.G, 3);
     }
 
     [Theory]
@@ -219,7 +224,7 @@ public class MultiplayerChatTests
         match.Settle();
         // The room server takes no longer chat line, so the field never holds more than it carries.
         foreach (var g in new[] { ann, bea })
-            Assert.Equal(" " + kept, Assert.Single(Chat(g).messages).text);
+            Assert.Equal(" " + kept, Assert.Single(Said(g)).text);
     }
 
     [Fact]
@@ -277,26 +282,25 @@ public class MultiplayerChatTests
     }
 
     [Fact]
-    public void The_new_master_hears_the_notice_from_each_remaining_client_in_its_chat()
+    public void Each_player_reads_in_its_own_language_who_came_who_left_and_who_leads_the_room_now()
     {
         using var match = new OnlineMatch();
         var ann = match.Enter("Ann", WithChat);
         var bea = match.Enter("Bea", WithChat);
-        var cid = match.Enter("Cid", WithChat);
+        // Cid plays in Spanish.
+        var cid = match.Enter("Cid", WithChat, beforeMap: c => c.Prefs.SetInt(PreferenceKeys.Language, 1));
+        match.Settle();
+        Assert.Equal(new[] { "Bea 进入了房间", "Cid 进入了房间" }, Chat(ann).messages.Select(m => m.text));
 
         ann.World.Rooms().LeaveRoom();
-        match.StepUntil(() => Chat(bea).messages.Count == 2, "Bea's two notices");
+        match.StepUntil(() => Chat(cid).messages.Count == 2, "Cid's notices");
         match.Settle();
 
-        var beaText = bea.World.Rooms().LocalPlayer.ToString();
-        var cidText = cid.World.Rooms().LocalPlayer.ToString();
-        Assert.Equal(new[]
-        {
-            ("  " + beaText + ": ", "你是新的主人：" + beaText),
-            ("  " + cidText + ": ", "你是新的主人：" + cidText),
-        }, Chat(bea).messages.Select(m => (m.name, m.text)).OrderBy(m => m.name));
-        Assert.Empty(Chat(cid).messages);
-        Assert.Contains(MultiplayerChat.LogPrefix + "  " + beaText + ": 你是新的主人：" + beaText, bea.Log);
+        // The new master is named, and told in its own words; nothing was sent for it.
+        Assert.Equal(new[] { "Cid 进入了房间", "Ann 离开了房间", "你现在是房主" }, Chat(bea).messages.Select(m => m.text));
+        Assert.Equal(new[] { "Ann salió de la sala", "Bea es ahora quien dirige la sala" }, Chat(cid).messages.Select(m => m.text));
+        Assert.All(Chat(cid).messages, m => Assert.Equal(MultiplayerChat.NoticeColor, m.color));
+        Assert.DoesNotContain(bea.Log, l => l.Contains("你是新的主人"));
         ann.ErrorsExpected = true;
     }
 }
