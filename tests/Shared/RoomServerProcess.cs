@@ -24,8 +24,13 @@ public sealed partial class RoomServerProcess : IDisposable
 
     public static RoomServerProcess Start(params string[] extraArgs) => StartOn("127.0.0.1", extraArgs);
 
+    /// <summary>A server on a port given, as one that comes back after a stop would be (the port of the one before it).</summary>
+    public static RoomServerProcess StartOnPort(int port, params string[] extraArgs) => StartOn("127.0.0.1", port, extraArgs);
+
     /// <param name="bind">The loopback address to listen on: "127.0.0.1" or "::1".</param>
-    public static RoomServerProcess StartOn(string bind, params string[] extraArgs)
+    public static RoomServerProcess StartOn(string bind, params string[] extraArgs) => StartOn(bind, 0, extraArgs);
+
+    private static RoomServerProcess StartOn(string bind, int port, string[] extraArgs)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +38,7 @@ public sealed partial class RoomServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ServerDll(), "--port", "0", "--bind", bind }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { ServerDll(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", bind }.Concat(extraArgs)) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         var server = new RoomServerProcess(process);
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -73,6 +78,14 @@ public sealed partial class RoomServerProcess : IDisposable
     }
 
     public int ExitCode => _process.ExitCode;
+
+    /// <summary>Ends the server at once, as a crash or kill -9 would: it tells nobody.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+    }
 
     public void Dispose()
     {
