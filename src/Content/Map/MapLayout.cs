@@ -150,7 +150,7 @@ public static class MapLayout
     /// </summary>
     public static readonly (string Place, Vector2 Spot)[] ExtraCustards =
     {
-        ("field gate", new(-24f, -44.5f)),
+        ("field lane", new(-17f, -45f)),
         ("west loop", new(-100f, 6f)),
         ("pond path", new(32f, -26f)),
         ("north bend", new(10f, 70f)),
