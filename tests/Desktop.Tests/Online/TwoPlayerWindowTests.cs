@@ -24,7 +24,7 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// in this process joins it by typing its name. The window's last picture shows the other's
 /// avatar with its green name label, dressed in the magenta skin the other player chose (served
 /// from a loopback web server; the window allows local hosts); a line typed in the window reaches the other; when the
-/// window's player quits, the other is told it is the new master. Both games run in real time
+/// window's player quits, the other sees it leave at once and is told it is the new master. Both games run in real time
 /// (the window at its 60 frames a second, the headless one paced alongside), so every wait is
 /// for something to happen, bounded.
 /// </summary>
@@ -234,14 +234,24 @@ public class TwoPlayerWindowTests
         var chat = () => world.FindObjectsOfType<MultiplayerChat>().Single();
         var heard = false;
         bea.EachFrame += () => heard |= chat().messages.Any(m => m.text == " " + ChatLine);
-        bea.Until(() => window.IsCompleted, "the window's end", 60);
+        // When the window's game ends, and when this player is told that the other left.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan? ended = null, left = null;
+        bea.EachFrame += () =>
+        {
+            if (ended is null && window.IsCompleted) ended = clock.Elapsed;
+            if (left is null && chat().messages.Any(m => m.text.EndsWith(OnlineTexts.Left(beaPrefs, "").TrimStart(), StringComparison.Ordinal))) left = clock.Elapsed;
+        };
+        bea.Until(() => window.IsCompleted && ended is not null, "the window's end", 60);
         var run = await window;
         var gameLog = File.Exists(run.PathOf("game.log")) ? File.ReadAllText(run.PathOf("game.log")) : "";
         Assert.True(run.ExitCode == 0, $"The window exited {run.ExitCode}.\n{gameLog}\n{run.StandardError}");
         Assert.True(heard, "the window's chat line did not arrive\n" + gameLog);
-        bea.Until(() => chat().messages.Any(m => m.text.StartsWith(RoomProtocol.NewMasterNoticePrefix, StringComparison.Ordinal)), "the new master's notice", 20);
+        bea.Until(() => left is not null && chat().messages.Any(m => m.text == OnlineTexts.YouAreMaster(beaPrefs)), "the leave and the new master's notice", 20);
         Assert.True(world.Rooms().IsMasterClient);
-        Assert.Contains(log, l => l.StartsWith(MultiplayerChat.LogPrefix, StringComparison.Ordinal) && l.Contains(RoomProtocol.NewMasterNoticePrefix));
+        Assert.Contains(log, l => l.StartsWith(MultiplayerChat.LogPrefix, StringComparison.Ordinal) && l.Contains(OnlineTexts.YouAreMaster(beaPrefs)));
+        // The window said goodbye as it closed: its player left at once, not when the link timed out.
+        Assert.True(left <= ended + TimeSpan.FromSeconds(1), $"the leave came {(left - ended)?.TotalSeconds:0.00} s after the window ended");
         world.Rooms().Disconnect();
 
         Assert.Contains("Chat:", gameLog);
