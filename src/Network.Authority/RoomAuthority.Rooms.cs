@@ -16,11 +16,19 @@ public sealed partial class RoomAuthority
 
     private RoomListEntry[] ListFor(string version) =>
         _rooms.Values.Where(r => r.Version == version && r.IsVisible)
-            .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen,
-                r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value)))
+            .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen, ListedProperties(r)))
             .Concat(OtherNodesRooms(version))
             .Take(NetLimits.MaxListedRooms)
             .ToArray();
+
+    // What the lobby shows of a room: its listed properties, and whether everybody in it has been caught.
+    private static Dictionary<string, string> ListedProperties(AuthorityRoom r)
+    {
+        var listed = r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+        if (r.Members.Count > 0 && r.Members.TrueForAll(m => m.Properties.TryGetValue(GameWire.CaughtProperty, out var v) && v is true))
+            listed[GameWire.InPlayListKey] = "1";
+        return listed;
+    }
 
     // ---- Rooms ----
 
@@ -165,6 +173,8 @@ public sealed partial class RoomAuthority
         peer.NickName = TextRules.CleanName(m.NickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(m.Properties, StringComparer.Ordinal);
         Broadcast(peer.Room!, peer, new PlayerPropertiesNotice(peer.Actor, peer.NickName, peer.Properties) { RoomId = peer.Room!.Id });
+        // A catch can make a room's whole party watchers, which the lobby shows.
+        if (peer.Room!.IsVisible) _lobbyDirty = true;
     }
 
     // The decoder already capped counts and sizes; keys must also be names a log line can show.

@@ -21,6 +21,12 @@ public static class GameWire
     /// <summary>On the map's "Mechanics"; one int, the pot's place in the map's list; sent to the others, buffered, so a late joiner finds it gone too.</summary>
     public const string CustardTaken = "CustardTaken";
 
+    /// <summary>A player property: true once the player was caught in the room's match (it watches now).</summary>
+    public const string CaughtProperty = "Caught";
+
+    /// <summary>A room-list property the server adds, "1", to a room whose players are all caught: its match is as good as over.</summary>
+    public const string InPlayListKey = "InPlay";
+
     /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
     public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC, CustardTaken };
 

@@ -80,8 +80,10 @@ public sealed partial class ConnectMenu
     // The room list's columns, pixels: name, map, mode, players, then the join button.
     private const float RoomColumn = 130f, MapColumn = 110f, ModeColumn = 70f, PlayersColumn = 55f, JoinColumn = 90f;
 
-    private string ModeOf(Network.RoomInfo room) => room.GetProperty(RoomProtocol.GameModeKey) == RoomProtocol.VersusGameMode
-        ? OnlineTexts.VersusMode(World.Prefs)
+    // A room whose players are all caught shows that instead of its mode: its match is as good as over.
+    private string ModeOf(Network.RoomInfo room) =>
+        room.GetProperty(RoomProtocol.InPlayListKey) is not null ? OnlineTexts.InPlay(World.Prefs)
+        : room.GetProperty(RoomProtocol.GameModeKey) == RoomProtocol.VersusGameMode ? OnlineTexts.VersusMode(World.Prefs)
         : OnlineTexts.CoopMode(World.Prefs);
 
     private void ShowLobby()

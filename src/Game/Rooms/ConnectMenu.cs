@@ -152,7 +152,8 @@ public sealed partial class ConnectMenu : NetBehaviour
             if (ReferenceEquals(a, b)) continue;
             if (a.Name != b.Name || a.PlayerCount != b.PlayerCount || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen
                 || a.GetProperty(RoomProtocol.MapNameKey) != b.GetProperty(RoomProtocol.MapNameKey)
-                || a.GetProperty(RoomProtocol.GameModeKey) != b.GetProperty(RoomProtocol.GameModeKey))
+                || a.GetProperty(RoomProtocol.GameModeKey) != b.GetProperty(RoomProtocol.GameModeKey)
+                || a.GetProperty(RoomProtocol.InPlayListKey) != b.GetProperty(RoomProtocol.InPlayListKey))
                 return false;
         }
         return true;
@@ -245,7 +246,9 @@ public sealed partial class ConnectMenu : NetBehaviour
 
     protected override void OnFailedToConnect(string cause)
     {
-        ShowTrouble(RoomTrouble.OfConnectFailure(cause));
+        // What ended the match stays on screen while the lobby tries to get back in (it says so).
+        if (_troubleKind is not (RoomTroubleKind.ServerShutDown or RoomTroubleKind.ConnectionLost) || _troubleText is null)
+            ShowTrouble(RoomTrouble.OfConnectFailure(cause));
         _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
     }
 

@@ -62,7 +62,10 @@ public static class RoomProtocol
     // ---- Player properties ----
 
     /// <summary>True once the player's avatar was caught in the current match (it watches the others now); absent otherwise.</summary>
-    public const string CaughtKey = "Caught";
+    public const string CaughtKey = GameWire.CaughtProperty;
+
+    /// <summary>Added by the server to a listed room whose players are all caught ("1").</summary>
+    public const string InPlayListKey = GameWire.InPlayListKey;
 
     // ---- Remote calls ----
 

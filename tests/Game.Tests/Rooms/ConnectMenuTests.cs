@@ -142,6 +142,10 @@ public class ConnectMenuTests
         Assert.InRange(attempts, 3, 4);
         Assert.True(GuiProbe.Drew(g.World, menu.connecting));
         Assert.False(g.World.Rooms().IsConnected);
+        // Under the window: why, what to do, and when the next try comes.
+        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.Unreachable), menu.TroubleText);
+        Assert.True(GuiProbe.DrewWrapped(g.World, menu.TroubleText!));
+        Assert.Contains(menu.ConnectionLine(), new[] { OnlineTexts.RetryingIn(g.Prefs, 1), OnlineTexts.Connecting(g.Prefs) });
 
         rig.Server.RefuseConnections = false;
         rig.StepUntil(() => g.World.Rooms().InLobby, "the lobby to connect", 120);

@@ -38,6 +38,30 @@ public class RoomRulesTests
         Assert.Equal("the room is full", late.Got<JoinRoomFailedNotice>().Single().Reason);
     }
 
+    [Fact]
+    public void A_room_whose_players_are_all_caught_is_listed_as_in_play_and_refusals_are_logged_with_their_reason()
+    {
+        var rig = new AuthorityRig(NoRates with { RoomListInterval = 0 });
+        var a = rig.Host("A");
+        var b = rig.Joiner("B");
+        var lobby = rig.Connect("lobby");
+        rig.Send(lobby, new JoinLobbyRequest());
+        bool InPlay() => lobby.Got<RoomListNotice>().Last().Rooms.Single().Properties.ContainsKey(GameWire.InPlayListKey);
+        Assert.False(InPlay());
+
+        var caught = new Dictionary<string, object?> { [GameWire.CaughtProperty] = true };
+        rig.Send(a, new SetPlayerPropertiesRequest("A", caught));
+        Assert.False(InPlay());
+        rig.Send(b, new SetPlayerPropertiesRequest("B", caught));
+        Assert.True(InPlay());
+
+        // Refused joins and creates say why in the server's log.
+        rig.Send(lobby, AuthorityRig.Join("Nowhere"));
+        rig.Send(lobby, AuthorityRig.Create("Hall"));
+        Assert.Contains(rig.Log, l => l.Contains("refused to let") && l.Contains("\"Nowhere\"") && l.Contains(Refusals.NoSuchRoom));
+        Assert.Contains(rig.Log, l => l.Contains("refused to create room \"Hall\"") && l.Contains(Refusals.NameTaken));
+    }
+
     [Theory]
     [InlineData("Hall", "a room of that name exists")]
     [InlineData("Hall\n", "a room of that name exists")] // the same name once cleaned
