@@ -34,6 +34,13 @@ public sealed record BenchLine(
     /// <summary>Whether a printed line reports a missed target.</summary>
     public static bool IsMiss(string line) => line.Contains(": " + Missed + ")", StringComparison.Ordinal);
 
+    /// <summary>
+    /// A figure held to a fixed target with nothing measured beside it (a wait a player sits
+    /// through, a worst case): printed as such, so no line shows a baseline it is not judged by.
+    /// </summary>
+    public static string Absolute(string figure, double value, string unit, string target, bool meets) =>
+        string.Create(CultureInfo.InvariantCulture, $"{figure}: {value:0.###} {unit} (absolute, no baseline; target {target}: {Verdict(meets)})");
+
     /// <summary>A figure that could not be measured on this machine, with the reason.</summary>
     public static string Skipped(string figure, string why) => $"{figure}: skipped ({why})";
 }

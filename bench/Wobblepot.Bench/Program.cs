@@ -32,7 +32,7 @@ public static class Program
         if (args.Length > 0 && args[0] == MapNightFpsChild.Argument) return MapNightFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == CrowdNightFpsChild.Argument) return CrowdNightFpsChild.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == FirstMapFrameFigure.Argument) return FirstMapFrameFigure.RunChild();
-        if (args.Length > 0 && args[0] == Wobblepot.Bench.Figures.RoomLoad.EchoChild.Argument) return Wobblepot.Bench.Figures.RoomLoad.EchoChild.Run();
+        if (args.Length > 0 && args[0] == Wobblepot.Bench.Figures.RoomLoad.RelayChild.Argument) return Wobblepot.Bench.Figures.RoomLoad.RelayChild.Run();
 
         var quick = args.Contains("--quick");
         var onlyAt = Array.IndexOf(args, "--only");

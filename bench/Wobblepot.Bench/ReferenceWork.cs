@@ -24,6 +24,17 @@ public static class ReferenceWork
         return best;
     }
 
+    /// <summary>
+    /// Milliseconds one unit takes here on average over <paramref name="runs"/> runs: the like of a
+    /// mean frame time, for a figure that divides one by the other.
+    /// </summary>
+    public static double MeanMilliseconds(int runs)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < runs; i++) Sink += Run();
+        return watch.Elapsed.TotalMilliseconds / runs;
+    }
+
     /// <summary>Keeps the results alive so the work cannot be optimised away.</summary>
     public static float Sink;
 

@@ -12,6 +12,12 @@ public sealed class AuthorityMetrics
     public long Malformed { get; internal set; }
     /// <summary>Messages dropped for a peer's rate (part of <see cref="Rejections"/>).</summary>
     public long RateDropped { get; internal set; }
+    /// <summary>Stream updates not sent to a peer that had used its output budget.</summary>
+    public long OutputDropped { get; internal set; }
+    /// <summary>Peers cut off for what they could not take.</summary>
+    public long OutputCutOffs { get; internal set; }
+    /// <summary>Stream updates dropped for an implausible or impossible position.</summary>
+    public long MovesRefused { get; internal set; }
     public long Connects { get; internal set; }
     public long Disconnects { get; internal set; }
 }

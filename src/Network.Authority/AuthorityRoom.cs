@@ -26,6 +26,65 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
     public Dictionary<int, int> Owners { get; } = new();
     /// <summary>Scene objects the master destroyed for the room.</summary>
     public HashSet<int> GoneSceneViews { get; } = new();
+    /// <summary>The template of every spawned view still standing.</summary>
+    public Dictionary<int, string> Templates { get; } = new();
+    /// <summary>Where each view whose movement is checked was last accepted, and when.</summary>
+    public Dictionary<int, MoveTrack> Moves { get; } = new();
+
+    /// <summary>Encoded bytes of <see cref="Cache"/>, in all and by the actor each message came from.</summary>
+    public int CacheBytes { get; private set; }
+    private readonly Dictionary<int, int> _cacheBytesByActor = new();
+
+    public int CacheBytesOf(int actor) => _cacheBytesByActor.GetValueOrDefault(actor);
+
+    /// <summary>Keeps a message for late joiners, counted against its sender.</summary>
+    public void AddToCache(NetMessage message, int bytes)
+    {
+        Cache.Add(message);
+        CacheBytes += bytes;
+        var actor = ActorOf(message);
+        _cacheBytesByActor[actor] = _cacheBytesByActor.GetValueOrDefault(actor) + bytes;
+    }
+
+    private void Uncount(NetMessage message)
+    {
+        var bytes = NetCodec.Encode(message).Length;
+        CacheBytes -= bytes;
+        var actor = ActorOf(message);
+        var left = _cacheBytesByActor.GetValueOrDefault(actor) - bytes;
+        if (left <= 0) _cacheBytesByActor.Remove(actor);
+        else _cacheBytesByActor[actor] = left;
+    }
+
+    private static int ActorOf(NetMessage message) => message switch
+    {
+        SpawnMessage s => s.OwnerActorNumber,
+        RemoteCallMessage c => c.SenderActorNumber,
+        DestroyMessage d => d.SenderActorNumber,
+        _ => 0,
+    };
+
+    /// <summary>Spawns of <paramref name="template"/> by <paramref name="actor"/> still standing.</summary>
+    public int StandingSpawns(int actor, string template) =>
+        Cache.Count(m => m is SpawnMessage s && s.OwnerActorNumber == actor && s.Template == template);
+
+    public int BufferedCallsOf(int actor) =>
+        Cache.Count(m => m is RemoteCallMessage c && c.SenderActorNumber == actor);
+
+    /// <summary>
+    /// A leaver's buffered calls on scene objects go with it (its calls on its own objects went with
+    /// those), except the ones <paramref name="keep"/> says are the room's own decision.
+    /// </summary>
+    public void ForgetCallsOf(int actor, Func<RemoteCallMessage, bool> keep)
+    {
+        Cache.RemoveAll(m =>
+        {
+            if (m is not RemoteCallMessage c || c.SenderActorNumber != actor || keep(c)) return false;
+            BufferedCalls--;
+            Uncount(m);
+            return true;
+        });
+    }
 
     public bool IsFull => Members.Count >= MaxPlayers;
 
@@ -48,7 +107,12 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
     public void ForgetViews(IReadOnlySet<int> ids)
     {
         if (ids.Count == 0) return;
-        foreach (var id in ids) Owners.Remove(id);
+        foreach (var id in ids)
+        {
+            Owners.Remove(id);
+            Templates.Remove(id);
+            Moves.Remove(id);
+        }
         Cache.RemoveAll(m =>
         {
             var gone = m switch
@@ -59,10 +123,20 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
             };
             if (gone && m is SpawnMessage) Spawns--;
             if (gone && m is RemoteCallMessage) BufferedCalls--;
+            if (gone) Uncount(m);
             return gone;
         });
     }
 
     public RoomSnapshot Snapshot() => new(Name, MaxPlayers, IsOpen, IsVisible, new Dictionary<string, string>(Properties), LobbyKeys,
         Members.OrderBy(m => m.Actor).Select(m => m.Snapshot()).ToArray(), MasterActor);
+}
+
+/// <summary>Where a moving view was last accepted (world units), when (seconds), and whether a refusal of it was logged.</summary>
+internal sealed class MoveTrack(System.Numerics.Vector3 position, double at, float speed)
+{
+    public System.Numerics.Vector3 Position { get; set; } = position;
+    public double At { get; set; } = at;
+    public float Speed { get; } = speed;
+    public bool Logged { get; set; }
 }

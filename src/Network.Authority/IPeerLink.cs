@@ -11,6 +11,9 @@ public interface IPeerLink
     /// <summary>Sends one encoded packet to the client.</summary>
     void Send(byte[] packet, Delivery delivery);
 
+    /// <summary>Reliable packets sent and not yet through to the client, where the transport can tell (0 where it cannot).</summary>
+    int Backlog => 0;
+
     /// <summary>Ends the connection; the client is told <paramref name="reason"/> where the transport can carry it.</summary>
     void Close(string reason);
 }

@@ -25,5 +25,14 @@ internal sealed class Peer(IPeerLink link, long id, string version)
     public bool WindowOverrun { get; set; }
     public int StrikeRun { get; set; }
 
+    // Output window: what the server sent this peer in the current whole second.
+    public long OutSecond { get; set; } = long.MinValue;
+    public long OutBytes { get; set; }
+    /// <summary>The peer could not take what it was sent; it is cut off once the message at hand is handled.</summary>
+    public bool CutOff { get; set; }
+
+    public ActionBucket RoomEntries { get; } = new();
+    public ActionBucket ChatLines { get; } = new();
+
     public Protocol.PlayerSnapshot Snapshot() => new(Actor, NickName, new Dictionary<string, object?>(Properties));
 }

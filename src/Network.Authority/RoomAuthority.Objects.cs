@@ -18,13 +18,34 @@ public sealed partial class RoomAuthority
             return;
         }
         if (!ValuesFit(m.Data)) { Reject(peer, "spawn data too large"); return; }
-        if (!float.IsFinite(m.Position.X) || !float.IsFinite(m.Position.Y) || !float.IsFinite(m.Position.Z)) { Reject(peer, "spawn at no finite position"); return; }
+        if (!Placement.OnMap(m.Position)) { Reject(peer, "spawn at no place on the map"); return; }
+        if (!Placement.IsRotation(m.Rotation)) { Reject(peer, "spawn with no finite rotation"); return; }
         if (room.Spawns >= NetLimits.MaxSpawnsPerRoom) { Reject(peer, "the room holds too many spawns"); return; }
+        if (Rules.SpawnsPerActor is { } quotas)
+        {
+            if (!quotas.TryGetValue(m.Template, out var most)) { Reject(peer, $"spawn of \"{TextRules.ForLog(m.Template)}\", which the game never spawns"); return; }
+            if (room.StandingSpawns(peer.Actor, m.Template) >= most) { Reject(peer, $"spawn of a {most + 1}th \"{m.Template}\" from one player"); return; }
+        }
         var stamped = m with { OwnerActorNumber = peer.Actor, RoomId = room.Id };
-        foreach (var id in m.ViewIds) room.Owners[id] = peer.Actor;
-        room.Cache.Add(stamped);
+        var packet = NetCodec.Encode(stamped);
+        if (CacheRefusal(peer, room, packet.Length) is { } full) { Reject(peer, $"spawn: {full}"); return; }
+        foreach (var id in m.ViewIds)
+        {
+            room.Owners[id] = peer.Actor;
+            room.Templates[id] = m.Template;
+            if (Rules.MovementSpeeds.TryGetValue(m.Template, out var speed)) room.Moves[id] = new MoveTrack(m.Position, _clock(), speed);
+        }
+        room.AddToCache(stamped, packet.Length);
         room.Spawns++;
-        Broadcast(room, peer, stamped);
+        BroadcastPacket(room, peer, packet, Delivery.ReliableOrdered);
+    }
+
+    // What late joiners are sent is bounded for the room and for each player in it.
+    private string? CacheRefusal(Peer peer, AuthorityRoom room, int bytes)
+    {
+        if (room.CacheBytes + bytes > Rules.MaxCacheBytesPerRoom) return $"the room keeps {room.CacheBytes} bytes for late joiners, the most it may";
+        if (room.CacheBytesOf(peer.Actor) + bytes > Rules.MaxCacheBytesPerActor) return $"the player keeps {room.CacheBytesOf(peer.Actor)} bytes for late joiners, the most one may";
+        return null;
     }
 
     private void DestroyObject(Peer peer, DestroyMessage m)
@@ -51,7 +72,9 @@ public sealed partial class RoomAuthority
         if (!spawned)
         {
             foreach (var id in ids) room.GoneSceneViews.Add(id);
-            if (room.Cache.Count(c => c is DestroyMessage) < NetLimits.MaxBufferedCallsPerRoom) room.Cache.Add(forwarded);
+            var bytes = NetCodec.Encode(forwarded).Length;
+            if (room.Cache.Count(c => c is DestroyMessage) < NetLimits.MaxBufferedCallsPerRoom && CacheRefusal(peer, room, bytes) is null)
+                room.AddToCache(forwarded, bytes);
         }
         Broadcast(room, peer, forwarded);
     }
@@ -61,16 +84,24 @@ public sealed partial class RoomAuthority
         if (!InThisRoom(peer, m)) return;
         var room = peer.Room!;
         if (CallRefusal(peer, room, m) is { } why) { Reject(peer, why); return; }
+        if (Rules.ChatCalls.Contains(m.Method) && !peer.ChatLines.Take(Rules.ChatLines, _clock()))
+        {
+            Reject(peer, "too many chat lines per second");
+            if (peer.ChatLines.RefusedInARow > Rules.ChatLines.Burst * Rules.FloodFactor) Flooded(peer);
+            return;
+        }
         var stamped = m with { SenderActorNumber = peer.Actor, RoomId = room.Id };
+        var packet = NetCodec.Encode(stamped);
         if (m.Targets.IsBuffered())
         {
-            room.Cache.Add(stamped);
+            if (CacheRefusal(peer, room, packet.Length) is { } full) { Reject(peer, $"remote call \"{TextRules.ForLog(m.Method)}\": {full}"); return; }
+            room.AddToCache(stamped, packet.Length);
             room.BufferedCalls++;
         }
         switch (m.Targets)
         {
             case RemoteTargets.All or RemoteTargets.Others or RemoteTargets.AllBuffered or RemoteTargets.OthersBuffered:
-                Broadcast(room, peer, stamped);
+                BroadcastPacket(room, peer, packet, Delivery.ReliableOrdered);
                 break;
             case RemoteTargets.MasterClient:
                 SendTo(room, peer, room.MasterActor, stamped);
@@ -95,6 +126,9 @@ public sealed partial class RoomAuthority
         if (Rules.ChatCalls.Contains(m.Method) && m.Arguments.Any(a => a is string s && s.Length > NetLimits.MaxChatTextLength))
             return $"remote call \"{method}\" with a chat line longer than {NetLimits.MaxChatTextLength}";
         if (m.Targets.IsBuffered() && room.BufferedCalls >= NetLimits.MaxBufferedCallsPerRoom) return $"remote call \"{method}\": the room's buffer is full";
+        // One player's share of the buffer, so nobody can fill it and shut the master's calls out.
+        if (m.Targets.IsBuffered() && !Rules.MasterOnlyCalls.Contains(m.Method) && room.BufferedCallsOf(peer.Actor) >= Rules.MaxBufferedCallsPerActor)
+            return $"remote call \"{method}\": the player's share of the room's buffer is full";
         return null;
     }
 
@@ -106,6 +140,7 @@ public sealed partial class RoomAuthority
     {
         if (peer.Room is not { } room || layout.RoomId != room.Id) return false;
         if (!Drives(peer, room, layout.ViewId) || (layout.SenderActorNumber != 0 && layout.SenderActorNumber != peer.Actor)) return false;
+        if (!Plausible(peer, room, packet, layout)) return true;
         BroadcastPacket(room, peer, NetCodec.StampStream(packet, layout, peer.Actor), Delivery.UnreliableSequenced);
         return true;
     }

@@ -11,15 +11,13 @@ public sealed partial class RoomAuthority
         if (peer.Room is not null) return;
         peer.InLobby = true;
         Send(peer, new JoinedLobbyNotice());
-        Send(peer, new RoomListNotice(ListFor(peer.Version)));
+        Send(peer, ListFor(peer.Version));
     }
 
-    private RoomListEntry[] ListFor(string version) =>
-        _rooms.Values.Where(r => r.Version == version && r.IsVisible)
+    private RoomListNotice ListFor(string version) =>
+        RoomListBudget.Trim(_rooms.Values.Where(r => r.Version == version && r.IsVisible)
             .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen, ListedProperties(r)))
-            .Concat(OtherNodesRooms(version))
-            .Take(NetLimits.MaxListedRooms)
-            .ToArray();
+            .Concat(OtherNodesRooms(version)));
 
     // What the lobby shows of a room: its listed properties, and whether everybody in it has been caught.
     private static Dictionary<string, string> ListedProperties(AuthorityRoom r)
@@ -34,6 +32,7 @@ public sealed partial class RoomAuthority
 
     private void Create(Peer peer, CreateRoomRequest m)
     {
+        if (!EntryAllowed(peer)) { RefuseCreate(peer, m.Name ?? "", TooManyEntries); return; }
         var failed = CreateRefusal(peer, m, out var name);
         if (failed is not null)
         {
@@ -67,13 +66,14 @@ public sealed partial class RoomAuthority
         }
         if (_rooms.ContainsKey(name)) return Refusals.NameTaken;
         if (_rooms.Count >= Rules.MaxRooms) return Refusals.TooManyRooms;
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) return why;
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) return why;
         return null;
     }
 
     private void JoinByName(Peer peer, JoinRoomRequest m)
     {
         if (peer.Room is not null) { RefuseJoin(peer, m.Name, "already in a room"); return; }
+        if (!EntryAllowed(peer)) { RefuseJoin(peer, m.Name, TooManyEntries); return; }
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
@@ -82,16 +82,17 @@ public sealed partial class RoomAuthority
         }
         if (!room.IsOpen) { RefuseJoin(peer, m.Name, Refusals.RoomClosed); return; }
         if (room.IsFull) { RefuseJoin(peer, m.Name, Refusals.RoomFull); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { RefuseJoin(peer, m.Name, why); return; }
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { RefuseJoin(peer, m.Name, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
     private void JoinRandom(Peer peer, JoinRandomRoomRequest m)
     {
         if (peer.Room is not null) { RefuseJoin(peer, null, "already in a room"); return; }
+        if (!EntryAllowed(peer)) { RefuseJoin(peer, null, TooManyEntries); return; }
         var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull);
         if (room is null) { RefuseJoin(peer, null, Refusals.NoOpenRoom); return; }
-        if (PropertiesRefusal(m.PlayerProperties) is { } why) { RefuseJoin(peer, room.Name, why); return; }
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { RefuseJoin(peer, room.Name, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
@@ -124,10 +125,30 @@ public sealed partial class RoomAuthority
         peer.NickName = TextRules.CleanName(nickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(properties, StringComparer.Ordinal);
         room.Members.Add(peer);
-        _playersInRooms++;
+        var master = room.MasterActor;
         if (created || room.MasterActor == 0) room.MasterActor = peer.Actor;
         // The snapshot names the master, so a late joiner knows it before any replay below runs.
-        Send(peer, new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
+        var joined = NetCodec.Encode(new JoinedRoomNotice(room.Snapshot(), peer.Actor, created, peer.Block) { RoomId = room.Id });
+        if (joined.Length > NetLimits.MaxPacketBytes)
+        {
+            // An answer the client could never read would seat a player that never arrives.
+            room.Members.Remove(peer);
+            room.MasterActor = master;
+            peer.Room = null;
+            peer.Actor = 0;
+            peer.Block = 0;
+            peer.InLobby = true;
+            if (created)
+            {
+                _rooms.Remove(room.Name);
+                PublishRoom(room);
+            }
+            const string why = "the room's player data is too large to send; try another room";
+            Send(peer, created ? new CreateRoomFailedNotice(why) : new JoinRoomFailedNotice(why));
+            return;
+        }
+        _playersInRooms++;
+        SendPacket(peer, joined, Delivery.ReliableOrdered);
         // What a late joiner must see: the spawns still standing and the buffered calls, in the order they happened.
         foreach (var cached in room.Cache) Send(peer, cached);
         var entered = new PlayerEnteredNotice(peer.Snapshot()) { RoomId = room.Id };
@@ -145,6 +166,9 @@ public sealed partial class RoomAuthority
         // objects stay: those objects outlive any one player.
         var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();
         room.ForgetViews(gone);
+        // Its calls on scene objects go too, or a player could fill the room's buffer and leave it
+        // full; the master's own calls (a monster removed for the match) stay the room's.
+        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method));
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);
@@ -170,6 +194,7 @@ public sealed partial class RoomAuthority
     {
         if (!InThisRoom(peer, m)) return;
         if (PropertiesRefusal(m.Properties) is { } why) { Reject(peer, why); return; }
+        if (PlayerDataRefusal(m.NickName, m.Properties) is { } tooLarge) { Reject(peer, tooLarge); return; }
         peer.NickName = TextRules.CleanName(m.NickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(m.Properties, StringComparer.Ordinal);
         Broadcast(peer.Room!, peer, new PlayerPropertiesNotice(peer.Actor, peer.NickName, peer.Properties) { RoomId = peer.Room!.Id });
@@ -188,5 +213,24 @@ public sealed partial class RoomAuthority
             if (!ValueFits(value)) return "a player property value is too large";
         }
         return null;
+    }
+
+    // A full room's snapshot must fit one packet, whatever its players carry.
+    private string? PlayerDataRefusal(string nickName, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (Rules.MaxPlayerDataBytes <= 0) return null;
+        var bytes = NetCodec.Encode(new PlayerEnteredNotice(new PlayerSnapshot(0, nickName, properties))).Length;
+        return bytes > Rules.MaxPlayerDataBytes ? $"player data of {bytes} bytes, more than {Rules.MaxPlayerDataBytes}" : null;
+    }
+
+    private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
+
+    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on past it is cut off.
+    private bool EntryAllowed(Peer peer)
+    {
+        if (peer.RoomEntries.Take(Rules.RoomEntries, _clock())) return true;
+        Reject(peer, "too many rooms made or joined per second");
+        if (peer.RoomEntries.RefusedInARow > Rules.RoomEntries.Burst * Rules.FloodFactor) Flooded(peer);
+        return false;
     }
 }

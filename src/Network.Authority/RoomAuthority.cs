@@ -116,25 +116,33 @@ public sealed partial class RoomAuthority
         _lastListPush = now;
         foreach (var version in _peers.Values.Where(p => p.InLobby).Select(p => p.Version).Distinct().ToArray())
         {
-            var packet = NetCodec.Encode(new RoomListNotice(ListFor(version)));
+            var packet = NetCodec.Encode(ListFor(version));
             foreach (var p in _peers.Values)
                 if (p.InLobby && p.Version == version) SendPacket(p, packet, Delivery.ReliableOrdered);
         }
+        CutOffOverrun();
     }
 
     /// <summary>One packet from a client. Never throws for anything the packet holds.</summary>
     public void Receive(IPeerLink link, ReadOnlySpan<byte> packet)
     {
         if (!_peers.TryGetValue(link, out var peer)) return;
+        Handle(peer, packet);
+        CutOffOverrun();
+    }
+
+    private void Handle(Peer peer, ReadOnlySpan<byte> packet)
+    {
         Metrics.MessagesIn++;
         Metrics.BytesIn += packet.Length;
+        // Every message counts against the peer's rate, the ones too large to read most of all.
+        if (!WithinRate(peer, packet.Length)) return;
         if (packet.Length > NetLimits.MaxPacketBytes)
         {
             Metrics.Malformed++;
             Reject(peer, "packet too large");
             return;
         }
-        if (!WithinRate(peer, packet.Length)) return;
         // Most of the traffic: checked and forwarded as the bytes that came, never built into objects.
         try
         {
@@ -217,13 +225,15 @@ public sealed partial class RoomAuthority
         var flood = (Rules.MaxMessagesPerSecond > 0 && peer.WindowMessages > (long)Rules.MaxMessagesPerSecond * Rules.FloodFactor)
                     || (Rules.MaxBytesPerSecond > 0 && peer.WindowBytes > (long)Rules.MaxBytesPerSecond * Rules.FloodFactor)
                     || peer.StrikeRun + 1 >= Rules.FloodFactor;
-        if (flood)
-        {
-            Log($"disconnecting #{peer.Id}: it kept sending past its allowance");
-            peer.Link.Close("disconnected by the server: too many messages");
-            Disconnect(peer.Link);
-        }
+        if (flood) Flooded(peer);
         return false;
+    }
+
+    private void Flooded(Peer peer)
+    {
+        Log($"disconnecting #{peer.Id}: it kept sending past its allowance");
+        peer.Link.Close("disconnected by the server: too many messages");
+        Disconnect(peer.Link);
     }
 
     // ---- Sending ----
@@ -231,12 +241,6 @@ public sealed partial class RoomAuthority
     private void Send(Peer peer, NetMessage message) =>
         SendPacket(peer, NetCodec.Encode(message), DeliveryOf.For(message));
 
-    private void SendPacket(Peer peer, byte[] packet, Delivery delivery)
-    {
-        Metrics.MessagesOut++;
-        Metrics.BytesOut += packet.Length;
-        peer.Link.Send(packet, delivery);
-    }
 
     private void Broadcast(AuthorityRoom room, Peer? except, NetMessage message) =>
         BroadcastPacket(room, except, NetCodec.Encode(message), DeliveryOf.For(message));
@@ -251,10 +255,12 @@ public sealed partial class RoomAuthority
 
     private void Log(string line) => _log?.Invoke(line);
 
+    private void RaiseRejected(Peer peer, string reason) => Rejected?.Invoke(peer.Actor, reason);
+
     private void Reject(Peer peer, string reason)
     {
         Metrics.Rejections++;
-        Rejected?.Invoke(peer.Actor, reason);
+        RaiseRejected(peer, reason);
         if (_log is not null && _throttle.ShouldLog(reason, out var repeats))
             _log($"rejected #{peer.Id} (actor {peer.Actor}): {reason}{(repeats > 1 ? $" ({repeats} times so far)" : "")}");
     }

@@ -38,6 +38,50 @@ public sealed record RoomRules
     /// <summary>Least time between two room-list pushes to the lobby, in seconds; 0 pushes every change at once.</summary>
     public double RoomListInterval { get; init; } = 1.0;
 
+    // ---- What the server sends and keeps for others ----
+
+    /// <summary>
+    /// Bytes the server sends one peer per second at most. Past it, stream updates to that peer are
+    /// dropped, and a reliable message (which cannot be dropped) cuts the peer off. 0: no limit.
+    /// </summary>
+    public int MaxOutputBytesPerSecond { get; init; } = 1024 * 1024;
+
+    /// <summary>Reliable packets waiting on a peer's connection at most (it cannot keep up past it: cut off). 0: no limit.</summary>
+    public int MaxOutputBacklog { get; init; } = 2048;
+
+    /// <summary>Bytes of spawns, buffered calls and destroys a room keeps for late joiners.</summary>
+    public int MaxCacheBytesPerRoom { get; init; } = 128 * 1024;
+
+    /// <summary>Bytes of that one player's messages may take.</summary>
+    public int MaxCacheBytesPerActor { get; init; } = 16 * 1024;
+
+    /// <summary>Buffered calls one player may keep in its room's buffer.</summary>
+    public int MaxBufferedCallsPerActor { get; init; } = 32;
+
+    /// <summary>Encoded bytes of one player's name and properties at most, so a full room's snapshot always fits one packet.</summary>
+    public int MaxPlayerDataBytes { get; init; } = 6 * 1024;
+
+    /// <summary>Templates a client may spawn and how many of each it keeps standing; null lets any template in (capped by the room's spawn limit).</summary>
+    public IReadOnlyDictionary<string, int>? SpawnsPerActor { get; init; } = GameWire.SpawnsPerActor;
+
+    /// <summary>
+    /// Templates whose streamed position is checked, with their fastest ground speed in world units
+    /// per second; an update that moves further than that (and a jump, with slack for lag) since the
+    /// last accepted one is dropped. Empty: no check.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> MovementSpeeds { get; init; } = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        [GameWire.PlayerTemplate] = GameWire.FastestGait,
+    };
+
+    // ---- Rates of actions ----
+
+    /// <summary>Rooms a peer may create or join in a burst, and how many more per second after it. 0: no limit.</summary>
+    public ActionRate RoomEntries { get; init; } = new(6, 0.5);
+
+    /// <summary>Chat lines a peer may send in a burst, and how many more per second after it.</summary>
+    public ActionRate ChatLines { get; init; } = new(8, 2);
+
     /// <summary>The rules of a room server that lives in one process with its clients: any version, any call name, no rates.</summary>
     public static RoomRules InProcess { get; } = new()
     {
@@ -47,5 +91,11 @@ public sealed record RoomRules
         MaxBytesPerSecond = 0,
         MaxConnectionsPerAddress = int.MaxValue,
         RoomListInterval = 0,
+        MaxOutputBytesPerSecond = 0,
+        MaxOutputBacklog = 0,
+        SpawnsPerActor = null,
+        MovementSpeeds = new Dictionary<string, float>(),
+        RoomEntries = ActionRate.Unlimited,
+        ChatLines = ActionRate.Unlimited,
     };
 }

@@ -35,4 +35,29 @@ public static class GameWire
 
     /// <summary>Calls whose text argument is a chat line (capped at <see cref="NetLimits.MaxChatTextLength"/>).</summary>
     public static IReadOnlyList<string> ChatCalls { get; } = new[] { SendChatMessage };
+
+    /// <summary>The player avatar, spawned once by every client at the map's start point.</summary>
+    public const string PlayerTemplate = "player";
+
+    /// <summary>The monster, spawned once by every client outside versus play.</summary>
+    public const string MonsterTemplate = "NoddleWumpNPC";
+
+    /// <summary>The templates the game spawns over the network, and how many of each one client keeps standing at most.</summary>
+    public static IReadOnlyDictionary<string, int> SpawnsPerActor { get; } = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        [PlayerTemplate] = 1,
+        [MonsterTemplate] = 1,
+    };
+
+    /// <summary>
+    /// No object of the game stands further than this from the map's centre on any axis, in world
+    /// units (the map is 300 across); a position beyond it is a forgery or an overflow, never a place.
+    /// </summary>
+    public const float MapBound = 1000f;
+
+    /// <summary>The avatar's fastest gait on the ground (running), world units per second.</summary>
+    public const float FastestGait = 12f;
+
+    /// <summary>The avatar's fastest climb or fall (a held jump's take-off, the motor's fall cap), world units per second.</summary>
+    public const float FastestClimbOrFall = 20f;
 }

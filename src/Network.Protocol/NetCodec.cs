@@ -48,6 +48,20 @@ public static class NetCodec
         return w.ToArray();
     }
 
+    /// <summary>Bytes one room takes in a room list.</summary>
+    public static int SizeOf(RoomListEntry r)
+    {
+        var w = _scratch ??= new WireWriter(1024);
+        w.Reset();
+        Entry(w, r);
+        return w.Length;
+    }
+
+    private static void Entry(WireWriter w, RoomListEntry r)
+    {
+        w.Text(r.Name); w.Int(r.PlayerCount); w.Int(r.MaxPlayers); w.Bool(r.IsOpen); TextMap(w, r.Properties);
+    }
+
     /// <summary>Appends the message to <paramref name="w"/>. Throws for a value kind the wire does not carry (a sender's bug, not a peer's).</summary>
     public static void Encode(NetMessage message, WireWriter w)
     {
@@ -70,10 +84,8 @@ public static class NetCodec
             case RoomListNotice m:
                 Head(w, Kind.RoomList, m);
                 w.Count(m.Rooms.Count);
-                foreach (var r in m.Rooms)
-                {
-                    w.Text(r.Name); w.Int(r.PlayerCount); w.Int(r.MaxPlayers); w.Bool(r.IsOpen); TextMap(w, r.Properties);
-                }
+                foreach (var r in m.Rooms) Entry(w, r);
+                w.Count(m.Unlisted);
                 break;
             case JoinedRoomNotice m:
                 Head(w, Kind.JoinedRoom, m);
@@ -143,13 +155,21 @@ public static class NetCodec
         var roomId = (int)r.Count();
         var viewId = r.ViewId();
         var n = r.Count(NetLimits.MaxValuesPerMessage);
-        for (var i = 0; i < n && !r.Failed; i++) SkipValue(ref r);
+        int vectorAt = -1, rotationAt = -1;
+        for (var i = 0; i < n && !r.Failed; i++)
+        {
+            var at = r.Position;
+            SkipValue(ref r);
+            if (r.Failed) break;
+            if (packet[at] == (byte)ValueKind.Vector3 && vectorAt < 0) vectorAt = at + 1;
+            if (packet[at] == (byte)ValueKind.Quaternion && rotationAt < 0) rotationAt = at + 1;
+        }
         var senderAt = r.Position;
         var sender = r.Int();
         var senderEnd = r.Position;
         r.Long64();
         if (r.Failed || !r.AtEnd) return false;
-        layout = new StreamLayout(roomId, viewId, sender, senderAt, senderEnd);
+        layout = new StreamLayout(roomId, viewId, sender, senderAt, senderEnd, vectorAt, rotationAt);
         return true;
     }
 
@@ -217,7 +237,8 @@ public static class NetCodec
                 var rooms = new RoomListEntry[n];
                 for (var i = 0; i < n && !r.Failed; i++)
                     rooms[i] = new RoomListEntry(r.Text(text), r.Int(), r.Int(), r.Bool(), ReadTextMap(ref r));
-                return r.Failed ? new RoomListNotice(Array.Empty<RoomListEntry>()) : new RoomListNotice(rooms);
+                var unlisted = r.Count(int.MaxValue);
+                return r.Failed ? new RoomListNotice(Array.Empty<RoomListEntry>()) : new RoomListNotice(rooms, unlisted);
             }
             case Kind.JoinedRoom:
             {

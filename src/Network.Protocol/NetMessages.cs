@@ -71,8 +71,11 @@ public sealed record ConnectFailedNotice(string Reason) : NetMessage;
 /// <summary>A standing connection was lost.</summary>
 public sealed record ConnectionLostNotice(string Reason) : NetMessage;
 public sealed record JoinedLobbyNotice : NetMessage;
-/// <summary>The lobby's full room list; sent on joining the lobby and whenever a listed room changes.</summary>
-public sealed record RoomListNotice(IReadOnlyList<RoomListEntry> Rooms) : NetMessage;
+/// <summary>
+/// The lobby's room list; sent on joining the lobby and whenever a listed room changes. The list
+/// fits one packet: <paramref name="Unlisted"/> rooms did not fit and are left out.
+/// </summary>
+public sealed record RoomListNotice(IReadOnlyList<RoomListEntry> Rooms, int Unlisted = 0) : NetMessage;
 
 // ---- Server to client: rooms ----
 

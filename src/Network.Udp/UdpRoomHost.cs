@@ -149,7 +149,9 @@ public sealed class UdpRoomHost : IDisposable
     {
         public string Address { get; } = peer.Address.ToString();
 
-        public void Send(byte[] packet, Delivery delivery) => peer.Send(packet, Channels.Method(delivery));
+        public void Send(byte[] packet, Delivery delivery) => Channels.Send(peer, packet, delivery);
+
+        public int Backlog => Channels.Backlog(peer);
 
         public void Close(string reason) => manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
 

@@ -155,7 +155,7 @@ public sealed class UdpRoomTransport : IRedirectableTransport
     public void Flush()
     {
         if (_server is null) return;
-        while (_outbox.TryDequeue(out var item)) _server.Send(item.Packet, Channels.Method(item.Delivery));
+        while (_outbox.TryDequeue(out var item)) Channels.Send(_server, item.Packet, item.Delivery);
         _manager.TriggerUpdate();
     }
 

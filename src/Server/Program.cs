@@ -17,15 +17,23 @@ public static class Program
         var redis = new Option<string?>("--redis") { Description = "Share one lobby with other server nodes through the Redis server at HOST:PORT.", HelpName = "HOST:PORT" };
         var publicAddress = new Option<string?>("--public-address") { Description = "HOST:PORT that players are sent to for this node's rooms (with --redis).", HelpName = "HOST:PORT" };
         var node = new Option<string?>("--node") { Description = "This node's name, unique among the nodes (with --redis; default: host name and port).", HelpName = "NAME" };
-        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, publicAddress, node };
+        var config = new Option<string?>(ServerSettingSources.ConfigOption) { Description = $"Read options left off the command line from this file of 'name = value' lines (also {ServerSettingSources.EnvironmentPrefix}NAME variables).", HelpName = "FILE" };
+        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, publicAddress, node, config };
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        if (args.Contains("--version"))
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Out.WriteLine(ServerVersion.Line);
+            return 0;
+        }
+        var sourceErrors = new List<string>();
+        args = ServerSettingSources.Merge(root, args, ServerSettingSources.ProcessEnvironment(), sourceErrors);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0 || sourceErrors.Count > 0)
+        {
+            foreach (var e in sourceErrors.Concat(parsed.Errors.Select(e => e.Message))) Console.Error.WriteLine(e);
             return 2;
         }
-        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
+        if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
 
         var errors = new List<string>();
         if (parsed.GetValue(port) is < 0 or > 65535) errors.Add("--port expects 0 to 65535.");

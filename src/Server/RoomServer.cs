@@ -35,7 +35,7 @@ public sealed class RoomServer
             _log.Write($"could not listen on UDP {_options.Bind}:{_options.Port} (is the port in use?)");
             return 1;
         }
-        _log.Write($"listening on UDP {_options.Bind}:{host.Port} (version {GameWire.Version}, {rules.MaxPlayersPerRoom} players per room)");
+        _log.Write($"listening on UDP {_options.Bind}:{host.Port} (server {ServerVersion.Number}, network protocol {GameWire.Version}, {rules.MaxPlayersPerRoom} players per room)");
         using var directory = OpenDirectory(host.Port);
         host.Authority.Directory = directory;
 

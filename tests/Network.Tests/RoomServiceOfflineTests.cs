@@ -104,7 +104,7 @@ public class RoomServiceOfflineTests
 
         var go = c.Rooms.Instantiate(ProbeContent.Avatar, new Vector3(1, 2, 3), rotation, group: 0, data: new object?[] { 7, "x" })!;
 
-        Assert.Equal("probe(Clone)", go.Name);
+        Assert.Equal($"{ProbeContent.Avatar}(Clone)", go.Name);
         Assert.True(Mathx.Same(new Vector3(1, 2, 3), go.Transform.Position));
         var view = go.View();
         Assert.True(view.IsMine);

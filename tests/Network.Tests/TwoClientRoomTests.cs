@@ -246,7 +246,7 @@ public class TwoClientRoomTests
         rig.Settle();
 
         var copy = CopyOn(b, mine.View().ViewId);
-        Assert.Equal("probe(Clone)", copy.Name);
+        Assert.Equal($"{ProbeContent.Avatar}(Clone)", copy.Name);
         Assert.Equal(new Vector3(4, 0, 2), copy.Transform.Position);
         Assert.False(copy.View().IsMine);
         Assert.True(mine.View().IsMine);

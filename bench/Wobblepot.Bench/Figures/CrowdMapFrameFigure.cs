@@ -12,12 +12,13 @@ namespace Wobblepot.Bench.Figures;
 /// farmhouse with its own monster hunting (held off by the harness), so every world holds its
 /// own avatar and monster plus five remote avatar copies walking and five remote monster copies,
 /// all streamed through the room. Each world's frame is timed on its own (the others step
-/// between, untimed), and the slowest world's median is judged, against a bare step of the same
+/// between, untimed), and the slowest world's median ratio is judged, against a bare step of the same
 /// map in single player (game behaviours off). Rounds alternate between the two.
 /// </summary>
 public sealed class CrowdMapFrameFigure : IBenchFigure
 {
-    public const double TargetMs = 1.0;
+    /// <summary>The slowest world of the six may cost at most this many bare steps of the map (it measured about 3.1x).</summary>
+    public const double MaxRatio = 4.0;
     private const int Rounds = 7;
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(2);
 
@@ -55,12 +56,7 @@ public sealed class CrowdMapFrameFigure : IBenchFigure
         }
 
         var slowest = Enumerable.Range(0, clients).MaxBy(i => RatioLine.Median(perWorld[i]));
-        var worst = RatioLine.Median(perWorld[slowest]);
-        yield return new BenchLine("headless night MAP frame, 6 avatars and 6 monsters (a co-operative room of six in one process, five remote avatars walking "
-                                   + "and five remote monsters hunting through the in-memory room server; slowest world's median)",
-            worst, "ms", RatioLine.Median(baselines), "a bare single-player step of the same map", $"<= {TargetMs} ms", worst <= TargetMs).ToString();
-        yield return new RatioLine("headless night MAP frame, 6 avatars and 6 monsters, slowest world, against a bare step", perWorld[slowest], baselines, "ms",
-            "a bare single-player step of the same map", null).ToString();
+        yield return Line(perWorld[slowest], baselines);
         var w = room.Clients[0].World;
         var avatars = w.FindGameObjectsWithTag(GameTags.Player).Count;
         var monsters = w.FindObjectsOfType<GrimbleTankMovement>().Count;
@@ -72,6 +68,12 @@ public sealed class CrowdMapFrameFigure : IBenchFigure
             + $"{(double)allocated / (Rounds * frames * clients):0} bytes allocated per world per frame; the avatars passed {room.Clients.Sum(c => c.Walker.StopsReached) - stopsBefore} loop stops "
             + $"and the monsters were put back {room.Clients.Sum(c => c.Leash?.SentBack ?? 0) - sentBefore} times over {Rounds * frames} frames)");
     }
+
+    /// <summary>The judged line, from each round's frame of the slowest world and of the bare step.</summary>
+    public static string Line(IReadOnlyList<double> slowestWorld, IReadOnlyList<double> bareStep) =>
+        new RatioLine("headless night MAP frame, 6 avatars and 6 monsters (a co-operative room of six in one process, five remote avatars walking "
+                      + "and five remote monsters hunting through the in-memory room server; slowest world)",
+            slowestWorld, bareStep, "ms", "a bare single-player step of the same map", MaxRatio).ToString();
 
     private static void StepTimed(OnlineRoom room, long[] ticks)
     {

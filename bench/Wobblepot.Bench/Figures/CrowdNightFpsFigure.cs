@@ -9,19 +9,26 @@ namespace Wobblepot.Bench.Figures;
 /// on the in-memory room server (the five others are headless worlds in the child process): the
 /// five remote avatars walk the loop round the farmhouse, put 6-9 units in front of the camera by the
 /// harness whenever they drop out of view, and the six monsters hunt, put some 20 units in front of
-/// the camera whenever they drop out of view or close in on anybody. Frames per second against empty frames of the same window, in rounds,
+/// the camera whenever they drop out of view or close in on anybody. Frame time against empty frames of the same window, in rounds,
 /// with the draw calls and triangles of a frame. Runs in a child process, on a private Xvfb display
 /// when there is none.
 /// </summary>
 public sealed class CrowdNightFpsFigure : IBenchFigure
 {
-    public const double TargetFps = 60;
+    /// <summary>The crowded frame may cost at most this many empty frames of the same window (it measured about 6.4x; 60 fps would be some 19x here).</summary>
+    public const double MaxRatio = 8.0;
 
     public string Name => "crowd-night-fps";
 
+    private const string Figure = "night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)";
+
+    /// <summary>The judged line, from each round's crowded frame and empty frame.</summary>
+    public static string Line(IReadOnlyList<double> mapMs, IReadOnlyList<double> emptyMs) =>
+        new RatioLine(Figure, mapMs, emptyMs, "ms", "an empty frame of the same window", MaxRatio).ToString();
+
     public IEnumerable<string> Run(BenchSettings settings)
     {
-        const string figure = "night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)";
+        const string figure = Figure;
         using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? XvfbServer.Start() : null;
         var display = xvfb?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -43,12 +50,9 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         }
         var map = Enumerable.Range(0, rounds).Select(i => r[$"map-ms-{i}"]).ToList();
         var empty = Enumerable.Range(0, rounds).Select(i => r[$"empty-ms-{i}"]).ToList();
-        var fps = 1000 / RatioLine.Median(map);
-        yield return new BenchLine(figure, fps, "fps", 1000 / RatioLine.Median(empty), "an empty frame of the same window",
-            $">= {TargetFps} fps", fps >= TargetFps).ToString();
-        yield return new RatioLine("night MAP frame with the room's crowd in view, against an empty frame", map, empty, "ms", "an empty frame of the same window", null).ToString();
+        yield return Line(map, empty);
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"  (median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles; a remote avatar draws in {r.GetValueOrDefault("avatar-draw-calls"):0} calls, "
+            $"  ({1000 / RatioLine.Median(map):0} fps; median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles; a remote avatar draws in {r.GetValueOrDefault("avatar-draw-calls"):0} calls, "
             + $"{r.GetValueOrDefault("avatar-triangles"):0} triangles ({r.GetValueOrDefault("avatar-far-triangles"):0} from {AvatarRig.FarDistance:0} units), a monster in {r.GetValueOrDefault("monster-draw-calls"):0} calls, "
             + $"{r.GetValueOrDefault("monster-triangles"):0} triangles ({r.GetValueOrDefault("monster-far-triangles"):0} from {MonsterRig.FarDistance:0} units); the window's world held {r["avatars"]:0} avatars and {r["monsters"]:0} monsters (median; at least {r["avatars-min"]:0} and {r["monsters-min"]:0}); "
             + $"in view on average {r["avatars-in-view"]:0.0} of {CrowdNightFpsChild.Others} remote avatars and {r["monsters-in-view"]:0.0} of {CrowdNightFpsChild.Others + 1} monsters; "

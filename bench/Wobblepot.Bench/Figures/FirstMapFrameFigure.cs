@@ -6,7 +6,9 @@ namespace Wobblepot.Bench.Figures;
 /// <summary>
 /// Seconds from the start of "SinglePlayer" to the end of the first frame of the night map, in
 /// fresh headless processes (nothing painted, baked or compiled yet), in rounds. The navigation
-/// bake is part of it.
+/// bake is part of it. A wait the player sits through, held to a fixed target: nothing measured
+/// beside it would compare, so it prints as absolute, with a second bake of the navigation in the
+/// same process as a detail.
 /// </summary>
 public sealed class FirstMapFrameFigure : IBenchFigure
 {
@@ -31,12 +33,15 @@ public sealed class FirstMapFrameFigure : IBenchFigure
             yield return BenchLine.Skipped("first MAP frame", error ?? "no result");
             yield break;
         }
-        var median = RatioLine.Median(seconds);
-        yield return new BenchLine("first MAP frame after \"SinglePlayer\" starts, fresh headless process", median, "s", MapNightFpsFigure.FirstFrameTargetSeconds, "the target",
-            $"<= {MapNightFpsFigure.FirstFrameTargetSeconds} s", median <= MapNightFpsFigure.FirstFrameTargetSeconds).ToString();
+        yield return Line(RatioLine.Median(seconds));
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  (min / median / max over {seconds.Count} processes: {RatioLine.Spread(seconds)} s; a second bake of the map's navigation in the same process {RatioLine.Spread(bakes, "0")} ms)");
     }
+
+    /// <summary>The judged line, from the median seconds over the fresh processes.</summary>
+    public static string Line(double medianSeconds) =>
+        BenchLine.Absolute("first MAP frame after \"SinglePlayer\" starts, fresh headless process, median", medianSeconds, "s",
+            $"<= {MapNightFpsFigure.FirstFrameTargetSeconds} s", medianSeconds <= MapNightFpsFigure.FirstFrameTargetSeconds);
 
     /// <summary>The child: one headless match opened from "SinglePlayer".</summary>
     public static int RunChild()

@@ -1,13 +1,20 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Wobblepot.Bench.Figures;
 
-/// <summary>What one frame of the busy headless world costs, against the reference work.</summary>
+/// <summary>
+/// What one frame of the busy headless world costs, against the reference work: in rounds, each
+/// a stretch of frames and then a few runs of the reference work, and the mean of each set against
+/// the other, so a busy spell of the machine weighs on both.
+/// </summary>
 public sealed class HeadlessFrameFigure : IBenchFigure
 {
     public const float FrameTime = 1f / 60f;
-    /// <summary>A frame may cost at most this share of the reference work (about half a millisecond where the reference takes 1.4).</summary>
-    public const double MaxRatio = 0.35;
+    /// <summary>A mean frame may cost at most this share of a mean run of the reference work (it measured about half of that).</summary>
+    public const double MaxRatio = 0.1;
+    private const int Rounds = 9;
+    private const int ReferenceRuns = 5;
 
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
 
@@ -15,45 +22,61 @@ public sealed class HeadlessFrameFigure : IBenchFigure
 
     public IEnumerable<string> Run(BenchSettings settings)
     {
-        var baseline = ReferenceWork.MeasureMilliseconds();
+        ReferenceWork.MeasureMilliseconds(3); // compiled and warm before the first round
         BenchWorld.GateCounter.Entries = 0;
         BenchWorld.Wanderer.Picks = 0;
-        var (mean, p95, world) = Measure(BenchWorld.Parts.All, settings, out var entries, out var picks);
+        var world = BenchWorld.Create(BenchWorld.Parts.All);
+        WarmUp(world, settings);
+        var entriesBefore = BenchWorld.GateCounter.Entries;
+        var picksBefore = BenchWorld.Wanderer.Picks;
+        var perRound = Math.Max(60, settings.MeasuredFrames / Rounds);
+        var frames = new List<double>(Rounds);
+        var reference = new List<double>(Rounds);
+        var all = new List<double>(Rounds * perRound);
+        for (var r = 0; r < Rounds; r++)
+        {
+            var total = Stopwatch.StartNew();
+            for (var i = 0; i < perRound; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                world.Step(FrameTime);
+                all.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            frames.Add(total.Elapsed.TotalMilliseconds / perRound);
+            reference.Add(ReferenceWork.MeanMilliseconds(ReferenceRuns));
+        }
         var errors = world.Log.Recent.Count(l => l.Contains("failed") || l.StartsWith("Error"));
+        all.Sort();
 
-        const string what = "reference work";
-        yield return new BenchLine("headless busy test world frame, mean", mean, "ms", baseline, what, $"<= {MaxRatio}x", mean <= MaxRatio * baseline).ToString();
-        yield return new BenchLine("headless busy test world frame, 95th percentile", p95, "ms", baseline, what, "none", null).ToString();
-        yield return $"  ({BenchWorld.UpdatingObjects} updating objects, {BenchWorld.Triggers} triggers entered {entries} times by {BenchWorld.Walkers} controllers, "
-                     + $"{BenchWorld.Agents} agents re-pathed {picks} times over {settings.MeasuredFrames} frames; {errors} errors logged)";
+        yield return Line(frames, reference);
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"  ({BenchWorld.UpdatingObjects} updating objects, {BenchWorld.Triggers} triggers entered {BenchWorld.GateCounter.Entries - entriesBefore} times by {BenchWorld.Walkers} controllers, "
+            + $"{BenchWorld.Agents} agents re-pathed {BenchWorld.Wanderer.Picks - picksBefore} times over {all.Count} frames; {errors} errors logged; 95th percentile frame {all[(int)(all.Count * 0.95)]:0.###} ms)");
 
         // Where the time goes: the same scene with one part at a time.
         var parts = new[] { BenchWorld.Parts.Ground, BenchWorld.Parts.Updaters, BenchWorld.Parts.Walkers, BenchWorld.Parts.Agents };
-        var breakdown = parts.Select(p => $"{p.ToString().ToLowerInvariant()} {Measure(p, settings, out _, out _).Mean:0.###} ms");
+        var breakdown = parts.Select(p => $"{p.ToString().ToLowerInvariant()} {MeanFrame(p, settings):0.###} ms");
         yield return $"  (one part at a time: {string.Join(", ", breakdown)})";
     }
 
-    private static (double Mean, double P95, Platform.Core.World World) Measure(BenchWorld.Parts parts, BenchSettings settings, out int entries, out int picks)
+    /// <summary>The judged line, from each round's mean frame and mean reference run.</summary>
+    public static string Line(IReadOnlyList<double> frames, IReadOnlyList<double> reference) =>
+        new RatioLine("headless busy test world frame, mean", frames, reference, "ms", "a mean run of the reference work", MaxRatio).ToString();
+
+    // Warm up for a while as well as for some frames: the runtime recompiles hot code with
+    // full optimisation only after it has run for a moment.
+    private static void WarmUp(Platform.Core.World world, BenchSettings settings)
     {
-        var world = BenchWorld.Create(parts);
-        // Warm up for a while as well as for some frames: the runtime recompiles hot code with
-        // full optimisation only after it has run for a moment.
         var warm = Stopwatch.StartNew();
         for (var i = 0; i < settings.WarmupFrames || warm.Elapsed < WarmupTime; i++) world.Step(FrameTime);
-        var entriesBefore = BenchWorld.GateCounter.Entries;
-        var picksBefore = BenchWorld.Wanderer.Picks;
-        var times = new double[settings.MeasuredFrames];
+    }
+
+    private static double MeanFrame(BenchWorld.Parts parts, BenchSettings settings)
+    {
+        var world = BenchWorld.Create(parts);
+        WarmUp(world, settings);
         var total = Stopwatch.StartNew();
-        for (var i = 0; i < times.Length; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            world.Step(FrameTime);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var mean = total.Elapsed.TotalMilliseconds / times.Length;
-        Array.Sort(times);
-        entries = BenchWorld.GateCounter.Entries - entriesBefore;
-        picks = BenchWorld.Wanderer.Picks - picksBefore;
-        return (mean, times[(int)(times.Length * 0.95)], world);
+        for (var i = 0; i < settings.MeasuredFrames; i++) world.Step(FrameTime);
+        return total.Elapsed.TotalMilliseconds / settings.MeasuredFrames;
     }
 }

@@ -45,15 +45,22 @@ public sealed class MapFrameFigure : IBenchFigure
             baselines.Add(Time(bare.World, frames));
         }
         var perFrame = (double)allocated / (Rounds * frames);
-        yield return new RatioLine("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",
-            values, baselines, "ms", "a bare step of the same map", MaxRatio).ToString();
-        yield return string.Create(CultureInfo.InvariantCulture,
-            $"bytes allocated per headless map frame, one player: {perFrame:0.#} bytes over {Rounds * frames} frames (target 0 bytes: {BenchLine.Verdict(perFrame < 1)})");
+        foreach (var line in Lines(values, baselines, perFrame, Rounds * frames)) yield return line;
         yield return $"  ({hunting.World.Objects.Count} objects, {switchedOff} game behaviours switched off for the bare step; over {Rounds * frames} frames the avatar passed "
                      + $"{hunting.Walker.StopsReached - stopsBefore} loop stops and walked {hunting.Walker.Walked:0} units in all, the monster was put back "
                      + $"{hunting.Leash.SentBack - sentBefore} times and closed in on the avatar in {100.0 * hunting.Leash.FramesHunting / Math.Max(1, hunting.Leash.FramesSeen):0}% of frames; "
                      + $"{(hunting.Hunting ? "still on the map and hunting at the end" : "NOT hunting at the end")})";
         yield return $"  (first map frame {hunting.FirstMapFrameSeconds:0.000} s after \"SinglePlayer\" started, in this warm process)";
+    }
+
+    /// <summary>The judged lines, from each round's frame and bare step and the bytes a frame allocated on average.</summary>
+    public static IEnumerable<string> Lines(IReadOnlyList<double> values, IReadOnlyList<double> baselines, double bytesPerFrame, int frames)
+    {
+        yield return new RatioLine("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",
+            values, baselines, "ms", "a bare step of the same map", MaxRatio).ToString();
+        // Under one byte a frame on average is the odd allocation of the runtime's own, not the game's.
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"bytes allocated per headless map frame, one player: {bytesPerFrame:0.#} bytes over {frames} frames (absolute, no baseline; target 0 bytes: {BenchLine.Verdict(bytesPerFrame < 1)})");
     }
 
     private static double Time(World world, int frames)

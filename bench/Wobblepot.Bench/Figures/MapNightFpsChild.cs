@@ -15,7 +15,8 @@ namespace Wobblepot.Bench.Figures;
 /// in a 1280x720 window, through the real host, started from "SinglePlayer". The avatar walks the
 /// loop round the farmhouse through its input and the monster hunts it, held off by the harness.
 /// Measured in rounds: a block of empty frames of the same window, a block of map frames, and a
-/// block of map frames without the 2D overlay (texts, buttons, cards).
+/// block of map frames drawn with the 2D overlay (texts, buttons, cards) and without it in turn,
+/// frame by frame, so the overlay's cost is read off one stretch of the walk.
 /// </summary>
 public static class MapNightFpsChild
 {
@@ -38,9 +39,10 @@ public static class MapNightFpsChild
                 [PreferenceKeys.MapId] = 2,
                 [PreferenceKeys.GraphicMode] = graphicMode,
             }));
-            var block = Math.Max(30, measured / Rounds);
+            // Even, so the alternating block has as many frames with the overlay as without.
+            var block = Math.Max(30, measured / Rounds) / 2 * 2;
             var start = SettleFrames + warmup;
-            // Each round: empty frames, map frames with the overlay, map frames without it.
+            // Each round: empty frames, map frames with the overlay, map frames with and without it in turn.
             var total = start + 2 * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
@@ -58,15 +60,16 @@ public static class MapNightFpsChild
             double? firstMapFrame = null;
             var empty = new List<double>(Rounds);
             var map = new List<double>(Rounds);
-            var bare = new List<double>(Rounds);
+            var withOverlay = new List<double>(Rounds);
+            var withoutOverlay = new List<double>(Rounds);
             var overlay = renderer?.Overlay;
             // Room for every measured frame, so the figure's own lists add nothing to the bytes a frame allocates.
             var drawCalls = new List<double>(total);
             var triangles = new List<double>(total);
             var lights = new List<double>(total);
             var flushes = new List<double>(total);
-            long blockStart = 0;
-            long allocStart = 0, alloc = 0;
+            long last = 0, allocStart = 0, alloc = 0;
+            double mapSum = 0, onSum = 0, offSum = 0;
             var sentBefore = 0;
             world.FrameEnded += () =>
             {
@@ -74,21 +77,35 @@ public static class MapNightFpsChild
                 if (firstMapFrame is null && world.Scenes.ActiveScene?.Name == SceneNames.Map) firstMapFrame = sinceStart.Elapsed.TotalSeconds;
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
-                var boundary = (frame - start) % block == 0;
-                var withOverlay = (frame - start - 1) / block % 2 == 0;
                 if (frame > start)
                 {
-                    if (boundary)
+                    // The frame that just ended: where it lies in its round, and how long it took.
+                    var at = (frame - start - 1) % (2 * block);
+                    var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    if (at < block)
                     {
-                        (withOverlay ? map : bare).Add(Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds / block);
-                        if (withOverlay) alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                        mapSum += ms;
+                        if (renderer is not null)
+                        {
+                            drawCalls.Add(renderer.LastFrame.DrawCalls);
+                            triangles.Add(renderer.LastFrame.Triangles);
+                            lights.Add(renderer.LastFrame.Lights);
+                            flushes.Add(renderer.LastFrame.Flushes);
+                        }
                     }
-                    if (renderer is not null && withOverlay)
+                    else if ((at - block) % 2 == 0) onSum += ms;
+                    else offSum += ms;
+                    if (at == block - 1)
                     {
-                        drawCalls.Add(renderer.LastFrame.DrawCalls);
-                        triangles.Add(renderer.LastFrame.Triangles);
-                        lights.Add(renderer.LastFrame.Lights);
-                        flushes.Add(renderer.LastFrame.Flushes);
+                        map.Add(mapSum / block);
+                        alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                        mapSum = 0;
+                    }
+                    else if (at == 2 * block - 1)
+                    {
+                        withOverlay.Add(onSum / (block / 2));
+                        withoutOverlay.Add(offSum / (block / 2));
+                        onSum = offSum = 0;
                     }
                 }
                 else
@@ -96,18 +113,20 @@ public static class MapNightFpsChild
                     sentBefore = leash.SentBack;
                     if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
                 }
-                if (!boundary || frame >= total) return;
-                var nextWithOverlay = (frame - start) / block % 2 == 0;
-                if (renderer is not null) renderer.Overlay = nextWithOverlay ? overlay : null;
-                if (nextWithOverlay)
+                if (frame >= total) return;
+                // The next frame: the overlay is drawn throughout the map block, and every other frame of the
+                // alternating block, so both halves of that block see the same stretch of the walk.
+                var next = (frame - start) % (2 * block);
+                if (renderer is not null) renderer.Overlay = next < block || (next - block) % 2 == 0 ? overlay : null;
+                if (next == 0)
                 {
                     // A round starts: empty frames of the same window, then the map with its overlay.
                     var e = Stopwatch.GetTimestamp();
                     for (var i = 0; i < block; i++) WindowFpsChild.EmptyFrame();
                     empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
-                blockStart = Stopwatch.GetTimestamp();
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                last = Stopwatch.GetTimestamp();
             };
             host.Run();
             WindowFpsChild.Report("rounds", empty.Count);
@@ -115,7 +134,11 @@ public static class MapNightFpsChild
             {
                 WindowFpsChild.Report($"empty-ms-{i}", empty[i]);
                 WindowFpsChild.Report($"map-ms-{i}", map[i]);
-                if (i < bare.Count) WindowFpsChild.Report($"no-overlay-ms-{i}", bare[i]);
+                if (i < withOverlay.Count)
+                {
+                    WindowFpsChild.Report($"overlay-on-ms-{i}", withOverlay[i]);
+                    WindowFpsChild.Report($"overlay-off-ms-{i}", withoutOverlay[i]);
+                }
             }
             WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
             WindowFpsChild.Report("peak-mb", PeakMb());

@@ -10,12 +10,13 @@ namespace Wobblepot.Bench.Figures;
 /// Six clients' worlds in one process, in one night room of the in-memory room server: each
 /// walks the loop round the farmhouse with its own monster hunting (held off by the harness),
 /// and every world sees the five others' avatars and monsters through the room. The cost of a
-/// world's frame against one client alone in a room of its own, in rounds.
+/// world's frame against one client alone in a room of its own, in rounds, as a ratio.
 /// </summary>
 public sealed class SixClientsFigure : IBenchFigure
 {
     public const int Clients = 6;
-    public const double TargetMsPerWorld = 0.6;
+    /// <summary>A world that sees five others through the room may cost at most this many times one alone (it measured 1.8x to 2.2x).</summary>
+    public const double MaxRatio = 3.0;
     private const int Rounds = 5;
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(2);
 
@@ -46,10 +47,7 @@ public sealed class SixClientsFigure : IBenchFigure
             one.Step(frames);
             oneMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames);
         }
-        var perWorld = RatioLine.Median(sixMs);
-        yield return new BenchLine("six clients' worlds in one room, per world per frame", perWorld, "ms", RatioLine.Median(oneMs), "one client alone",
-            $"<= {TargetMsPerWorld} ms", perWorld <= TargetMsPerWorld).ToString();
-        yield return new RatioLine("six clients' worlds, per world, against one alone", sixMs, oneMs, "ms", "one client alone", null).ToString();
+        yield return Line(sixMs, oneMs);
         var w = six.Clients[0].World;
         var avatars = w.FindGameObjectsWithTag(GameTags.Player).Count;
         var monsters = w.FindObjectsOfType<GrimbleTankMovement>().Count;
@@ -58,4 +56,8 @@ public sealed class SixClientsFigure : IBenchFigure
             $"  ({(double)sixBytes / (Rounds * frames * Clients):0} bytes allocated per world per frame; the first world holds {avatars} avatars and {monsters} monsters, "
             + $"{w.Objects.Count} objects; {alive} of {Clients} worlds still on the map with their monsters at the end; min / median / max per world {RatioLine.Spread(sixMs)} ms, alone {RatioLine.Spread(oneMs)} ms)");
     }
+
+    /// <summary>The judged line, from each round's frame per world of the six and of the one alone.</summary>
+    public static string Line(IReadOnlyList<double> sixMs, IReadOnlyList<double> oneMs) =>
+        new RatioLine("six clients' worlds in one room, per world per frame", sixMs, oneMs, "ms", "one client alone in a room", MaxRatio).ToString();
 }

@@ -1,4 +1,4 @@
-using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -13,19 +13,16 @@ namespace Wobblepot.Content.Frontend;
 /// </summary>
 public sealed class FrontendBackdrop : Component
 {
-    public const string GameTitle = "WOBBLEPOT";
     /// <summary>GUI depth: higher draws lower, so this sits under the screen's own controls.</summary>
     public const int BackdropDepth = 1000;
 
     /// <summary>Scene data: stretched over the screen keeping its shape; null leaves the 3D view showing.</summary>
     public Texture? picture;
-    public string tagline = "";
     /// <summary>
-    /// Scene data: when set, the tagline is this while the stored language is Spanish and
-    /// <see cref="tagline"/> otherwise, read in every pass: on the screen where the language is
-    /// chosen, the title follows the choice at once.
+    /// Scene data: the key of the tagline in the text tables ("" for none), looked up in every
+    /// pass: on the screen where the language is chosen, the tagline follows the choice at once.
     /// </summary>
-    public string spanishTagline = "";
+    public string taglineKey = "";
     /// <summary>Scene data: the band for the title ends at H × this + <see cref="bandBottomOffset"/> pixels.</summary>
     public float bandBottomFraction = 0.5f;
     public float bandBottomOffset = -90f;
@@ -59,11 +56,12 @@ public sealed class FrontendBackdrop : Component
         _tag ??= new GuiStyle { Font = FrontendSkins.TextFont, Alignment = TextAnchor.UpperCenter, Normal = { TextColor = FrontendPalette.BoneDim } };
         _title.FontSize = size;
         _tag.FontSize = Math.Max(16, size / 3);
-        var text = spanishTagline.Length > 0 && GameLanguage.IsSpanish(World.Prefs) ? spanishTagline : tagline;
+        var texts = GameTexts.For(World.Prefs);
+        var text = taglineKey.Length > 0 ? texts.Get(taglineKey) : "";
         var showTag = text.Length > 0 && band.Height > size * 2.2f;
         var block = showTag ? size * 1.2f + _tag.FontSize * 1.5f : size * 1.2f;
         var top = band.Y + (band.Height - block) / 2f;
-        gui.Label(new Rect(0f, top, w, size * 1.2f), GameTitle, _title);
+        gui.Label(new Rect(0f, top, w, size * 1.2f), texts.Get(TextKeys.Brand.Name), _title);
         if (showTag) gui.Label(new Rect(0f, top + size * 1.2f, w, _tag.FontSize * 1.5f), text, _tag);
     }
 }

@@ -1,4 +1,3 @@
-using Wobblepot.Game.Frontend;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -12,9 +11,4 @@ internal static class FrontendScenes
         world.Screen.CursorLocked = false;
         world.Screen.CursorVisible = true;
     }
-
-    /// <summary>Our own texts in the scenes follow the stored language index, as the screens' texts do.</summary>
-    public static bool Spanish(World world) => GameLanguage.IsSpanish(world.Prefs);
-
-    public static string Pick(World world, string chinese, string spanish) => Spanish(world) ? spanish : chinese;
 }

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -7,8 +8,6 @@ namespace Wobblepot.Content.Frontend;
 public static class LanguageScene
 {
     public const string Name = SceneNames.Language;
-    public const string Tagline = "有些东西在雾里等你";
-    public const string SpanishTagline = "Algo te espera en la niebla";
 
     public static void Build(World world)
     {
@@ -16,8 +15,7 @@ public static class LanguageScene
         world.CreateObject("Backdrop").AddComponent<FrontendBackdrop>(b =>
         {
             b.picture = FrontendTextures.LanguageBackdrop;
-            b.tagline = Tagline;
-            b.spanishTagline = SpanishTagline;
+            b.taglineKey = TextKeys.Language.Tagline;
             // The band above the language button.
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -90f;

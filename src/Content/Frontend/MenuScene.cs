@@ -1,5 +1,6 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -8,8 +9,6 @@ namespace Wobblepot.Content.Frontend;
 public static class MenuScene
 {
     public const string Name = SceneNames.Menu;
-    public const string Tagline = "选一个时辰。它已经在找你了。";
-    public const string SpanishTagline = "Elige la hora. Ya te está buscando.";
 
     public static void Build(World world)
     {
@@ -17,7 +16,7 @@ public static class MenuScene
         MenuBackdrop.Build(world);
         world.CreateObject("Backdrop").AddComponent<FrontendBackdrop>(b =>
         {
-            b.tagline = FrontendScenes.Pick(world, Tagline, SpanishTagline);
+            b.taglineKey = TextKeys.Menu.Tagline;
             b.shadeTop = true;
             // The band above the time-of-day pictures.
             b.bandBottomFraction = 0.5f;

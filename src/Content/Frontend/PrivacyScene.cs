@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -26,21 +27,13 @@ public static class PrivacyScene
     /// <summary>The screen's texts in one language.</summary>
     public sealed record Texts(string Title, string Body, string Continue, string Privacy, string Service);
 
-    public static readonly Texts Chinese = new(
-        "隐私与说明",
-        "本游戏的设置（语言、音量、上次选择的地图等）只保存在这台电脑上。\n" +
-        "除非你自己进入在线游戏，否则游戏不会向任何地方发送数据；在线时只发送游戏所需的内容（名字、位置、聊天）。\n" +
-        "点击「隐私政策」查看详情，有问题请点击「联系客服」。",
-        "继续", "隐私政策", "联系客服");
-
-    public static readonly Texts Spanish = new(
-        "Privacidad",
-        "El juego guarda sus ajustes (idioma, volumen, último mapa elegido) solo en este ordenador.\n" +
-        "No envía nada a ningún sitio salvo que entres a jugar en línea; entonces solo envía lo que la partida necesita (nombre, posición, chat).\n" +
-        "Pulsa «Política de privacidad» para los detalles, o «Atención al cliente» si tienes dudas.",
-        "Continuar", "Política de privacidad", "Atención al cliente");
-
-    public static Texts TextsFor(World world) => FrontendScenes.Spanish(world) ? Spanish : Chinese;
+    /// <summary>The texts of the stored language.</summary>
+    public static Texts TextsFor(World world)
+    {
+        var t = GameTexts.For(world.Prefs);
+        return new Texts(t.Get(TextKeys.Privacy.Title), t.Get(TextKeys.Privacy.Body), t.Get(TextKeys.Privacy.Continue),
+            t.Get(TextKeys.Privacy.Policy), t.Get(TextKeys.Privacy.Service));
+    }
 
     public static void Build(World world)
     {

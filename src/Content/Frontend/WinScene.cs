@@ -1,5 +1,6 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Content.Frontend;
@@ -8,8 +9,6 @@ namespace Wobblepot.Content.Frontend;
 public static class WinScene
 {
     public const string Name = SceneNames.Win;
-    public const string Tagline = "天亮了。这一次，你活了下来。";
-    public const string SpanishTagline = "Ha amanecido. Esta vez, sobreviviste.";
 
     public static void Build(World world)
     {
@@ -17,7 +16,7 @@ public static class WinScene
         world.CreateObject("Backdrop").AddComponent<FrontendBackdrop>(b =>
         {
             b.picture = FrontendTextures.WinBackdrop;
-            b.tagline = FrontendScenes.Pick(world, Tagline, SpanishTagline);
+            b.taglineKey = TextKeys.Win.Tagline;
             // The band above the congratulation.
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -100f;

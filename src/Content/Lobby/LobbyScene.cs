@@ -2,6 +2,7 @@ using Wobblepot.Content.Frontend;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Rendering;
 
@@ -12,8 +13,6 @@ public static class LobbyScene
 {
     public const string Name = SceneNames.Lobby;
     public const string ObjectName = "ConnectMenu";
-    public const string Tagline = "别让它们等太久。";
-    public const string SpanishTagline = "No los hagas esperar.";
 
     private static readonly Lazy<Texture> BlackScreen = new(() =>
     {
@@ -28,7 +27,7 @@ public static class LobbyScene
         world.CreateObject("Backdrop").AddComponent<FrontendBackdrop>(b =>
         {
             b.picture = FrontendTextures.PrivacyBackdrop;
-            b.tagline = FrontendScenes.Pick(world, Tagline, SpanishTagline);
+            b.taglineKey = TextKeys.Lobby.Tagline;
             // The band above the lobby window.
             b.bandBottomFraction = 0.5f;
             b.bandBottomOffset = -170f;

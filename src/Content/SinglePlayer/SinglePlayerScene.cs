@@ -1,3 +1,4 @@
+using Wobblepot.Game.Texts;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
@@ -16,8 +17,6 @@ namespace Wobblepot.Content.SinglePlayer;
 public static class SinglePlayerScene
 {
     public const string Name = SceneNames.SinglePlayer;
-
-    public const string LoadingText = "载入中...";
 
     public static readonly Color Background = new(0.03f, 0.03f, 0.04f);
     public static readonly Color TextColor = new(0.78f, 0.76f, 0.7f);
@@ -40,7 +39,7 @@ public static class SinglePlayerScene
         var label = world.CreateObject("Loading", canvas.Transform);
         label.AddComponent<UiText>(t =>
         {
-            t.Text = LoadingText;
+            t.Text = GameTexts.For(world.Prefs).Get(TextKeys.Match.Loading);
             t.FontSize = FontSize;
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = TextColor;

@@ -39,6 +39,8 @@ public sealed class GameHost : IDisposable
     public GameHost(DesktopOptions options, Func<DesktopOptions, HostBackends> createBackends, TextWriter console)
     {
         _log = new HostLog(console, options.LogFile);
+        // First, before any backend speaks: which game this is, for whoever reads a log sent to them.
+        _log.Write(Platform.Diagnostics.LogLevel.Debug, GameVersion.Line);
         try
         {
             if (options.Replay is { } replayPath)

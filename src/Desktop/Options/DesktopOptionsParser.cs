@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Wobblepot.Desktop.Host;
 
 namespace Wobblepot.Desktop.Options;
 
@@ -47,7 +48,8 @@ public sealed class DesktopOptionsParser
         var parsed = _root.Parse(args.ToArray());
         if (parsed.Errors.Count > 0)
             return OptionsParseResult.Fail(string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message)) + Environment.NewLine + "Run with --help to see the options.");
-        if (parsed.Action is not null && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        if (args.Contains("--version")) return OptionsParseResult.Help(GameVersion.Line + Environment.NewLine);
+        if (parsed.Action is not null && args.Any(a => a is "--help" or "-h" or "-?"))
         {
             var output = new StringWriter();
             parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Input;
@@ -134,8 +135,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
         if (_world is { } world) world.Time.Paused = Modal;
     }
 
-    /// <summary>The pages and the card speak the language the game stores.</summary>
-    public bool Spanish => _world is not null && GameLanguage.IsSpanish(_world.Prefs);
+    /// <summary>The pages and the card speak the language the game stores (the default before a world is attached).</summary>
+    public TextTable Texts => _world is not null ? GameTexts.For(_world.Prefs) : GameTexts.For(TextLanguage.Chinese);
 
     // ---- Layout, pixels from the top-left of a w × h window ----
 

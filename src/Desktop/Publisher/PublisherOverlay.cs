@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobblepot.Content.Frontend;
 using Wobblepot.Desktop.Gui;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Mathematics;
@@ -19,14 +20,14 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
     public void Draw(World world, OverlayCanvas canvas)
     {
         float w = canvas.Width, h = canvas.Height;
-        var spanish = services.Spanish;
-        if (services.LoadingPanelVisible) DrawLoading(canvas, w, h, spanish);
-        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, spanish), spanish);
-        if (services.CardVisible) DrawCard(canvas, w, h, spanish);
+        var texts = services.Texts;
+        if (services.LoadingPanelVisible) DrawLoading(canvas, w, h, texts);
+        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, texts), texts);
+        if (services.CardVisible) DrawCard(canvas, w, h, texts);
         if (services.LogOverlayVisible) DrawLog(canvas, w, h);
     }
 
-    private void DrawCard(OverlayCanvas canvas, float w, float h, bool spanish)
+    private void DrawCard(OverlayCanvas canvas, float w, float h, TextTable texts)
     {
         canvas.Fill(new Rect(0, 0, w, h), FrontendPalette.Void);
         // A dim red glow rising from the bottom edge.
@@ -38,10 +39,10 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         }
 
         var titleSize = (int)Math.Clamp(h * 0.15f, 40f, 180f);
-        var title = canvas.MeasureText(PublisherTexts.GameName, titleSize, bold: true);
+        var title = canvas.MeasureText(PublisherTexts.GameName(texts), titleSize, bold: true);
         var titleTop = h * 0.36f - title.Y / 2f;
         var titleLeft = (w - title.X) / 2f;
-        canvas.DrawText(PublisherTexts.GameName, new Vector2(titleLeft, titleTop), titleSize, FrontendPalette.BloodBright, bold: true);
+        canvas.DrawText(PublisherTexts.GameName(texts), new Vector2(titleLeft, titleTop), titleSize, FrontendPalette.BloodBright, bold: true);
         // Drips running from the letters, the same every time.
         var random = new Random(29);
         var drips = 9;
@@ -57,16 +58,16 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
 
         var tagSize = (int)Math.Clamp(h * 0.035f, 18f, 42f);
         var tagArea = new Rect(w * 0.1f, titleTop + title.Y + titleSize * 0.9f, w * 0.8f, tagSize * 3f);
-        canvas.DrawText(PublisherTexts.Tagline(spanish), tagArea, tagSize, FrontendPalette.Bone, 0.5f, 0f);
+        canvas.DrawText(PublisherTexts.Tagline(texts), tagArea, tagSize, FrontendPalette.Bone, 0.5f, 0f);
 
         var hintSize = Math.Max(14, tagSize * 2 / 3);
-        canvas.DrawText(PublisherTexts.DismissHint(spanish), new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
+        canvas.DrawText(PublisherTexts.DismissHint(texts), new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
         // How long until the card goes by itself.
         var left = 1f - Math.Clamp(services.CardAge / DesktopPublisherServices.CardSeconds, 0f, 1f);
         canvas.Fill(new Rect(0, h - 4f, w * left, 4f), FrontendPalette.Blood);
     }
 
-    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, bool spanish)
+    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, TextTable texts)
     {
         canvas.Fill(new Rect(0, 0, w, h), Color.Black with { A = 0.7f });
         var panel = DesktopPublisherServices.PanelRect(w, h);
@@ -79,7 +80,7 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         var close = DesktopPublisherServices.CloseButtonRect(w, h);
         var hover = close.Contains(services.MousePosition);
         Framed(canvas, close, hover ? FrontendPalette.BloodDark : FrontendPalette.AshLight, hover ? FrontendPalette.BloodBright : FrontendPalette.Blood, 2f);
-        canvas.DrawText(PublisherTexts.Close(spanish), close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
+        canvas.DrawText(PublisherTexts.Close(texts), close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
     }
 
     private void DrawLog(OverlayCanvas canvas, float w, float h)
@@ -106,11 +107,11 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         canvas.Clip(null);
     }
 
-    private static void DrawLoading(OverlayCanvas canvas, float w, float h, bool spanish)
+    private static void DrawLoading(OverlayCanvas canvas, float w, float h, TextTable texts)
     {
         var box = new Rect(w - 220f, h - 70f, 200f, 50f);
         Framed(canvas, box, FrontendPalette.Ash with { A = 0.9f }, FrontendPalette.Blood, 2f);
-        canvas.DrawText(PublisherTexts.Loading(spanish), box, 22, FrontendPalette.Bone, 0.5f, 0.5f);
+        canvas.DrawText(PublisherTexts.Loading(texts), box, 22, FrontendPalette.Bone, 0.5f, 0.5f);
     }
 
     private static void Framed(OverlayCanvas canvas, Rect r, Color fill, Color edge, float thickness)

@@ -3,7 +3,7 @@ namespace Wobblepot.Desktop.Window;
 /// <summary>How the game's window opens.</summary>
 public sealed record DesktopWindowSettings
 {
-    public string Title { get; init; } = "Wobblepot";
+    public string Title { get; init; } = Host.GameVersion.Title;
     /// <summary>Pixels.</summary>
     public int Width { get; init; } = 1280;
     /// <summary>Pixels.</summary>

@@ -1,6 +1,7 @@
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Gui;
@@ -93,12 +94,13 @@ public sealed partial class MultiplayerChat
         _shadowStyle ??= new GuiStyle(_lineStyle) { Normal = { TextColor = Color.Black } };
 
         // Newest at the bottom, each line as tall as its wrapped text, over a dark band.
+        var texts = GameTexts.For(World.Prefs);
         DrawnLines.Clear();
         var bottom = h - 50f;
         for (var i = messages.Count - 1; i >= 0; i--)
         {
             var line = messages[i];
-            var text = line.name + line.text;
+            var text = line.name + ShownText(texts, line.text);
             var height = MathF.Max(chatHeight, gui.CalcHeight(_lineStyle, new GuiContent(text), LineWidth));
             var rect = new Rect(12f, bottom - height, LineWidth, height);
             bottom -= height + 2f;
@@ -134,4 +136,13 @@ public sealed partial class MultiplayerChat
         }
         chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);
     }
+
+    /// <summary>
+    /// A line's text as this player reads it: the new-master notice travels in Chinese (every
+    /// client of the game sends the same words) and is shown in the reader's language.
+    /// </summary>
+    public static string ShownText(TextTable texts, string text) =>
+        text.StartsWith(RoomProtocol.NewMasterNoticePrefix, StringComparison.Ordinal)
+            ? texts.Format(TextKeys.Chat.NewMaster, text[RoomProtocol.NewMasterNoticePrefix.Length..])
+            : text;
 }

@@ -1,29 +1,57 @@
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Preferences;
 
 namespace Wobblepot.Game.Frontend;
 
 /// <summary>
-/// The one place that decides which text set the screens speak. The stored "language" index
-/// chooses it: exactly 1 is Spanish; 0, an absent key and any other value are the default
-/// (Chinese) texts. Every screen asks here, so a choice, its default and a bad stored value
-/// behave the same everywhere.
+/// The one place that decides which language the screens speak. The stored "language" index
+/// chooses it: exactly 1 is Spanish, exactly 2 is English; 0, an absent key and any other value
+/// are the default (Chinese) texts. Every screen asks here (or asks <see cref="GameTexts"/>, which
+/// asks here), so a choice, its default and a bad stored value behave the same everywhere.
 /// </summary>
 public static class GameLanguage
 {
-    /// <summary>The stored index of the default texts and of the Spanish texts.</summary>
-    public const int DefaultIndex = 0, SpanishIndex = 1;
+    /// <summary>The stored index of the default texts, of the Spanish texts and of the English texts.</summary>
+    public const int DefaultIndex = 0, SpanishIndex = 1, EnglishIndex = 2;
 
-    public static bool IsSpanishIndex(int index) => index == SpanishIndex;
+    /// <summary>The language a stored index stands for; unknown values are the default.</summary>
+    public static TextLanguage FromIndex(int index) => index switch
+    {
+        SpanishIndex => TextLanguage.Spanish,
+        EnglishIndex => TextLanguage.English,
+        _ => TextLanguage.Chinese,
+    };
 
-    public static bool IsSpanish(IPreferenceStore prefs) => IsSpanishIndex(prefs.GetInt(PreferenceKeys.Language));
+    /// <summary>The index stored for a language.</summary>
+    public static int ToIndex(TextLanguage language) => language switch
+    {
+        TextLanguage.Spanish => SpanishIndex,
+        TextLanguage.English => EnglishIndex,
+        _ => DefaultIndex,
+    };
 
-    /// <summary>The index the screens act on: <see cref="SpanishIndex"/> or <see cref="DefaultIndex"/>.</summary>
-    public static int Index(IPreferenceStore prefs) => IsSpanish(prefs) ? SpanishIndex : DefaultIndex;
+    /// <summary>The language the player chose.</summary>
+    public static TextLanguage Of(IPreferenceStore prefs) => FromIndex(prefs.GetInt(PreferenceKeys.Language));
 
-    /// <summary>The text of the stored language.</summary>
-    public static string Pick(IPreferenceStore prefs, string chinese, string spanish) => IsSpanish(prefs) ? spanish : chinese;
+    public static bool IsSpanishIndex(int index) => FromIndex(index) == TextLanguage.Spanish;
+
+    public static bool IsSpanish(IPreferenceStore prefs) => Of(prefs) == TextLanguage.Spanish;
+
+    /// <summary>The index the screens act on: one of the three indexes above, never an unknown value.</summary>
+    public static int Index(IPreferenceStore prefs) => ToIndex(Of(prefs));
+
+    /// <summary>
+    /// A text kept as a Chinese/Spanish pair outside the tables (new work not yet moved into them).
+    /// An English player gets the Spanish one: the Latin letters at least read. Prefer the tables.
+    /// </summary>
+    public static string Pick(IPreferenceStore prefs, string chinese, string spanish) =>
+        Of(prefs) == TextLanguage.Chinese ? chinese : spanish;
 
     /// <summary>Stores a choice; the screens change on their next load.</summary>
+    public static void Choose(IPreferenceStore prefs, TextLanguage language) =>
+        prefs.SetInt(PreferenceKeys.Language, ToIndex(language));
+
+    /// <summary>Stores Spanish or the default; kept for callers that only know the two.</summary>
     public static void Choose(IPreferenceStore prefs, bool spanish) =>
-        prefs.SetInt(PreferenceKeys.Language, spanish ? SpanishIndex : DefaultIndex);
+        Choose(prefs, spanish ? TextLanguage.Spanish : TextLanguage.Chinese);
 }

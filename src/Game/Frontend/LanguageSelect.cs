@@ -1,3 +1,4 @@
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -6,30 +7,14 @@ using Wobblepot.Platform.Rendering;
 namespace Wobblepot.Game.Frontend;
 
 /// <summary>
-/// The first screen: a language button that confirms the Chinese texts and an "Español" button
-/// below it that confirms the Spanish ones, then a warning notice
-/// with a continue button that leads to the next scene in the build order (the privacy screen).
+/// The first screen: a language button that confirms the Chinese texts, and below it an
+/// "Español" and an "English" plate that confirm the Spanish and the English ones, then a warning
+/// notice in the language just chosen with a continue button that leads to the next scene in the
+/// build order (the privacy screen).
 /// It also holds the quality level at the first level while it is up.
 /// </summary>
 public sealed class LanguageSelect : Component
 {
-    public const string DefaultNotice = "提示：本游戏由Quenvale汉化组汉化\n如果游戏中出现问题请到Quenvale汉化组贴吧反馈";
-    public const string DefaultContinue = "继续";
-    /// <summary>Two lines; never drawn, as the language button replaces it before the notice shows.</summary>
-    public const string SpanishNotice =
-        "Este juego solo se descarga desde nuestras dos páginas web oficiales.\n" +
-        "No lo vuelvas a subir; si lo conseguiste en otra página, avísanos en nuestra página social (enlace en el menú).";
-    public const string SpanishContinue = "Continuar";
-    /// <summary>Caption of the language button.</summary>
-    public const string LanguageCaption = "中文";
-    /// <summary>The notice after the language button: the game is frightening.</summary>
-    public const string WarningNotice = "游戏中有许多恐怖元素.  小心被吓到！！";
-    /// <summary>Caption of the Spanish button below the language button.</summary>
-    public const string SpanishCaption = "Español";
-    /// <summary>The notice after the Spanish button: the same warning as <see cref="WarningNotice"/>.</summary>
-    public const string SpanishWarningNotice = "Hay muchos elementos de terror.  ¡¡Cuidado con los sustos!!";
-    /// <summary>The notice once continue is pressed, until the next scene replaces this one.</summary>
-    public const string EnteringNotice = "进入游戏中";
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
@@ -41,8 +26,8 @@ public sealed class LanguageSelect : Component
     public Texture? spanish;
     /// <summary>Scene data: the skin made current in every GUI pass.</summary>
     public GuiSkin? guiSkin;
-    public string notice = DefaultNotice;
-    public string continue1 = DefaultContinue;
+    public string notice;
+    public string continue1;
     /// <summary>False: the language button is shown; true: the notice and the continue button.</summary>
     public bool hasSelected;
     /// <summary>Scene data: font of the screen's text style.</summary>
@@ -54,27 +39,73 @@ public sealed class LanguageSelect : Component
     public static Rect SpanishButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f + 50f, 300f, 80f);
     public static Rect NoticeRect(float w, float h) => new(w * 0.5f - 200f, h * 0.5f - 75f, 400f, 75f);
     public static Rect ContinueButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f + 80f, 300f, 80f);
+    /// <summary>The English button, below the Spanish one and clear of it.</summary>
+    public static Rect EnglishButtonRect(float w, float h) => new(w * 0.5f - 150f, h * 0.5f + 140f, 300f, 80f);
+
+    /// <summary>The language plates from the top, each captioned with its language's own name.</summary>
+    public static IReadOnlyList<(TextLanguage Language, string CaptionKey)> Plates { get; } = new[]
+    {
+        (TextLanguage.Chinese, TextKeys.Language.Chinese),
+        (TextLanguage.Spanish, TextKeys.Language.Spanish),
+        (TextLanguage.English, TextKeys.Language.English),
+    };
+
+    public static Rect PlateRect(int plate, float w, float h) => plate switch
+    {
+        0 => LanguageButtonRect(w, h),
+        1 => SpanishButtonRect(w, h),
+        _ => EnglishButtonRect(w, h),
+    };
+
+    public LanguageSelect()
+    {
+        var texts = GameTexts.For(TextLanguage.Chinese);
+        notice = texts.Get(TextKeys.Language.Notice);
+        continue1 = texts.Get(TextKeys.Language.Continue);
+    }
 
     protected override void Awake()
     {
-        if (GameLanguage.IsSpanish(World.Prefs))
-        {
-            notice = SpanishNotice;
-            continue1 = SpanishContinue;
-        }
+        var texts = GameTexts.For(World.Prefs);
+        notice = texts.Get(TextKeys.Language.Notice);
+        continue1 = texts.Get(TextKeys.Language.Continue);
     }
 
-    /// <summary>Stores the default language; a phone keeps whatever it has stored.</summary>
-    public void SetLanguageEnglish()
-    {
-        if (!World.Screen.IsMobilePlatform) GameLanguage.Choose(World.Prefs, spanish: false);
-    }
+    /// <summary>Stores the default language (despite the name, the game's own); a phone keeps whatever it has stored.</summary>
+    public void SetLanguageEnglish() => Store(TextLanguage.Chinese);
 
     /// <summary>Stores the Spanish language; a phone keeps whatever it has stored. The Spanish button calls it.</summary>
-    public void SetLanguageSpanish()
+    public void SetLanguageSpanish() => Store(TextLanguage.Spanish);
+
+    /// <summary>Stores the English language; a phone keeps whatever it has stored. The English button calls it.</summary>
+    public void SetLanguageToEnglish() => Store(TextLanguage.English);
+
+    private void Store(TextLanguage language)
     {
-        if (!World.Screen.IsMobilePlatform) GameLanguage.Choose(World.Prefs, spanish: true);
+        if (!World.Screen.IsMobilePlatform) GameLanguage.Choose(World.Prefs, language);
     }
+
+    /// <summary>
+    /// The steps of a language plate: store the language, warn in it, show continue, show an
+    /// advert. The warning speaks the language of the plate pressed even on a phone, which stores nothing.
+    /// </summary>
+    private void Select(TextLanguage language)
+    {
+        switch (language)
+        {
+            case TextLanguage.Spanish: SetLanguageSpanish(); break;
+            case TextLanguage.English: SetLanguageToEnglish(); break;
+            default: SetLanguageEnglish(); break;
+        }
+        _chosen = GameTexts.For(language);
+        notice = _chosen.Get(TextKeys.Language.Warning);
+        hasSelected = true;
+        continue1 = _chosen.Get(TextKeys.Language.Continue);
+        ShowAD();
+    }
+
+    // The table of the plate pressed; null until one is.
+    private TextTable? _chosen;
 
     public void ShowAD() => World.Publisher.ShowInterstitial();
 
@@ -97,22 +128,15 @@ public sealed class LanguageSelect : Component
 
         if (!hasSelected)
         {
-            if (gui.Button(LanguageButtonRect(w, h), LanguageCaption, style))
+            for (var i = 0; i < Plates.Count; i++)
             {
-                SetLanguageEnglish();
-                notice = WarningNotice;
-                hasSelected = true;
-                continue1 = DefaultContinue;
-                ShowAD();
-            }
-            else if (gui.Button(SpanishButtonRect(w, h), SpanishCaption, style))
-            {
-                // The same steps as the language button, in Spanish, so a Spanish player keeps Spanish at every start.
-                SetLanguageSpanish();
-                notice = SpanishWarningNotice;
-                hasSelected = true;
-                continue1 = SpanishContinue;
-                ShowAD();
+                var (language, caption) = Plates[i];
+                // Each plate names its language in that language, so every table holds the same three names.
+                if (gui.Button(PlateRect(i, w, h), GameTexts.For(language).Get(caption), style))
+                {
+                    Select(language);
+                    break;
+                }
             }
         }
         if (hasSelected)
@@ -122,7 +146,7 @@ public sealed class LanguageSelect : Component
             style.Normal.Background = BtnBG;
             if (gui.Button(ContinueButtonRect(w, h), continue1, style))
             {
-                notice = EnteringNotice;
+                notice = (_chosen ?? GameTexts.For(World.Prefs)).Get(TextKeys.Language.Entering);
                 ShowAD();
                 var scenes = World.Scenes;
                 scenes.LoadSceneAsync((scenes.ActiveScene?.BuildIndex ?? 0) + 1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -10,8 +11,8 @@ namespace Wobblepot.Game.Frontend;
 /// The main menu. Its single-player screen offers a picture button per time of day (day, dusk,
 /// night), each storing its choice under "mapID" and loading the single-player start, a back
 /// button to the privacy screen and a settings button. The settings screen holds the scream
-/// volume slider. The menu keeps a full table of texts in both languages, of which it draws
-/// only the settings, back and scream captions.
+/// volume slider. The menu keeps a full set of texts taken from the text tables, of which it
+/// draws only the settings, back and scream captions.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -41,42 +42,42 @@ public sealed class MainMenu : Component
     /// <summary>Not used.</summary>
     public bool multiPlayer2;
 
-    public string singleplayer = "单人游戏";
-    public string multiplayer = "多人游戏";
-    public string charactercustomization = "个性定制";
-    public string settings = "设置";
-    public string credits = "Quenvale";
-    public string quit = "退出";
-    public string map = "Map";
-    public string totalcustards = "Total Custards";
-    public string startgame = "开始游戏";
-    public string originalmaps = "Original Maps";
-    public string back = "返回";
-    public string logintotarnhollow = "Login To Tarnhollow Account";
-    public string mainmenu = "主菜单";
-    public string custards = "Custards";
-    public string logout = "Log Out";
-    public string resolution = "屏幕分辨率";
-    public string quality = "Quality";
-    public string createdby = "创建者：";
-    public string mappers = "地图";
-    public string assistantmappers = "菜单音乐：";
-    public string website = "网址:";
-    public string dirx9 = "DirectX 9";
-    public string dirx11 = "DirectX 11";
-    public string medium = "Medium";
-    public string low = "Low";
-    public string togglefullscreen = "Toggle Fullscreen";
-    public string translation = "西班牙语翻译：";
-    public string thanks = "特别鸣谢：";
-    public string specialthanks = "特别鸣谢Grimbletots社区的帮助，做出这一款有趣，免费，惊悚的游戏";
-    public string scream = "尖叫音量";
+    public string singleplayer = "";
+    public string multiplayer = "";
+    public string charactercustomization = "";
+    public string settings = "";
+    public string credits = "";
+    public string quit = "";
+    public string map = "";
+    public string totalcustards = "";
+    public string startgame = "";
+    public string originalmaps = "";
+    public string back = "";
+    public string logintotarnhollow = "";
+    public string mainmenu = "";
+    public string custards = "";
+    public string logout = "";
+    public string resolution = "";
+    public string quality = "";
+    public string createdby = "";
+    public string mappers = "";
+    public string assistantmappers = "";
+    public string website = "";
+    public string dirx9 = "";
+    public string dirx11 = "";
+    public string medium = "";
+    public string low = "";
+    public string togglefullscreen = "";
+    public string translation = "";
+    public string thanks = "";
+    public string specialthanks = "";
+    public string scream = "";
 
     /// <summary>The slider's value; read from "ScreamVolume" at creation.</summary>
     public float screamvolume;
 
-    public string selectaserver = "Please Select A Server";
-    public string server = "服务器 #";
+    public string selectaserver = "";
+    public string server = "";
 
     /// <summary>Scene data; not used.</summary>
     public List<serverInfo> Servers = new();
@@ -86,6 +87,8 @@ public sealed class MainMenu : Component
     public Texture? BtnBg;
     /// <summary>Scene data: font of the menu's text style.</summary>
     public GuiFont? Font;
+
+    public MainMenu() => UseTexts(GameTexts.For(TextLanguage.Chinese));
 
     // Rectangles, pixels from the top-left of a w × h screen, as the menu lays them out in every pass.
     public static Rect BackButtonRect(float w, float h) => new(w * 0.5f - 60f, h * 0.8f, 120f, 60f);
@@ -101,44 +104,45 @@ public sealed class MainMenu : Component
     {
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
-        if (GameLanguage.IsSpanish(World.Prefs)) UseSpanishTexts();
+        UseTexts(GameTexts.For(World.Prefs));
         screamvolume = ScreamVolumeSetting.ForSlider(World.Prefs);
     }
 
-    private void UseSpanishTexts()
+    /// <summary>Every menu text from one table: the default set at construction, the stored language's at creation.</summary>
+    private void UseTexts(TextTable texts)
     {
-        singleplayer = "Un jugador";
-        multiplayer = "Multijugador";
-        charactercustomization = "Customización del Personaje";
-        settings = "Opciones";
-        credits = "Créditos";
-        quit = "Salir";
-        map = "Mapa";
-        totalcustards = "Cantidad de Wobblepots";
-        startgame = "Iniciar Juego";
-        originalmaps = "Mapa Original";
-        back = "Volver";
-        logintotarnhollow = "Iniciar Sesión en Tarnhollow";
-        mainmenu = "Menú Principal";
-        custards = "Wobblepots";
-        logout = "Cerrar Sesión";
-        resolution = "Resolución de Pantalla";
-        quality = "Calidad";
-        createdby = "Creado Por: ";
-        mappers = "Creadores de Mapa: ";
-        assistantmappers = "Música del Menú: ";
-        website = "Sitio Web: ";
-        dirx9 = "DirectX 9";
-        dirx11 = "DirectX 11";
-        medium = "Medio";
-        low = "Bajo";
-        togglefullscreen = "Pantalla Completa";
-        translation = "Traducción en español por: ";
-        thanks = "Agradecimientos Especiales: ";
-        specialthanks = "Agradecemos especialmente a la comunidad de Grimbletots que ha ayudado a motivarnos para hacer juegos de terror gratis y divertidos para ustedes! :)";
-        scream = "Volumen de Grito:";
-        selectaserver = "Por Favor Selecciona Un Servidor";
-        server = "Servidor #";
+        singleplayer = texts.Get(TextKeys.Menu.Singleplayer);
+        multiplayer = texts.Get(TextKeys.Menu.Multiplayer);
+        charactercustomization = texts.Get(TextKeys.Menu.Charactercustomization);
+        settings = texts.Get(TextKeys.Menu.Settings);
+        credits = texts.Get(TextKeys.Menu.Credits);
+        quit = texts.Get(TextKeys.Menu.Quit);
+        map = texts.Get(TextKeys.Menu.Map);
+        totalcustards = texts.Get(TextKeys.Menu.Totalcustards);
+        startgame = texts.Get(TextKeys.Menu.Startgame);
+        originalmaps = texts.Get(TextKeys.Menu.Originalmaps);
+        back = texts.Get(TextKeys.Menu.Back);
+        logintotarnhollow = texts.Get(TextKeys.Menu.Logintotarnhollow);
+        mainmenu = texts.Get(TextKeys.Menu.Mainmenu);
+        custards = texts.Get(TextKeys.Menu.Custards);
+        logout = texts.Get(TextKeys.Menu.Logout);
+        resolution = texts.Get(TextKeys.Menu.Resolution);
+        quality = texts.Get(TextKeys.Menu.Quality);
+        createdby = texts.Get(TextKeys.Menu.Createdby);
+        mappers = texts.Get(TextKeys.Menu.Mappers);
+        assistantmappers = texts.Get(TextKeys.Menu.Assistantmappers);
+        website = texts.Get(TextKeys.Menu.Website);
+        dirx9 = texts.Get(TextKeys.Menu.Dirx9);
+        dirx11 = texts.Get(TextKeys.Menu.Dirx11);
+        medium = texts.Get(TextKeys.Menu.Medium);
+        low = texts.Get(TextKeys.Menu.Low);
+        togglefullscreen = texts.Get(TextKeys.Menu.Togglefullscreen);
+        translation = texts.Get(TextKeys.Menu.Translation);
+        thanks = texts.Get(TextKeys.Menu.Thanks);
+        specialthanks = texts.Get(TextKeys.Menu.Specialthanks);
+        scream = texts.Get(TextKeys.Menu.Scream);
+        selectaserver = texts.Get(TextKeys.Menu.Selectaserver);
+        server = texts.Get(TextKeys.Menu.Server);
     }
 
     /// <summary>Does nothing.</summary>

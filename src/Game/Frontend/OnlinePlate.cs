@@ -1,3 +1,4 @@
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -11,7 +12,8 @@ namespace Wobblepot.Game.Frontend;
 /// </summary>
 public sealed class OnlinePlate : Component
 {
-    public string online = "多人游戏";
+    /// <summary>The caption: the menu's own multiplayer text.</summary>
+    public string online = "";
 
     /// <summary>Scene data: the menu whose screen decides whether the plate shows.</summary>
     public MainMenu menu = null!;
@@ -26,7 +28,7 @@ public sealed class OnlinePlate : Component
 
     protected override void Awake()
     {
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) online = "Multijugador";
+        online = GameTexts.For(World.Prefs).Get(TextKeys.Menu.Multiplayer);
     }
 
     protected override void OnGUI()

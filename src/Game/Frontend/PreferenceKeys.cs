@@ -7,7 +7,7 @@ namespace Wobblepot.Game.Frontend;
 /// </summary>
 public static class PreferenceKeys
 {
-    /// <summary>Int, absent 0: the language index; exactly 1 picks the Spanish texts, anything else the default texts.</summary>
+    /// <summary>Int, absent 0: the language index; exactly 1 picks the Spanish texts, exactly 2 the English ones, anything else the default texts.</summary>
     public const string Language = "language";
     /// <summary>Float, absent 0.0: offset added to every scream's volume; the menu slider keeps it in [-0.7, 0].</summary>
     public const string ScreamVolume = "ScreamVolume";

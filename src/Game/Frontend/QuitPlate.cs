@@ -8,7 +8,7 @@ namespace Wobblepot.Game.Frontend;
 /// <summary>
 /// A "quit" plate on the main menu's first screen, to the right of its back button and clear of
 /// every rectangle the menu draws: it stores the settings at once and closes the game. Drawn in
-/// the menu's own text style with the menu's own caption for quitting ("退出", "Salir"). Closing
+/// the menu's own text style with the menu's own caption for quitting (the text tables' "menu.quit"). Closing
 /// the window still quits as before.
 /// </summary>
 public sealed class QuitPlate : Component

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Player;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Gui;
@@ -26,37 +27,37 @@ public sealed class SkinScreen : Component
     public Color badColor = new(0.95f, 0.45f, 0.35f);
     public Color quietColor = new(0.7f, 0.68f, 0.62f);
 
-    public string title = "自定义皮肤";
-    public string hat = "帽子";
-    public string head = "头部";
-    public string body = "身体";
-    public string arms = "手臂";
-    public string legs = "腿部";
-    public string useSkins = "使用自定义皮肤";
-    public string othersSkins = "下载其他玩家的皮肤";
-    public string back = "返回";
-    public string previewNote = "其他玩家眼中的你";
-    public string hint = "填写 .png 或 .jpg 图片的网址";
-    public string noMark = "网址中没有 .png 或 .jpg，不会下载";
-    public string waiting = "…";
-    public string downloading = "下载中…";
-    public string loaded = "已加载 {0}×{1}";
-    public string tooLongToShare = "已加载 {0}×{1}，但网址太长，其他玩家看不到";
-    public string refused = "已拒绝：{0}";
-    public string failed = "失败：{0}";
-    public string whyAddress = "网址无效";
-    public string whyScheme = "只接受 http 或 https";
-    public string whyLocal = "本机或局域网地址";
-    public string whyHost = "无效的主机地址";
-    public string whyRedirects = "重定向次数过多";
-    public string whyLarge = "文件超过 2 MB";
-    public string whyKind = "不是 PNG 或 JPEG 图片";
-    public string whyPixels = "图片大于 1024×1024";
-    public string whyTime = "超过 10 秒";
-    public string whyServer = "服务器返回错误";
-    public string whyNetwork = "无法连接";
-    public string whyBroken = "图片已损坏";
-    public string whyUnavailable = "本游戏不能下载";
+    public string title = "";
+    public string hat = "";
+    public string head = "";
+    public string body = "";
+    public string arms = "";
+    public string legs = "";
+    public string useSkins = "";
+    public string othersSkins = "";
+    public string back = "";
+    public string previewNote = "";
+    public string hint = "";
+    public string noMark = "";
+    public string waiting = "";
+    public string downloading = "";
+    public string loaded = "";
+    public string tooLongToShare = "";
+    public string refused = "";
+    public string failed = "";
+    public string whyAddress = "";
+    public string whyScheme = "";
+    public string whyLocal = "";
+    public string whyHost = "";
+    public string whyRedirects = "";
+    public string whyLarge = "";
+    public string whyKind = "";
+    public string whyPixels = "";
+    public string whyTime = "";
+    public string whyServer = "";
+    public string whyNetwork = "";
+    public string whyBroken = "";
+    public string whyUnavailable = "";
 
     private GuiStyle? _title, _label, _line, _field, _toggle, _button, _note;
     private readonly string[] _addresses = new string[5];
@@ -66,6 +67,8 @@ public sealed class SkinScreen : Component
         (SkinPart.Hat, PreferenceKeys.HatUrl), (SkinPart.Head, PreferenceKeys.HeadUrl), (SkinPart.Body, PreferenceKeys.BodyUrl),
         (SkinPart.Arms, PreferenceKeys.ArmsUrl), (SkinPart.Legs, PreferenceKeys.LegsUrl),
     };
+
+    public SkinScreen() => UseTexts(GameTexts.For(TextLanguage.Chinese));
 
     // Rectangles, pixels from the top-left of a w × h screen.
     public static float RowStep(float h) => Math.Clamp((h - 300f) / 5f, 56f, 90f);
@@ -80,42 +83,43 @@ public sealed class SkinScreen : Component
     {
         World.Screen.CursorLocked = false;
         World.Screen.CursorVisible = true;
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) UseSpanishTexts();
+        UseTexts(GameTexts.For(World.Prefs));
         for (var i = 0; i < Fields.Length; i++) _addresses[i] = World.Prefs.GetString(Fields[i].Key);
     }
 
-    private void UseSpanishTexts()
+    private void UseTexts(TextTable texts)
     {
-        title = "Aspectos personalizados";
-        hat = "Sombrero";
-        head = "Cabeza";
-        body = "Cuerpo";
-        arms = "Brazos";
-        legs = "Piernas";
-        useSkins = "Usar aspecto personalizado";
-        othersSkins = "Descargar los aspectos de otros jugadores";
-        back = "Volver";
-        previewNote = "Así te ven los demás jugadores";
-        hint = "Escribe la dirección de una imagen .png o .jpg";
-        noMark = "La dirección no tiene .png ni .jpg: no se descarga";
-        downloading = "Descargando…";
-        loaded = "Cargada {0}×{1}";
-        tooLongToShare = "Cargada {0}×{1}; dirección demasiado larga para los demás";
-        refused = "Rechazada: {0}";
-        failed = "Falló: {0}";
-        whyAddress = "dirección no válida";
-        whyScheme = "solo http o https";
-        whyLocal = "dirección de este equipo o de la red local";
-        whyHost = "dirección de servidor no válida";
-        whyRedirects = "demasiadas redirecciones";
-        whyLarge = "archivo de más de 2 MB";
-        whyKind = "no es una imagen PNG ni JPEG";
-        whyPixels = "imagen de más de 1024×1024";
-        whyTime = "más de 10 segundos";
-        whyServer = "el servidor respondió con un error";
-        whyNetwork = "no se pudo conectar";
-        whyBroken = "la imagen está dañada";
-        whyUnavailable = "este juego no descarga imágenes";
+        title = texts.Get(TextKeys.Skins.Title);
+        hat = texts.Get(TextKeys.Skins.Hat);
+        head = texts.Get(TextKeys.Skins.Head);
+        body = texts.Get(TextKeys.Skins.Body);
+        arms = texts.Get(TextKeys.Skins.Arms);
+        legs = texts.Get(TextKeys.Skins.Legs);
+        useSkins = texts.Get(TextKeys.Skins.UseSkins);
+        othersSkins = texts.Get(TextKeys.Skins.OthersSkins);
+        back = texts.Get(TextKeys.Skins.Back);
+        previewNote = texts.Get(TextKeys.Skins.PreviewNote);
+        hint = texts.Get(TextKeys.Skins.Hint);
+        noMark = texts.Get(TextKeys.Skins.NoMark);
+        waiting = texts.Get(TextKeys.Skins.Waiting);
+        downloading = texts.Get(TextKeys.Skins.Downloading);
+        loaded = texts.Get(TextKeys.Skins.Loaded);
+        tooLongToShare = texts.Get(TextKeys.Skins.TooLongToShare);
+        refused = texts.Get(TextKeys.Skins.Refused);
+        failed = texts.Get(TextKeys.Skins.Failed);
+        whyAddress = texts.Get(TextKeys.Skins.WhyAddress);
+        whyScheme = texts.Get(TextKeys.Skins.WhyScheme);
+        whyLocal = texts.Get(TextKeys.Skins.WhyLocal);
+        whyHost = texts.Get(TextKeys.Skins.WhyHost);
+        whyRedirects = texts.Get(TextKeys.Skins.WhyRedirects);
+        whyLarge = texts.Get(TextKeys.Skins.WhyLarge);
+        whyKind = texts.Get(TextKeys.Skins.WhyKind);
+        whyPixels = texts.Get(TextKeys.Skins.WhyPixels);
+        whyTime = texts.Get(TextKeys.Skins.WhyTime);
+        whyServer = texts.Get(TextKeys.Skins.WhyServer);
+        whyNetwork = texts.Get(TextKeys.Skins.WhyNetwork);
+        whyBroken = texts.Get(TextKeys.Skins.WhyBroken);
+        whyUnavailable = texts.Get(TextKeys.Skins.WhyUnavailable);
     }
 
     protected override void Start()

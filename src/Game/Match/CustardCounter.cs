@@ -1,6 +1,7 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.RetainedUi;
@@ -20,8 +21,6 @@ public sealed class CustardCounter : Component
     /// <summary>The key that asks for the counter unless the player bound another.</summary>
     public const Key ShowKey = Key.C;
 
-    public const string Suffix = "个奶昔等待收集";
-    public const string SpanishSuffix = " Wobblepots Restantes";
 
     /// <summary>A show request, from a pickup or the C key; cleared when a display ends.</summary>
     public bool showcounter;
@@ -32,16 +31,15 @@ public sealed class CustardCounter : Component
     /// <summary>Scene data: the counter text.</summary>
     public UiText W_ShowText = null!;
 
-    /// <summary>The counter for <paramref name="remaining"/> custards in the language with the given index (1 Spanish).</summary>
-    public static string CounterText(int remaining, int language) =>
-        remaining + (GameLanguage.IsSpanishIndex(language) ? SpanishSuffix : Suffix);
+    /// <summary>The counter for <paramref name="remaining"/> custards in the language of <paramref name="texts"/>.</summary>
+    public static string CounterText(int remaining, TextTable texts) => texts.Format(TextKeys.Match.Counter, remaining);
 
     protected override void Update()
     {
         if (showcounter)
         {
             remainingamount = World.CountActiveWithTag(GameTags.Custard);
-            W_ShowText.Text = CounterText(remainingamount, GameLanguage.Index(World.Prefs));
+            W_ShowText.Text = CounterText(remainingamount, GameTexts.For(World.Prefs));
             if (!isshowing) StartCoroutine(ShowNow());
         }
         // Seen from the next frame on; a key typed into the chat is text.

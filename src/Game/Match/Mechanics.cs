@@ -1,6 +1,7 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -23,10 +24,6 @@ public sealed class Mechanics : NetBehaviour
     /// <summary>Custards the objective names until the first frame counts them; also what an offline match stores.</summary>
     public const int DefaultCustards = 10;
 
-    public const string ObjectivePrefix = "收集 ";
-    public const string ObjectiveSuffix = "奶昔";
-    public const string SpanishObjectivePrefix = "Recoge todas ";
-    public const string SpanishObjectiveSuffix = " las wobblepots";
 
     /// <summary>Scene data; nothing reads it.</summary>
     public List<GameObject> custardpos = new();
@@ -82,10 +79,8 @@ public sealed class Mechanics : NetBehaviour
     /// <summary>The objective text last shown, or null before the first frame.</summary>
     public string? Objective => objective;
 
-    /// <summary>The objective for <paramref name="custards"/> custards in the language with the given index (1 Spanish).</summary>
-    public static string ObjectiveText(int custards, int language) => GameLanguage.IsSpanishIndex(language)
-        ? SpanishObjectivePrefix + custards + SpanishObjectiveSuffix
-        : ObjectivePrefix + custards + ObjectiveSuffix;
+    /// <summary>The objective for <paramref name="custards"/> custards in the language of <paramref name="texts"/>.</summary>
+    public static string ObjectiveText(int custards, TextTable texts) => texts.Format(TextKeys.Match.Objective, custards);
 
     protected override void Awake()
     {
@@ -163,7 +158,7 @@ public sealed class Mechanics : NetBehaviour
     public IEnumerator ShowObjectiveNow()
     {
         showobjective = true;
-        objective = ObjectiveText(maxcustards, GameLanguage.Index(World.Prefs));
+        objective = ObjectiveText(maxcustards, GameTexts.For(World.Prefs));
         _showtext.Text = objective;
         ShownText.Show(_showtext);
         yield return new WaitForSeconds(ObjectiveSeconds);

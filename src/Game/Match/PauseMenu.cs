@@ -1,6 +1,7 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
@@ -26,11 +27,8 @@ public sealed class PauseMenu : Component
     /// <summary>Above the match's own GUI, below nothing.</summary>
     public const int OverlayDepth = -10;
 
-    public static readonly (string Chinese, string Spanish) Title = ("暂停", "Pausa");
-    public static readonly (string Chinese, string Spanish)[] Choices =
-    {
-        ("继续", "Continuar"), ("设置", "Opciones"), ("返回主菜单", "Volver al menú"),
-    };
+    /// <summary>The keys of the choices, from the top: resume, settings, back to the main menu.</summary>
+    public static readonly string[] Choices = { TextKeys.Pause.Resume, TextKeys.Pause.Settings, TextKeys.Pause.Mainmenu };
 
     /// <summary>Scene data: the settings panel the overlay opens, the plate behind its buttons, its font, the skin of its box.</summary>
     public SettingsPanel? panel;
@@ -202,7 +200,7 @@ public sealed class PauseMenu : Component
         float w = World.Screen.Width, h = World.Screen.Height;
         if (skin is not null) gui.Skin = skin;
         gui.Depth = OverlayDepth;
-        var spanish = GameLanguage.IsSpanish(World.Prefs);
+        var texts = GameTexts.For(World.Prefs);
 
         // A click beside the buttons stays with the overlay (it would otherwise lock the cursor for looking).
         gui.Button(new Rect(0f, 0f, w, h), Nothing, Invisible);
@@ -210,13 +208,13 @@ public sealed class PauseMenu : Component
         var title = new GuiStyle { Font = font, FontSize = FontSize + 6, Alignment = TextAnchor.MiddleCenter };
         title.Normal.TextColor = Color.White;
         var box = BoxRect(w, h);
-        gui.Label(new Rect(box.X, box.Y + 14f, box.Width, 50f), spanish ? Title.Spanish : Title.Chinese, title);
+        gui.Label(new Rect(box.X, box.Y + 14f, box.Width, 50f), texts.Get(TextKeys.Pause.Title), title);
         for (var i = 0; i < Choices.Length; i++)
         {
             var style = new GuiStyle { Font = font, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter };
             style.Normal.Background = plate;
             style.Normal.TextColor = i == Focus ? new Color(1f, 0.85f, 0.45f) : Color.White;
-            if (gui.Button(ButtonRect(w, h, i), spanish ? Choices[i].Spanish : Choices[i].Chinese, style))
+            if (gui.Button(ButtonRect(w, h, i), texts.Get(Choices[i]), style))
             {
                 Focus = i;
                 Choose(i);

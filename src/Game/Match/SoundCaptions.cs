@@ -3,6 +3,7 @@ using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match.Scares;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -102,24 +103,24 @@ public sealed class SoundCaptions : Component
         };
     }
 
-    public static string Text(Line line, bool spanish)
+    public static string Text(Line line, TextTable texts)
     {
         var what = line.Kind switch
         {
-            CaptionKind.Scream => spanish ? "Grito" : "尖叫声",
-            CaptionKind.Scare => spanish ? "Susto" : "惊吓声",
-            _ => spanish ? "Pasos del monstruo" : "怪物的脚步声",
+            CaptionKind.Scream => TextKeys.Captions.Scream,
+            CaptionKind.Scare => TextKeys.Captions.Scare,
+            _ => TextKeys.Captions.Steps,
         };
         var where = line.Direction switch
         {
-            CaptionDirection.Nearby => spanish ? "cerca" : "附近",
-            CaptionDirection.Ahead => spanish ? "delante" : "前方",
-            CaptionDirection.Right => spanish ? "a la derecha" : "右边",
-            CaptionDirection.Behind => spanish ? "detrás" : "后方",
-            CaptionDirection.Left => spanish ? "a la izquierda" : "左边",
-            _ => spanish ? "alrededor" : "四周",
+            CaptionDirection.Nearby => TextKeys.Captions.Nearby,
+            CaptionDirection.Ahead => TextKeys.Captions.Ahead,
+            CaptionDirection.Right => TextKeys.Captions.Right,
+            CaptionDirection.Behind => TextKeys.Captions.Behind,
+            CaptionDirection.Left => TextKeys.Captions.Left,
+            _ => TextKeys.Captions.Around,
         };
-        return spanish ? $"[{what}, {where}]" : $"［{what}，{where}］";
+        return texts.Format(TextKeys.Captions.Line, texts.Get(what), texts.Get(where));
     }
 
     private GuiStyle? _style;
@@ -129,7 +130,7 @@ public sealed class SoundCaptions : Component
         if (_lines.Count == 0) return;
         var gui = World.Gui;
         float w = World.Screen.Width, h = World.Screen.Height;
-        var spanish = GameLanguage.IsSpanish(World.Prefs);
+        var texts = GameTexts.For(World.Prefs);
         // Made once: the captions show in every pass of every frame while the monster walks.
         if (_style is null)
         {
@@ -139,6 +140,6 @@ public sealed class SoundCaptions : Component
         }
         var style = _style;
         for (var i = 0; i < _lines.Count; i++)
-            gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], spanish), style);
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], texts), style);
     }
 }

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -12,18 +13,14 @@ namespace Wobblepot.Game.Match;
 /// </summary>
 public sealed class WinScreen : Component
 {
-    public const string DefaultCongratulation = "恭喜你找到了所有奶昔！";
-    public const string SpanishCongratulation = "¡Felicidades!\n¡Conseguiste todas las wobblepots!";
-    public const string DefaultMainMenu = "主菜单";
-    public const string SpanishMainMenu = "Menu Principal";
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
 #pragma warning disable IDE1006 // the game's own name for it
-    private string congradulations = DefaultCongratulation;
+    private string congradulations = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Congratulation);
 #pragma warning restore IDE1006
     /// <summary>Caption of the button.</summary>
-    public string mainmenu = DefaultMainMenu;
+    public string mainmenu = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Mainmenu);
     /// <summary>Scene data: the skin for the whole pass.</summary>
     public GuiSkin? guiSkin;
     /// <summary>Scene data: background of the button.</summary>
@@ -40,11 +37,9 @@ public sealed class WinScreen : Component
 
     protected override void Awake()
     {
-        if (GameLanguage.IsSpanish(World.Prefs))
-        {
-            congradulations = SpanishCongratulation;
-            mainmenu = SpanishMainMenu;
-        }
+        var texts = GameTexts.For(World.Prefs);
+        congradulations = texts.Get(TextKeys.Win.Congratulation);
+        mainmenu = texts.Get(TextKeys.Win.Mainmenu);
         ShowAd();
     }
 

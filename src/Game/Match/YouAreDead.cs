@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.RetainedUi;
@@ -11,13 +12,9 @@ namespace Wobblepot.Game.Match;
 /// </summary>
 public sealed class YouAreDead : Component
 {
-    public const string DefaultDead = "你被抓住了";
-    public const string SpanishDead = "Has Sido Atrapado";
-    /// <summary>The button caption, the same in both languages.</summary>
-    public const string MainMenuText = "主菜单";
-
-    public string dead = DefaultDead;
-    public string mainmenu = MainMenuText;
+    public string dead;
+    /// <summary>The button caption.</summary>
+    public string mainmenu;
     /// <summary>Template data: the back-to-menu button.</summary>
     public UiButton _btnBack = null!;
     /// <summary>Template data: shows <see cref="dead"/>.</summary>
@@ -25,9 +22,18 @@ public sealed class YouAreDead : Component
     /// <summary>Template data: the button's caption.</summary>
     public UiText btntext = null!;
 
+    public YouAreDead()
+    {
+        var texts = GameTexts.For(TextLanguage.Chinese);
+        dead = texts.Get(TextKeys.Death.Caught);
+        mainmenu = texts.Get(TextKeys.Death.Mainmenu);
+    }
+
     protected override void Awake()
     {
-        if (GameLanguage.IsSpanish(World.Prefs)) dead = SpanishDead;
+        var texts = GameTexts.For(World.Prefs);
+        dead = texts.Get(TextKeys.Death.Caught);
+        mainmenu = texts.Get(TextKeys.Death.Mainmenu);
     }
 
     protected override void Start()

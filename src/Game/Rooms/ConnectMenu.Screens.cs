@@ -108,7 +108,7 @@ public sealed partial class ConnectMenu
             {
                 layout.BeginHorizontal(gui.Skin.Box);
                 layout.Label(room.Name, GuiLayout.Width(RoomColumn));
-                layout.Label(room.GetProperty(RoomProtocol.MapNameKey) ?? "", GuiLayout.Width(MapColumn));
+                layout.Label(ShownMapName(room.GetProperty(RoomProtocol.MapNameKey)), GuiLayout.Width(MapColumn));
                 layout.Label(ModeOf(room), GuiLayout.Width(ModeColumn));
                 layout.Label(room.PlayerCount + "/" + room.MaxPlayers, GuiLayout.Width(PlayersColumn));
                 layout.FlexibleSpace();
@@ -184,7 +184,7 @@ public sealed partial class ConnectMenu
         layout.Space(5f);
 
         layout.BeginHorizontal();
-        layout.Label(GameModeLabel, caption, GuiLayout.Width(130f));
+        layout.Label(_gameModeLabel, caption, GuiLayout.Width(130f));
         gui.Color = gameMode == RoomProtocol.CoopGameMode ? Chosen : Color.White;
         if (layout.Button(teamdeathmatch, GuiLayout.Width(140f), GuiLayout.Height(25f))) gameMode = RoomProtocol.CoopGameMode;
         gui.Color = gameMode == RoomProtocol.VersusGameMode ? Chosen : Color.White;
@@ -198,7 +198,7 @@ public sealed partial class ConnectMenu
         for (var i = 0; i < allMaps.Count; i++)
         {
             gui.Color = i == selectedMap ? Chosen : Color.White;
-            if (layout.Button(allMaps[i].mapName, GuiLayout.Height(47f))) selectedMap = i;
+            if (layout.Button(ShownMapName(allMaps[i].mapName), GuiLayout.Height(47f))) selectedMap = i;
         }
         layout.EndScrollView();
         gui.Color = Color.White;

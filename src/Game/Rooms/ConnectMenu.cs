@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Rendering;
@@ -32,8 +33,6 @@ public sealed partial class ConnectMenu : NetBehaviour
     public const float FadeSpeed = 15f;
     /// <summary>Seconds the overlay covers the screen before the map starts to load.</summary>
     public const float LoadDelaySeconds = 1f;
-    /// <summary>The create-room screen's label before the mode buttons, the same in both text sets.</summary>
-    public const string GameModeLabel = "游戏模式";
 
     /// <summary>Scene data: the skin set at the start of every GUI pass (its "window" and "box" styles frame the lobby).</summary>
     public GuiSkin? guiSKin;
@@ -51,9 +50,9 @@ public sealed partial class ConnectMenu : NetBehaviour
     public int selectedMap;
     /// <summary>"TDM" (co-operative) or "DM" (versus).</summary>
     public string gameMode = RoomProtocol.CoopGameMode;
-    public string deathmatch = "对抗";
-    public string teamdeathmatch = "合作";
-    public string privateword = "私人";
+    public string deathmatch = "";
+    public string teamdeathmatch = "";
+    public string privateword = "";
     /// <summary>Scene data: hides the versus button.</summary>
     public bool hidedeathmatch;
     /// <summary>On: the room is created unlisted.</summary>
@@ -69,19 +68,21 @@ public sealed partial class ConnectMenu : NetBehaviour
     /// <summary>A join, a creation or a map load is under way; shows the loading overlay.</summary>
     public bool connectingToRoom;
 
-    public string connecting = "Quenvale牵线中...";
-    public string lobby = "大厅";
-    public string joinroom = "进入房间";
-    public string noroomscreated = "没有创建的房间了...";
-    public string createroom = "创建房间";
-    public string playername = "昵称";
-    public string roomname = "房子名称";
-    public string custardamount = "奶昔数量";
-    public string returntolobby = "回到大厅";
-    public string play = "Play";
-    public string loading = "Quenvale姬用力加载中...";
-    public string mainmenu = "主菜单";
-    public string privateroomName = "私人房间名称";
+    public string connecting = "";
+    public string lobby = "";
+    public string joinroom = "";
+    public string noroomscreated = "";
+    public string createroom = "";
+    public string playername = "";
+    public string roomname = "";
+    public string custardamount = "";
+    public string returntolobby = "";
+    public string play = "";
+    public string loading = "";
+    public string mainmenu = "";
+    public string privateroomName = "";
+    // The create-room screen's label before the mode buttons.
+    private string _gameModeLabel = "";
 
     // Game time (seconds) before which no new connection attempt is made.
     private double _nextConnectAttempt;
@@ -91,10 +92,12 @@ public sealed partial class ConnectMenu : NetBehaviour
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
+    public ConnectMenu() => UseTexts(GameTexts.For(TextLanguage.Chinese));
+
     protected override void Awake()
     {
         Rooms.OfflineMode = false;
-        if (World.Prefs.GetInt(PreferenceKeys.Language) == 1) UseSpanishTexts();
+        UseTexts(GameTexts.For(World.Prefs));
     }
 
     protected override void Start()
@@ -105,7 +108,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         rooms.EnableLobbyStatistics = true;
         World.Screen.CursorLocked = false;
         allRooms = rooms.GetRoomList();
-        newRoomName = RandomName(RoomProtocol.DefaultRoomNamePrefix);
+        newRoomName = DefaultRoomName();
         playerName = RandomName(RoomProtocol.DefaultPlayerNamePrefix);
         maxPlayersOptions.AddRange(new[] { 5, 10, 15, 20, 25 });
         maxPlayers = maxPlayersOptions[2];
@@ -163,11 +166,16 @@ public sealed partial class ConnectMenu : NetBehaviour
     public void CheckPlayerNameAndRoom()
     {
         if (playerName.Replace(" ", "").Length == 0) playerName = RandomName(RoomProtocol.DefaultPlayerNamePrefix);
-        if (newRoomName.Replace(" ", "").Length == 0) newRoomName = RandomName(RoomProtocol.DefaultRoomNamePrefix);
+        if (newRoomName.Replace(" ", "").Length == 0) newRoomName = DefaultRoomName();
     }
 
     private string RandomName(string prefix) =>
-        prefix + World.Random.Range(RoomProtocol.RandomSuffixMin, RoomProtocol.RandomSuffixMaxExclusive);
+        prefix + RandomSuffix();
+
+    private int RandomSuffix() => World.Random.Range(RoomProtocol.RandomSuffixMin, RoomProtocol.RandomSuffixMaxExclusive);
+
+    /// <summary>A room name in the player's language with a fresh random number ("Sala 123").</summary>
+    private string DefaultRoomName() => _texts.Format(TextKeys.Lobby.DefaultRoomName, RandomSuffix());
 
     /// <summary>
     /// Enters the named room. The names are checked before anything leaves, so a blank nickname

@@ -19,13 +19,13 @@ public static class RoomProtocol
     /// <summary>Player limit of every room created from the lobby.</summary>
     public const int OnlineMaxPlayers = 6;
 
-    /// <summary>A blank online room name becomes this text followed by a number from <see cref="RandomSuffixMin"/> to <see cref="RandomSuffixMaxExclusive"/> - 1.</summary>
-    public const string DefaultRoomNamePrefix = "房间名称";
-
     /// <summary>A blank nickname becomes this text followed by a random number in the same range.</summary>
     public const string DefaultPlayerNamePrefix = "Player ";
 
-    /// <summary>Bounds of the random number in default room and player names (the upper bound excluded).</summary>
+    /// <summary>
+    /// Bounds of the random number in default room and player names (the upper bound excluded).
+    /// A blank room name becomes the text tables' "lobby.defaultRoomName" with such a number.
+    /// </summary>
     public const int RandomSuffixMin = 111;
     public const int RandomSuffixMaxExclusive = 999;
 
@@ -84,10 +84,10 @@ public static class RoomProtocol
     // ---- Networked templates (spawned in group 0) ----
 
     /// <summary>The player avatar, spawned by every client at the map's start point.</summary>
-    public const string PlayerTemplate = "player";
+    public const string PlayerTemplate = GameWire.PlayerTemplate;
 
     /// <summary>The monster, spawned by every client at the versus point outside versus play.</summary>
-    public const string MonsterTemplate = "NoddleWumpNPC";
+    public const string MonsterTemplate = GameWire.MonsterTemplate;
 
     public const int SpawnGroup = 0;
 

@@ -1,7 +1,9 @@
+using Wobblepot.Game.Texts;
+
 namespace Wobblepot.Game.Settings;
 
-/// <summary>A tab of the settings panel.</summary>
-public sealed record SettingsPage(string Chinese, string Spanish, IReadOnlyList<SettingsRow> Rows)
+/// <summary>A tab of the settings panel, captioned from the text tables.</summary>
+public sealed record SettingsPage(string CaptionKey, IReadOnlyList<SettingsRow> Rows)
 {
-    public string Caption(bool spanish) => spanish ? Spanish : Chinese;
+    public string Caption(TextTable texts) => texts.Get(CaptionKey);
 }

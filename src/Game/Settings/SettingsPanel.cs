@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
@@ -20,12 +21,6 @@ public sealed class SettingsPanel : Component
 {
     public const int FontSize = 22, TitleFontSize = 30;
     public const float RowHeight = 42f;
-    public const string OpenCaption = "更多设置", SpanishOpenCaption = "Más opciones";
-    public const string Title = "更多设置", SpanishTitle = "Más opciones";
-    public const string BackCaption = "返回", SpanishBackCaption = "Volver";
-    public const string ResetCaption = "恢复默认按键", SpanishResetCaption = "Restablecer teclas";
-    public const string PressAKey = "请按一个键…", SpanishPressAKey = "Pulsa una tecla…";
-    public const string BrightnessHint = "调到左边第一块刚好能看见", SpanishBrightnessHint = "Ajusta hasta que el primer cuadro apenas se vea";
 
     /// <summary>Scene data: the main menu whose settings screen carries the opening button; null in a match.</summary>
     public MainMenu? menu;
@@ -85,7 +80,7 @@ public sealed class SettingsPanel : Component
     }
     public static Rect ResetButtonRect(float w, float h) { var p = PanelRect(w, h); return new Rect(p.X + 380f, p.Y + 556f, 250f, 50f); }
 
-    private bool Spanish => GameLanguage.IsSpanish(World.Prefs);
+    private TextTable Texts => GameTexts.For(World.Prefs);
     private SettingsPage Current => _pages[Page];
     private bool HasReset => Page == KeysPage;
     private int BottomCount => HasReset ? 2 : 1;
@@ -186,12 +181,12 @@ public sealed class SettingsPanel : Component
     {
         var gui = World.Gui;
         float w = World.Screen.Width, h = World.Screen.Height;
-        var spanish = Spanish;
+        var texts = Texts;
         if (skin is not null) gui.Skin = skin;
         if (!IsOpen)
         {
             // Closed, as all through a match: nothing is made unless the open button shows.
-            if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), spanish ? SpanishOpenCaption : OpenCaption, Style(FontSize, TextAnchor.MiddleCenter, plate))) Open();
+            if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), texts.Get(TextKeys.Settings.Open), Style(FontSize, TextAnchor.MiddleCenter, plate))) Open();
             return;
         }
         var text = Style(FontSize, TextAnchor.MiddleCenter, plate);
@@ -204,7 +199,7 @@ public sealed class SettingsPanel : Component
         gui.Color = tint;
         gui.Box(PanelRect(w, h), "", gui.Skin.Box);
         var panel = PanelRect(w, h);
-        gui.Label(new Rect(panel.X, panel.Y + 12f, panel.Width, 44f), spanish ? SpanishTitle : Title, Style(TitleFontSize, TextAnchor.MiddleCenter, null));
+        gui.Label(new Rect(panel.X, panel.Y + 12f, panel.Width, 44f), texts.Get(TextKeys.Settings.Title), Style(TitleFontSize, TextAnchor.MiddleCenter, null));
 
         // The tabs are the top line: chosen from the keyboard, the whole row is lit like a line.
         if (Focus < 0)
@@ -217,7 +212,7 @@ public sealed class SettingsPanel : Component
         {
             var tab = Style(FontSize, TextAnchor.MiddleCenter, plate);
             if (i == Page) tab.Normal.TextColor = focusColor;
-            if (gui.Button(TabRect(w, h, i), _pages[i].Caption(spanish), tab))
+            if (gui.Button(TabRect(w, h, i), _pages[i].Caption(texts), tab))
             {
                 ShowPage(i);
                 Focus = -1;
@@ -225,21 +220,21 @@ public sealed class SettingsPanel : Component
         }
 
         var rows = Current.Rows;
-        for (var i = 0; i < rows.Count; i++) DrawRow(gui, w, h, i, rows[i], spanish);
-        if (Page == DisplayPage) DrawBrightnessTest(gui, w, h, rows.Count, spanish);
+        for (var i = 0; i < rows.Count; i++) DrawRow(gui, w, h, i, rows[i], texts);
+        if (Page == DisplayPage) DrawBrightnessTest(gui, w, h, rows.Count, texts);
 
         var back = Style(FontSize, TextAnchor.MiddleCenter, plate);
         if (Focus == rows.Count) back.Normal.TextColor = focusColor;
-        if (gui.Button(BackButtonRect(w, h, HasReset), spanish ? SpanishBackCaption : BackCaption, back)) Close();
+        if (gui.Button(BackButtonRect(w, h, HasReset), texts.Get(TextKeys.Settings.Back), back)) Close();
         if (HasReset)
         {
             var reset = Style(FontSize, TextAnchor.MiddleCenter, plate);
             if (Focus == rows.Count + 1) reset.Normal.TextColor = focusColor;
-            if (gui.Button(ResetButtonRect(w, h), spanish ? SpanishResetCaption : ResetCaption, reset)) KeyBindings.ResetAll(World.Prefs);
+            if (gui.Button(ResetButtonRect(w, h), texts.Get(TextKeys.Settings.Reset), reset)) KeyBindings.ResetAll(World.Prefs);
         }
     }
 
-    private void DrawRow(GuiSystem gui, float w, float h, int i, SettingsRow row, bool spanish)
+    private void DrawRow(GuiSystem gui, float w, float h, int i, SettingsRow row, TextTable texts)
     {
         var focused = Focus == i;
         var caption = Style(FontSize, TextAnchor.MiddleLeft, null);
@@ -250,19 +245,19 @@ public sealed class SettingsPanel : Component
             gui.Box(RowRect(w, h, i), "", Style(FontSize, TextAnchor.MiddleLeft, plate));
         }
         var r = RowRect(w, h, i);
-        gui.Label(new Rect(r.X, r.Y, 376f, r.Height), row.Caption(spanish), caption);
+        gui.Label(new Rect(r.X, r.Y, 376f, r.Height), row.Caption(texts), caption);
 
         var arrows = Style(FontSize, TextAnchor.MiddleCenter, plate);
         if (gui.Button(LeftArrowRect(w, h, i), "<", arrows)) { Focus = i; row.Change(-1); }
         var value = Style(FontSize, TextAnchor.MiddleCenter, null);
         if (row.Warn?.Invoke() == true) value.Normal.TextColor = warnColor;
-        var shown = Capturing is { } a && Page == KeysPage && KeyBindings.Actions[i] == a ? (spanish ? SpanishPressAKey : PressAKey) : row.Value(spanish);
+        var shown = Capturing is { } a && Page == KeysPage && KeyBindings.Actions[i] == a ? texts.Get(TextKeys.Settings.PressKey) : row.Value(texts);
         if (gui.Button(ValueRect(w, h, i), shown, value)) { Focus = i; row.Press(); }
         if (gui.Button(RightArrowRect(w, h, i), ">", arrows)) { Focus = i; row.Change(1); }
     }
 
     /// <summary>Grey steps from black up, drawn through the chosen gamma as the 3D view is: the first should just show.</summary>
-    private void DrawBrightnessTest(GuiSystem gui, float w, float h, int afterRow, bool spanish)
+    private void DrawBrightnessTest(GuiSystem gui, float w, float h, int afterRow, TextTable texts)
     {
         var top = RowRect(w, h, afterRow).Y + 16f;
         var gamma = GameSettings.Gamma.Read(World.Prefs);
@@ -278,7 +273,7 @@ public sealed class SettingsPanel : Component
             gui.DrawTexture(new Rect(left + s * (size + gap), top, size, size), white);
         }
         gui.Color = tint;
-        gui.Label(new Rect(w * 0.5f - 340f, top + size + 8f, 680f, 36f), spanish ? SpanishBrightnessHint : BrightnessHint,
+        gui.Label(new Rect(w * 0.5f - 340f, top + size + 8f, 680f, 36f), texts.Get(TextKeys.Settings.BrightnessHint),
             Style(FontSize, TextAnchor.MiddleCenter, null));
     }
 
@@ -296,70 +291,81 @@ public sealed class SettingsPanel : Component
 
     private IReadOnlyList<SettingsPage> BuildPages() => new[]
     {
-        new SettingsPage("游戏", "Juego", new[]
+        new SettingsPage(TextKeys.Settings.PageGame, new[]
         {
             new SettingsRow
             {
-                Chinese = "语言（下次进入界面时生效）", Spanish = "Idioma (al abrir la próxima pantalla)",
-                Value = _ => GameLanguage.IsSpanish(World.Prefs) ? "Español" : "中文",
-                Change = _ => GameLanguage.Choose(World.Prefs, !GameLanguage.IsSpanish(World.Prefs)),
+                CaptionKey = TextKeys.Settings.Language,
+                // Each language by its own name, as on the language screen.
+                Value = _ => GameTexts.For(GameLanguage.Of(World.Prefs)).Get(LanguageNames[(int)GameLanguage.Of(World.Prefs)]),
+                Change = by => GameLanguage.Choose(World.Prefs, NextLanguage(GameLanguage.Of(World.Prefs), by)),
             },
-            Toggle("声音字幕", "Subtítulos de sonidos", GameSettings.Captions),
-            Toggle("按住奔跑键才奔跑", "Mantener para correr", GameSettings.HoldToRun),
+            Toggle(TextKeys.Settings.Captions, GameSettings.Captions),
+            Toggle(TextKeys.Settings.HoldToRun, GameSettings.HoldToRun),
             new SettingsRow
             {
-                Chinese = "屏幕上的按钮", Spanish = "Botones en pantalla",
-                Value = es => GameSettings.HideTouchButtons.Read(World.Prefs) ? (es ? "Ocultos" : "隐藏") : (es ? "Visibles" : "显示"),
+                CaptionKey = TextKeys.Settings.TouchButtons,
+                Value = t => t.Get(GameSettings.HideTouchButtons.Read(World.Prefs) ? TextKeys.Settings.ValueHidden : TextKeys.Settings.ValueVisible),
                 Change = _ => GameSettings.HideTouchButtons.Flip(World.Prefs),
             },
-            Number("视野", "Campo de visión", GameSettings.FieldOfView, v => v.ToString("0", CultureInfo.InvariantCulture) + "°"),
+            Number(TextKeys.Settings.FieldOfView, GameSettings.FieldOfView, v => v.ToString("0", CultureInfo.InvariantCulture) + "°"),
         }),
-        new SettingsPage("声音", "Sonido", new[]
+        new SettingsPage(TextKeys.Settings.PageSound, new[]
         {
-            Number("总音量", "Volumen general", GameSettings.MasterVolume, Percent),
-            Number("音效音量", "Volumen de efectos", GameSettings.EffectsVolume, Percent),
-            Number("怪物音量", "Volumen del monstruo", GameSettings.MonsterVolume, Percent),
+            Number(TextKeys.Settings.MasterVolume, GameSettings.MasterVolume, Percent),
+            Number(TextKeys.Settings.EffectsVolume, GameSettings.EffectsVolume, Percent),
+            Number(TextKeys.Settings.MonsterVolume, GameSettings.MonsterVolume, Percent),
         }),
-        new SettingsPage("操作", "Controles", new[]
+        new SettingsPage(TextKeys.Settings.PageControls, new[]
         {
-            Number("鼠标灵敏度", "Sensibilidad del ratón", GameSettings.MouseSensitivity, v => v.ToString("0.0", CultureInfo.InvariantCulture)),
-            Toggle("反转Y轴", "Invertir eje Y", GameSettings.InvertY),
-            Number("手柄视角速度", "Velocidad de vista (mando)", GameSettings.PadLookSpeed, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×"),
+            Number(TextKeys.Settings.MouseSensitivity, GameSettings.MouseSensitivity, v => v.ToString("0.0", CultureInfo.InvariantCulture)),
+            Toggle(TextKeys.Settings.InvertY, GameSettings.InvertY),
+            Number(TextKeys.Settings.PadLookSpeed, GameSettings.PadLookSpeed, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×"),
         }),
-        new SettingsPage("画面", "Pantalla", new[]
+        new SettingsPage(TextKeys.Settings.PageDisplay, new[]
         {
-            Display(Toggle("全屏", "Pantalla completa", GameSettings.Fullscreen)),
+            Display(Toggle(TextKeys.Settings.Fullscreen, GameSettings.Fullscreen)),
             Display(new SettingsRow
             {
-                Chinese = "窗口大小", Spanish = "Tamaño de ventana",
+                CaptionKey = TextKeys.Settings.WindowSize,
                 Value = _ => GameSettings.WindowSizes[GameSettings.WindowSize.Read(World.Prefs)] is var (x, y) ? $"{x} × {y}" : "",
                 Change = by => GameSettings.WindowSize.Change(World.Prefs, by),
             }),
-            Display(Toggle("垂直同步", "Sincronización vertical", GameSettings.VSync)),
+            Display(Toggle(TextKeys.Settings.Vsync, GameSettings.VSync)),
             Display(new SettingsRow
             {
-                Chinese = "帧率上限", Spanish = "Límite de fotogramas",
-                Value = es => GameSettings.FrameCaps[GameSettings.FrameCap.Read(World.Prefs)] is var cap && cap > 0
-                    ? cap.ToString(CultureInfo.InvariantCulture) : es ? "Sin límite" : "无限制",
+                CaptionKey = TextKeys.Settings.FrameCap,
+                Value = t => GameSettings.FrameCaps[GameSettings.FrameCap.Read(World.Prefs)] is var cap && cap > 0
+                    ? cap.ToString(CultureInfo.InvariantCulture) : t.Get(TextKeys.Settings.ValueUnlimited),
                 Change = by => GameSettings.FrameCap.Change(World.Prefs, by),
             }),
-            Display(Number("亮度", "Brillo", GameSettings.Gamma, v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+            Display(Number(TextKeys.Settings.Brightness, GameSettings.Gamma, v => v.ToString("0.0", CultureInfo.InvariantCulture))),
         }),
-        new SettingsPage("按键", "Teclas", KeyBindings.Actions.Select(KeyRow).ToArray()),
+        new SettingsPage(TextKeys.Settings.PageKeys, KeyBindings.Actions.Select(KeyRow).ToArray()),
     };
+
+    /// <summary>The name of each language in itself, in the order of <see cref="TextLanguage"/>.</summary>
+    private static readonly string[] LanguageNames = { TextKeys.Language.Chinese, TextKeys.Language.Spanish, TextKeys.Language.English };
+
+    /// <summary>The language <paramref name="by"/> steps from <paramref name="language"/>, round the three.</summary>
+    public static TextLanguage NextLanguage(TextLanguage language, int by)
+    {
+        var count = LanguageNames.Length;
+        return (TextLanguage)((((int)language + Math.Sign(by == 0 ? 1 : by)) % count + count) % count);
+    }
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private SettingsRow Toggle(string chinese, string spanish, ToggleSetting setting) => new()
+    private SettingsRow Toggle(string captionKey, ToggleSetting setting) => new()
     {
-        Chinese = chinese, Spanish = spanish,
-        Value = es => setting.Read(World.Prefs) ? (es ? "Sí" : "开") : (es ? "No" : "关"),
+        CaptionKey = captionKey,
+        Value = t => t.Get(setting.Read(World.Prefs) ? TextKeys.Settings.ValueOn : TextKeys.Settings.ValueOff),
         Change = _ => setting.Flip(World.Prefs),
     };
 
-    private SettingsRow Number(string chinese, string spanish, FloatSetting setting, Func<float, string> format) => new()
+    private SettingsRow Number(string captionKey, FloatSetting setting, Func<float, string> format) => new()
     {
-        Chinese = chinese, Spanish = spanish,
+        CaptionKey = captionKey,
         Value = _ => format(setting.Read(World.Prefs)),
         Change = by => setting.Change(World.Prefs, by),
         // Enter has nothing to press on a number; the arrows change it.
@@ -369,31 +375,39 @@ public sealed class SettingsPanel : Component
     /// <summary>A display row hands every change to the screen at once.</summary>
     private SettingsRow Display(SettingsRow row) => new()
     {
-        Chinese = row.Chinese, Spanish = row.Spanish, Value = row.Value, Warn = row.Warn,
+        CaptionKey = row.CaptionKey, Value = row.Value, Warn = row.Warn,
         Change = by => { row.Change(by); DisplaySettings.Apply(World); },
         Activate = row.Activate is { } press ? () => { press(); DisplaySettings.Apply(World); } : null,
     };
 
-    private static readonly (string Chinese, string Spanish)[] ActionNames =
+    /// <summary>The caption key of each bound action, by its name: reordering the actions cannot mislabel a key.</summary>
+    public static string ActionKey(BoundAction action) => action switch
     {
-        ("向前走", "Avanzar"), ("向后走", "Retroceder"), ("向左走", "Izquierda"), ("向右走", "Derecha"),
-        ("跳", "Saltar"), ("奔跑", "Correr"), ("蹲下", "Agacharse"), ("剩余奶昔", "Wobblepots restantes"),
-        ("切换画面", "Cambiar aspecto"), ("聊天", "Chat"),
+        BoundAction.Forward => TextKeys.Settings.ActionForward,
+        BoundAction.Back => TextKeys.Settings.ActionBack,
+        BoundAction.Left => TextKeys.Settings.ActionLeft,
+        BoundAction.Right => TextKeys.Settings.ActionRight,
+        BoundAction.Jump => TextKeys.Settings.ActionJump,
+        BoundAction.Run => TextKeys.Settings.ActionRun,
+        BoundAction.Crouch => TextKeys.Settings.ActionCrouch,
+        BoundAction.CustardsLeft => TextKeys.Settings.ActionCustardsLeft,
+        BoundAction.LookToggle => TextKeys.Settings.ActionLookToggle,
+        BoundAction.Chat => TextKeys.Settings.ActionChat,
+        _ => throw new ArgumentOutOfRangeException(nameof(action), action, "an action without a caption"),
     };
 
-    private SettingsRow KeyRow(BoundAction action)
+    private SettingsRow KeyRow(BoundAction action) => new()
     {
-        var (chinese, spanish) = ActionNames[(int)action];
-        return new SettingsRow
+        CaptionKey = ActionKey(action),
+        Value = t =>
         {
-            Chinese = chinese, Spanish = spanish,
-            Value = es => KeyLabels.For(World, KeyBindings.Get(World.Prefs, action), es)
-                + (KeyBindings.Conflicts(World.Prefs).Contains(action) ? (es ? "  (repetida)" : "  （重复）") : ""),
-            Warn = () => KeyBindings.Conflicts(World.Prefs).Contains(action),
-            Change = by => Capture(action),
-            Activate = () => Capture(action),
-        };
-    }
+            var key = KeyLabels.For(World, KeyBindings.Get(World.Prefs, action), t);
+            return KeyBindings.Conflicts(World.Prefs).Contains(action) ? t.Format(TextKeys.Settings.ValueRepeated, key) : key;
+        },
+        Warn = () => KeyBindings.Conflicts(World.Prefs).Contains(action),
+        Change = by => Capture(action),
+        Activate = () => Capture(action),
+    };
 
     private void Capture(BoundAction action)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Desktop.Publisher;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
@@ -353,15 +354,15 @@ public class DesktopPublisherServicesTests
     }
 
     [Fact]
-    public void Every_page_has_a_title_and_text_in_both_languages()
+    public void Every_page_has_a_title_and_text_in_every_language()
     {
         foreach (var page in Enum.GetValues<PublisherPage>())
-            foreach (var spanish in new[] { false, true })
+            foreach (var language in Enum.GetValues<TextLanguage>())
             {
-                var p = PublisherTexts.For(page, spanish);
+                var p = PublisherTexts.For(page, GameTexts.For(language));
                 Assert.False(string.IsNullOrWhiteSpace(p.Title));
                 Assert.True(p.Body.Length > 20);
-                Assert.Equal(spanish, !p.Body.Any(c => c >= 0x4E00 && c <= 0x9FFF));
+                Assert.Equal(language != TextLanguage.Chinese, !p.Body.Any(c => c >= 0x4E00 && c <= 0x9FFF));
             }
     }
 }

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Preferences;
 
 namespace Wobblepot.Game.Tests.Frontend;
@@ -7,19 +8,22 @@ namespace Wobblepot.Game.Tests.Frontend;
 public class GameLanguageTests
 {
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(-1, false)]
-    [InlineData(int.MaxValue, false)]
-    public void Only_exactly_one_is_spanish_and_everything_else_the_default(int? stored, bool spanish)
+    [InlineData(null, TextLanguage.Chinese, 0)]
+    [InlineData(0, TextLanguage.Chinese, 0)]
+    [InlineData(1, TextLanguage.Spanish, 1)]
+    [InlineData(2, TextLanguage.English, 2)]
+    [InlineData(3, TextLanguage.Chinese, 0)]
+    [InlineData(-1, TextLanguage.Chinese, 0)]
+    [InlineData(int.MaxValue, TextLanguage.Chinese, 0)]
+    public void One_is_spanish_two_is_english_and_everything_else_the_default(int? stored, TextLanguage language, int index)
     {
         var prefs = new MemoryPreferenceStore();
         if (stored is { } s) prefs.SetInt(PreferenceKeys.Language, s);
-        Assert.Equal(spanish, GameLanguage.IsSpanish(prefs));
-        Assert.Equal(spanish ? 1 : 0, GameLanguage.Index(prefs));
-        Assert.Equal(spanish ? "es" : "zh", GameLanguage.Pick(prefs, "zh", "es"));
+        Assert.Equal(language, GameLanguage.Of(prefs));
+        Assert.Equal(language == TextLanguage.Spanish, GameLanguage.IsSpanish(prefs));
+        Assert.Equal(index, GameLanguage.Index(prefs));
+        // A pair kept outside the tables gives an English player the Latin one.
+        Assert.Equal(language == TextLanguage.Chinese ? "zh" : "es", GameLanguage.Pick(prefs, "zh", "es"));
     }
 
     [Fact]
@@ -28,6 +32,19 @@ public class GameLanguageTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(PreferenceKeys.Language, 1f);
         Assert.False(GameLanguage.IsSpanish(prefs));
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.Chinese, 0)]
+    [InlineData(TextLanguage.Spanish, 1)]
+    [InlineData(TextLanguage.English, 2)]
+    public void A_choice_of_language_stores_its_index(TextLanguage language, int index)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PreferenceKeys.Language, 5);
+        GameLanguage.Choose(prefs, language);
+        Assert.Equal(index, prefs.GetInt(PreferenceKeys.Language));
+        Assert.Equal(language, GameLanguage.Of(prefs));
     }
 
     [Theory]

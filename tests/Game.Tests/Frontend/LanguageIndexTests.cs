@@ -1,20 +1,29 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Tests.Support;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.RetainedUi;
 
 namespace Wobblepot.Game.Tests.Frontend;
 
-/// <summary>The stored language index picks each screen's texts at creation: exactly 1 is Spanish, anything else the default.</summary>
+/// <summary>The stored language index picks each screen's texts at creation: 1 Spanish, 2 English, anything else the default.</summary>
 public class LanguageIndexTests
 {
-    public static TheoryData<int?, bool> Indexes() => new()
+    public static TheoryData<int?, TextLanguage> Indexes() => new()
     {
-        { null, false },
-        { 0, false },
-        { 1, true },
-        { 2, false },
-        { -1, false },
+        { null, TextLanguage.Chinese },
+        { 0, TextLanguage.Chinese },
+        { 1, TextLanguage.Spanish },
+        { 2, TextLanguage.English },
+        { 3, TextLanguage.Chinese },
+        { -1, TextLanguage.Chinese },
+    };
+
+    private static string Of(TextLanguage language, string chinese, string spanish, string english) => language switch
+    {
+        TextLanguage.Spanish => spanish,
+        TextLanguage.English => english,
+        _ => chinese,
     };
 
     private static GameWorld Open(int? language, string scene)
@@ -27,41 +36,41 @@ public class LanguageIndexTests
 
     [Theory]
     [MemberData(nameof(Indexes))]
-    public void The_language_screen_takes_its_texts_from_the_index(int? language, bool spanish)
+    public void The_language_screen_takes_its_texts_from_the_index(int? index, TextLanguage language)
     {
-        using var g = Open(language, SceneNames.Language);
+        using var g = Open(index, SceneNames.Language);
         var screen = g.World.FindObjectsOfType<LanguageSelect>().Single();
-        Assert.Equal(spanish ? "Continuar" : "继续", screen.continue1);
-        if (spanish)
+        Assert.Equal(Of(language, "继续", "Continuar", "Continue"), screen.continue1);
+        if (language == TextLanguage.Chinese)
+        {
+            Assert.Equal("提示：本游戏由Quenvale汉化组汉化\n如果游戏中出现问题请到Quenvale汉化组贴吧反馈", screen.notice);
+        }
+        else
         {
             Assert.Contains('\n', screen.notice);
             Assert.DoesNotContain("汉化", screen.notice);
         }
-        else
-        {
-            Assert.Equal("提示：本游戏由Quenvale汉化组汉化\n如果游戏中出现问题请到Quenvale汉化组贴吧反馈", screen.notice);
-        }
     }
 
     [Theory]
     [MemberData(nameof(Indexes))]
-    public void The_menu_draws_its_captions_in_the_language_of_the_index(int? language, bool spanish)
+    public void The_menu_draws_its_captions_in_the_language_of_the_index(int? index, TextLanguage language)
     {
-        using var g = Open(language, SceneNames.Menu);
-        Assert.True(GuiProbe.Drew(g.World, spanish ? "Volver" : "返回"));
-        Assert.True(GuiProbe.Drew(g.World, spanish ? "Opciones" : "设置"));
+        using var g = Open(index, SceneNames.Menu);
+        Assert.True(GuiProbe.Drew(g.World, Of(language, "返回", "Volver", "Back")));
+        Assert.True(GuiProbe.Drew(g.World, Of(language, "设置", "Opciones", "Settings")));
         g.Click(640, 534);
-        Assert.True(GuiProbe.Drew(g.World, spanish ? "Volumen de Grito:" : "尖叫音量"));
+        Assert.True(GuiProbe.Drew(g.World, Of(language, "尖叫音量", "Volumen de Grito:", "Scream Volume:")));
     }
 
     [Theory]
     [MemberData(nameof(Indexes))]
-    public void The_win_screen_congratulates_in_the_language_of_the_index(int? language, bool spanish)
+    public void The_win_screen_congratulates_in_the_language_of_the_index(int? index, TextLanguage language)
     {
-        using var g = Open(language, SceneNames.Win);
+        using var g = Open(index, SceneNames.Win);
         var screen = g.World.FindObjectsOfType<WinScreen>().Single();
-        var congratulation = spanish ? "¡Felicidades!\n¡Conseguiste todas las wobblepots!" : "恭喜你找到了所有奶昔！";
-        var button = spanish ? "Menu Principal" : "主菜单";
+        var congratulation = Of(language, "恭喜你找到了所有奶昔！", "¡Felicidades!\n¡Conseguiste todas las wobblepots!", "Congratulations!\nYou found all the custards!");
+        var button = Of(language, "主菜单", "Menu Principal", "Main Menu");
         Assert.Equal(congratulation, screen.Congratulation);
         Assert.Equal(button, screen.mainmenu);
         Assert.True(GuiProbe.Drew(g.World, congratulation));
@@ -70,15 +79,16 @@ public class LanguageIndexTests
 
     [Theory]
     [MemberData(nameof(Indexes))]
-    public void The_privacy_screen_captions_its_buttons_in_the_language_of_the_index(int? language, bool spanish)
+    public void The_privacy_screen_captions_its_buttons_in_the_language_of_the_index(int? index, TextLanguage language)
     {
-        using var g = Open(language, SceneNames.Privacy);
+        using var g = Open(index, SceneNames.Privacy);
         var manager = g.World.FindObjectsOfType<W_InGamePravacyBtnManager>().Single();
-        Assert.Equal(spanish ? "Continuar" : "继续", manager.Btn_NextScene.Label!.Text);
+        Assert.Equal(Of(language, "继续", "Continuar", "Continue"), manager.Btn_NextScene.Label!.Text);
         var texts = g.World.Ui.Elements.Select(e => e.Graphic).OfType<UiText>().Select(t => t.Text).ToList();
-        // Every caption and note is in one language: accented Spanish or Chinese, never both.
-        Assert.Equal(spanish, texts.Any(t => t.Contains('í') || t.Contains('ó')));
-        Assert.Equal(!spanish, texts.All(t => t.Any(c => c >= 0x4E00 && c <= 0x9FFF)));
+        // Every caption and note is in one language: accented Spanish, plain English or Chinese, never mixed.
+        Assert.Equal(language == TextLanguage.Spanish, texts.Any(t => t.Contains('í') || t.Contains('ó')));
+        Assert.Equal(language == TextLanguage.Chinese, texts.All(t => t.Any(c => c >= 0x4E00 && c <= 0x9FFF)));
+        Assert.Equal(language != TextLanguage.Chinese, texts.All(t => !t.Any(c => c >= 0x4E00 && c <= 0x9FFF)));
     }
 
     [Fact]

@@ -9,6 +9,8 @@ namespace Wobblepot.Game.Tests.Frontend;
 public class LanguageSelectTests
 {
     private const string Warning = "游戏中有许多恐怖元素.  小心被吓到！！";
+    private const string SpanishWarning = "Hay muchos elementos de terror.  ¡¡Cuidado con los sustos!!";
+    private const string EnglishWarning = "This game is full of horror.  Beware of scares!!";
 
     private static LanguageSelect Screen(GameWorld g) => g.World.FindObjectsOfType<LanguageSelect>().Single();
 
@@ -178,11 +180,12 @@ public class LanguageSelectTests
     {
         using var g = new GameWorld();
         g.Open(SceneNames.Language);
-        // The language button first, then the Spanish button below it, clear of it.
+        // The language button first, then the Spanish and the English buttons below it, clear of it and of each other.
         var plates = GuiProbe.QuadsOf(g.World, FrontendTextures.ButtonPlate);
-        Assert.Equal(2, plates.Count);
+        Assert.Equal(3, plates.Count);
         GuiProbe.AssertRect(new Rect(490, 270, 300, 120), plates[0]);
         GuiProbe.AssertRect(new Rect(490, 410, 300, 80), plates[1]);
+        GuiProbe.AssertRect(new Rect(490, 500, 300, 80), plates[2]);
         var caption = g.World.Gui.Commands.Single(c => c.Text == "中文");
         Assert.Equal(36, caption.FontSize);
         Assert.Equal(Color.White, caption.Color);
@@ -195,9 +198,13 @@ public class LanguageSelectTests
         // The language button at (640, 330), the Spanish button at (640, 450) on a 1280x720 screen.
         { "Chinese over nothing", 640f, 330f, null, 0, Warning, "继续" },
         { "Chinese over Spanish", 640f, 330f, 1, 0, Warning, "继续" },
-        { "Spanish over nothing", 640f, 450f, null, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
-        { "Spanish over Chinese", 640f, 450f, 0, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
-        { "Spanish over a bad value", 640f, 450f, 7, 1, LanguageSelect.SpanishWarningNotice, "Continuar" },
+        { "Spanish over nothing", 640f, 450f, null, 1, SpanishWarning, "Continuar" },
+        { "Spanish over Chinese", 640f, 450f, 0, 1, SpanishWarning, "Continuar" },
+        { "Spanish over a bad value", 640f, 450f, 7, 1, SpanishWarning, "Continuar" },
+        // The English button at (640, 540).
+        { "English over nothing", 640f, 540f, null, 2, EnglishWarning, "Continue" },
+        { "English over Spanish", 640f, 540f, 1, 2, EnglishWarning, "Continue" },
+        { "Chinese over English", 640f, 330f, 2, 0, Warning, "继续" },
     };
 
     [Theory]
@@ -217,8 +224,9 @@ public class LanguageSelectTests
         Assert.True(GuiProbe.Drew(g.World, continueCaption), choice);
         Assert.Equal(1, g.Publisher.InterstitialCount);
         g.Step();
-        Assert.False(GuiProbe.Drew(g.World, LanguageSelect.SpanishCaption), choice);
-        Assert.False(GuiProbe.Drew(g.World, LanguageSelect.LanguageCaption), choice);
+        Assert.False(GuiProbe.Drew(g.World, "Español"), choice);
+        Assert.False(GuiProbe.Drew(g.World, "English"), choice);
+        Assert.False(GuiProbe.Drew(g.World, "中文"), choice);
 
         g.Click(640, 480);
         Assert.Equal(2, g.Publisher.InterstitialCount);

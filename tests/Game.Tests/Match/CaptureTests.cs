@@ -135,18 +135,19 @@ public class CaptureTests
         Assert.NotNull(ann.World.Avatar());
     }
 
-    public static TheoryData<int?, string> DeathTexts() => new()
+    // The button speaks the player's language too (it used to read "主菜单" in Spanish).
+    public static TheoryData<int?, string, string> DeathTexts() => new()
     {
-        { 1, "Has Sido Atrapado" },
-        { 0, "你被抓住了" },
-        { 2, "你被抓住了" },
-        { -1, "你被抓住了" },
-        { null, "你被抓住了" },
+        { 1, "Has Sido Atrapado", "Menú Principal" },
+        { 0, "你被抓住了", "主菜单" },
+        { 2, "You were caught", "Main Menu" },
+        { -1, "你被抓住了", "主菜单" },
+        { null, "你被抓住了", "主菜单" },
     };
 
     [Theory]
     [MemberData(nameof(DeathTexts))]
-    public void The_death_screen_reads_the_stored_language_and_its_button_always_reads_main_menu(int? language, string message)
+    public void The_death_screen_and_its_main_menu_button_read_the_stored_language(int? language, string message, string button)
     {
         using var g = OfflineMap(language);
         g.World.AddCatchVolume(new Vector3(8f, 1f, 8f), Quaternion.Identity, DeathScreenTemplate.Name);
@@ -156,7 +157,7 @@ public class CaptureTests
 
         var dead = Assert.Single(DeathScreens(g.World)).GetComponent<YouAreDead>()!;
         Assert.Equal(message, dead.Tip.Text);
-        Assert.Equal("主菜单", dead.btntext.Text);
+        Assert.Equal(button, dead.btntext.Text);
         Assert.Same(dead._btnBack.Label, dead.btntext);
     }
 

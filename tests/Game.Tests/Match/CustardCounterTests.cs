@@ -28,7 +28,8 @@ public class CustardCounterTests
     {
         { 1, 3, "3 Wobblepots Restantes" },
         { 0, 3, "3个奶昔等待收集" },
-        { 2, 3, "3个奶昔等待收集" },
+        { 2, 3, "3 custards left" },
+        { 3, 3, "3个奶昔等待收集" },
         { -1, 3, "3个奶昔等待收集" },
         { null, 3, "3个奶昔等待收集" },
         { 1, 0, "0 Wobblepots Restantes" },

@@ -34,12 +34,14 @@ public class MechanicsTests
 
     public static TheoryData<int?, int, string> ObjectiveCases() => new()
     {
-        { 1, 5, "Recoge todas 5 las wobblepots" },
+        // The number stands where Spanish puts it ("Recoge todas 5 las wobblepots" read wrongly).
+        { 1, 5, "Recoge las 5 wobblepots" },
         { 0, 5, "收集 5奶昔" },
-        { 2, 5, "收集 5奶昔" },
+        { 2, 5, "Collect 5 custards" },
+        { 3, 5, "收集 5奶昔" },
         { -1, 3, "收集 3奶昔" },
         { null, 3, "收集 3奶昔" },
-        { 1, 12, "Recoge todas 12 las wobblepots" },
+        { 1, 12, "Recoge las 12 wobblepots" },
         { null, 0, "收集 0奶昔" },
     };
 

@@ -14,36 +14,37 @@ public class ConnectMenuTests
 {
     private static ConnectMenu Menu(GameWorld g) => LobbyRig.Menu(g);
 
-    public static TheoryData<string, string, string> Texts() => new()
+    // Spanish mends three texts left in Chinese and the room-name caption that read "nombre del
+    // jugador: " (the player's name); the Chinese "Play" button reads in Chinese.
+    public static TheoryData<string, string, string, string> Texts() => new()
     {
-        { "mainmenu", "主菜单", "主菜单" },
-        { "connecting", "Quenvale牵线中...", "Conexión..." },
-        { "lobby", "大厅", "Lobby" },
-        { "joinroom", "进入房间", "Unirse" },
-        { "noroomscreated", "没有创建的房间了...", "No hay habitaciones creadas..." },
-        { "createroom", "创建房间", "Crear Sala" },
-        { "playername", "昵称", "nombre del jugador: " },
-        { "roomname", "房子名称", "nombre del jugador: " },
-        { "custardamount", "奶昔数量", "Cantidad Wobblepots: " },
-        { "returntolobby", "回到大厅", "Volver al Lobby" },
-        { "play", "Play", "jugar" },
-        { "loading", "Quenvale姬用力加载中...", "Quenvale姬用力加载中..." },
-        { "privateword", "私人", "Privado" },
-        { "privateroomName", "私人房间名称", "Nombre de Sala Privada: " },
-        { "teamdeathmatch", "合作", "合作" },
-        { "deathmatch", "对抗", "对抗" },
+        { "mainmenu", "主菜单", "Menú Principal", "Main Menu" },
+        { "connecting", "Quenvale牵线中...", "Conexión...", "Connecting..." },
+        { "lobby", "大厅", "Lobby", "Lobby" },
+        { "joinroom", "进入房间", "Unirse", "Join" },
+        { "noroomscreated", "没有创建的房间了...", "No hay habitaciones creadas...", "No rooms created yet..." },
+        { "createroom", "创建房间", "Crear Sala", "Create Room" },
+        { "playername", "昵称", "nombre del jugador: ", "Player name: " },
+        { "roomname", "房子名称", "Nombre de la sala: ", "Room name: " },
+        { "custardamount", "奶昔数量", "Cantidad Wobblepots: ", "Custards: " },
+        { "returntolobby", "回到大厅", "Volver al Lobby", "Back to Lobby" },
+        { "play", "开始", "jugar", "Play" },
+        { "loading", "Quenvale姬用力加载中...", "Cargando...", "Loading..." },
+        { "privateword", "私人", "Privado", "Private" },
+        { "privateroomName", "私人房间名称", "Nombre de Sala Privada: ", "Private room name: " },
+        { "teamdeathmatch", "合作", "Cooperativo", "Co-op" },
+        { "deathmatch", "对抗", "Versus", "Versus" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Every_lobby_text_is_the_default_until_the_spanish_index_replaces_it_at_creation(string field, string chinese, string spanish)
+    public void Every_lobby_text_is_the_default_until_the_stored_language_replaces_it_at_creation(string field, string chinese, string spanish, string english)
     {
         var info = typeof(ConnectMenu).GetField(field, BindingFlags.Public | BindingFlags.Instance)!;
         Assert.Equal(chinese, info.GetValue(new ConnectMenu()));
 
-        using var rig = new LobbyRig();
-        var g = rig.Open(language: 1);
-        Assert.Equal(spanish, info.GetValue(Menu(g)));
+        using (var rig = new LobbyRig()) Assert.Equal(spanish, info.GetValue(Menu(rig.Open(language: 1))));
+        using (var rig = new LobbyRig()) Assert.Equal(english, info.GetValue(Menu(rig.Open(language: 2))));
     }
 
     [Fact]
@@ -326,7 +327,7 @@ public class ConnectMenuTests
         Assert.False(IsRed(TextColor(g, menu.deathmatch)));
         Assert.False(IsRed(TextColor(g, menu.privateword)));
         Assert.False(menu.privatematch);
-        Assert.True(GuiProbe.Drew(g.World, ConnectMenu.GameModeLabel));
+        Assert.True(GuiProbe.Drew(g.World, "游戏模式"));
         var preview = Assert.Single(GuiProbe.QuadsOf(g.World, menu.allMaps[0].mapPreview!));
         Assert.Equal((230f, 160f), (preview.Width, preview.Height));
 

@@ -1,5 +1,6 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
+using Wobblepot.Game.Texts;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Input;
@@ -139,7 +140,7 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.ValueRect(W, H, 0));
         Assert.Equal(BoundAction.Forward, panel.Capturing);
         g.Step();
-        Assert.True(GuiProbe.Drew(g.World, SettingsPanel.SpanishPressAKey));
+        Assert.True(GuiProbe.Drew(g.World, "Pulsa una tecla…"));
         g.Tap(Key.Z);
         Assert.Null(panel.Capturing);
         Assert.Equal("Z", g.Prefs.GetString(PreferenceKeys.KeyForward));
@@ -163,15 +164,19 @@ public class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(null, 1, "Volver")]
-    [InlineData(1, 0, "返回")]
-    public void The_language_line_stores_the_other_language_and_the_next_screen_speaks_it(int? stored, int after, string nextBack)
+    [InlineData(null, true, 1, "Volver")]
+    [InlineData(1, true, 2, "Back")]
+    [InlineData(2, true, 0, "返回")]
+    [InlineData(null, false, 2, "Back")]
+    [InlineData(2, false, 1, "Volver")]
+    [InlineData(7, true, 1, "Volver")]
+    public void The_language_line_steps_round_the_three_languages_and_the_next_screen_speaks_it(int? stored, bool right, int after, string nextBack)
     {
         using var g = SettingsScreen(stored);
         Click(g, SettingsPanel.OpenButtonRect(W, H));
         g.Step();
         // The first line of the first page is the language.
-        Click(g, SettingsPanel.RightArrowRect(W, H, 0));
+        Click(g, right ? SettingsPanel.RightArrowRect(W, H, 0) : SettingsPanel.LeftArrowRect(W, H, 0));
         Assert.Equal(after, g.Prefs.GetInt(PreferenceKeys.Language));
         // The menu already drawn keeps its texts; the next load speaks the new language.
         g.Open(SceneNames.Menu);
@@ -216,10 +221,25 @@ public class SettingsPanelTests
         var panel = Panel(g);
         panel.ShowPage(panel.Pages.Count - 1);
         g.Step();
-        var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(false)).ToList();
+        var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(GameTexts.For(TextLanguage.Chinese))).ToList();
         Assert.Equal(new[] { "Z", "S", "Q", "D" }, values);
         Assert.True(GuiProbe.Drew(g.World, "Z"));
-        Assert.Equal("空格", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(false));
-        Assert.Equal("Espacio", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(true));
+        Assert.Equal("空格", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
+        Assert.Equal("Espacio", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Spanish)));
+        Assert.Equal("Space", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.English)));
+    }
+
+    [Fact]
+    public void Each_action_is_captioned_by_its_own_name_not_by_its_place_in_the_list()
+    {
+        foreach (var action in KeyBindings.Actions)
+        {
+            var name = action.ToString();
+            Assert.Equal("settings.action." + char.ToLowerInvariant(name[0]) + name[1..], SettingsPanel.ActionKey(action));
+        }
+        // The keys page lists the actions in their order, each row with its own caption.
+        using var g = SettingsScreen();
+        var page = Panel(g).Pages[^1];
+        Assert.Equal(KeyBindings.Actions.Select(SettingsPanel.ActionKey), page.Rows.Select(r => r.CaptionKey));
     }
 }

@@ -39,7 +39,6 @@ public class RejectionTableTests
         { "trailing bytes", "trailing bytes" },
         { "a server-only message", "may not send ConnectedNotice" },
         { "property key with a newline", "not a plain name" },
-        { "10 MB player property", "packet too large" },
     };
 
     [Theory]
@@ -107,14 +106,6 @@ public class RejectionTableTests
             case "property key with a newline":
                 rig.Send(b, new SetPlayerPropertiesRequest("B", new Dictionary<string, object?> { ["skin\nrejected #1"] = "x" }));
                 break;
-            case "10 MB player property":
-            {
-                var huge = new SetPlayerPropertiesRequest("B", new Dictionary<string, object?> { ["skin"] = new string('x', 10_000_000) });
-                var w = new WireWriter();
-                NetCodec.Encode(huge with { RoomId = b.RoomId }, w);
-                rig.SendRaw(b, w.ToArray());
-                break;
-            }
             default: throw new ArgumentException(row);
         }
     }

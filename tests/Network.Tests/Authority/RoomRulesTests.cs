@@ -112,7 +112,7 @@ public class RoomRulesTests
     [Fact]
     public void A_rooms_buffer_is_capped_even_for_the_master()
     {
-        var rig = new AuthorityRig(NoRates);
+        var rig = new AuthorityRig(NoRates with { MaxBufferedCallsPerActor = int.MaxValue });
         var a = rig.Host("A");
         for (var i = 0; i < NetLimits.MaxBufferedCallsPerRoom + 50; i++)
             rig.Send(a, new RemoteCallMessage(5, "Ping", new object?[] { $"{i}" }, RemoteTargets.AllBuffered, 0, 0, 0));
@@ -134,6 +134,7 @@ public class RoomRulesTests
         var aView = rig.SpawnFor(a);
         rig.Send(a, new RemoteCallMessage(aView, "Ping", new object?[] { "on A's" }, RemoteTargets.AllBuffered, 0, 0, 0));
         rig.Send(a, new RemoteCallMessage(5, "Ping", new object?[] { "on the scene" }, RemoteTargets.AllBuffered, 0, 0, 0));
+        rig.Send(a, new RemoteCallMessage(5, GameWire.DestoryNPC, Array.Empty<object?>(), RemoteTargets.AllBuffered, 0, 0, 0));
 
         rig.Send(a, new LeaveRoomRequest());
         var late = rig.Joiner("D");
@@ -147,7 +148,8 @@ public class RoomRulesTests
         var first = Assert.IsType<JoinedRoomNotice>(late.Received.First(m => m is not ConnectedNotice));
         Assert.Equal(2, first.Room.MasterActorNumber);
         Assert.Empty(late.Got<SpawnMessage>());
-        Assert.Equal("on the scene", (string)late.Got<RemoteCallMessage>().Single().Arguments[0]!);
+        // Its plain calls on the scene left with it; the master's removal of the monster stays the room's.
+        Assert.Equal(GameWire.DestoryNPC, late.Got<RemoteCallMessage>().Single().Method);
     }
 
     [Fact]

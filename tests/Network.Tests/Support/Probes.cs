@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Network.Tests.Support;
@@ -116,7 +117,7 @@ public sealed class SkinStreamProbe : NetBehaviour
 public static class ProbeContent
 {
     /// <summary>A networked template: a network view observing a pose block then a skin block, plus event and call probes.</summary>
-    public const string Avatar = "probe";
+    public const string Avatar = GameWire.PlayerTemplate;
     /// <summary>A scene with one networked scene object, "Keeper", and a listener, "Ears".</summary>
     public const string Arena = "Arena";
     public const string Elsewhere = "Elsewhere";

@@ -8,7 +8,8 @@ namespace Wobblepot.Bench.Figures.RoomLoad;
 /// <summary>
 /// The load: players in rooms of six, each streaming avatar state at the stream rate and making
 /// one remote call a second, driven by a few threads. Against the room server each update is
-/// relayed to the room's other players; against the echo baseline it comes straight back.
+/// relayed to the room's other players; against the bare relay (<c>echo</c>: the baseline, see
+/// <see cref="RelayChild"/>) the same goes to the same group of six, unchecked.
 /// </summary>
 public sealed class LoadRun
 {
@@ -25,7 +26,6 @@ public sealed class LoadRun
     private readonly int _threads;
     private readonly bool _echo;
     private double _windowStart = double.MaxValue, _windowEnd = double.MinValue;
-    private long _streamsSent, _callsSent;
 
     public LoadRun(int players, bool echo) : this(new[] { players }, echo) { }
 
@@ -37,7 +37,7 @@ public sealed class LoadRun
         _threads = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
         var players = groups.Sum();
-        _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo)).ToArray();
+        _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo) { RelayViewId = i + 1 }).ToArray();
         _group = new int[players];
         _leader = new int[players];
         _roomSize = new int[players];
@@ -49,6 +49,7 @@ public sealed class LoadRun
                 _group[i] = g;
                 _leader[i] = first + (i - first) / 6 * 6;
                 _roomSize[i] = Math.Min(6, first + groups[g] - _leader[i]);
+                _clients[i].RelayGroup = _leader[i];
             }
             first += groups[g];
         }
@@ -62,8 +63,48 @@ public sealed class LoadRun
 
     public IReadOnlyList<SimClient> Clients => _clients;
 
-    /// <summary>Players in a room whose room-mates' updates reached them while measuring (a player alone in its room counts when it joined).</summary>
-    public int Served => Enumerable.Range(0, _clients.Length).Count(i => _clients[i].Joined is not null && (_clients[i].Received > 0 || _roomSize[i] == 1));
+    /// <summary>A player is served when at least this share of its room-mates' updates reached it while measuring.</summary>
+    public const double ServedShare = 0.9;
+
+    /// <summary>
+    /// Players in a room to whom at least <see cref="ServedShare"/> of their room-mates' updates came while
+    /// measuring (a player alone in its room counts when it joined).
+    /// </summary>
+    public int Served => Enumerable.Range(0, _clients.Length).Count(i =>
+        (_echo || _clients[i].Joined is not null) && _clients[i].Received >= ServedShare * Mates(i).Sum(j => _clients[j].SentInWindow));
+
+    /// <summary>The other players in player <paramref name="i"/>'s room.</summary>
+    private IEnumerable<int> Mates(int i)
+    {
+        for (var j = _leader[i]; j < _leader[i] + _roomSize[i]; j++)
+            if (j != i) yield return j;
+    }
+
+    /// <summary>Updates that never reached a room-mate: for every receiver and sender, the sender's updates less the distinct ones that came.</summary>
+    public long Dropped
+    {
+        get
+        {
+            long dropped = 0;
+            for (var i = 0; i < _clients.Length; i++)
+                foreach (var j in Mates(i))
+                    dropped += Math.Max(0, _clients[j].SentInWindow - _clients[i].ReceivedFrom(_clients[j].ViewId));
+            return dropped;
+        }
+    }
+
+    /// <summary>Updates delivered to a player outside the sender's room, or back to the sender.</summary>
+    public long WrongRoom => _clients.Sum(c => c.WrongRoom);
+
+    /// <summary>Updates delivered to the same player more than once.</summary>
+    public long Duplicates => _clients.Sum(c => c.Duplicates);
+
+    /// <summary>Each player's room-mates' view ids, once everybody holds one; from then on every arrival is checked against them.</summary>
+    private void KnowRoomMates()
+    {
+        for (var i = 0; i < _clients.Length; i++)
+            _clients[i].RoomMates = Mates(i).Select(j => _clients[j].ViewId).ToHashSet();
+    }
 
     /// <summary>Times a server sent a player to another node.</summary>
     public int Redirects => _clients.Sum(c => c.Redirects);
@@ -76,7 +117,12 @@ public sealed class LoadRun
     {
         for (var i = 0; i < _clients.Length; i++) _clients[i].Connect(ports[_group[i]]);
         if (!PumpUntil(() => _clients.All(c => c.Connected), limit)) return $"{_clients.Count(c => !c.Connected)} players did not connect";
-        if (_echo) return null;
+        if (_echo)
+        {
+            KnowRoomMates();
+            PumpFor(TimeSpan.FromSeconds(0.5));
+            return null;
+        }
         for (var i = 0; i < _clients.Length; i++)
             if (_leader[i] == i)
                 _clients[i].Send(new CreateRoomRequest(RoomName(i), 6, true, true, new Dictionary<string, string>(), Array.Empty<string>(), $"P{i}", new Dictionary<string, object?>()));
@@ -88,6 +134,7 @@ public sealed class LoadRun
         if (_clients.FirstOrDefault(c => c.Failure is not null) is { } failed) return $"a room refused a player: {failed.Failure}";
         foreach (var c in _clients)
             c.Send(new SpawnMessage(0, "player", new[] { c.ViewId }, Vector3.Zero, Quaternion.Identity, 0, null, 0));
+        KnowRoomMates();
         PumpFor(TimeSpan.FromSeconds(1));
         return null;
     }
@@ -124,7 +171,6 @@ public sealed class LoadRun
         var nextStream = mine.Select(_ => Now() + random.NextDouble() / StreamRate).ToArray();
         var nextCall = mine.Select(_ => Now() + random.NextDouble()).ToArray();
         var lastUpdate = mine.Select(_ => Now()).ToArray();
-        long streams = 0, calls = 0;
         while (true)
         {
             var now = Now();
@@ -141,14 +187,14 @@ public sealed class LoadRun
                 {
                     nextStream[k] += 1.0 / StreamRate;
                     c.Send(new StreamMessage(c.ViewId, new object?[] { new Vector3(k, 0, 1), Quaternion.Identity, 0, 12 }, 0, now));
-                    if (now >= _windowStart && now < end) { streams++; c.SentInWindow++; }
+                    if (now >= _windowStart && now < end) c.SentInWindow++;
                     sent = true;
                 }
                 if (now >= nextCall[k])
                 {
                     nextCall[k] += 1.0;
                     c.Send(new RemoteCallMessage(c.ViewId, GameWire.SendChatMessage, new object?[] { ChatText }, RemoteTargets.Others, 0, 0, now));
-                    if (now >= _windowStart && now < end) { calls++; c.SentInWindow++; }
+                    if (now >= _windowStart && now < end) c.SentInWindow++;
                     sent = true;
                 }
                 // What was sent leaves at once; otherwise the library's own pace (acks, pings) is a game frame's.
@@ -161,16 +207,13 @@ public sealed class LoadRun
             // Never a sleep: Thread.Sleep(1) rests a millisecond or more, and every arrival behind it would age by that much.
             Thread.Yield();
         }
-        Interlocked.Add(ref _streamsSent, streams);
-        Interlocked.Add(ref _callsSent, calls);
     }
 
-    /// <summary>Arrivals expected: each update reaches the room's other players (or, echoed, its sender once).</summary>
+    /// <summary>Arrivals expected: each update reaches the room's (or the relay group's) other players.</summary>
     public long Expected
     {
         get
         {
-            if (_echo) return _streamsSent + _callsSent;
             long expected = 0;
             for (var i = 0; i < _clients.Length; i++) expected += _clients[i].SentInWindow * (_roomSize[i] - 1);
             return expected;
@@ -178,6 +221,42 @@ public sealed class LoadRun
     }
 
     public long Received => _clients.Sum(c => c.Received);
+
+    /// <summary>The relay latency of what arrived since the last call (or the start), and forget it: one round's.</summary>
+    public (double P50, double P99) TakeLatency()
+    {
+        var latency = Latency();
+        foreach (var l in _latencies) l.Clear();
+        return latency;
+    }
+
+    /// <summary>The room-mates on average each player's update goes to.</summary>
+    public double MeanFanOut => _roomSize.Average(n => n - 1.0);
+
+    /// <summary>
+    /// Keeps every connection alive (acks, pings) without sending, on a thread of its own, until
+    /// <paramref name="stop"/> is cancelled: the load rests so while another is measured beside it.
+    /// </summary>
+    public Thread KeepAlive(CancellationToken stop)
+    {
+        var thread = new Thread(() =>
+        {
+            var last = Now();
+            while (!stop.IsCancellationRequested)
+            {
+                var now = Now();
+                foreach (var c in _clients)
+                {
+                    c.Manager.ManualUpdate((float)((now - last) * 1000));
+                    c.Manager.PollEvents();
+                }
+                last = now;
+                stop.WaitHandle.WaitOne(20);
+            }
+        }) { IsBackground = true };
+        thread.Start();
+        return thread;
+    }
 
     public (double P50, double P99) Latency()
     {

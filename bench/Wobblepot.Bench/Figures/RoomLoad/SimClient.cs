@@ -5,7 +5,9 @@ namespace Wobblepot.Bench.Figures.RoomLoad;
 
 /// <summary>
 /// One simulated player: its own UDP socket in LiteNetLib's manual mode (no threads of its own),
-/// speaking the room protocol. It records how long every relayed stream and call took to arrive.
+/// speaking the room protocol. It records how long every relayed stream and call took to arrive,
+/// and knows each arrival by its sender's view and send time, so a duplicate, an update from
+/// outside its room and a lost one are each counted as such.
 /// </summary>
 public sealed class SimClient
 {
@@ -21,15 +23,31 @@ public sealed class SimClient
         _echo = echo;
         Manager = new NetManager(_listener) { EnableStatistics = true, DisconnectTimeout = 10000, AutoRecycle = true };
         _listener.NetworkReceiveEvent += (_, reader, _, _) => OnPacket(reader.GetRemainingBytesSpan());
+        // The bare relay says nothing of its own: connected is when the transport says so.
+        if (echo) _listener.PeerConnectedEvent += _ => Connected = true;
     }
 
     public NetManager Manager { get; }
     public NetPeer? Server { get; private set; }
     public bool Connected { get; private set; }
     public JoinedRoomNotice? Joined { get; private set; }
-    public int ViewId => Joined is { } j ? j.ViewIdBlock * ViewIdBlocks.Size + 1 : 0;
-    /// <summary>Relayed streams and calls received while measuring.</summary>
+    public int ViewId => Joined is { } j ? j.ViewIdBlock * ViewIdBlocks.Size + 1 : RelayViewId;
+    /// <summary>Against the bare relay, which hands out no view ids: the id this player's updates carry.</summary>
+    public int RelayViewId { get; set; }
+    /// <summary>Against the bare relay: the group of six the relay puts this player in (it is told on connecting).</summary>
+    public int RelayGroup { get; set; }
+    /// <summary>The view ids of this player's room-mates; an update from any other is a wrong-room delivery. Null: not checked.</summary>
+    public IReadOnlySet<int>? RoomMates { get; set; }
+    /// <summary>Distinct relayed streams and calls from room-mates received while measuring.</summary>
     public long Received { get; set; }
+    /// <summary>Updates received again after their first arrival.</summary>
+    public long Duplicates { get; private set; }
+    /// <summary>Updates received from a player outside this player's room (or from itself).</summary>
+    public long WrongRoom { get; private set; }
+    private readonly Dictionary<int, HashSet<long>> _seen = new();
+
+    /// <summary>Distinct updates of one sender that reached this player while measuring.</summary>
+    public int ReceivedFrom(int viewId) => _seen.TryGetValue(viewId, out var s) ? s.Count : 0;
     private double _from = double.MaxValue, _to = double.MinValue;
 
     /// <summary>Counts what was sent between <paramref name="from"/> and <paramref name="to"/>, whenever it arrives.</summary>
@@ -43,8 +61,13 @@ public sealed class SimClient
     public void Connect(int port)
     {
         Manager.StartInManualMode(0);
-        Server = Manager.Connect("127.0.0.1", port, GameWire.Version);
-        if (_echo) Connected = true;
+        if (_echo)
+        {
+            var hello = new LiteNetLib.Utils.NetDataWriter();
+            hello.Put(RelayGroup);
+            Server = Manager.Connect("127.0.0.1", port, hello);
+        }
+        else Server = Manager.Connect("127.0.0.1", port, GameWire.Version);
     }
 
     /// <summary>Streams and calls this player sent while measuring.</summary>
@@ -79,8 +102,8 @@ public sealed class SimClient
             case JoinedRoomNotice j: Joined = j; break;
             case CreateRoomFailedNotice f: Failure = f.Reason; break;
             case JoinRoomFailedNotice f: Failure = f.Reason; break;
-            case StreamMessage s: Arrived(s.SentTime); break;
-            case RemoteCallMessage c: Arrived(c.SentTime); break;
+            case StreamMessage s: Arrived(s.RoomId, s.ViewId, 0, s.SentTime); break;
+            case RemoteCallMessage c: Arrived(c.RoomId, c.ViewId, 1, c.SentTime); break;
         }
     }
 
@@ -102,9 +125,23 @@ public sealed class SimClient
         if (_request is not null) Send(_request);
     }
 
-    private void Arrived(double sentTime)
+    // A sender sends at most one stream and one call at a time of its clock (in tenths of a millisecond, as they
+    // travel), so the sender's view, the kind and the send time name each update once. View ids are handed out
+    // room by room, so the room the server stamped on the update is checked as well as the sender.
+    private void Arrived(int roomId, int viewId, int kind, double sentTime)
     {
         if (sentTime < _from || sentTime >= _to) return;
+        if ((RoomMates is not null && !RoomMates.Contains(viewId)) || (Joined is { } room && roomId != room.RoomId))
+        {
+            WrongRoom++;
+            return;
+        }
+        if (!_seen.TryGetValue(viewId, out var seen)) _seen[viewId] = seen = new HashSet<long>();
+        if (!seen.Add((long)Math.Round(sentTime * 10_000) * 2 + kind))
+        {
+            Duplicates++;
+            return;
+        }
         Received++;
         _latencies.Add((float)((_clock() - sentTime) * 1000));
     }

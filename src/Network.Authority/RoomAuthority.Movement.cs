@@ -1,0 +1,55 @@
+using System.Numerics;
+using Wobblepot.Network.Protocol;
+
+namespace Wobblepot.Network.Authority;
+
+// A stream may only put its object somewhere it can be: on the map, with a real rotation, and, for
+// the avatar, no further from where it last was than running and jumping take it in the time
+// between (measured on the server's clock, with slack for updates that bunch up after a stall).
+public sealed partial class RoomAuthority
+{
+    /// <summary>Distance any update may move beyond what its speed allows, world units: a stalled link's bunching, a slope's push.</summary>
+    private const float MoveSlack = 4f;
+
+    /// <summary>Headroom on the fastest gait for clock drift and frame jitter.</summary>
+    private const float SpeedHeadroom = 1.5f;
+
+    private bool Plausible(Peer peer, AuthorityRoom room, ReadOnlySpan<byte> packet, in StreamLayout layout)
+    {
+        if (layout.TryRotation(packet, out var rotation) && !Placement.IsRotation(rotation))
+            return RefuseMove(peer, room, layout.ViewId, "stream with no finite rotation");
+        if (!layout.TryPosition(packet, out var position)) return true;
+        if (!Placement.OnMap(position))
+            return RefuseMove(peer, room, layout.ViewId, "stream puts its object off the map");
+        if (!room.Moves.TryGetValue(layout.ViewId, out var track)) return true;
+        var now = _clock();
+        var dt = (float)Math.Max(0, now - track.At);
+        var step = position - track.Position;
+        var across = new Vector2(step.X, step.Z).Length();
+        if (across > track.Speed * SpeedHeadroom * dt + MoveSlack
+            || MathF.Abs(step.Y) > GameWire.FastestClimbOrFall * SpeedHeadroom * dt + MoveSlack)
+        {
+            if (!track.Logged)
+            {
+                track.Logged = true;
+                Log($"refused a move of #{peer.Id} (actor {peer.Actor}), view {layout.ViewId}: {across:0.#} units across in {dt:0.###} s; later ones are not logged");
+            }
+            return RefuseMove(peer, room, layout.ViewId, "stream moves its object faster than it can go", log: false);
+        }
+        track.Position = position;
+        track.At = now;
+        return true;
+    }
+
+    private bool RefuseMove(Peer peer, AuthorityRoom room, int viewId, string reason, bool log = true)
+    {
+        Metrics.MovesRefused++;
+        if (log) Reject(peer, $"{reason} (view {viewId})");
+        else
+        {
+            Metrics.Rejections++;
+            RaiseRejected(peer, reason);
+        }
+        return false;
+    }
+}
