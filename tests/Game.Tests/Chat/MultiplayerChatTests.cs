@@ -227,6 +227,43 @@ public class MultiplayerChatTests
             Assert.Equal(" " + kept, Assert.Single(Said(g)).text);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_long_line_wraps_onto_readable_rows_over_a_band_and_the_box_says_how_to_chat(int language)
+    {
+        using var match = new OnlineMatch();
+        var ann = match.Enter("Ann", WithChat);
+        var bea = match.Enter("Bea", WithChat, beforeMap: g => g.Prefs.SetInt(PreferenceKeys.Language, language));
+        match.Settle();
+        // Before anything is said, the hint tells how to open the chat, in the reader's language.
+        Assert.True(Frontend.GuiProbe.Drew(bea.World, OnlineTexts.ChatHint(bea.Prefs)));
+
+        var words = string.Join(" ", Enumerable.Range(0, 40).Select(i => "word" + i));
+        var typed = words[..199];
+        ann.Tap(Key.Enter);
+        match.Step();
+        ann.Input.Type(typed);
+        match.Step();
+        ann.Tap(Key.Enter);
+        match.Settle();
+        bea.Step();
+
+        var chat = Chat(bea);
+        var said = chat.messages.FindIndex(m => m.text == " " + typed);
+        Assert.True(said >= 0);
+        var rect = chat.DrawnLines[said];
+        var rows = bea.World.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Depth == -1
+            && c.Rect.Y >= rect.Y - 0.5f && c.Rect.YMax <= rect.YMax + 0.5f && c.Color.R > 0.9f).ToList();
+        // Wrapped, not shrunk: several rows, each at the box's size, none wider than the box.
+        Assert.True(rows.Count >= 2, $"{rows.Count} rows");
+        Assert.All(rows, r => Assert.True(r.FontSize >= 14 && r.FontSize == MultiplayerChat.LineFontSize, $"font size {r.FontSize}"));
+        Assert.All(rows, r => Assert.True(r.Rect.Width <= MultiplayerChat.LineWidth + 1f, r.Rect.ToString()));
+        Assert.True(rect.Height >= rows.Count * 14f);
+        // A dark band lies under the line, whatever the time of day behind it.
+        Assert.Contains(bea.World.Gui.Commands, c => c.Kind == GuiDrawKind.Quad && c.Rect.Contains(rect.Center) && c.Color.R < 0.1f && c.Color.A > 0.3f);
+    }
+
     [Fact]
     public void The_t_key_opens_the_field_without_typing_itself_escape_closes_it_and_the_match_goes_on()
     {
