@@ -26,8 +26,9 @@ public sealed class CustardsRemaining : NetBehaviour
             return;
         }
         if (other.GameObject.GetComponentInParent<NetworkView>() is not { IsMine: true }) return;
-        CollectNow();
+        // Named while it still stands among the map's pots, then taken.
         World.Find(ObjectNames.Mechanics)?.GetComponent<TakenCustards>()?.Took(GameObject);
+        CollectNow();
     }
 
     /// <summary>Brings up the counter and removes this pot (at the end of the frame, on this client).</summary>

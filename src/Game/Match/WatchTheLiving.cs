@@ -92,14 +92,13 @@ public sealed class WatchTheLiving : Component
             if (deathveil.plate is not null) deathveil.plate.Color = deathveil.plate.Color with { A = 1f };
             if (deathveil.caption is not null) deathveil.caption.Color = deathveil.caption.Color with { A = 1f };
         }
-        if (button?.GetComponent<UiRect>() is { } rect) rect.PlaceCentered(WatchingButtonCentre, rect.ScreenRect.Width > 0 ? SizeOf(rect) : new Vector2(260, 90));
+        // The button stays, out of the way at the foot of the screen.
+        if (button?.GetComponent<UiRect>() is { } rect) rect.PlaceCentered(WatchingButtonCentre, rect.OffsetMax - rect.OffsetMin);
         // This player's monster hunts nobody now: it leaves the match with its player.
         var rooms = World.Rooms();
         foreach (var monster in World.FindObjectsOfType<GrimbleTankMovement>())
             if (!monster.IsDestroyed && monster.IsMine && !monster.GameObject.IsDestroyPending) rooms.Destroy(monster.GameObject);
     }
-
-    private static Vector2 SizeOf(UiRect rect) => rect.OffsetMax - rect.OffsetMin;
 
     /// <summary>The other players' avatars still in the match, in the order of their players.</summary>
     public List<GameObject> Living()

@@ -89,6 +89,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     /// <summary>What last went wrong, in the player's language with what to do; null while all is well.</summary>
     public string? TroubleText => _troubleText;
     private string? _troubleText;
+    private RoomTroubleKind _troubleKind;
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
@@ -292,8 +293,6 @@ public sealed partial class ConnectMenu : NetBehaviour
         connectingToRoom = false;
         ShowTrouble(RoomTrouble.OfRoomRefusal(cause));
     }
-
-    private RoomTroubleKind _troubleKind;
 
     private void ShowTrouble(RoomTroubleKind kind)
     {
