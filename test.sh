@@ -91,6 +91,10 @@ if [ -n "${DISPLAY:-}" ] && ! xdotool getdisplaygeometry >/dev/null 2>&1; then
   unset DISPLAY
 fi
 
+# The published downloads are tested here only (publishing takes a minute): the archives are
+# made into a folder of the test's own, unpacked and run from there.
+export WOBBLEPOT_PUBLISH_TESTS=1
+
 echo "== running every test"
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT

@@ -21,6 +21,7 @@ public static class Program
         new FirstMapFrameFigure(),
         new SixClientsFigure(),
         new RoomServerFigure(),
+        new JoinFloodFigure(),
         new NodeScaleFigure(),
         new CrowdMapFrameFigure(),
         new CrowdNightFpsFigure(),

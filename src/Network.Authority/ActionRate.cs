@@ -20,6 +20,10 @@ internal sealed class ActionBucket
     /// <summary>Refusals since the last allowed action: a peer that keeps going is flooding.</summary>
     public int RefusedInARow { get; private set; }
 
+    /// <summary>Whether the bucket has filled up again by <paramref name="now"/>: it remembers nothing worth keeping.</summary>
+    public bool IsRested(ActionRate rate, double now) =>
+        double.IsNaN(_tokens) || !rate.IsLimited || _tokens + Math.Max(0, now - _at) * rate.PerSecond >= rate.Burst;
+
     /// <summary>Whether the action may happen now (seconds on the authority's clock); an allowed one is counted.</summary>
     public bool Take(ActionRate rate, double now)
     {

@@ -24,7 +24,7 @@ public sealed partial class RoomAuthority
         if (Rules.SpawnsPerActor is { } quotas)
         {
             if (!quotas.TryGetValue(m.Template, out var most)) { Reject(peer, $"spawn of \"{TextRules.ForLog(m.Template)}\", which the game never spawns"); return; }
-            if (room.StandingSpawns(peer.Actor, m.Template) >= most) { Reject(peer, $"spawn of a {most + 1}th \"{m.Template}\" from one player"); return; }
+            if (room.StandingSpawns(peer.Actor, m.Template) >= most) { Reject(peer, $"spawn of \"{m.Template}\" past the {most} one player may keep"); return; }
         }
         var stamped = m with { OwnerActorNumber = peer.Actor, RoomId = room.Id };
         var packet = NetCodec.Encode(stamped);
@@ -32,7 +32,6 @@ public sealed partial class RoomAuthority
         foreach (var id in m.ViewIds)
         {
             room.Owners[id] = peer.Actor;
-            room.Templates[id] = m.Template;
             if (Rules.MovementSpeeds.TryGetValue(m.Template, out var speed)) room.Moves[id] = new MoveTrack(m.Position, _clock(), speed);
         }
         room.AddToCache(stamped, packet.Length);

@@ -111,6 +111,7 @@ public sealed partial class RoomService
             case StreamMessage m: OnStream(m); break;
             case LeftRoomNotice m: OnLeftRoomAnswer(m); break;
             case RedirectNotice m: OnRedirect(m); break;
+            case RedirectFailedNotice m: OnRedirectFailed(m.Reason); break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
     }
@@ -158,6 +159,7 @@ public sealed partial class RoomService
     private void OnRoomList(RoomListNotice m)
     {
         _roomList = m.Rooms.Select(r => new RoomInfo(r)).ToArray();
+        UnlistedRoomCount = m.Unlisted;
         var first = !_roomListReceived;
         _roomListReceived = true;
         if (first) Raise(nb => nb.OnReceivedRoomList());

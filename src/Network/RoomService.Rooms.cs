@@ -25,6 +25,9 @@ public sealed partial class RoomService
     /// <summary>The lobby's latest room list (empty offline and outside the lobby).</summary>
     public IReadOnlyList<RoomInfo> RoomList => _roomList;
 
+    /// <summary>Rooms the server had to leave out of <see cref="RoomList"/> (it fits one message).</summary>
+    public int UnlistedRoomCount { get; private set; }
+
     /// <summary>A fresh array of the lobby's latest room list.</summary>
     public RoomInfo[] GetRoomList() => (RoomInfo[])_roomList.Clone();
 

@@ -177,6 +177,7 @@ public sealed partial class RoomService : INetworkPump
         InLobby = false;
         _redirect = null;
         _roomList = Array.Empty<RoomInfo>();
+        UnlistedRoomCount = 0;
         if (CurrentRoom is not null) DropRoom();
         _incoming.Clear();
     }

@@ -50,7 +50,7 @@ public class FigureCheckTests
     private static readonly Dictionary<string, Case> Cases = new[]
     {
         new Case("headless busy test world frame, mean", x => One(HeadlessFrameFigure.Line(Rounded(x, 0.8).Values, Rounded(x, 0.8).Baselines)), 0.05, 0.12),
-        new Case("showcase frame, 1280x720", x => One(WindowFpsFigure.Line(1000 / (0.8 * x), 1000 / 0.8)), 3.6, 5.5),
+        new Case("showcase frame, 1280x720", x => One(WindowFpsFigure.Line(Rounded(x, 0.8).Values, Rounded(x, 0.8).Baselines)), 3.6, 5.5),
         new Case("slowest of the monster's re-paths on MAP, best of three tries", x => RepathFigure.Lines(x, 1.05), 0.4, 1.2),
         new Case("longest path against the plain search's", x => RepathFigure.Lines(0.4, x), 1.07, 1.2),
         new Case("night MAP frame, high detail, 1280x720, walking round the house with the monster hunting (held off by the harness)",
@@ -72,6 +72,8 @@ public class FigureCheckTests
         new Case("night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)",
             x => One(CrowdNightFpsFigure.Line(Rounded(x, 0.88).Values, Rounded(x, 0.88).Baselines)), 6.4, 9),
         new Case("room server CPU", x => Room(Load(cores: 0.25 * x)), 1.02, 2.5),
+        new Case("room server memory peak during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45 * x, 11500, 28000)), 1.1, 1.6),
+        new Case("room server output during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45, 11500, 26000 * x)), 1.1, 1.6),
         new Case("room server relay latency p50", x => Room(Load(p50: 0.8 * x)), 1.0, 2),
         new Case("room server relay latency p99", x => Room(Load(p99: 1.7 * x)), 1.0, 3),
         new Case("room server egress per player, by its own counters", x => Room(Load(), outRatio: x), 1.18, 1.8),

@@ -31,25 +31,26 @@ public sealed partial class RoomServerProcess : IDisposable
     /// </summary>
     public static RoomServerProcess StartOnPort(int port, params string[] extraArgs)
     {
+        var args = new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1" }.Concat(extraArgs).ToArray();
         for (var attempt = 1; ; attempt++)
         {
-            try { return StartOn("127.0.0.1", port, extraArgs); }
+            try { return Launch(null, args); }
             catch (Exception) when (attempt < 8) { Thread.Sleep(500); }
         }
     }
 
     /// <param name="bind">The loopback address to listen on: "127.0.0.1" or "::1".</param>
-    public static RoomServerProcess StartOn(string bind, params string[] extraArgs) => StartOn(bind, 0, extraArgs);
+    public static RoomServerProcess StartOn(string bind, params string[] extraArgs) =>
+        Launch(null, new[] { "--port", "0", "--bind", bind }.Concat(extraArgs));
 
-    private static RoomServerProcess StartOn(string bind, int port, string[] extraArgs)
+    /// <summary>
+    /// Starts the server with exactly these arguments (they must make it listen on loopback) and
+    /// these variables added to its environment, and waits for it to say where it listens.
+    /// </summary>
+    /// <param name="program">A server executable (an unpacked download's), or null for the build's.</param>
+    public static RoomServerProcess Launch(string? program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { ServerDll(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", bind }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        var start = StartInfo(program, args, environment);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         var server = new RoomServerProcess(process);
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -98,6 +99,16 @@ public sealed partial class RoomServerProcess : IDisposable
         _process.WaitForExit(10_000);
     }
 
+    /// <summary>The server's resident memory now, in bytes.</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64;
+        }
+    }
+
     public void Dispose()
     {
         if (!Stop(TimeSpan.FromSeconds(10)))
@@ -106,6 +117,36 @@ public sealed partial class RoomServerProcess : IDisposable
             _process.WaitForExit(10_000);
         }
         _process.Dispose();
+    }
+
+    /// <summary>Runs the build's server until it ends by itself (a bad option, say); its exit code and everything it printed.</summary>
+    public static (int ExitCode, string Output) RunToExit(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(null, args, environment)) ?? throw new InvalidOperationException("The server did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException("The server ran on; it was expected to end by itself.");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult());
+    }
+
+    private static ProcessStartInfo StartInfo(string? program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    {
+        var start = new ProcessStartInfo(program ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (program is null) start.ArgumentList.Add(ServerDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        return start;
     }
 
     private static string ServerDll()

@@ -92,6 +92,15 @@ public sealed partial class RoomServerFigure : IBenchFigure
         public List<double> P99 { get; } = [];
         public double MemoryPerRoomKb { get; set; }
 
+        /// <summary>Connects the players and fills the rooms, and takes what that added to the process's memory; null when it worked.</summary>
+        public string? SetUp()
+        {
+            var idle = Process.ResidentBytes;
+            if (Load.SetUp(Process.Port, TimeSpan.FromSeconds(60)) is { } failure) return failure;
+            MemoryPerRoomKb = (Process.ResidentBytes - idle) / 1024.0 / ((Players + 5) / 6);
+            return null;
+        }
+
         /// <summary>One turn of load; the other side rests meanwhile, its connections kept alive.</summary>
         public void Turn(Side resting, int seconds)
         {
@@ -131,11 +140,15 @@ public sealed partial class RoomServerFigure : IBenchFigure
                     metrics.Enqueue((serverLoad.Now(), double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
             }));
         Thread.Sleep(500);
-        foreach (var side in new[] { relay, room })
+        if (relay.SetUp() is { } relayFailure) return (null, relayFailure);
+        using (var stop = new CancellationTokenSource())
         {
-            var idle = side.Process.ResidentBytes;
-            if (side.Load.SetUp(side.Process.Port, TimeSpan.FromSeconds(60)) is { } failure) return (null, failure);
-            side.MemoryPerRoomKb = (side.Process.ResidentBytes - idle) / 1024.0 / ((Players + 5) / 6);
+            // The relay's players wait connected while the server's come in.
+            var keeper = relay.Load.KeepAlive(stop.Token);
+            var failure = room.SetUp();
+            stop.Cancel();
+            keeper.Join();
+            if (failure is not null) return (null, failure);
         }
         var loaded = new List<(double In, double Out)>();
         for (var r = 0; r < rounds; r++)

@@ -21,6 +21,8 @@ public static class WindowFpsChild
     public const string ResultPrefix = "result:";
     /// <summary>The result every successful run prints: frames per second of the scene.</summary>
     public const string SceneFps = "scene-fps";
+    /// <summary>The measured frames fall in this many rounds, each a block of the scene and then a block of empty frames.</summary>
+    public const int Rounds = 6;
 
     public static int Run(string[] args)
     {
@@ -47,9 +49,15 @@ public static class WindowFpsChild
             var renderer = host.World.Renderer as RaylibRenderer;
             var overlay = renderer?.Overlay is { } drawer ? new TimedOverlay(drawer, warmup) : null;
             if (renderer is not null) renderer.Overlay = run.Overlay ? overlay : null;
-            var meter = new FrameMeter(host.World, warmup);
+            var meter = new FrameMeter(host.World, warmup, Math.Max(20, measured / Rounds));
             host.Run();
             Report(SceneFps, meter.Fps);
+            Report("rounds", meter.Rounds.Count);
+            for (var i = 0; i < meter.Rounds.Count; i++)
+            {
+                Report($"scene-ms-{i}", meter.Rounds[i].Scene);
+                Report($"empty-ms-{i}", meter.Rounds[i].Empty);
+            }
             Report("median-ms", meter.MedianMilliseconds);
             Report("cpu-ms", meter.CpuMillisecondsPerFrame);
             Report("alloc-bytes", meter.AllocatedBytesPerFrame);
@@ -89,43 +97,51 @@ public static class WindowFpsChild
 
     /// <summary>
     /// Frame times after the warm-up, from the end of one frame to the end of the next, and the
-    /// processor time of the whole process (the software rasteriser's threads included).
+    /// processor time of the whole process (the software rasteriser's threads included). After
+    /// every block of frames it draws a block of empty ones, left out of the scene's figures, so
+    /// each round has the scene and its baseline side by side.
     /// </summary>
     private sealed class FrameMeter
     {
         private readonly List<double> _frames = [];
         private long _last;
-        private long _startTicks;
-        private TimeSpan _startCpu;
-        private long _startAlloc;
-        private double _seconds;
-        private TimeSpan _cpu;
-        private long _alloc;
+        private TimeSpan _cpu, _frameCpu;
+        private long _alloc, _frameAlloc;
+        private double _blockMs;
 
-        public FrameMeter(World world, int warmup)
+        public FrameMeter(World world, int warmup, int block)
         {
             world.FrameEnded += () =>
             {
                 var now = Stopwatch.GetTimestamp();
                 var frame = world.Time.FrameCount;
-                if (frame == warmup)
+                if (frame > warmup)
                 {
-                    _startTicks = now;
-                    _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
-                    _startAlloc = GC.GetAllocatedBytesForCurrentThread();
+                    // Bytes first: reading the processor time makes a small object of its own.
+                    _alloc += GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
+                    _cpu += Process.GetCurrentProcess().TotalProcessorTime - _frameCpu;
+                    var ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+                    _frames.Add(ms);
+                    _blockMs += ms;
+                    if ((frame - warmup) % block == 0)
+                    {
+                        var e = Stopwatch.GetTimestamp();
+                        for (var i = 0; i < block; i++) EmptyFrame();
+                        Rounds.Add((_blockMs / block, Stopwatch.GetElapsedTime(e).TotalMilliseconds / block));
+                        _blockMs = 0;
+                    }
                 }
-                else if (frame > warmup)
-                {
-                    _frames.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
-                    _seconds = Stopwatch.GetElapsedTime(_startTicks, now).TotalSeconds;
-                    _cpu = Process.GetCurrentProcess().TotalProcessorTime - _startCpu;
-                    _alloc = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
-                }
-                _last = now;
+                // The frame to come is counted from here, so the empty frames between are left out.
+                _frameCpu = Process.GetCurrentProcess().TotalProcessorTime;
+                _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
+                _last = Stopwatch.GetTimestamp();
             };
         }
 
-        public double Fps => _frames.Count / Math.Max(_seconds, 1e-9);
+        /// <summary>Each round's mean scene frame and mean empty frame, in milliseconds.</summary>
+        public List<(double Scene, double Empty)> Rounds { get; } = [];
+
+        public double Fps => _frames.Count / Math.Max(_frames.Sum() / 1000, 1e-9);
         public double MedianMilliseconds => _frames.Count == 0 ? 0 : _frames.Order().ElementAt(_frames.Count / 2);
         public double CpuMillisecondsPerFrame => _cpu.TotalMilliseconds / Math.Max(1, _frames.Count);
         public double AllocatedBytesPerFrame => (double)_alloc / Math.Max(1, _frames.Count);

@@ -4,7 +4,7 @@ namespace Wobblepot.Bench.Figures;
 
 /// <summary>
 /// A frame of the showcase scene in a real 1280x720 window, against an empty frame of the same
-/// window measured in the same process. The small scene the renderer is tried on first; the
+/// window measured in the same process, in rounds. The small scene the renderer is tried on first; the
 /// map's figures hold the game's own frame to tighter targets.
 /// </summary>
 public sealed class WindowFpsFigure : IBenchFigure
@@ -22,14 +22,13 @@ public sealed class WindowFpsFigure : IBenchFigure
             yield return BenchLine.Skipped("showcase window fps", why);
             yield break;
         }
-        yield return Line(outcome[WindowFpsChild.SceneFps]!.Value, outcome["empty-fps"] ?? double.PositiveInfinity);
+        var rounds = (int)(outcome["rounds"] ?? 0);
+        yield return Line(Enumerable.Range(0, rounds).Select(i => outcome[$"scene-ms-{i}"] ?? double.NaN).ToList(),
+            Enumerable.Range(0, rounds).Select(i => outcome[$"empty-ms-{i}"] ?? double.NaN).ToList());
         yield return WindowFigures.Details("showcase", outcome);
     }
 
-    /// <summary>The judged line, from the frames per second of the scene and of the empty window.</summary>
-    public static string Line(double sceneFps, double emptyFps)
-    {
-        double showcase = 1000 / sceneFps, empty = 1000 / emptyFps;
-        return new BenchLine("showcase frame, 1280x720", showcase, "ms", empty, "an empty frame of the same window", $"<= {MaxRatio}x", showcase <= MaxRatio * empty).ToString();
-    }
+    /// <summary>The judged line, from each round's mean showcase frame and mean empty frame.</summary>
+    public static string Line(IReadOnlyList<double> showcaseMs, IReadOnlyList<double> emptyMs) =>
+        new RatioLine("showcase frame, 1280x720", showcaseMs, emptyMs, "ms", "an empty frame of the same window", MaxRatio).ToString();
 }

@@ -253,7 +253,7 @@ public static class FrontendTextures
     /// Farmhouse with a pitched roof and chimney, a barn, a fence and trees, standing on the
     /// line <paramref name="baseY"/>. Drawn for a 640-wide picture, scaled by <paramref name="scale"/>.
     /// </summary>
-    private static void FarmSilhouette(Painting p, Random random, float baseY, Color c, bool lit, float scale = 1f, float centre = 320f)
+    internal static void FarmSilhouette(Painting p, Random random, float baseY, Color c, bool lit, float scale = 1f, float centre = 320f)
     {
         Vector2 At(float x, float y) => new(centre + x * scale, baseY + y * scale);
         // House.

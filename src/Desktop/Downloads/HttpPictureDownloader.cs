@@ -123,7 +123,7 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
                     download.Refuse(TooLarge(), DownloadProblem.TooLarge);
                     return;
                 }
-                PictureDecoder.Decode(bytes, _limits.MaxSide, download);
+                await DecodeAsync(bytes, download);
                 return;
             }
         }
@@ -138,6 +138,19 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
         catch (Exception e)
         {
             download.Fail(e.GetBaseException().Message, DownloadProblem.Network);
+        }
+    }
+
+    // The decode runs on a worker of its own and is waited for a while at most: past it the
+    // download fails, and whatever the worker still does finishes nothing (a download ends once).
+    private async Task DecodeAsync(byte[] bytes, PictureDownload download)
+    {
+        var work = Task.Factory.StartNew(() => PictureDecoder.Decode(bytes, _limits, download),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try { await work.WaitAsync(_limits.MaxDecodeTime, _closing.Token); }
+        catch (TimeoutException)
+        {
+            download.Fail($"decoding took longer than {_limits.MaxDecodeTime.TotalSeconds:0.##} s", DownloadProblem.BrokenPicture);
         }
     }
 

@@ -11,4 +11,8 @@ public sealed record PictureLimits
     public int MaxRedirects { get; init; } = 3;
     /// <summary>Widest and tallest picture taken, in pixels.</summary>
     public int MaxSide { get; init; } = 1024;
+    /// <summary>Widest and tallest picture kept once decoded, in pixels: a larger one is shrunk (an avatar's part never shows more).</summary>
+    public int KeptSide { get; init; } = 256;
+    /// <summary>Decoding alone, past which the download fails and its work is given up on.</summary>
+    public TimeSpan MaxDecodeTime { get; init; } = TimeSpan.FromSeconds(2);
 }

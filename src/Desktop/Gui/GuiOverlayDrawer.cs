@@ -65,6 +65,7 @@ public sealed class GuiOverlayDrawer : IOverlayDrawer, IDisposable
         var bold = fonts.Bold.FaceFor('A');
         _probing = false;
         world.Log.Debug($"Fonts: text {Describe(latin)}; bold {Describe(bold)}{(bold?.SyntheticBold == true ? " (thickened)" : "")}; Chinese {Describe(chinese)}.");
+        if (latin is null) world.Log.Warning(MissingFontAdvice.Latin);
         _noChineseFont = chinese is null;
         if (_noChineseFont) world.Log.Warning(MissingFontAdvice.Chinese);
         foreach (var line in _pendingLog) world.Log.Warning(line);

@@ -1,4 +1,5 @@
 using Wobblepot.Desktop.Audio;
+using Wobblepot.Desktop.FrameTime;
 using Wobblepot.Desktop.Gui;
 using Wobblepot.Desktop.Input;
 using Wobblepot.Desktop.Options;
@@ -47,6 +48,7 @@ public static class DesktopBackends
         var publisher = new DesktopPublisherServices();
         overlay.TopMost.Add(new PublisherOverlay(publisher));
         var renderer = new RaylibRenderer(window, overlay);
+        overlay.TopMost.Add(new FrameTimeOverlay(publisher, renderer.FrameTimes));
         try
         {
             var audio = new RaylibAudioOutput();

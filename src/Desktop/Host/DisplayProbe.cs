@@ -8,8 +8,12 @@ namespace Wobblepot.Desktop.Host;
 /// </summary>
 public static class DisplayProbe
 {
+    /// <summary>The window library's X11 needs, as Debian and Ubuntu package them.</summary>
+    public const string X11Packages = "libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1";
+
     /// <summary>Why no window can be opened here, or null when a display answers (or cannot be checked).</summary>
-    public static string? WhyNoDisplay(Func<string, string?>? environment = null)
+    /// <param name="x11Library">The X library to ask (tests name one that is not there).</param>
+    public static string? WhyNoDisplay(Func<string, string?>? environment = null, string x11Library = "libX11.so.6")
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         environment ??= Environment.GetEnvironmentVariable;
@@ -18,6 +22,10 @@ public static class DisplayProbe
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? "there is no display to open a window on (DISPLAY is not set)"
                 : "there is no X display (DISPLAY is not set); the window needs X11 or XWayland";
+        // Without the X library the window library cannot even start; say which packages bring it.
+        if (!NativeLibrary.TryLoad(x11Library, out var x11))
+            return $"the X11 library is missing ({x11Library} could not be loaded): install {X11Packages} (apt-get install {X11Packages})";
+        NativeLibrary.Free(x11);
         return CanConnect(display) == false ? $"the display {display} does not answer" : null;
     }
 

@@ -86,6 +86,8 @@ public sealed class DesktopOptionsParser
             errors.Add("--record and --replay cannot be used together.");
         if (options.Replay is not null && !File.Exists(options.Replay))
             errors.Add($"--replay: no such file: {options.Replay}");
+        else if (options.Replay is not null && !RegularFile.Is(options.Replay))
+            errors.Add($"--replay: not a plain file (a pipe or a device would never end): {options.Replay}");
         if (options.Headless && options.Screenshot is not null)
             errors.Add("--screenshot needs a window; a --headless run draws nothing.");
         if (options.Headless && options.Fullscreen)

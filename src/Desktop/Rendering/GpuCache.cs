@@ -64,6 +64,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public int TextureCount => _textures.Count;
     /// <summary>Uploads made so far (new and changed meshes), for the statistics.</summary>
     public int MeshUploads { get; private set; }
+    /// <summary>Pictures sent so far (new and changed), for the statistics.</summary>
+    public int TextureUploads { get; private set; }
 
     /// <summary>
     /// The GPU pieces of every sub-mesh. A big sub-mesh comes in several, each a patch of the
@@ -158,6 +160,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 e.Texture = Raylib.LoadTextureFromImage(image);
             }
             e.Version = texture.Version;
+            TextureUploads++;
             e.Opaque = AllOpaque(texture.Pixels);
             e.Repeat = !texture.Repeat; // force the sampler settings below
         }

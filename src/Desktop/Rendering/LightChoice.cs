@@ -36,8 +36,10 @@ public readonly struct LightChoice : IEquatable<LightChoice>
     public const int MaxCandidates = 255;
 
     /// <summary>The lights of <paramref name="lights"/> (the first <see cref="MaxCandidates"/>) that reach <paramref name="box"/>, nearest first kept.</summary>
-    public static LightChoice For(IReadOnlyList<Light> lights, in Bounds box)
+    /// <param name="max">At most this many (1..<see cref="Max"/>): the lights-quality setting's share.</param>
+    public static LightChoice For(IReadOnlyList<Light> lights, in Bounds box, int max = Max)
     {
+        max = Math.Clamp(max, 1, Max);
         Span<int> best = stackalloc int[Max];
         Span<float> bestD2 = stackalloc float[Max];
         var count = 0;
@@ -48,9 +50,9 @@ public readonly struct LightChoice : IEquatable<LightChoice>
             var d2 = box.DistanceSquared(l.Position);
             if (!(d2 < l.Range * l.Range)) continue;
             if (l.Type == LightType.Spot && !ConeTouches(l, box)) continue;
-            if (count == Max && d2 >= bestD2[Max - 1]) continue;
+            if (count == max && d2 >= bestD2[max - 1]) continue;
             // Insert by distance, dropping the farthest when full.
-            var at = count < Max ? count++ : Max - 1;
+            var at = count < max ? count++ : max - 1;
             while (at > 0 && bestD2[at - 1] > d2)
             {
                 best[at] = best[at - 1];

@@ -146,6 +146,22 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
+    /// Every surface in its material's one colour, unlit, unfogged, no picture: the same draws and
+    /// geometry as the lit shader at the least per-pixel cost, so a measurement can tell what the
+    /// shading itself costs.
+    /// </summary>
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+
+    /// <summary>
     /// The sky: the vertex colours of a sphere round the eye, pushed to the back of the depth range
     /// so it is drawn after the solid surfaces and only where none of them is.
     /// </summary>

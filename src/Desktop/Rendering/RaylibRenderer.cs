@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Wobblepot.Desktop.FrameTime;
 using Wobblepot.Desktop.Window;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Rendering;
@@ -27,6 +28,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<int> _inView = new();
     private readonly LitShader _shader;
     private readonly SkyShader _skyShader;
+    private FlatShader? _flatShader;
+    private readonly ScaledView _scaledView = new();
+    /// <summary>Lights one surface may take this frame (the lights-quality setting).</summary>
+    private int _maxLights = LightChoice.Max;
     private RlMaterial _material;
     private readonly GameMesh _skyMesh = MeshFactory.Sphere(1f, 32, 16);
     private (GameColor Top, GameColor Horizon, GameColor Bottom, bool Fog, GameColor FogColor, float Gamma) _skyKey;
@@ -52,6 +57,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws after the 3D pass each frame (the GUI); null draws no overlay.</summary>
     public IOverlayDrawer? Overlay { get; set; }
 
+    /// <summary>
+    /// Every surface drawn in its material's one colour, unlit: the same draws and geometry with
+    /// the least shading, so the benchmark can tell what the lighting, fog and pictures cost.
+    /// </summary>
+    public bool FlatShading { get; set; }
+
+    /// <summary>Wall time between the starts of the last frames, for the frame-time display.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Lights one surface may take at a lights-quality level: 0 all of them, each level down half as many, at least one.</summary>
+    public static int LightsPerSurface(int quality) => Math.Max(1, LightChoice.Max >> Math.Clamp(quality, 0, 2));
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; } = new();
 
@@ -69,16 +86,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         _frame++;
+        FrameTimes.FrameStarted();
         _window.BeginFrame(world);
         Raylib.BeginDrawing();
         _drawCalls = _triangles = _culled = _flushes = 0;
+        var uploads = _cache.MeshUploads + _cache.TextureUploads;
+        _maxLights = LightsPerSurface(world.Screen.LightQuality);
 
         var cameras = _cameras;
         Camera.InDrawOrder(world, cameras);
         // The last camera drawn is the one on top: the player's eyes.
         _batcher.Prepare(world, _frame, cameras.Count > 0 ? cameras[^1].Transform.Position : null);
         if (cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
+        // Below 100% the 3D view is drawn into a smaller picture and stretched over the window; the overlay stays sharp.
+        var scaled = cameras.Count > 0 && _scaledView.Begin(_window.Width, _window.Height, world.Screen.RenderScale);
         foreach (var camera in cameras) DrawCamera(world, camera);
+        if (scaled) _scaledView.EndAndShow(_window.Width, _window.Height);
 
         if (Overlay is { } overlay)
         {
@@ -92,7 +115,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Cameras = cameras.Count, DrawCalls = _drawCalls, Triangles = _triangles, Culled = _culled,
             Lights = _lights.Count, ShaderVariants = _shader.VariantCount, MeshesOnGpu = _cache.MeshCount, TexturesOnGpu = _cache.TextureCount,
-            ModelBatches = _batcher.Count, Flushes = _flushes,
+            ModelBatches = _batcher.Count, Flushes = _flushes, Uploads = _cache.MeshUploads + _cache.TextureUploads - uploads,
+            ViewWidth = scaled ? _scaledView.Width : _window.Width, ViewHeight = scaled ? _scaledView.Height : _window.Height,
         };
         ReleaseUnused(world);
     }
@@ -307,7 +331,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var perSub = _cache.Get(mesh, _frame);
             var model = r.Transform.LocalToWorld;
             var d2 = Vector3.DistanceSquared(bounds.Center, eye);
-            var lights = LightChoice.For(_lights, bounds);
+            var lights = LightChoice.For(_lights, bounds, _maxLights);
             for (var s = 0; s < perSub.Length; s++)
             {
                 if (r.MaterialFor(s) is not { } material) continue;
@@ -327,7 +351,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         _culled++;
                         continue;
                     }
-                    var near = lights.Count == 0 ? lights : LightChoice.For(_lights, box);
+                    var near = lights.Count == 0 ? lights : LightChoice.For(_lights, box, _maxLights);
                     list.Add(new DrawItem(piece.Mesh, material, model, box.DistanceSquared(eye), near));
                 }
             }
@@ -345,7 +369,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             _inView.Add(i);
             var d2 = Vector3.DistanceSquared(batch.WorldBounds.Center, eye);
-            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds), batch.Mesh.SeeThroughVertices));
+            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds, _maxLights), batch.Mesh.SeeThroughVertices));
         }
         _batcher.Place(_inView);
     }
@@ -371,10 +395,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var m = item.Material;
         var texture = m.Texture is { IsReleased: false } t ? t : null;
-        var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
-        variant.SetSurface(m);
-        variant.SetLights(_lights, item.Lights);
-        _material.Shader = variant.Shader;
+        if (FlatShading)
+        {
+            _material.Shader = (_flatShader ??= new FlatShader()).Shader;
+        }
+        else
+        {
+            var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
+            variant.SetSurface(m);
+            variant.SetLights(_lights, item.Lights);
+            _material.Shader = variant.Shader;
+        }
         var texId = texture is not null ? _cache.Get(texture, _frame).Id : Rlgl.GetTextureIdDefault();
         Blend(!_solidPass || m.Color.A < 1f || (texture is not null && !_cache.IsOpaque(texture)) || item.SeeThroughVertices || _cache.HasSeeThroughVertices(item.Piece));
         SetMaterialMap(texId, m.Color);
@@ -407,6 +438,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _material.Shader = default;
         _shader.Dispose();
         _skyShader.Dispose();
+        _flatShader?.Dispose();
+        _scaledView.Dispose();
     }
 
     /// <summary>The two OpenGL calls the window library does not offer: clearing depth alone, and flushing.</summary>

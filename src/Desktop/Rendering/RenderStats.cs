@@ -18,4 +18,9 @@ public readonly record struct RenderStats
     public int ModelBatches { get; init; }
     /// <summary>Times the drawing was handed to the rasteriser before the frame was shown (<see cref="RasterHandOff"/>).</summary>
     public int Flushes { get; init; }
+    /// <summary>Meshes and pictures sent to the GPU during the frame (each a possible hitch).</summary>
+    public int Uploads { get; init; }
+    /// <summary>Pixels across and down the 3D view was drawn at (smaller than the window with a render scale below 100%).</summary>
+    public int ViewWidth { get; init; }
+    public int ViewHeight { get; init; }
 }

@@ -18,7 +18,7 @@ public sealed class LanguageSelect : Component
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
-    /// <summary>Scene data: background picture of both buttons.</summary>
+    /// <summary>Scene data: background picture of every button.</summary>
     public Texture? BtnBG;
     /// <summary>Scene data; not used.</summary>
     public Texture? english;
@@ -141,8 +141,12 @@ public sealed class LanguageSelect : Component
         }
         if (hasSelected)
         {
+            // The notice wraps inside its rectangle: the Latin warnings are longer than the Chinese
+            // one and would otherwise shrink on a single line to well below its size.
             style.Normal.Background = null;
+            style.WordWrap = true;
             gui.Label(NoticeRect(w, h), notice, style);
+            style.WordWrap = false;
             style.Normal.Background = BtnBG;
             if (gui.Button(ContinueButtonRect(w, h), continue1, style))
             {

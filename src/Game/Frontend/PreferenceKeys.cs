@@ -66,6 +66,12 @@ public static class PreferenceKeys
     public const string FrameCap = "wp.settings.frameCap";
     /// <summary>Float 0.5..2, absent 1: the gamma the renderer applies to the 3D view.</summary>
     public const string Gamma = "wp.settings.gamma";
+    /// <summary>Float 0.5..1, absent 1: the share of the window's pixels the 3D view is drawn at, scaled up to fill it.</summary>
+    public const string RenderScale = "wp.settings.renderScale";
+    /// <summary>Int 0..2, absent 0: how many lights may reach one surface (0 all, 1 half, 2 one).</summary>
+    public const string LightQuality = "wp.settings.lightQuality";
+    /// <summary>Int 0/1, absent 0: the corner shows the frame time and its 99th percentile.</summary>
+    public const string ShowFrameTime = "wp.settings.showFrameTime";
     /// <summary>Int 0/1, absent 0: a caption line for screams, scares and the monster's steps.</summary>
     public const string Captions = "wp.settings.captions";
     /// <summary>Int 0/1, absent 0: the run key runs while held instead of flipping run mode.</summary>

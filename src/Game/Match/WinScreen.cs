@@ -62,7 +62,10 @@ public sealed class WinScreen : Component
             World.Scenes.LoadSceneAsync(SceneNames.Menu);
         }
 
-        gui.Label(CongratulationRect(w, h), congradulations, TextStyle());
+        // Wrapped inside its narrow rectangle, so a long language keeps a legible size instead of shrinking on one line.
+        var congratulation = TextStyle();
+        congratulation.WordWrap = true;
+        gui.Label(CongratulationRect(w, h), congradulations, congratulation);
     }
 
     private GuiStyle TextStyle()

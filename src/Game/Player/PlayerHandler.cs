@@ -4,6 +4,7 @@
 using System.Numerics;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -138,8 +139,9 @@ public sealed class PlayerHandler : NetBehaviour
         }
         // A value of another kind ends this update's reading; what was read before stays.
         if (!stream.TryReceive<Vector3>(out var position)) return;
-        // A peer's NaN or infinite pose would fling the copy off the map: the whole update is dropped.
-        if (!IsFinite(position)) return;
+        // A peer's NaN, infinite or far-off pose would fling the copy off the map (two far ones in a
+        // row overflow the glide into NaN for good): the whole update is dropped.
+        if (!IsFinite(position) || !OnMap(position)) return;
         if (!stream.TryReceive<Quaternion>(out var rotation))
         {
             correctPlayerPos = position;
@@ -153,6 +155,9 @@ public sealed class PlayerHandler : NetBehaviour
         if (!stream.TryReceive<int>(out var tilt)) return;
         yRot = tilt;
     }
+
+    private static bool OnMap(Vector3 v) =>
+        MathF.Abs(v.X) <= RoomProtocol.MapBound && MathF.Abs(v.Y) <= RoomProtocol.MapBound && MathF.Abs(v.Z) <= RoomProtocol.MapBound;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -118,6 +118,7 @@ public sealed partial class ConnectMenu
             }
         }
         layout.EndScrollView();
+        ShowUnlistedLine();
         layout.Space(5f);
 
         layout.BeginHorizontal();

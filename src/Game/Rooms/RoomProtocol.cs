@@ -91,6 +91,9 @@ public static class RoomProtocol
 
     public const int SpawnGroup = 0;
 
+    /// <summary>No networked object of the game stands further than this from the map's centre on any axis, world units.</summary>
+    public const float MapBound = GameWire.MapBound;
+
     // ---- Serialised streams ----
     // Each tick the owner writes, and the others read in the same order:
     //   PlayerHandler: position (Vector3), rotation (Quaternion), isCrouching (int, 1 crouching), yRot (int, whole degrees);

@@ -4,7 +4,8 @@ namespace Wobblepot.Game.Settings;
 
 /// <summary>
 /// Hands the stored display choices to the screen, where the desktop host picks them up: full
-/// screen, the window size, vertical sync or a frame cap, and the gamma. A size or cap that was
+/// screen, the window size, vertical sync or a frame cap, the gamma, the render scale, the lights
+/// quality and the frame-time display. A size or cap that was
 /// never stored leaves the host's own (the command line's) choice alone.
 /// </summary>
 public static class DisplaySettings
@@ -19,6 +20,9 @@ public static class DisplaySettings
         screen.VSync = GameSettings.VSync.Read(prefs);
         if (prefs.HasKey(GameSettings.FrameCap.Key)) screen.FrameCap = GameSettings.FrameCaps[GameSettings.FrameCap.Read(prefs)];
         screen.Gamma = GameSettings.Gamma.Read(prefs);
+        screen.RenderScale = GameSettings.RenderScale.Read(prefs);
+        screen.LightQuality = GameSettings.LightQuality.Read(prefs);
+        screen.ShowFrameTime = GameSettings.ShowFrameTime.Read(prefs);
     }
 
     /// <summary>What the brightness test picture shows for a grey level 0..1 at a gamma: the same curve the renderer applies.</summary>

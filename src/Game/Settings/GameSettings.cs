@@ -30,6 +30,11 @@ public static class GameSettings
     public static readonly ChoiceSetting FrameCap = new(PreferenceKeys.FrameCap, 1, FrameCaps.Count);
     /// <summary>1 leaves the picture as drawn; above 1 lifts the darks, below 1 deepens them.</summary>
     public static readonly FloatSetting Gamma = new(PreferenceKeys.Gamma, 1f, 0.5f, 2f, 0.1f);
+    /// <summary>1 draws the 3D view at the window's size; 0.5 at half across and down (a quarter of the pixels), for a weak machine.</summary>
+    public static readonly FloatSetting RenderScale = new(PreferenceKeys.RenderScale, 1f, 0.5f, 1f, 0.1f);
+    /// <summary>0 high (every light that reaches a surface, up to the renderer's most), 1 medium, 2 low (the nearest one).</summary>
+    public static readonly ChoiceSetting LightQuality = new(PreferenceKeys.LightQuality, 0, 3);
+    public static readonly ToggleSetting ShowFrameTime = new(PreferenceKeys.ShowFrameTime, false);
 
     public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, false);
     public static readonly ToggleSetting HoldToRun = new(PreferenceKeys.HoldToRun, false);

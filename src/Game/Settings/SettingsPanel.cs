@@ -309,6 +309,8 @@ public sealed class SettingsPanel : Component
                 Change = _ => GameSettings.HideTouchButtons.Flip(World.Prefs),
             },
             Number(TextKeys.Settings.FieldOfView, GameSettings.FieldOfView, v => v.ToString("0", CultureInfo.InvariantCulture) + "°"),
+            // Here rather than with the display rows: that page's brightness test leaves no room for another line.
+            Display(Toggle(TextKeys.Settings.FrameTime, GameSettings.ShowFrameTime)),
         }),
         new SettingsPage(TextKeys.Settings.PageSound, new[]
         {
@@ -340,9 +342,20 @@ public sealed class SettingsPanel : Component
                 Change = by => GameSettings.FrameCap.Change(World.Prefs, by),
             }),
             Display(Number(TextKeys.Settings.Brightness, GameSettings.Gamma, v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+            // For a weak machine: fewer pixels shaded, fewer lights on each.
+            Display(Number(TextKeys.Settings.RenderScale, GameSettings.RenderScale, Percent)),
+            Display(new SettingsRow
+            {
+                CaptionKey = TextKeys.Settings.LightQuality,
+                Value = t => t.Get(LightQualityNames[GameSettings.LightQuality.Read(World.Prefs)]),
+                Change = by => GameSettings.LightQuality.Change(World.Prefs, by),
+            }),
         }),
         new SettingsPage(TextKeys.Settings.PageKeys, KeyBindings.Actions.Select(KeyRow).ToArray()),
     };
+
+    /// <summary>The lights-quality levels' names, by stored level (0 the most lights).</summary>
+    private static readonly string[] LightQualityNames = { TextKeys.Settings.ValueLightsHigh, TextKeys.Settings.ValueLightsMedium, TextKeys.Settings.ValueLightsLow };
 
     /// <summary>The name of each language in itself, in the order of <see cref="TextLanguage"/>.</summary>
     private static readonly string[] LanguageNames = { TextKeys.Language.Chinese, TextKeys.Language.Spanish, TextKeys.Language.English };

@@ -125,6 +125,8 @@ public static class TextKeys
         public const string Title = "lobby.title";
         public const string Joinroom = "lobby.joinroom";
         public const string Noroomscreated = "lobby.noroomscreated";
+        /// <summary>Under a room list the server had to cut short: {0} rooms more.</summary>
+        public const string Unlisted = "lobby.unlisted";
         public const string Createroom = "lobby.createroom";
         public const string Playername = "lobby.playername";
         public const string Roomname = "lobby.roomname";
@@ -259,6 +261,14 @@ public static class TextKeys
         public const string Vsync = "settings.vsync";
         public const string FrameCap = "settings.frameCap";
         public const string Brightness = "settings.brightness";
+        public const string RenderScale = "settings.renderScale";
+        public const string LightQuality = "settings.lightQuality";
+        public const string FrameTime = "settings.frameTime";
+        public const string ValueLightsHigh = "settings.value.lightsHigh";
+        public const string ValueLightsMedium = "settings.value.lightsMedium";
+        public const string ValueLightsLow = "settings.value.lightsLow";
+        /// <summary>The frame-time display: {0} the last frame's milliseconds, {1} the 99th percentile's.</summary>
+        public const string FrameTimeShown = "settings.frameTimeShown";
         public const string ValueOn = "settings.value.on";
         public const string ValueOff = "settings.value.off";
         public const string ValueHidden = "settings.value.hidden";
@@ -296,5 +306,17 @@ public static class TextKeys
         public const string LeftAlt = "keys.leftAlt";
         public const string RightAlt = "keys.rightAlt";
         public const string None = "keys.none";
+    }
+
+    /// <summary>What a player meets when part of a service of several server nodes fails.</summary>
+    public static class Nodes
+    {
+        public const string DirectoryDown = "nodes.directoryDown";
+        public const string Recovering = "nodes.recovering";
+        public const string Draining = "nodes.draining";
+        public const string Restarting = "nodes.restarting";
+        public const string RoomNameLost = "nodes.roomNameLost";
+        public const string RoomServerGone = "nodes.roomServerGone";
+        public const string TicketRefused = "nodes.ticketRefused";
     }
 }

@@ -19,6 +19,12 @@ public sealed class Screen
     public int FrameCap { get; set; } = -1;
     /// <summary>Gamma the renderer applies to the 3D view: 1 as drawn, above 1 lifts the darks.</summary>
     public float Gamma { get; set; } = 1f;
+    /// <summary>Share of the window's pixels the 3D view is drawn at (0.5..1), scaled up to fill it; the 2D overlay is drawn at full size.</summary>
+    public float RenderScale { get; set; } = 1f;
+    /// <summary>How many moving and fixed lights may reach one surface: 0 all the renderer can, higher levels fewer (cheaper on a weak machine).</summary>
+    public int LightQuality { get; set; }
+    /// <summary>The corner shows the frame time and its 99th percentile.</summary>
+    public bool ShowFrameTime { get; set; }
 
     /// <summary>Index into <see cref="QualityLevels"/>; level 0 is the one the game is played at.</summary>
     public int QualityLevel { get; set; }

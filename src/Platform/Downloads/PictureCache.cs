@@ -25,8 +25,13 @@ public sealed class PictureCache : IPictureDownloader
     /// <summary>Downloads handed to the downloader behind this cache.</summary>
     public int Fetches { get; private set; }
 
+    /// <summary>Bytes of the loaded pictures the cache keeps now.</summary>
+    public long HeldBytes => _entries.Values.Sum(d => d.Picture?.ByteCount ?? 0);
+
     public PictureDownload Download(PictureRequest request)
     {
+        // Downloads that were running when they were stored have finished since: their pictures count now.
+        Trim();
         // A picture fetched with local hosts allowed is not handed out to a request that forbids them.
         var key = (request.Address, request.LocalHostsAllowed);
         if (_entries.TryGetValue(key, out var known))
@@ -51,8 +56,7 @@ public sealed class PictureCache : IPictureDownloader
 
     private void Trim()
     {
-        long total = 0;
-        foreach (var d in _entries.Values) total += d.Picture?.ByteCount ?? 0;
+        var total = HeldBytes;
         var node = _order.First;
         while (total > _budget && node is not null)
         {

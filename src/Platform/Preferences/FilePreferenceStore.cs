@@ -183,7 +183,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         string? temp = null;
         try
         {
+            // The size limit holds for what the game writes too, or its own file is refused on the next start.
             var bytes = PreferenceFile.Write(_values);
+            if (bytes.Length > MaxFileBytes) bytes = PreferenceFile.Write(_values, compact: true);
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the settings take {bytes.Length / 1024} KB, more than the {MaxFileBytes / (1024 * 1024)} MB a settings file may hold; the file on disk is kept as it was");
             if (_unknownVersion is { } version)
             {
                 // A newer game may keep more in its file than this one can read: keep its file.

@@ -25,11 +25,17 @@ public static class PreferenceFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>The file's bytes for these values (each an int, a float or a string), keys in ordinal order.</summary>
-    public static byte[] Write(IEnumerable<KeyValuePair<string, object>> values)
+    private static readonly JsonWriterOptions CompactOptions = WriterOptions with { Indented = false };
+
+    /// <summary>
+    /// The file's bytes for these values (each an int, a float or a string), keys in ordinal order;
+    /// indented for people to read, or on one line when <paramref name="compact"/> (a file near its
+    /// size limit, which the indentation alone could push past it).
+    /// </summary>
+    public static byte[] Write(IEnumerable<KeyValuePair<string, object>> values, bool compact = false)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, compact ? CompactOptions : WriterOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);

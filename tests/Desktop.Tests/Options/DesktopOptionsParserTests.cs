@@ -117,6 +117,25 @@ public class DesktopOptionsParserTests
         if (value.Length > 0) Assert.Contains(value, r.Error);
     }
 
+    [Fact]
+    public void A_named_pipe_given_to_replay_is_refused_instead_of_waiting_for_a_writer_forever()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("wobblepot-fifo-").FullName;
+        var fifo = Path.Combine(folder, "run.jsonl");
+        try
+        {
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) Assert.True(mkfifo.WaitForExit(10_000) && mkfifo.ExitCode == 0);
+
+            var r = Parse("--replay", fifo);
+
+            Assert.False(r.IsRun);
+            Assert.Contains("not a plain file", r.Error);
+            Assert.Contains(fifo, r.Error);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     // Opening a folder as a file only says "access denied", and for a screenshot only after the run.
     [Theory]
     [InlineData("--screenshot", "shot.png")]

@@ -9,8 +9,8 @@ namespace Wobblepot.Game.Tests.Frontend;
 public class LanguageSelectTests
 {
     private const string Warning = "游戏中有许多恐怖元素.  小心被吓到！！";
-    private const string SpanishWarning = "Hay muchos elementos de terror.  ¡¡Cuidado con los sustos!!";
-    private const string EnglishWarning = "This game is full of horror.  Beware of scares!!";
+    private const string SpanishWarning = "Este juego da miedo.  ¡¡Ojo con los sustos!!";
+    private const string EnglishWarning = "This game is very scary.  Beware of the scares!!";
 
     private static LanguageSelect Screen(GameWorld g) => g.World.FindObjectsOfType<LanguageSelect>().Single();
 
@@ -219,8 +219,8 @@ public class LanguageSelectTests
         g.Click(x, y);
         Assert.True(expected == g.Prefs.GetInt(PreferenceKeys.Language), choice);
         Assert.Equal(warning, Screen(g).notice);
-        // A long notice wraps inside its label; its last word is drawn either way.
-        Assert.Contains(GuiProbe.Texts(g.World), t => t.Contains(warning.Split(' ')[^1], StringComparison.Ordinal));
+        // A long notice wraps inside its label; all of it is drawn either way.
+        Assert.True(GuiProbe.Drew(g.World, warning), string.Join(" | ", GuiProbe.Texts(g.World)));
         Assert.True(GuiProbe.Drew(g.World, continueCaption), choice);
         Assert.Equal(1, g.Publisher.InterstitialCount);
         g.Step();

@@ -26,11 +26,13 @@ public class WinScreenTests
         var congratulation = GuiProbe.TextBounds(g.World, "恭喜你找到了所有奶昔！");
         Assert.InRange(congratulation.Center.X, width / 2f - 1, width / 2f + 1);
         Assert.InRange(congratulation.Center.Y, height / 2f - 50 - 1, height / 2f - 50 + 1);
-        foreach (var text in new[] { "主菜单", "恭喜你找到了所有奶昔！" })
-            Assert.Equal(Color.White, g.World.Gui.Commands.First(c => c.Text == text).Color);
-        // The caption fits its button at 36; the congratulation is too wide for its 200 pixels at 36 and shrinks to fit them.
+        // The congratulation is too wide for its 200 pixels on one line: it wraps there, and shrinks only as far as the lines need.
+        var lines = g.World.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text && "恭喜你找到了所有奶昔！".Contains(c.Text.Trim(), StringComparison.Ordinal) && c.Text.Trim().Length > 0).ToList();
+        Assert.True(lines.Count >= 2, string.Join(" | ", lines.Select(c => c.Text)));
+        Assert.All(lines.Append(g.World.Gui.Commands.First(c => c.Text == "主菜单")), c => Assert.Equal(Color.White, c.Color));
+        // The caption fits its button at 36.
         Assert.Equal(36, g.World.Gui.Commands.First(c => c.Text == "主菜单").FontSize);
-        Assert.InRange(g.World.Gui.Commands.First(c => c.Text == "恭喜你找到了所有奶昔！").FontSize, GuiSystem.MinFitFontSize, 35);
+        Assert.All(lines, c => Assert.InRange(c.FontSize, GuiSystem.MinFitFontSize, 36));
         Assert.True(congratulation.X >= width / 2f - 100.5f && congratulation.XMax <= width / 2f + 100.5f, $"{congratulation}");
     }
 

@@ -52,7 +52,7 @@ public sealed class MonsterArena
     }
 
     /// <summary>Where the match controller's own avatar appears: far out of everybody's way.</summary>
-    public static readonly Vector3 ControllerAvatarSpot = new(0, 0, -900);
+    public static readonly Vector3 ControllerAvatarSpot = new(0, 0, -900); // within the bound the room server keeps positions to
 
     /// <summary>A plain object tagged as a player, standing at <paramref name="position"/>.</summary>
     public GameObject AddPlayer(Vector3 position, string name = "Stand-in")

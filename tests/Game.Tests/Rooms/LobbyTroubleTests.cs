@@ -96,9 +96,9 @@ public class LobbyTroubleTests
         AssertShown(other, RoomTroubleKind.VersionRefused);
 
         // The server says why it said no, each time.
-        Assert.Contains(server.Lines, l => l.Contains("refused to let") && l.Contains("\"Full\"") && l.Contains(Refusals.RoomFull));
-        Assert.Contains(server.Lines, l => l.Contains("refused to let") && l.Contains("\"Nowhere\"") && l.Contains(Refusals.NoSuchRoom));
-        Assert.Contains(server.Lines, l => l.Contains("refused to create room \"Full\"") && l.Contains(Refusals.NameTaken));
+        Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.RoomFull));
+        Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
+        Assert.Contains(server.Lines, l => l.Contains("'s create: " + Refusals.NameTaken));
         Assert.Contains(server.Lines, l => l.Contains("refused a connection") && l.Contains(Refusals.VersionMismatch));
         foreach (var g in rig.Games) g.ErrorsExpected = true;
     }

@@ -1,8 +1,8 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
-using Wobblepot.Game.Texts;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
+using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
 

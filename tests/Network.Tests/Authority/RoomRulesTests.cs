@@ -58,8 +58,8 @@ public class RoomRulesTests
         // Refused joins and creates say why in the server's log.
         rig.Send(lobby, AuthorityRig.Join("Nowhere"));
         rig.Send(lobby, AuthorityRig.Create("Hall"));
-        Assert.Contains(rig.Log, l => l.Contains("refused to let") && l.Contains("\"Nowhere\"") && l.Contains(Refusals.NoSuchRoom));
-        Assert.Contains(rig.Log, l => l.Contains("refused to create room \"Hall\"") && l.Contains(Refusals.NameTaken));
+        Assert.Contains(rig.Log, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
+        Assert.Contains(rig.Log, l => l.Contains("'s create: " + Refusals.NameTaken));
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class RoomRulesTests
     [Fact]
     public void A_rooms_buffer_is_capped_even_for_the_master()
     {
-        var rig = new AuthorityRig(NoRates with { MaxBufferedCallsPerActor = int.MaxValue });
+        var rig = new AuthorityRig(NoRates with { MaxBufferedCallsPerActor = int.MaxValue, MaxCacheBytesPerActor = int.MaxValue / 2, MaxCacheBytesPerRoom = int.MaxValue / 2 });
         var a = rig.Host("A");
         for (var i = 0; i < NetLimits.MaxBufferedCallsPerRoom + 50; i++)
             rig.Send(a, new RemoteCallMessage(5, "Ping", new object?[] { $"{i}" }, RemoteTargets.AllBuffered, 0, 0, 0));

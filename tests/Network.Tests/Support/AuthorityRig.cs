@@ -15,11 +15,18 @@ public sealed class FakeLink(string name, string address = "127.0.0.1") : IPeerL
     public void Send(byte[] packet, Delivery delivery)
     {
         Assert.True(NetCodec.TryDecode(packet, out var m, out var why), why);
+        BytesReceived += packet.Length;
         Received.Add(m!);
         if (m is JoinedRoomNotice j) RoomId = j.RoomId;
     }
 
     public void Close(string reason) => ClosedWith = reason;
+
+    /// <summary>Reliable packets the test says are still on their way.</summary>
+    public int Backlog { get; set; }
+
+    /// <summary>Bytes the authority sent this link.</summary>
+    public long BytesReceived { get; private set; }
 
     public IEnumerable<T> Got<T>() => Received.OfType<T>();
 }
@@ -41,8 +48,13 @@ public sealed class AuthorityRig
     /// <summary>The authority never hit a fault of its own (it logs those and goes on).</summary>
     public void AssertNoFaults() => Assert.DoesNotContain(Log, l => l.StartsWith("error handling", StringComparison.Ordinal));
 
-    public FakeLink Connect(string name, string address = "127.0.0.1")
+    private int _links;
+
+    /// <summary>A client connected from <paramref name="address"/>, or from an address of its own (the server paces some things by address).</summary>
+    public FakeLink Connect(string name, string? address = null)
     {
+        _links++;
+        address ??= $"10.{(_links >> 16) & 255}.{(_links >> 8) & 255}.{_links & 255}";
         var link = new FakeLink(name, address);
         Assert.Null(Authority.Admit(address, GameWire.Version));
         Authority.Connect(link, GameWire.Version);

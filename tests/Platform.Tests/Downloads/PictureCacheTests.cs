@@ -79,4 +79,20 @@ public class PictureCacheTests
         cache.Download(Other("a"));
         Assert.Equal(5, behind.Made.Count);
     }
+
+    [Fact]
+    public void Pictures_that_finish_after_they_were_stored_still_count_against_the_budget()
+    {
+        var behind = new Behind();
+        var cache = new PictureCache(behind, budget: 8 * 64 * 64 * 4);
+        // Thirty avatars in five pictures each, every download still running when the next one starts.
+        var running = Enumerable.Range(0, 150).Select(i => cache.Download(Other($"http://example.test/{i}.png"))).ToList();
+        foreach (var d in running) d.Load(Picture(64));
+
+        // The next avatar asks for one it already has.
+        Assert.Same(running[^1], cache.Download(Other("http://example.test/149.png")));
+
+        Assert.True(cache.HeldBytes <= 8 * 64 * 64 * 4, $"{cache.HeldBytes} bytes kept");
+        Assert.True(cache.HeldBytes > 0);
+    }
 }

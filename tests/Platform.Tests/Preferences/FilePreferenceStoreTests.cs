@@ -43,6 +43,44 @@ public class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_near_its_size_limit_is_written_back_within_it_and_read_on_the_next_start()
+    {
+        // 45,000 settings take about 0.9 MB on one line, twice that indented.
+        var values = Enumerable.Range(0, 45_000).ToDictionary(i => $"k{i:D5}", i => (object)i);
+        var compact = PreferenceFile.Write(values, compact: true);
+        Assert.InRange(compact.Length, 800_000, FilePreferenceStore.MaxFileBytes);
+        File.WriteAllBytes(_dir.FilePath, compact);
+
+        var first = _dir.Open();
+        first.SetInt("k00000", -1);
+        first.Save();
+        Assert.True(new FileInfo(_dir.FilePath).Length <= FilePreferenceStore.MaxFileBytes);
+
+        var second = _dir.Open();
+        Assert.Equal(-1, second.GetInt("k00000"));
+        Assert.Equal(44_999, second.GetInt("k44999"));
+        Assert.Equal(new[] { FilePreferenceStore.FileName }, _dir.Entries());
+        Assert.Empty(_dir.Log);
+    }
+
+    [Fact]
+    public void Settings_too_large_for_any_file_leave_the_last_file_as_it_was_and_say_so_once()
+    {
+        var first = _dir.Open();
+        first.SetString("PlayerName", "Ana");
+        first.Save();
+        var saved = File.ReadAllBytes(_dir.FilePath);
+
+        for (var i = 0; i < 3; i++) first.SetString($"big{i}", new string('x', 400_000));
+        first.Save();
+        first.Save();
+
+        Assert.Equal(saved, File.ReadAllBytes(_dir.FilePath));
+        Assert.Single(_dir.Log, l => l.Level == LogLevel.Error && l.Line.Contains("more than the 1 MB", StringComparison.Ordinal));
+        Assert.Equal("Ana", _dir.Open().GetString("PlayerName"));
+    }
+
+    [Fact]
     public void Absent_keys_read_as_empty_values_and_keys_are_case_sensitive()
     {
         var store = _dir.Open();

@@ -37,7 +37,10 @@ public sealed class LoadRun
         _threads = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
         var players = groups.Sum();
-        _clients = Enumerable.Range(0, players).Select(i => new SimClient(Now, _latencies[i % _threads], echo) { RelayViewId = i + 1 }).ToArray();
+        // Each avatar stands where it spawned, a unit apart from the next on a square near the map's middle: the server
+        // refuses a stream that moves its avatar further than it can run between updates.
+        _clients = Enumerable.Range(0, players)
+            .Select(i => new SimClient(Now, _latencies[i % _threads], echo) { RelayViewId = i + 1, Position = new Vector3(i % 64, 0, i / 64 % 64) }).ToArray();
         _group = new int[players];
         _leader = new int[players];
         _roomSize = new int[players];
@@ -133,7 +136,7 @@ public sealed class LoadRun
         if (!PumpUntil(() => _clients.All(c => c.Joined is not null || c.Failure is not null), limit)) return "players did not all join";
         if (_clients.FirstOrDefault(c => c.Failure is not null) is { } failed) return $"a room refused a player: {failed.Failure}";
         foreach (var c in _clients)
-            c.Send(new SpawnMessage(0, "player", new[] { c.ViewId }, Vector3.Zero, Quaternion.Identity, 0, null, 0));
+            c.Send(new SpawnMessage(0, "player", new[] { c.ViewId }, c.Position, Quaternion.Identity, 0, null, 0));
         KnowRoomMates();
         PumpFor(TimeSpan.FromSeconds(1));
         return null;
@@ -186,7 +189,7 @@ public sealed class LoadRun
                 if (now >= nextStream[k])
                 {
                     nextStream[k] += 1.0 / StreamRate;
-                    c.Send(new StreamMessage(c.ViewId, new object?[] { new Vector3(k, 0, 1), Quaternion.Identity, 0, 12 }, 0, now));
+                    c.Send(new StreamMessage(c.ViewId, new object?[] { c.Position, Quaternion.Identity, 0, 12 }, 0, now));
                     if (now >= _windowStart && now < end) c.SentInWindow++;
                     sent = true;
                 }

@@ -32,6 +32,8 @@ public sealed class SimClient
     public bool Connected { get; private set; }
     public JoinedRoomNotice? Joined { get; private set; }
     public int ViewId => Joined is { } j ? j.ViewIdBlock * ViewIdBlocks.Size + 1 : RelayViewId;
+    /// <summary>Where this player's avatar spawns and stands.</summary>
+    public System.Numerics.Vector3 Position { get; init; }
     /// <summary>Against the bare relay, which hands out no view ids: the id this player's updates carry.</summary>
     public int RelayViewId { get; set; }
     /// <summary>Against the bare relay: the group of six the relay puts this player in (it is told on connecting).</summary>
