@@ -120,7 +120,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         var note = RoomTrouble.Of(World);
         if (note.IsSet)
         {
-            ShowTrouble(note.Kind);
+            ShowTrouble(note.Kind, note.Reason);
             note.Clear();
         }
         World.Screen.CursorVisible = true;
@@ -257,11 +257,11 @@ public sealed partial class ConnectMenu : NetBehaviour
     {
         // What ended the match stays on screen while the lobby tries to get back in (it says so).
         if (_troubleKind is not (RoomTroubleKind.ServerShutDown or RoomTroubleKind.ConnectionLost) || _troubleText is null)
-            ShowTrouble(RoomTrouble.OfConnectFailure(cause));
+            ShowTrouble(RoomTrouble.OfConnectFailure(cause), cause);
         _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
     }
 
-    protected override void OnConnectionFail(string cause) => ShowTrouble(RoomTrouble.OfLostConnection(cause));
+    protected override void OnConnectionFail(string cause) => ShowTrouble(RoomTrouble.OfLostConnection(cause), cause);
 
     protected override void OnJoinedLobby() => World.Log.Debug("进入主服务器");
 
@@ -283,7 +283,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     {
         World.Log.Debug("Failed on connecting to room");
         connectingToRoom = false;
-        ShowTrouble(RoomTrouble.OfRoomRefusal(cause));
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
     }
 
     protected override void OnCreateRoomFailed(string cause)
@@ -291,13 +291,14 @@ public sealed partial class ConnectMenu : NetBehaviour
         _createPending = false;
         World.Log.Debug("创建房间失败");
         connectingToRoom = false;
-        ShowTrouble(RoomTrouble.OfRoomRefusal(cause));
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
     }
 
-    private void ShowTrouble(RoomTroubleKind kind)
+    // The server nodes' own reasons have texts of their own; every other one is told by its kind.
+    private void ShowTrouble(RoomTroubleKind kind, string cause)
     {
         _troubleKind = kind;
-        _troubleText = OnlineTexts.Trouble(World.Prefs, kind);
+        _troubleText = NodeTroubleTexts.TextFor(World.Prefs, cause) ?? OnlineTexts.Trouble(World.Prefs, kind);
     }
 
     /// <summary>How the connection stands, for the line under the window: connected, connecting, or the seconds to the next try.</summary>
