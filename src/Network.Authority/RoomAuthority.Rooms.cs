@@ -237,7 +237,7 @@ public sealed partial class RoomAuthority
         return bytes > Rules.MaxPlayerDataBytes ? $"player data of {bytes} bytes, more than {Rules.MaxPlayerDataBytes}" : null;
     }
 
-    private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
+    private const string TooManyEntries = Refusals.TooManyEntries;
 
     // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on
     // past it is cut off. Coming back on a new connection is paced too (see Admit).

@@ -35,6 +35,7 @@ public sealed partial class MultiplayerChat
     private bool _hidden;
     // The field opened this frame and takes the keyboard when it is first drawn.
     private bool _focusPending;
+    private bool _padOpened;
     private GuiStyle? _lineStyle;
     // One white texel, tinted into the dark band behind each line.
     private static readonly Lazy<Texture> Band = new(() => new Texture("Chat band", 1, 1, new byte[] { 255, 255, 255, 255 }));
@@ -62,14 +63,18 @@ public sealed partial class MultiplayerChat
         {
             // Another field has the keyboard: those keys are its text.
             if (World.Gui.HasKeyboardFocus) return;
-            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat))) && !Paused())
+            var fromPad = PadBindings.Down(input, World.Prefs, BoundAction.Chat);
+            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat)) || fromPad) && !Paused())
             {
                 isChatting = true;
                 _focusPending = true;
+                // From the pad the line opens with the on-screen keyboard.
+                _padOpened = fromPad;
             }
             return;
         }
-        if (input.GetKeyDown(Key.Enter))
+        // Enter, or the on-screen keyboard's done key, sends.
+        if (input.GetKeyDown(Key.Enter) || World.Gui.Submitted)
         {
             SendChat(RemoteTargets.All);
             isChatting = false;
@@ -131,7 +136,7 @@ public sealed partial class MultiplayerChat
         }
         if (_focusPending && gui.Pass == GuiPass.Repaint)
         {
-            gui.FocusNextTextField();
+            gui.FocusNextTextField(onScreenKeyboard: _padOpened);
             _focusPending = false;
         }
         chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);

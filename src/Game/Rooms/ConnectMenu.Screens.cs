@@ -27,6 +27,8 @@ public sealed partial class ConnectMenu
         var gui = World.Gui;
         int w = World.Screen.Width, h = World.Screen.Height;
         gui.Skin = guiSKin;
+        // The create screen's way back is its own (to the lobby).
+        if (!createRoom) gui.WayBack();
         if (gui.Button(MainMenuButtonRect(), mainmenu)) World.Scenes.LoadSceneAsync(SceneNames.Menu);
 
         gui.Color = Color.White;
@@ -79,6 +81,7 @@ public sealed partial class ConnectMenu
 
     // The room list's columns, pixels: name, map, mode, players, then the join button.
     private const float RoomColumn = 130f, MapColumn = 110f, ModeColumn = 70f, PlayersColumn = 55f, JoinColumn = 90f;
+    private const float HeaderIndent = 6f;
 
     // A room whose players are all caught shows that instead of its mode: its match is as good as over.
     private string ModeOf(Network.RoomInfo room) =>
@@ -90,15 +93,18 @@ public sealed partial class ConnectMenu
     {
         var gui = World.Gui;
         var layout = gui.Layout;
+        var prefs = World.Prefs;
         scroll = layout.BeginScrollView(scroll, GuiLayout.Width(480f), GuiLayout.Height(225f));
+        ShowUnlistedLine();
         if (allRooms.Length == 0)
         {
             layout.Label(noroomscreated);
         }
         else
         {
-            var prefs = World.Prefs;
+            // The columns' headers, over the rows (the box pads its labels in a little; so do they).
             layout.BeginHorizontal();
+            layout.Space(HeaderIndent);
             layout.Label(OnlineTexts.RoomHeader(prefs), GuiLayout.Width(RoomColumn));
             layout.Label(OnlineTexts.MapHeader(prefs), GuiLayout.Width(MapColumn));
             layout.Label(OnlineTexts.ModeHeader(prefs), GuiLayout.Width(ModeColumn));
@@ -118,7 +124,6 @@ public sealed partial class ConnectMenu
             }
         }
         layout.EndScrollView();
-        ShowUnlistedLine();
         layout.Space(5f);
 
         layout.BeginHorizontal();
@@ -135,6 +140,7 @@ public sealed partial class ConnectMenu
         layout.FlexibleSpace();
         layout.BeginHorizontal();
         layout.FlexibleSpace();
+        gui.MainAction();
         if (layout.Button(createroom, GuiLayout.Width(130f), GuiLayout.Height(25f)))
         {
             createRoom = true;
@@ -210,8 +216,10 @@ public sealed partial class ConnectMenu
 
         layout.FlexibleSpace();
         layout.BeginHorizontal();
+        gui.WayBack();
         if (layout.Button(returntolobby, GuiLayout.Width(160f), GuiLayout.Height(25f))) createRoom = false;
         layout.FlexibleSpace();
+        gui.MainAction();
         if (layout.Button(play, GuiLayout.Width(130f), GuiLayout.Height(25f))) CreateRoomNow();
         layout.EndHorizontal();
     }

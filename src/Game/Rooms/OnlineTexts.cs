@@ -21,6 +21,7 @@ public static class OnlineTexts
         RoomTroubleKind.NameTaken => TextKeys.Online.NameTaken,
         RoomTroubleKind.RoomClosed => TextKeys.Online.RoomClosed,
         RoomTroubleKind.TooManyRooms => TextKeys.Online.TooManyRooms,
+        RoomTroubleKind.TooFast => TextKeys.Online.TooFast,
         RoomTroubleKind.VersionRefused => TextKeys.Online.VersionRefused,
         RoomTroubleKind.RefusedConnection => TextKeys.Online.RefusedConnection,
         RoomTroubleKind.Unreachable => TextKeys.Online.Unreachable,

@@ -12,6 +12,7 @@ public enum RoomTroubleKind
     NameTaken,
     RoomClosed,
     TooManyRooms,
+    TooFast,
     VersionRefused,
     RefusedConnection,
     Unreachable,
@@ -61,6 +62,7 @@ public sealed class RoomTrouble
         _ when reason.StartsWith(Refusals.NameTaken, StringComparison.Ordinal) => RoomTroubleKind.NameTaken,
         _ when reason.StartsWith(Refusals.RoomClosed, StringComparison.Ordinal) => RoomTroubleKind.RoomClosed,
         _ when reason.StartsWith(Refusals.TooManyRooms, StringComparison.Ordinal) => RoomTroubleKind.TooManyRooms,
+        _ when reason.StartsWith(Refusals.TooManyEntries, StringComparison.Ordinal) => RoomTroubleKind.TooFast,
         _ => RoomTroubleKind.Other,
     };
 

@@ -163,6 +163,7 @@ public static class TextKeys
         public const string NameTaken = "online.trouble.nameTaken";
         public const string RoomClosed = "online.trouble.roomClosed";
         public const string TooManyRooms = "online.trouble.tooManyRooms";
+        public const string TooFast = "online.trouble.tooFast";
         public const string VersionRefused = "online.trouble.versionRefused";
         public const string RefusedConnection = "online.trouble.refusedConnection";
         public const string Unreachable = "online.trouble.unreachable";
@@ -224,6 +225,8 @@ public static class TextKeys
         public const string Scream = "captions.scream";
         public const string Scare = "captions.scare";
         public const string Steps = "captions.steps";
+        public const string Howl = "captions.howl";
+        public const string Close = "captions.close";
         public const string Nearby = "captions.nearby";
         public const string Ahead = "captions.ahead";
         public const string Right = "captions.right";
@@ -239,6 +242,8 @@ public static class TextKeys
         public const string Back = "settings.back";
         public const string Reset = "settings.reset";
         public const string PressKey = "settings.pressKey";
+        /// <summary>A key-binding line waiting for its new key, when the player is on the gamepad.</summary>
+        public const string PressKeyOrButton = "settings.pressKeyOrButton";
         public const string BrightnessHint = "settings.brightnessHint";
         public const string PageGame = "settings.page.game";
         public const string PageSound = "settings.page.sound";

@@ -41,7 +41,7 @@ public class LobbyTroubleTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_full_room_a_wrong_name_a_taken_name_and_another_version_are_each_told_on_screen(int language)
+    public void A_full_room_a_wrong_name_too_many_tries_a_taken_name_and_another_version_are_each_told_on_screen(int language)
     {
         // Rooms of one: the first player fills a room.
         using var server = RoomServerProcess.Start("--max-players-per-room", "1");
@@ -79,15 +79,24 @@ public class LobbyTroubleTests
         rig.Step();
         AssertShown(bea, RoomTroubleKind.NoSuchRoom);
 
-        rig.CreateFromScreen(bea, m => m.newRoomName = "Full");
-        rig.StepUntil(() => menu.TroubleText == OnlineTexts.Trouble(bea.Prefs, RoomTroubleKind.NameTaken), "the taken name's refusal", 300);
+        // A third try at once is more than the server takes from a new connection: it says to wait.
+        rig.Click(bea, menu.joinroom, index: 1);
+        rig.StepUntil(() => menu.TroubleText == OnlineTexts.Trouble(bea.Prefs, RoomTroubleKind.TooFast), "the pace's refusal", 300);
         rig.Step();
-        AssertShown(bea, RoomTroubleKind.NameTaken);
+        AssertShown(bea, RoomTroubleKind.TooFast);
+
+        // Cid asks for a room by a name that is taken, then makes one by another name.
+        var cid = rig.OpenConnected(language);
+        var cidMenu = LobbyRig.Menu(cid);
+        rig.CreateFromScreen(cid, m => m.newRoomName = "Full");
+        rig.StepUntil(() => cidMenu.TroubleText == OnlineTexts.Trouble(cid.Prefs, RoomTroubleKind.NameTaken), "the taken name's refusal", 300);
+        rig.Step();
+        AssertShown(cid, RoomTroubleKind.NameTaken);
         // The play button works again at once.
-        menu.newRoomName = "Another";
+        cidMenu.newRoomName = "Another";
         rig.Step();
-        rig.Click(bea, menu.play);
-        rig.StepUntil(() => bea.World.Rooms().InRoom, "Bea's own room", 300);
+        rig.Click(cid, cidMenu.play);
+        rig.StepUntil(() => cid.World.Rooms().InRoom, "Cid's own room", 300);
 
         dan = true;
         var other = rig.Open(language);
