@@ -181,8 +181,9 @@ public sealed partial class RoomAuthority
         var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();
         room.ForgetViews(gone);
         // Its calls on scene objects go too, or a player could fill the room's buffer and leave it
-        // full; the master's own calls (a monster removed for the match) stay the room's.
-        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method));
+        // full; the master's own calls (a monster removed for the match) and the match's lasting
+        // state (pots taken; kept once each, and bounded) stay the room's.
+        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method) || Rules.LastingCalls.Contains(c.Method));
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);

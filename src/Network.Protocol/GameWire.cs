@@ -33,6 +33,9 @@ public static class GameWire
     /// <summary>Calls only the master client may make.</summary>
     public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };
 
+    /// <summary>Buffered calls on the map's own objects that are the room's state, not their sender's: they stay for later joiners after the sender has left (a pot taken stays taken).</summary>
+    public static IReadOnlyList<string> LastingCalls { get; } = new[] { CustardTaken };
+
     /// <summary>Calls whose text argument is a chat line (capped at <see cref="NetLimits.MaxChatTextLength"/>).</summary>
     public static IReadOnlyList<string> ChatCalls { get; } = new[] { SendChatMessage };
 

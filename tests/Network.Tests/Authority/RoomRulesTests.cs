@@ -122,6 +122,30 @@ public class RoomRulesTests
         Assert.Equal(50, rig.Rejections.Count(r => r.Contains("buffer is full")));
     }
 
+    [Fact]
+    public void A_pot_taken_stays_taken_for_later_joiners_after_its_taker_left_kept_once_and_within_a_bound()
+    {
+        var rig = new AuthorityRig(NoRates with { MaxLastingCallsPerRoom = 3 });
+        rig.Host("A");
+        var b = rig.Joiner("B");
+        RemoteCallMessage Taken(int pot) => new(1, GameWire.CustardTaken, new object?[] { pot }, RemoteTargets.OthersBuffered, 0, 0, 0);
+        rig.Send(b, Taken(4));
+        rig.Send(b, Taken(4));
+        rig.Send(b, Taken(7));
+        rig.Send(b, new LeaveRoomRequest());
+
+        // The one who took them is gone; the pots are still gone, each told once.
+        var c = rig.Joiner("C");
+        Assert.Equal(new[] { 4, 7 }, c.Got<RemoteCallMessage>().Where(m => m.Method == GameWire.CustardTaken).Select(m => (int)m.Arguments[0]!));
+
+        // Past the room's bound the word still goes round, but is not kept.
+        rig.Send(c, Taken(1));
+        rig.Send(c, Taken(2));
+        var d = rig.Joiner("D");
+        Assert.Equal(3, d.Got<RemoteCallMessage>().Count(m => m.Method == GameWire.CustardTaken));
+        Assert.Equal(3, rig.Authority.BufferedCallsIn("Hall"));
+    }
+
     // ---- Leaving, the master, late joiners ----
 
     [Fact]
