@@ -46,7 +46,8 @@ public static class MapNightFpsChild
             var start = SettleFrames + warmup;
             // Each round: empty frames, map frames with the overlay, map frames with and without it in turn,
             // then lit and flat-shaded frames in turn.
-            const int blocks = 3;
+            // then the weak-machine settings (render scale 50%, then lights quality low) against none, each in turn.
+            const int blocks = 5;
             var total = start + blocks * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
@@ -80,6 +81,9 @@ public static class MapNightFpsChild
             var frames = new FrameLog(block * Rounds);
             long last = 0, allocStart = 0, alloc = 0;
             double mapSum = 0, onSum = 0, offSum = 0, litSum = 0, flatSum = 0, cpuStart = 0;
+            var weak = new[] { new List<double>(Rounds), new List<double>(Rounds) };
+            var full = new[] { new List<double>(Rounds), new List<double>(Rounds) };
+            double[] weakSum = { 0, 0 }, fullSum = { 0, 0 };
             var sentBefore = 0;
             world.FrameEnded += () =>
             {
@@ -109,8 +113,23 @@ public static class MapNightFpsChild
                         if ((at - block) % 2 == 0) onSum += ms;
                         else offSum += ms;
                     }
-                    else if ((at - 2 * block) % 2 == 0) litSum += ms;
-                    else flatSum += ms;
+                    else if (at < 3 * block)
+                    {
+                        if ((at - 2 * block) % 2 == 0) litSum += ms;
+                        else flatSum += ms;
+                    }
+                    else
+                    {
+                        var which = at < 4 * block ? 0 : 1;
+                        if ((at - (3 + which) * block) % 2 == 0) fullSum[which] += ms;
+                        else weakSum[which] += ms;
+                        if (at == (4 + which) * block - 1)
+                        {
+                            full[which].Add(fullSum[which] / (block / 2));
+                            weak[which].Add(weakSum[which] / (block / 2));
+                            fullSum[which] = weakSum[which] = 0;
+                        }
+                    }
                     if (at == block - 1)
                     {
                         map.Add(mapSum / block);
@@ -143,8 +162,11 @@ public static class MapNightFpsChild
                 if (renderer is not null)
                 {
                     renderer.Overlay = next < block || next >= 2 * block || (next - block) % 2 == 0 ? overlay : null;
-                    renderer.FlatShading = next >= 2 * block && (next - 2 * block) % 2 == 1;
+                    renderer.FlatShading = next >= 2 * block && next < 3 * block && (next - 2 * block) % 2 == 1;
                 }
+                var odd = next % 2 == 1;
+                world.Screen.RenderScale = next >= 3 * block && next < 4 * block && odd ? 0.5f : 1f;
+                world.Screen.LightQuality = next >= 4 * block && odd ? 2 : 0;
                 if (next == 0)
                 {
                     // A round starts: empty frames of the same window, then the map with its overlay.
@@ -179,6 +201,13 @@ public static class MapNightFpsChild
                 }
             }
             frames.Report("walk-");
+            for (var i = 0; i < full[0].Count && i < full[1].Count; i++)
+            {
+                WindowFpsChild.Report($"scale-full-ms-{i}", full[0][i]);
+                WindowFpsChild.Report($"scale-half-ms-{i}", weak[0][i]);
+                WindowFpsChild.Report($"lights-high-ms-{i}", full[1][i]);
+                WindowFpsChild.Report($"lights-low-ms-{i}", weak[1][i]);
+            }
             WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
             WindowFpsChild.Report("peak-mb", PeakMb());
             WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));

@@ -79,6 +79,12 @@ public sealed class MapNightFpsFigure : IBenchFigure
         // Held to its target at high detail; classic's is told in the detail line.
         if (mode == 0) yield return cpuLine.ToString();
         foreach (var line in HitchLines($"night MAP frame, {label}, on the walk", r, "walk-")) yield return line;
+        if (r.ContainsKey("scale-half-ms-0"))
+        {
+            double Ratio(string a, string b) => RatioLine.Median(Enumerable.Range(0, rounds).Where(i => r.ContainsKey($"{a}-{i}")).Select(i => r[$"{a}-{i}"] / r[$"{b}-{i}"]));
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"  ({label}, the weak-machine settings, each frame by frame against the defaults on one stretch: render scale 50% {Ratio("scale-half-ms", "scale-full-ms"):0.00}x the 100% frame, lights quality low {Ratio("lights-low-ms", "lights-high-ms"):0.00}x high)");
+        }
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  ({label}: {1000 / RatioLine.Median(map):0} fps; processor {RatioLine.Median(cpu):0.0} ms a frame against {RatioLine.Median(emptyCpu):0.0} ms empty ({cpuLine.MedianRatio:0.0}x); median per frame {r.GetValueOrDefault("draw-calls"):0} draw calls, {r.GetValueOrDefault("triangles"):0} triangles, {r.GetValueOrDefault("lights"):0} lights, {r.GetValueOrDefault("flushes"):0} early flushes; "
             + $"{r.GetValueOrDefault("alloc-bytes"):0} bytes allocated a frame, {r.GetValueOrDefault("meshes-on-gpu") - r.GetValueOrDefault("meshes-on-gpu-at-start"):0} meshes first sent to the GPU meanwhile; the avatar passed {r.GetValueOrDefault("stops"):0} loop stops, the monster was put back {r.GetValueOrDefault("sent-back"):0} times and closed in "
