@@ -107,7 +107,7 @@ public static class CrowdNightFpsChild
                 var now = Stopwatch.GetTimestamp();
                 // The window's own frame: the other worlds' steps and the harness's work taken out.
                 if (frame > start) frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds - Stopwatch.GetElapsedTime(0, frameHarness).TotalMilliseconds,
-                    timed?.LastMilliseconds ?? 0, renderer?.LastFrame.Uploads ?? 0);
+                    timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
                 frameHarness = 0;
                 frameStart = now;
                 if ((frame - start) % block != 0) return;

@@ -99,7 +99,7 @@ public static class MapNightFpsChild
                     if (at < block)
                     {
                         mapSum += ms;
-                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame.Uploads ?? 0);
+                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
                         if (renderer is not null)
                         {
                             drawCalls.Add(renderer.LastFrame.DrawCalls);
