@@ -402,7 +402,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
+            var probe = Environment.GetEnvironmentVariable("WP_PROBE") ?? "";
+            var variant = _shader.Get(m.Lit && !probe.Contains("unlit"), probe.Contains("nolights") ? 0 : item.Lights.Count, _fog && !probe.Contains("nofog"), textured: texture is not null && !probe.Contains("notex"));
             variant.SetSurface(m);
             variant.SetLights(_lights, item.Lights);
             _material.Shader = variant.Shader;
