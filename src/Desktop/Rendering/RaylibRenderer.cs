@@ -402,8 +402,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            var probe = Environment.GetEnvironmentVariable("WP_PROBE") ?? "";
-            var variant = _shader.Get(m.Lit && !probe.Contains("unlit"), probe.Contains("nolights") ? 0 : item.Lights.Count, _fog && !probe.Contains("nofog"), textured: texture is not null && !probe.Contains("notex"));
+            var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
             variant.SetSurface(m);
             variant.SetLights(_lights, item.Lights);
             _material.Shader = variant.Shader;
