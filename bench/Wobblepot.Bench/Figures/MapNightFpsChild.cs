@@ -83,7 +83,8 @@ public static class MapNightFpsChild
             double mapSum = 0, onSum = 0, offSum = 0, litSum = 0, flatSum = 0, cpuStart = 0;
             var weak = new[] { new List<double>(Rounds), new List<double>(Rounds) };
             var full = new[] { new List<double>(Rounds), new List<double>(Rounds) };
-            double[] weakSum = { 0, 0 }, fullSum = { 0, 0 };
+            double[] weakSum = { 0, 0 }, fullSum = { 0, 0 }, weakCpu = { 0, 0 }, fullCpu = { 0, 0 };
+            double lastCpu = 0;
             var sentBefore = 0;
             world.FrameEnded += () =>
             {
@@ -96,6 +97,8 @@ public static class MapNightFpsChild
                     // The frame that just ended: where it lies in its round, and how long it took.
                     var at = (frame - start - 1) % (blocks * block);
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    var cpuNow = ProcessCpu.Milliseconds();
+                    var frameCpu = cpuNow - lastCpu;
                     if (at < block)
                     {
                         mapSum += ms;
@@ -121,8 +124,8 @@ public static class MapNightFpsChild
                     else
                     {
                         var which = at < 4 * block ? 0 : 1;
-                        if ((at - (3 + which) * block) % 2 == 0) fullSum[which] += ms;
-                        else weakSum[which] += ms;
+                        if ((at - (3 + which) * block) % 2 == 0) { fullSum[which] += ms; fullCpu[which] += frameCpu; }
+                        else { weakSum[which] += ms; weakCpu[which] += frameCpu; }
                         if (at == (4 + which) * block - 1)
                         {
                             full[which].Add(fullSum[which] / (block / 2));
@@ -179,6 +182,7 @@ public static class MapNightFpsChild
                     frames.Resync();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
+                lastCpu = ProcessCpu.Milliseconds();
                 last = Stopwatch.GetTimestamp();
             };
             host.Run();
@@ -201,6 +205,9 @@ public static class MapNightFpsChild
                 }
             }
             frames.Report("walk-");
+            // Processor time of the weak-machine frames against the default ones, over all rounds.
+            WindowFpsChild.Report("scale-half-cpu-ratio", weakCpu[0] / Math.Max(1e-9, fullCpu[0]));
+            WindowFpsChild.Report("lights-low-cpu-ratio", weakCpu[1] / Math.Max(1e-9, fullCpu[1]));
             for (var i = 0; i < full[0].Count && i < full[1].Count; i++)
             {
                 WindowFpsChild.Report($"scale-full-ms-{i}", full[0][i]);
@@ -210,6 +217,9 @@ public static class MapNightFpsChild
             }
             WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
             WindowFpsChild.Report("peak-mb", PeakMb());
+            // What it holds at the end of the walk, against the peak: the rest was the load's passing need.
+            WindowFpsChild.Report("end-mb", Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0));
+            WindowFpsChild.Report("managed-heap-mb", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0));
             WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
             WindowFpsChild.Report("triangles", RatioLine.Median(triangles));

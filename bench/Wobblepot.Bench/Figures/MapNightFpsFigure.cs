@@ -83,7 +83,8 @@ public sealed class MapNightFpsFigure : IBenchFigure
         {
             double Ratio(string a, string b) => RatioLine.Median(Enumerable.Range(0, rounds).Where(i => r.ContainsKey($"{a}-{i}")).Select(i => r[$"{a}-{i}"] / r[$"{b}-{i}"]));
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"  ({label}, the weak-machine settings, each frame by frame against the defaults on one stretch: render scale 50% {Ratio("scale-half-ms", "scale-full-ms"):0.00}x the 100% frame, lights quality low {Ratio("lights-low-ms", "lights-high-ms"):0.00}x high)");
+                $"  ({label}, the weak-machine settings, each frame by frame against the defaults on one stretch: render scale 50% {Ratio("scale-half-ms", "scale-full-ms"):0.00}x the 100% frame ({r.GetValueOrDefault("scale-half-cpu-ratio"):0.00}x its processor time), "
+                + $"lights quality low {Ratio("lights-low-ms", "lights-high-ms"):0.00}x high ({r.GetValueOrDefault("lights-low-cpu-ratio"):0.00}x its processor time))");
         }
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  ({label}: {1000 / RatioLine.Median(map):0} fps; processor {RatioLine.Median(cpu):0.0} ms a frame against {RatioLine.Median(emptyCpu):0.0} ms empty ({cpuLine.MedianRatio:0.0}x); median per frame {r.GetValueOrDefault("draw-calls"):0} draw calls, {r.GetValueOrDefault("triangles"):0} triangles, {r.GetValueOrDefault("lights"):0} lights, {r.GetValueOrDefault("flushes"):0} early flushes; "
@@ -94,6 +95,9 @@ public sealed class MapNightFpsFigure : IBenchFigure
         var windowOnly = r["window-peak-mb"];
         yield return new BenchLine("peak memory playing the night MAP, high detail", peak, "MB", windowOnly, "the same process with only its window open",
             $"<= {PeakMaxRatio}x", peak <= PeakMaxRatio * windowOnly).ToString();
+        if (r.ContainsKey("end-mb"))
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"  (memory at the end of the walk: {r["end-mb"]:0.0} MB resident, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap)");
         var first = r["first-map-frame-s"];
         yield return BenchLine.Absolute("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", first, "s",
             $"<= {FirstFrameTargetSeconds} s", first >= 0 && first <= FirstFrameTargetSeconds);
