@@ -80,7 +80,8 @@ game() {
       exe=Wobblepot.exe
       mv "$dir/Wobblepot.Desktop.exe" "$dir/$exe"
       start="Double-click Wobblepot.exe. Windows may ask once whether to run a program from the
-internet: choose \"More info\", then \"Run anyway\"."
+internet: choose \"More info\", then \"Run anyway\". A console window opens beside the game
+and shows its log; closing the game closes it."
       join="  Wobblepot.exe --server 192.168.1.20:27015" ;;
     osx-*)
       mv "$dir/Wobblepot.Desktop" "$dir/$exe"

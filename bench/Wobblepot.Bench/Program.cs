@@ -21,9 +21,11 @@ public static class Program
         new FirstMapFrameFigure(),
         new SixClientsFigure(),
         new RoomServerFigure(),
+        new JoinFloodFigure(),
         new NodeScaleFigure(),
         new CrowdMapFrameFigure(),
         new CrowdNightFpsFigure(),
+        new FairnessFigure(),
     };
 
     public static int Main(string[] args)

@@ -26,8 +26,6 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
     public Dictionary<int, int> Owners { get; } = new();
     /// <summary>Scene objects the master destroyed for the room.</summary>
     public HashSet<int> GoneSceneViews { get; } = new();
-    /// <summary>The template of every spawned view still standing.</summary>
-    public Dictionary<int, string> Templates { get; } = new();
     /// <summary>Where each view whose movement is checked was last accepted, and when.</summary>
     public Dictionary<int, MoveTrack> Moves { get; } = new();
 
@@ -110,7 +108,6 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
         foreach (var id in ids)
         {
             Owners.Remove(id);
-            Templates.Remove(id);
             Moves.Remove(id);
         }
         Cache.RemoveAll(m =>

@@ -8,6 +8,9 @@ public interface IPeerLink
     /// <summary>Where the connection comes from, for the per-address cap and the log (an IP address, or a name in memory).</summary>
     string Address { get; }
 
+    /// <summary>The connection's own end (address and port where the transport knows it); a join ticket is bound to it.</summary>
+    string Endpoint => Address;
+
     /// <summary>Sends one encoded packet to the client.</summary>
     void Send(byte[] packet, Delivery delivery);
 

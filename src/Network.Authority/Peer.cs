@@ -10,6 +10,11 @@ internal sealed class Peer(IPeerLink link, long id, string version)
     public bool InLobby { get; set; }
     /// <summary>The join ticket this connection redeemed, until the request it was issued for uses it.</summary>
     public Directory.JoinTicket? Ticket { get; set; }
+    /// <summary>The ticket this connection offered was refused: the room request that follows is refused too.</summary>
+    public bool TicketRefused { get; set; }
+    /// <summary>Waiting for the directory's answer to one of its requests; what it sends meanwhile is held, in order.</summary>
+    public bool IsWaiting { get; set; }
+    public Queue<Protocol.NetMessage> Held { get; } = new();
     public AuthorityRoom? Room { get; set; }
     /// <summary>The player's number in its room; 0 outside one.</summary>
     public int Actor { get; set; }

@@ -5,10 +5,18 @@ namespace Wobblepot.Network.Authority;
 
 // One node among several: rooms are claimed in the shared directory, the lobby lists every node's
 // rooms, a new room goes to the node with the fewest players, and a player who asks for a room
-// that lives elsewhere is sent there with a one-time ticket.
+// that lives elsewhere is sent there with a one-time ticket. The directory may be slow or away:
+// the authority never waits on it. A request that needs its answer parks the peer (what it sends
+// meanwhile is held in order) and the answer is applied at the edge of a later frame.
 public sealed partial class RoomAuthority
 {
+    /// <summary>Most messages held for one peer while the directory answers its request.</summary>
+    public const int MaxHeldMessages = 16;
+
     private long _seenDirectoryChanges = -1;
+    private readonly List<(Peer Peer, Func<bool> IsDone, Action Apply)> _waiting = new();
+    // Names this node is claiming right now, so a second create of the same name here waits for no directory.
+    private readonly HashSet<string> _claiming = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The directory shared with the other nodes of the service; null for a server on its own (the
@@ -20,14 +28,66 @@ public sealed partial class RoomAuthority
     public int PlayersInRooms => _playersInRooms;
     private int _playersInRooms;
 
+    /// <summary>Peers waiting for the directory's answer now.</summary>
+    public int WaitingForDirectory => _waiting.Count;
+
     private void DirectoryTick()
     {
         if (Directory is null) return;
-        Directory.ReportLoad(PlayersInRooms, _rooms.Count);
+        ApplyDirectoryAnswers();
+        while (Directory.TryTakeLostRoom(out var lost)) CloseLostRoom(lost);
+        Directory.ReportLoad(PlayersInRooms, _rooms.Count, IsDraining);
         var changes = Directory.ChangeCount;
         if (changes == _seenDirectoryChanges) return;
         _seenDirectoryChanges = changes;
         _lobbyDirty = true;
+    }
+
+    // The peer's request goes on once the directory has answered; an answer known at once goes on now.
+    private void AfterDirectory(Peer peer, Func<bool> isDone, Action apply)
+    {
+        if (isDone())
+        {
+            apply();
+            return;
+        }
+        peer.IsWaiting = true;
+        _waiting.Add((peer, isDone, apply));
+    }
+
+    private void ApplyDirectoryAnswers()
+    {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var (peer, isDone, apply) = _waiting[i];
+            if (!isDone()) continue;
+            _waiting.RemoveAt(i--);
+            peer.IsWaiting = false;
+            try { apply(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, "a directory answer", e); }
+            ReleaseHeld(peer);
+        }
+    }
+
+    // What the peer sent while it waited, in order, until it has to wait again.
+    private void ReleaseHeld(Peer peer)
+    {
+        while (!peer.IsWaiting && IsConnected(peer) && peer.Held.TryDequeue(out var held))
+        {
+            try { Dispatch(peer, held); }
+            catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, held.GetType().Name, e); }
+        }
+        if (!IsConnected(peer)) peer.Held.Clear();
+    }
+
+    private bool IsConnected(Peer peer) => _peers.TryGetValue(peer.Link, out var p) && p == peer;
+
+    private bool Hold(Peer peer, NetMessage message)
+    {
+        if (!peer.IsWaiting) return false;
+        if (peer.Held.Count >= MaxHeldMessages) Reject(peer, "too many requests while the room directory answers");
+        else peer.Held.Enqueue(message);
+        return true;
     }
 
     // The lobby's list: this node's rooms as they are now, the others' as the directory last saw them.
@@ -42,27 +102,47 @@ public sealed partial class RoomAuthority
     private void RedeemTicket(Peer peer, RedeemTicketRequest m)
     {
         if (Directory is null) { Reject(peer, "this server takes no join tickets"); return; }
-        var ticket = Directory.RedeemTicket(m.Ticket);
-        if (ticket is null || ticket.Address != HostOf(peer.Link.Address))
+        peer.Ticket = null;
+        peer.TicketRefused = false;
+        var reply = Directory.RedeemTicket(m.Ticket, HolderOf(peer));
+        AfterDirectory(peer, () => reply.IsDone, () =>
         {
-            // A used, stale or foreign ticket lets nothing through; the request that follows is judged on its own.
-            peer.Ticket = null;
-            Reject(peer, "a join ticket that is not valid here");
-            return;
-        }
-        peer.Ticket = ticket;
+            if (reply.Value is { } ticket)
+            {
+                Metrics.TicketsRedeemed++;
+                peer.Ticket = ticket;
+                return;
+            }
+            // A used, stale or foreign ticket lets nothing through, and the request it came with is refused.
+            Metrics.TicketsRefused++;
+            peer.TicketRefused = true;
+            Reject(peer, NodeRefusals.TicketRefused);
+        });
     }
 
-    /// <summary>True when the room is to be made on another node: the peer has been sent there.</summary>
+    // The request after a refused ticket fails with the ticket's reason: a redirect is not a way round a node's checks.
+    private bool RefusedTicket(Peer peer)
+    {
+        if (!peer.TicketRefused) return false;
+        peer.TicketRefused = false;
+        return true;
+    }
+
+    /// <summary>True when the room is to be made on another node (or cannot be made now): the peer has been answered.</summary>
     private bool PlacedElsewhere(Peer peer, CreateRoomRequest m, string name)
     {
         if (Directory is null) return false;
         var ticket = TakeTicket(peer, name);
-        if (ticket is not null) return false;
+        if (ticket is not null && !IsDraining) return false;
         var here = Directory.NodeName;
         // Heartbeats are a second old at most; this node's own count is exact.
-        var best = Directory.Nodes.Where(n => n.Name != here)
+        var best = Directory.Nodes.Where(n => n.Name != here && !n.Draining)
             .OrderBy(LoadOf).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
+        if (IsDraining)
+        {
+            if (best is null) { RefuseCreate(peer, DrainingRefusal); return true; }
+            return Redirect(peer, best, name, m.NickName, creating: true);
+        }
         if (best is null || LoadOf(best) >= PlayersInRooms) return false;
         return Redirect(peer, best, name, m.NickName, creating: true);
     }
@@ -82,15 +162,21 @@ public sealed partial class RoomAuthority
     private bool Redirect(Peer peer, DirectoryNode node, string room, string nickName, bool creating)
     {
         var nick = TextRules.CleanName(nickName, NetLimits.MaxNickNameLength);
-        var token = Directory!.IssueTicket(room, nick, HostOf(peer.Link.Address), node.Name);
-        if (token is null)
-        {
-            Send(peer, creating ? new CreateRoomFailedNotice("the room directory is unavailable") : new JoinRoomFailedNotice("the room directory is unavailable"));
-            return true;
-        }
-        Log($"sent #{peer.Id} to node {TextRules.ForLog(node.Name)} at {node.Address} for room \"{TextRules.ForLog(room)}\"");
+        var reply = Directory!.IssueTicket(room, nick, HolderOf(peer), node.Name);
         CountSent(node);
-        Send(peer, new RedirectNotice(node.Address, token, room));
+        AfterDirectory(peer, () => reply.IsDone, () =>
+        {
+            if (reply.Value is not { } token)
+            {
+                if (creating) RefuseCreate(peer, DirectoryRefusals.Unavailable);
+                else RefuseJoin(peer, DirectoryRefusals.Unavailable);
+                return;
+            }
+            Metrics.TicketsIssued++;
+            Metrics.Redirects++;
+            Log($"sent #{peer.Id} to node {TextRules.ForLog(node.Name)} at {node.Address} for room \"{TextRules.ForLog(room)}\"");
+            Send(peer, new RedirectNotice(node.Address, token, room));
+        });
         return true;
     }
 
@@ -121,8 +207,40 @@ public sealed partial class RoomAuthority
     // Nodes number their unnamed rooms apart, so two of them never race for "Room 1".
     private string UnnamedRoom(int n) => Directory is null ? $"Room {n}" : TextRules.CleanName($"Room {Directory.NodeName}-{n}", NetLimits.MaxRoomNameLength);
 
-    private string? ClaimInDirectory(AuthorityRoom room) =>
-        Directory?.TryClaim(RecordOf(room));
+    // The name is claimed across the nodes before the room exists; the player enters once the claim is won.
+    private void ClaimAndEnter(Peer peer, AuthorityRoom room, CreateRoomRequest m)
+    {
+        var directory = Directory!;
+        if (!directory.IsAvailable) { RefuseCreate(peer, DirectoryRefusals.Unavailable); return; }
+        _claiming.Add(room.Name);
+        var reply = directory.Claim(RecordOf(room));
+        AfterDirectory(peer, () => reply.IsDone, () =>
+        {
+            _claiming.Remove(room.Name);
+            if (reply.Value is { } refused) { RefuseCreate(peer, refused); return; }
+            if (!IsConnected(peer) || peer.Room is not null || _rooms.ContainsKey(room.Name))
+            {
+                // The player went while the claim travelled: nobody is in the room, so its name is free again.
+                if (!_rooms.ContainsKey(room.Name)) directory.Release(room.Name);
+                return;
+            }
+            OpenRoom(peer, room, m);
+        });
+    }
+
+    // A room of ours whose name another node won while we were cut off: its players are told and sent
+    // back to the lobby, so that one name stays one room.
+    private void CloseLostRoom(string name)
+    {
+        if (!_rooms.TryGetValue(name, out var room)) return;
+        Log($"room \"{TextRules.ForLog(name)}\" (#{room.Id}) closed: another node holds its name after this one lost its lease");
+        foreach (var member in room.Members.ToArray())
+        {
+            member.Link.Close(NodeRefusals.RoomNameLost);
+            Disconnect(member.Link, "its room's name went to another node");
+        }
+        _rooms.Remove(name);
+    }
 
     private void PublishRoom(AuthorityRoom room)
     {
@@ -135,10 +253,11 @@ public sealed partial class RoomAuthority
         new(room.Name, Directory!.NodeName, room.Version, room.Members.Count, room.MaxPlayers, room.IsOpen, room.IsVisible,
             room.Properties.Where(p => room.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal));
 
-    // The UDP host names a peer by its IP address, the in-memory host "memory:n"; a ticket binds the host.
-    private static string HostOf(string address)
+    // The UDP host names a connection by its address and port, the in-memory host "memory:n" (a new one
+    // for each connection, so in memory a ticket binds the host only).
+    private static string HolderOf(Peer peer)
     {
-        if (address.StartsWith("memory:", StringComparison.Ordinal)) return "memory";
-        return System.Net.IPEndPoint.TryParse(address, out var endPoint) ? endPoint.Address.ToString() : address;
+        var endpoint = peer.Link.Endpoint;
+        return endpoint.StartsWith("memory:", StringComparison.Ordinal) ? "memory" : endpoint;
     }
 }

@@ -32,7 +32,6 @@ public sealed partial class RoomAuthority
         foreach (var id in m.ViewIds)
         {
             room.Owners[id] = peer.Actor;
-            room.Templates[id] = m.Template;
             if (Rules.MovementSpeeds.TryGetValue(m.Template, out var speed)) room.Moves[id] = new MoveTrack(m.Position, _clock(), speed);
         }
         room.AddToCache(stamped, packet.Length);

@@ -1,3 +1,4 @@
+using Wobblepot.Network.Authority.Directory;
 using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Network.Authority;
@@ -24,27 +25,50 @@ public sealed partial class RoomAuthority
 
     private void Create(Peer peer, CreateRoomRequest m)
     {
-        if (!EntryAllowed(peer)) { Send(peer, new CreateRoomFailedNotice(TooManyEntries)); return; }
+        if (!EntryAllowed(peer)) { RefuseCreate(peer, TooManyEntries); return; }
+        if (RefusedTicket(peer)) { RefuseCreate(peer, NodeRefusals.TicketRefused); return; }
         var failed = CreateRefusal(peer, m, out var name);
         if (failed is not null)
         {
-            Send(peer, new CreateRoomFailedNotice(failed));
+            RefuseCreate(peer, failed);
             return;
         }
         if (PlacedElsewhere(peer, m, name)) return;
+        if (IsDraining) { RefuseCreate(peer, DrainingRefusal); return; }
         var max = m.MaxPlayers <= 0 || m.MaxPlayers > Rules.MaxPlayersPerRoom ? Rules.MaxPlayersPerRoom : m.MaxPlayers;
         var lobbyKeys = m.LobbyKeys.Where(m.Properties.ContainsKey).Distinct().ToArray();
         var room = new AuthorityRoom(_nextRoomId++, name, peer.Version, max, m.IsOpen, m.IsVisible,
             new Dictionary<string, string>(m.Properties, StringComparer.Ordinal), lobbyKeys);
         if (_nextRoomId == int.MaxValue) _nextRoomId = 1;
-        if (ClaimInDirectory(room) is { } taken)
-        {
-            Send(peer, new CreateRoomFailedNotice(taken));
-            return;
-        }
-        _rooms[name] = room;
-        Log($"room created \"{TextRules.ForLog(name)}\" (#{room.Id}, {max} seats) by #{peer.Id}; {_rooms.Count} rooms");
+        if (Directory is not null) ClaimAndEnter(peer, room, m);
+        else OpenRoom(peer, room, m);
+    }
+
+    private void OpenRoom(Peer peer, AuthorityRoom room, CreateRoomRequest m)
+    {
+        _rooms[room.Name] = room;
+        Log($"room created \"{TextRules.ForLog(room.Name)}\" (#{room.Id}, {room.MaxPlayers} seats) by #{peer.Id}; {_rooms.Count} rooms");
         Enter(peer, room, m.NickName, m.PlayerProperties, created: true);
+    }
+
+    private void RefuseCreate(Peer peer, string reason)
+    {
+        Metrics.CountRefusal("create", reason);
+        LogRefusal(peer, "create", reason);
+        Send(peer, new CreateRoomFailedNotice(reason));
+    }
+
+    private void RefuseJoin(Peer peer, string reason)
+    {
+        Metrics.CountRefusal("join", reason);
+        LogRefusal(peer, "join", reason);
+        Send(peer, new JoinRoomFailedNotice(reason));
+    }
+
+    private void LogRefusal(Peer peer, string kind, string reason)
+    {
+        if (_log is not null && _throttle.ShouldLog($"{kind} refused: {reason}", out var repeats))
+            _log($"refused #{peer.Id}'s {kind}: {reason}{(repeats > 1 ? $" ({repeats} times so far)" : "")}");
     }
 
     private string? CreateRefusal(Peer peer, CreateRoomRequest m, out string name)
@@ -54,9 +78,9 @@ public sealed partial class RoomAuthority
         if (name.Length > NetLimits.MaxRoomNameLength) return "the room name is too long";
         if (name.Length == 0)
         {
-            do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name));
+            do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name) || _claiming.Contains(name));
         }
-        if (_rooms.ContainsKey(name)) return "a room of that name exists";
+        if (_rooms.ContainsKey(name) || _claiming.Contains(name)) return "a room of that name exists";
         if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
         if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) return why;
         return null;
@@ -64,28 +88,38 @@ public sealed partial class RoomAuthority
 
     private void JoinByName(Peer peer, JoinRoomRequest m)
     {
-        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
-        if (!EntryAllowed(peer)) { Send(peer, new JoinRoomFailedNotice(TooManyEntries)); return; }
+        if (peer.Room is not null) { RefuseJoin(peer, "already in a room"); return; }
+        if (!EntryAllowed(peer)) { RefuseJoin(peer, TooManyEntries); return; }
+        if (RefusedTicket(peer)) { RefuseJoin(peer, NodeRefusals.TicketRefused); return; }
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
-            Send(peer, new JoinRoomFailedNotice("no room of that name"));
+            RefuseJoin(peer, "no room of that name");
             return;
         }
-        if (!room.IsOpen) { Send(peer, new JoinRoomFailedNotice("the room is closed")); return; }
-        if (room.IsFull) { Send(peer, new JoinRoomFailedNotice("the room is full")); return; }
-        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if (JoinRefusal(room, m.NickName, m.PlayerProperties) is { } why) { RefuseJoin(peer, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
     private void JoinRandom(Peer peer, JoinRandomRoomRequest m)
     {
-        if (peer.Room is not null) { Send(peer, new JoinRoomFailedNotice("already in a room")); return; }
-        if (!EntryAllowed(peer)) { Send(peer, new JoinRoomFailedNotice(TooManyEntries)); return; }
-        var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull);
-        if (room is null) { Send(peer, new JoinRoomFailedNotice("no open room to join")); return; }
-        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { Send(peer, new JoinRoomFailedNotice(why)); return; }
+        if (peer.Room is not null) { RefuseJoin(peer, "already in a room"); return; }
+        if (!EntryAllowed(peer)) { RefuseJoin(peer, TooManyEntries); return; }
+        var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull
+            && (Directory is null || Directory.Holds(r.Name)));
+        if (room is null || IsDraining) { RefuseJoin(peer, "no open room to join"); return; }
+        if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { RefuseJoin(peer, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
+    }
+
+    private string? JoinRefusal(AuthorityRoom room, string nickName, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (!room.IsOpen) return "the room is closed";
+        if (room.IsFull) return "the room is full";
+        if (IsDraining) return DrainingRefusal;
+        // A node cut off from the others for longer than its lease may have lost the name: no new players until it knows.
+        if (Directory is not null && !Directory.Holds(room.Name)) return DirectoryRefusals.Unavailable;
+        return PropertiesRefusal(properties) ?? PlayerDataRefusal(nickName, properties);
     }
 
     private void Enter(Peer peer, AuthorityRoom room, string nickName, IReadOnlyDictionary<string, object?> properties, bool created)
@@ -195,7 +229,8 @@ public sealed partial class RoomAuthority
 
     private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
 
-    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on past it is cut off.
+    // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on
+    // past it is cut off. Coming back on a new connection is paced too (see Admit).
     private bool EntryAllowed(Peer peer)
     {
         if (peer.RoomEntries.Take(Rules.RoomEntries, _clock())) return true;

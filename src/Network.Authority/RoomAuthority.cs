@@ -36,6 +36,15 @@ public sealed partial class RoomAuthority
     public AuthorityMetrics Metrics { get; } = new();
 
     public int PeerCount => _peers.Count;
+
+    /// <summary>
+    /// A draining node makes no new rooms and lets no one new into its rooms (the others' lobbies send new
+    /// rooms elsewhere); the rooms it has play to their end. Its host stops once <see cref="RoomCount"/> is 0.
+    /// </summary>
+    public bool IsDraining { get; set; }
+
+    /// <summary>What a player hears when a draining node turns its request down.</summary>
+    public const string DrainingRefusal = NodeRefusals.Draining;
     public int RoomCount => _rooms.Count;
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 
@@ -62,7 +71,33 @@ public sealed partial class RoomAuthority
             return $"version mismatch: the server runs {required}, the client {TextRules.ForLog(version)}";
         if (_perAddress.GetValueOrDefault(address) >= Rules.MaxConnectionsPerAddress)
             return "too many connections from this address";
+        if (!ConnectionAllowed(address, take: false)) return "too many new connections from this address; wait a few seconds";
         return null;
+    }
+
+    private const int MaxConnectBuckets = 65536;
+    private readonly Dictionary<string, ActionBucket> _connectBuckets = new(StringComparer.Ordinal);
+    private double _connectBucketsPrunedAt;
+
+    // Asked when a connection is requested, counted when it comes up (a request may be asked about more than once).
+    private bool ConnectionAllowed(string address, bool take)
+    {
+        if (Rules.NewConnectionsPerSecondPerAddress <= 0) return true;
+        // Every connection of an address may come back once at once: a home whose link dropped.
+        var rate = new ActionRate((int)Math.Min(int.MaxValue / 2, Math.Max(1L, Rules.MaxConnectionsPerAddress) * 2), Rules.NewConnectionsPerSecondPerAddress);
+        var now = _clock();
+        // An address whose allowance has filled up again is forgotten, now and then.
+        if (now - _connectBucketsPrunedAt >= 10)
+        {
+            _connectBucketsPrunedAt = now;
+            foreach (var rested in _connectBuckets.Where(b => b.Value.IsRested(rate, now)).Select(b => b.Key).ToArray()) _connectBuckets.Remove(rested);
+        }
+        if (!_connectBuckets.TryGetValue(address, out var bucket))
+        {
+            if (_connectBuckets.Count >= MaxConnectBuckets) return false;
+            _connectBuckets[address] = bucket = new ActionBucket();
+        }
+        return take ? bucket.Take(rate, now) : bucket.CanTake(rate, now);
     }
 
     /// <summary>A host turned a connection away on <see cref="Admit"/>'s word: counted and logged.</summary>
@@ -80,6 +115,7 @@ public sealed partial class RoomAuthority
         var peer = new Peer(link, _nextPeerId++, version);
         _peers[link] = peer;
         _perAddress[link.Address] = _perAddress.GetValueOrDefault(link.Address) + 1;
+        ConnectionAllowed(link.Address, take: true);
         Metrics.Connects++;
         Log($"connect #{peer.Id} from {link.Address} (version {TextRules.ForLog(version)}, {_peers.Count} peers)");
         Send(peer, new ConnectedNotice());
@@ -159,6 +195,7 @@ public sealed partial class RoomAuthority
             Reject(peer, reason);
             return;
         }
+        if (Hold(peer, message!)) return;
         try { Dispatch(peer, message!); }
         catch (Exception e) when (e is not OutOfMemoryException) { OwnFault(peer, message!.GetType().Name, e); }
         if (_lobbyDirty && Rules.RoomListInterval <= 0) Tick();
@@ -260,6 +297,7 @@ public sealed partial class RoomAuthority
     private void Reject(Peer peer, string reason)
     {
         Metrics.Rejections++;
+        Metrics.CountRefusal("message", reason);
         RaiseRejected(peer, reason);
         if (_log is not null && _throttle.ShouldLog(reason, out var repeats))
             _log($"rejected #{peer.Id} (actor {peer.Actor}): {reason}{(repeats > 1 ? $" ({repeats} times so far)" : "")}");

@@ -49,17 +49,17 @@ public sealed record RoomRules
     /// <summary>Reliable packets waiting on a peer's connection at most (it cannot keep up past it: cut off). 0: no limit.</summary>
     public int MaxOutputBacklog { get; init; } = 2048;
 
-    /// <summary>Bytes of spawns, buffered calls and destroys a room keeps for late joiners.</summary>
-    public int MaxCacheBytesPerRoom { get; init; } = 128 * 1024;
+    /// <summary>Bytes of spawns, buffered calls and destroys a room keeps for late joiners (the game's own take a few hundred).</summary>
+    public int MaxCacheBytesPerRoom { get; init; } = 24 * 1024;
 
     /// <summary>Bytes of that one player's messages may take.</summary>
-    public int MaxCacheBytesPerActor { get; init; } = 16 * 1024;
+    public int MaxCacheBytesPerActor { get; init; } = 4 * 1024;
 
     /// <summary>Buffered calls one player may keep in its room's buffer.</summary>
     public int MaxBufferedCallsPerActor { get; init; } = 32;
 
     /// <summary>Encoded bytes of one player's name and properties at most, so a full room's snapshot always fits one packet.</summary>
-    public int MaxPlayerDataBytes { get; init; } = 6 * 1024;
+    public int MaxPlayerDataBytes { get; init; } = 4 * 1024;
 
     /// <summary>Templates a client may spawn and how many of each it keeps standing; null lets any template in (capped by the room's spawn limit).</summary>
     public IReadOnlyDictionary<string, int>? SpawnsPerActor { get; init; } = GameWire.SpawnsPerActor;
@@ -76,8 +76,17 @@ public sealed record RoomRules
 
     // ---- Rates of actions ----
 
-    /// <summary>Rooms a peer may create or join in a burst, and how many more per second after it. 0: no limit.</summary>
-    public ActionRate RoomEntries { get; init; } = new(6, 0.5);
+    /// <summary>
+    /// Rooms a peer may create or join in a burst, and how many more per second after it: each
+    /// entry costs the server the room's snapshot and its late joiners' cache. 0: no limit.
+    /// </summary>
+    public ActionRate RoomEntries { get; init; } = new(6, 0.2, AtStart: 2);
+
+    /// <summary>
+    /// New connections one address may open per second once it has opened twice <see cref="MaxConnectionsPerAddress"/>
+    /// in a burst, so a client cut off for a flood does not come straight back with a fresh allowance. 0: no limit.
+    /// </summary>
+    public double NewConnectionsPerSecondPerAddress { get; init; } = 0.2;
 
     /// <summary>Chat lines a peer may send in a burst, and how many more per second after it.</summary>
     public ActionRate ChatLines { get; init; } = new(8, 2);
@@ -97,5 +106,6 @@ public sealed record RoomRules
         MovementSpeeds = new Dictionary<string, float>(),
         RoomEntries = ActionRate.Unlimited,
         ChatLines = ActionRate.Unlimited,
+        NewConnectionsPerSecondPerAddress = 0,
     };
 }

@@ -17,7 +17,7 @@ public static class NetCodec
         Connected = 20, ConnectFailed, ConnectionLost, JoinedLobby, RoomList, JoinedRoom, CreateFailed, JoinFailed,
         PlayerEntered, PlayerLeft, MasterSwitched, PlayerProperties, LeftRoom,
         Spawn = 40, Destroy, RemoteCall, Stream,
-        Redirect = 60, RedeemTicket,
+        Redirect = 60, RedeemTicket, RedirectFailed,
     }
 
     // Kinds stay below SmallInt: a kind byte with its top bit set is a small int.
@@ -116,6 +116,7 @@ public static class NetCodec
                 break;
             case StreamMessage m: Head(w, Kind.Stream, m); w.ViewId(m.ViewId); Values(w, m.Values); w.Int(m.SenderActorNumber); Time(w, m.SentTime); break;
             case RedirectNotice m: Head(w, Kind.Redirect, m); w.Text(m.Address); w.Text(m.Ticket); w.Text(m.Room); break;
+            case RedirectFailedNotice m: Head(w, Kind.RedirectFailed, m); w.Text(m.Reason); break;
             case RedeemTicketRequest m: Head(w, Kind.RedeemTicket, m); w.Text(m.Ticket); break;
             default: throw new ArgumentException($"{message.GetType().Name} has no wire form.", nameof(message));
         }
@@ -285,6 +286,7 @@ public static class NetCodec
             }
             case Kind.Stream: return new StreamMessage(r.ViewId(), ReadValues(ref r), r.Int(), ReadTime(ref r));
             case Kind.Redirect: return new RedirectNotice(r.Text(NetLimits.MaxAddressLength), r.Text(NetLimits.MaxTicketLength), r.Text(text));
+            case Kind.RedirectFailed: return new RedirectFailedNotice(r.Text(text));
             case Kind.RedeemTicket: return new RedeemTicketRequest(r.Text(NetLimits.MaxTicketLength));
             default: return null;
         }

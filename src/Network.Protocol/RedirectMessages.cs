@@ -12,3 +12,9 @@ public sealed record RedirectNotice(string Address, string Ticket, string Room) 
 
 /// <summary>Sent first on a connection made for a redirect: the ticket the previous node issued.</summary>
 public sealed record RedeemTicketRequest(string Ticket) : NetMessage;
+
+/// <summary>
+/// Raised by a client's own transport: the node a redirect named could not be reached. The
+/// connection the client had stays as it was.
+/// </summary>
+public sealed record RedirectFailedNotice(string Reason) : NetMessage;

@@ -149,6 +149,8 @@ public sealed class UdpRoomHost : IDisposable
     {
         public string Address { get; } = peer.Address.ToString();
 
+        public string Endpoint { get; } = new IPEndPoint(peer.Address, peer.Port).ToString();
+
         public void Send(byte[] packet, Delivery delivery) => Channels.Send(peer, packet, delivery);
 
         public int Backlog => Channels.Backlog(peer);

@@ -12,10 +12,16 @@ namespace Wobblepot.Network.Udp;
 /// </summary>
 public sealed class UdpRoomTransport : IRedirectableTransport
 {
+    // Where the player started: every fresh connection goes there, so a player whose redirected
+    // node died comes back to the service through the address it was given, not the dead node.
+    private readonly string _entryHost;
+    private readonly int _entryPort;
     private string _host;
     private int _port;
     // The node a redirect left: its disconnect is expected and says nothing to the service.
     private NetPeer? _leftForRedirect;
+    // The node a redirect is reaching; the working connection stays until this one is let in.
+    private NetPeer? _redirectTo;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly Queue<(byte[] Packet, Delivery Delivery)> _outbox = new();
@@ -26,32 +32,49 @@ public sealed class UdpRoomTransport : IRedirectableTransport
 
     public UdpRoomTransport(string host, int port)
     {
-        _host = host;
-        _port = port;
+        _entryHost = _host = host;
+        _entryPort = _port = port;
         _manager = new NetManager(_listener)
         {
             DisconnectTimeout = 5000,
             ChannelsCount = 1,
             AutoRecycle = true,
         };
-        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        _listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            if (NetCodec.TryDecode(reader.GetRemainingBytesSpan(), out var message, out _))
+            // Decoded first: leaving the old node below hands the reader back to the library.
+            var decoded = NetCodec.TryDecode(reader.GetRemainingBytesSpan(), out var message, out _);
+            if (peer == _redirectTo)
             {
-                switch (message)
-                {
-                    case ConnectedNotice: _connected = true; break;
-                    case JoinedRoomNotice or LeftRoomNotice: _streamOrder.Clear(); break;
-                    case StreamMessage stream when !_streamOrder.Take(stream): LateStreams++; return;
-                }
-                _inbox.Enqueue(message!);
+                // The redirect's node let this client in: leave the old one quietly and speak here from now on.
+                if (message is not ConnectedNotice) return;
+                SwitchToRedirect(peer);
             }
-            else Malformed++;
+            else if (peer != _server) return; // a node left behind has nothing more to say
+            if (!decoded)
+            {
+                Malformed++;
+                return;
+            }
+            switch (message)
+            {
+                case ConnectedNotice: _connected = true; break;
+                case JoinedRoomNotice or LeftRoomNotice: _streamOrder.Clear(); break;
+                case StreamMessage stream when !_streamOrder.Take(stream): LateStreams++; return;
+            }
+            _inbox.Enqueue(message!);
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peer == _leftForRedirect) { _leftForRedirect = null; return; }
             var reason = ReasonOf(info);
+            if (peer == _redirectTo)
+            {
+                _redirectTo = null;
+                _inbox.Enqueue(new RedirectFailedNotice(reason));
+                return;
+            }
+            if (peer != _server) return;
             _inbox.Enqueue(_connected ? new ConnectionLostNotice(reason) : new ConnectFailedNotice(reason));
             _connected = false;
             _server = null;
@@ -71,6 +94,8 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         _outbox.Clear();
         _streamOrder.Clear();
         _connected = false;
+        _host = _entryHost;
+        _port = _entryPort;
         if (!_manager.IsRunning && !_manager.Start())
         {
             _inbox.Enqueue(new ConnectFailedNotice("no UDP socket could be opened"));
@@ -91,7 +116,10 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         _inbox.Clear();
         _connected = false;
         if (_server is not null) _manager.DisconnectPeer(_server);
+        if (_redirectTo is not null) _manager.DisconnectPeer(_redirectTo);
         _server = null;
+        _redirectTo = null;
+        _leftForRedirect = null;
         _manager.Stop();
     }
 
@@ -99,27 +127,37 @@ public sealed class UdpRoomTransport : IRedirectableTransport
     {
         if (!TrySplitAddress(address, out var host, out var port))
         {
-            _inbox.Enqueue(new ConnectFailedNotice($"the redirect named an address that is not host:port ({CleanReason(address)})"));
+            _inbox.Enqueue(new RedirectFailedNotice($"the redirect named an address that is not host:port ({CleanReason(address)})"));
             return;
         }
+        if (_redirectTo is not null) _manager.DisconnectPeer(_redirectTo);
+        _redirectTo = null;
+        try { _redirectTo = _manager.Connect(host, port, version); }
+        catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
+        {
+            _inbox.Enqueue(new RedirectFailedNotice($"the server address {CleanReason(address)} is not usable: {e.Message}"));
+            return;
+        }
+        if (_redirectTo is null) _inbox.Enqueue(new RedirectFailedNotice($"could not reach {CleanReason(address)}"));
+    }
+
+    /// <summary>The node this client speaks to now, "host:port" (the entry address until a redirect moves it).</summary>
+    public string CurrentAddress => $"{_host}:{_port}";
+
+    private void SwitchToRedirect(NetPeer peer)
+    {
         if (_server is not null)
         {
             _leftForRedirect = _server;
             _manager.DisconnectPeer(_server);
-            _server = null;
         }
+        _redirectTo = null;
+        _server = peer;
         _outbox.Clear();
         _streamOrder.Clear();
         _connected = false;
-        _host = host;
-        _port = port;
-        try { _server = _manager.Connect(_host, _port, version); }
-        catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
-        {
-            _inbox.Enqueue(new ConnectFailedNotice($"the server address {_host}:{_port} is not usable: {e.Message}"));
-            return;
-        }
-        if (_server is null) _inbox.Enqueue(new ConnectFailedNotice($"could not reach {_host}:{_port}"));
+        _host = peer.Address.ToString();
+        _port = peer.Port;
     }
 
     /// <summary>"host:port", "[v6]:port" or "v6:port" split in two; false for anything else.</summary>
@@ -161,6 +199,7 @@ public sealed class UdpRoomTransport : IRedirectableTransport
 
     public bool TryReceive([NotNullWhen(true)] out NetMessage? message)
     {
+
         if (_inbox.Count == 0 && _manager.IsRunning) _manager.PollEvents();
         return _inbox.TryDequeue(out message);
     }

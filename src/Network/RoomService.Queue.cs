@@ -111,6 +111,7 @@ public sealed partial class RoomService
             case StreamMessage m: OnStream(m); break;
             case LeftRoomNotice m: OnLeftRoomAnswer(m); break;
             case RedirectNotice m: OnRedirect(m); break;
+            case RedirectFailedNotice m: OnRedirectFailed(m.Reason); break;
             default: _world.Log.Warning($"Network: unexpected {message.GetType().Name} ignored."); break;
         }
     }

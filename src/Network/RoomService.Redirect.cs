@@ -14,7 +14,7 @@ public sealed partial class RoomService
     private PendingRedirect? _redirect;
     private int _redirectsFollowed;
 
-    private sealed record PendingRedirect(string Address, string Ticket, NetMessage Request);
+    private sealed record PendingRedirect(string Address, string Ticket, NetMessage Request, bool WasInLobby);
 
     /// <summary>Whether the service is moving to another node for a redirect.</summary>
     public bool IsFollowingRedirect => _redirect is not null;
@@ -42,7 +42,7 @@ public sealed partial class RoomService
             return;
         }
         _redirectsFollowed++;
-        _redirect = new PendingRedirect(m.Address, m.Ticket, request);
+        _redirect = new PendingRedirect(m.Address, m.Ticket, request, InLobby);
         InLobby = false;
         _world.Log.Debug($"Network: the room lives on another server node; moving to {m.Address}.");
         State = ConnectionState.Connecting;
@@ -61,12 +61,24 @@ public sealed partial class RoomService
         return true;
     }
 
-    // The node a redirect named could not be reached: the request failed, and the connection is gone.
+    // The node a redirect named could not be reached. The transport kept the connection it had, so
+    // the player stays where it was (in the lobby) and hears why its request failed.
+    private void OnRedirectFailed(string reason)
+    {
+        if (_redirect is not { } r) return;
+        _redirect = null;
+        State = ConnectionState.Connected;
+        InLobby = r.WasInLobby;
+        _world.Log.Debug($"Network: the room's server could not be reached ({reason}); staying on this one.");
+        FailRoomRequest(r.Request is CreateRoomRequest, $"{NodeRefusals.RoomServerUnreachable}: {reason}");
+    }
+
+    // The connection itself went while a redirect was under way: the request failed, and the connection is gone.
     private bool FailRedirect(string reason)
     {
         if (_redirect is not { } r) return false;
         _redirect = null;
-        FailRoomRequest(r.Request is CreateRoomRequest, $"the room's server could not be reached: {reason}");
+        FailRoomRequest(r.Request is CreateRoomRequest, $"{NodeRefusals.RoomServerUnreachable}: {reason}");
         _transport?.Disconnect();
         CloseConnectionState();
         Raise(nb => nb.OnConnectionFail(reason));

@@ -14,11 +14,18 @@ public static class Program
         var perAddress = new Option<int>("--max-connections-per-address") { Description = "Most connections from one address.", DefaultValueFactory = _ => 16 };
         var log = new Option<string?>("--log") { Description = "Also write the log lines to this file.", HelpName = "FILE" };
         var metrics = new Option<double>("--metrics-interval") { Description = "Seconds between metrics lines.", DefaultValueFactory = _ => 10 };
-        var redis = new Option<string?>("--redis") { Description = "Share one lobby with other server nodes through the Redis server at HOST:PORT.", HelpName = "HOST:PORT" };
+        var redis = new Option<string?>("--redis")
+        {
+            Description = "Share one lobby with other server nodes through Redis: HOST:PORT, or a StackExchange.Redis configuration string (\"host:6380,user=u,password=p,ssl=true\", several endpoints, serviceName=... for Sentinel).",
+            HelpName = "CONFIGURATION",
+        };
+        var secretFile = new Option<string?>("--cluster-secret-file") { Description = "File holding the service's shared secret (16 bytes or more; with --redis): nodes follow only addresses signed with it.", HelpName = "FILE" };
+        var metricsPort = new Option<int?>("--metrics-port") { Description = "Serve metrics in the Prometheus text format on this TCP port, at /metrics.", HelpName = "PORT" };
+        var metricsBind = new Option<string>("--metrics-bind") { Description = "Address the metrics endpoint listens on.", DefaultValueFactory = _ => "127.0.0.1" };
         var publicAddress = new Option<string?>("--public-address") { Description = "HOST:PORT that players are sent to for this node's rooms (with --redis).", HelpName = "HOST:PORT" };
         var node = new Option<string?>("--node") { Description = "This node's name, unique among the nodes (with --redis; default: host name and port).", HelpName = "NAME" };
         var config = new Option<string?>(ServerSettingSources.ConfigOption) { Description = $"Read options left off the command line from this file of 'name = value' lines (also {ServerSettingSources.EnvironmentPrefix}NAME variables).", HelpName = "FILE" };
-        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, publicAddress, node, config };
+        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, secretFile, metricsPort, metricsBind, publicAddress, node, config };
 
         if (args.Contains("--version"))
         {
@@ -26,11 +33,12 @@ public static class Program
             return 0;
         }
         var sourceErrors = new List<string>();
-        args = ServerSettingSources.Merge(root, args, ServerSettingSources.ProcessEnvironment(), sourceErrors);
+        var merged = ServerSettingSources.Merge(root, args, ServerSettingSources.ProcessEnvironment(), sourceErrors);
+        args = merged.Args;
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 || sourceErrors.Count > 0)
         {
-            foreach (var e in sourceErrors.Concat(parsed.Errors.Select(e => e.Message))) Console.Error.WriteLine(e);
+            foreach (var e in sourceErrors.Concat(parsed.Errors.Select(e => merged.Explain(e.Message)))) Console.Error.WriteLine(e);
             return 2;
         }
         if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
@@ -42,7 +50,17 @@ public static class Program
         if (parsed.GetValue(perAddress) < 1) errors.Add("--max-connections-per-address expects 1 or more.");
         if (parsed.GetValue(metrics) is not (> 0 and <= 3600)) errors.Add("--metrics-interval expects seconds above 0, at most 3600.");
         var redisAt = parsed.GetValue(redis);
-        if (redisAt is not null && !IsHostPort(redisAt)) errors.Add($"--redis expects HOST:PORT; got '{redisAt}'.");
+        if (redisAt is not null && !IsRedisConfiguration(redisAt)) errors.Add("--redis expects HOST:PORT or a StackExchange.Redis configuration string.");
+        byte[]? secret = null;
+        if (parsed.GetValue(secretFile) is { } secretPath)
+        {
+            if (redisAt is null) errors.Add("--cluster-secret-file goes with --redis.");
+            else if (ReadSecret(secretPath, out var why) is { } read) secret = read;
+            else errors.Add(why);
+        }
+        else if (redisAt is not null) errors.Add("--redis needs --cluster-secret-file: the nodes of one service share a secret, and a node follows no address it did not sign.");
+        if (parsed.GetValue(metricsPort) is < 1 or > 65535) errors.Add("--metrics-port expects 1 to 65535.");
+        if (!IPAddress.TryParse(parsed.GetValue(metricsBind), out _)) errors.Add($"--metrics-bind expects an IP address; got '{parsed.GetValue(metricsBind)}'.");
         var publicAt = parsed.GetValue(publicAddress);
         if (publicAt is not null && !IsHostPort(publicAt)) errors.Add($"--public-address expects HOST:PORT; got '{publicAt}'.");
         if (redisAt is null && (publicAt is not null || parsed.GetValue(node) is not null)) errors.Add("--public-address and --node go with --redis.");
@@ -64,6 +82,9 @@ public static class Program
             LogFile = parsed.GetValue(log),
             MetricsInterval = parsed.GetValue(metrics),
             Redis = redisAt,
+            ClusterSecret = secret,
+            MetricsPort = parsed.GetValue(metricsPort),
+            MetricsBind = parsed.GetValue(metricsBind)!,
             PublicAddress = publicAt,
             NodeName = nodeName,
         };
@@ -79,8 +100,37 @@ public static class Program
             context.Cancel = true;
             stop.Cancel();
         });
+        // SIGUSR1: drain (no new rooms, the running ones play to their end, then stop), for an update.
+        using var drain = new ManualResetEventSlim(false);
+        using var usr1 = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create((PosixSignal)Sigusr1, context =>
+        {
+            context.Cancel = true;
+            drain.Set();
+        });
         using var serverLog = new ServerLog(Console.Out, options.LogFile);
-        return new RoomServer(options, serverLog).Run(stop.Token);
+        return new RoomServer(options, serverLog).Run(stop.Token, drain.WaitHandle);
+    }
+
+    // The signal's number on Linux; .NET takes raw numbers for signals it has no name for.
+    private const int Sigusr1 = 10;
+
+    private static bool IsRedisConfiguration(string text) => Network.Redis.RedisRoomDirectory.IsConfiguration(text);
+
+    // The secret is the file's bytes without surrounding white space; it never appears in a log line or on the command line.
+    private static byte[]? ReadSecret(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(path).Trim());
+            if (bytes.Length >= 16) return bytes;
+            why = $"--cluster-secret-file: '{path}' holds fewer than 16 bytes; use a long random secret (e.g. openssl rand -hex 32).";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"--cluster-secret-file: cannot read '{path}': {e.Message}";
+        }
+        return null;
     }
 
     private static bool IsHostPort(string text)

@@ -21,8 +21,11 @@ public sealed class RoomServer
         _log = log;
     }
 
-    /// <summary>Runs until <paramref name="stop"/> fires. Returns the process exit code.</summary>
-    public int Run(CancellationToken stop)
+    /// <summary>
+    /// Runs until <paramref name="stop"/> fires, or, once <paramref name="drain"/> is set, until its
+    /// last room has finished. Returns the process exit code.
+    /// </summary>
+    public int Run(CancellationToken stop, WaitHandle? drain = null)
     {
         var rules = new RoomRules
         {
@@ -37,20 +40,53 @@ public sealed class RoomServer
         }
         _log.Write($"listening on UDP {_options.Bind}:{host.Port} (server {ServerVersion.Number}, network protocol {GameWire.Version}, {rules.MaxPlayersPerRoom} players per room)");
         using var directory = OpenDirectory(host.Port);
+        if (directory is not null)
+        {
+            // At start only, off any game loop: a second process under a live node's name must not run.
+            directory.WaitForFirstHeartbeat(TimeSpan.FromSeconds(3));
+            if (directory.NameTaken)
+            {
+                _log.Write($"not starting: another live node is registered as \"{directory.NodeName}\"; give each node its own --node name");
+                return 1;
+            }
+        }
         host.Authority.Directory = directory;
+        using var exporter = OpenMetrics(directory);
+        var nextExport = 0.0;
 
         var metrics = host.Authority.Metrics;
         var last = Snapshot.Of(metrics);
         var nextMetrics = _options.MetricsInterval;
+        var longestPass = 0.0;
         while (!stop.IsCancellationRequested)
         {
             var before = metrics.MessagesIn;
+            var started = _clock.Elapsed.TotalSeconds;
             host.Poll();
             var now = _clock.Elapsed.TotalSeconds;
+            // The longest pass of the loop: every room on the node waits that long at worst.
+            longestPass = Math.Max(longestPass, now - started);
+            if (exporter is not null && now >= nextExport)
+            {
+                exporter.Update(host.Authority, longestPass);
+                nextExport = now + 1;
+            }
+            if (drain is not null && !host.Authority.IsDraining && drain.WaitOne(0))
+            {
+                host.Authority.IsDraining = true;
+                _log.Write($"draining: no new rooms here; {host.Authority.RoomCount} rooms play to their end, then the server stops");
+            }
+            if (host.Authority.IsDraining && host.Authority.RoomCount == 0 && host.Authority.WaitingForDirectory == 0)
+            {
+                _log.Write("drained: every room has finished");
+                break;
+            }
             if (now >= nextMetrics)
             {
                 var current = Snapshot.Of(metrics);
-                _log.Write(MetricsLine(host.Authority, current, last, _options.MetricsInterval));
+                _log.Write(MetricsLine(host.Authority, current, last, _options.MetricsInterval)
+                    + $"; longest pass {(longestPass * 1000).ToString("0.0", CultureInfo.InvariantCulture)} ms");
+                longestPass = 0;
                 last = current;
                 nextMetrics += _options.MetricsInterval;
             }
@@ -59,7 +95,7 @@ public sealed class RoomServer
         }
         _log.Write($"stopping: telling {host.Authority.PeerCount} clients");
         host.Authority.Directory = null;
-        host.Stop("the server is shutting down");
+        host.Stop(host.Authority.IsDraining ? NodeRefusals.RestartingForUpdate : "the server is shutting down");
         _log.Write("stopped");
         return 0;
     }
@@ -70,8 +106,25 @@ public sealed class RoomServer
         var bound = _options.Bind.Equals(IPAddress.Any) || _options.Bind.Equals(IPAddress.IPv6Any) ? "127.0.0.1" : _options.Bind.ToString();
         var publicAddress = _options.PublicAddress ?? $"{bound}:{port}";
         var name = _options.NodeName ?? $"{Environment.MachineName}-{port}";
-        _log.Write($"node \"{name}\" shares its lobby through Redis at {_options.Redis}; players reach it at {publicAddress}");
-        return new RedisRoomDirectory(_options.Redis, name, publicAddress, _log.Write);
+        _log.Write($"node \"{name}\" shares its lobby through Redis at {RedisRoomDirectory.Describe(_options.Redis)}; players reach it at {publicAddress}");
+        return new RedisRoomDirectory(_options.Redis, name, publicAddress, _options.ClusterSecret!, _log.Write);
+    }
+
+    private ServerMetrics? OpenMetrics(RedisRoomDirectory? directory)
+    {
+        if (_options.MetricsPort is not { } port) return null;
+        try
+        {
+            var metrics = new ServerMetrics(_options.MetricsBind, port);
+            if (directory is not null) metrics.Watch(directory);
+            _log.Write($"metrics at http://{_options.MetricsBind}:{port}/metrics");
+            return metrics;
+        }
+        catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException)
+        {
+            _log.Write($"could not serve metrics on {_options.MetricsBind}:{port}: {e.Message}; the server runs without them");
+            return null;
+        }
     }
 
     private static string MetricsLine(RoomAuthority authority, Snapshot now, Snapshot before, double seconds)

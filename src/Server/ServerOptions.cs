@@ -13,8 +13,14 @@ public sealed record ServerOptions
     public string? LogFile { get; init; }
     /// <summary>Seconds between two metrics lines.</summary>
     public double MetricsInterval { get; init; } = 10;
-    /// <summary>"host:port" of the Redis server shared with other nodes; null runs a node on its own.</summary>
+    /// <summary>StackExchange.Redis configuration string of the Redis shared with other nodes ("host:port", or with password, TLS...); null runs a node on its own.</summary>
     public string? Redis { get; init; }
+    /// <summary>The service's shared secret (with <see cref="Redis"/>): nodes list and follow only addresses signed with it.</summary>
+    public byte[]? ClusterSecret { get; init; }
+    /// <summary>TCP port of the Prometheus metrics endpoint; null: none.</summary>
+    public int? MetricsPort { get; init; }
+    /// <summary>Address the metrics endpoint listens on.</summary>
+    public string MetricsBind { get; init; } = "127.0.0.1";
     /// <summary>"host:port" players are sent to for this node's rooms; null: the bound address (or loopback) and the port.</summary>
     public string? PublicAddress { get; init; }
     /// <summary>This node's name among the nodes; null: host name and port.</summary>

@@ -29,16 +29,18 @@ public static class ServerSettingSources
     /// leaves out. Problems (an unknown name, an unreadable file, a flag that is neither on nor
     /// off) go to <paramref name="errors"/>, each naming where it was.
     /// </summary>
-    public static string[] Merge(RootCommand root, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment, List<string> errors)
+    public static Merged Merge(RootCommand root, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment, List<string> errors)
     {
         var options = root.Options.Where(o => !NotSettings.Contains(o.Name)).ToList();
         var given = new HashSet<Option>(options.Where(o => IsOnCommandLine(o, args)));
         var added = new List<string>();
+        var origins = new Dictionary<string, string>(StringComparer.Ordinal);
 
         foreach (var option in options.Where(o => !given.Contains(o)))
         {
             if (!environment.TryGetValue(VariableName(option), out var value)) continue;
             Add(option, value, VariableName(option), added, errors);
+            origins[option.Name] = VariableName(option);
             given.Add(option);
         }
         foreach (var name in UnknownVariables(options, environment))
@@ -52,10 +54,26 @@ public static class ServerSettingSources
                 var where = $"{file} line {line}";
                 var option = options.FirstOrDefault(o => KeyName(o) == key);
                 if (option is null) errors.Add($"{where}: no such server setting '{key}'; the settings are {string.Join(", ", options.Select(KeyName))}.");
-                else if (!given.Contains(option)) Add(option, value, where, added, errors);
+                else if (!given.Contains(option))
+                {
+                    Add(option, value, where, added, errors);
+                    origins[option.Name] = where;
+                }
             }
         }
-        return [.. added, .. args];
+        return new Merged([.. added, .. args], origins);
+    }
+
+    /// <summary>The arguments to parse, and where each option that did not come from the command line came from.</summary>
+    public sealed record Merged(string[] Args, IReadOnlyDictionary<string, string> Origins)
+    {
+        /// <summary>A parser's message about an option, with where its value came from when that was not the command line.</summary>
+        public string Explain(string message)
+        {
+            foreach (var (option, where) in Origins)
+                if (message.Contains($"'{option}'", StringComparison.Ordinal)) return $"{where}: {message}";
+            return message;
+        }
     }
 
     /// <summary>"--max-players-per-room" is WOBBLEPOT_SERVER_MAX_PLAYERS_PER_ROOM.</summary>

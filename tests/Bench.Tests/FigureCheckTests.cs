@@ -96,6 +96,8 @@ public class FigureCheckTests
         new Case("night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)",
             x => One(CrowdNightFpsFigure.Line(Rounded(x, 0.88).Values, Rounded(x, 0.88).Baselines)), 6.4, 9),
         new Case("room server CPU", x => Room(Load(cores: 0.25 * x)), 1.02, 2.5),
+        new Case("room server memory peak during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45 * x, 11500, 28000)), 1.1, 1.6),
+        new Case("room server output during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45, 11500, 26000 * x)), 1.1, 1.6),
         new Case("room server relay latency p50", x => Room(Load(p50: 0.8 * x)), 1.0, 2),
         new Case("room server relay latency p99", x => Room(Load(p99: 1.7 * x)), 1.0, 3),
         new Case("room server egress per player, by its own counters", x => Room(Load(), outRatio: x), 1.18, 1.8),

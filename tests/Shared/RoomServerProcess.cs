@@ -76,6 +76,16 @@ public sealed partial class RoomServerProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The server's resident memory now, in bytes.</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64;
+        }
+    }
+
     public void Dispose()
     {
         if (!Stop(TimeSpan.FromSeconds(10)))

@@ -1,8 +1,8 @@
 using Wobblepot.Content.Frontend;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
-using Wobblepot.Network;
 using Wobblepot.Game.Texts;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Rendering;
 

@@ -21,13 +21,21 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
     public IReadOnlyList<DirectoryNode> Nodes => _hub.NodesByName.Values.ToArray();
     public double RoundTripMilliseconds => 0;
 
-    public string? TryClaim(DirectoryRoom room)
+    public DirectoryReply<string?> Claim(DirectoryRoom room)
     {
-        if (!_hub.IsAvailable) return "the room directory is unavailable";
-        if (_hub.RoomsByName.ContainsKey(room.Name)) return "a room of that name exists";
+        if (!_hub.IsAvailable) return DirectoryReply<string?>.Done(DirectoryRefusals.Unavailable);
+        if (_hub.RoomsByName.ContainsKey(room.Name)) return DirectoryReply<string?>.Done(DirectoryRefusals.NameTaken);
         _hub.RoomsByName[room.Name] = room with { Node = NodeName };
         _hub.Changed();
-        return null;
+        return DirectoryReply<string?>.Done(null);
+    }
+
+    public bool Holds(string room) => _hub.RoomsByName.TryGetValue(room, out var held) && held.Node == NodeName;
+
+    public bool TryTakeLostRoom(out string room)
+    {
+        room = "";
+        return false;
     }
 
     public void Update(DirectoryRoom room)
@@ -49,28 +57,31 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
         }
     }
 
-    public void ReportLoad(int players, int rooms)
+    public void ReportLoad(int players, int rooms, bool draining = false)
     {
         if (!_hub.IsAvailable) return;
-        var node = new DirectoryNode(NodeName, _address, players, rooms);
+        var node = new DirectoryNode(NodeName, _address, players, rooms, draining);
         if (_hub.NodesByName.TryGetValue(NodeName, out var held) && held == node) return;
         _hub.NodesByName[NodeName] = node;
         _hub.Changed();
     }
 
-    public string? IssueTicket(string room, string nickName, string address, string node)
+    public DirectoryReply<string?> IssueTicket(string room, string nickName, string holder, string node)
     {
-        if (!_hub.IsAvailable) return null;
+        if (!_hub.IsAvailable) return DirectoryReply<string?>.Done(null);
         var token = _hub.NewToken();
-        _hub.Tickets[token] = (new JoinTicket(token, room, nickName, address, node), _hub.Now + DirectoryTimings.TicketLifetime);
-        return token;
+        _hub.Tickets[token] = (new JoinTicket(token, room, nickName, holder, node), _hub.Now + DirectoryTimings.TicketLifetime);
+        return DirectoryReply<string?>.Done(token);
     }
 
-    public JoinTicket? RedeemTicket(string token)
+    public DirectoryReply<JoinTicket?> RedeemTicket(string token, string holder)
     {
-        if (!_hub.IsAvailable || !_hub.Tickets.Remove(token, out var held)) return null;
-        if (held.Expires < _hub.Now || held.Ticket.Node != NodeName) return null;
-        return held.Ticket;
+        // Checked first, used up only by its rightful holder at its own node.
+        if (!_hub.IsAvailable || !_hub.Tickets.TryGetValue(token, out var held)) return DirectoryReply<JoinTicket?>.Done(null);
+        if (held.Expires < _hub.Now) _hub.Tickets.Remove(token);
+        if (held.Expires < _hub.Now || held.Ticket.Node != NodeName || held.Ticket.Holder != holder) return DirectoryReply<JoinTicket?>.Done(null);
+        _hub.Tickets.Remove(token);
+        return DirectoryReply<JoinTicket?>.Done(held.Ticket);
     }
 
     public void Dispose() => _hub.RemoveNode(NodeName);

@@ -75,8 +75,11 @@ public sealed class ClusterTransport : IRedirectableTransport
     internal ClusterTransport(InMemoryCluster cluster, string address)
     {
         _cluster = cluster;
-        Address = address;
+        Address = EntryAddress = address;
     }
+
+    /// <summary>The node the player started on; every fresh connection goes there.</summary>
+    public string EntryAddress { get; }
 
     /// <summary>The node this transport connects (or is connected) to.</summary>
     public string Address { get; private set; }
@@ -86,12 +89,19 @@ public sealed class ClusterTransport : IRedirectableTransport
     public void Connect(string version)
     {
         if (_inner is not null) return;
+        Address = EntryAddress;
         Open(version);
     }
 
     public void Redirect(string address, string version)
     {
         Redirects++;
+        // The working connection stays unless the node named is there to take the player.
+        if (_cluster.NodeAt(address) is null)
+        {
+            _failures.Enqueue(new RedirectFailedNotice($"no server at {address}"));
+            return;
+        }
         _inner?.Disconnect();
         _inner = null;
         Address = address;

@@ -74,4 +74,28 @@ public class ExecutableTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--screenshot", run.StandardOutput);
     }
+
+    [Fact]
+    public void The_version_is_the_one_in_the_build_props_beside_the_network_protocols_and_starts_the_log()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Equal(version, Wobblepot.Desktop.Host.GameVersion.Number);
+        Assert.Equal($"Wobblepot {version}", new Wobblepot.Desktop.Window.DesktopWindowSettings().Title);
+
+        using var dir = new TempFolder();
+        var asked = GameProcess.Run(new[] { "--version" }, dir.Path);
+        Assert.Equal(0, asked.ExitCode);
+        Assert.Equal($"Wobblepot {version} (network protocol {Wobblepot.Network.Protocol.GameWire.Version})", asked.StandardOutput.Trim());
+
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "2", "--prefs-dir", "{dir}/prefs" }, dir.Path);
+        Assert.Equal(asked.StandardOutput.Trim(), run.StandardOutput.Split('\n')[0]);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Directory.Build.props"))) return d.FullName;
+        throw new DirectoryNotFoundException("Directory.Build.props was not found above the tests.");
+    }
 }

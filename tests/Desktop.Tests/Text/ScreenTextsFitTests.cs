@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Wobblepot.Content;
 using Wobblepot.Content.DeathScreen;
+using Wobblepot.Desktop.Publisher;
 using Wobblepot.Desktop.Text;
 using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
@@ -220,6 +221,67 @@ public class ScreenTextsFitTests : IClassFixture<ScreenTextsFitTests.RealFonts>
                 var width = _fonts.Shaper.Shape(text, SoundCaptions.FontSize, false).Width;
                 Assert.True(width <= SoundCaptions.LineWidth, $"\"{text}\" is {width} px wide");
             }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_house_card_and_the_publisher_pages_fit_their_boxes_with_every_glyph(TextLanguage language)
+    {
+        var texts = GameTexts.For(language);
+        var faults = new List<string>();
+        void Fits(string text, int size, bool bold, Rect box, bool wrap = true)
+        {
+            var laid = LaidOutText.Layout(_fonts.Shaper, text, size, bold, wrap ? box.Width : 0f, rich: false);
+            if (laid.Width > box.Width + 0.5f || laid.Height > box.Height + 0.5f)
+                faults.Add($"\"{text[..Math.Min(40, text.Length)]}\" at {size} px is {laid.Width}x{laid.Height} in {box.Width}x{box.Height}");
+            var chain = _fonts.Library.Chain(bold);
+            foreach (var rune in text.EnumerateRunes())
+                if (!Rune.IsWhiteSpace(rune) && chain.FaceFor(rune.Value) is null) faults.Add($"no face for U+{rune.Value:X4} in \"{text}\"");
+        }
+        foreach (var page in Enum.GetValues<PublisherPage>())
+        {
+            var p = PublisherTexts.For(page, texts);
+            Fits(p.Title, 36, true, DesktopPublisherServices.TitleRect(Width, Height), wrap: false);
+            Fits(p.Body, 22, false, DesktopPublisherServices.BodyRect(Width, Height));
+        }
+        Fits(PublisherTexts.Close(texts), 28, false, DesktopPublisherServices.CloseButtonRect(Width, Height), wrap: false);
+        // The loading panel's box and the card's tagline and hint, as the overlay lays them out at 1280x720.
+        Fits(PublisherTexts.Loading(texts), 22, false, new Rect(0, 0, 200, 50), wrap: false);
+        var tagSize = (int)Math.Clamp(Height * 0.035f, 18f, 42f);
+        Fits(PublisherTexts.Tagline(texts), tagSize, false, new Rect(0, 0, Width * 0.8f, tagSize * 3f));
+        var hintSize = Math.Max(SmallestSize, tagSize * 2 / 3);
+        Fits(PublisherTexts.DismissHint(texts), hintSize, false, new Rect(0, 0, Width, hintSize * 2f), wrap: false);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_line_under_a_skin_address_is_legible_in_its_place(TextLanguage language)
+    {
+        // Each state and reason the line can tell, with the widest numbers it shows.
+        var texts = GameTexts.For(language);
+        var reasons = new[]
+        {
+            TextKeys.Skins.WhyAddress, TextKeys.Skins.WhyScheme, TextKeys.Skins.WhyLocal, TextKeys.Skins.WhyHost,
+            TextKeys.Skins.WhyRedirects, TextKeys.Skins.WhyLarge, TextKeys.Skins.WhyKind, TextKeys.Skins.WhyPixels,
+            TextKeys.Skins.WhyTime, TextKeys.Skins.WhyServer, TextKeys.Skins.WhyNetwork, TextKeys.Skins.WhyBroken,
+            TextKeys.Skins.WhyUnavailable,
+        };
+        var lines = new List<string>
+        {
+            texts.Get(TextKeys.Skins.Hint), texts.Get(TextKeys.Skins.NoMark), texts.Get(TextKeys.Skins.Downloading),
+            texts.Format(TextKeys.Skins.Loaded, 1024, 1024), texts.Format(TextKeys.Skins.TooLongToShare, 1024, 1024),
+        };
+        foreach (var why in reasons)
+        {
+            lines.Add(texts.Format(TextKeys.Skins.Refused, texts.Get(why)));
+            lines.Add(texts.Format(TextKeys.Skins.Failed, texts.Get(why)));
+        }
+        var room = SkinScreen.LineRect(Width, Height, 0).Width;
+        // Drawn at its size when it fits, else shrunk: it must fit by the smallest legible size.
+        var faults = lines.Where(l => _fonts.Shaper.Shape(l, SmallestSize, false).Width > room)
+            .Select(l => $"\"{l}\" is {_fonts.Shaper.Shape(l, SmallestSize, false).Width} px at {SmallestSize} px in {room}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     public static TheoryData<TextLanguage> Languages() => new() { TextLanguage.Chinese, TextLanguage.Spanish, TextLanguage.English };

@@ -25,8 +25,8 @@ internal static class AvatarPlay
     }
 
     /// <summary>A game entering the online room with the game's own avatar.</summary>
-    public static GameWorld EnterWithAvatar(this OnlineMatch match, string name, Action<GameWorld>? beforeMap = null) =>
-        match.Enter(name, beforeMap: g =>
+    public static GameWorld EnterWithAvatar(this OnlineMatch match, string name, Action<GameWorld>? beforeMap = null, TestMapLayout? layout = null) =>
+        match.Enter(name, layout, beforeMap: g =>
         {
             g.World.Templates.Register(AvatarTemplate.Name, AvatarTemplate.Build);
             AddPlaceSets(g);

@@ -48,4 +48,32 @@ public class RealServerSkinTests
         Assert.True(copy.headmat2.ActiveSelf);
         Assert.DoesNotContain(server.Lines, l => l.Contains("reject", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void Five_long_addresses_outgrow_one_datagram_and_still_reach_the_other_game_with_the_poses()
+    {
+        // Five addresses of 250 characters make every update of the avatar about 1.3 KB.
+        string Long(string part) => "http://skins.example/" + new string(part[0], 250 - 25) + ".png";
+        using var server = RoomServerProcess.Start();
+        using var match = new OnlineMatch(() => new UdpRoomTransport("127.0.0.1", server.Port), () => Thread.Sleep(1));
+        match.EnterWithAvatar("Ann", g =>
+        {
+            g.Prefs.SetInt(PreferenceKeys.CustomSkin, ChangeSkin.CustomSkinsOn);
+            foreach (var key in new[] { PreferenceKeys.HatUrl, PreferenceKeys.HeadUrl, PreferenceKeys.BodyUrl, PreferenceKeys.ArmsUrl, PreferenceKeys.LegsUrl })
+                g.Prefs.SetString(key, Long(key));
+            g.World.Pictures = new ScriptedPictures { AnswerAtOnce = true };
+        });
+        var bea = match.EnterWithAvatar("Bea", g => g.World.Pictures = new ScriptedPictures { AnswerAtOnce = true });
+        match.StepUntil(() => bea.Remotes().Count == 1 && bea.Remotes()[0].Skin().legsurl.Length > 0, "Bea's copy of Ann to get her addresses");
+
+        var copy = bea.Remotes()[0].Skin();
+        Assert.Equal(Long(PreferenceKeys.HatUrl), copy.haturl);
+        Assert.Equal(Long(PreferenceKeys.LegsUrl), copy.legsurl);
+        // The poses ride the same updates: Ann walking shows on Bea's copy.
+        var ann = match.Clients[0];
+        var target = ann.Own().Transform.Position + new System.Numerics.Vector3(3, 0, 0);
+        ann.Own().Transform.Position = target;
+        match.StepUntil(() => System.Numerics.Vector3.Distance(bea.Remotes()[0].Transform.Position, target) < 0.5f, "Bea's copy to follow Ann");
+        Assert.DoesNotContain(server.Lines, l => l.Contains("reject", StringComparison.OrdinalIgnoreCase));
+    }
 }

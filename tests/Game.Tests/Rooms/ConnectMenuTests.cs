@@ -1,9 +1,11 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
+using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
@@ -275,6 +277,45 @@ public class ConnectMenuTests
         // The overlay is drawn above the window.
         var order = g.World.Gui.Commands.ToList();
         Assert.True(order.FindIndex(c => c.Text == menu.loading) > order.FindIndex(c => ReferenceEquals(c.Texture, menu.blackScreen)));
+    }
+
+    [Theory]
+    [InlineData(1, "Día - Terror", "Noche - Estás muerto", "Sala ")]
+    [InlineData(2, "Day - Terror", "Night - You're dead", "Room ")]
+    public void Map_names_show_in_the_players_language_but_travel_as_they_are(int language, string listedDay, string shownNight, string roomPrefix)
+    {
+        using var rig = new LobbyRig();
+        var ann = rig.Bystander("Ann");
+        ann.World.Rooms().CreateRoom("Ann's farm", LobbyRig.Options(RoomProtocol.DayMapName));
+        var g = rig.OpenConnected(language);
+        var menu = Menu(g);
+        rig.StepUntil(() => menu.allRooms.Length == 1, "the list");
+        rig.Step();
+        // The room list reads the listed "MapName" in the player's language; nothing shows it in Chinese.
+        Assert.True(GuiProbe.Drew(g.World, listedDay), string.Join(" | ", GuiProbe.Texts(g.World)));
+        Assert.DoesNotContain(GuiProbe.Texts(g.World), t => t.Any(c => c >= 0x4E00 && c <= 0x9FFF));
+        Assert.StartsWith(roomPrefix, menu.newRoomName, StringComparison.Ordinal);
+
+        // The create screen offers the maps by their shown names, and the room made publishes the Chinese one.
+        var rooms = g.World.Rooms();
+        rig.Click(g, menu.createroom);
+        rig.Click(g, shownNight);
+        rig.Click(g, menu.play);
+        rig.StepUntil(() => rooms.InRoom, "the room");
+        Assert.Equal(RoomProtocol.NightMapName, rooms.CurrentRoom!.GetProperty(RoomProtocol.MapNameKey));
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.Chinese, "你是新的主人：Player 2")]
+    [InlineData(TextLanguage.Spanish, "Eres el nuevo anfitrión: Player 2")]
+    [InlineData(TextLanguage.English, "You are the new host: Player 2")]
+    public void The_new_host_notice_is_read_in_the_readers_language_and_other_lines_as_they_came(TextLanguage language, string shown)
+    {
+        var texts = GameTexts.For(language);
+        Assert.Equal(shown, MultiplayerChat.ShownText(texts, RoomProtocol.NewMasterNoticePrefix + "Player 2"));
+        // A line that only mentions the words, or holds a hole of its own, is shown as typed.
+        Assert.Equal(" hi " + RoomProtocol.NewMasterNoticePrefix, MultiplayerChat.ShownText(texts, " hi " + RoomProtocol.NewMasterNoticePrefix));
+        Assert.Equal(texts.Format(TextKeys.Chat.NewMaster, "{0}{1}"), MultiplayerChat.ShownText(texts, RoomProtocol.NewMasterNoticePrefix + "{0}{1}"));
     }
 
     private static Color TextColor(GameWorld g, string text) =>

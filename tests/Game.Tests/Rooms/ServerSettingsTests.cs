@@ -52,15 +52,17 @@ public sealed class ServerSettingsTests : IDisposable
     }
 
     [Theory]
+    // settings file, a variable set in the environment ("NAME=value"), what the server says.
     [InlineData("prot = 1\n", null, "server.conf line 1: no such server setting 'prot'")]
     [InlineData("port\n", null, "server.conf line 1: expected 'name = value'; got 'port'")]
-    [InlineData("metrics-interval = lots\n", null, "Cannot parse argument 'lots' for option '--metrics-interval'")]
-    [InlineData("", "WOBBLEPOT_SERVER_PROT", "WOBBLEPOT_SERVER_PROT: no such server setting")]
+    [InlineData("metrics-interval = lots\n", null, "server.conf line 1: Cannot parse argument 'lots' for option '--metrics-interval'")]
+    [InlineData("", "WOBBLEPOT_SERVER_METRICS_INTERVAL=lots", "WOBBLEPOT_SERVER_METRICS_INTERVAL: Cannot parse argument 'lots' for option '--metrics-interval'")]
+    [InlineData("", "WOBBLEPOT_SERVER_PROT=1", "WOBBLEPOT_SERVER_PROT: no such server setting")]
     [InlineData("max-players-per-room = 0\n", null, "--max-players-per-room expects 1 to 1000.")]
     public void A_bad_setting_stops_the_server_at_start_saying_where_it_is(string text, string? variable, string expected)
     {
         var environment = new Dictionary<string, string> { ["WOBBLEPOT_SERVER_CONFIG"] = SettingsFile(text) };
-        if (variable is not null) environment[variable] = "1";
+        if (variable?.Split('=', 2) is [var name, var value]) environment[name] = value;
         var (exitCode, output) = RoomServerProcess.RunToExit(["--port", "0", "--bind", "127.0.0.1"], environment);
         Assert.Equal(2, exitCode);
         Assert.Contains(expected, output);

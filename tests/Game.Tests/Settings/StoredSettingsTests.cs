@@ -74,7 +74,12 @@ public class StoredSettingsTests
         Assert.InRange(fallback, min, max);
     }
 
-    public static TheoryData<string> Toggles() => new() { "invertY", "fullscreen", "vsync", "captions", "holdToRun", "hideButtons", "frameTime" };
+    /// <summary>Every choice with its value for a new player: captions are on, so the monster's sounds are told from the first match.</summary>
+    public static TheoryData<string, bool> Toggles() => new()
+    {
+        { "invertY", false }, { "fullscreen", false }, { "vsync", false }, { "captions", true }, { "holdToRun", false }, { "hideButtons", false },
+        { "frameTime", false },
+    };
 
     private static ToggleSetting Toggle(string name) => name switch
     {
@@ -89,25 +94,27 @@ public class StoredSettingsTests
 
     [Theory]
     [MemberData(nameof(Toggles))]
-    public void A_choice_is_off_by_default_and_only_exactly_one_or_zero_count(string name)
+    public void A_choice_has_its_default_and_only_exactly_one_or_zero_count(string name, bool fallback)
     {
         var setting = Toggle(name);
         var prefs = new MemoryPreferenceStore();
-        Assert.False(setting.Read(prefs));
+        Assert.Equal(fallback, setting.Read(prefs));
         prefs.SetInt(setting.Key, 1);
         Assert.True(setting.Read(prefs));
+        prefs.SetInt(setting.Key, 0);
+        Assert.False(setting.Read(prefs));
         foreach (var bad in new[] { 2, -1, int.MaxValue })
         {
             prefs.SetInt(setting.Key, bad);
-            Assert.False(setting.Read(prefs));
+            Assert.Equal(fallback, setting.Read(prefs));
         }
         prefs.SetFloat(setting.Key, 1f);
-        Assert.False(setting.Read(prefs));
+        Assert.Equal(fallback, setting.Read(prefs));
         Assert.True(setting.ReadOr(prefs, true));
-        Assert.True(setting.Flip(prefs));
-        Assert.Equal(1, prefs.GetInt(setting.Key));
-        Assert.False(setting.Flip(prefs));
-        Assert.Equal(0, prefs.GetInt(setting.Key));
+        Assert.Equal(!fallback, setting.Flip(prefs));
+        Assert.Equal(fallback ? 0 : 1, prefs.GetInt(setting.Key));
+        Assert.Equal(fallback, setting.Flip(prefs));
+        Assert.Equal(fallback ? 1 : 0, prefs.GetInt(setting.Key));
     }
 
     [Theory]

@@ -194,21 +194,40 @@ public class HostileRulesTests
         var a = rig.Host("A");
         rig.SpawnFor(a);
         // The room's cache as full as the rules let it get: every member's spawn data at its share.
-        var data = Enumerable.Range(0, 28).Select(i => (object?)new string('x', 500)).ToArray();
+        var data = Enumerable.Range(0, 7).Select(i => (object?)new string('x', 500)).ToArray();
         rig.Send(a, new SpawnMessage(0, GameWire.MonsterTemplate, new[] { AuthorityRig.BlockOf(a) * ViewIdBlocks.Size + 2 }, default, Quaternion.Identity, 0, data, 0));
-        var flooder = rig.Connect("F");
+        Assert.Empty(rig.Rejections);
 
-        // 50 join and leave cycles a second for 10 seconds.
-        for (var i = 0; i < 500 && flooder.ClosedWith is null; i++)
+        // 50 join and leave cycles a second for 100 seconds, from one address that comes back each time it is cut off.
+        const string address = "192.0.2.66";
+        var sent = 0L;
+        var cutOffs = 0;
+        var turnedAway = 0;
+        var flooder = rig.Connect("F", address);
+        for (var i = 0; i < 5000; i++)
         {
             rig.Now = i / 50.0;
+            if (flooder.ClosedWith is not null)
+            {
+                if (rig.Authority.Admit(address, GameWire.Version) is not null)
+                {
+                    turnedAway++;
+                    continue;
+                }
+                cutOffs++;
+                sent += flooder.BytesReceived;
+                flooder = rig.Connect("F", address);
+            }
             rig.Send(flooder, AuthorityRig.Join("Hall"));
             rig.Send(flooder, new LeaveRoomRequest());
         }
+        sent += flooder.BytesReceived;
 
-        Assert.NotNull(flooder.ClosedWith);
-        Assert.True(flooder.BytesReceived < 512 * 1024, $"the flooder was sent {flooder.BytesReceived} bytes");
-        Assert.True(a.BytesReceived < 64 * 1024, $"the master was sent {a.BytesReceived} bytes");
+        Assert.True(cutOffs > 0);
+        Assert.True(turnedAway > 0, "coming back without pause was never turned away");
+        // Each connection's burst of entries is paid for with a connection, and those are paced too.
+        Assert.True(sent < 512 * 1024, $"the flooder was sent {sent} bytes in 100 s");
+        Assert.True(a.BytesReceived < 64 * 1024, $"the master was sent {a.BytesReceived} bytes in 100 s");
         Assert.Null(a.ClosedWith);
     }
 

@@ -88,7 +88,7 @@ public class RoomRulesTests
     [Fact]
     public void A_rooms_buffer_is_capped_even_for_the_master()
     {
-        var rig = new AuthorityRig(NoRates with { MaxBufferedCallsPerActor = int.MaxValue });
+        var rig = new AuthorityRig(NoRates with { MaxBufferedCallsPerActor = int.MaxValue, MaxCacheBytesPerActor = int.MaxValue / 2, MaxCacheBytesPerRoom = int.MaxValue / 2 });
         var a = rig.Host("A");
         for (var i = 0; i < NetLimits.MaxBufferedCallsPerRoom + 50; i++)
             rig.Send(a, new RemoteCallMessage(5, "Ping", new object?[] { $"{i}" }, RemoteTargets.AllBuffered, 0, 0, 0));

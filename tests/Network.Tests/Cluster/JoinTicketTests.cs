@@ -100,6 +100,37 @@ public class JoinTicketTests
         Assert.Equal("a join ticket that is not valid here", Assert.Single(rejected));
     }
 
+    [Theory]
+    [InlineData(Misuse.FromAnotherAddress)]
+    [InlineData(Misuse.AtTheWrongNode)]
+    public void A_ticket_offered_by_someone_else_first_is_still_good_for_its_player(Misuse misuse)
+    {
+        var nodes = new TwoNodes();
+        var redirect = nodes.SentToB();
+        // Someone who saw the ticket on the wire offers it first, from another address or at another node.
+        var thief = misuse == Misuse.AtTheWrongNode ? TwoNodes.Connect(nodes.A, "thief") : TwoNodes.Connect(nodes.B, "thief", "127.0.0.9");
+        TwoNodes.Send(misuse == Misuse.AtTheWrongNode ? nodes.A : nodes.B, thief, new RedeemTicketRequest(redirect.Ticket));
+
+        var onB = TwoNodes.Connect(nodes.B, "x");
+        TwoNodes.Send(nodes.B, onB, new RedeemTicketRequest(redirect.Ticket));
+        TwoNodes.Send(nodes.B, onB, AuthorityRig.Create("Quiet", nick: "x"));
+        Assert.Single(onB.Got<JoinedRoomNotice>());
+    }
+
+    [Fact]
+    public void A_request_that_follows_a_refused_ticket_is_refused_too()
+    {
+        var nodes = new TwoNodes();
+        var busy = TwoNodes.Connect(nodes.B, "host", "127.0.0.3");
+        TwoNodes.Send(nodes.B, busy, AuthorityRig.Create("Open", nick: "host"));
+        var sneak = TwoNodes.Connect(nodes.B, "sneak");
+        TwoNodes.Send(nodes.B, sneak, new RedeemTicketRequest("t1-0000000000000000"));
+        TwoNodes.Send(nodes.B, sneak, new JoinRoomRequest("Open", "sneak", new Dictionary<string, object?>()));
+
+        Assert.Equal("a join ticket that is not valid here", Assert.Single(sneak.Got<JoinRoomFailedNotice>()).Reason);
+        Assert.Empty(sneak.Got<JoinedRoomNotice>());
+    }
+
     [Fact]
     public void A_node_on_its_own_takes_no_tickets()
     {

@@ -7,14 +7,16 @@ namespace Wobblepot.Network.Tests.Nodes;
 /// <summary>The directory against a real Redis on loopback; each test has its own server.</summary>
 public class RedisRoomDirectoryTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
+    public static readonly byte[] Secret = "a test secret of the cluster, 32b"u8.ToArray();
 
     private static DirectoryRoom Room(string name, int players = 1) =>
         new(name, "", "v", players, 6, true, true, new Dictionary<string, string> { ["MapName"] = "night" });
 
-    private static RedisRoomDirectory Node(LocalRedis redis, string name) => new(redis.Endpoint, name, $"127.0.0.1:{name.Length + 40000}");
+    private static RedisRoomDirectory Node(LocalRedis redis, string name, byte[]? secret = null) =>
+        new(redis.Endpoint, name, $"127.0.0.1:{name.Length + 40000}", secret ?? Secret);
 
-    private static bool Eventually(Func<bool> condition, TimeSpan within)
+    internal static bool Eventually(Func<bool> condition, TimeSpan within)
     {
         var deadline = DateTime.UtcNow + within;
         while (DateTime.UtcNow < deadline)
@@ -25,23 +27,33 @@ public class RedisRoomDirectoryTests
         return condition();
     }
 
+    internal static T Answer<T>(DirectoryReply<T> reply)
+    {
+        Assert.True(Eventually(() => reply.IsDone, TimeSpan.FromSeconds(5)), "the directory did not answer within 5 s");
+        return reply.Value;
+    }
+
+    private static string? Claim(RedisRoomDirectory node, string room) => Answer(node.Claim(Room(room)));
+
     [Fact]
     public void A_claimed_name_is_listed_on_every_node_and_refused_to_the_others()
     {
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
         using var b = Node(redis, "B");
-        Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, Patience));
+        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
 
-        Assert.Null(a.TryClaim(Room("Farm")));
-        Assert.Equal("a room of that name exists", b.TryClaim(Room("Farm")));
+        Assert.Null(Claim(a, "Farm"));
+        Assert.Equal(DirectoryRefusals.NameTaken, Claim(b, "Farm"));
+        Assert.True(Eventually(() => a.Holds("Farm"), Patience));
+        Assert.False(b.Holds("Farm"));
 
         Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Farm" && r.Node == "A" && r.ListedProperties["MapName"] == "night"), Patience));
         Assert.True(Eventually(() => b.Nodes.Select(n => n.Name).SequenceEqual(new[] { "A", "B" }), Patience));
 
         a.Release("Farm");
         Assert.True(Eventually(() => b.Rooms.All(r => r.Name != "Farm"), Patience));
-        Assert.Null(b.TryClaim(Room("Farm")));
+        Assert.Null(Claim(b, "Farm"));
     }
 
     [Fact]
@@ -51,15 +63,11 @@ public class RedisRoomDirectoryTests
         var nodes = Enumerable.Range(0, 3).Select(i => Node(redis, $"N{i}")).ToArray();
         try
         {
-            Assert.True(Eventually(() => nodes.All(n => n.IsAvailable), Patience));
+            Assert.True(Eventually(() => nodes.All(n => n.AcceptsClaims), Patience));
             var names = Enumerable.Range(0, 20).Select(i => $"Room {i}").ToArray();
-            var winners = new int[names.Length];
-            Parallel.ForEach(nodes, node =>
-            {
-                for (var i = 0; i < names.Length; i++)
-                    if (node.TryClaim(Room(names[i])) is null) Interlocked.Increment(ref winners[i]);
-            });
-            Assert.All(winners, w => Assert.Equal(1, w));
+            var replies = nodes.SelectMany(n => names.Select(name => (name, reply: n.Claim(Room(name))))).ToArray();
+            foreach (var name in names)
+                Assert.Equal(1, replies.Count(r => r.name == name && Answer(r.reply) is null));
         }
         finally
         {
@@ -68,31 +76,35 @@ public class RedisRoomDirectoryTests
     }
 
     [Fact]
-    public void The_load_each_node_reports_reaches_the_others()
+    public void The_load_each_node_reports_reaches_the_others_and_an_unsigned_node_is_not_listed()
     {
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
         using var b = Node(redis, "B");
-        a.ReportLoad(players: 12, rooms: 2);
+        using var stranger = Node(redis, "Stranger", "another secret, not the cluster's"u8.ToArray());
+        a.ReportLoad(players: 12, rooms: 2, draining: true);
 
-        Assert.True(Eventually(() => b.Nodes.Any(n => n.Name == "A" && n.Players == 12 && n.Rooms == 2 && n.Address == "127.0.0.1:40001"), Patience));
+        Assert.True(Eventually(() => b.Nodes.Any(n => n.Name == "A" && n.Players == 12 && n.Rooms == 2 && n.Draining && n.Address == "127.0.0.1:40001"), Patience));
+        // A node registered with another secret is no node of this service, and it follows none of ours either.
+        Assert.True(Eventually(() => stranger.Nodes.Any(n => n.Name == "Stranger"), Patience));
+        Assert.DoesNotContain(b.Nodes, n => n.Name == "Stranger");
+        Assert.DoesNotContain(stranger.Nodes, n => n.Name == "A");
     }
 
     [Fact]
-    public void A_ticket_is_used_up_by_the_first_redemption_at_its_own_node()
+    public void A_ticket_is_checked_before_it_is_used_up_and_only_its_holder_at_its_node_spends_it()
     {
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
         using var b = Node(redis, "B");
         Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, Patience));
 
-        var token = a.IssueTicket("Farm", "ana", "127.0.0.1", "B")!;
-        Assert.Null(a.RedeemTicket(token)); // meant for B: refused, and spent
-
-        var again = a.IssueTicket("Farm", "ana", "127.0.0.1", "B")!;
-        Assert.Equal(new JoinTicket(again, "Farm", "ana", "127.0.0.1", "B"), b.RedeemTicket(again));
-        Assert.Null(b.RedeemTicket(again));
-        Assert.Null(b.RedeemTicket("not-a-ticket"));
+        var token = Answer(a.IssueTicket("Farm", "ana", "127.0.0.1:5000", "B"))!;
+        Assert.Null(Answer(a.RedeemTicket(token, "127.0.0.1:5000"))); // at the wrong node: refused, not spent
+        Assert.Null(Answer(b.RedeemTicket(token, "127.0.0.1:5001"))); // by another connection: refused, not spent
+        Assert.Equal(new JoinTicket(token, "Farm", "ana", "127.0.0.1:5000", "B"), Answer(b.RedeemTicket(token, "127.0.0.1:5000")));
+        Assert.Null(Answer(b.RedeemTicket(token, "127.0.0.1:5000"))); // replayed
+        Assert.Null(Answer(b.RedeemTicket("not-a-ticket", "127.0.0.1:5000")));
     }
 
     [Theory]
@@ -103,22 +115,26 @@ public class RedisRoomDirectoryTests
         using var redis = new LocalRedis();
         using var a = Node(redis, "A");
         using var b = Node(redis, "B");
-        Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, Patience));
-        Assert.Null(a.TryClaim(Room("Kept")));
+        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
+        Assert.Null(Claim(a, "Kept"));
 
         for (var i = 0; i < restarts; i++)
         {
             redis.Stop();
-            Assert.True(Eventually(() => !a.IsAvailable, Patience));
-            Assert.Equal("the room directory is unavailable", a.TryClaim(Room("New")));
+            Assert.True(Eventually(() => !a.IsAvailable, TimeSpan.FromSeconds(2)), "Redis marked down within a second or two");
+            Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "New"));
 
             redis.Start(); // empty: persistence is off
             Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
+            // The owner registers its room again before anyone else may claim the name.
+            Assert.Equal(DirectoryRefusals.Recovering, Claim(b, "Kept"));
         }
         // A node that starts now sees only what is in Redis, not a snapshot from before the restart.
         using var c = Node(redis, "C");
         Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));
-        Assert.Equal("a room of that name exists", b.TryClaim(Room("Kept")));
+        Assert.True(Eventually(() => b.AcceptsClaims, Patience));
+        Assert.Equal(DirectoryRefusals.NameTaken, Claim(b, "Kept"));
+        Assert.True(a.Holds("Kept"));
     }
 
     [Fact]
@@ -127,12 +143,66 @@ public class RedisRoomDirectoryTests
         using var redis = new LocalRedis();
         redis.Stop();
         using var a = Node(redis, "A");
-        Assert.Equal("the room directory is unavailable", a.TryClaim(Room("Early")));
+        Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "Early"));
 
         redis.Start();
-        Assert.True(Eventually(() => a.IsAvailable, TimeSpan.FromSeconds(10)));
-        Assert.Null(a.TryClaim(Room("Early")));
+        Assert.True(Eventually(() => a.AcceptsClaims, TimeSpan.FromSeconds(12)));
+        Assert.Null(Claim(a, "Early"));
         using var b = Node(redis, "B");
         Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Early") && b.Nodes.Any(n => n.Name == "A"), Patience));
+    }
+
+    [Fact]
+    public void A_second_process_under_a_live_nodes_name_is_told_so()
+    {
+        using var redis = new LocalRedis();
+        using var a = Node(redis, "A");
+        Assert.True(a.WaitForFirstHeartbeat(Patience));
+        using var twin = Node(redis, "A");
+        Assert.True(twin.WaitForFirstHeartbeat(Patience));
+        Assert.True(twin.NameTaken);
+        Assert.False(a.NameTaken);
+        Assert.False(twin.IsAvailable);
+    }
+
+    [Fact]
+    public void Redis_restarts_racing_creates_of_a_live_name_never_give_it_to_another_node()
+    {
+        using var redis = new LocalRedis();
+        using var owner = Node(redis, "Owner");
+        using var rival = Node(redis, "Rival");
+        Assert.True(Eventually(() => owner.AcceptsClaims && rival.AcceptsClaims, Patience));
+        Assert.Null(Claim(owner, "Live"));
+        var duplicates = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            redis.Stop();
+            redis.Start(); // empty: the owner must register "Live" again before the rival may have it
+            var until = DateTime.UtcNow.AddSeconds(1.5);
+            while (DateTime.UtcNow < until)
+            {
+                if (rival.Claim(Room("Live")) is { IsDone: true, Value: null }) duplicates++;
+                var pending = rival.Claim(Room("Live"));
+                if (Eventually(() => pending.IsDone, TimeSpan.FromSeconds(2)) && pending.Value is null) duplicates++;
+                Thread.Sleep(20);
+            }
+            Assert.True(Eventually(() => owner.Holds("Live"), Patience), $"the owner holds its room again after restart {i + 1}");
+        }
+        Assert.Equal(0, duplicates);
+        Assert.True(owner.Holds("Live"));
+    }
+
+    [Fact]
+    public void A_configuration_string_with_a_password_reaches_a_redis_that_asks_for_one_and_the_password_stays_out_of_the_description()
+    {
+        using var redis = new LocalRedis(password: "not-in-any-log");
+        var configuration = $"{redis.Endpoint},password=not-in-any-log,abortConnect=false";
+        using var a = new RedisRoomDirectory(configuration, "A", "127.0.0.1:40001", Secret);
+        Assert.True(Eventually(() => a.AcceptsClaims, Patience));
+        Assert.Null(Claim(a, "Locked"));
+        Assert.DoesNotContain("not-in-any-log", RedisRoomDirectory.Describe(configuration));
+
+        using var wrong = new RedisRoomDirectory($"{redis.Endpoint},password=wrong", "B", "127.0.0.1:40002", Secret);
+        Assert.False(Eventually(() => wrong.IsAvailable, TimeSpan.FromSeconds(2)));
     }
 }

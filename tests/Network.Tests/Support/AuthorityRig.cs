@@ -48,8 +48,13 @@ public sealed class AuthorityRig
     /// <summary>The authority never hit a fault of its own (it logs those and goes on).</summary>
     public void AssertNoFaults() => Assert.DoesNotContain(Log, l => l.StartsWith("error handling", StringComparison.Ordinal));
 
-    public FakeLink Connect(string name, string address = "127.0.0.1")
+    private int _links;
+
+    /// <summary>A client connected from <paramref name="address"/>, or from an address of its own (the server paces some things by address).</summary>
+    public FakeLink Connect(string name, string? address = null)
     {
+        _links++;
+        address ??= $"10.{(_links >> 16) & 255}.{(_links >> 8) & 255}.{_links & 255}";
         var link = new FakeLink(name, address);
         Assert.Null(Authority.Admit(address, GameWire.Version));
         Authority.Connect(link, GameWire.Version);

@@ -39,6 +39,22 @@ public sealed class LocalProcess : IDisposable
         return false;
     }
 
+    /// <summary>Sends a signal (SIGSTOP 19, SIGCONT 18, SIGUSR1 10, SIGTERM 15 on Linux).</summary>
+    public void Signal(int signal)
+    {
+        if (!_process.HasExited && Kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill -{signal} {_process.Id} failed");
+    }
+
+    public const int SigStop = 19, SigCont = 18, SigUsr1 = 10, SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Waits for the process to end by itself; false when it is still running after <paramref name="within"/>.</summary>
+    public bool WaitForExit(TimeSpan within) => _process.WaitForExit(within);
+
+    public int ExitCode => _process.ExitCode;
+
     /// <summary>kill -9: no clean-up of any kind.</summary>
     public void Kill()
     {
@@ -83,8 +99,12 @@ public sealed class LocalRedis : IDisposable
 {
     private LocalProcess? _process;
 
-    public LocalRedis()
+    private readonly string? _password;
+
+    /// <param name="password">Set: clients must give it (the server's requirepass).</param>
+    public LocalRedis(string? password = null)
     {
+        _password = password;
         Port = LocalProcess.FreeTcpPort();
         Start();
     }
@@ -101,7 +121,7 @@ public sealed class LocalRedis : IDisposable
             {
                 "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
                 "--save", "", "--appendonly", "no", "--protected-mode", "yes", "--daemonize", "no", "--loglevel", "warning",
-            });
+            }.Concat(_password is null ? Array.Empty<string>() : new[] { "--requirepass", _password }));
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -121,6 +141,12 @@ public sealed class LocalRedis : IDisposable
         throw new InvalidOperationException($"redis-server did not come up on port {Port}: {string.Join(" | ", _process.Lines)}");
     }
 
+    /// <summary>SIGSTOP: the server hangs with its sockets open, as a stuck Redis does.</summary>
+    public void Pause() => _process?.Signal(LocalProcess.SigStop);
+
+    /// <summary>SIGCONT after <see cref="Pause"/>.</summary>
+    public void Resume() => _process?.Signal(LocalProcess.SigCont);
+
     /// <summary>Stops the server, losing everything it held.</summary>
     public void Stop()
     {
@@ -128,5 +154,9 @@ public sealed class LocalRedis : IDisposable
         _process = null;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Resume(); // a stopped process ignores everything but SIGKILL; let it go cleanly
+        Stop();
+    }
 }

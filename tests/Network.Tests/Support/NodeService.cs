@@ -16,7 +16,20 @@ public sealed class NodeService : IDisposable
     public NodeService(params string[] nodes)
     {
         Redis = new LocalRedis();
+        SecretFile = Path.Combine(Path.GetTempPath(), $"wobblepot-secret-{Guid.NewGuid():N}");
+        File.WriteAllText(SecretFile, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         foreach (var n in nodes) StartNode(n);
+        foreach (var n in nodes) WaitUntilReady(n);
+    }
+
+    /// <summary>The file holding the service's shared secret.</summary>
+    public string SecretFile { get; }
+
+    /// <summary>Waits until <paramref name="node"/> takes new rooms (a Redis that has just started holds them back a few seconds).</summary>
+    public void WaitUntilReady(string node)
+    {
+        if (!ProcessOf(node).WaitForLine("room directory: ready for new rooms", TimeSpan.FromSeconds(15)))
+            throw new InvalidOperationException($"node {node} never became ready: {string.Join(" | ", ProcessOf(node).Lines)}");
     }
 
     public LocalRedis Redis { get; }
@@ -24,19 +37,38 @@ public sealed class NodeService : IDisposable
     public int PortOf(string node) => _nodes[node].Port;
     public LocalProcess ProcessOf(string node) => _nodes[node].Process;
 
-    public void StartNode(string name)
+    /// <summary>Starts a node process; it has registered when this returns. A node of that name started before is stopped first.</summary>
+    public void StartNode(string name, params string[] extra) => StartNodeOn(name, Redis.Endpoint, extra);
+
+    /// <summary>As <see cref="StartNode"/>, with its own Redis configuration string.</summary>
+    public void StartNodeOn(string name, string redisConfiguration, params string[] extra)
+    {
+        if (_nodes.Remove(name, out var old)) old.Process.Dispose();
+        var (process, port) = Launch(name, redisConfiguration, extra);
+        _nodes[name] = (process, port);
+        if (!process.WaitForLine("room directory: registered", TimeSpan.FromSeconds(20)))
+            throw new InvalidOperationException($"node {name} did not start: {string.Join(" | ", process.Lines)}");
+    }
+
+    /// <summary>A second process under <paramref name="name"/>, not kept by the service: the caller disposes it.</summary>
+    public LocalProcess StartTwin(string name) => Launch(name, Redis.Endpoint, Array.Empty<string>()).Process;
+
+    private (LocalProcess Process, int Port) Launch(string name, string redisConfiguration, IEnumerable<string> extra)
     {
         var port = LocalProcess.FreeUdpPort();
         var server = Path.Combine(LocalProcess.RepositoryRoot(), "src", "Server", "bin", BuildConfiguration, "net10.0", "Wobblepot.Server.dll");
         var process = new LocalProcess("dotnet", new[]
         {
             server, "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
-            "--redis", Redis.Endpoint, "--node", name, "--metrics-interval", "1",
-        });
-        _nodes[name] = (process, port);
-        if (!process.WaitForLine("shares its lobby through Redis", TimeSpan.FromSeconds(20)))
-            throw new InvalidOperationException($"node {name} did not start: {string.Join(" | ", process.Lines)}");
+            "--redis", redisConfiguration, "--cluster-secret-file", SecretFile, "--node", name, "--metrics-interval", "1",
+        }.Concat(extra));
+        return (process, port);
     }
+
+    /// <summary>Every "longest pass" a node's metrics lines reported, in milliseconds, from line <paramref name="from"/> on.</summary>
+    public double[] LongestPasses(string node, int from = 0) => ProcessOf(node).Lines.Skip(from)
+        .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"longest pass ([0-9.]+) ms"))
+        .Where(m => m.Success).Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>A headless client connected to <paramref name="node"/> and in its lobby.</summary>
     public NetClient Client(string name, string node)
@@ -55,14 +87,25 @@ public sealed class NodeService : IDisposable
     {
         if (!TryStepUntil(condition, seconds))
             throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.\n" + string.Join("\n", _nodes.Select(n =>
-                $"node {n.Key}{(n.Value.Process.HasExited ? " (exited)" : "")}: {string.Join(" | ", n.Value.Process.Lines.TakeLast(8))}")));
+                $"node {n.Key}{(n.Value.Process.HasExited ? " (exited)" : "")}: {string.Join(" | ", n.Value.Process.Lines.Where(l => !l.Contains(" metrics: ", StringComparison.Ordinal)).TakeLast(12))}")));
     }
+
+    private readonly Dictionary<NetClient, DateTime> _retrying = new();
+
+    /// <summary>From now on <paramref name="c"/> connects again whenever it is cut off, twice a second at most, as the lobby does.</summary>
+    public void RetriesLikeTheLobby(NetClient c) => _retrying[c] = DateTime.MinValue;
 
     public bool TryStepUntil(Func<bool> condition, double seconds)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
+            foreach (var c in _retrying.Keys.ToArray())
+            {
+                if (c.Rooms.State != ConnectionState.Disconnected || DateTime.UtcNow < _retrying[c]) continue;
+                _retrying[c] = DateTime.UtcNow.AddSeconds(0.5);
+                c.Rooms.Connect(Version);
+            }
             foreach (var c in _clients) c.Step();
             if (condition()) return true;
             Thread.Sleep(5);
@@ -78,5 +121,6 @@ public sealed class NodeService : IDisposable
         foreach (var c in _clients) c.Rooms.Disconnect();
         foreach (var (process, _) in _nodes.Values) process.Dispose();
         Redis.Dispose();
+        File.Delete(SecretFile);
     }
 }

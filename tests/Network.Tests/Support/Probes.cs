@@ -9,9 +9,12 @@ public sealed class EventProbe : NetBehaviour
 {
     public readonly List<string> Events = new();
 
+    /// <summary>The reasons the failure events carried, in order.</summary>
+    public List<string> Causes { get; } = new();
+
     protected override void OnConnectedToServer() => Events.Add("connected");
-    protected override void OnFailedToConnect(string cause) => Events.Add("failed-to-connect");
-    protected override void OnConnectionFail(string cause) => Events.Add("connection-fail");
+    protected override void OnFailedToConnect(string cause) { Events.Add("failed-to-connect"); Causes.Add(cause); }
+    protected override void OnConnectionFail(string cause) { Events.Add("connection-fail"); Causes.Add(cause); }
     protected override void OnDisconnected() => Events.Add("disconnected");
     protected override void OnJoinedLobby() => Events.Add("joined-lobby");
     protected override void OnReceivedRoomList() => Events.Add("room-list");
@@ -19,8 +22,8 @@ public sealed class EventProbe : NetBehaviour
     protected override void OnCreatedRoom() => Events.Add("created-room");
     protected override void OnJoinedRoom() => Events.Add("joined-room");
     protected override void OnLeftRoom() => Events.Add("left-room");
-    protected override void OnCreateRoomFailed(string cause) => Events.Add("create-failed");
-    protected override void OnJoinRoomFailed(string cause) => Events.Add("join-failed");
+    protected override void OnCreateRoomFailed(string cause) { Events.Add("create-failed"); Causes.Add(cause); }
+    protected override void OnJoinRoomFailed(string cause) { Events.Add("join-failed"); Causes.Add(cause); }
     protected override void OnPlayerConnected(NetworkPlayer player) => Events.Add($"player-connected:{player.ActorNumber}");
     protected override void OnPlayerDisconnected(NetworkPlayer player) => Events.Add($"player-disconnected:{player.ActorNumber}");
     protected override void OnMasterClientSwitched(NetworkPlayer newMaster) => Events.Add($"master-switched:{newMaster.ActorNumber}");
