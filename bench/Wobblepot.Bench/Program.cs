@@ -25,6 +25,7 @@ public static class Program
         new NodeScaleFigure(),
         new CrowdMapFrameFigure(),
         new CrowdNightFpsFigure(),
+        new FairnessFigure(),
     };
 
     public static int Main(string[] args)

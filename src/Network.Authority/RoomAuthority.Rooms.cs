@@ -94,7 +94,7 @@ public sealed partial class RoomAuthority
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
-            RefuseJoin(peer, "no room of that name");
+            if (!LocateElsewhere(peer, m)) RefuseJoin(peer, "no room of that name");
             return;
         }
         if (JoinRefusal(room, m.NickName, m.PlayerProperties) is { } why) { RefuseJoin(peer, why); return; }

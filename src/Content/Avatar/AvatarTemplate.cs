@@ -43,6 +43,11 @@ public static partial class AvatarTemplate
     /// <summary>The custard arrow floats below the centre of the view, world units in front of the eyes.</summary>
     public static readonly Vector3 ArrowOffset = new(0f, -0.32f, 0.85f);
     public const string ArrowName = "Arrow";
+    /// <summary>The drawn arrow under the turned one, and its size against the flat arrow's mesh.</summary>
+    public const string ArrowFaceName = "Face";
+    public const float ArrowFaceScale = 0.6f;
+    public const string StingName = "Sting";
+    public const float StingVolume = 0.8f;
     public const string HighDetailName = "hdModel";
     public const string LowDetailName = "lowmodel";
     /// <summary>The models stand on the capsule's bottom.</summary>
@@ -53,6 +58,7 @@ public static partial class AvatarTemplate
 
     // The same for every copy; made once.
     private static readonly Lazy<AudioClip> Footsteps = new(() => AvatarSounds.FootstepLoop());
+    private static readonly Lazy<AudioClip> Sting = new(() => Scares.ScareSounds.Sting(29));
     private static readonly Lazy<Texture> RunIcon = new(AvatarIcons.Run);
     private static readonly Lazy<Texture> JumpIcon = new(AvatarIcons.Jump);
     private static readonly Lazy<Texture> CrouchIcon = new(AvatarIcons.Crouch);
@@ -61,6 +67,7 @@ public static partial class AvatarTemplate
     internal static void Prepare()
     {
         _ = Footsteps.Value;
+        _ = Sting.Value;
         _ = RunIcon.Value;
         _ = JumpIcon.Value;
         _ = CrouchIcon.Value;
@@ -91,6 +98,7 @@ public static partial class AvatarTemplate
         var torch = AddTorch(world, cam.Transform);
 
         var arrow = BuildArrow(world, cam.Transform);
+        AddSting(world, root.Transform, camera);
 
         // ---- Bodies ----
         var hd = AvatarRig.Build(world, root.Transform, HighDetailName, highDetail: true, FeetOffset);
@@ -192,14 +200,48 @@ public static partial class AvatarTemplate
         return torch;
     }
 
+    /// <summary>
+    /// The custard arrow: the object <see cref="W_Arrows"/> turns level towards the pot, and under
+    /// it the drawn arrow, which <see cref="ArrowDial"/> stands upright in the picture leaning by
+    /// the pot's bearing.
+    /// </summary>
     private static GameObject BuildArrow(World world, Transform cam)
     {
         var arrow = world.CreateObject(ArrowName, cam);
         arrow.Transform.LocalPosition = ArrowOffset;
-        Layer(world, arrow.Transform, "Arrow rim", ArrowMesh(1.22f), new Color(0.1f, 0.07f, 0.02f), -0.004f);
-        Layer(world, arrow.Transform, "Arrow mesh", ArrowMesh(1f), ArrowColor, 0f);
+        var face = world.CreateObject(ArrowFaceName, arrow.Transform);
+        face.Transform.LocalScale = new Vector3(ArrowFaceScale);
+        Layer(world, face.Transform, "Arrow rim", ArrowMesh(1.22f), new Color(0.1f, 0.07f, 0.02f), -0.004f);
+        Layer(world, face.Transform, "Arrow mesh", ArrowMesh(1f), ArrowColor, 0f);
         arrow.AddComponent<W_Arrows>(a => a.Arrows = arrow);
+        arrow.AddComponent<ArrowDial>(d =>
+        {
+            d.face = face.Transform;
+            d.eyes = cam;
+        });
         return arrow;
+    }
+
+    /// <summary>The warning sting of a monster closing in unseen, heard from its direction.</summary>
+    private static void AddSting(World world, Transform root, Camera eyes)
+    {
+        var sting = world.CreateObject(StingName, root);
+        var voice = sting.AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.Volume = StingVolume;
+            // Placed a few units towards the monster: panned by its direction, at full strength.
+            s.SpatialBlend = 1f;
+            s.MinDistance = 10f;
+            s.MaxDistance = 40f;
+            s.Rolloff = AudioRolloff.Linear;
+        });
+        sting.AddComponent<ApproachSting>(a =>
+        {
+            a.voice = voice;
+            a.sting = Sting.Value;
+            a.eyes = eyes;
+        });
     }
 
     private static void Layer(World world, Transform arrow, string name, Mesh mesh, Color color, float drop)

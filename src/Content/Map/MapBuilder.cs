@@ -4,6 +4,7 @@ using Wobblepot.Content.Presentation;
 using Wobblepot.Content.Scares;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Monster;
 using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
@@ -51,11 +52,14 @@ public static class MapBuilder
         // The match: the custards, where players and the monster start, the texts, the controller.
         var custardLooks = new Custards.Looks();
         var custards = world.CreateObject(CustardsName);
-        foreach (var (place, spot) in MapLayout.Custards) Custards.Place(world, custards.Transform, custardLooks, place, spot);
         var preset = world.CreateObject(PresetCustardsName);
-        foreach (var (place, spot) in MapLayout.PresetCustards) Custards.Place(world, preset.Transform, custardLooks, place, spot);
+        // Made in tour order across both groups: the tag search, and so the arrow, finds them in that order.
+        foreach (var (place, spot, offlineOnly) in MapLayout.Tour)
+            Custards.Place(world, (offlineOnly ? preset : custards).Transform, custardLooks, place, spot);
         var start = Point(world, StartPointName, MapLayout.StartPoint, MapLayout.StartYaw, AvatarCentreHeight);
         var versus = Point(world, VersusPointName, MapLayout.VersusPoint, MapLayout.VersusYaw, 0f);
+        // The monster waits in its den there before the hunt (longer by day), then howls.
+        versus.AddComponent<MonsterDen>();
 
         MapScares.Build(world);
         // Every collider exists now; the grid is baked when this wakes, before the monster asks for a path.

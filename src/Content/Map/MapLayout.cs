@@ -64,9 +64,10 @@ public static class MapLayout
     public static readonly Vector2 StartPoint = new(-2f, -8f);
     public const float StartYaw = 0f;
     /// <summary>
-    /// Deep in the north-western corner of the woods, as far from the start as the farm allows:
-    /// the monster needs more than 20 seconds to reach a player who stands still at the start,
-    /// and a player who runs at once gets further ahead.
+    /// The monster's den, deep in the north-eastern corner of the woods, as far from the start as
+    /// the farm allows and on the far side from where the pots lead first: a player who stands
+    /// still at the start has most of a minute, and the tour turns towards the den's side only
+    /// once the monster has long left it.
     /// </summary>
     public static readonly Vector2 VersusPoint = new(-124f, 124f);
     public const float VersusYaw = 135f;
@@ -104,35 +105,50 @@ public static class MapLayout
         new Vector2[] { new(GraveyardMin.X + 4f, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMin.Y), new(GraveyardMax.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMax.Y), new(GraveyardMin.X, GraveyardMin.Y + 3f) },
     };
 
-    /// <summary>Custards that count online and offline: X/Z and a short name of the place.</summary>
-    public static readonly (string Place, Vector2 Spot)[] Custards =
+    /// <summary>
+    /// Every custard pot of the map in the order of the tour the arrow leads a player along (it
+    /// points at the first pot still standing): round the farmhouse, then away from the monster's
+    /// corner while it still waits in its den, past the well to the pond and the east rocks, down
+    /// the lane, across the field by the scarecrow to its far corner, north through the woods,
+    /// home by the paddock and the barn, behind the house and the shed, and up the north lane to
+    /// the graveyard and the windmill: one sweep that never turns back towards where the monster
+    /// comes from. OfflineOnly pots stand in the preset group and take part in single play only;
+    /// online the rest still run in tour order.
+    /// </summary>
+    public static readonly (string Place, Vector2 Spot, bool OfflineOnly)[] Tour =
     {
-        ("porch", new(2.6f, 7.2f)),
-        ("well", new(13.9f, -7.4f)),
-        ("pond edge", new(35.5f, -42f)),
-        ("barn", new(-38f, 19f)),
-        ("windmill", new(61f, 45.5f)),
-        ("scarecrow", new(-42f, -51f)),
-        ("graveyard", new(31f, 88f)),
-        ("shed", new(24f, 26.2f)),
-        ("lane rock", new(6f, -98f)),
-        ("old woods", new(-84f, 38f)),
-        ("east rocks", new(92f, -8f)),
-        ("kitchen", new(-3.4f, 14.6f)),
+        ("porch", new(2.6f, 7.2f), false),
+        // In the middle of the room, in line with the door: by the west wall it showed through the
+        // window but could only be reached round by the door.
+        ("kitchen", new(1.2f, 13.6f), false),
+        // Just inside the doorway: deeper in, the bales and the dark hid it from the door.
+        ("barn", new(-33.5f, 21f), false),
+        ("paddock", new(-34f, 37f), true),
+        ("behind the house", new(1f, 19f), true),
+        ("north lane", new(8f, 60f), true),
+        ("graveyard", new(31f, 88f), false),
+        ("windmill hill", new(78f, 60f), true),
+        ("windmill", new(61f, 45.5f), false),
+        ("shed", new(24f, 26.2f), false),
+        ("well", new(13.9f, -7.4f), false),
+        ("pond edge", new(35.5f, -42f), false),
+        ("pond far side", new(64f, -33f), true),
+        ("east rocks", new(92f, -8f), false),
+        ("south-east woods", new(74f, -84f), true),
+        ("lane rock", new(6f, -98f), false),
+        ("scarecrow", new(-42f, -51f), false),
+        ("field corner", new(-61f, -71f), true),
+        ("west woods", new(-104f, -18f), true),
+        ("old woods", new(-84f, 38f), false),
     };
 
-    /// <summary>Custards of single play only, under the preset group.</summary>
+    /// <summary>Custards that count online and offline, in tour order: X/Z and a short name of the place.</summary>
+    public static readonly (string Place, Vector2 Spot)[] Custards =
+        Tour.Where(p => !p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
+
+    /// <summary>Custards of single play only, under the preset group, in tour order.</summary>
     public static readonly (string Place, Vector2 Spot)[] PresetCustards =
-    {
-        ("behind the house", new(1f, 19f)),
-        ("pond far side", new(64f, -33f)),
-        ("field corner", new(-61f, -71f)),
-        ("south-east woods", new(74f, -84f)),
-        ("north lane", new(8f, 60f)),
-        ("west woods", new(-104f, -18f)),
-        ("windmill hill", new(78f, 60f)),
-        ("paddock", new(-34f, 37f)),
-    };
+        Tour.Where(p => p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
 
     /// <summary>Shortest distance in X/Z from <paramref name="p"/> to the middle of any path.</summary>
     public static float DistanceToPath(Vector2 p)

@@ -114,4 +114,35 @@ public static class MonsterSounds
         }
         return new AudioClip("Monster shriek", SampleRate, 1, samples);
     }
+
+    public const float HowlSeconds = 2.6f;
+
+    /// <summary>
+    /// The call it gives as it leaves its den: a long, hoarse howl that swells up from a groan,
+    /// holds with a slow wobble and falls away, a rough undertone under it. Peaks below full scale.
+    /// </summary>
+    public static AudioClip Howl(int seed = 41)
+    {
+        var n = (int)(HowlSeconds * SampleRate);
+        var samples = new float[n];
+        var rng = new Random(seed);
+        double p1 = 0, p2 = 0;
+        float rasp = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / SampleRate;
+            var u = t / HowlSeconds;
+            // Up from a groan in the first third, a held wail, a sag at the end.
+            var pitch = 140f + 260f * MathF.Min(1f, u / 0.3f) - 120f * MathF.Max(0f, u - 0.7f) / 0.3f;
+            pitch *= 1f + 0.03f * MathF.Sin(MathF.Tau * 4.5f * t);
+            p1 += pitch / SampleRate;
+            p2 += pitch * 0.5f * 1.01f / SampleRate;
+            var voice = 0.6f * MathF.Sin(MathF.Tau * (float)p1) + 0.25f * MathF.Sin(MathF.Tau * 2f * (float)p1) + 0.35f * MathF.Sin(MathF.Tau * (float)p2);
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            rasp += (noise - rasp) * 0.2f;
+            var envelope = MathF.Min(1f, t / 0.35f) * MathF.Min(1f, (HowlSeconds - t) / 0.6f);
+            samples[i] = 0.75f * MathF.Tanh((voice + rasp * 0.5f * MathF.Abs(voice)) * 1.6f) * envelope;
+        }
+        return new AudioClip("Monster howl", SampleRate, 1, samples);
+    }
 }

@@ -44,10 +44,13 @@ public static class MonsterTemplate
     public const float DroneVolume = 0.8f, FootstepVolume = 0.5f, ShriekVolume = 0.55f;
     public const float ShriekNear = 6f;
     public const float ShriekFar = 90f;
+    /// <summary>The howl that starts the hunt carries over the whole farm, quieter with distance but never gone.</summary>
+    public const float HowlVolume = 0.9f, HowlNear = 40f, HowlFar = 600f;
 
     // The sounds are the same for every copy; made once.
     private static readonly Lazy<AudioClip> Drone = new(() => MonsterSounds.Drone());
     private static readonly Lazy<AudioClip> Shriek = new(() => MonsterSounds.Shriek());
+    private static readonly Lazy<AudioClip> Howl = new(() => MonsterSounds.Howl());
     private static readonly Lazy<AudioClip[]> Footsteps = new(() => new[] { MonsterSounds.Footstep(0), MonsterSounds.Footstep(1), MonsterSounds.Footstep(2) });
 
     /// <summary>Makes the sounds and the skin every copy shares (see <see cref="ContentWarmup"/>).</summary>
@@ -55,6 +58,7 @@ public static class MonsterTemplate
     {
         _ = Drone.Value;
         _ = Shriek.Value;
+        _ = Howl.Value;
         _ = Footsteps.Value;
         _ = MonsterSkin.Texture;
     }
@@ -122,6 +126,19 @@ public static class MonsterTemplate
         var gait = root.GetComponent<MonsterGait>()!;
         gait.throat = shriek;
         gait.shriek = Shriek.Value;
+        // The howl as the hunt starts: from the head too, on a voice of its own.
+        var call = world.CreateObject("Call", head);
+        var howl = call.AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.Volume = HowlVolume;
+            Place(s, HowlNear, HowlFar);
+        });
+        root.AddComponent<MonsterWake>(w =>
+        {
+            w.call = howl;
+            w.howl = Howl.Value;
+        });
 
         var reach = world.CreateObject(ReachName, root.Transform);
         reach.Transform.LocalPosition = ReachCentre;

@@ -13,8 +13,9 @@ using Wobblepot.Platform.Rendering;
 namespace Wobblepot.Game.Match;
 
 /// <summary>
-/// Captions for players who cannot hear the match: when captions are on, a line at the bottom of
-/// the screen names each scream, scare and the monster's steps while they sound (and a moment
+/// Captions for players who cannot hear the match: when captions are on (as they are for a new
+/// player), a line at the bottom of the screen names each scream, scare, the monster's steps, the
+/// howl that starts its hunt and the sting of it closing in, while they sound (and a moment
 /// after), with the direction they come from. The monster's steps count only within their reach.
 /// </summary>
 public sealed class SoundCaptions : Component
@@ -33,7 +34,8 @@ public sealed class SoundCaptions : Component
     /// <summary>A shown line: what, from where, until when (game clock, seconds).</summary>
     public readonly record struct Line(CaptionKind Kind, CaptionDirection Direction, float Until);
 
-    private readonly List<Line> _lines = new();
+    // Room for every kind at once, so a new line never grows the list in the middle of a hunt.
+    private readonly List<Line> _lines = new(Enum.GetValues<CaptionKind>().Length);
     private readonly Dictionary<AudioSource, CaptionKind?> _kinds = new();
 
     /// <summary>The lines shown now, oldest first.</summary>
@@ -66,9 +68,40 @@ public sealed class SoundCaptions : Component
 
     private void Heard(CaptionKind kind, CaptionDirection direction, float until)
     {
-        var i = _lines.FindIndex(l => l.Kind == kind);
-        if (i >= 0) _lines[i] = new Line(kind, direction, until);
-        else _lines.Add(new Line(kind, direction, until));
+        // A plain walk, no predicate: this runs every frame a captioned sound plays, and captions
+        // are on for most players.
+        for (var i = 0; i < _lines.Count; i++)
+            if (_lines[i].Kind == kind)
+            {
+                _lines[i] = new Line(kind, direction, until);
+                return;
+            }
+        _lines.Add(new Line(kind, direction, until));
+    }
+
+    // Each line's text made once per kind and direction in the player's language, not in every pass.
+    private static readonly int Directions = Enum.GetValues<CaptionDirection>().Length;
+    private readonly string?[] _texts = new string?[Enum.GetValues<CaptionKind>().Length * Enum.GetValues<CaptionDirection>().Length];
+    private TextTable? _textsOf;
+
+    // Made before the match, so the first line of a kind costs nothing in the frame it appears.
+    protected override void Start()
+    {
+        var texts = GameTexts.For(World.Prefs);
+        foreach (var kind in Enum.GetValues<CaptionKind>())
+            foreach (var direction in Enum.GetValues<CaptionDirection>())
+                TextOf(new Line(kind, direction, 0f), texts);
+    }
+
+    private string TextOf(Line line, TextTable texts)
+    {
+        // The language changed in the settings: the lines are made again in the new one.
+        if (!ReferenceEquals(texts, _textsOf))
+        {
+            Array.Clear(_texts);
+            _textsOf = texts;
+        }
+        return _texts[(int)line.Kind * Directions + (int)line.Direction] ??= Text(line, texts);
     }
 
     private CaptionKind? KindOf(AudioSource source)
@@ -78,6 +111,8 @@ public sealed class SoundCaptions : Component
         CaptionKind? kind = go.GetComponent<NewScream>() is not null ? CaptionKind.Scream
             : go.GetComponent<RandomPopups>() is not null ? CaptionKind.Scare
             : go.GetComponent<MonsterGait>() is { } gait && gait.feet == source ? CaptionKind.MonsterSteps
+            : go.GetComponentInParent<MonsterWake>() is { } wake && wake.call == source ? CaptionKind.MonsterHowl
+            : go.GetComponent<ApproachSting>() is { } sting && sting.voice == source ? CaptionKind.MonsterClose
             : null;
         _kinds[source] = kind;
         return kind;
@@ -109,6 +144,8 @@ public sealed class SoundCaptions : Component
         {
             CaptionKind.Scream => TextKeys.Captions.Scream,
             CaptionKind.Scare => TextKeys.Captions.Scare,
+            CaptionKind.MonsterHowl => TextKeys.Captions.Howl,
+            CaptionKind.MonsterClose => TextKeys.Captions.Close,
             _ => TextKeys.Captions.Steps,
         };
         var where = line.Direction switch
@@ -140,6 +177,6 @@ public sealed class SoundCaptions : Component
         }
         var style = _style;
         for (var i = 0; i < _lines.Count; i++)
-            gui.Label(LineRect(w, h, _lines.Count - 1 - i), Text(_lines[i], texts), style);
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i), TextOf(_lines[i], texts), style);
     }
 }

@@ -5,7 +5,8 @@ namespace Wobblepot.Game.Match;
 
 /// <summary>
 /// Turns an arrow, level with this object, towards a custard: the first one the tag search
-/// finds, while at least two are left. With one or none left the arrow keeps its direction.
+/// finds (the map makes its pots in the order of its tour), down to the very last one. With
+/// none left the arrow keeps its direction.
 /// </summary>
 public sealed class W_Arrows : Component
 {
@@ -25,7 +26,8 @@ public sealed class W_Arrows : Component
     protected override void Update()
     {
         World.FindGameObjectsWithTag(TargetTag, targets);
-        if (targets.Count >= 2) W_PointArrowAtTarget(targets[0]);
+        // The last pot is the one a player most needs shown.
+        if (targets.Count >= 1) W_PointArrowAtTarget(targets[0]);
     }
 
     /// <summary>Faces the arrow towards the target's x and z at this object's height, so it never tilts.</summary>

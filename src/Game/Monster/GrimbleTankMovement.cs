@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -11,9 +12,10 @@ using Wobblepot.Platform.Routines;
 namespace Wobblepot.Game.Monster;
 
 /// <summary>
-/// The monster controller. It steers the navigation agent towards the shared target, walks
-/// until the target has once been spotted and runs from then on (the fewer custards the match
-/// started with, the faster), and attacks at close range. Only the owning client drives it; on
+/// The monster controller. It steers the navigation agent towards the shared target once its
+/// entrance (<see cref="MonsterWake"/>) lets it hunt, walks until the target has once been
+/// spotted and runs from then on (faster as the custards run out, and faster at night), and
+/// attacks at close range. Only the owning client drives it; on
 /// the others the agent stays off and the monster follows what the owner sends. In versus play
 /// the master client removes the monster on every client as it starts.
 /// </summary>
@@ -23,13 +25,16 @@ public sealed class GrimbleTankMovement : NetBehaviour
     /// <summary>Seconds an attack lasts before the next one may start.</summary>
     public const float AttackSeconds = 2f;
 
+    /// <summary>The fastest it ever runs, world units per second (as fast as a running player).</summary>
+    public const float TopRunSpeed = 12f;
+
     /// <summary>Template data; nothing reads it.</summary>
     public bool isskinpodge;
     /// <summary>The agent on the same object, looked up at creation.</summary>
     public NavMeshAgent? agent;
     /// <summary>Agent speed while not chasing, world units per second.</summary>
     public float walkspeed = 6f;
-    /// <summary>Agent speed while chasing, world units per second; set every frame from the custards counted at the start.</summary>
+    /// <summary>Agent speed while chasing, world units per second; set every frame from the custards left.</summary>
     public float runspeed = 12f;
     /// <summary>Template data: the monster's model; nothing reads it.</summary>
     public GameObject? model;
@@ -41,17 +46,29 @@ public sealed class GrimbleTankMovement : NetBehaviour
     private bool isattacking;
     /// <summary>Where the monster stood at the end of the previous frame.</summary>
     private Vector3 oldpos;
-    /// <summary>The custards active when the monster started; taken once.</summary>
+    /// <summary>The custards active now, counted again every frame so the pace follows the match.</summary>
     private List<GameObject> _custard = new();
 #pragma warning restore IDE1006
 
     /// <summary>True while an attack runs.</summary>
     public bool IsAttacking => isattacking;
 
-    /// <summary>Custards counted when the monster started.</summary>
-    public int StartCustards => _custard.Count;
+    /// <summary>Custards counted this frame.</summary>
+    public int CustardsLeft => _custard.Count;
 
-    /// <summary>The running speed for a match that started with <paramref name="custards"/> custards, world units per second.</summary>
+    private MonsterWake? _wake;
+    private int _startCustards;
+    private GameObject? _tracked;
+    private Vector3 _trackedLast;
+    private Vector3 _trackedVelocity;
+
+    /// <summary>Seconds ahead of its target it aims, more for every pot taken (up to <see cref="MaxLeadSeconds"/>).</summary>
+    public float LeadSeconds { get; private set; }
+
+    /// <summary>Seconds of lead gained for each pot taken, and the most it ever aims ahead.</summary>
+    public const float LeadPerPot = 0.08f, MaxLeadSeconds = 1f;
+
+    /// <summary>The running speed with <paramref name="custards"/> custards left, world units per second.</summary>
     public static float RunSpeedFor(int custards) => custards switch
     {
         2 => 12f,
@@ -68,6 +85,8 @@ public sealed class GrimbleTankMovement : NetBehaviour
     protected override void Start()
     {
         _custard = World.FindGameObjectsWithTag(GameTags.Custard);
+        _startCustards = _custard.Count;
+        _wake = GetComponent<MonsterWake>();
         // In versus play no monster hunts: the master client takes every one out, on all clients,
         // and the room keeps the call for players who come later.
         var mechanics = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>();
@@ -77,7 +96,10 @@ public sealed class GrimbleTankMovement : NetBehaviour
 
     protected override void Update()
     {
-        runspeed = RunSpeedFor(_custard.Count);
+        // Counted every frame (the list refilled, not made anew): each pot taken moves the pace on.
+        World.FindGameObjectsWithTag(GameTags.Custard, _custard);
+        // The night's extra never takes it past its top speed: a running player can always keep level.
+        runspeed = MathF.Min(RunSpeedFor(_custard.Count) + (_wake?.Pace.RunBonus ?? 0f), TopRunSpeed);
 
         var position = Transform.Position;
         if (agent is not null && !Mathx.Same(oldpos, position))
@@ -88,13 +110,45 @@ public sealed class GrimbleTankMovement : NetBehaviour
 
         var mine = IsMine;
         var target = FindPlayers.Instance(World)?.target;
-        if (!(chase && attack) && mine && agent is not null && target is { IsDestroyed: false })
-            agent.SetDestination(target.Transform.Position);
+        // In its den until the entrance lets it hunt: no destination, so it stands.
+        var hunting = _wake is null || _wake.Hunting;
+        if (hunting && !(chase && attack) && mine && agent is not null && target is { IsDestroyed: false })
+            agent.SetDestination(Aim(target));
 
         if (attack && !isattacking) StartCoroutine(AttackNow());
 
         if (agent is not null) agent.Enabled = mine;
         oldpos = Transform.Position;
+    }
+
+    /// <summary>
+    /// Where it heads for: the target, and once the hunt has run a while, a little ahead of it
+    /// along the way it is going. Each pot taken makes it read the player better, so a player who
+    /// runs blindly along one line is cut off in the end, while one who turns away is not.
+    /// </summary>
+    private Vector3 Aim(GameObject target)
+    {
+        var at = target.Transform.Position;
+        var dt = World.Time.DeltaTime;
+        if (!ReferenceEquals(target, _tracked))
+        {
+            _tracked = target;
+            _trackedVelocity = Vector3.Zero;
+        }
+        else if (dt > 0f)
+        {
+            // Smoothed over about half a second: a step or a jump does not throw it.
+            var k = Math.Clamp(dt * 2f, 0f, 1f);
+            _trackedVelocity += ((at - _trackedLast) / dt - _trackedVelocity) * k;
+        }
+        _trackedLast = at;
+        LeadSeconds = _wake is null ? 0f : MathF.Min(MaxLeadSeconds, LeadPerPot * Math.Max(0, _startCustards - _custard.Count));
+        var lead = _trackedVelocity * LeadSeconds;
+        lead.Y = 0f;
+        // Never aims past itself: close in, it goes for the body.
+        var distance = Vector3.Distance(at, Transform.Position);
+        if (lead.Length() > distance * 0.5f) lead = lead.Length() > 1e-4f ? Vector3.Normalize(lead) * distance * 0.5f : Vector3.Zero;
+        return at + lead;
     }
 
     /// <summary>Faces the target, stands for <see cref="AttackSeconds"/>, then lets the next attack start.</summary>

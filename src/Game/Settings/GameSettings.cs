@@ -36,7 +36,8 @@ public static class GameSettings
     public static readonly ChoiceSetting LightQuality = new(PreferenceKeys.LightQuality, 0, 3);
     public static readonly ToggleSetting ShowFrameTime = new(PreferenceKeys.ShowFrameTime, false);
 
-    public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, false);
+    /// <summary>On for a new player, so the monster's sounds are told on screen from the first match; a stored choice wins.</summary>
+    public static readonly ToggleSetting Captions = new(PreferenceKeys.Captions, true);
     public static readonly ToggleSetting HoldToRun = new(PreferenceKeys.HoldToRun, false);
     public static readonly ToggleSetting HideTouchButtons = new(PreferenceKeys.HideTouchButtons, false);
 }

@@ -189,6 +189,8 @@ public static class TextKeys
         public const string Scream = "captions.scream";
         public const string Scare = "captions.scare";
         public const string Steps = "captions.steps";
+        public const string Howl = "captions.howl";
+        public const string Close = "captions.close";
         public const string Nearby = "captions.nearby";
         public const string Ahead = "captions.ahead";
         public const string Right = "captions.right";
@@ -204,6 +206,8 @@ public static class TextKeys
         public const string Back = "settings.back";
         public const string Reset = "settings.reset";
         public const string PressKey = "settings.pressKey";
+        /// <summary>A key-binding line waiting for its new key, when the player is on the gamepad.</summary>
+        public const string PressKeyOrButton = "settings.pressKeyOrButton";
         public const string BrightnessHint = "settings.brightnessHint";
         public const string PageGame = "settings.page.game";
         public const string PageSound = "settings.page.sound";

@@ -27,6 +27,11 @@ public sealed class MapFrameAllocationTests
         var g = stage.Game;
         var monster = stage.World.FindObjectOfType<GrimbleTankMovement>() ?? throw new InvalidOperationException("no monster");
         var avatar = stage.World.FindWithTag(GameTags.Player) ?? throw new InvalidOperationException("no avatar");
+        // The hunt is what is measured, not the wait in the den before it.
+        monster.GetComponent<MonsterWake>()!.WakeNow();
+        // Captions off, as they were by default when this was written: a caption line showing up
+        // for the first time grows the GUI's lists once, which is no steady cost of a frame.
+        Game.Settings.GameSettings.Captions.Write(stage.Game.Prefs, false);
         // Forward pushed, the mouse turning a little every frame: a walk in a wide circle.
         var frame = 0;
         for (var i = 0; i < WarmupFrames; i++) Frame();

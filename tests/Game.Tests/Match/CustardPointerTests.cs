@@ -59,24 +59,89 @@ public class CustardPointerTests
         AssertFacing(new Vector3(1f, 0f, 1f), forward);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(0)]
-    public void With_one_or_no_custard_left_the_arrow_keeps_its_last_direction(int left)
+    [Fact]
+    public void The_arrow_keeps_turning_for_the_last_pot_and_keeps_its_direction_once_none_is_left()
     {
         var points = new[] { new Vector3(-4f, 1f, 0f), new Vector3(0f, 1f, 9f), new Vector3(4f, 1f, -4f) };
         using var g = Open(points);
         AssertFacing(new Vector3(-1f, 0f, 0f), Arrow(g).Transform.Forward);
 
-        // Take the first away: with two left the arrow follows the new first one.
+        // Take the first away: the arrow follows the new first one.
         var custards = g.World.Custards();
         g.World.Destroy(custards[0]);
         g.Step(2);
         AssertFacing(new Vector3(0f, 0f, 1f), Arrow(g).Transform.Forward);
 
-        foreach (var c in custards.Skip(1).Take(2 - left)) g.World.Destroy(c);
+        // One left: the arrow points at it, and goes on pointing at it as the player moves.
+        g.World.Destroy(custards[1]);
         g.Step(2);
-        AssertFacing(new Vector3(0f, 0f, 1f), Arrow(g).Transform.Forward);
+        AssertFacing(new Vector3(4f, 0f, -4f), Arrow(g).Transform.Forward);
+        g.World.Find("Seeker")!.Transform.Position = new Vector3(4f, 1f, 4f);
+        g.Step();
+        AssertFacing(new Vector3(0f, 0f, -1f), Arrow(g).Transform.Forward);
+
+        // None left: nothing to point at, the arrow stays as it was.
+        g.World.Destroy(custards[2]);
+        g.Step(2);
+        AssertFacing(new Vector3(0f, 0f, -1f), Arrow(g).Transform.Forward);
+    }
+
+    [Theory]
+    // yaw of the eyes, where the pot stands (X/Z from the eyes), the lean the drawn arrow shows on the picture
+    [InlineData(0f, 0f, 10f, 0f)]
+    [InlineData(0f, 10f, 0f, 90f)]
+    [InlineData(0f, -10f, 0f, -90f)]
+    [InlineData(0f, 0f, -10f, 180f)]
+    [InlineData(90f, 10f, 0f, 0f)]
+    [InlineData(90f, 0f, 10f, -90f)]
+    [InlineData(0f, 3.64f, 10f, 20f)]
+    [InlineData(200f, 0f, -10f, -20f)]
+    public void The_drawn_arrow_leans_on_the_picture_by_the_pot_s_bearing(float eyesYaw, float x, float z, float lean)
+    {
+        using var g = OpenDial(eyesYaw, pitch: 0f, new Vector3(x, 1f, z));
+        var face = g.World.Find("Eyes/Arrow/Face")!.Transform;
+        var eyes = g.World.Find("Eyes")!.Transform;
+        var shown = ArrowDial.ScreenLean(face.Forward, eyes.Rotation);
+        Assert.True(MathF.Abs(Platform.Mathematics.Mathx.DeltaAngle(lean, shown)) < 0.5f, $"leans {shown:0.0}, expected {lean}");
+        // Upright in the picture: the arrow's flat side faces the eyes.
+        Assert.True(Vector3.Dot(face.Up, -eyes.Forward) > 0.999f, $"not facing the eyes: {face.Up}");
+        Assert.Equal(lean, g.World.Find("Eyes/Arrow")!.GetComponent<ArrowDial>()!.Bearing, 0.5f);
+    }
+
+    [Fact]
+    public void Looking_down_at_the_ground_a_pot_behind_still_shows_the_arrow_pointing_down()
+    {
+        using var g = OpenDial(0f, pitch: 60f, new Vector3(0f, 1f, -20f));
+        var face = g.World.Find("Eyes/Arrow/Face")!.Transform;
+        var eyes = g.World.Find("Eyes")!.Transform;
+        Assert.True(MathF.Abs(MathF.Abs(ArrowDial.ScreenLean(face.Forward, eyes.Rotation)) - 180f) < 0.5f);
+    }
+
+    /// <summary>Eyes at the origin turned by <paramref name="yaw"/> and pitched down by <paramref name="pitch"/>, carrying the arrow and its dial, and one pot.</summary>
+    private static GameWorld OpenDial(float yaw, float pitch, Vector3 pot)
+    {
+        var g = new GameWorld();
+        g.World.Scenes.Register(Field, w =>
+        {
+            var c = w.CreateObject("custard");
+            c.Tag = GameTags.Custard;
+            c.Transform.Position = pot;
+            var eyes = w.CreateObject("Eyes");
+            eyes.Transform.Position = new Vector3(0f, 1f, 0f);
+            eyes.Transform.Rotation = Platform.Mathematics.Mathx.Euler(pitch, yaw, 0f);
+            var arrow = w.CreateObject("Arrow", eyes.Transform);
+            arrow.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.85f);
+            var face = w.CreateObject("Face", arrow.Transform);
+            arrow.AddComponent<W_Arrows>(a => a.Arrows = arrow);
+            arrow.AddComponent<ArrowDial>(d =>
+            {
+                d.face = face.Transform;
+                d.eyes = eyes.Transform;
+            });
+        });
+        g.Open(Field);
+        g.Step();
+        return g;
     }
 
     [Fact]

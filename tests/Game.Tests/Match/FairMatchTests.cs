@@ -73,10 +73,13 @@ public class FairMatchTests(ITestOutputHelper output)
         Assert.True(frames * GameWorld.FrameTime >= 20f, $"caught after {frames * GameWorld.FrameTime:0.0} s");
     }
 
-    /// <summary>The bot's game, played once at day: the input it made, frame by frame, and what it saw.</summary>
-    private static readonly Lazy<(List<(int Frame, Key[] Keys, float MouseX)> Input, string Story)> BotGame = new(() =>
+    /// <summary>The bot's game, played once at each time of day (the night's monster is quicker off the mark and faster): the input it made, frame by frame, and what it saw.</summary>
+    private static readonly Lazy<(List<(int Frame, Key[] Keys, float MouseX)> Input, string Story)>[] BotGames =
+        { new(() => PlayBot(0)), new(() => PlayBot(1)), new(() => PlayBot(2)) };
+
+    private static (List<(int Frame, Key[] Keys, float MouseX)> Input, string Story) PlayBot(int timeOfDay)
     {
-        using var g = Match(0);
+        using var g = Match(timeOfDay);
         var bot = new MatchBot(g);
         var story = new System.Text.StringBuilder();
         var count = g.World.Custards().Count;
@@ -98,13 +101,13 @@ public class FairMatchTests(ITestOutputHelper output)
         }
         story.AppendLine($"after {frames * GameWorld.FrameTime:0.0} s: scene {g.SceneName}, avatar {(avatar.IsDestroyed ? "caught" : "free")}");
         return (bot.Recording, story.ToString());
-    });
+    }
 
     [Theory]
     [MemberData(nameof(TimesOfDay))]
     public void The_recording_of_a_player_who_plays_well_collects_all_20_custards_and_wins(int timeOfDay)
     {
-        var (recording, story) = BotGame.Value;
+        var (recording, story) = BotGames[timeOfDay].Value;
         output.WriteLine(story);
         using var g = Match(timeOfDay);
         Assert.Equal(20, g.World.Custards().Count);

@@ -48,6 +48,8 @@ public sealed class MonsterNavigationTests
         // target, as all monsters of a client do, and each is switched off as it gets there, before
         // its reach could close on the player.
         foreach (var old in g.World.FindObjectsOfType<GrimbleTankMovement>()) g.World.Destroy(old.GameObject);
+        // The way is what is watched here, not the entrance: the map's den lets them hunt at once.
+        foreach (var den in g.World.FindObjectsOfType<MonsterDen>()) den.paces = new[] { HuntPace.AtOnce };
         g.Step();
         var corners = new List<Vector3>();
         var hunts = new List<Hunt>();

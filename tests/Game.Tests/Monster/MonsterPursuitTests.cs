@@ -10,19 +10,21 @@ public sealed class MonsterPursuitTests
     private const float Frame = GameWorld.FrameTime;
 
     [Theory]
-    // custards at the start, custards picked up afterwards, running speed
-    [InlineData(0, 0, 8f)]
-    [InlineData(1, 0, 8f)]
-    [InlineData(2, 0, 12f)]
-    [InlineData(3, 0, 8f)]
-    [InlineData(4, 0, 10f)]
-    [InlineData(10, 0, 8f)]
-    [InlineData(4, 2, 10f)]
-    [InlineData(2, 2, 12f)]
-    [InlineData(10, 6, 8f)]
-    [InlineData(10, 8, 8f)]
-    [InlineData(3, 1, 8f)]
-    public void Running_speed_comes_from_the_custards_counted_when_the_monster_started(int custards, int pickedLater, float expected)
+    // custards at the start, custards picked up afterwards, running speed before and after:
+    // the speed follows the custards left (12 with two, 10 with four, 8 otherwise) as they go
+    [InlineData(0, 0, 8f, 8f)]
+    [InlineData(1, 0, 8f, 8f)]
+    [InlineData(2, 0, 12f, 12f)]
+    [InlineData(3, 0, 8f, 8f)]
+    [InlineData(4, 0, 10f, 10f)]
+    [InlineData(10, 0, 8f, 8f)]
+    [InlineData(4, 2, 10f, 12f)]
+    [InlineData(2, 2, 12f, 8f)]
+    [InlineData(10, 6, 8f, 10f)]
+    [InlineData(10, 8, 8f, 12f)]
+    [InlineData(3, 1, 8f, 12f)]
+    [InlineData(6, 3, 8f, 8f)]
+    public void Running_speed_follows_the_custards_left_as_they_are_picked_up(int custards, int pickedLater, float before, float after)
     {
         using var g = new GameWorld();
         var arena = MonsterArena.Open(g, custards);
@@ -30,15 +32,33 @@ public sealed class MonsterPursuitTests
         arena.SpawnMonster(Vector3.Zero);
         g.Step(30);
         Assert.True(arena.Controller.chase);
-        Assert.Equal(expected, arena.Controller.runspeed);
-        Assert.Equal(expected, arena.Agent.Speed);
+        Assert.Equal(before, arena.Controller.runspeed);
+        Assert.Equal(before, arena.Agent.Speed);
 
         foreach (var pot in g.World.FindGameObjectsWithTag("custard").Take(pickedLater)) g.World.Destroy(pot);
         g.Step(30);
         Assert.Equal(custards - pickedLater, g.World.CountActiveWithTag("custard"));
-        Assert.Equal(expected, arena.Controller.runspeed);
-        Assert.Equal(expected, arena.Agent.Speed);
+        Assert.Equal(custards - pickedLater, arena.Controller.CustardsLeft);
+        Assert.Equal(after, arena.Controller.runspeed);
+        Assert.Equal(after, arena.Agent.Speed);
         Assert.True(arena.DistanceTo(player) < 100f - 1f, "the monster should be on its way");
+    }
+
+    [Theory]
+    // custards, extra speed of the den's pace: the extra never takes it past a running player
+    [InlineData(10, 1f, 9f)]
+    [InlineData(4, 1f, 11f)]
+    [InlineData(2, 1f, 12f)]
+    [InlineData(2, 0f, 12f)]
+    public void A_den_s_pace_adds_to_the_running_speed_up_to_the_top_speed(int custards, float bonus, float expected)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards);
+        g.World.CreateObject("Den").AddComponent<MonsterDen>(d => d.paces = new[] { new HuntPace(0f, bonus) });
+        arena.AddPlayer(new Vector3(100, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step(30);
+        Assert.Equal(expected, arena.Controller.runspeed);
     }
 
     [Theory]

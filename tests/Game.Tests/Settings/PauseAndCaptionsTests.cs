@@ -248,6 +248,8 @@ public class PauseAndCaptionsTests
     {
         CaptionKind.Scream => Sounding<NewScream>(g, at),
         CaptionKind.Scare => Sounding<RandomPopups>(g, at, go => go.GetComponent<RandomPopups>()!.isplaying = true),
+        CaptionKind.MonsterHowl => Sounding<MonsterWake>(g, at, go => go.GetComponent<MonsterWake>()!.call = go.GetComponent<AudioSource>()),
+        CaptionKind.MonsterClose => Sounding<ApproachSting>(g, at, go => go.GetComponent<ApproachSting>()!.voice = go.GetComponent<AudioSource>()),
         _ => Sounding<MonsterGait>(g, at, go => go.GetComponent<MonsterGait>()!.feet = go.GetComponent<AudioSource>()),
     };
 
@@ -260,6 +262,8 @@ public class PauseAndCaptionsTests
         { CaptionKind.MonsterSteps, 0f, -12f, CaptionDirection.Left, "［怪物的脚步声，左边］", "[Pasos del monstruo, a la izquierda]" },
         { CaptionKind.MonsterSteps, -15f, 0f, CaptionDirection.Behind, "［怪物的脚步声，后方］", "[Pasos del monstruo, detrás]" },
         { CaptionKind.Scare, 5f, 5f, CaptionDirection.AllAround, "［惊吓声，四周］", "[Susto, alrededor]" },
+        { CaptionKind.MonsterHowl, -150f, 0f, CaptionDirection.Behind, "［怪物的嚎叫：狩猎开始，后方］", "[Aullido: empieza la caza, detrás]" },
+        { CaptionKind.MonsterClose, 0f, 3f, CaptionDirection.Right, "［怪物正在逼近，右边］", "[El monstruo se acerca, a la derecha]" },
     };
 
     [Theory]
@@ -300,7 +304,7 @@ public class PauseAndCaptionsTests
     }
 
     [Fact]
-    public void No_captions_unless_asked_and_none_for_steps_out_of_reach_or_other_sounds()
+    public void A_new_player_has_captions_switching_them_off_holds_and_none_come_for_steps_out_of_reach_or_other_sounds()
     {
         using var g = Match();
         var ears = g.World.Audio.Listener!.Transform;
@@ -309,6 +313,11 @@ public class PauseAndCaptionsTests
         g.Step();
         scream.Play();
         far.Play();
+        g.Step();
+        // Nothing stored: captions are on, and the steps beyond their reach are not told.
+        Assert.Equal(CaptionKind.Scream, Assert.Single(Captions(g).Lines).Kind);
+
+        GameSettings.Captions.Write(g.Prefs, false);
         g.Step();
         Assert.Empty(Captions(g).Lines);
 

@@ -13,7 +13,7 @@ public class StoredSettingsTests
     {
         ["master"] = GameSettings.MasterVolume, ["effects"] = GameSettings.EffectsVolume, ["monster"] = GameSettings.MonsterVolume,
         ["sensitivity"] = GameSettings.MouseSensitivity, ["pad"] = GameSettings.PadLookSpeed,
-        ["fov"] = GameSettings.FieldOfView, ["gamma"] = GameSettings.Gamma,
+        ["fov"] = GameSettings.FieldOfView, ["gamma"] = GameSettings.Gamma, ["renderScale"] = GameSettings.RenderScale,
     };
 
     public static TheoryData<string, float, float, float> FloatRanges() => new()
@@ -26,6 +26,7 @@ public class StoredSettingsTests
         { "pad", 1f, 0.25f, 4f },
         { "fov", 70f, 60f, 100f },
         { "gamma", 1f, 0.5f, 2f },
+        { "renderScale", 1f, 0.5f, 1f },
     };
 
     [Theory]
@@ -73,7 +74,12 @@ public class StoredSettingsTests
         Assert.InRange(fallback, min, max);
     }
 
-    public static TheoryData<string> Toggles() => new() { "invertY", "fullscreen", "vsync", "captions", "holdToRun", "hideButtons" };
+    /// <summary>Every choice with its value for a new player: captions are on, so the monster's sounds are told from the first match.</summary>
+    public static TheoryData<string, bool> Toggles() => new()
+    {
+        { "invertY", false }, { "fullscreen", false }, { "vsync", false }, { "captions", true }, { "holdToRun", false }, { "hideButtons", false },
+        { "frameTime", false },
+    };
 
     private static ToggleSetting Toggle(string name) => name switch
     {
@@ -82,38 +88,42 @@ public class StoredSettingsTests
         "vsync" => GameSettings.VSync,
         "captions" => GameSettings.Captions,
         "holdToRun" => GameSettings.HoldToRun,
+        "frameTime" => GameSettings.ShowFrameTime,
         _ => GameSettings.HideTouchButtons,
     };
 
     [Theory]
     [MemberData(nameof(Toggles))]
-    public void A_choice_is_off_by_default_and_only_exactly_one_or_zero_count(string name)
+    public void A_choice_has_its_default_and_only_exactly_one_or_zero_count(string name, bool fallback)
     {
         var setting = Toggle(name);
         var prefs = new MemoryPreferenceStore();
-        Assert.False(setting.Read(prefs));
+        Assert.Equal(fallback, setting.Read(prefs));
         prefs.SetInt(setting.Key, 1);
         Assert.True(setting.Read(prefs));
+        prefs.SetInt(setting.Key, 0);
+        Assert.False(setting.Read(prefs));
         foreach (var bad in new[] { 2, -1, int.MaxValue })
         {
             prefs.SetInt(setting.Key, bad);
-            Assert.False(setting.Read(prefs));
+            Assert.Equal(fallback, setting.Read(prefs));
         }
         prefs.SetFloat(setting.Key, 1f);
-        Assert.False(setting.Read(prefs));
+        Assert.Equal(fallback, setting.Read(prefs));
         Assert.True(setting.ReadOr(prefs, true));
-        Assert.True(setting.Flip(prefs));
-        Assert.Equal(1, prefs.GetInt(setting.Key));
-        Assert.False(setting.Flip(prefs));
-        Assert.Equal(0, prefs.GetInt(setting.Key));
+        Assert.Equal(!fallback, setting.Flip(prefs));
+        Assert.Equal(fallback ? 0 : 1, prefs.GetInt(setting.Key));
+        Assert.Equal(fallback, setting.Flip(prefs));
+        Assert.Equal(fallback ? 1 : 0, prefs.GetInt(setting.Key));
     }
 
     [Theory]
     [InlineData("windowSize", 0, 4)]
     [InlineData("frameCap", 1, 5)]
+    [InlineData("lightQuality", 0, 3)]
     public void A_list_position_outside_the_list_reads_as_its_default(string name, int fallback, int count)
     {
-        var setting = name == "windowSize" ? GameSettings.WindowSize : GameSettings.FrameCap;
+        var setting = name switch { "windowSize" => GameSettings.WindowSize, "lightQuality" => GameSettings.LightQuality, _ => GameSettings.FrameCap };
         Assert.Equal(count, setting.Count);
         var prefs = new MemoryPreferenceStore();
         Assert.Equal(fallback, setting.Read(prefs));

@@ -88,7 +88,8 @@ public sealed class MatchBot
         var here = avatar.Transform.Position;
         _monster ??= World.Objects.FirstOrDefault(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)" && !o.IsDestroyed);
         var monsterAt = _monster is { IsDestroyed: false } m0 ? m0.Transform.Position : (Vector3?)null;
-        var monsterSpeed = 8f;
+        // It knows everything, the monster's pace of the moment too.
+        var monsterSpeed = MathF.Max(8f, _monster?.GetComponent<Wobblepot.Game.Monster.GrimbleTankMovement>()?.runspeed ?? 8f);
 
         GameObject? best = null;
         var bestScore = float.MaxValue;
