@@ -71,7 +71,7 @@ public sealed partial class RoomAuthority
             return $"version mismatch: the server runs {required}, the client {TextRules.ForLog(version)}";
         if (_perAddress.GetValueOrDefault(address) >= Rules.MaxConnectionsPerAddress)
             return "too many connections from this address";
-        if (!ConnectionAllowed(address)) return "too many new connections from this address; wait a few seconds";
+        if (!ConnectionAllowed(address, take: false)) return "too many new connections from this address; wait a few seconds";
         return null;
     }
 
@@ -79,10 +79,12 @@ public sealed partial class RoomAuthority
     private readonly Dictionary<string, ActionBucket> _connectBuckets = new(StringComparer.Ordinal);
     private double _connectBucketsPrunedAt;
 
-    private bool ConnectionAllowed(string address)
+    // Asked when a connection is requested, counted when it comes up (a request may be asked about more than once).
+    private bool ConnectionAllowed(string address, bool take)
     {
         if (Rules.NewConnectionsPerSecondPerAddress <= 0) return true;
-        var rate = new ActionRate(Math.Max(1, Rules.MaxConnectionsPerAddress), Rules.NewConnectionsPerSecondPerAddress);
+        // Every connection of an address may come back once at once: a home whose link dropped.
+        var rate = new ActionRate((int)Math.Min(int.MaxValue / 2, Math.Max(1L, Rules.MaxConnectionsPerAddress) * 2), Rules.NewConnectionsPerSecondPerAddress);
         var now = _clock();
         // An address whose allowance has filled up again is forgotten, now and then.
         if (now - _connectBucketsPrunedAt >= 10)
@@ -95,7 +97,7 @@ public sealed partial class RoomAuthority
             if (_connectBuckets.Count >= MaxConnectBuckets) return false;
             _connectBuckets[address] = bucket = new ActionBucket();
         }
-        return bucket.Take(rate, now);
+        return take ? bucket.Take(rate, now) : bucket.CanTake(rate, now);
     }
 
     /// <summary>A host turned a connection away on <see cref="Admit"/>'s word: counted and logged.</summary>
@@ -113,6 +115,7 @@ public sealed partial class RoomAuthority
         var peer = new Peer(link, _nextPeerId++, version);
         _peers[link] = peer;
         _perAddress[link.Address] = _perAddress.GetValueOrDefault(link.Address) + 1;
+        ConnectionAllowed(link.Address, take: true);
         Metrics.Connects++;
         Log($"connect #{peer.Id} from {link.Address} (version {TextRules.ForLog(version)}, {_peers.Count} peers)");
         Send(peer, new ConnectedNotice());

@@ -80,13 +80,13 @@ public sealed record RoomRules
     /// Rooms a peer may create or join in a burst, and how many more per second after it: each
     /// entry costs the server the room's snapshot and its late joiners' cache. 0: no limit.
     /// </summary>
-    public ActionRate RoomEntries { get; init; } = new(6, 0.2);
+    public ActionRate RoomEntries { get; init; } = new(6, 0.2, AtStart: 2);
 
     /// <summary>
-    /// New connections one address may open per second once it has opened <see cref="MaxConnectionsPerAddress"/>
+    /// New connections one address may open per second once it has opened twice <see cref="MaxConnectionsPerAddress"/>
     /// in a burst, so a client cut off for a flood does not come straight back with a fresh allowance. 0: no limit.
     /// </summary>
-    public double NewConnectionsPerSecondPerAddress { get; init; } = 1.0;
+    public double NewConnectionsPerSecondPerAddress { get; init; } = 0.2;
 
     /// <summary>Chat lines a peer may send in a burst, and how many more per second after it.</summary>
     public ActionRate ChatLines { get; init; } = new(8, 2);

@@ -62,7 +62,7 @@ public static class GameIcon
     /// <summary>The pot in front: a cream body narrowing to a neck and flaring to its lip, a blue band, and custard heaped over the top.</summary>
     private static void CustardPot(Painting p, float u)
     {
-        const float cx = 150f, foot = 236f;
+        const float cx = 150f, foot = 226f;
         var cream = Color.FromBytes(219, 209, 184);
         var shade = Color.FromBytes(150, 138, 118);
         var blue = Color.FromBytes(89, 115, 191);
@@ -83,14 +83,19 @@ public static class GameIcon
         p.Polygon(blue, At(cx - 48, foot - 36), At(cx + 48, foot - 36), At(cx + 46, foot - 50), At(cx - 46, foot - 50));
         p.FillRect((cx + 18) * u, (foot - 48) * u, 10 * u, 26 * u, Color.FromBytes(255, 255, 245, 70));
 
-        // Custard brimming over the lip, with a drip down the neck.
+        // Custard heaped over the lip in a smooth dome, with a drip down the neck.
         var top = foot - 76f;
-        for (var i = -3; i <= 3; i++)
-            p.Disc((cx + i * 11f) * u, (top - 6f + MathF.Abs(i) * 2.2f) * u, (15f - MathF.Abs(i)) * u, custard, 1.2f * u);
-        p.FillRect((cx - 42) * u, (top - 4) * u, 84 * u, 8 * u, custard);
-        p.Line((cx + 26) * u, top * u, (cx + 28) * u, (top + 16) * u, custard, 6 * u);
-        p.Disc((cx + 28) * u, (top + 17) * u, 4 * u, custard, 1f * u);
-        p.Disc((cx - 10) * u, (top - 14) * u, 5 * u, Color.FromBytes(255, 246, 200, 190), 2f * u);
+        var dome = new List<Vector2>();
+        for (var i = 0; i <= 24; i++)
+        {
+            var a = MathF.PI * i / 24f;
+            dome.Add(At(cx - MathF.Cos(a) * 46f, top + 3f - MathF.Sin(a) * 20f));
+        }
+        p.Polygon(dome, custard);
+        p.FillRect((cx - 44) * u, (top - 1) * u, 88 * u, 6 * u, custard);
+        p.Line((cx + 24) * u, (top + 3) * u, (cx + 26) * u, (top + 18) * u, custard, 6 * u);
+        p.Disc((cx + 26) * u, (top + 19) * u, 3.5f * u, custard, 1f * u);
+        p.Disc((cx - 14) * u, (top - 9) * u, 7 * u, Color.FromBytes(255, 246, 200, 170), 4f * u);
 
         Vector2 At(float x, float y) => new(x * u, y * u);
     }
@@ -104,10 +109,11 @@ public static class GameIcon
             {
                 var dx = MathF.Max(0f, MathF.Max(radius - (x + 0.5f), x + 0.5f - (side - radius)));
                 var dy = MathF.Max(0f, MathF.Max(radius - (y + 0.5f), y + 0.5f - (side - radius)));
+                // How far the pixel's centre lies outside the rounded edge; half a pixel in is fully inside.
                 var outside = MathF.Sqrt(dx * dx + dy * dy) - radius;
-                if (outside <= -1f) continue;
+                if (outside <= -0.5f) continue;
                 var c = p[x, y];
-                p.Set(x, y, c with { A = c.A * Math.Clamp(-outside, 0f, 1f) });
+                p.Set(x, y, c with { A = c.A * Math.Clamp(0.5f - outside, 0f, 1f) });
             }
     }
 

@@ -54,10 +54,11 @@ public static class DesktopBackends
             var audio = new RaylibAudioOutput();
             // The settings panel names keys as the player's layout prints them, where X can tell.
             var keyNames = X11KeyNames.Open();
+            var input = new RaylibInputDevice();
             return new HostBackends
             {
                 Renderer = renderer,
-                Input = new RaylibInputDevice(),
+                Input = input,
                 Window = window,
                 Attach = world =>
                 {
@@ -66,6 +67,8 @@ public static class DesktopBackends
                     audio.Attach(world);
                     publisher.Attach(world);
                     if (keyNames is not null) world.Services.Set<IKeyNames>(keyNames);
+                    // The on-screen keyboard's paste key.
+                    world.Services.Set<IPasteSource>(input);
                 },
                 // GPU data goes while the window still exists.
                 Owned = keyNames is null ? new IDisposable[] { overlay, renderer, audio } : new IDisposable[] { overlay, renderer, audio, keyNames },

@@ -15,8 +15,13 @@ namespace Wobblepot.Desktop.Input;
 /// Ctrl+V (or Shift+Insert) types the clipboard's text, so a recording keeps what was pasted and
 /// plays it back the same on any machine.
 /// </summary>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IPasteSource
 {
+    // The on-screen keyboard asked for the clipboard: it is typed in the next poll.
+    private bool _pasteRequested;
+
+    public void RequestPaste() => _pasteRequested = true;
+
     /// <summary>Stick travel (0..1) treated as rest, so a worn stick does not drift.</summary>
     public float StickDeadZone { get; set; } = 0.15f;
 
@@ -26,6 +31,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamePadButton.West, RlPadButton.RightFaceLeft), (GamePadButton.North, RlPadButton.RightFaceUp),
         (GamePadButton.LeftShoulder, RlPadButton.LeftTrigger1), (GamePadButton.RightShoulder, RlPadButton.RightTrigger1),
         (GamePadButton.Start, RlPadButton.MiddleRight), (GamePadButton.Back, RlPadButton.MiddleLeft),
+        (GamePadButton.DPadUp, RlPadButton.LeftFaceUp), (GamePadButton.DPadDown, RlPadButton.LeftFaceDown),
+        (GamePadButton.DPadLeft, RlPadButton.LeftFaceLeft), (GamePadButton.DPadRight, RlPadButton.LeftFaceRight),
+        (GamePadButton.LeftTrigger, RlPadButton.LeftTrigger2), (GamePadButton.RightTrigger, RlPadButton.RightTrigger2),
+        (GamePadButton.LeftStick, RlPadButton.LeftThumb), (GamePadButton.RightStick, RlPadButton.RightThumb),
     };
 
     private static readonly (GameMouseButton Game, RlMouseButton Native)[] MouseButtons =
@@ -96,6 +105,8 @@ public sealed class RaylibInputDevice : IInputDevice
         if ((pressedV && (pressedControl || Chord(KeyboardKey.LeftControl, KeyboardKey.RightControl)))
             || (pressedInsert && (pressedShift || Chord(KeyboardKey.LeftShift, KeyboardKey.RightShift))))
             _typed.Append(ClipboardText.ForOneLine(Raylib.GetClipboardText_()));
+        else if (_pasteRequested) _typed.Append(ClipboardText.ForOneLine(Raylib.GetClipboardText_()));
+        _pasteRequested = false;
         s.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         return s;
     }

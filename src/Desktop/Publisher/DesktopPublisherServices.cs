@@ -201,7 +201,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
         {
             var close = CloseButtonRect(world.Screen.Width, world.Screen.Height);
             if ((Pressed(raw, last, MouseButton.Left) && close.Contains(raw.MousePosition))
-                || Pressed(raw, last, Key.Escape) || Pressed(raw, last, Key.Enter))
+                || Pressed(raw, last, Key.Escape) || Pressed(raw, last, Key.Enter)
+                || Pressed(raw, last, GamepadButton.South) || Pressed(raw, last, GamepadButton.East))
                 ClosePage();
         }
 
@@ -244,6 +245,8 @@ public sealed class DesktopPublisherServices : IPublisherServices
 
     private static bool Pressed(InputSnapshot now, InputSnapshot last, Key key) =>
         (now.KeysHeld.Contains(key) && !last.KeysHeld.Contains(key)) || now.KeysPressed.Contains(key);
+    private static bool Pressed(InputSnapshot now, InputSnapshot last, GamepadButton b) =>
+        now.GamepadHeld.Contains(b) && !last.GamepadHeld.Contains(b);
     private static bool Pressed(InputSnapshot now, InputSnapshot last, MouseButton b) =>
         (now.MouseHeld.Contains(b) && !last.MouseHeld.Contains(b)) || now.MousePressed.Contains(b);
 

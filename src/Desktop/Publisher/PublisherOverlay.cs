@@ -22,12 +22,12 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         float w = canvas.Width, h = canvas.Height;
         var texts = services.Texts;
         if (services.LoadingPanelVisible) DrawLoading(canvas, w, h, texts);
-        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, texts), texts);
-        if (services.CardVisible) DrawCard(canvas, w, h, texts);
+        if (services.OpenPage is { } page) DrawPage(canvas, w, h, PublisherTexts.For(page, texts), texts, world.Input.LastDevice);
+        if (services.CardVisible) DrawCard(world, canvas, w, h, texts);
         if (services.LogOverlayVisible) DrawLog(canvas, w, h);
     }
 
-    private void DrawCard(OverlayCanvas canvas, float w, float h, TextTable texts)
+    private void DrawCard(World world, OverlayCanvas canvas, float w, float h, TextTable texts)
     {
         canvas.Fill(new Rect(0, 0, w, h), FrontendPalette.Void);
         // A dim red glow rising from the bottom edge.
@@ -61,13 +61,15 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         canvas.DrawText(PublisherTexts.Tagline(texts), tagArea, tagSize, FrontendPalette.Bone, 0.5f, 0f);
 
         var hintSize = Math.Max(14, tagSize * 2 / 3);
-        canvas.DrawText(PublisherTexts.DismissHint(texts), new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
+        // A player on the pad sees its button beside the hint: any of them goes on.
+        var hint = PublisherTexts.DismissHint(texts) + (world.Input.LastDevice == Platform.Input.InputKind.Gamepad ? "  (A)" : "");
+        canvas.DrawText(hint, new Rect(0, h - hintSize * 4f, w, hintSize * 2f), hintSize, FrontendPalette.BoneDim, 0.5f, 0.5f);
         // How long until the card goes by itself.
         var left = 1f - Math.Clamp(services.CardAge / DesktopPublisherServices.CardSeconds, 0f, 1f);
         canvas.Fill(new Rect(0, h - 4f, w * left, 4f), FrontendPalette.Blood);
     }
 
-    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, TextTable texts)
+    private void DrawPage(OverlayCanvas canvas, float w, float h, PublisherTexts.Page page, TextTable texts, Platform.Input.InputKind device)
     {
         canvas.Fill(new Rect(0, 0, w, h), Color.Black with { A = 0.7f });
         var panel = DesktopPublisherServices.PanelRect(w, h);
@@ -80,7 +82,9 @@ public sealed class PublisherOverlay(DesktopPublisherServices services) : ITopMo
         var close = DesktopPublisherServices.CloseButtonRect(w, h);
         var hover = close.Contains(services.MousePosition);
         Framed(canvas, close, hover ? FrontendPalette.BloodDark : FrontendPalette.AshLight, hover ? FrontendPalette.BloodBright : FrontendPalette.Blood, 2f);
-        canvas.DrawText(PublisherTexts.Close(texts), close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
+        // The button that closes it from the device in hand: Escape, or the pad's South or East.
+        var glyph = device == Platform.Input.InputKind.Gamepad ? "  (A / B)" : "  (Esc)";
+        canvas.DrawText(PublisherTexts.Close(texts) + glyph, close, 28, FrontendPalette.Bone, 0.5f, 0.5f);
     }
 
     private void DrawLog(OverlayCanvas canvas, float w, float h)

@@ -45,9 +45,30 @@ public sealed class DesktopWindow : IHostWindow
         // Escape belongs to the game (it leaves the map), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, settings.Fps));
+        SetIcon();
         var window = new DesktopWindow(settings);
         if (settings.Fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>The pixels of the icon the window list and task bar show: the game's icon, small.</summary>
+    private const int IconSize = 64;
+
+    /// <summary>Gives the window the game's icon; the window library copies the pixels.</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = Content.Frontend.GameIcon.Paint(IconSize);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>The user closed the window.</summary>

@@ -28,6 +28,7 @@ public sealed partial class MultiplayerChat
     private bool _hidden;
     // The field opened this frame and takes the keyboard when it is first drawn.
     private bool _focusPending;
+    private bool _padOpened;
     private GuiStyle? _lineStyle;
     private GuiStyle? _shadowStyle;
 
@@ -48,14 +49,18 @@ public sealed partial class MultiplayerChat
         {
             // Another field has the keyboard: those keys are its text.
             if (World.Gui.HasKeyboardFocus) return;
-            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat))) && !Paused())
+            var fromPad = PadBindings.Down(input, World.Prefs, BoundAction.Chat);
+            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat)) || fromPad) && !Paused())
             {
                 isChatting = true;
                 _focusPending = true;
+                // From the pad the line opens with the on-screen keyboard.
+                _padOpened = fromPad;
             }
             return;
         }
-        if (input.GetKeyDown(Key.Enter))
+        // Enter, or the on-screen keyboard's done key, sends.
+        if (input.GetKeyDown(Key.Enter) || World.Gui.Submitted)
         {
             SendChat(RemoteTargets.All);
             isChatting = false;
@@ -95,7 +100,7 @@ public sealed partial class MultiplayerChat
         if (!isChatting) return;
         if (_focusPending && gui.Pass == GuiPass.Repaint)
         {
-            gui.FocusNextTextField();
+            gui.FocusNextTextField(onScreenKeyboard: _padOpened);
             _focusPending = false;
         }
         chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);

@@ -131,6 +131,8 @@ public sealed class LanguageSelect : Component
             for (var i = 0; i < Plates.Count; i++)
             {
                 var (language, caption) = Plates[i];
+                // Without a mouse the focus starts on the first plate.
+                if (i == 0) gui.MainAction();
                 // Each plate names its language in that language, so every table holds the same three names.
                 if (gui.Button(PlateRect(i, w, h), GameTexts.For(language).Get(caption), style))
                 {
@@ -148,6 +150,7 @@ public sealed class LanguageSelect : Component
             gui.Label(NoticeRect(w, h), notice, style);
             style.WordWrap = false;
             style.Normal.Background = BtnBG;
+            gui.MainAction();
             if (gui.Button(ContinueButtonRect(w, h), continue1, style))
             {
                 notice = (_chosen ?? GameTexts.For(World.Prefs)).Get(TextKeys.Language.Entering);

@@ -165,6 +165,7 @@ public sealed class MainMenu : Component
 
         if (singlePlayer)
         {
+            gui.WayBack();
             if (gui.Button(BackButtonRect(w, h), back, style))
             {
                 isSettings = false;
@@ -177,6 +178,7 @@ public sealed class MainMenu : Component
                 isCredits = false;
                 singlePlayer = false;
             }
+            gui.MainAction();
             if (gui.Button(DayButtonRect(w, h), day)) PlayMap(0);
             if (gui.Button(DuskButtonRect(w, h), dusk)) PlayMap(1);
             if (gui.Button(NightButtonRect(w, h), night)) PlayMap(2);
@@ -185,6 +187,7 @@ public sealed class MainMenu : Component
         // Tested after the single-player screen, so the pass that presses settings already draws it.
         if (isSettings)
         {
+            gui.WayBack();
             if (gui.Button(BackButtonRect(w, h), back, style))
             {
                 isSettings = false;

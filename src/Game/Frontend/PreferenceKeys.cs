@@ -91,6 +91,14 @@ public static class PreferenceKeys
     public const string KeyLookToggle = "wp.keys.lookToggle";
     public const string KeyChat = "wp.keys.chat";
 
+    /// <summary>Strings naming a gamepad button (as <c>Wobblepot.Platform.Input.GamepadButton</c> spells it); absent or unknown: the default button.</summary>
+    public const string PadJump = "wp.pad.jump";
+    public const string PadRun = "wp.pad.run";
+    public const string PadCrouch = "wp.pad.crouch";
+    public const string PadCustardsLeft = "wp.pad.custardsLeft";
+    public const string PadLookToggle = "wp.pad.lookToggle";
+    public const string PadChat = "wp.pad.chat";
+
     // ---- Custom skins: the skin screen's own settings ----
     /// <summary>Int, absent 0: exactly 1 stops this game from downloading other players' skin pictures (they keep the plain look).</summary>
     public const string IgnoreOtherSkins = "SkinsIgnoreOthers";

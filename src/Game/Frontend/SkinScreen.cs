@@ -128,11 +128,6 @@ public sealed class SkinScreen : Component
         for (var i = 0; i < Fields.Length; i++) preview.SetAddress(Fields[i].Part, _addresses[i]);
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus) World.Scenes.LoadSceneAsync(SceneNames.Menu);
-    }
-
     protected override void OnGUI()
     {
         var gui = World.Gui;
@@ -145,6 +140,7 @@ public sealed class SkinScreen : Component
         {
             var (part, key) = Fields[i];
             gui.Label(LabelRect(w, h, i), LabelOf(part), _label);
+            if (i == 0) gui.MainAction();
             var typed = gui.TextField(FieldRect(w, h, i), _addresses[i], PictureAddress.MaxLength, _field);
             if (typed != _addresses[i])
             {
@@ -164,6 +160,8 @@ public sealed class SkinScreen : Component
         if (gui.Toggle(OthersSkinsRect(w, h), others, othersSkins, _toggle) != others)
             World.Prefs.SetInt(PreferenceKeys.IgnoreOtherSkins, others ? 1 : 0);
 
+        // Escape and the gamepad's East press it too.
+        gui.WayBack();
         if (gui.Button(BackRect(w, h), back, _button)) World.Scenes.LoadSceneAsync(SceneNames.Menu);
         gui.Label(new Rect(w * 0.58f, h - 64f, w * 0.4f, 32f), previewNote, _note);
     }

@@ -27,6 +27,8 @@ public sealed class W_InGamePravacyBtnManager : Component
         Btn_NextScene = W_GetComponetByChildIndex<UiButton>(0);
         Btn_Privacy = W_GetComponetByChildIndex<UiButton>(1);
         Btn_KeFu = W_GetComponetByChildIndex<UiButton>(2);
+        // Without a mouse the focus starts on the way on.
+        Btn_NextScene.FocusRole = Platform.Gui.GuiFocusRole.MainAction;
 
         Btn_Privacy.OnClick.AddListener(W_ShowPrivacy);
         Btn_NextScene.OnClick.AddListener(W_LoadNextScene);

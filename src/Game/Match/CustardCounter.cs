@@ -43,7 +43,8 @@ public sealed class CustardCounter : Component
             if (!isshowing) StartCoroutine(ShowNow());
         }
         // Seen from the next frame on; a key typed into the chat is text.
-        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft)) && !World.Gui.HasKeyboardFocus) showcounter = true;
+        if ((World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft)) || PadBindings.Down(World.Input, World.Prefs, BoundAction.CustardsLeft))
+            && !World.Gui.HasKeyboardFocus) showcounter = true;
     }
 
     public IEnumerator ShowNow()

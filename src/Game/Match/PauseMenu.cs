@@ -18,7 +18,9 @@ namespace Wobblepot.Game.Match;
 /// panel, leave to the menu. The own avatar stands still while it is up. Alone (offline) the
 /// world stops too: no time passes and the sounds hold. Online the others play on, so the world
 /// keeps going (the monster too). Escape closes the settings panel when it is open, as on the
-/// main menu; at the overlay itself it keeps its meaning (it leaves the match).
+/// main menu; at the overlay itself it keeps its meaning (it leaves the match). Its buttons are
+/// chosen with the moves every screen takes (arrows, Tab, d-pad, stick; Enter, Space or South
+/// presses, East resumes) and the chosen one wears the focus ring.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -47,7 +49,6 @@ public sealed class PauseMenu : Component
     private readonly List<AudioSource> _held = new();
     private readonly List<Component> _stilled = new();
     private readonly List<Canvas> _hiddenLayers = new();
-    private float _stickY;
 
     public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
     public static Rect ButtonRect(float w, float h, int i) => new(w * 0.5f - 140f, h * 0.5f - 90f + i * 80f, 280f, 64f);
@@ -75,13 +76,14 @@ public sealed class PauseMenu : Component
         }
         if (!IsPaused) return;
 
-        var y = input.Current.GamepadLeftStick.Y;
-        var up = input.GetKeyDown(Key.Up) || (y > 0.5f && _stickY <= 0.5f);
-        var down = input.GetKeyDown(Key.Down) || (y < -0.5f && _stickY >= -0.5f);
-        _stickY = y;
-        if (up) Focus = Math.Max(0, Focus - 1);
-        if (down) Focus = Math.Min(Choices.Length - 1, Focus + 1);
-        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Choose(Focus);
+        // The overlay moves its own focus, with the same keys and buttons as every screen.
+        World.Gui.HoldNavigation();
+        var nav = input.Navigation;
+        if (nav.Up || nav.Left) Focus = Math.Max(0, Focus - 1);
+        if (nav.Down || nav.Right) Focus = Math.Min(Choices.Length - 1, Focus + 1);
+        if (nav.Next) Focus = (Focus + 1) % Choices.Length;
+        if (nav.Previous) Focus = (Focus + Choices.Length - 1) % Choices.Length;
+        if (nav.Activate) Choose(Focus);
         else if (input.GetGamepadButtonDown(GamepadButton.East)) Resume();
     }
 
@@ -219,6 +221,7 @@ public sealed class PauseMenu : Component
                 Focus = i;
                 Choose(i);
             }
+            if (i == Focus) gui.DrawFocusRing(ButtonRect(w, h, i));
         }
     }
 }

@@ -41,6 +41,8 @@ public sealed class YouAreDead : Component
         Tip.Text = dead;
         btntext.Text = mainmenu;
         _btnBack.OnClick.AddListener(BackToMenu);
+        // The only way on: the focus starts there (Escape leaves the match on its own).
+        _btnBack.FocusRole = Platform.Gui.GuiFocusRole.MainAction;
     }
 
     private void BackToMenu()

@@ -12,10 +12,11 @@ using Wobblepot.Platform.Routines;
 namespace Wobblepot.Game.Player;
 
 /// <summary>
-/// The keyboard and mouse of a desktop player, working the same toggles as the on-screen
-/// buttons of <see cref="FPSInputController"/>: Left Shift flips run mode (or runs while held,
-/// when the player chose that), Left Ctrl flips the crouch, Space jumps while held; each of
-/// these, and the walking keys, may be moved to another key in the settings panel. During play the cursor is locked for looking around; Tab or
+/// The keyboard, mouse and gamepad of a desktop player, working the same toggles as the on-screen
+/// buttons of <see cref="FPSInputController"/>: Left Shift or the left shoulder flips run mode (or
+/// runs while held, when the player chose that), Left Ctrl or East flips the crouch, Space or
+/// South jumps while held; each of these, and the walking keys, may be moved to another key or
+/// button in the settings panel. During play the cursor is locked for looking around; Tab or
 /// Left Alt frees it to click the buttons, and a click on the view (not on a button) locks it
 /// again. C (the custard counter) and Escape (leave) belong to the match.
 /// </summary>
@@ -46,6 +47,8 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = World.Input;
+        // Playing, the keys and the pad's buttons are the avatar's, not a focus's on the buttons.
+        World.Gui.HoldNavigation();
         // The walking keys the player chose, for the movement axes read from the next frame on.
         KeyBindings.ApplyTo(input, World.Prefs);
         // Keys typed into a text field (the chat) are text, not moves.
@@ -54,9 +57,11 @@ public sealed class DesktopControls : Component
         var prefs = World.Prefs;
         var run = KeyBindings.Get(prefs, BoundAction.Run);
         // Held to run, as many desktop players expect, or the toggle the on-screen button works.
-        if (GameSettings.HoldToRun.Read(prefs)) fpsi.isrunning = input.GetKey(run);
-        else if (input.GetKeyDown(run)) fpsi.isrunning = !fpsi.isrunning;
-        if (input.GetKeyDown(KeyBindings.Get(prefs, BoundAction.Crouch))) fpsi.iscrouching = !fpsi.iscrouching;
+        // The pad's buttons work the same toggles as the keys.
+        if (GameSettings.HoldToRun.Read(prefs)) fpsi.isrunning = input.GetKey(run) || PadBindings.Held(input, prefs, BoundAction.Run);
+        else if (input.GetKeyDown(run) || PadBindings.Down(input, prefs, BoundAction.Run)) fpsi.isrunning = !fpsi.isrunning;
+        if (input.GetKeyDown(KeyBindings.Get(prefs, BoundAction.Crouch)) || PadBindings.Down(input, prefs, BoundAction.Crouch))
+            fpsi.iscrouching = !fpsi.iscrouching;
     }
 
     protected override void OnGUI()
@@ -97,7 +102,11 @@ public sealed class DesktopControls : Component
         while (true)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (IsActiveAndEnabled && !World.Gui.HasKeyboardFocus && World.Input.GetKey(KeyBindings.Get(World.Prefs, BoundAction.Jump))) fpsi.motor.inputJump = true;
+            var held = IsActiveAndEnabled && !World.Gui.HasKeyboardFocus
+                && (World.Input.GetKey(KeyBindings.Get(World.Prefs, BoundAction.Jump)) || PadBindings.Held(World.Input, World.Prefs, BoundAction.Jump));
+            // The jump button glows while the key or the pad's button holds it.
+            fpsi.jumpHeld = held;
+            if (held) fpsi.motor.inputJump = true;
         }
     }
 }

@@ -55,6 +55,8 @@ public sealed class FPSInputController : Component
     public float vertical;
     /// <summary>Run mode; on for every new avatar.</summary>
     public bool isrunning;
+    /// <summary>The jump key or the pad's jump button was held last frame: the jump button glows as if pressed.</summary>
+    public bool jumpHeld;
     /// <summary>True while a double-tap check runs.</summary>
     public bool checkvertical;
 
@@ -120,7 +122,7 @@ public sealed class FPSInputController : Component
         if (running) gui.Color = Color.Red;
         if (gui.Button(new Rect(left, RunButtonTop, ButtonSize, ButtonSize), runIcon)) isrunning = !running;
 
-        gui.Color = Color.White;
+        gui.Color = jumpHeld ? Color.Red : Color.White;
         motor.inputJump = gui.RepeatButton(new Rect(left, JumpButtonTop, ButtonSize, ButtonSize), jumpIcon);
 
         var crouching = iscrouching;

@@ -129,7 +129,8 @@ public sealed class ToggleMode : NetBehaviour
     protected override void Update()
     {
         // Before the start routine has found the sets there is nothing to switch yet; a key typed into the chat is text.
-        if (World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) && NEW is not null && !World.Gui.HasKeyboardFocus)
+        if ((World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) || PadBindings.Down(World.Input, World.Prefs, BoundAction.LookToggle))
+            && NEW is not null && !World.Gui.HasKeyboardFocus)
         {
             // The toggle's picture follows the key, so it never claims the look that is not shown.
             isClassic = NEW.ActiveSelf;

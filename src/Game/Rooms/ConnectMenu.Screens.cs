@@ -19,6 +19,8 @@ public sealed partial class ConnectMenu
         var gui = World.Gui;
         int w = World.Screen.Width, h = World.Screen.Height;
         gui.Skin = guiSKin;
+        // The create screen's way back is its own (to the lobby).
+        if (!createRoom) gui.WayBack();
         if (gui.Button(MainMenuButtonRect(), mainmenu)) World.Scenes.LoadSceneAsync(SceneNames.Menu);
 
         gui.Color = Color.White;
@@ -58,6 +60,7 @@ public sealed partial class ConnectMenu
         var gui = World.Gui;
         var layout = gui.Layout;
         scroll = layout.BeginScrollView(scroll, GuiLayout.Width(480f), GuiLayout.Height(225f));
+        ShowUnlistedLine();
         if (allRooms.Length == 0)
         {
             layout.Label(noroomscreated);
@@ -76,7 +79,6 @@ public sealed partial class ConnectMenu
             }
         }
         layout.EndScrollView();
-        ShowUnlistedLine();
         layout.Space(5f);
 
         layout.BeginHorizontal();
@@ -93,6 +95,7 @@ public sealed partial class ConnectMenu
         layout.FlexibleSpace();
         layout.BeginHorizontal();
         layout.FlexibleSpace();
+        gui.MainAction();
         if (layout.Button(createroom, GuiLayout.Width(130f), GuiLayout.Height(25f)))
         {
             createRoom = true;
@@ -168,8 +171,10 @@ public sealed partial class ConnectMenu
 
         layout.FlexibleSpace();
         layout.BeginHorizontal();
+        gui.WayBack();
         if (layout.Button(returntolobby, GuiLayout.Width(160f), GuiLayout.Height(25f))) createRoom = false;
         layout.FlexibleSpace();
+        gui.MainAction();
         if (layout.Button(play, GuiLayout.Width(130f), GuiLayout.Height(25f))) CreateRoomNow();
         layout.EndHorizontal();
     }

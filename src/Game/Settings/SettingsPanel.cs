@@ -12,10 +12,11 @@ namespace Wobblepot.Game.Settings;
 /// <summary>
 /// The second settings panel: language and captions, sound, looking, display and key bindings,
 /// in tabs. Every change is stored and applied at once. It works with the mouse (the arrows beside
-/// each value, the tabs, the buttons), the keyboard (Up/Down choose a line, Left/Right change it or
-/// the tab, Enter presses, Escape or Backspace goes back) and a gamepad (left stick, South presses,
-/// East goes back). On the main menu's settings screen it adds its own button, and Enter opens it
-/// too; in a match the pause overlay opens it.
+/// each value, the tabs, the buttons), the keyboard (Up/Down or Tab/Shift+Tab choose a line,
+/// Left/Right change it or the tab, Enter or Space presses, Escape or Backspace goes back) and a
+/// gamepad (d-pad or left stick, South presses, East goes back), the moves every screen takes; the
+/// chosen line wears the same focus ring. On the main menu's settings screen it adds its own
+/// button, the screen's main action (Enter or South presses it); in a match the pause overlay opens it.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -46,7 +47,6 @@ public sealed class SettingsPanel : Component
     private IReadOnlyList<SettingsPage> _pages = Array.Empty<SettingsPage>();
     private int _captureFrame;
     private int _closedFrame = -1;
-    private StickPush _stick;
 
     public IReadOnlyList<SettingsPage> Pages => _pages;
 
@@ -113,14 +113,20 @@ public sealed class SettingsPanel : Component
     {
         var input = World.Input;
         if (World.Gui.HasKeyboardFocus) return;
-        if (!IsOpen)
-        {
-            if (menu is { isSettings: true } && (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))) Open();
-            return;
-        }
+        // Closed, the open button is the settings screen's main action: Enter or South presses it.
+        if (!IsOpen) return;
+        // Open, the panel moves its own focus.
+        World.Gui.HoldNavigation();
         if (Capturing is { } action)
         {
             if (World.Time.FrameCount == _captureFrame) return;
+            // A pad's button goes on the pad's side of the binding; Start gives up, as Escape does.
+            foreach (var button in Enum.GetValues<GamepadButton>())
+            {
+                if (!input.GetGamepadButtonDown(button)) continue;
+                if (button == GamepadButton.Start || PadBindings.Set(World.Prefs, action, button)) Capturing = null;
+                if (Capturing is null) return;
+            }
             var key = input.FirstKeyDown();
             if (key == Key.None) return;
             // Escape gives up; a reserved key keeps its own meaning and the binding stays.
@@ -129,27 +135,16 @@ public sealed class SettingsPanel : Component
             return;
         }
 
-        var stick = StickEdges(input);
-        if (input.GetKeyDown(Key.Up) || stick.Up) Move(-1);
-        if (input.GetKeyDown(Key.Down) || stick.Down) Move(1);
-        if (input.GetKeyDown(Key.Left) || stick.Left) Sideways(-1);
-        if (input.GetKeyDown(Key.Right) || stick.Right) Sideways(1);
-        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)) Press();
+        // The same moves as on every screen: arrows, d-pad, left stick, Tab; Enter, Space or South presses.
+        var nav = input.Navigation;
+        if (nav.Up || nav.Previous) Move(-1);
+        if (nav.Down || nav.Next) Move(1);
+        if (nav.Left) Sideways(-1);
+        if (nav.Right) Sideways(1);
+        if (nav.Activate) Press();
         // The panel is the innermost screen: Escape closes it, on the menu and in a match alike.
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
             || input.GetGamepadButtonDown(GamepadButton.East)) Close();
-    }
-
-    private readonly record struct StickPush(bool Up, bool Down, bool Left, bool Right);
-
-    /// <summary>The stick counts once each time it is pushed past half way.</summary>
-    private StickPush StickEdges(InputState input)
-    {
-        var s = input.Current.GamepadLeftStick;
-        var now = new StickPush(s.Y > 0.5f, s.Y < -0.5f, s.X < -0.5f, s.X > 0.5f);
-        var edges = new StickPush(now.Up && !_stick.Up, now.Down && !_stick.Down, now.Left && !_stick.Left, now.Right && !_stick.Right);
-        _stick = now;
-        return edges;
     }
 
     private void Move(int by) => Focus = Math.Clamp(Focus + by, -1, Current.Rows.Count + BottomCount - 1);
@@ -166,7 +161,13 @@ public sealed class SettingsPanel : Component
         if (Focus < 0) return;
         if (Focus < Current.Rows.Count) Current.Rows[Focus].Press();
         else if (Focus == Current.Rows.Count) Close();
-        else KeyBindings.ResetAll(World.Prefs);
+        else ResetBindings();
+    }
+
+    private void ResetBindings()
+    {
+        KeyBindings.ResetAll(World.Prefs);
+        PadBindings.ResetAll(World.Prefs);
     }
 
     public void ShowPage(int page)
@@ -186,6 +187,7 @@ public sealed class SettingsPanel : Component
         if (!IsOpen)
         {
             // Closed, as all through a match: nothing is made unless the open button shows.
+            if (menu is { isSettings: true }) gui.MainAction();
             if (menu is { isSettings: true } && gui.Button(OpenButtonRect(w, h), texts.Get(TextKeys.Settings.Open), Style(FontSize, TextAnchor.MiddleCenter, plate))) Open();
             return;
         }
@@ -206,7 +208,9 @@ public sealed class SettingsPanel : Component
         {
             var first = TabRect(w, h, 0);
             var last = TabRect(w, h, _pages.Count - 1);
-            gui.Box(new Rect(first.X - 6f, first.Y - 4f, last.XMax - first.X + 12f, first.Height + 8f), "", Style(FontSize, TextAnchor.MiddleCenter, plate));
+            var line = new Rect(first.X - 6f, first.Y - 4f, last.XMax - first.X + 12f, first.Height + 8f);
+            gui.Box(line, "", Style(FontSize, TextAnchor.MiddleCenter, plate));
+            gui.DrawFocusRing(line);
         }
         for (var i = 0; i < _pages.Count; i++)
         {
@@ -226,11 +230,13 @@ public sealed class SettingsPanel : Component
         var back = Style(FontSize, TextAnchor.MiddleCenter, plate);
         if (Focus == rows.Count) back.Normal.TextColor = focusColor;
         if (gui.Button(BackButtonRect(w, h, HasReset), texts.Get(TextKeys.Settings.Back), back)) Close();
+        if (Focus == rows.Count) gui.DrawFocusRing(BackButtonRect(w, h, HasReset));
         if (HasReset)
         {
             var reset = Style(FontSize, TextAnchor.MiddleCenter, plate);
             if (Focus == rows.Count + 1) reset.Normal.TextColor = focusColor;
-            if (gui.Button(ResetButtonRect(w, h), texts.Get(TextKeys.Settings.Reset), reset)) KeyBindings.ResetAll(World.Prefs);
+            if (gui.Button(ResetButtonRect(w, h), texts.Get(TextKeys.Settings.Reset), reset)) ResetBindings();
+            if (Focus == rows.Count + 1) gui.DrawFocusRing(ResetButtonRect(w, h));
         }
     }
 
@@ -243,6 +249,7 @@ public sealed class SettingsPanel : Component
         {
             caption.Normal.TextColor = focusColor;
             gui.Box(RowRect(w, h, i), "", Style(FontSize, TextAnchor.MiddleLeft, plate));
+            gui.DrawFocusRing(RowRect(w, h, i));
         }
         var r = RowRect(w, h, i);
         gui.Label(new Rect(r.X, r.Y, 376f, r.Height), row.Caption(texts), caption);
@@ -251,7 +258,10 @@ public sealed class SettingsPanel : Component
         if (gui.Button(LeftArrowRect(w, h, i), "<", arrows)) { Focus = i; row.Change(-1); }
         var value = Style(FontSize, TextAnchor.MiddleCenter, null);
         if (row.Warn?.Invoke() == true) value.Normal.TextColor = warnColor;
-        var shown = Capturing is { } a && Page == KeysPage && KeyBindings.Actions[i] == a ? texts.Get(TextKeys.Settings.PressKey) : row.Value(texts);
+        // Waiting for its new key: on the pad, the pad's button may be pressed too.
+        var shown = Capturing is { } a && Page == KeysPage && KeyBindings.Actions[i] == a
+            ? texts.Get(World.Input.LastDevice == InputKind.Gamepad && PadBindings.PreferenceKey(a) is not null ? TextKeys.Settings.PressKeyOrButton : TextKeys.Settings.PressKey)
+            : row.Value(texts);
         if (gui.Button(ValueRect(w, h, i), shown, value)) { Focus = i; row.Press(); }
         if (gui.Button(RightArrowRect(w, h, i), ">", arrows)) { Focus = i; row.Change(1); }
     }
@@ -414,13 +424,17 @@ public sealed class SettingsPanel : Component
         CaptionKey = ActionKey(action),
         Value = t =>
         {
-            var key = KeyLabels.For(World, KeyBindings.Get(World.Prefs, action), t);
-            return KeyBindings.Conflicts(World.Prefs).Contains(action) ? t.Format(TextKeys.Settings.ValueRepeated, key) : key;
+            // The key and, beside it, the pad's button (or the stick's direction for walking).
+            var key = KeyLabels.For(World, KeyBindings.Get(World.Prefs, action), t) + " / " + PadLabels.For(World.Prefs, action);
+            return Conflicted(action) ? t.Format(TextKeys.Settings.ValueRepeated, key) : key;
         },
-        Warn = () => KeyBindings.Conflicts(World.Prefs).Contains(action),
+        Warn = () => Conflicted(action),
         Change = by => Capture(action),
         Activate = () => Capture(action),
     };
+
+    private bool Conflicted(BoundAction action) =>
+        KeyBindings.Conflicts(World.Prefs).Contains(action) || PadBindings.Conflicts(World.Prefs).Contains(action);
 
     private void Capture(BoundAction action)
     {

@@ -206,6 +206,8 @@ public static class TextKeys
         public const string Back = "settings.back";
         public const string Reset = "settings.reset";
         public const string PressKey = "settings.pressKey";
+        /// <summary>A key-binding line waiting for its new key, when the player is on the gamepad.</summary>
+        public const string PressKeyOrButton = "settings.pressKeyOrButton";
         public const string BrightnessHint = "settings.brightnessHint";
         public const string PageGame = "settings.page.game";
         public const string PageSound = "settings.page.sound";

@@ -89,7 +89,7 @@ public sealed partial class World
     {
         if (Time.FrameCount == 0) Log.EndStartup();
         Time.Advance(deltaTime);
-        Input.BeginFrame(InputDevice?.Poll(Time.FrameCount) ?? EmptyInput, Time.DeltaTime);
+        Input.BeginFrame(InputDevice?.Poll(Time.FrameCount) ?? EmptyInput, Time.DeltaTime, Time.FrameDeltaTime);
 
         // 1. A scene load that is due.
         Scenes.ProcessDueLoads();

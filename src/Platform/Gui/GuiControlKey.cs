@@ -25,7 +25,21 @@ internal enum GuiHitKind
 
 /// <summary>Where a control was drawn, for the next frame's press to find.</summary>
 /// <param name="Visible">Screen pixels, already cut by the clip of its group or scroll view.</param>
-internal readonly record struct GuiHitRecord(GuiControlKey Key, Mathematics.Rect Visible, int Depth, int Order, GuiHitKind Kind);
+internal readonly record struct GuiHitRecord(GuiControlKey Key, Mathematics.Rect Visible, int Depth, int Order, GuiHitKind Kind,
+    GuiFocusKind Focus = GuiFocusKind.None, GuiFocusRole Role = GuiFocusRole.None, Mathematics.Rect Full = default, GuiControlKey View = default);
+
+/// <summary>What the keyboard and gamepad focus does with a control.</summary>
+internal enum GuiFocusKind
+{
+    /// <summary>The focus passes it by (scroll bars, panels).</summary>
+    None,
+    /// <summary>Pressed by Enter, Space or South: buttons and toggles.</summary>
+    Press,
+    /// <summary>Takes the keyboard (or opens the on-screen keyboard).</summary>
+    Field,
+    /// <summary>Left and Right move its value.</summary>
+    Slider,
+}
 
 /// <summary>One component's automatic layout: filled in the layout pass, read back in the draw pass.</summary>
 internal sealed class ComponentLayout
@@ -51,4 +65,5 @@ internal sealed class ComponentLayout
 internal enum GuiFrameKind { Group, ScrollView, Area, Window }
 
 /// <summary>An open group, scroll view, area or window: where local coordinates start on screen and what is visible.</summary>
-internal readonly record struct GuiFrame(System.Numerics.Vector2 Offset, Mathematics.Rect Clip, GuiFrameKind Kind);
+/// <param name="View">The scroll view's own key, for a scroll view's frame.</param>
+internal readonly record struct GuiFrame(System.Numerics.Vector2 Offset, Mathematics.Rect Clip, GuiFrameKind Kind, GuiControlKey View = default);

@@ -81,9 +81,9 @@ public sealed partial class GuiSystem
         var inside = Inside(key, visible);
         // A repeat button is pressed while held; a tap too short to be held counts once.
         var result = repeat
-            ? (Enabled && !_skipDraw && _active == key && _held && inside) || (_tapped && TakeClick(key, inside))
+            ? (Enabled && !_skipDraw && _active == key && _held && inside) || ((_tapped || _navClick == key) && TakeClick(key, inside))
             : TakeClick(key, inside);
-        Record(key, visible, GuiHitKind.Control);
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press, r);
         DrawStyle(r, style, content, IsHover(key, inside), Enabled && _active == key && inside, false, false);
         return result;
     }
@@ -105,7 +105,7 @@ public sealed partial class GuiSystem
             value = !value;
             Changed = true;
         }
-        Record(key, visible, GuiHitKind.Control);
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Press, r);
         if (!Drawing) return value;
         var hover = IsHover(key, inside);
         var active = Enabled && _active == key && inside;
@@ -155,7 +155,15 @@ public sealed partial class GuiSystem
             if (next != value) Changed = true;
             value = next;
         }
-        Record(key, visible, GuiHitKind.Control);
+        if (Pass == GuiPass.Repaint && Enabled && !_skipDraw && _navSlide != 0 && _focusKey == key)
+        {
+            // A twentieth of the way a push, from the keyboard's arrows or the gamepad.
+            var next = Math.Clamp(value + (rightValue - leftValue) / 20f * _navSlide, lo, hi);
+            _navSlide = 0;
+            if (next != value) Changed = true;
+            value = next;
+        }
+        Record(key, visible, GuiHitKind.Control, GuiFocusKind.Slider, r);
         if (!Drawing) return value;
         var inside = visible.Contains(_mouse);
         var hover = IsHover(key, inside);
@@ -210,12 +218,14 @@ public sealed partial class GuiSystem
             }
             if (_submit && !justFocused)
             {
+                Submitted = _submitSends;
                 _keyboard = default;
                 _selectedAll = default;
                 focused = false;
             }
         }
-        Record(key, visible, GuiHitKind.TextField);
+        Record(key, visible, GuiHitKind.TextField, GuiFocusKind.Field, r);
+        ShowOnKeyboard(key, text, mask is not null);
         if (!Drawing) return text;
 
         var inside = Inside(key, visible);

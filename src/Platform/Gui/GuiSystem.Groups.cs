@@ -51,6 +51,12 @@ public sealed partial class GuiSystem
 
         if (Pass == GuiPass.Repaint)
         {
+            // The focus moved onto a control outside the visible part: scroll just far enough to show it.
+            if (_scrollRequest.View == viewKey && !viewKey.IsNone)
+            {
+                scroll += _scrollRequest.By;
+                _scrollRequest = default;
+            }
             scroll = new Vector2(Math.Clamp(scroll.X, 0f, maxX), Math.Clamp(scroll.Y, 0f, maxY));
             var vTrack = new Rect(visible.XMax, r.Y, barW, visible.Height);
             var hTrack = new Rect(r.X, visible.YMax, visible.Width, barH);
@@ -75,7 +81,7 @@ public sealed partial class GuiSystem
             if (needV) Bar(vKey, vTrack, vs, vertical: true, visible.Height, viewRect.Height, scroll.Y, maxY, clip);
             if (needH) Bar(hKey, hTrack, hs, vertical: false, visible.Width, viewRect.Width, scroll.X, maxX, clip);
         }
-        PushFrame(visible, new Vector2(visible.X - scroll.X - viewRect.X, visible.Y - scroll.Y - viewRect.Y), GuiFrameKind.ScrollView);
+        PushFrame(visible, new Vector2(visible.X - scroll.X - viewRect.X, visible.Y - scroll.Y - viewRect.Y), GuiFrameKind.ScrollView, viewKey);
         return scroll;
     }
 

@@ -33,6 +33,8 @@ public sealed partial class GuiSystem
     private int _backspaces;
     private float _backspaceHeld;
     private bool _submit;
+    // Enter (or the on-screen keyboard's done key) rather than Escape let the field go.
+    private bool _submitSends;
     private bool _selectAllPressed;
     // The text field whose whole text is selected (Ctrl+A), if any; typing then replaces it.
     private GuiControlKey _selectedAll;
@@ -85,6 +87,7 @@ public sealed partial class GuiSystem
         _typed = input.TypedText ?? "";
         _typedUsed = false;
         _submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape);
+        _submitSends = input.GetKeyDown(Key.Enter);
         _selectAllPressed = input.GetKeyDown(Key.A) && (ChordHeld(input, Key.LeftControl) || ChordHeld(input, Key.RightControl));
         if (_selectedAll != _keyboard) _selectedAll = default;
         if (input.GetKeyDown(Key.Backspace))
@@ -136,13 +139,22 @@ public sealed partial class GuiSystem
     private GuiControlKey NextKey()
     {
         Require();
+        // A role asked for just before this control is this control's, whether it is drawn or not.
+        _keyRole = _pendingRole;
+        _pendingRole = GuiFocusRole.None;
         return new GuiControlKey(_current, _nextId++);
     }
 
-    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind)
+    /// <param name="full">The control's whole rectangle on screen: a control scrolled out of its
+    /// scroll view is still a place for the focus, which scrolls it into view.</param>
+    private void Record(GuiControlKey key, Rect visible, GuiHitKind kind, GuiFocusKind focus = GuiFocusKind.None, Rect full = default)
     {
-        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || visible.Width <= 0f || visible.Height <= 0f) return;
-        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind));
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw) return;
+        var view = _frames.Count > 0 ? _frames[^1].View : default;
+        var shown = visible.Width > 0f && visible.Height > 0f;
+        if (!shown && (focus == GuiFocusKind.None || view.IsNone)) return;
+        if (!shown) visible = default;
+        _records.Add(new GuiHitRecord(key, visible, Depth, _records.Count, kind, focus, _keyRole, full.Width > 0f ? full : visible, view));
     }
 
     /// <summary>
@@ -162,7 +174,14 @@ public sealed partial class GuiSystem
     /// <summary>True once, in the draw pass of the frame the button was released over the control it was pressed on.</summary>
     private bool TakeClick(GuiControlKey key, bool inside)
     {
-        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw || _click != key || !inside) return false;
+        if (Pass != GuiPass.Repaint || !Enabled || _skipDraw) return false;
+        // Pressed from the keyboard or the gamepad: wherever the mouse is.
+        if (_navClick == key && !key.IsNone)
+        {
+            _navClick = default;
+            return true;
+        }
+        if (_click != key || !inside) return false;
         _click = default;
         return true;
     }

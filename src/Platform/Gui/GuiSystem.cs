@@ -88,6 +88,12 @@ public sealed partial class GuiSystem
     /// <summary>The frame's drawing, bottom-most first: by depth (higher first), then in the order drawn.</summary>
     public IReadOnlyList<GuiDrawCommand> Commands => _sorted;
 
+    /// <summary>
+    /// A text field let the keyboard go by Enter or the on-screen keyboard's done key (not Escape)
+    /// in the last frame's drawing: read in this frame's updates (the chat line sends then).
+    /// </summary>
+    public bool Submitted { get; private set; }
+
     /// <summary>A text field has the keyboard; game keys typed into it should not also act.</summary>
     public bool HasKeyboardFocus => !_keyboard.IsNone;
 
@@ -106,7 +112,12 @@ public sealed partial class GuiSystem
 
     internal void BeginFrame()
     {
+        var typingBefore = _keyboard;
+        // Seen by the updates of the frame after the field let go; gone by this frame's drawing.
+        Submitted = false;
         ReadInput();
+        HandleOnScreenKeyboard(typingBefore);
+        Navigate();
         _writer.Clear();
         _records.Clear();
         // Last frame's layouts are done with; they are filled again rather than made anew.
@@ -168,6 +179,8 @@ public sealed partial class GuiSystem
 
     internal void EndFrame()
     {
+        DrawFocusRingOnFocus();
+        DrawOnScreenKeyboard();
         _sorted.Clear();
         _sorted.AddRange(_writer.Commands);
         _sorted.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
@@ -177,6 +190,8 @@ public sealed partial class GuiSystem
         _lastRects.Clear();
         foreach (var r in _lastRecords) _lastRects[r.Key] = r.Visible;
         _world.Ui.BuildDrawList();
+        _navigationHeld = false;
+        if (_keyboard != _oskField) CloseOnScreenKeyboard();
     }
 
     private void Require()
@@ -279,8 +294,10 @@ public sealed partial class GuiSystem
 
     // ---- Frames (groups, scroll views, areas, windows) ----
 
-    private void PushFrame(Rect screen, Vector2 offset, GuiFrameKind kind) =>
-        _frames.Add(new GuiFrame(offset, GuiRects.Intersect(screen, CurrentClip), kind));
+    private void PushFrame(Rect screen, Vector2 offset, GuiFrameKind kind, GuiControlKey view = default) =>
+        _frames.Add(new GuiFrame(offset, GuiRects.Intersect(screen, CurrentClip), kind,
+            // Inside a group within a scroll view, the scroll view is still the one that scrolls.
+            view.IsNone && _frames.Count > 0 ? _frames[^1].View : view));
 
     private void PopFrame(GuiFrameKind kind)
     {

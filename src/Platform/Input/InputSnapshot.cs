@@ -54,7 +54,16 @@ public sealed class InputSnapshot
     }
 }
 
-public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back }
+/// <summary>
+/// A gamepad's buttons by where they sit, not by what they are printed with: South is the lower
+/// face button. The triggers count as buttons once pulled past half way; the stick presses are
+/// the sticks pushed in.
+/// </summary>
+public enum GamepadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Start, Back,
+    DPadUp, DPadDown, DPadLeft, DPadRight, LeftTrigger, RightTrigger, LeftStick, RightStick,
+}
 
 /// <summary>Supplies one snapshot per frame: the desktop's devices, a replay file, or a test script.</summary>
 public interface IInputDevice

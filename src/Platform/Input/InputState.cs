@@ -34,10 +34,22 @@ public sealed class InputState
         return Key.None;
     }
 
-    internal void BeginFrame(InputSnapshot snapshot, float dt)
+    /// <summary>The frame's moves between on-screen controls (keyboard and gamepad).</summary>
+    public NavigationInput Navigation { get; } = new();
+
+    /// <summary>The device the player used last; the keyboard until another speaks.</summary>
+    public InputKind LastDevice { get; private set; } = InputKind.Keyboard;
+
+    /// <summary>The mouse moved or was pressed in this frame: a player back on the mouse.</summary>
+    public bool MouseMoved { get; private set; }
+
+    /// <param name="unscaledDt">The frame's seconds before any time scale: menus work in a stopped match.</param>
+    internal void BeginFrame(InputSnapshot snapshot, float dt, float unscaledDt = -1f)
     {
         _before = _now;
         _now = snapshot;
+        Navigation.Update(this, unscaledDt >= 0f ? unscaledDt : dt);
+        TrackLastDevice();
         foreach (var axis in SmoothedAxes)
         {
             var raw = GetAxisRaw(axis);
@@ -48,6 +60,18 @@ public sealed class InputState
             v = Mathematics.Mathx.MoveTowards(v, raw, speed * dt);
             _smoothed[axis] = v;
         }
+    }
+
+    private void TrackLastDevice()
+    {
+        MouseMoved = _now.MouseDelta != Vector2.Zero || _now.MousePosition != _before.MousePosition
+            || _now.MousePressed.Count > 0 || AnyNew(_now.MouseHeld, _before.MouseHeld) || _now.ScrollDelta != 0f;
+        var pad = AnyNew(_now.GamepadHeld, _before.GamepadHeld)
+            || _now.GamepadLeftStick.Length() > NavigationInput.StickPush || _now.GamepadRightStick.Length() > NavigationInput.StickPush;
+        var keys = _now.KeysPressed.Count > 0 || AnyNew(_now.KeysHeld, _before.KeysHeld) || _now.TypedText.Length > 0;
+        if (pad) LastDevice = InputKind.Gamepad;
+        else if (keys) LastDevice = InputKind.Keyboard;
+        else if (MouseMoved) LastDevice = InputKind.Mouse;
     }
 
     private static readonly string[] SmoothedAxes = { AxisNames.Horizontal, AxisNames.Vertical };
@@ -78,6 +102,7 @@ public sealed class InputState
 
     public bool GetGamepadButton(GamepadButton b) => _now.GamepadHeld.Contains(b);
     public bool GetGamepadButtonDown(GamepadButton b) => _now.GamepadHeld.Contains(b) && !_before.GamepadHeld.Contains(b);
+    public bool GetGamepadButtonUp(GamepadButton b) => !_now.GamepadHeld.Contains(b) && _before.GamepadHeld.Contains(b);
 
     /// <summary>A named axis without smoothing: keys give -1, 0 or 1; sticks and the mouse give their values.</summary>
     public float GetAxisRaw(string name)

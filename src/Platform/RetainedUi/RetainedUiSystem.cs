@@ -64,7 +64,7 @@ public sealed class RetainedUiSystem
         }
     }
 
-    private void Click(UiButton button)
+    internal void Click(UiButton button)
     {
         foreach (var listener in button.OnClick.Snapshot())
         {
@@ -146,6 +146,19 @@ public sealed class RetainedUiSystem
                     break;
             }
         }
+        DrawFocusRing(gui);
+    }
+
+    // The keyboard and gamepad focus on a button of a canvas: its ring over the canvas.
+    private void DrawFocusRing(GuiSystem gui)
+    {
+        if (!gui.RingOnRetained) return;
+        foreach (var e in _elements)
+            if (ReferenceEquals(e.Button, gui.FocusedButton) && ReferenceEquals(e.Graphic.GameObject, e.Button!.GameObject))
+            {
+                GuiSystem.Ring(_writer, e.Rect, gui.FocusRingColor, new Rect(0f, 0f, _world.Screen.Width, _world.Screen.Height));
+                return;
+            }
     }
 
     private static readonly (float Reach, float Strength)[] ShadowRings = { (0.5f, 0.45f), (1f, 0.25f) };

@@ -12,6 +12,9 @@ public sealed class UiButton : Component
 {
     public UiClickEvent OnClick { get; } = new();
 
+    /// <summary>What the button is to the keyboard and gamepad focus: the screen's main action, its way back, or neither.</summary>
+    public Gui.GuiFocusRole FocusRole { get; set; }
+
     /// <summary>False: the button is drawn in <see cref="DisabledColor"/> and ignores clicks.</summary>
     public bool Interactable { get; set; } = true;
 

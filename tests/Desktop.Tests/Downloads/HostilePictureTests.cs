@@ -10,7 +10,7 @@ namespace Wobblepot.Desktop.Tests.Downloads;
 /// Pictures made to hurt whoever decodes them, built here: each is turned away by the guards
 /// in front of the decoder, after a few megabytes of work at most, and honest pictures still load.
 /// </summary>
-public class HostilePictureTests
+public class HostilePictureTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int MaxSide = 1024;
     private const long MemoryBudget = 64L * 1024 * 1024;
@@ -35,8 +35,11 @@ public class HostilePictureTests
         var download = new PictureDownload("http://example.test/x.png");
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         PictureDecoder.Decode(bytes, new PictureLimits(), download);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // For the record only (timings belong to the bench): what turning it away took here.
+        output.WriteLine($"{picture}: {bytes.Length} bytes, turned away in {clock.Elapsed.TotalMilliseconds:0.0} ms, {allocated / 1024} KB allocated");
 
         Assert.True(download.IsDone);
         Assert.NotEqual(DownloadOutcome.Loaded, download.Outcome);

@@ -122,7 +122,7 @@ public sealed class PublishedDownloadTests(PublishedDownloads downloads) : IClas
         var icon = Picture.Load(Path.Combine(game, "wobblepot.png"));
         Assert.Equal((256, 256), (icon.Width, icon.Height));
         // The custard in the pot glows yellow in the middle of the night.
-        var custard = icon.Average(0.45, 0.56, 0.72, 0.64);
+        var custard = icon.Average(0.45, 0.54, 0.7, 0.6);
         Assert.True(custard.R > 150 && custard.G > 120 && custard.B < 110, $"the custard should be yellow, not {custard}");
 
         using var data = new TempFolder();
@@ -160,7 +160,17 @@ public sealed class PublishedDownloadTests(PublishedDownloads downloads) : IClas
         var unit = File.ReadAllLines(Path.Combine(folder, "wobblepot-server.service"));
         foreach (var line in new[] { "Restart=on-failure", "User=wobblepot", "StandardOutput=journal", "KillSignal=SIGTERM" })
             Assert.Contains(line, unit);
+        // A stop drains first, and waits for the server to finish its rooms.
+        Assert.Contains(unit, l => l.StartsWith("ExecStop=", StringComparison.Ordinal) && l.Contains("kill -USR1") && l.Contains("while kill -0"));
         Assert.Contains(unit, l => l.StartsWith("ExecStart=/opt/wobblepot/wobblepot-server --config /etc/wobblepot/server.conf", StringComparison.Ordinal));
+        // Where systemd's own checker is installed, it finds nothing wrong with the unit (pointed at this program).
+        if (new[] { "/usr/bin/systemd-analyze", "/bin/systemd-analyze" }.FirstOrDefault(File.Exists) is { } analyze)
+        {
+            var copy = Path.Combine(unpacked.Path, "wobblepot-server.service");
+            File.WriteAllLines(copy, unit.Select(l => l.Replace("/opt/wobblepot/wobblepot-server", program)));
+            var verify = Run(analyze, ["verify", copy]);
+            Assert.True(verify.ExitCode == 0 && verify.Output.Trim().Length == 0, verify.Output);
+        }
     }
 
     [PublishFact]

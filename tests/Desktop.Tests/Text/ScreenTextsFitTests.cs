@@ -254,6 +254,36 @@ public class ScreenTextsFitTests : IClassFixture<ScreenTextsFitTests.RealFonts>
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_line_under_a_skin_address_is_legible_in_its_place(TextLanguage language)
+    {
+        // Each state and reason the line can tell, with the widest numbers it shows.
+        var texts = GameTexts.For(language);
+        var reasons = new[]
+        {
+            TextKeys.Skins.WhyAddress, TextKeys.Skins.WhyScheme, TextKeys.Skins.WhyLocal, TextKeys.Skins.WhyHost,
+            TextKeys.Skins.WhyRedirects, TextKeys.Skins.WhyLarge, TextKeys.Skins.WhyKind, TextKeys.Skins.WhyPixels,
+            TextKeys.Skins.WhyTime, TextKeys.Skins.WhyServer, TextKeys.Skins.WhyNetwork, TextKeys.Skins.WhyBroken,
+            TextKeys.Skins.WhyUnavailable,
+        };
+        var lines = new List<string>
+        {
+            texts.Get(TextKeys.Skins.Hint), texts.Get(TextKeys.Skins.NoMark), texts.Get(TextKeys.Skins.Downloading),
+            texts.Format(TextKeys.Skins.Loaded, 1024, 1024), texts.Format(TextKeys.Skins.TooLongToShare, 1024, 1024),
+        };
+        foreach (var why in reasons)
+        {
+            lines.Add(texts.Format(TextKeys.Skins.Refused, texts.Get(why)));
+            lines.Add(texts.Format(TextKeys.Skins.Failed, texts.Get(why)));
+        }
+        var room = SkinScreen.LineRect(Width, Height, 0).Width;
+        // Drawn at its size when it fits, else shrunk: it must fit by the smallest legible size.
+        var faults = lines.Where(l => _fonts.Shaper.Shape(l, SmallestSize, false).Width > room)
+            .Select(l => $"\"{l}\" is {_fonts.Shaper.Shape(l, SmallestSize, false).Width} px at {SmallestSize} px in {room}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     public static TheoryData<TextLanguage> Languages() => new() { TextLanguage.Chinese, TextLanguage.Spanish, TextLanguage.English };
 
     private static List<GuiDrawCommand> Texts(World world) =>

@@ -221,20 +221,30 @@ public class MainMenuTests
         Assert.True(g.World.Screen.CursorVisible);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Escape_on_either_menu_screen_changes_nothing(bool onSettings)
+    [Fact]
+    public void Escape_on_the_settings_screen_goes_back_to_the_first_screen_as_its_back_button_does()
     {
         using var g = new GameWorld();
         g.Open(SceneNames.Menu);
-        if (onSettings) g.Click(640, 534);
-        var before = (Menu(g).singlePlayer, Menu(g).isSettings);
+        g.Click(640, 534);
+        Assert.True(Menu(g).isSettings);
+        g.Step();
         g.Tap(Key.Escape);
         g.Step(5);
         Assert.Equal(SceneNames.Menu, g.SceneName);
-        Assert.Equal(before, (Menu(g).singlePlayer, Menu(g).isSettings));
+        Assert.Equal((true, false), (Menu(g).singlePlayer, Menu(g).isSettings));
         Assert.False(g.World.Scenes.HasPendingLoads);
+        Assert.Empty(g.Publisher.Calls);
+    }
+
+    [Fact]
+    public void Escape_on_the_first_screen_is_its_back_button_to_the_privacy_screen()
+    {
+        using var g = new GameWorld();
+        g.Open(SceneNames.Menu);
+        g.Step();
+        g.Tap(Key.Escape);
+        g.StepUntil(() => g.SceneName == SceneNames.Privacy, what: "the privacy screen");
         Assert.Empty(g.Publisher.Calls);
     }
 }

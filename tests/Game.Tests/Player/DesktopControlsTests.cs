@@ -1,33 +1,44 @@
 using Wobblepot.Game.Player;
+using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Input;
 
 namespace Wobblepot.Game.Tests.Player;
 
 public class DesktopControlsTests
 {
-    // The key, then run mode and crouch toggle after one tap and after a second one.
+    private static void Press(GameWorld g, Key key, GamepadButton? pad)
+    {
+        if (pad is { } b) g.TapPad(b);
+        else g.Tap(key);
+    }
+
+    // The key (or the pad's button), then run mode and crouch toggle after one tap and after a second one.
     [Theory]
-    [InlineData(Key.LeftShift, false, false)]
-    [InlineData(Key.LeftControl, true, true)]
-    public void Keys_flip_the_same_toggles_as_the_on_screen_buttons(Key key, bool runningAfter, bool crouchingAfter)
+    [InlineData(Key.LeftShift, null, false, false)]
+    [InlineData(Key.LeftControl, null, true, true)]
+    [InlineData(Key.None, GamepadButton.LeftShoulder, false, false)]
+    [InlineData(Key.None, GamepadButton.East, true, true)]
+    public void Keys_and_pad_buttons_flip_the_same_toggles_as_the_on_screen_buttons(Key key, GamepadButton? pad, bool runningAfter, bool crouchingAfter)
     {
         using var g = AvatarPlay.Offline();
         var controls = g.Own().Controls();
 
-        g.Tap(key);
+        Press(g, key, pad);
         Assert.Equal(runningAfter, controls.isrunning);
         Assert.Equal(crouchingAfter, controls.iscrouching);
-        g.Tap(key);
+        Press(g, key, pad);
         Assert.True(controls.isrunning);
         Assert.False(controls.iscrouching);
     }
 
-    [Fact]
-    public void Left_ctrl_crouches_the_avatar_through_the_toggle_and_stays_down_after_the_key_is_let_go()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(GamepadButton.East)]
+    public void Left_ctrl_or_east_crouches_the_avatar_through_the_toggle_and_stays_down_after_it_is_let_go(GamepadButton? pad)
     {
         using var g = AvatarPlay.Offline();
         var avatar = g.Own();
-        g.Tap(Key.LeftControl);
+        Press(g, Key.LeftControl, pad);
         g.Step();
         Assert.Equal(1, avatar.Handler().isCrouching);
         Assert.Equal(PlayerHandler.CrouchingCamera, avatar.Cam().LocalPosition);

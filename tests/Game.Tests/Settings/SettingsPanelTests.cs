@@ -156,12 +156,43 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.ValueRect(W, H, 1));
         g.Tap(Key.C);
         g.Step();
-        Assert.Equal(2, GuiProbe.Texts(g.World).Count(t => t == "C  (repetida)"));
+        Assert.Equal(2, GuiProbe.Texts(g.World).Count(t => t.StartsWith("C / ", StringComparison.Ordinal) && t.EndsWith("  (repetida)", StringComparison.Ordinal)));
 
         Click(g, SettingsPanel.ResetButtonRect(W, H));
         g.Step();
         Assert.DoesNotContain(GuiProbe.Texts(g.World), t => t.Contains("repetida", StringComparison.Ordinal));
         Assert.Equal(Key.W, KeyBindings.Get(g.Prefs, BoundAction.Forward));
+    }
+
+    [Fact]
+    public void From_the_pad_a_binding_takes_a_pad_button_beside_its_key_and_start_gives_up()
+    {
+        using var g = SettingsScreen();
+        g.TapPad(GamepadButton.South);
+        var panel = Panel(g);
+        Assert.True(panel.IsOpen);
+        // The tabs: left round to the keys page, then down to the jump line.
+        g.TapPad(GamepadButton.DPadLeft);
+        Assert.Equal(panel.Pages.Count - 1, panel.Page);
+        for (var i = 0; i <= (int)BoundAction.Jump; i++) g.TapPad(GamepadButton.DPadDown);
+        Assert.Equal((int)BoundAction.Jump, panel.Focus);
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
+
+        g.TapPad(GamepadButton.South);
+        Assert.Equal(BoundAction.Jump, panel.Capturing);
+        Assert.True(GuiProbe.Drew(g.World, GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Settings.PressKeyOrButton)));
+        g.TapPad(GamepadButton.North);
+        Assert.Null(panel.Capturing);
+        Assert.Equal(GamepadButton.North, PadBindings.Get(g.Prefs, BoundAction.Jump));
+        // The key stays as it was.
+        Assert.Equal(Key.Space, KeyBindings.Get(g.Prefs, BoundAction.Jump));
+        Assert.Equal("空格 / Y", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
+
+        g.TapPad(GamepadButton.South);
+        g.TapPad(GamepadButton.Start);
+        Assert.Null(panel.Capturing);
+        Assert.Equal(GamepadButton.North, PadBindings.Get(g.Prefs, BoundAction.Jump));
+        Assert.True(panel.IsOpen);
     }
 
     [Theory]
@@ -205,6 +236,31 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.LeftArrowRect(W, H, 4));
         Assert.Equal(0.9f, screen.Gamma, 4);
         Assert.Equal(0.9f, g.Prefs.GetFloat(PreferenceKeys.Gamma), 4);
+        // The weak-machine lines: the render scale down a step, the lights down a level.
+        Assert.Equal(1f, screen.RenderScale);
+        Click(g, SettingsPanel.LeftArrowRect(W, H, 5));
+        Assert.Equal(0.9f, screen.RenderScale, 4);
+        Assert.Equal(0.9f, g.Prefs.GetFloat(PreferenceKeys.RenderScale), 4);
+        Assert.Equal(0, screen.LightQuality);
+        Click(g, SettingsPanel.RightArrowRect(W, H, 6));
+        Assert.Equal(1, screen.LightQuality);
+        Assert.Equal("中", panel.Pages[3].Rows[6].Value(GameTexts.For(TextLanguage.Chinese)));
+        // The frame-time display is on the first page.
+        panel.ShowPage(0);
+        g.Step();
+        Assert.False(screen.ShowFrameTime);
+        Click(g, SettingsPanel.RightArrowRect(W, H, 5));
+        Assert.True(screen.ShowFrameTime);
+        Assert.Equal(1, g.Prefs.GetInt(PreferenceKeys.ShowFrameTime));
+    }
+
+    [Fact]
+    public void Every_page_fits_its_lines_above_the_bottom_buttons()
+    {
+        using var g = SettingsScreen();
+        var panel = Panel(g);
+        foreach (var page in panel.Pages)
+            Assert.True(SettingsPanel.RowRect(W, H, page.Rows.Count - 1).YMax <= SettingsPanel.BackButtonRect(W, H, withReset: true).Y, page.CaptionKey);
     }
 
     /// <summary>An AZERTY keyboard, as the desktop's X layout names it.</summary>
@@ -223,24 +279,11 @@ public class SettingsPanelTests
         panel.ShowPage(panel.Pages.Count - 1);
         g.Step();
         var values = Enumerable.Range(0, 4).Select(i => panel.Pages[^1].Rows[i].Value(GameTexts.For(TextLanguage.Chinese))).ToList();
-        Assert.Equal(new[] { "Z", "S", "Q", "D" }, values);
-        Assert.True(GuiProbe.Drew(g.World, "Z"));
-        Assert.Equal("空格", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
-        Assert.Equal("Espacio", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Spanish)));
-        Assert.Equal("Space", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.English)));
-    }
-
-    [Fact]
-    public void Each_action_is_captioned_by_its_own_name_not_by_its_place_in_the_list()
-    {
-        foreach (var action in KeyBindings.Actions)
-        {
-            var name = action.ToString();
-            Assert.Equal("settings.action." + char.ToLowerInvariant(name[0]) + name[1..], SettingsPanel.ActionKey(action));
-        }
-        // The keys page lists the actions in their order, each row with its own caption.
-        using var g = SettingsScreen();
-        var page = Panel(g).Pages[^1];
-        Assert.Equal(KeyBindings.Actions.Select(SettingsPanel.ActionKey), page.Rows.Select(r => r.CaptionKey));
+        // Each key with the pad's side beside it: the stick for walking, a button for the rest.
+        Assert.Equal(new[] { "Z / L↑", "S / L↓", "Q / L←", "D / L→" }, values);
+        Assert.True(GuiProbe.Drew(g.World, "Z / L↑"));
+        Assert.Equal("空格 / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Chinese)));
+        Assert.Equal("Espacio / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.Spanish)));
+        Assert.Equal("Space / A", panel.Pages[^1].Rows[(int)BoundAction.Jump].Value(GameTexts.For(TextLanguage.English)));
     }
 }

@@ -37,6 +37,20 @@ public class TextTableTests
         Assert.True(stray.Count == 0, $"{language} has keys no TextKeys constant names: {string.Join(", ", stray)}");
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_table_file_names_each_key_once_and_holds_only_texts(TextLanguage language)
+    {
+        // A key written twice would silently keep only its last text.
+        var name = $"Wobblepot.Game.Texts.{GameTexts.Code(language)}.json";
+        using var stream = typeof(GameTexts).Assembly.GetManifestResourceStream(name)!;
+        using var document = System.Text.Json.JsonDocument.Parse(stream);
+        var names = document.RootElement.EnumerateObject().ToList();
+        var twice = names.GroupBy(p => p.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, $"{name} names more than once: {string.Join(", ", twice)}");
+        Assert.All(names, p => Assert.Equal(System.Text.Json.JsonValueKind.String, p.Value.ValueKind));
+    }
+
     [Fact]
     public void No_two_constants_name_the_same_key()
     {

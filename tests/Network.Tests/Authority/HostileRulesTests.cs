@@ -198,18 +198,25 @@ public class HostileRulesTests
         rig.Send(a, new SpawnMessage(0, GameWire.MonsterTemplate, new[] { AuthorityRig.BlockOf(a) * ViewIdBlocks.Size + 2 }, default, Quaternion.Identity, 0, data, 0));
         Assert.Empty(rig.Rejections);
 
-        // 50 join and leave cycles a second for 10 seconds, from one address that comes back each time it is cut off.
+        // 50 join and leave cycles a second for 100 seconds, from one address that comes back each time it is cut off.
+        const string address = "192.0.2.66";
         var sent = 0L;
         var cutOffs = 0;
-        var flooder = rig.Connect("F", "192.0.2.66");
-        for (var i = 0; i < 500; i++)
+        var turnedAway = 0;
+        var flooder = rig.Connect("F", address);
+        for (var i = 0; i < 5000; i++)
         {
             rig.Now = i / 50.0;
             if (flooder.ClosedWith is not null)
             {
+                if (rig.Authority.Admit(address, GameWire.Version) is not null)
+                {
+                    turnedAway++;
+                    continue;
+                }
                 cutOffs++;
                 sent += flooder.BytesReceived;
-                flooder = rig.Connect("F", "192.0.2.66");
+                flooder = rig.Connect("F", address);
             }
             rig.Send(flooder, AuthorityRig.Join("Hall"));
             rig.Send(flooder, new LeaveRoomRequest());
@@ -217,9 +224,10 @@ public class HostileRulesTests
         sent += flooder.BytesReceived;
 
         Assert.True(cutOffs > 0);
-        // A burst of entries, then one every five seconds: a new connection starts no new burst.
-        Assert.True(sent < 64 * 1024, $"the flooder was sent {sent} bytes");
-        Assert.True(a.BytesReceived < 16 * 1024, $"the master was sent {a.BytesReceived} bytes");
+        Assert.True(turnedAway > 0, "coming back without pause was never turned away");
+        // Each connection's burst of entries is paid for with a connection, and those are paced too.
+        Assert.True(sent < 512 * 1024, $"the flooder was sent {sent} bytes in 100 s");
+        Assert.True(a.BytesReceived < 64 * 1024, $"the master was sent {a.BytesReceived} bytes in 100 s");
         Assert.Null(a.ClosedWith);
     }
 
