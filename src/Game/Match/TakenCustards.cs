@@ -1,5 +1,6 @@
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Match;

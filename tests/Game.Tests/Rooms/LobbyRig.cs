@@ -4,6 +4,7 @@ using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network.InMemory;
 using Wobblepot.Platform.Mathematics;
 
