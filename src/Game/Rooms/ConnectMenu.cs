@@ -188,6 +188,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         var rooms = Rooms;
         rooms.PlayerName = playerName;
         _troubleText = null;
+        CaughtMark.Clear(rooms);
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
         World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
@@ -220,6 +221,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
         World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
         _troubleText = null;
+        CaughtMark.Clear(rooms);
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 
