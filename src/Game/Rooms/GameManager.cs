@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 
 namespace Wobblepot.Game.Rooms;

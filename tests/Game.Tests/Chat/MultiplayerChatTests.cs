@@ -4,6 +4,7 @@ using Wobblepot.Game.Match;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Tests.Support;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;

@@ -116,6 +116,19 @@ public class ToggleModeTests
     }
 
     [Fact]
+    public void The_pads_look_button_switches_the_sets_as_v_does()
+    {
+        using var g = PresentationStage.NewGame();
+        g.OpenOffline();
+        var w = g.World;
+        g.TapPad(Platform.Input.GamepadButton.Back);
+        Assert.True(w.ClassicShown());
+        Assert.True(w.Toggle().isClassic);
+        g.TapPad(Platform.Input.GamepadButton.Back);
+        Assert.True(w.HighDetailShown());
+    }
+
+    [Fact]
     public void Switching_modes_at_night_changes_only_the_fog_density_and_keeps_the_torch()
     {
         using var g = PresentationStage.NewGame(g => g.Prefs.SetInt(PreferenceKeys.MapId, 2));
