@@ -107,7 +107,7 @@ public static class MapNightFpsChild
                     if (at < block)
                     {
                         mapSum += ms;
-                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
+                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame, frameCpu);
                         if (renderer is not null)
                         {
                             drawCalls.Add(renderer.LastFrame.DrawCalls);
