@@ -1,4 +1,4 @@
-namespace Wobblepot.Network;
+namespace Wobblepot.Network.Protocol;
 
 /// <summary>A transport that can move to another server node of the same service, for a redirect.</summary>
 public interface IRedirectableTransport : IRoomTransport

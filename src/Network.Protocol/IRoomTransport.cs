@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Network.Protocol;
 
-namespace Wobblepot.Network;
+namespace Wobblepot.Network.Protocol;
 
 /// <summary>
 /// The link between a client's room service and a room server. The service calls it only on the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wobblepot.Network;
+namespace Wobblepot.Network.Protocol;
 
 /// <summary>
 /// The kinds of value that may travel in remote-call arguments, serialised streams and player

@@ -1,4 +1,4 @@
-namespace Wobblepot.Network;
+namespace Wobblepot.Network.Protocol;
 
 /// <summary>Who runs a remote call.</summary>
 public enum RemoteTargets

@@ -1,3 +1,5 @@
+using Wobblepot.Network.Protocol;
+
 namespace Wobblepot.Network;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Network;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network.Tests.Support;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;

@@ -4,6 +4,7 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
@@ -28,7 +29,7 @@ public sealed class ChangeSkin : NetBehaviour
 {
     public const string NewSkinLine = "NewSKIN";
     /// <summary>The hat address of an owner without custom skins: no picture, only "nothing to fetch".</summary>
-    public const string NoSkins = "n";
+    public const string NoSkins = RoomProtocol.NoSkinHatUrl;
     /// <summary>"CS" holds this when custom skins are on.</summary>
     public const int CustomSkinsOn = 2;
     /// <summary>With more objects tagged "Player" than this, remote avatars arrive with their torch off.</summary>

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Rooms;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 using Wobblepot.Network.InMemory;
 

@@ -1,5 +1,6 @@
 using Wobblepot.Network.Authority;
 using Wobblepot.Network.InMemory;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network.Udp;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
