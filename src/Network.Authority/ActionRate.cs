@@ -26,9 +26,17 @@ internal sealed class ActionBucket
     public bool IsRested(ActionRate rate, double now) =>
         double.IsNaN(_tokens) || !rate.IsLimited || _tokens + Math.Max(0, now - _at) * rate.PerSecond >= rate.Burst;
 
-    /// <summary>Whether <see cref="Take"/> would allow the action now, without counting it.</summary>
-    public bool CanTake(ActionRate rate, double now) =>
-        !rate.IsLimited || double.IsNaN(_tokens) || Math.Min(rate.Burst, _tokens + Math.Max(0, now - _at) * rate.PerSecond) >= 1;
+    /// <summary>
+    /// Whether <see cref="Take"/> would allow the action now, without counting it; a refusal is
+    /// counted in <see cref="RefusedInARow"/> when <paramref name="countRefusal"/>.
+    /// </summary>
+    public bool CanTake(ActionRate rate, double now, bool countRefusal = false)
+    {
+        var can = !rate.IsLimited || double.IsNaN(_tokens) || Math.Min(rate.Burst, _tokens + Math.Max(0, now - _at) * rate.PerSecond) >= 1;
+        if (can) RefusedInARow = 0;
+        else if (countRefusal) RefusedInARow++;
+        return can;
+    }
 
     /// <summary>Whether the action may happen now (seconds on the authority's clock); an allowed one is counted.</summary>
     public bool Take(ActionRate rate, double now)

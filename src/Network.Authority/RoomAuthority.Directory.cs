@@ -128,6 +128,9 @@ public sealed partial class RoomAuthority
         return true;
     }
 
+    /// <summary>Another node takes a new room only when its load is under this share of ours.</summary>
+    public const double PlacementEven = 0.9;
+
     /// <summary>True when the room is to be made on another node (or cannot be made now): the peer has been answered.</summary>
     private bool PlacedElsewhere(Peer peer, CreateRoomRequest m, string name)
     {
@@ -143,7 +146,10 @@ public sealed partial class RoomAuthority
             if (best is null) { RefuseCreate(peer, DrainingRefusal); return true; }
             return Redirect(peer, best, name, m.NickName, creating: true);
         }
-        if (best is null || LoadOf(best) >= PlayersInRooms) return false;
+        // A claim on its way here is a player here already: a burst of creates must not look like an empty node. The
+        // others' loads come a moment late; within a tenth of ours they are as good as even, and nobody is sent anywhere
+        // (else nodes that all start at once send each other their rooms by turns and end up uneven).
+        if (best is null || LoadOf(best) >= PlacementEven * (PlayersInRooms + _claiming.Count)) return false;
         return Redirect(peer, best, name, m.NickName, creating: true);
     }
 
@@ -157,6 +163,21 @@ public sealed partial class RoomAuthority
         var node = Directory.Nodes.FirstOrDefault(n => n.Name == room.Node);
         if (node is null) return false;
         return Redirect(peer, node, m.Name, m.NickName, creating: false);
+    }
+
+    // A name neither here nor in the snapshot may have been made elsewhere a moment ago: ask the store before saying no.
+    private bool LocateElsewhere(Peer peer, JoinRoomRequest m)
+    {
+        if (Directory is null || _rooms.ContainsKey(m.Name) || _claiming.Contains(m.Name)) return false;
+        var reply = Directory.Locate(m.Name);
+        AfterDirectory(peer, () => reply.IsDone, () =>
+        {
+            var node = reply.Value is { } room && room.Node != Directory.NodeName && room.Version == peer.Version
+                ? Directory.Nodes.FirstOrDefault(n => n.Name == room.Node) : null;
+            if (node is null || peer.Room is not null) RefuseJoin(peer, "no room of that name");
+            else Redirect(peer, node, m.Name, m.NickName, creating: false);
+        });
+        return true;
     }
 
     private bool Redirect(Peer peer, DirectoryNode node, string room, string nickName, bool creating)
@@ -185,7 +206,16 @@ public sealed partial class RoomAuthority
     // those players have arrived (a changed report, or two beats later) replaces the count.
     private readonly Dictionary<string, (DirectoryNode Reported, int Sent, double Since)> _sentTo = new(StringComparer.Ordinal);
 
-    private int LoadOf(DirectoryNode node) => node.Players + SentSinceReport(node);
+    // A node's rooms reach the directory as they change, its heartbeat once a second: whichever says more is the fresher.
+    private int LoadOf(DirectoryNode node) => Math.Max(node.Players, ListedPlayers(node.Name)) + SentSinceReport(node);
+
+    private int ListedPlayers(string node)
+    {
+        var players = 0;
+        foreach (var room in Directory!.Rooms)
+            if (room.Node == node) players += room.PlayerCount;
+        return players;
+    }
 
     private int SentSinceReport(DirectoryNode node) =>
         _sentTo.TryGetValue(node.Name, out var s) && s.Reported == node && _clock() - s.Since <= 2 * DirectoryTimings.HeartbeatInterval ? s.Sent : 0;

@@ -94,7 +94,7 @@ public sealed partial class RoomAuthority
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
-            RefuseJoin(peer, "no room of that name");
+            if (!LocateElsewhere(peer, m)) RefuseJoin(peer, "no room of that name");
             return;
         }
         if (JoinRefusal(room, m.NickName, m.PlayerProperties) is { } why) { RefuseJoin(peer, why); return; }
@@ -154,6 +154,7 @@ public sealed partial class RoomAuthority
             return;
         }
         _playersInRooms++;
+        peer.RoomEntries.Take(Rules.RoomEntries, _clock());
         SendPacket(peer, joined, Delivery.ReliableOrdered);
         // What a late joiner must see: the spawns still standing and the buffered calls, in the order they happened.
         foreach (var cached in room.Cache) Send(peer, cached);
@@ -230,10 +231,12 @@ public sealed partial class RoomAuthority
     private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
 
     // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on
-    // past it is cut off. Coming back on a new connection is paced too (see Admit).
+    // past it is cut off. Only an entry that happens counts (it costs the room's snapshot and cache);
+    // a refused one costs a short answer, paced by the message rate. Coming back on a new connection
+    // is paced too (see Admit).
     private bool EntryAllowed(Peer peer)
     {
-        if (peer.RoomEntries.Take(Rules.RoomEntries, _clock())) return true;
+        if (peer.RoomEntries.CanTake(Rules.RoomEntries, _clock(), countRefusal: true)) return true;
         Reject(peer, "too many rooms made or joined per second");
         if (peer.RoomEntries.RefusedInARow > Rules.RoomEntries.Burst * Rules.FloodFactor) Flooded(peer);
         return false;

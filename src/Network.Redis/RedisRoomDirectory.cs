@@ -286,6 +286,19 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         return reply;
     }
 
+    public DirectoryReply<DirectoryRoom?> Locate(string room)
+    {
+        if (!IsAvailable) return DirectoryReply<DirectoryRoom?>.Done(null);
+        var reply = new DirectoryReply<DirectoryRoom?>();
+        Timed("locate", Db.StringGetAsync(RoomKey(room))).ContinueWith(t =>
+        {
+            var found = t.IsCompletedSuccessfully ? ParseRoom(room, t.Result) : null;
+            // Only a live node of this service is followed.
+            reply.Complete(found is not null && Nodes.Any(n => n.Name == found.Node) ? found : null);
+        }, TaskScheduler.Default);
+        return reply;
+    }
+
     public bool Holds(string room)
     {
         if (Now >= Volatile.Read(ref _leaseUntil)) return false;
@@ -431,9 +444,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         else Log("room directory: Redis is unreachable (commands fail or hang); running rooms play on, new ones are refused");
     }
 
-    private void Record(string kind, double seconds, bool ok)
+    private void Record(string kind, double seconds, bool ok, bool judgeTime = true)
     {
-        Breaker.Record(seconds, ok);
+        Breaker.Record(judgeTime ? seconds : 0, ok);
         CommandTimed?.Invoke(kind, seconds * 1000, ok);
     }
 
@@ -519,7 +532,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var all = renewals.Select(r => (Task)r.Renewal).Append(register).ToArray();
         var answered = Task.WaitAll(all, TimeSpan.FromSeconds(1));
         // A batch's time grows with the rooms in it; only whether it came back judges Redis here.
-        Record("heartbeat", 0, answered && all.All(t => t.IsCompletedSuccessfully));
+        Record("heartbeat", Now - sentAt, answered && all.All(t => t.IsCompletedSuccessfully), judgeTime: false);
         if (!register.IsCompletedSuccessfully) return;
         var age = (long)register.Result;
         if (age < 0)
@@ -578,10 +591,10 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 new RedisValue[] { Serialize(room), LifetimeMs, NodeName, room.Name }))
             .Concat(released.Select(name => (Task)batch.ScriptEvaluateAsync(ReleaseScript, new[] { RoomKey(name), RoomSet }, new RedisValue[] { NodeName, name })))
             .ToArray();
-        batch.Execute();
         var clock = Stopwatch.StartNew();
+        batch.Execute();
         var answered = Task.WaitAll(writes, TimeSpan.FromSeconds(1));
-        Record("write", 0, answered && writes.All(t => t.IsCompletedSuccessfully));
+        Record("write", clock.Elapsed.TotalSeconds, answered && writes.All(t => t.IsCompletedSuccessfully), judgeTime: false);
         foreach (var name in dirty.Select(r => r.Name).Concat(released)) Announce(name);
         // Our own rooms are known at once, without a read.
         foreach (var room in dirty) _known[room.Name] = room;

@@ -13,7 +13,7 @@ public sealed class ServerMetrics : IDisposable
 {
     private readonly CollectorRegistry _registry = Metrics.NewCustomRegistry();
     private readonly MetricServer _server;
-    private readonly Gauge _peers, _players, _rooms, _draining, _directoryUp, _directoryRoundTrip, _waiting, _longestPass;
+    private readonly Gauge _peers, _players, _rooms, _draining, _directoryUp, _directoryRoundTrip, _waiting, _longestPass, _directoryNodes, _directoryRooms;
     private readonly Counter _messages, _bytes, _rejections, _refusals, _tickets, _redirects, _directoryErrors;
     private readonly Histogram _directoryCommands;
 
@@ -34,9 +34,11 @@ public sealed class ServerMetrics : IDisposable
         _redirects = f.CreateCounter("wobblepot_redirects_total", "Players sent to another node.");
         _directoryUp = f.CreateGauge("wobblepot_directory_up", "1 while the room directory answers in time.");
         _directoryRoundTrip = f.CreateGauge("wobblepot_directory_round_trip_milliseconds", "Round trip of the last directory probe.");
+        _directoryNodes = f.CreateGauge("wobblepot_directory_nodes", "Live nodes the directory lists (this one included).");
+        _directoryRooms = f.CreateGauge("wobblepot_directory_rooms", "Rooms the directory lists on every node.");
         _directoryErrors = f.CreateCounter("wobblepot_directory_errors_total", "Directory commands that failed, by kind.", "command");
         _directoryCommands = f.CreateHistogram("wobblepot_directory_command_seconds", "Time of each directory command, by kind.",
-            new HistogramConfiguration { LabelNames = new[] { "command" }, Buckets = Histogram.ExponentialBuckets(0.0001, 2, 16) });
+            new HistogramConfiguration { LabelNames = new[] { "command" }, Buckets = Histogram.ExponentialBuckets(0.0001, 1.25, 40) });
         _server = new MetricServer(bind, port, "metrics/", _registry);
         _server.Start();
     }
@@ -72,6 +74,8 @@ public sealed class ServerMetrics : IDisposable
         if (authority.Directory is { } d)
         {
             _directoryUp.Set(d.IsAvailable ? 1 : 0);
+            _directoryNodes.Set(d.Nodes.Count);
+            _directoryRooms.Set(d.Rooms.Count);
             if (!double.IsNaN(d.RoundTripMilliseconds)) _directoryRoundTrip.Set(d.RoundTripMilliseconds);
         }
     }

@@ -23,18 +23,33 @@ public class FigureCheckTests
 
     private static IEnumerable<string> One(string line) => new[] { line };
 
-    private static Dictionary<string, double> NightRun(double mapRatio = 3.0, double overlayRatio = 1.02, double peakRatio = 2.2, double firstFrame = 0.6)
+    private static Dictionary<string, double> NightRun(double mapRatio = 3.0, double overlayRatio = 1.02, double peakRatio = 2.2, double firstFrame = 0.6,
+        double shadingRatio = 1.1, double cpuRatio = 4.0, double p99Ratio = 1.2, double slowestRatio = 2.0)
     {
         var r = new Dictionary<string, double> { ["rounds"] = Rounds, ["window-peak-mb"] = 120, ["peak-mb"] = 120 * peakRatio, ["first-map-frame-s"] = firstFrame };
+        foreach (var (key, value) in Hitches("walk-", p99Ratio, slowestRatio)) r[key] = value;
         for (var i = 0; i < Rounds; i++)
         {
             r[$"empty-ms-{i}"] = 0.85 + 0.01 * i;
             r[$"map-ms-{i}"] = (0.85 + 0.01 * i) * mapRatio;
             r[$"overlay-off-ms-{i}"] = 3.5 + 0.05 * i;
             r[$"overlay-on-ms-{i}"] = (3.5 + 0.05 * i) * overlayRatio;
+            r[$"flat-ms-{i}"] = 2.4 + 0.05 * i;
+            r[$"lit-ms-{i}"] = (2.4 + 0.05 * i) * shadingRatio;
+            r[$"empty-cpu-ms-{i}"] = 3.6 + 0.1 * i;
+            r[$"map-cpu-ms-{i}"] = (3.6 + 0.1 * i) * cpuRatio;
         }
         return r;
     }
+
+    /// <summary>A stretch's frame-time results as a child prints them (<see cref="FrameLog.Report"/>), its median 4 ms.</summary>
+    private static Dictionary<string, double> Hitches(string prefix, double p99Ratio = 1.2, double slowestRatio = 2.0) => new()
+    {
+        [$"{prefix}p50-ms"] = 4, [$"{prefix}p99-ms"] = 4 * p99Ratio, [$"{prefix}max-ms"] = 4 * slowestRatio, [$"{prefix}frames"] = 600,
+        [$"{prefix}spikes"] = 1, [$"{prefix}spikes-collection"] = 1, [$"{prefix}worst-0-ms"] = 4 * slowestRatio, [$"{prefix}worst-0-cause"] = FrameLog.Gen0,
+    };
+
+    private const string Crowd = "night MAP with the room's crowd in view";
 
     private static RoomServerFigure.LoadFigures Load(double cores = 0.25, double p50 = 0.8, double p99 = 1.7, long dropped = 0, long wrong = 0, long twice = 0,
         int served = RoomServerFigure.Players, double memory = 40) =>
@@ -59,6 +74,15 @@ public class FigureCheckTests
             x => MapNightFpsFigure.Lines(1, NightRun(mapRatio: x), ":9"), 2.5, 3.5),
         new Case("night MAP frame, high detail, with the 2D overlay", x => MapNightFpsFigure.Lines(0, NightRun(overlayRatio: x), ":9"), 1.03, 1.2),
         new Case("night MAP frame, classic, with the 2D overlay", x => MapNightFpsFigure.Lines(1, NightRun(mapRatio: 2.5, overlayRatio: x), ":9"), 1.03, 1.2),
+        new Case("night MAP frame, high detail, lit against flat-shaded", x => MapNightFpsFigure.Lines(0, NightRun(shadingRatio: x), ":9"), 1.25, 1.4),
+        new Case("night MAP frame, classic, lit against flat-shaded", x => MapNightFpsFigure.Lines(1, NightRun(mapRatio: 2.5, shadingRatio: x), ":9"), 1.15, 1.25),
+        new Case("night MAP frame, high detail, processor time a frame (all threads)", x => MapNightFpsFigure.Lines(0, NightRun(cpuRatio: x), ":9"), 4.5, 5.5),
+        new Case("night MAP frame, high detail, on the walk, 99th percentile frame", x => MapNightFpsFigure.Lines(0, NightRun(p99Ratio: x), ":9"), 1.4, 1.6),
+        new Case("night MAP frame, high detail, on the walk, slowest frame", x => MapNightFpsFigure.Lines(0, NightRun(slowestRatio: x), ":9"), 2.8, 3.2),
+        new Case("night MAP frame, classic, on the walk, 99th percentile frame", x => MapNightFpsFigure.Lines(1, NightRun(mapRatio: 2.5, p99Ratio: x), ":9"), 1.4, 1.6),
+        new Case("night MAP frame, classic, on the walk, slowest frame", x => MapNightFpsFigure.Lines(1, NightRun(mapRatio: 2.5, slowestRatio: x), ":9"), 2.8, 3.2),
+        new Case($"{Crowd}, 99th percentile frame", x => MapNightFpsFigure.HitchLines(Crowd, Hitches("crowd-", p99Ratio: x), "crowd-"), 1.4, 1.6),
+        new Case($"{Crowd}, slowest frame", x => MapNightFpsFigure.HitchLines(Crowd, Hitches("crowd-", slowestRatio: x), "crowd-"), 2.8, 3.2),
         new Case("peak memory playing the night MAP, high detail", x => MapNightFpsFigure.Lines(0, NightRun(peakRatio: x), ":9"), 2.3, 2.8),
         new Case("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", x => MapNightFpsFigure.Lines(0, NightRun(firstFrame: x), ":9"), 0.6, 1.8),
         new Case("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",

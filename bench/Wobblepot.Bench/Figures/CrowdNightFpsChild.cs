@@ -51,15 +51,19 @@ public static class CrowdNightFpsChild
             for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
             var walker = new LoopWalker();
             var options = new DesktopOptions { Scene = SceneNames.Menu, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
-            using var host = new GameHost(options, _ => MapNightFpsChild.WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
+            TimedRenderer? timed = null;
+            using var host = new GameHost(options, _ => MapNightFpsChild.WithInput(DesktopBackends.ForWindow(window), walker, out timed), TextWriter.Null);
             var world = host.World;
             walker.Attach(world);
             var leash = new MonsterLeash(world, () => walker.Loop);
             var crowd = new CrowdInView(world, walker, room.Clients.Select(c => (c.World, c.Walker)).ToList());
-            var renderer = world.Renderer as RaylibRenderer;
+            var renderer = timed?.Inner as RaylibRenderer;
 
             var empty = new List<double>();
             var map = new List<double>();
+            var emptyCpu = new List<double>();
+            var mapCpu = new List<double>();
+            var frames = new FrameLog(block * Rounds);
             var drawCalls = new List<double>();
             var triangles = new List<double>();
             var avatarsSeen = new List<double>();
@@ -67,7 +71,8 @@ public static class CrowdNightFpsChild
             var tagged = new List<Wobblepot.Platform.Core.GameObject>();
             var monsters = new List<GrimbleTankMovement>();
             var joined = false;
-            long blockStart = 0, harness = 0;
+            long blockStart = 0, harness = 0, frameStart = 0, frameHarness = 0;
+            double cpuStart = 0;
             var keptBefore = (Frames: 0, Avatars: 0L, Monsters: 0L);
             world.FrameEnded += () =>
             {
@@ -95,17 +100,34 @@ public static class CrowdNightFpsChild
                     avatarsSeen.Add(tagged.Count);
                     monstersSeen.Add(monsters.Count);
                 }
-                harness += Stopwatch.GetTimestamp() - h;
+                var spent = Stopwatch.GetTimestamp() - h;
+                harness += spent;
+                frameHarness += spent;
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
+                // The window's own frame: the other worlds' steps and the harness's work taken out.
+                if (frame > start) frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds - Stopwatch.GetElapsedTime(0, frameHarness).TotalMilliseconds,
+                    timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
+                frameHarness = 0;
+                frameStart = now;
                 if ((frame - start) % block != 0) return;
-                if (frame > start) map.Add((Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds - Stopwatch.GetElapsedTime(0, harness).TotalMilliseconds) / block);
+                if (frame > start)
+                {
+                    var harnessMs = Stopwatch.GetElapsedTime(0, harness).TotalMilliseconds;
+                    map.Add((Stopwatch.GetElapsedTime(blockStart, now).TotalMilliseconds - harnessMs) / block);
+                    // The harness runs on the main thread alone: its wall time is about its processor time.
+                    mapCpu.Add((ProcessCpu.Milliseconds() - cpuStart - harnessMs) / block);
+                }
                 else keptBefore = (crowd.Frames, crowd.AvatarsInView, crowd.MonstersInView);
                 if (frame >= total) return;
+                var cpu = ProcessCpu.Milliseconds();
                 var e = Stopwatch.GetTimestamp();
                 for (var i = 0; i < block; i++) WindowFpsChild.EmptyFrame();
                 empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
-                blockStart = Stopwatch.GetTimestamp();
+                cpuStart = ProcessCpu.Milliseconds();
+                emptyCpu.Add((cpuStart - cpu) / block);
+                frames.Resync();
+                blockStart = frameStart = Stopwatch.GetTimestamp();
                 harness = 0;
             };
             host.Run();
@@ -114,7 +136,10 @@ public static class CrowdNightFpsChild
             {
                 WindowFpsChild.Report($"empty-ms-{i}", empty[i]);
                 WindowFpsChild.Report($"map-ms-{i}", map[i]);
+                WindowFpsChild.Report($"empty-cpu-ms-{i}", emptyCpu[i]);
+                WindowFpsChild.Report($"map-cpu-ms-{i}", mapCpu[i]);
             }
+            frames.Report("crowd-");
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
             WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
             WindowFpsChild.Report("avatars", RatioLine.Median(avatarsSeen));

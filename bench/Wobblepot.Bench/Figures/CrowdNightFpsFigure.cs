@@ -51,6 +51,11 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         var map = Enumerable.Range(0, rounds).Select(i => r[$"map-ms-{i}"]).ToList();
         var empty = Enumerable.Range(0, rounds).Select(i => r[$"empty-ms-{i}"]).ToList();
         yield return Line(map, empty);
+        var cpu = Enumerable.Range(0, rounds).Select(i => r[$"map-cpu-ms-{i}"]).ToList();
+        var emptyCpu = Enumerable.Range(0, rounds).Select(i => r[$"empty-cpu-ms-{i}"]).ToList();
+        foreach (var line in MapNightFpsFigure.HitchLines("night MAP with the room's crowd in view", r, "crowd-")) yield return line;
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"  (crowd: processor {RatioLine.Median(cpu):0.0} ms a frame against {RatioLine.Median(emptyCpu):0.0} ms empty, {new RatioLine("cpu", cpu, emptyCpu, "ms", "", null).MedianRatio:0.0}x; the other worlds' steps left out)");
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  ({1000 / RatioLine.Median(map):0} fps; median per frame {r["draw-calls"]:0} draw calls, {r["triangles"]:0} triangles; a remote avatar draws in {r.GetValueOrDefault("avatar-draw-calls"):0} calls, "
             + $"{r.GetValueOrDefault("avatar-triangles"):0} triangles ({r.GetValueOrDefault("avatar-far-triangles"):0} from {AvatarRig.FarDistance:0} units), a monster in {r.GetValueOrDefault("monster-draw-calls"):0} calls, "

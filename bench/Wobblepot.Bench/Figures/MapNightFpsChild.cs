@@ -14,9 +14,11 @@ namespace Wobblepot.Bench.Figures;
 /// The night-map figure's child process: single player at night (torch on) in one graphics mode,
 /// in a 1280x720 window, through the real host, started from "SinglePlayer". The avatar walks the
 /// loop round the farmhouse through its input and the monster hunts it, held off by the harness.
-/// Measured in rounds: a block of empty frames of the same window, a block of map frames, and a
-/// block of map frames drawn with the 2D overlay (texts, buttons, cards) and without it in turn,
-/// frame by frame, so the overlay's cost is read off one stretch of the walk.
+/// Measured in rounds: a block of empty frames of the same window, a block of map frames (each
+/// logged for the frame-time percentiles; both blocks with their processor time), a block of map
+/// frames drawn with the 2D overlay (texts, buttons, cards) and without it in turn, and a block of
+/// lit and flat-shaded frames in turn, so the overlay's and the shading's cost are each read off
+/// one stretch of the walk.
 /// </summary>
 public static class MapNightFpsChild
 {
@@ -39,37 +41,50 @@ public static class MapNightFpsChild
                 [PreferenceKeys.MapId] = 2,
                 [PreferenceKeys.GraphicMode] = graphicMode,
             }));
-            // Even, so the alternating block has as many frames with the overlay as without.
+            // Even, so the alternating blocks have as many frames of each kind.
             var block = Math.Max(30, measured / Rounds) / 2 * 2;
             var start = SettleFrames + warmup;
-            // Each round: empty frames, map frames with the overlay, map frames with and without it in turn.
-            var total = start + 2 * block * Rounds;
+            // Each round: empty frames, map frames with the overlay, map frames with and without it in turn,
+            // then lit and flat-shaded frames in turn.
+            // then the weak-machine settings (render scale 50%, then lights quality low) against none, each in turn.
+            const int blocks = 5;
+            var total = start + blocks * block * Rounds;
 
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
             for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
             WindowFpsChild.Report("window-peak-mb", PeakMb());
             var walker = new LoopWalker();
+            TimedRenderer? timed = null;
             var options = new DesktopOptions { Scene = SceneNames.SinglePlayer, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
-            using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker), TextWriter.Null);
+            using var host = new GameHost(options, _ => WithInput(DesktopBackends.ForWindow(window), walker, out timed), TextWriter.Null);
             var world = host.World;
             walker.Attach(world);
             var leash = new MonsterLeash(world, () => walker.Loop);
-            var renderer = world.Renderer as RaylibRenderer;
+            var renderer = timed?.Inner as RaylibRenderer;
 
             var sinceStart = Stopwatch.StartNew();
             double? firstMapFrame = null;
             var empty = new List<double>(Rounds);
             var map = new List<double>(Rounds);
+            var emptyCpu = new List<double>(Rounds);
+            var mapCpu = new List<double>(Rounds);
             var withOverlay = new List<double>(Rounds);
             var withoutOverlay = new List<double>(Rounds);
+            var lit = new List<double>(Rounds);
+            var flat = new List<double>(Rounds);
             var overlay = renderer?.Overlay;
             // Room for every measured frame, so the figure's own lists add nothing to the bytes a frame allocates.
             var drawCalls = new List<double>(total);
             var triangles = new List<double>(total);
             var lights = new List<double>(total);
             var flushes = new List<double>(total);
+            var frames = new FrameLog(block * Rounds);
             long last = 0, allocStart = 0, alloc = 0;
-            double mapSum = 0, onSum = 0, offSum = 0;
+            double mapSum = 0, onSum = 0, offSum = 0, litSum = 0, flatSum = 0, cpuStart = 0;
+            var weak = new[] { new List<double>(Rounds), new List<double>(Rounds) };
+            var full = new[] { new List<double>(Rounds), new List<double>(Rounds) };
+            double[] weakSum = { 0, 0 }, fullSum = { 0, 0 }, weakCpu = { 0, 0 }, fullCpu = { 0, 0 };
+            double lastCpu = 0;
             var sentBefore = 0;
             world.FrameEnded += () =>
             {
@@ -80,11 +95,14 @@ public static class MapNightFpsChild
                 if (frame > start)
                 {
                     // The frame that just ended: where it lies in its round, and how long it took.
-                    var at = (frame - start - 1) % (2 * block);
+                    var at = (frame - start - 1) % (blocks * block);
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    var cpuNow = ProcessCpu.Milliseconds();
+                    var frameCpu = cpuNow - lastCpu;
                     if (at < block)
                     {
                         mapSum += ms;
+                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
                         if (renderer is not null)
                         {
                             drawCalls.Add(renderer.LastFrame.DrawCalls);
@@ -93,12 +111,33 @@ public static class MapNightFpsChild
                             flushes.Add(renderer.LastFrame.Flushes);
                         }
                     }
-                    else if ((at - block) % 2 == 0) onSum += ms;
-                    else offSum += ms;
+                    else if (at < 2 * block)
+                    {
+                        if ((at - block) % 2 == 0) onSum += ms;
+                        else offSum += ms;
+                    }
+                    else if (at < 3 * block)
+                    {
+                        if ((at - 2 * block) % 2 == 0) litSum += ms;
+                        else flatSum += ms;
+                    }
+                    else
+                    {
+                        var which = at < 4 * block ? 0 : 1;
+                        if ((at - (3 + which) * block) % 2 == 0) { fullSum[which] += ms; fullCpu[which] += frameCpu; }
+                        else { weakSum[which] += ms; weakCpu[which] += frameCpu; }
+                        if (at == (4 + which) * block - 1)
+                        {
+                            full[which].Add(fullSum[which] / (block / 2));
+                            weak[which].Add(weakSum[which] / (block / 2));
+                            fullSum[which] = weakSum[which] = 0;
+                        }
+                    }
                     if (at == block - 1)
                     {
                         map.Add(mapSum / block);
                         alloc += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                        mapCpu.Add((ProcessCpu.Milliseconds() - cpuStart) / block);
                         mapSum = 0;
                     }
                     else if (at == 2 * block - 1)
@@ -107,6 +146,12 @@ public static class MapNightFpsChild
                         withoutOverlay.Add(offSum / (block / 2));
                         onSum = offSum = 0;
                     }
+                    else if (at == 3 * block - 1)
+                    {
+                        lit.Add(litSum / (block / 2));
+                        flat.Add(flatSum / (block / 2));
+                        litSum = flatSum = 0;
+                    }
                 }
                 else
                 {
@@ -114,18 +159,30 @@ public static class MapNightFpsChild
                     if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
                 }
                 if (frame >= total) return;
-                // The next frame: the overlay is drawn throughout the map block, and every other frame of the
-                // alternating block, so both halves of that block see the same stretch of the walk.
-                var next = (frame - start) % (2 * block);
-                if (renderer is not null) renderer.Overlay = next < block || (next - block) % 2 == 0 ? overlay : null;
+                // The next frame: the overlay is drawn throughout but for every other frame of the second block,
+                // and every other frame of the third is flat-shaded, so both halves of a block see the same stretch of the walk.
+                var next = (frame - start) % (blocks * block);
+                if (renderer is not null)
+                {
+                    renderer.Overlay = next < block || next >= 2 * block || (next - block) % 2 == 0 ? overlay : null;
+                    renderer.FlatShading = next >= 2 * block && next < 3 * block && (next - 2 * block) % 2 == 1;
+                }
+                var odd = next % 2 == 1;
+                world.Screen.RenderScale = next >= 3 * block && next < 4 * block && odd ? 0.5f : 1f;
+                world.Screen.LightQuality = next >= 4 * block && odd ? 2 : 0;
                 if (next == 0)
                 {
                     // A round starts: empty frames of the same window, then the map with its overlay.
+                    var cpu = ProcessCpu.Milliseconds();
                     var e = Stopwatch.GetTimestamp();
                     for (var i = 0; i < block; i++) WindowFpsChild.EmptyFrame();
                     empty.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds / block);
+                    cpuStart = ProcessCpu.Milliseconds();
+                    emptyCpu.Add((cpuStart - cpu) / block);
+                    frames.Resync();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
+                lastCpu = ProcessCpu.Milliseconds();
                 last = Stopwatch.GetTimestamp();
             };
             host.Run();
@@ -134,14 +191,35 @@ public static class MapNightFpsChild
             {
                 WindowFpsChild.Report($"empty-ms-{i}", empty[i]);
                 WindowFpsChild.Report($"map-ms-{i}", map[i]);
+                WindowFpsChild.Report($"empty-cpu-ms-{i}", emptyCpu[i]);
+                WindowFpsChild.Report($"map-cpu-ms-{i}", mapCpu[i]);
                 if (i < withOverlay.Count)
                 {
                     WindowFpsChild.Report($"overlay-on-ms-{i}", withOverlay[i]);
                     WindowFpsChild.Report($"overlay-off-ms-{i}", withoutOverlay[i]);
                 }
+                if (i < lit.Count)
+                {
+                    WindowFpsChild.Report($"lit-ms-{i}", lit[i]);
+                    WindowFpsChild.Report($"flat-ms-{i}", flat[i]);
+                }
+            }
+            frames.Report("walk-");
+            // Processor time of the weak-machine frames against the default ones, over all rounds.
+            WindowFpsChild.Report("scale-half-cpu-ratio", weakCpu[0] / Math.Max(1e-9, fullCpu[0]));
+            WindowFpsChild.Report("lights-low-cpu-ratio", weakCpu[1] / Math.Max(1e-9, fullCpu[1]));
+            for (var i = 0; i < full[0].Count && i < full[1].Count; i++)
+            {
+                WindowFpsChild.Report($"scale-full-ms-{i}", full[0][i]);
+                WindowFpsChild.Report($"scale-half-ms-{i}", weak[0][i]);
+                WindowFpsChild.Report($"lights-high-ms-{i}", full[1][i]);
+                WindowFpsChild.Report($"lights-low-ms-{i}", weak[1][i]);
             }
             WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
             WindowFpsChild.Report("peak-mb", PeakMb());
+            // What it holds at the end of the walk, against the peak: the rest was the load's passing need.
+            WindowFpsChild.Report("end-mb", Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0));
+            WindowFpsChild.Report("managed-heap-mb", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0));
             WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
             WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
@@ -161,10 +239,11 @@ public static class MapNightFpsChild
     }
 
     /// <summary>The window's backends with the walker as the input device, so the bot plays the avatar.</summary>
-    internal static HostBackends WithInput(HostBackends window, LoopWalker walker) => new()
+    internal static HostBackends WithInput(HostBackends window, LoopWalker walker, out TimedRenderer timed)
     {
-        Renderer = window.Renderer, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned,
-    };
+        timed = new TimedRenderer(window.Renderer);
+        return new HostBackends { Renderer = timed, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned };
+    }
 
     private static double PeakMb() => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 }

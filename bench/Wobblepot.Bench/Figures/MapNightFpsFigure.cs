@@ -20,6 +20,14 @@ public sealed class MapNightFpsFigure : IBenchFigure
     /// <summary>The overlay may cost at most a tenth of the frame.</summary>
     public const double OverlayMaxRatio = 1.10;
     public const double FirstFrameTargetSeconds = 1.5;
+    /// <summary>A frame at high detail may take at most this many empty frames' processor time: on a machine without a graphics card that is the frame rate.</summary>
+    public const double CpuMaxRatio = 5.0;
+    /// <summary>The lit frame against the same frame in one flat colour: what the lighting, fog and pictures may add.</summary>
+    public const double ShadingHighDetailMaxRatio = 1.3;
+    public const double ShadingClassicMaxRatio = 1.2;
+    /// <summary>Hitches: the 99th percentile and the slowest frame against the median of the same stretch.</summary>
+    public const double P99MaxRatio = 1.5;
+    public const double SlowestMaxRatio = 3.0;
 
     public string Name => "map-night-fps";
 
@@ -61,8 +69,25 @@ public sealed class MapNightFpsFigure : IBenchFigure
         var off = Enumerable.Range(0, rounds).Where(i => r.ContainsKey($"overlay-off-ms-{i}")).Select(i => r[$"overlay-off-ms-{i}"]).ToList();
         if (on.Count == rounds && off.Count == rounds)
             yield return new RatioLine($"night MAP frame, {label}, with the 2D overlay", on, off, "ms", "the frames between them without it (every other frame of one stretch)", OverlayMaxRatio).ToString();
+        var lit = Enumerable.Range(0, rounds).Select(i => r[$"lit-ms-{i}"]).ToList();
+        var flat = Enumerable.Range(0, rounds).Select(i => r[$"flat-ms-{i}"]).ToList();
+        yield return new RatioLine($"night MAP frame, {label}, lit against flat-shaded", lit, flat, "ms",
+            "the same frames in one flat colour (same draws and geometry; every other frame of one stretch)", mode == 0 ? ShadingHighDetailMaxRatio : ShadingClassicMaxRatio).ToString();
+        var cpu = Enumerable.Range(0, rounds).Select(i => r[$"map-cpu-ms-{i}"]).ToList();
+        var emptyCpu = Enumerable.Range(0, rounds).Select(i => r[$"empty-cpu-ms-{i}"]).ToList();
+        var cpuLine = new RatioLine($"night MAP frame, {label}, processor time a frame (all threads)", cpu, emptyCpu, "ms", "an empty frame's processor time", mode == 0 ? CpuMaxRatio : null);
+        // Held to its target at high detail; classic's is told in the detail line.
+        if (mode == 0) yield return cpuLine.ToString();
+        foreach (var line in HitchLines($"night MAP frame, {label}, on the walk", r, "walk-")) yield return line;
+        if (r.ContainsKey("scale-half-ms-0"))
+        {
+            double Ratio(string a, string b) => RatioLine.Median(Enumerable.Range(0, rounds).Where(i => r.ContainsKey($"{a}-{i}")).Select(i => r[$"{a}-{i}"] / r[$"{b}-{i}"]));
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"  ({label}, the weak-machine settings, each frame by frame against the defaults on one stretch: render scale 50% {Ratio("scale-half-ms", "scale-full-ms"):0.00}x the 100% frame ({r.GetValueOrDefault("scale-half-cpu-ratio"):0.00}x its processor time), "
+                + $"lights quality low {Ratio("lights-low-ms", "lights-high-ms"):0.00}x high ({r.GetValueOrDefault("lights-low-cpu-ratio"):0.00}x its processor time))");
+        }
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"  ({label}: {1000 / RatioLine.Median(map):0} fps; median per frame {r.GetValueOrDefault("draw-calls"):0} draw calls, {r.GetValueOrDefault("triangles"):0} triangles, {r.GetValueOrDefault("lights"):0} lights, {r.GetValueOrDefault("flushes"):0} early flushes; "
+            $"  ({label}: {1000 / RatioLine.Median(map):0} fps; processor {RatioLine.Median(cpu):0.0} ms a frame against {RatioLine.Median(emptyCpu):0.0} ms empty ({cpuLine.MedianRatio:0.0}x); median per frame {r.GetValueOrDefault("draw-calls"):0} draw calls, {r.GetValueOrDefault("triangles"):0} triangles, {r.GetValueOrDefault("lights"):0} lights, {r.GetValueOrDefault("flushes"):0} early flushes; "
             + $"{r.GetValueOrDefault("alloc-bytes"):0} bytes allocated a frame, {r.GetValueOrDefault("meshes-on-gpu") - r.GetValueOrDefault("meshes-on-gpu-at-start"):0} meshes first sent to the GPU meanwhile; the avatar passed {r.GetValueOrDefault("stops"):0} loop stops, the monster was put back {r.GetValueOrDefault("sent-back"):0} times and closed in "
             + $"{100 * r.GetValueOrDefault("hunting-share"):0}% of frames; {(r.GetValueOrDefault("on-map") > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; display {display})");
         if (mode != 0) yield break;
@@ -70,9 +95,26 @@ public sealed class MapNightFpsFigure : IBenchFigure
         var windowOnly = r["window-peak-mb"];
         yield return new BenchLine("peak memory playing the night MAP, high detail", peak, "MB", windowOnly, "the same process with only its window open",
             $"<= {PeakMaxRatio}x", peak <= PeakMaxRatio * windowOnly).ToString();
+        if (r.ContainsKey("end-mb"))
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"  (memory at the end of the walk: {r["end-mb"]:0.0} MB resident, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap)");
         var first = r["first-map-frame-s"];
         yield return BenchLine.Absolute("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", first, "s",
             $"<= {FirstFrameTargetSeconds} s", first >= 0 && first <= FirstFrameTargetSeconds);
+    }
+
+    /// <summary>
+    /// The frame-time percentiles a child reported under <paramref name="prefix"/> (<see cref="FrameLog"/>),
+    /// each judged against the median frame of the same stretch, and what the spikes had in them.
+    /// </summary>
+    public static IEnumerable<string> HitchLines(string figure, IReadOnlyDictionary<string, double> r, string prefix)
+    {
+        var p50 = r[$"{prefix}p50-ms"];
+        var p99 = r[$"{prefix}p99-ms"];
+        var max = r[$"{prefix}max-ms"];
+        yield return new BenchLine($"{figure}, 99th percentile frame", p99, "ms", p50, "the median frame of the same stretch", $"<= {P99MaxRatio}x", p99 <= P99MaxRatio * p50).ToString();
+        yield return new BenchLine($"{figure}, slowest frame", max, "ms", p50, "the median frame of the same stretch", $"<= {SlowestMaxRatio}x", max <= SlowestMaxRatio * p50).ToString();
+        yield return $"  ({figure}: {FrameLog.Describe(r, prefix)})";
     }
 
     private static Dictionary<string, double> RunChild(string display, BenchSettings settings, int mode, out string error) =>

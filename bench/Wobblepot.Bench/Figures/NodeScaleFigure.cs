@@ -2,27 +2,36 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Wobblepot.Bench.Figures.RoomLoad;
-using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Bench.Figures;
 
 /// <summary>
-/// The service over several nodes: a Redis of its own plus one, two and three real server
-/// processes on loopback, each with its own players in rooms of six streaming and chatting as in
-/// the room-server figure. It prints how many players were served, each node's CPU, the relay
-/// latency, the directory's round trip as the nodes report it, and how soon a room made on one
-/// node shows in another node's lobby.
+/// What one, two and three server nodes sharing a Redis can serve. For each count the load is
+/// raised (players in rooms of six streaming and chatting as in the room-server figure, started
+/// as many on each node) until a run misses: relay p99 over 20 ms, an update lost (a player under
+/// the served share), or a node over one core. The last run that held is the knee: the capacity.
+/// Each run starts its own Redis and nodes, and scrapes every node's metrics endpoint at its end:
+/// the directory's latency is the 99th percentile of its per-command timings there, and the
+/// placement is the players each node reports.
 /// </summary>
 public sealed partial class NodeScaleFigure : IBenchFigure
 {
     private const int Probes = 5;
+    /// <summary>Relay p99 a run must hold, milliseconds.</summary>
+    public const double P99Bound = 20;
+    /// <summary>CPU a node may use, cores.</summary>
+    public const double CoreBound = 1.0;
+    /// <summary>Most players a node may hold against the mean of the nodes.</summary>
+    public const double PlacementBound = 1.2;
 
     public string Name => "node-scale";
 
+    private sealed record Ramp(int Start, int Step, int Cap, int Seconds, int Refinements);
+
     public IEnumerable<string> Run(BenchSettings settings)
     {
-        var perNode = settings.Quick ? 300 : 1000;
-        var seconds = settings.Quick ? 5 : 20;
+        // Players per node: start, step, the most tried, seconds a run plays, and halvings of the step after the first miss.
+        var ramp = settings.Quick ? new Ramp(150, 150, 450, 3, 0) : new Ramp(1000, 1000, 8000, 6, 2);
         var server = RoomServerFigure.ServerDll();
         if (server is null)
         {
@@ -35,52 +44,104 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             yield break;
         }
 
-        var runs = new List<NodeRun>();
-        foreach (var nodes in new[] { 1, 2, 3 })
+        var secret = Path.Combine(Path.GetTempPath(), $"wobblepot-bench-secret-{Guid.NewGuid():N}");
+        File.WriteAllText(secret, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
+        var knees = new List<Knee>();
+        try
         {
-            var run = Measure(server, nodes, perNode, seconds);
-            if (run.Failure is not null)
+            foreach (var nodes in new[] { 1, 2, 3 })
             {
-                yield return BenchLine.Skipped($"node scale, {nodes} nodes", run.Failure);
-                yield break;
+                // One node's knee bounds what a node of several holds: start the search a step below it.
+                var start = knees.Count == 0 ? ramp.Start : Math.Max(ramp.Start, knees[0].PerNode - ramp.Step);
+                var knee = FindKnee(server, secret, nodes, ramp with { Start = start });
+                if (knee.Failure is not null)
+                {
+                    yield return BenchLine.Skipped($"node scale, {nodes} nodes", knee.Failure);
+                    yield break;
+                }
+                knees.Add(knee);
             }
-            runs.Add(run);
+        }
+        finally
+        {
+            File.Delete(secret);
         }
 
-        var one = runs[0];
-        yield return string.Create(CultureInfo.InvariantCulture,
-            $"node scale: {perNode} players per node in rooms of six for {seconds} s over 1, 2 and 3 server processes and one Redis " +
-            $"({(settings.Quick ? "quick run" : "full run")}); players sent to another node: {string.Join(" / ", runs.Select(r => r.Redirects))}; " +
-            $"players in rooms per node at the end: {string.Join(" / ", runs.Select(r => r.PlayersPerNode))}");
-        foreach (var r in runs)
+        var one = knees[0];
+        yield return FormattableString.Invariant(
+            $"node scale: load raised per node from {ramp.Start} by {ramp.Step} (then halved {ramp.Refinements}x) up to {ramp.Cap}, {ramp.Seconds} s a run, ") +
+            FormattableString.Invariant($"rooms of six; knee = most players with relay p99 <= {P99Bound} ms, none under the served share, every node <= {CoreBound} core ") +
+            FormattableString.Invariant($"({(settings.Quick ? "quick run" : "full run")}, one machine: the load's own threads share it); ") +
+            string.Join("; ", knees.Select(k => FormattableString.Invariant($"{k.Nodes} nodes: runs {string.Join(", ", k.Tried)}; at the knee players per node {k.Best!.PlayersPerNode}, ") +
+                FormattableString.Invariant($"sent to another node {k.Best.Redirects}, load process {k.Best.LoadCores:0.00} cores{(k.Capped ? ", the cap held (the knee is above it)" : "")}")));
+        foreach (var k in knees)
         {
-            var n = r.Nodes;
-            yield return new BenchLine($"{n}-node players served", r.Served, "players", n * perNode, "players started", "all", r.Served == n * perNode).ToString();
-            yield return new BenchLine($"{n}-node server CPU, busiest node", r.BusiestCores, "cores", one.BusiestCores, "the 1-node run", "<= 1 core", r.BusiestCores <= 1).ToString();
-            yield return new BenchLine($"{n}-node relay latency p99", r.P99, "ms", one.P99, "the 1-node run", "n/a", null).ToString();
-            yield return new BenchLine($"{n}-node directory round trip p99", r.RoundTripP99, "ms", one.RoundTripP99, "the 1-node run", "<= 5 ms", r.RoundTripP99 <= 5).ToString();
+            var r = k.Best!;
+            var n = k.Nodes;
+            yield return new BenchLine($"{n}-node capacity (players served at the knee)", r.Served, "players", n * one.PerNode, $"{n} x the 1-node knee",
+                n == 1 ? "served all" : ">= 0.9x", n == 1 ? r.Served == r.Players : r.Served >= 0.9 * n * one.PerNode).ToString();
+            yield return BenchLine.Absolute($"{n}-node relay latency p99 at the knee", r.P99, "ms", $"<= {P99Bound} ms", r.P99 <= P99Bound);
+            yield return BenchLine.Absolute($"{n}-node busiest node CPU at the knee", r.BusiestCores, "cores", $"<= {CoreBound} core", r.BusiestCores <= CoreBound);
+            yield return new BenchLine($"{n}-node placement, fullest node", r.FullestNode, "players", r.MeanNode, "the nodes' mean",
+                $"<= {PlacementBound}x", r.FullestNode <= PlacementBound * r.MeanNode).ToString();
+            yield return BenchLine.Absolute($"{n}-node directory command p99 ({r.DirectorySamples} timed commands from the metrics endpoints)",
+                r.DirectoryP99Ms, "ms", "<= 5 ms", r.DirectorySamples >= 100 && r.DirectoryP99Ms <= 5);
             if (n > 1)
                 yield return new BenchLine($"{n}-node room shown in another node's lobby, slowest of {Probes}", r.LobbySlowestMs, "ms",
                     1000 * new Network.Authority.RoomRules().RoomListInterval, "the lobby's own list pace", "<= 2.5x", r.LobbySlowestMs <= 2500).ToString();
         }
-        var three = runs[2];
-        var sameLatency = three.P99 <= Math.Max(5, 1.5 * one.P99);
-        yield return new BenchLine("3-node to 1-node players served at a like p99", three.Served, "players", one.Served, "players one node served",
-            ">= 2.7x with p99 within 1.5x", three.Served >= 2.7 * one.Served && sameLatency).ToString();
+        var three = knees[2];
+        yield return new BenchLine("3-node to 1-node capacity at the same bounds", three.Best!.Served, "players", one.Best!.Served, "players one node served",
+            ">= 2.7x", three.Best.Served >= 2.7 * one.Best.Served).ToString();
     }
 
-    private sealed record NodeRun(int Nodes, int Served, double BusiestCores, double P99, double RoundTripP99, double LobbySlowestMs, int Redirects,
-        string PlayersPerNode, string? Failure)
+    private sealed record Knee(int Nodes, int PerNode, NodeRun? Best, List<string> Tried, bool Capped, string? Failure);
+
+    private static Knee FindKnee(string server, string secret, int nodes, Ramp ramp)
     {
-        public static NodeRun Failed(int nodes, string why) => new(nodes, 0, 0, 0, 0, 0, 0, "", why);
+        var tried = new List<string>();
+        NodeRun? best = null;
+        int? missedAt = null;
+        for (var perNode = ramp.Start; perNode <= ramp.Cap; perNode += ramp.Step)
+        {
+            var run = Measure(server, secret, nodes, perNode, ramp.Seconds);
+            if (run.Failure is not null && best is null && perNode == ramp.Start) return new Knee(nodes, 0, null, tried, false, run.Failure);
+            tried.Add(run.Summary);
+            if (!run.Holds) { missedAt = perNode; break; }
+            best = run;
+        }
+        var step = ramp.Step;
+        for (var i = 0; missedAt is { } miss && best is not null && i < ramp.Refinements; i++)
+        {
+            step /= 2;
+            var perNode = best.PerNode + step;
+            if (perNode >= miss) break;
+            var run = Measure(server, secret, nodes, perNode, ramp.Seconds);
+            tried.Add(run.Summary);
+            if (run.Holds) best = run;
+            else missedAt = perNode;
+        }
+        if (best is null) return new Knee(nodes, 0, null, tried, false, $"even {ramp.Start} players a node missed: {string.Join(", ", tried)}");
+        return new Knee(nodes, best.PerNode, best, tried, missedAt is null, null);
     }
 
-    private static NodeRun Measure(string server, int nodeCount, int perNode, int seconds)
+    private sealed record NodeRun(int Nodes, int PerNode, int Players, int Served, double BusiestCores, double P99, double DirectoryP99Ms, int DirectorySamples,
+        double LobbySlowestMs, int Redirects, double FullestNode, double MeanNode, string PlayersPerNode, double LoadCores, string? Failure)
+    {
+        public static NodeRun Failed(int nodes, int perNode, string why) => new(nodes, perNode, nodes * perNode, 0, 0, double.NaN, double.NaN, 0, 0, 0, 0, 0, "", 0, why);
+
+        public bool Holds => Failure is null && Served == Players && P99 <= P99Bound && BusiestCores <= CoreBound;
+
+        public string Summary => Failure is not null
+            ? string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node failed ({Failure})")
+            : string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node {(Holds ? "held" : "missed")} (served {Served}/{Players}, p99 {P99:0.0} ms, busiest {BusiestCores:0.00} cores)");
+    }
+
+    private static NodeRun Measure(string server, string secret, int nodeCount, int perNode, int seconds)
     {
         using var redis = RedisProcess.Start();
-        var roundTrips = new ConcurrentQueue<(double At, double Ms)>();
-        var nodesSeen = new int[nodeCount];
-        var players = new int[nodeCount];
+        var ready = new int[nodeCount];
+        var metricsPorts = Enumerable.Range(0, nodeCount).Select(_ => FreeTcpPort()).ToArray();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var nodes = new List<ChildProcess>();
         try
@@ -90,52 +151,53 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 var index = k;
                 nodes.Add(ChildProcess.Start(server, new[]
                 {
-                    "--port", "0", "--bind", "127.0.0.1", "--max-connections-per-address", "4096",
-                    "--redis", redis.Endpoint, "--node", $"node{k + 1}", "--metrics-interval", "1",
+                    "--port", "0", "--bind", "127.0.0.1", "--max-connections-per-address", "20000",
+                    "--redis", redis.Endpoint, "--cluster-secret-file", secret, "--node", $"node{k + 1}", "--metrics-interval", "1",
+                    "--metrics-port", metricsPorts[k].ToString(CultureInfo.InvariantCulture),
                 }, RoomServerPort(), line =>
                 {
-                    if (MetricsLine().Match(line) is not { Success: true } m) return;
-                    Volatile.Write(ref players[index], int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-                    Volatile.Write(ref nodesSeen[index], int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-                    if (double.TryParse(m.Groups[2].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
-                        roundTrips.Enqueue((clock.Elapsed.TotalSeconds, ms));
+                    if (line.Contains("room directory: ready for new rooms", StringComparison.Ordinal)) Volatile.Write(ref ready[index], 1);
                 }));
             }
-            // Every node must know the others before players come, or rooms are placed on stale loads.
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            // Every node must take rooms and know the others before players come, or rooms are placed on stale loads.
             var deadline = clock.Elapsed.TotalSeconds + 20;
-            while (Enumerable.Range(0, nodeCount).Any(k => Volatile.Read(ref nodesSeen[k]) < nodeCount) && clock.Elapsed.TotalSeconds < deadline) Thread.Sleep(50);
-            if (Enumerable.Range(0, nodeCount).Any(k => Volatile.Read(ref nodesSeen[k]) < nodeCount)) return NodeRun.Failed(nodeCount, "the nodes did not see each other in the directory");
+            bool AllReady() => Enumerable.Range(0, nodeCount).All(k => Volatile.Read(ref ready[k]) == 1) && metricsPorts.All(p => NodesKnown(http, p) >= nodeCount);
+            while (!AllReady() && clock.Elapsed.TotalSeconds < deadline) Thread.Sleep(100);
+            if (!AllReady()) return NodeRun.Failed(nodeCount, perNode, "the nodes did not become ready and see each other");
 
             var load = new LoadRun(Enumerable.Repeat(perNode, nodeCount).ToArray(), echo: false);
             var ports = nodes.Select(n => n.Port).ToArray();
             try
             {
-                if (load.SetUp(ports, TimeSpan.FromSeconds(120)) is { } failure) return NodeRun.Failed(nodeCount, failure);
+                if (load.SetUp(ports, TimeSpan.FromSeconds(120)) is { } failure) return NodeRun.Failed(nodeCount, perNode, failure);
                 load.ResetStatistics();
+                var before = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var cpuBefore = nodes.Select(n => n.CpuSeconds).ToArray();
+                var loadCpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
                 var wallBefore = load.Now();
-                var windowStart = clock.Elapsed.TotalSeconds + 1;
                 // The lobby probe runs beside the load, on clients of its own.
                 var lobby = nodeCount > 1 ? Task.Run(() => LobbyProbe.SlowestMs(ports, Probes)) : Task.FromResult(0.0);
                 load.Play(TimeSpan.FromSeconds(seconds));
                 var wall = load.Now() - wallBefore;
                 var busiest = nodes.Select((n, k) => (n.CpuSeconds - cpuBefore[k]) / wall).Max();
-                var windowEnd = clock.Elapsed.TotalSeconds;
+                var loadCores = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - loadCpuBefore) / wall;
+                var after = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var (_, p99) = load.Latency();
-                var trips = roundTrips.Where(t => t.At >= windowStart && t.At <= windowEnd).Select(t => t.Ms).OrderBy(v => v).ToArray();
-                var tripP99 = trips.Length == 0 ? double.NaN : trips[Math.Min(trips.Length - 1, (int)(trips.Length * 0.99))];
-                if (!lobby.Wait(TimeSpan.FromSeconds(60))) return NodeRun.Failed(nodeCount, "the lobby probe did not finish");
-                var spread = string.Join("+", Enumerable.Range(0, nodeCount).Select(k => Volatile.Read(ref players[k])));
-                return new NodeRun(nodeCount, load.Served, busiest, p99, tripP99, lobby.Result, load.Redirects, spread, null);
+                if (!lobby.Wait(TimeSpan.FromSeconds(60))) return NodeRun.Failed(nodeCount, perNode, "the lobby probe did not finish");
+                var (directoryP99, samples) = DirectoryP99(before, after);
+                var players = after.Select(a => a.Players).ToArray();
+                return new NodeRun(nodeCount, perNode, nodeCount * perNode, load.Served, busiest, p99, directoryP99, samples, lobby.Result, load.Redirects,
+                    players.Max(), players.Average(), string.Join("+", players), loadCores, null);
             }
             finally
             {
                 load.Stop();
             }
         }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or HttpRequestException or TaskCanceledException)
         {
-            return NodeRun.Failed(nodeCount, e.Message);
+            return NodeRun.Failed(nodeCount, perNode, e.Message);
         }
         finally
         {
@@ -143,9 +205,61 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         }
     }
 
+    // ---- The metrics endpoint ----
+
+    private sealed record Scraped(int Players, int Nodes, Dictionary<double, double> Buckets);
+
+    private static int NodesKnown(HttpClient http, int port)
+    {
+        try { return Scrape(http, port).Nodes; }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return 0; }
+    }
+
+    private static Scraped Scrape(HttpClient http, int port)
+    {
+        var text = http.GetStringAsync($"http://127.0.0.1:{port}/metrics").GetAwaiter().GetResult();
+        var players = 0;
+        var nodes = 0;
+        var buckets = new Dictionary<double, double>();
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.StartsWith("wobblepot_players ", StringComparison.Ordinal)) players = (int)Value(line);
+            else if (line.StartsWith("wobblepot_directory_nodes ", StringComparison.Ordinal)) nodes = (int)Value(line);
+            else if (Bucket().Match(line) is { Success: true } m)
+            {
+                var le = m.Groups[1].Value == "+Inf" ? double.PositiveInfinity : double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                buckets[le] = buckets.GetValueOrDefault(le) + Value(line);
+            }
+        }
+        return new Scraped(players, nodes, buckets);
+    }
+
+    private static double Value(string line) => double.Parse(line[(line.LastIndexOf(' ') + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    // The commands timed during the window (every kind, every node): the upper edge of the bucket that holds the 99th percentile.
+    private static (double Ms, int Samples) DirectoryP99(Scraped[] before, Scraped[] after)
+    {
+        var edges = after.SelectMany(a => a.Buckets.Keys).Distinct().OrderBy(e => e).ToArray();
+        double Count(double edge) => after.Sum(a => a.Buckets.GetValueOrDefault(edge)) - before.Sum(b => b.Buckets.GetValueOrDefault(edge));
+        if (edges.Length == 0) return (double.NaN, 0);
+        var total = Count(double.PositiveInfinity);
+        if (total <= 0) return (double.NaN, 0);
+        var edge = edges.First(e => Count(e) >= 0.99 * total);
+        return (edge * 1000, (int)total);
+    }
+
+    private static int FreeTcpPort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
     [GeneratedRegex(@"listening on UDP 127\.0\.0\.1:(\d+)")]
     private static partial Regex RoomServerPort();
 
-    [GeneratedRegex(@"(\d+) players, directory \w+, round trip ([\d.]+|-) ms, \d+ rooms on (\d+) nodes")]
-    private static partial Regex MetricsLine();
+    [GeneratedRegex(@"^wobblepot_directory_command_seconds_bucket\{[^}]*le=""([^""]+)""\}")]
+    private static partial Regex Bucket();
 }

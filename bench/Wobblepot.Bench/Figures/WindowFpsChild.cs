@@ -60,6 +60,7 @@ public static class WindowFpsChild
             }
             Report("median-ms", meter.MedianMilliseconds);
             Report("cpu-ms", meter.CpuMillisecondsPerFrame);
+            Report("empty-cpu-ms", meter.EmptyCpuMillisecondsPerFrame);
             Report("alloc-bytes", meter.AllocatedBytesPerFrame);
             if (overlay is not null && run.Overlay)
             {
@@ -108,6 +109,8 @@ public static class WindowFpsChild
         private TimeSpan _cpu, _frameCpu;
         private long _alloc, _frameAlloc;
         private double _blockMs;
+        private double _emptyCpuMs;
+        private int _emptyFrames;
 
         public FrameMeter(World world, int warmup, int block)
         {
@@ -125,9 +128,12 @@ public static class WindowFpsChild
                     _blockMs += ms;
                     if ((frame - warmup) % block == 0)
                     {
+                        var cpu = ProcessCpu.Milliseconds();
                         var e = Stopwatch.GetTimestamp();
                         for (var i = 0; i < block; i++) EmptyFrame();
                         Rounds.Add((_blockMs / block, Stopwatch.GetElapsedTime(e).TotalMilliseconds / block));
+                        _emptyCpuMs += ProcessCpu.Milliseconds() - cpu;
+                        _emptyFrames += block;
                         _blockMs = 0;
                     }
                 }
@@ -144,6 +150,7 @@ public static class WindowFpsChild
         public double Fps => _frames.Count / Math.Max(_frames.Sum() / 1000, 1e-9);
         public double MedianMilliseconds => _frames.Count == 0 ? 0 : _frames.Order().ElementAt(_frames.Count / 2);
         public double CpuMillisecondsPerFrame => _cpu.TotalMilliseconds / Math.Max(1, _frames.Count);
+        public double EmptyCpuMillisecondsPerFrame => _emptyCpuMs / Math.Max(1, _emptyFrames);
         public double AllocatedBytesPerFrame => (double)_alloc / Math.Max(1, _frames.Count);
     }
 

@@ -118,10 +118,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ModelBatches = _batcher.Count, Flushes = _flushes, Uploads = _cache.MeshUploads + _cache.TextureUploads - uploads,
             ViewWidth = scaled ? _scaledView.Width : _window.Width, ViewHeight = scaled ? _scaledView.Height : _window.Height,
         };
-        ReleaseUnused(world);
+        if (ReleaseUnused(world)) LastFrame = LastFrame with { CleanedUp = true };
     }
 
-    private void ReleaseUnused(World world)
+    /// <returns>Whether the GPU copies were looked over this frame.</returns>
+    private bool ReleaseUnused(World world)
     {
         var scene = world.Scenes.ActiveScene;
         if (scene != _lastScene)
@@ -130,13 +131,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _lastScene = scene;
             _cache.DropUnused(_frame);
             _batcher.DropUnused(_frame);
+            return true;
         }
-        else if (_frame % 60 == 0)
-        {
-            KeepNearby(world);
-            _cache.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
-            _batcher.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
-        }
+        if (_frame % 60 != 0) return false;
+        KeepNearby(world);
+        _cache.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
+        _batcher.DropUnused(_frame - GpuCache.UnusedFramesBeforeDrop);
+        return true;
     }
 
     /// <summary>Where the last camera looked from and how far it saw (world units), for <see cref="KeepNearby"/>.</summary>

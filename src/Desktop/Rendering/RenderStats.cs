@@ -20,6 +20,8 @@ public readonly record struct RenderStats
     public int Flushes { get; init; }
     /// <summary>Meshes and pictures sent to the GPU during the frame (each a possible hitch).</summary>
     public int Uploads { get; init; }
+    /// <summary>The GPU copies were looked over after the frame (once a second, and on a new scene).</summary>
+    public bool CleanedUp { get; init; }
     /// <summary>Pixels across and down the 3D view was drawn at (smaller than the window with a render scale below 100%).</summary>
     public int ViewWidth { get; init; }
     public int ViewHeight { get; init; }

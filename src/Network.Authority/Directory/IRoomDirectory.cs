@@ -38,6 +38,12 @@ public interface IRoomDirectory : IDisposable
     /// <summary>A room of ours whose name another node holds now (our lease ran out); false when there is none.</summary>
     bool TryTakeLostRoom(out string room);
 
+    /// <summary>
+    /// Where <paramref name="room"/> lives, asked of the shared store itself: for a name the snapshot does not
+    /// hold yet (made a moment ago on another node). The answer is null when no live node holds it.
+    /// </summary>
+    DirectoryReply<DirectoryRoom?> Locate(string room);
+
     /// <summary>A room of ours changed (players, openness); the others hear of it.</summary>
     void Update(DirectoryRoom room);
 

@@ -30,6 +30,9 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
         return DirectoryReply<string?>.Done(null);
     }
 
+    public DirectoryReply<DirectoryRoom?> Locate(string room) =>
+        DirectoryReply<DirectoryRoom?>.Done(_hub.IsAvailable ? _hub.RoomsByName.GetValueOrDefault(room) : null);
+
     public bool Holds(string room) => _hub.RoomsByName.TryGetValue(room, out var held) && held.Node == NodeName;
 
     public bool TryTakeLostRoom(out string room)

@@ -45,6 +45,21 @@ public class LightChoiceTests
         Assert.Equal(chosen ? 1 : 0, choice.Count);
     }
 
+    /// <summary>The lights-quality setting: each level keeps half as many, the nearest that reach, at least one.</summary>
+    [Theory]
+    [InlineData(0, new[] { 1, 2, 4, 6 })]
+    [InlineData(1, new[] { 1, 2 })]
+    [InlineData(2, new[] { 1 })]
+    [InlineData(7, new[] { 1 })]
+    public void A_lower_lights_quality_keeps_fewer_of_the_nearest(int quality, int[] places)
+    {
+        var lights = LightsAt((9f, 20f), (2f, 20f), (3f, 20f), (1.5f, 0.1f), (4f, 20f), (8f, 20f), (5f, 20f));
+
+        var choice = LightChoice.For(lights, Box, RaylibRenderer.LightsPerSurface(quality));
+
+        Assert.Equal(places, Chosen(choice));
+    }
+
     [Fact]
     public void Of_many_lights_the_nearest_that_reach_are_kept()
     {

@@ -236,6 +236,31 @@ public class SettingsPanelTests
         Click(g, SettingsPanel.LeftArrowRect(W, H, 4));
         Assert.Equal(0.9f, screen.Gamma, 4);
         Assert.Equal(0.9f, g.Prefs.GetFloat(PreferenceKeys.Gamma), 4);
+        // The weak-machine lines: the render scale down a step, the lights down a level.
+        Assert.Equal(1f, screen.RenderScale);
+        Click(g, SettingsPanel.LeftArrowRect(W, H, 5));
+        Assert.Equal(0.9f, screen.RenderScale, 4);
+        Assert.Equal(0.9f, g.Prefs.GetFloat(PreferenceKeys.RenderScale), 4);
+        Assert.Equal(0, screen.LightQuality);
+        Click(g, SettingsPanel.RightArrowRect(W, H, 6));
+        Assert.Equal(1, screen.LightQuality);
+        Assert.Equal("中", panel.Pages[3].Rows[6].Value(GameTexts.For(TextLanguage.Chinese)));
+        // The frame-time display is on the first page.
+        panel.ShowPage(0);
+        g.Step();
+        Assert.False(screen.ShowFrameTime);
+        Click(g, SettingsPanel.RightArrowRect(W, H, 5));
+        Assert.True(screen.ShowFrameTime);
+        Assert.Equal(1, g.Prefs.GetInt(PreferenceKeys.ShowFrameTime));
+    }
+
+    [Fact]
+    public void Every_page_fits_its_lines_above_the_bottom_buttons()
+    {
+        using var g = SettingsScreen();
+        var panel = Panel(g);
+        foreach (var page in panel.Pages)
+            Assert.True(SettingsPanel.RowRect(W, H, page.Rows.Count - 1).YMax <= SettingsPanel.BackButtonRect(W, H, withReset: true).Y, page.CaptionKey);
     }
 
     /// <summary>An AZERTY keyboard, as the desktop's X layout names it.</summary>

@@ -13,7 +13,7 @@ public class StoredSettingsTests
     {
         ["master"] = GameSettings.MasterVolume, ["effects"] = GameSettings.EffectsVolume, ["monster"] = GameSettings.MonsterVolume,
         ["sensitivity"] = GameSettings.MouseSensitivity, ["pad"] = GameSettings.PadLookSpeed,
-        ["fov"] = GameSettings.FieldOfView, ["gamma"] = GameSettings.Gamma,
+        ["fov"] = GameSettings.FieldOfView, ["gamma"] = GameSettings.Gamma, ["renderScale"] = GameSettings.RenderScale,
     };
 
     public static TheoryData<string, float, float, float> FloatRanges() => new()
@@ -26,6 +26,7 @@ public class StoredSettingsTests
         { "pad", 1f, 0.25f, 4f },
         { "fov", 70f, 60f, 100f },
         { "gamma", 1f, 0.5f, 2f },
+        { "renderScale", 1f, 0.5f, 1f },
     };
 
     [Theory]
@@ -77,6 +78,7 @@ public class StoredSettingsTests
     public static TheoryData<string, bool> Toggles() => new()
     {
         { "invertY", false }, { "fullscreen", false }, { "vsync", false }, { "captions", true }, { "holdToRun", false }, { "hideButtons", false },
+        { "frameTime", false },
     };
 
     private static ToggleSetting Toggle(string name) => name switch
@@ -86,6 +88,7 @@ public class StoredSettingsTests
         "vsync" => GameSettings.VSync,
         "captions" => GameSettings.Captions,
         "holdToRun" => GameSettings.HoldToRun,
+        "frameTime" => GameSettings.ShowFrameTime,
         _ => GameSettings.HideTouchButtons,
     };
 
@@ -117,9 +120,10 @@ public class StoredSettingsTests
     [Theory]
     [InlineData("windowSize", 0, 4)]
     [InlineData("frameCap", 1, 5)]
+    [InlineData("lightQuality", 0, 3)]
     public void A_list_position_outside_the_list_reads_as_its_default(string name, int fallback, int count)
     {
-        var setting = name == "windowSize" ? GameSettings.WindowSize : GameSettings.FrameCap;
+        var setting = name switch { "windowSize" => GameSettings.WindowSize, "lightQuality" => GameSettings.LightQuality, _ => GameSettings.FrameCap };
         Assert.Equal(count, setting.Count);
         var prefs = new MemoryPreferenceStore();
         Assert.Equal(fallback, setting.Read(prefs));

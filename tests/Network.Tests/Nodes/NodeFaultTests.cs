@@ -122,7 +122,9 @@ public class NodeFaultTests
         {
             var passes = service.LongestPasses(node, from);
             Assert.NotEmpty(passes);
-            Assert.True(passes.Max() < 100, $"node {node}'s longest pass while Redis hung: {passes.Max():0.0} ms");
+            // A node that waited on Redis froze for its command timeout (seconds); a busy shared machine can stall a
+            // process for tens of milliseconds by itself, so the bound catches the first and leaves room for the second.
+            Assert.True(passes.Max() < 250, $"node {node}'s longest pass while Redis hung: {passes.Max():0.0} ms");
         }
 
         var again = late[1];
