@@ -18,8 +18,19 @@ public static class GameWire
     /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
     public const string DestoryNPC = "DestoryNPC";
 
-    /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
-    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC };
+    /// <summary>
+    /// The number each of the game's remote calls travels as, in place of its name. These are the
+    /// wire: a number once given is never reused or moved, and a change here changes
+    /// <see cref="Version"/>. 0 stands for "the name follows as text" (a call the game does not make).
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> RemoteCallIds { get; } = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        [SendChatMessage] = 1,
+        [DestoryNPC] = 2,
+    };
+
+    /// <summary>Every remote call the game makes, by rising id; the server drops calls of any other name.</summary>
+    public static IReadOnlyList<string> RemoteCalls { get; } = RemoteCallIds.OrderBy(c => c.Value).Select(c => c.Key).ToArray();
 
     /// <summary>Calls only the master client may make.</summary>
     public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };
