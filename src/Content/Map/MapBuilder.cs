@@ -7,6 +7,7 @@ using Wobblepot.Game.Match;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -45,7 +46,7 @@ public static class MapBuilder
     {
         // The sun follows the same decision as the fog, sky and ambient colour of the eyes' switch.
         var rooms = world.Rooms();
-        var timeOfDay = TimeOfDay.Decide(rooms, world.Prefs.GetInt(PreferenceKeys.MapId));
+        var timeOfDay = TimeOfDay.Decide(world);
         MapLooks.Apply(world, MapLooks.For(timeOfDay));
         BuildFarm(world, null);
 
@@ -75,6 +76,7 @@ public static class MapBuilder
             m.startpoint = start;
             m.versuspoint = versus;
             m.presetCustards = preset;
+            m.decidedTimeOfDay = timeOfDay;
             m._showtext = hud.Objective;
             // A versus room plays without a monster; everywhere else each client brings its own.
             m.isversus = RoomGameMode.IsVersus(rooms);
@@ -138,7 +140,7 @@ public static class MapBuilder
         // worth of them weighs as much as the merged meshes themselves.
         var detailedMerge = StaticBatcher.Combine(world, detailed.Transform, releaseSourceMeshes: true);
         var classicMerge = StaticBatcher.Combine(world, classic.Transform, releaseSourceMeshes: true);
-        var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
+        var highDetail = !GameSettings.ClassicLook.Read(world.Prefs);
         detailed.SetActive(highDetail);
         classic.SetActive(!highDetail);
         return new MapObjects(terrain, materials, maps, detailed, classic, colliders.Root.GameObject, detailedMerge, classicMerge);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -207,7 +208,7 @@ public sealed class MainMenu : Component
     /// <summary>Stores the time of day (0 day, 1 dusk, 2 night) before the single-player start loads, so the map reads it.</summary>
     private void PlayMap(int mapId)
     {
-        World.Prefs.SetInt(PreferenceKeys.MapId, mapId);
+        GameSettings.MapId.Write(World.Prefs, mapId);
         World.Scenes.LoadSceneAsync(SceneNames.SinglePlayer);
     }
 }

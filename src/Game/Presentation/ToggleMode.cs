@@ -74,13 +74,14 @@ public sealed class ToggleMode : NetBehaviour
 
         if (!isMenu)
         {
-            if (World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics) mapID = mechanics.mapID;
-            // The room's map wins online; a room without a known map (or no room) keeps the stored
-            // time of day. The map's sun was set by the same decision when the scene was built.
-            mapID = TimeOfDay.Decide(Rooms, mapID);
+            // A match decided its time of day once, when its map was built. A scene without a match
+            // holds the decision it was given (the studies), or the room's map when it is in one.
+            mapID = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics
+                ? mechanics.MatchTimeOfDay
+                : TimeOfDay.Decide(Rooms, mapID);
         }
 
-        if (World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0)
+        if (GameSettings.ClassicLook.Read(World.Prefs))
         {
             isClassic = true;
             ToClassic();
@@ -119,7 +120,7 @@ public sealed class ToggleMode : NetBehaviour
             camera.BackgroundColor = render.FogColor;
         }
 
-        World.Prefs.SetInt(PreferenceKeys.GraphicMode, classic ? 1 : 0);
+        GameSettings.ClassicLook.Write(World.Prefs, classic);
 
         // The torch is for the night: day and dusk put it away (a negative index counts as large).
         if ((uint)mapID <= 1u)

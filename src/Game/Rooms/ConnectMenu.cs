@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
@@ -188,7 +189,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         CheckPlayerNameAndRoom();
         var rooms = Rooms;
         rooms.LocalPlayer.NickName = playerName;
-        World.Prefs.SetInt(PreferenceKeys.MapId, selectedMap);
+        GameSettings.MapId.Write(World.Prefs, selectedMap);
         var properties = new Dictionary<string, string>
         {
             [RoomProtocol.MapNameKey] = allMaps[selectedMap].mapName,

@@ -9,6 +9,20 @@ namespace Wobblepot.Game.Settings;
 /// </summary>
 public static class GameSettings
 {
+    // ---- The game's first settings ----
+
+    /// <summary>Which texts the screens speak: 0 the default (Chinese), 1 Spanish, 2 English; anything else reads as 0. <see cref="GameLanguage"/> turns it into a language.</summary>
+    public static readonly ChoiceSetting Language = new(PreferenceKeys.Language, GameLanguage.DefaultIndex, 3);
+    /// <summary>
+    /// Time of day of the next single-player match or room (0 day, 1 dusk, 2 night). The lobby writes
+    /// its map list's position; a stored number outside the three plays as the nearest of them.
+    /// </summary>
+    public static readonly IndexSetting MapId = new(PreferenceKeys.MapId, 0, 2);
+    /// <summary>On: the classic look (the "OLD" sets and models); off: high detail. The look switch keeps it.</summary>
+    public static readonly FlagSetting ClassicLook = new(PreferenceKeys.GraphicMode);
+
+    // ---- The second settings panel ----
+
     public static readonly FloatSetting MasterVolume = new(PreferenceKeys.MasterVolume, 1f, 0f, 1f, 0.1f);
     public static readonly FloatSetting EffectsVolume = new(PreferenceKeys.EffectsVolume, 1f, 0f, 1f, 0.1f);
     public static readonly FloatSetting MonsterVolume = new(PreferenceKeys.MonsterVolume, 1f, 0f, 1f, 0.1f);
