@@ -47,7 +47,8 @@ public static partial class AvatarTemplate
     public const string ArrowFaceName = "Face";
     public const float ArrowFaceScale = 0.6f;
     public const string StingName = "Sting";
-    public const float StingVolume = 0.8f;
+    /// <summary>Well under the monster's own voices: the sting warns, and with the drone and the steps close by the mix must not clip.</summary>
+    public const float StingVolume = 0.4f;
     public const string HighDetailName = "hdModel";
     public const string LowDetailName = "lowmodel";
     /// <summary>The models stand on the capsule's bottom.</summary>

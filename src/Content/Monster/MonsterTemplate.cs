@@ -45,7 +45,7 @@ public static class MonsterTemplate
     public const float ShriekNear = 6f;
     public const float ShriekFar = 90f;
     /// <summary>The howl that starts the hunt carries over the whole farm, quieter with distance but never gone.</summary>
-    public const float HowlVolume = 0.9f, HowlNear = 40f, HowlFar = 600f;
+    public const float HowlVolume = 0.7f, HowlNear = 40f, HowlFar = 600f;
 
     // The sounds are the same for every copy; made once.
     private static readonly Lazy<AudioClip> Drone = new(() => MonsterSounds.Drone());

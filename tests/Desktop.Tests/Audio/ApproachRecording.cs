@@ -54,7 +54,12 @@ public sealed class ApproachRecording
         using (var host = new GameHost(options, _ => HostBackends.Headless(), new StringWriter()))
         {
             var world = host.World;
-            world.FrameEnded += () => log.Add(Note(world));
+            world.FrameEnded += () =>
+            {
+                // The approach is what is heard here, not the wait in the den: it comes at once.
+                if (world.FindObjectOfType<MonsterWake>() is { Hunting: false } wake) wake.WakeNow();
+                log.Add(Note(world));
+            };
             host.Run();
         }
         var (rate, samples) = ReadWav(wav);

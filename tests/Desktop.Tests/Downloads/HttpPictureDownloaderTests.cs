@@ -161,6 +161,21 @@ public class HttpPictureDownloaderTests
         Assert.Contains("took longer than 0.3 s", download.Reason);
     }
 
+    [Fact]
+    public async Task A_decode_past_its_deadline_fails_the_download_and_its_worker_is_given_up_on()
+    {
+        await using var server = new LoopbackHttpServer();
+        var address = server.Put("big.png", Answer.Ok(TestPictures.Png(1024, 1024)));
+        // No time at all for decoding: the wait gives up before the worker can finish.
+        using var d = Downloader(server, new PictureLimits { MaxDecodeTime = TimeSpan.Zero });
+
+        var download = await Fetch(d, address);
+
+        Assert.Equal(DownloadOutcome.Failed, download.Outcome);
+        Assert.Contains("decoding took longer than 0 s", download.Reason);
+        Assert.Null(download.Picture);
+    }
+
     public static TheoryData<int, string, DownloadOutcome, string> Redirects => new()
     {
         { 1, "", DownloadOutcome.Loaded, "" },

@@ -67,6 +67,13 @@ public class PublisherInMatchTests
         Assert.False(m.Publisher.CardVisible);
         m.Step((int)(5.5f / Frame));
         Assert.True(m.Mechanics.gamestart);
+        // The monster's wait in its den counts from the match, not from behind the card: all of it
+        // is still to come. Then it comes.
+        var wake = m.Monster.GetComponent<MonsterWake>()!;
+        Assert.Equal(time + wake.graceseconds, wake.WakesAt, 2);
+        Assert.False(wake.Hunting);
+        wake.WakeNow();
+        m.Step((int)(1f / Frame));
         Assert.NotEqual(monsterAt, m.Monster.Transform.Position);
 
         // Caught: the advert is asked for, but no card covers the death screen and time runs on.
