@@ -48,6 +48,8 @@ public static class MapBuilder
         var rooms = world.Rooms();
         var timeOfDay = TimeOfDay.Decide(world);
         MapLooks.Apply(world, MapLooks.For(timeOfDay));
+        // A match's fog is as thick as its look makes it from the first frame on, as the eyes' switch keeps it.
+        world.Render.FogDensity = ToggleMode.FogDensityFor(GameSettings.ClassicLook.Read(world.Prefs));
         BuildFarm(world, null);
 
         // The match: the custards, where players and the monster start, the texts, the controller.

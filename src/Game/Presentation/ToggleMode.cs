@@ -25,6 +25,9 @@ public sealed class ToggleMode : NetBehaviour
     /// <summary>Fog density in each mode, per world unit (exponential-squared).</summary>
     public const float ClassicFogDensity = 0.04f;
     public const float HighDetailFogDensity = 0.05f;
+
+    /// <summary>The fog density a match is played in: the look decides it, not the time of day.</summary>
+    public static float FogDensityFor(bool classic) => classic ? ClassicFogDensity : HighDetailFogDensity;
     /// <summary>Where the camera sits in the map scene, above its parent's origin, world units.</summary>
     public static readonly Vector3 MapCameraPosition = new(0f, 0.9f, 0f);
 
@@ -107,7 +110,7 @@ public sealed class ToggleMode : NetBehaviour
         var render = World.Render;
         if (!isMenu)
         {
-            render.FogDensity = classic ? ClassicFogDensity : HighDetailFogDensity;
+            render.FogDensity = FogDensityFor(classic);
             render.FogColor = fogcolor[mapID];
             render.Skybox = skyboxes[mapID];
             render.AmbientLight = suncolor[mapID];
