@@ -201,7 +201,7 @@ public sealed class MainMenu : Component
             var skin = gui.Skin;
             screamvolume = gui.HorizontalSlider(ScreamSliderRect(w, h), screamvolume, ScreamVolumeLeft, ScreamVolumeRight,
                 skin.HorizontalSlider, skin.HorizontalSliderThumb);
-            World.Prefs.SetFloat(PreferenceKeys.ScreamVolume, screamvolume);
+            ScreamVolumeSetting.Write(World.Prefs, screamvolume);
         }
     }
 

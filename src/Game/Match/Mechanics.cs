@@ -92,7 +92,7 @@ public sealed class Mechanics : NetBehaviour
         var prefs = World.Prefs;
         if (Rooms.OfflineMode)
         {
-            prefs.SetInt(PreferenceKeys.CustardAmount, DefaultCustards);
+            GameSettings.LastCustardAmount.Write(prefs, DefaultCustards);
             custardsleft = DefaultCustards;
         }
         else

@@ -112,7 +112,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         maxPlayers = maxPlayersOptions[2];
         selectedMap = 0;
         gameMode = RoomProtocol.CoopGameMode;
-        if (World.Prefs.HasKey(PreferenceKeys.PlayerName)) playerName = World.Prefs.GetString(PreferenceKeys.PlayerName);
+        if (GameSettings.PlayerName.IsStored(World.Prefs)) playerName = GameSettings.PlayerName.Read(World.Prefs);
         World.Screen.CursorVisible = true;
         World.Screen.CursorLocked = false;
     }
@@ -178,7 +178,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         rooms.PlayerName = playerName;
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
-        World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
+        GameSettings.PlayerName.Write(World.Prefs, playerName);
     }
 
     /// <summary>Creates the room from the create-room screen's choices.</summary>
@@ -203,8 +203,8 @@ public sealed partial class ConnectMenu : NetBehaviour
             CustomRoomProperties = properties,
             CustomRoomPropertiesForLobby = RoomProtocol.LobbyListedKeys.ToList(),
         };
-        World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
-        World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
+        GameSettings.LastGameMode.Write(World.Prefs, gameMode);
+        GameSettings.LastCustardAmount.Write(World.Prefs, maxPlayers);
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 
