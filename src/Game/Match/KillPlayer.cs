@@ -32,8 +32,7 @@ public sealed class KillPlayer : Component
         var rooms = World.Rooms();
         rooms.Destroy(avatar);
         // The room hears that this player is out (the others are told, and a late joiner knows).
-        if (!rooms.OfflineMode && rooms.InRoom)
-            rooms.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [RoomProtocol.CaughtKey] = true });
+        CaughtMark.Set(rooms);
         World.Instantiate(deathobj, DeathScreenPosition, Transform.Rotation);
         ShowAd();
     }

@@ -105,6 +105,8 @@ public sealed class Mechanics : NetBehaviour
             // Online only the custards placed outside the preset group take part.
             presetCustards.SetActive(false);
         }
+        // A catch in an earlier match says nothing about this one.
+        CaughtMark.Clear(Rooms);
         gm = GetComponent<GameManager>();
         maxcustards = DefaultCustards;
         mapID = GameSettings.MapId.ReadStored(prefs);

@@ -16,7 +16,7 @@ public sealed partial class ConnectMenu
     public static Rect CenterBoxRect(int w, int h) => new(w / 2 - 75, h / 2 - 15, 150f, 30f);
     /// <summary>Under the window: how the connection stands, then what last went wrong.</summary>
     public static Rect ConnectionLineRect(int w, int h) => new(w / 2 - 250, h / 2 + 210, 500f, 26f);
-    public static Rect TroubleRect(int w, int h) => new(w / 2 - 250, h / 2 + 238, 500f, 64f);
+    public static Rect TroubleRect(int w, int h) => new(w / 2 - 250, h / 2 + 238, 500f, 84f);
 
     /// <summary>The colour of the line that says what went wrong: a warm yellow that reads on the lobby's dark backdrop.</summary>
     public static readonly Color TroubleColor = new(1f, 0.85f, 0.35f, 1f);
@@ -81,7 +81,7 @@ public sealed partial class ConnectMenu
     }
 
     // The room list's columns, pixels: name, map, mode, players, then the join button.
-    private const float RoomColumn = 130f, MapColumn = 110f, ModeColumn = 70f, PlayersColumn = 55f, JoinColumn = 90f;
+    private const float RoomColumn = 92f, MapColumn = 118f, ModeColumn = 72f, PlayersColumn = 70f, JoinColumn = 80f;
     private const float HeaderIndent = 6f;
 
     // A room whose players are all caught shows that instead of its mode: its match is as good as over.

@@ -189,6 +189,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         var rooms = Rooms;
         rooms.PlayerName = playerName;
         _troubleText = null;
+        CaughtMark.Clear(rooms);
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
         GameSettings.PlayerName.Write(World.Prefs, playerName);
@@ -221,6 +222,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         GameSettings.LastGameMode.Write(World.Prefs, gameMode);
         GameSettings.LastCustardAmount.Write(World.Prefs, maxPlayers);
         _troubleText = null;
+        CaughtMark.Clear(rooms);
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 

@@ -22,11 +22,8 @@ public sealed class RoomNotices : NetBehaviour
     {
         // Those caught before this client arrived are no news.
         foreach (var p in Rooms.OtherPlayers)
-            if (IsCaught(p)) _caught.Add(p.ActorNumber);
+            if (CaughtMark.IsCaught(p)) _caught.Add(p.ActorNumber);
     }
-
-    public static bool IsCaught(NetworkPlayer player) =>
-        player.CustomProperties.TryGetValue(RoomProtocol.CaughtKey, out var v) && v is true;
 
     protected override void OnPlayerConnected(NetworkPlayer player) => Tell(OnlineTexts.Joined(World.Prefs, NameOf(player)));
 
@@ -38,7 +35,7 @@ public sealed class RoomNotices : NetBehaviour
 
     protected override void OnPlayerPropertiesChanged(NetworkPlayer player)
     {
-        if (!IsCaught(player)) _caught.Remove(player.ActorNumber);
+        if (!CaughtMark.IsCaught(player)) _caught.Remove(player.ActorNumber);
         else if (_caught.Add(player.ActorNumber)) Tell(OnlineTexts.Caught(World.Prefs, NameOf(player)));
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
 using Wobblepot.Content.DeathScreen;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Tests.Support;
@@ -65,5 +67,35 @@ public class ArrivalGraceTests
         g.OpenOffline();
         g.Step();
         Assert.Null(g.World.Avatar()!.GetComponent<ArrivalGrace>());
+    }
+}
+
+/// <summary>A catch online is told to the room as a mark on the player, which belongs to that match only.</summary>
+public class CaughtMarkTests
+{
+    [Fact]
+    public void A_caught_player_is_marked_for_the_room_and_comes_back_unmarked_in_its_next_match()
+    {
+        using var match = new OnlineMatch();
+        var ann = match.Enter("Ann");
+        var bea = match.Enter("Bea");
+        var avatar = bea.World.Avatar()!;
+        // Past its grace: it walked, then met something deadly.
+        avatar.Transform.Position += new Vector3(ArrivalGrace.MoveDistance + 1f, 0f, 0f);
+        match.Step();
+        bea.World.AddCatchVolume(avatar.Transform.Position, Quaternion.Identity, DeathScreenTemplate.Name);
+        match.StepUntil(() => bea.World.Avatar() is null, "the catch");
+        match.Settle();
+        var beaOnAnn = ann.World.Rooms().OtherPlayers.Single();
+        Assert.True(CaughtMark.IsCaught(beaOnAnn));
+
+        // Back in the room for another go: a fresh match, unmarked.
+        bea.World.Rooms().LeaveRoom();
+        match.Step(5);
+        bea.World.Rooms().JoinRoom(OnlineMatch.RoomName);
+        match.StepUntil(() => bea.World.Avatar() is not null, "Bea's new avatar", 300);
+        match.Settle();
+        Assert.False(CaughtMark.IsCaught(bea.World.Rooms().LocalPlayer));
+        Assert.False(CaughtMark.IsCaught(ann.World.Rooms().OtherPlayers.Single()));
     }
 }

@@ -41,7 +41,7 @@ public class LobbyTroubleTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_full_room_a_wrong_name_too_many_tries_a_taken_name_and_another_version_are_each_told_on_screen(int language)
+    public void A_full_room_a_wrong_name_a_taken_name_and_another_version_are_each_told_on_screen(int language)
     {
         // Rooms of one: the first player fills a room.
         using var server = RoomServerProcess.Start("--max-players-per-room", "1");
@@ -79,12 +79,6 @@ public class LobbyTroubleTests
         rig.Step();
         AssertShown(bea, RoomTroubleKind.NoSuchRoom);
 
-        // A third try at once is more than the server takes from a new connection: it says to wait.
-        rig.Click(bea, menu.joinroom, index: 1);
-        rig.StepUntil(() => menu.TroubleText == OnlineTexts.Trouble(bea.Prefs, RoomTroubleKind.TooFast), "the pace's refusal", 300);
-        rig.Step();
-        AssertShown(bea, RoomTroubleKind.TooFast);
-
         // Cid asks for a room by a name that is taken, then makes one by another name.
         var cid = rig.OpenConnected(language);
         var cidMenu = LobbyRig.Menu(cid);
@@ -111,6 +105,45 @@ public class LobbyTroubleTests
         Assert.Contains(server.Lines, l => l.Contains("refused a connection") && l.Contains(Refusals.VersionMismatch));
         foreach (var g in rig.Games) g.ErrorsExpected = true;
     }
+
+    public static TheoryData<string, RoomTroubleKind> Reasons() => new()
+    {
+        { Refusals.RoomFull, RoomTroubleKind.RoomFull },
+        { Refusals.NoSuchRoom, RoomTroubleKind.NoSuchRoom },
+        { Refusals.NoOpenRoom, RoomTroubleKind.NoSuchRoom },
+        { Refusals.NameTaken, RoomTroubleKind.NameTaken },
+        { Refusals.RoomClosed, RoomTroubleKind.RoomClosed },
+        { Refusals.TooManyRooms, RoomTroubleKind.TooManyRooms },
+        { Refusals.TooManyEntries, RoomTroubleKind.TooFast },
+        { "a player property key is not a plain name", RoomTroubleKind.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void Each_refusal_of_a_room_is_told_by_what_it_means_and_every_kind_has_a_text_in_every_language(string reason, RoomTroubleKind kind)
+    {
+        Assert.Equal(kind, RoomTrouble.OfRoomRefusal(reason));
+        foreach (var language in new[] { 0, 1, 2 })
+        {
+            var prefs = new Platform.Preferences.MemoryPreferenceStore();
+            prefs.SetInt(PreferenceKeys.Language, language);
+            Assert.False(string.IsNullOrWhiteSpace(OnlineTexts.Trouble(prefs, kind)));
+        }
+    }
+
+    [Theory]
+    // the transport's words, what they mean
+    [InlineData("the server refused the connection: version mismatch: the server runs v0.0.1, the client v9", RoomTroubleKind.VersionRefused)]
+    [InlineData("the server refused the connection: too many connections from this address", RoomTroubleKind.RefusedConnection)]
+    [InlineData("the server could not be reached", RoomTroubleKind.Unreachable)]
+    public void A_failed_connection_is_told_by_what_it_means(string reason, RoomTroubleKind kind) =>
+        Assert.Equal(kind, RoomTrouble.OfConnectFailure(reason));
+
+    [Theory]
+    [InlineData("the server closed the connection: " + Refusals.ShuttingDown, RoomTroubleKind.ServerShutDown)]
+    [InlineData("the connection timed out", RoomTroubleKind.ConnectionLost)]
+    public void A_lost_connection_is_told_by_what_it_means(string reason, RoomTroubleKind kind) =>
+        Assert.Equal(kind, RoomTrouble.OfLostConnection(reason));
 
     [Theory]
     [InlineData(false, 0)]
