@@ -66,6 +66,15 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
     public int StandingSpawns(int actor, string template) =>
         Cache.Count(m => m is SpawnMessage s && s.OwnerActorNumber == actor && s.Template == template);
 
+    /// <summary>Kept calls whose method is one of <paramref name="methods"/>.</summary>
+    public int LastingCallCount(IReadOnlySet<string> methods) =>
+        Cache.Count(m => m is RemoteCallMessage c && methods.Contains(c.Method));
+
+    /// <summary>Whether a call to the same view and method with the same arguments is kept already.</summary>
+    public bool HoldsSameCall(RemoteCallMessage call) =>
+        Cache.Exists(m => m is RemoteCallMessage c && c.ViewId == call.ViewId && c.Method == call.Method
+            && c.Arguments.Count == call.Arguments.Count && c.Arguments.SequenceEqual(call.Arguments));
+
     public int BufferedCallsOf(int actor) =>
         Cache.Count(m => m is RemoteCallMessage c && c.SenderActorNumber == actor);
 

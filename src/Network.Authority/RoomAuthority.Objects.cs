@@ -91,7 +91,7 @@ public sealed partial class RoomAuthority
         }
         var stamped = m with { SenderActorNumber = peer.Actor, RoomId = room.Id };
         var packet = NetCodec.Encode(stamped);
-        if (m.Targets.IsBuffered())
+        if (m.Targets.IsBuffered() && KeepsCall(room, stamped))
         {
             if (CacheRefusal(peer, room, packet.Length) is { } full) { Reject(peer, $"remote call \"{TextRules.ForLog(m.Method)}\": {full}"); return; }
             room.AddToCache(stamped, packet.Length);
@@ -109,6 +109,13 @@ public sealed partial class RoomAuthority
                 SendTo(room, peer, m.TargetActorNumber, stamped);
                 break;
         }
+    }
+
+    // A lasting call is the room's state: kept once, and only so many of them; the rest is relayed.
+    private bool KeepsCall(AuthorityRoom room, RemoteCallMessage call)
+    {
+        if (!Rules.LastingCalls.Contains(call.Method) || !ViewIdBlocks.IsSceneId(call.ViewId)) return true;
+        return room.LastingCallCount(Rules.LastingCalls) < Rules.MaxLastingCallsPerRoom && !room.HoldsSameCall(call);
     }
 
     private string? CallRefusal(Peer peer, AuthorityRoom room, RemoteCallMessage m)

@@ -17,9 +17,17 @@ public sealed partial class RoomAuthority
 
     private RoomListNotice ListFor(string version) =>
         RoomListBudget.Trim(_rooms.Values.Where(r => r.Version == version && r.IsVisible)
-            .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen,
-                r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value)))
+            .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen, ListedProperties(r)))
             .Concat(OtherNodesRooms(version)));
+
+    // What the lobby shows of a room: its listed properties, and whether everybody in it has been caught.
+    private static Dictionary<string, string> ListedProperties(AuthorityRoom r)
+    {
+        var listed = r.Properties.Where(p => r.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+        if (r.Members.Count > 0 && r.Members.TrueForAll(m => m.Properties.TryGetValue(GameWire.CaughtProperty, out var v) && v is true))
+            listed[GameWire.InPlayListKey] = "1";
+        return listed;
+    }
 
     // ---- Rooms ----
 
@@ -80,8 +88,8 @@ public sealed partial class RoomAuthority
         {
             do name = UnnamedRoom(++_unnamedRooms); while (_rooms.ContainsKey(name) || _claiming.Contains(name));
         }
-        if (_rooms.ContainsKey(name) || _claiming.Contains(name)) return "a room of that name exists";
-        if (_rooms.Count >= Rules.MaxRooms) return "the server has no room for more rooms";
+        if (_rooms.ContainsKey(name) || _claiming.Contains(name)) return Refusals.NameTaken;
+        if (_rooms.Count >= Rules.MaxRooms) return Refusals.TooManyRooms;
         if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) return why;
         return null;
     }
@@ -94,7 +102,7 @@ public sealed partial class RoomAuthority
         if (JoinElsewhere(peer, m)) return;
         if (!_rooms.TryGetValue(m.Name, out var room) || room.Version != peer.Version)
         {
-            if (!LocateElsewhere(peer, m)) RefuseJoin(peer, "no room of that name");
+            if (!LocateElsewhere(peer, m)) RefuseJoin(peer, Refusals.NoSuchRoom);
             return;
         }
         if (JoinRefusal(room, m.NickName, m.PlayerProperties) is { } why) { RefuseJoin(peer, why); return; }
@@ -107,15 +115,15 @@ public sealed partial class RoomAuthority
         if (!EntryAllowed(peer)) { RefuseJoin(peer, TooManyEntries); return; }
         var room = _rooms.Values.FirstOrDefault(r => r.Version == peer.Version && r.IsOpen && r.IsVisible && !r.IsFull
             && (Directory is null || Directory.Holds(r.Name)));
-        if (room is null || IsDraining) { RefuseJoin(peer, "no open room to join"); return; }
+        if (room is null || IsDraining) { RefuseJoin(peer, Refusals.NoOpenRoom); return; }
         if ((PropertiesRefusal(m.PlayerProperties) ?? PlayerDataRefusal(m.NickName, m.PlayerProperties)) is { } why) { RefuseJoin(peer, why); return; }
         Enter(peer, room, m.NickName, m.PlayerProperties, created: false);
     }
 
     private string? JoinRefusal(AuthorityRoom room, string nickName, IReadOnlyDictionary<string, object?> properties)
     {
-        if (!room.IsOpen) return "the room is closed";
-        if (room.IsFull) return "the room is full";
+        if (!room.IsOpen) return Refusals.RoomClosed;
+        if (room.IsFull) return Refusals.RoomFull;
         if (IsDraining) return DrainingRefusal;
         // A node cut off from the others for longer than its lease may have lost the name: no new players until it knows.
         if (Directory is not null && !Directory.Holds(room.Name)) return DirectoryRefusals.Unavailable;
@@ -174,8 +182,9 @@ public sealed partial class RoomAuthority
         var gone = room.Owners.Where(o => o.Value == peer.Actor).Select(o => o.Key).ToHashSet();
         room.ForgetViews(gone);
         // Its calls on scene objects go too, or a player could fill the room's buffer and leave it
-        // full; the master's own calls (a monster removed for the match) stay the room's.
-        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method));
+        // full; the master's own calls (a monster removed for the match) and the match's lasting
+        // state (pots taken; kept once each, and bounded) stay the room's.
+        room.ForgetCallsOf(peer.Actor, c => Rules.MasterOnlyCalls.Contains(c.Method) || Rules.LastingCalls.Contains(c.Method));
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);
@@ -205,6 +214,8 @@ public sealed partial class RoomAuthority
         peer.NickName = TextRules.CleanName(m.NickName, NetLimits.MaxNickNameLength);
         peer.Properties = new Dictionary<string, object?>(m.Properties, StringComparer.Ordinal);
         Broadcast(peer.Room!, peer, new PlayerPropertiesNotice(peer.Actor, peer.NickName, peer.Properties) { RoomId = peer.Room!.Id });
+        // A catch can make a room's whole party watchers, which the lobby shows.
+        if (peer.Room!.IsVisible) _lobbyDirty = true;
     }
 
     // The decoder already capped counts and sizes; keys must also be names a log line can show.
@@ -228,7 +239,7 @@ public sealed partial class RoomAuthority
         return bytes > Rules.MaxPlayerDataBytes ? $"player data of {bytes} bytes, more than {Rules.MaxPlayerDataBytes}" : null;
     }
 
-    private const string TooManyEntries = "too many rooms made or joined in a short time; wait a few seconds";
+    private const string TooManyEntries = Refusals.TooManyEntries;
 
     // Rooms made or joined count like messages: a burst, then a steady pace; a peer that keeps on
     // past it is cut off. Only an entry that happens counts (it costs the room's snapshot and cache);

@@ -68,7 +68,7 @@ public sealed partial class RoomAuthority
     public string? Admit(string address, string version)
     {
         if (Rules.RequiredVersion is { } required && version != required)
-            return $"version mismatch: the server runs {required}, the client {TextRules.ForLog(version)}";
+            return $"{Refusals.VersionMismatch}: the server runs {required}, the client {TextRules.ForLog(version)}";
         if (_perAddress.GetValueOrDefault(address) >= Rules.MaxConnectionsPerAddress)
             return "too many connections from this address";
         if (!ConnectionAllowed(address, take: false)) return "too many new connections from this address; wait a few seconds";

@@ -20,6 +20,16 @@ public sealed record RoomRules
     /// <summary>Remote calls whose texts are chat lines, capped at <see cref="NetLimits.MaxChatTextLength"/>.</summary>
     public IReadOnlySet<string> ChatCalls { get; init; } = new HashSet<string>(GameWire.ChatCalls, StringComparer.Ordinal);
 
+    /// <summary>
+    /// Buffered calls on scene objects that stay with the room when their sender leaves (the match's
+    /// state, such as a pot taken). Each is kept once (the same call again is relayed, not kept), and
+    /// a room keeps at most <see cref="MaxLastingCallsPerRoom"/> of them.
+    /// </summary>
+    public IReadOnlySet<string> LastingCalls { get; init; } = new HashSet<string>(GameWire.LastingCalls, StringComparer.Ordinal);
+
+    /// <summary>Most lasting calls a room keeps; past it they are still relayed to the players there.</summary>
+    public int MaxLastingCallsPerRoom { get; init; } = 64;
+
     /// <summary>Most connections from one address.</summary>
     public int MaxConnectionsPerAddress { get; init; } = 16;
 

@@ -18,11 +18,23 @@ public static class GameWire
     /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
     public const string DestoryNPC = "DestoryNPC";
 
+    /// <summary>On the map's "Mechanics"; one int, the pot's place in the map's list; sent to the others, buffered, so a late joiner finds it gone too.</summary>
+    public const string CustardTaken = "CustardTaken";
+
+    /// <summary>A player property: true once the player was caught in the room's match (it watches now).</summary>
+    public const string CaughtProperty = "Caught";
+
+    /// <summary>A room-list property the server adds, "1", to a room whose players are all caught: its match is as good as over.</summary>
+    public const string InPlayListKey = "InPlay";
+
     /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
-    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC };
+    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC, CustardTaken };
 
     /// <summary>Calls only the master client may make.</summary>
     public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };
+
+    /// <summary>Buffered calls on the map's own objects that are the room's state, not their sender's: they stay for later joiners after the sender has left (a pot taken stays taken).</summary>
+    public static IReadOnlyList<string> LastingCalls { get; } = new[] { CustardTaken };
 
     /// <summary>Calls whose text argument is a chat line (capped at <see cref="NetLimits.MaxChatTextLength"/>).</summary>
     public static IReadOnlyList<string> ChatCalls { get; } = new[] { SendChatMessage };

@@ -444,10 +444,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         else Log("room directory: Redis is unreachable (commands fail or hang); running rooms play on, new ones are refused");
     }
 
-    private void Record(string kind, double seconds, bool ok, bool judgeTime = true)
+    // A batch (heartbeat, writes) takes as long as the rooms in it: it judges Redis by whether it came back, and its
+    // time is no one command's, so it stays out of the command timings (its failures are counted all the same).
+    private void Record(string kind, double seconds, bool ok, bool batch = false)
     {
-        Breaker.Record(judgeTime ? seconds : 0, ok);
-        CommandTimed?.Invoke(kind, seconds * 1000, ok);
+        Breaker.Record(batch ? 0 : seconds, ok);
+        if (!batch || !ok) CommandTimed?.Invoke(kind, seconds * 1000, ok);
     }
 
     private Task<T> Timed<T>(string kind, Task<T> command)
@@ -532,7 +534,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var all = renewals.Select(r => (Task)r.Renewal).Append(register).ToArray();
         var answered = Task.WaitAll(all, TimeSpan.FromSeconds(1));
         // A batch's time grows with the rooms in it; only whether it came back judges Redis here.
-        Record("heartbeat", Now - sentAt, answered && all.All(t => t.IsCompletedSuccessfully), judgeTime: false);
+        Record("heartbeat", Now - sentAt, answered && all.All(t => t.IsCompletedSuccessfully), batch: true);
         if (!register.IsCompletedSuccessfully) return;
         var age = (long)register.Result;
         if (age < 0)
@@ -594,7 +596,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var clock = Stopwatch.StartNew();
         batch.Execute();
         var answered = Task.WaitAll(writes, TimeSpan.FromSeconds(1));
-        Record("write", clock.Elapsed.TotalSeconds, answered && writes.All(t => t.IsCompletedSuccessfully), judgeTime: false);
+        Record("write", clock.Elapsed.TotalSeconds, answered && writes.All(t => t.IsCompletedSuccessfully), batch: true);
         foreach (var name in dirty.Select(r => r.Name).Concat(released)) Announce(name);
         // Our own rooms are known at once, without a read.
         foreach (var room in dirty) _known[room.Name] = room;

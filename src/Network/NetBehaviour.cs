@@ -52,6 +52,8 @@ public abstract class NetBehaviour : Component
     /// <summary>Another player left the room.</summary>
     protected internal virtual void OnPlayerDisconnected(NetworkPlayer player) { }
     protected internal virtual void OnMasterClientSwitched(NetworkPlayer newMaster) { }
+    /// <summary>Another player's name or properties changed.</summary>
+    protected internal virtual void OnPlayerPropertiesChanged(NetworkPlayer player) { }
     /// <summary>This component's object was spawned through the service (on every client's copy); the info names the owner.</summary>
     protected internal virtual void OnNetworkInstantiate(MessageInfo info) { }
     /// <summary>

@@ -45,6 +45,12 @@ public sealed partial class RoomService
     public bool IsMasterClient =>
         CurrentRoom is not null ? _masterActor == LocalPlayer.ActorNumber : _offlineMode;
 
+    /// <summary>
+    /// The block of view ids the server gave this client for the current room: the lowest one no
+    /// other player in the room holds, so it also tells the players' places apart (1 offline).
+    /// </summary>
+    public int ViewIdBlock => CurrentRoom is not null && !_offlineMode ? _viewIdBlock : OfflineActorNumber;
+
     /// <summary>A player of the current room by actor number.</summary>
     public NetworkPlayer? FindPlayer(int actorNumber) => CurrentRoom?.Find(actorNumber);
 
@@ -249,5 +255,6 @@ public sealed partial class RoomService
         var player = CurrentRoom?.Find(m.ActorNumber);
         if (player is null || player.IsLocal) return;
         player.Apply(m.NickName, m.Properties);
+        Raise(nb => nb.OnPlayerPropertiesChanged(player));
     }
 }

@@ -95,7 +95,7 @@ public sealed class RoomServer
         }
         _log.Write($"stopping: telling {host.Authority.PeerCount} clients");
         host.Authority.Directory = null;
-        host.Stop(host.Authority.IsDraining ? NodeRefusals.RestartingForUpdate : "the server is shutting down");
+        host.Stop(host.Authority.IsDraining ? NodeRefusals.RestartingForUpdate : Refusals.ShuttingDown);
         _log.Write("stopped");
         return 0;
     }

@@ -24,6 +24,21 @@ public sealed partial class RoomServerProcess : IDisposable
 
     public static RoomServerProcess Start(params string[] extraArgs) => StartOn("127.0.0.1", extraArgs);
 
+    /// <summary>
+    /// A server on a port given, as one that comes back after a stop would be (the port of the one
+    /// before it). The port was free a moment ago; something else on the machine may have taken it
+    /// meanwhile, so a few tries are made, a moment apart.
+    /// </summary>
+    public static RoomServerProcess StartOnPort(int port, params string[] extraArgs)
+    {
+        var args = new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1" }.Concat(extraArgs).ToArray();
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return Launch(null, args); }
+            catch (Exception) when (attempt < 8) { Thread.Sleep(500); }
+        }
+    }
+
     /// <param name="bind">The loopback address to listen on: "127.0.0.1" or "::1".</param>
     public static RoomServerProcess StartOn(string bind, params string[] extraArgs) =>
         Launch(null, new[] { "--port", "0", "--bind", bind }.Concat(extraArgs));
@@ -55,10 +70,10 @@ public sealed partial class RoomServerProcess : IDisposable
             if (!listening.Task.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("The server did not report its port within 30 s.");
             server.Port = listening.Task.Result;
         }
-        catch
+        catch (Exception e)
         {
             server.Dispose();
-            throw;
+            throw new InvalidOperationException($"The room server did not start: {e.GetBaseException().Message}\n{string.Join("\n", server.Lines)}", e);
         }
         return server;
     }
@@ -75,6 +90,14 @@ public sealed partial class RoomServerProcess : IDisposable
     }
 
     public int ExitCode => _process.ExitCode;
+
+    /// <summary>Ends the server at once, as a crash or kill -9 would: it tells nobody.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+    }
 
     /// <summary>The server's resident memory now, in bytes.</summary>
     public long MemoryBytes

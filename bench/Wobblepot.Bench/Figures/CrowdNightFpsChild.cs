@@ -72,7 +72,7 @@ public static class CrowdNightFpsChild
             var monsters = new List<GrimbleTankMovement>();
             var joined = false;
             long blockStart = 0, harness = 0, frameStart = 0, frameHarness = 0;
-            double cpuStart = 0;
+            double cpuStart = 0, frameCpuStart = 0;
             var keptBefore = (Frames: 0, Avatars: 0L, Monsters: 0L);
             world.FrameEnded += () =>
             {
@@ -106,8 +106,11 @@ public static class CrowdNightFpsChild
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
                 // The window's own frame: the other worlds' steps and the harness's work taken out.
-                if (frame > start) frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds - Stopwatch.GetElapsedTime(0, frameHarness).TotalMilliseconds,
-                    timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
+                var cpuNow = ProcessCpu.Milliseconds();
+                var harnessMsThisFrame = Stopwatch.GetElapsedTime(0, frameHarness).TotalMilliseconds;
+                if (frame > start) frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds - harnessMsThisFrame,
+                    timed?.LastMilliseconds ?? 0, renderer?.LastFrame, cpuNow - frameCpuStart - harnessMsThisFrame);
+                frameCpuStart = cpuNow;
                 frameHarness = 0;
                 frameStart = now;
                 if ((frame - start) % block != 0) return;
@@ -128,6 +131,7 @@ public static class CrowdNightFpsChild
                 emptyCpu.Add((cpuStart - cpu) / block);
                 frames.Resync();
                 blockStart = frameStart = Stopwatch.GetTimestamp();
+                frameCpuStart = ProcessCpu.Milliseconds();
                 harness = 0;
             };
             host.Run();

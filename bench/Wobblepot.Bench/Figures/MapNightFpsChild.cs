@@ -62,6 +62,7 @@ public static class MapNightFpsChild
             var leash = new MonsterLeash(world, () => walker.Loop);
             var renderer = timed?.Inner as RaylibRenderer;
 
+            WindowFpsChild.Report("host-mb", ResidentMb());
             var sinceStart = Stopwatch.StartNew();
             double? firstMapFrame = null;
             var empty = new List<double>(Rounds);
@@ -89,7 +90,11 @@ public static class MapNightFpsChild
             world.FrameEnded += () =>
             {
                 var frame = world.Time.FrameCount;
-                if (firstMapFrame is null && world.Scenes.ActiveScene?.Name == SceneNames.Map) firstMapFrame = sinceStart.Elapsed.TotalSeconds;
+                if (firstMapFrame is null && world.Scenes.ActiveScene?.Name == SceneNames.Map)
+                {
+                    firstMapFrame = sinceStart.Elapsed.TotalSeconds;
+                    WindowFpsChild.Report("first-map-frame-mb", ResidentMb());
+                }
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
                 if (frame > start)
@@ -102,7 +107,7 @@ public static class MapNightFpsChild
                     if (at < block)
                     {
                         mapSum += ms;
-                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame);
+                        frames.Add(ms, timed?.LastMilliseconds ?? 0, renderer?.LastFrame, frameCpu);
                         if (renderer is not null)
                         {
                             drawCalls.Add(renderer.LastFrame.DrawCalls);
@@ -156,6 +161,7 @@ public static class MapNightFpsChild
                 else
                 {
                     sentBefore = leash.SentBack;
+
                     if (renderer is not null) WindowFpsChild.Report("meshes-on-gpu-at-start", renderer.LastFrame.MeshesOnGpu);
                 }
                 if (frame >= total) return;
@@ -218,7 +224,7 @@ public static class MapNightFpsChild
             WindowFpsChild.Report("first-map-frame-s", firstMapFrame ?? -1);
             WindowFpsChild.Report("peak-mb", PeakMb());
             // What it holds at the end of the walk, against the peak: the rest was the load's passing need.
-            WindowFpsChild.Report("end-mb", Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0));
+            WindowFpsChild.Report("end-mb", ResidentMb());
             WindowFpsChild.Report("managed-heap-mb", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0));
             WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
@@ -244,6 +250,8 @@ public static class MapNightFpsChild
         timed = new TimedRenderer(window.Renderer);
         return new HostBackends { Renderer = timed, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned };
     }
+
+    private static double ResidentMb() => Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
 
     private static double PeakMb() => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 }

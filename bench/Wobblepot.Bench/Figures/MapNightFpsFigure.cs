@@ -97,7 +97,8 @@ public sealed class MapNightFpsFigure : IBenchFigure
             $"<= {PeakMaxRatio}x", peak <= PeakMaxRatio * windowOnly).ToString();
         if (r.ContainsKey("end-mb"))
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"  (memory at the end of the walk: {r["end-mb"]:0.0} MB resident, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap)");
+                $"  (memory resident: the window alone {windowOnly:0.0} MB, the game's host made {r.GetValueOrDefault("host-mb"):0.0} MB, the first map frame {r.GetValueOrDefault("first-map-frame-mb"):0.0} MB, "
+                + $"the end of the walk {r["end-mb"]:0.0} MB, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap)");
         var first = r["first-map-frame-s"];
         yield return BenchLine.Absolute("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", first, "s",
             $"<= {FirstFrameTargetSeconds} s", first >= 0 && first <= FirstFrameTargetSeconds);

@@ -60,7 +60,7 @@ public static class DeathScreenTemplate
             c.FarClip = 400f;
             c.BackgroundColor = world.Render.FogColor;
         });
-        eye.AddComponent<DeathCamera>(d => d.facepath = MonsterRig.Model + "/" + MonsterRig.Head);
+        var catchView = eye.AddComponent<DeathCamera>(d => d.facepath = MonsterRig.Model + "/" + MonsterRig.Head);
         // The player's ears went with the avatar; from here the monster is heard where it stands.
         eye.AddComponent<AudioListener>();
         var lamp = world.CreateObject("FaceLight", eye.Transform);
@@ -121,13 +121,22 @@ public static class DeathScreenTemplate
             t.Color = CaptionColor;
         });
 
-        root.AddComponent<DeathVeil>(v =>
+        var deathVeil = root.AddComponent<DeathVeil>(v =>
         {
             v.veil = veilImage;
             v.message = tipText;
             v.plate = plate;
             v.caption = captionText;
             v.hide.Add(MapHud.CanvasName);
+        });
+
+        // Online, once the catch has been seen, the eye follows the players still in the match.
+        root.AddComponent<WatchTheLiving>(w =>
+        {
+            w.eye = eye.Transform;
+            w.deathcamera = catchView;
+            w.deathveil = deathVeil;
+            w.button = backButton;
         });
 
         root.AddComponent<YouAreDead>(d =>

@@ -27,6 +27,8 @@ public static class MapBuilder
     public const string PresetCustardsName = "presetCustards";
     public const string StartPointName = "startpoint";
     public const string VersusPointName = "versuspoint";
+    /// <summary>The further places players of an online room appear at: this name followed by 1 to 5.</summary>
+    public const string SpawnPointName = "spawnpoint";
     public const string CustardsName = "Custards";
     public const string BoundaryName = "Boundary";
     public const string GameSceneName = "GameScene";
@@ -53,11 +55,27 @@ public static class MapBuilder
         var custardLooks = new Custards.Looks();
         var custards = world.CreateObject(CustardsName);
         var preset = world.CreateObject(PresetCustardsName);
-        // Made in tour order across both groups: the tag search, and so the arrow, finds them in that order.
-        foreach (var (place, spot, offlineOnly) in MapLayout.Tour)
-            Custards.Place(world, (offlineOnly ? preset : custards).Transform, custardLooks, place, spot);
+        if (RoomGameMode.CustardAmount(rooms) is { } amount)
+        {
+            // An online room plays the number of pots chosen when it was made; every client places
+            // the same ones in the same order, so a pot's place among them names it for the whole
+            // room (and the arrow follows that order).
+            foreach (var (place, spot) in MapLayout.OnlineCustardOrder.Take(amount))
+                Custards.Place(world, custards.Transform, custardLooks, place, spot);
+            foreach (var (place, spot) in MapLayout.PresetCustards)
+                Custards.Place(world, preset.Transform, custardLooks, place, spot);
+        }
+        else
+        {
+            // Made in tour order across both groups: the tag search, and so the arrow, finds them in that order.
+            foreach (var (place, spot, offlineOnly) in MapLayout.Tour)
+                Custards.Place(world, (offlineOnly ? preset : custards).Transform, custardLooks, place, spot);
+        }
         var start = Point(world, StartPointName, MapLayout.StartPoint, MapLayout.StartYaw, AvatarCentreHeight);
         var versus = Point(world, VersusPointName, MapLayout.VersusPoint, MapLayout.VersusYaw, 0f);
+        var spawns = new List<GameObject> { start };
+        for (var i = 1; i < MapLayout.SpawnPoints.Length; i++)
+            spawns.Add(Point(world, SpawnPointName + i, MapLayout.SpawnPoints[i], MapLayout.StartYaw, AvatarCentreHeight));
         // The monster waits in its den there before the hunt (longer by day), then howls.
         versus.AddComponent<MonsterDen>();
 
@@ -73,6 +91,7 @@ public static class MapBuilder
         mechanics.AddComponent<Mechanics>(m =>
         {
             m.startpoint = start;
+            m.spawnpoints = spawns;
             m.versuspoint = versus;
             m.presetCustards = preset;
             m._showtext = hud.Objective;
@@ -81,7 +100,9 @@ public static class MapBuilder
             m.custardpos = custards.Transform.Children.Select(c => c.GameObject).ToList();
         });
         mechanics.AddComponent<GameManager>();
+        mechanics.AddComponent<TakenCustards>();
         MapChat.Add(mechanics);
+        mechanics.AddComponent<RoomNotices>();
         MatchOverlays.Build(world);
     }
 

@@ -64,6 +64,15 @@ public static class MapLayout
     public static readonly Vector2 StartPoint = new(-2f, -8f);
     public const float StartYaw = 0f;
     /// <summary>
+    /// Where the players of an online room appear, one each (the first is the start point): a row
+    /// along the yard south of the porch, a few steps apart so nobody starts inside another's
+    /// head, all of them facing the house and far from the monster's den.
+    /// </summary>
+    public static readonly Vector2[] SpawnPoints =
+    {
+        StartPoint, new(1.5f, -9f), new(-5.5f, -9f), new(5f, -10.5f), new(-9f, -10.5f), new(8.5f, -12.5f),
+    };
+    /// <summary>
     /// The monster's den, deep in the north-eastern corner of the woods, as far from the start as
     /// the farm allows and on the far side from where the pots lead first: a player who stands
     /// still at the start has most of a minute, and the tour turns towards the den's side only
@@ -159,6 +168,23 @@ public static class MapLayout
     /// <summary>Custards of single play only, under the preset group, in tour order.</summary>
     public static readonly (string Place, Vector2 Spot)[] PresetCustards =
         Tour.Where(p => p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
+
+    /// <summary>
+    /// Further custards for online rooms asked to play more pots than the two lists above hold:
+    /// an online match places the first pots of <see cref="Custards"/>, then
+    /// <see cref="PresetCustards"/>, then these, as many as the room's custard amount.
+    /// </summary>
+    public static readonly (string Place, Vector2 Spot)[] ExtraCustards =
+    {
+        ("field lane", new(-17f, -45f)),
+        ("west loop", new(-100f, 6f)),
+        ("pond path", new(32f, -26f)),
+        ("north bend", new(10f, 70f)),
+        ("barn loop", new(-60f, 32f)),
+    };
+
+    /// <summary>Every spot an online match may place a pot on, in the order it places them.</summary>
+    public static IEnumerable<(string Place, Vector2 Spot)> OnlineCustardOrder => Custards.Concat(PresetCustards).Concat(ExtraCustards);
 
     /// <summary>Shortest distance in X/Z from <paramref name="p"/> to the middle of any path.</summary>
     public static float DistanceToPath(Vector2 p)

@@ -147,6 +147,8 @@ public sealed class GameHost : IDisposable
             StepOnce();
         }
 
+        // Whatever ended the run, the room server hears of it before anything else closes (the others see this player leave).
+        _online?.LeaveCleanly();
         if (cancel.IsCancellationRequested) World.Log.Debug("Wobblepot interrupted; closing.");
         if (screenshotTaken && Path.GetFullPath(_options.Screenshot!) is var shot)
         {

@@ -12,8 +12,13 @@ namespace Wobblepot.Desktop.Online;
 public sealed class OnlineSetup : IDisposable
 {
     private readonly InProcessRoomServer? _server;
+    private readonly RoomService _rooms;
 
-    private OnlineSetup(InProcessRoomServer? server) => _server = server;
+    private OnlineSetup(InProcessRoomServer? server, RoomService rooms)
+    {
+        _server = server;
+        _rooms = rooms;
+    }
 
     /// <summary>Installs the room service on <paramref name="world"/> (before the content registers) and starts the local server when asked.</summary>
     /// <param name="hostBind">Where the local server listens; every address by default, so friends on the network reach it.</param>
@@ -28,10 +33,26 @@ public sealed class OnlineSetup : IDisposable
         }
         // A hosting game plays on its own server.
         var target = local is not null ? new ServerAddress("127.0.0.1", local.Port) : server;
-        RoomService.Install(world, new UdpRoomTransport(target.Host, target.Port));
+        var rooms = RoomService.Install(world, new UdpRoomTransport(target.Host, target.Port));
         world.Log.Debug($"Online rooms go to {target}.");
-        return new OnlineSetup(local);
+        return new OnlineSetup(local, rooms);
     }
 
-    public void Dispose() => _server?.Dispose();
+    /// <summary>
+    /// The game is closing (the window, the quit plate, Ctrl+C): the server hears at once that this
+    /// player is gone, so the others see it leave instead of a frozen avatar until the link times out.
+    /// The goodbye goes out as the connection closes; nothing waits on an answer.
+    /// </summary>
+    public void LeaveCleanly()
+    {
+        if (_rooms.OfflineMode || _rooms.State is ConnectionState.Disconnected or ConnectionState.Disconnecting) return;
+        _rooms.World.Log.Debug("Closing: leaving the room server.");
+        _rooms.Disconnect();
+    }
+
+    public void Dispose()
+    {
+        LeaveCleanly();
+        _server?.Dispose();
+    }
 }

@@ -7,6 +7,7 @@ using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Chat;
 
@@ -18,7 +19,13 @@ public sealed partial class MultiplayerChat
     /// </summary>
     public const int InputMaxLength = NetLimits.MaxChatTextLength - 1;
     /// <summary>Pixels of the chat box's text.</summary>
-    public const int LineFontSize = 18;
+    public const int LineFontSize = 20;
+    /// <summary>Pixels a chat line may run before it wraps onto the next.</summary>
+    public const float LineWidth = 620f;
+    /// <summary>What the lines are drawn in: near white on a dark band, readable by day and by night.</summary>
+    public static readonly Color ReadableLineColor = new(0.95f, 0.95f, 0.92f, 1f);
+    /// <summary>The band behind each line.</summary>
+    public static readonly Color BandColor = new(0f, 0f, 0f, 0.55f);
     /// <summary>Seconds over which a line fades out at the end of its time.</summary>
     public const float FadeSeconds = 1f;
     /// <summary>Opens the input field, besides the chat key of the key settings (T unless rebound).</summary>
@@ -30,12 +37,19 @@ public sealed partial class MultiplayerChat
     private bool _focusPending;
     private bool _padOpened;
     private GuiStyle? _lineStyle;
+    // One white texel, tinted into the dark band behind each line.
+    private static readonly Lazy<Texture> Band = new(() => new Texture("Chat band", 1, 1, new byte[] { 255, 255, 255, 255 }));
     private GuiStyle? _shadowStyle;
 
     // Rectangles, pixels from the top-left of a w × h screen.
     public static Rect InputRect(float h) => new(10f, h - 44f, 420f, 30f);
-    /// <summary>Where line <paramref name="fromBottom"/> (0 the newest) is drawn.</summary>
-    public Rect LineRect(float h, int fromBottom) => new(12f, h - 50f - (fromBottom + 1) * chatHeight, 800f, chatHeight);
+    /// <summary>Where line <paramref name="fromBottom"/> (0 the newest) is drawn when every line takes one row.</summary>
+    public Rect LineRect(float h, int fromBottom) => new(12f, h - 50f - (fromBottom + 1) * chatHeight, LineWidth, chatHeight);
+    /// <summary>Where the hint that tells how to chat stands, above the input field.</summary>
+    public static Rect HintRect(float h) => new(12f, h - 40f, 300f, 24f);
+
+    /// <summary>The rectangles the kept lines were last drawn in, oldest first (wrapped lines are taller).</summary>
+    public List<Rect> DrawnLines { get; } = new();
 
     // While the pause menu is up its Enter chooses there.
     private bool Paused() => World.FindObjectsOfType<PauseMenu>().Any(p => p.IsPaused);
@@ -80,24 +94,46 @@ public sealed partial class MultiplayerChat
         float h = World.Screen.Height;
         gui.Skin = guiSkin;
         gui.Depth = -1;
-        _lineStyle ??= new GuiStyle { Name = "chat line", RichText = false, FontSize = LineFontSize, Normal = { TextColor = Color.White } };
+        // Long lines wrap at a readable width instead of being shrunk to fit one row.
+        _lineStyle ??= new GuiStyle { Name = "chat line", RichText = false, FontSize = LineFontSize, WordWrap = true, Normal = { TextColor = Color.White } };
         _shadowStyle ??= new GuiStyle(_lineStyle) { Normal = { TextColor = Color.Black } };
 
+        // Newest at the bottom, each line as tall as its wrapped text, over a dark band.
         var texts = GameTexts.For(World.Prefs);
-        for (var i = 0; i < messages.Count; i++)
+        DrawnLines.Clear();
+        var bottom = h - 50f;
+        for (var i = messages.Count - 1; i >= 0; i--)
         {
             var line = messages[i];
-            var shown = line.name + ShownText(texts, line.text);
-            var rect = LineRect(h, messages.Count - 1 - i);
+            var text = line.name + ShownText(texts, line.text);
+            var height = MathF.Max(chatHeight, gui.CalcHeight(_lineStyle, new GuiContent(text), LineWidth));
+            var rect = new Rect(12f, bottom - height, LineWidth, height);
+            bottom -= height + 2f;
+            DrawnLines.Insert(0, rect);
             var alpha = Math.Clamp(line.timer / FadeSeconds, 0f, 1f) * line.color.A;
+            gui.Color = BandColor with { A = BandColor.A * alpha };
+            gui.DrawTexture(new Rect(rect.X - 4f, rect.Y - 1f, rect.Width + 8f, rect.Height + 2f), Band.Value);
             gui.Color = new Color(1f, 1f, 1f, alpha * 0.8f);
-            gui.Label(rect with { X = rect.X + 1f, Y = rect.Y + 1f }, shown, _shadowStyle);
-            gui.Color = line.color with { A = alpha };
-            gui.Label(rect, shown, _lineStyle);
+            gui.Label(rect with { X = rect.X + 1f, Y = rect.Y + 1f }, text, _shadowStyle);
+            // The stored grey is the line's kind; notices bring a colour of their own.
+            var colour = line.color == LineColor ? ReadableLineColor : line.color;
+            gui.Color = colour with { A = alpha };
+            gui.Label(rect, text, _lineStyle);
         }
         gui.Color = Color.White;
 
-        if (!isChatting) return;
+        if (!isChatting)
+        {
+            // Online, say how to open the chat.
+            if (!disablechat)
+            {
+                gui.Color = new Color(1f, 1f, 1f, 0.8f);
+                gui.Label(HintRect(h), OnlineTexts.ChatHint(World.Prefs), _shadowStyle);
+                gui.Color = Color.White;
+                gui.Label(HintRect(h) with { X = HintRect(h).X - 1f, Y = HintRect(h).Y - 1f }, OnlineTexts.ChatHint(World.Prefs), _lineStyle);
+            }
+            return;
+        }
         if (_focusPending && gui.Pass == GuiPass.Repaint)
         {
             gui.FocusNextTextField(onScreenKeyboard: _padOpened);

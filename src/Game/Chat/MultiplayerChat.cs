@@ -84,6 +84,20 @@ public sealed partial class MultiplayerChat : NetBehaviour
         if (list.Count > MaxLines) list.RemoveAt(0);
     }
 
+    /// <summary>The colour of the room's own notices (who came, left, was caught, leads the room).</summary>
+    public static readonly Color NoticeColor = new(1f, 0.86f, 0.45f, 1f);
+
+    /// <summary>A notice of the room, written on this client only, in the reader's language.</summary>
+    public void AddNotice(string text)
+    {
+        var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
+        var list = target.messages;
+        var line = new ChatData("", PlainText.Clean(text), NoticeColor, LineSeconds);
+        list.Add(line);
+        World.Log.Debug(LogPrefix + " " + line.text);
+        if (list.Count > MaxLines) list.RemoveAt(0);
+    }
+
     /// <summary>What goes before the typed text of a sent line.</summary>
     public const string SentPrefix = " ";
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Physics;
@@ -26,7 +27,12 @@ public sealed class KillPlayer : Component
         var avatar = view.GameObject;
         // Two volumes reaching the avatar in one frame catch it once.
         if (avatar.IsDestroyPending) return;
-        World.Rooms().Destroy(avatar);
+        // A player who has just arrived in a match under way gets a moment first.
+        if (avatar.GetComponent<ArrivalGrace>() is { Protects: true }) return;
+        var rooms = World.Rooms();
+        rooms.Destroy(avatar);
+        // The room hears that this player is out (the others are told, and a late joiner knows).
+        CaughtMark.Set(rooms);
         World.Instantiate(deathobj, DeathScreenPosition, Transform.Rotation);
         ShowAd();
     }

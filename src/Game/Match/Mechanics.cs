@@ -39,6 +39,11 @@ public sealed class Mechanics : NetBehaviour
     public GameObject? NPC1;
     /// <summary>Scene data; nothing reads it.</summary>
     public GameObject? NPC2;
+    /// <summary>
+    /// Scene data: where the players of an online room appear, one place each (the first is
+    /// <see cref="startpoint"/>). Empty: everybody starts at <see cref="startpoint"/>.
+    /// </summary>
+    public List<GameObject> spawnpoints = new();
     /// <summary>Scene data: where, and facing which way, the monster is spawned.</summary>
     public GameObject versuspoint = null!;
     /// <summary>The local avatar spawned at creation.</summary>
@@ -90,17 +95,33 @@ public sealed class Mechanics : NetBehaviour
             // Online only the custards placed outside the preset group take part.
             presetCustards.SetActive(false);
         }
+        // A catch in an earlier match says nothing about this one.
+        CaughtMark.Clear(Rooms);
         gm = GetComponent<GameManager>();
         maxcustards = DefaultCustards;
         mapID = prefs.GetInt(PreferenceKeys.MapId);
-        var start = startpoint.Transform;
+        var start = SpawnPoint().Transform;
         myplayer = Rooms.Instantiate(RoomProtocol.PlayerTemplate, start.Position, start.Rotation, RoomProtocol.SpawnGroup);
+        // A player who arrives in a match under way is not caught before it has had a look round.
+        if (!Rooms.OfflineMode && myplayer is not null) myplayer.AddComponent<ArrivalGrace>(g => g.places = PlayerPlaces());
         if (!isversus)
         {
             var point = versuspoint.Transform;
             Rooms.Instantiate(RoomProtocol.MonsterTemplate, point.Position, point.Rotation, RoomProtocol.SpawnGroup);
         }
     }
+
+    /// <summary>
+    /// Where the local avatar appears: offline the start point; online the place of the view-id
+    /// block the server gave this client, which no other player in the room holds.
+    /// </summary>
+    public GameObject SpawnPoint()
+    {
+        if (Rooms.OfflineMode || spawnpoints.Count == 0) return startpoint;
+        return spawnpoints[(Math.Max(Rooms.ViewIdBlock, 1) - 1) % spawnpoints.Count];
+    }
+
+    private List<GameObject> PlayerPlaces() => spawnpoints.Count > 0 ? spawnpoints : new List<GameObject> { startpoint };
 
     protected override void Start() => World.Publisher.ShowInterstitial();
 
@@ -110,8 +131,10 @@ public sealed class Mechanics : NetBehaviour
         // settings panel it closes the panel.
         if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus && !SettingsPanelHasKeys())
         {
-            Rooms.LeaveRoom();
+            // The next scene is asked for first: offline the room is left at once, and its event
+            // must find a scene on its way rather than load this map again.
             World.Scenes.LoadSceneAsync(SceneNames.Menu);
+            Rooms.LeaveRoom();
         }
         else if (!showobjective)
         {
@@ -122,8 +145,8 @@ public sealed class Mechanics : NetBehaviour
         if (gamestart && !_winRequested && World.CountActiveWithTag(GameTags.Custard) == 0)
         {
             _winRequested = true;
-            Rooms.LeaveRoom();
             World.Scenes.LoadSceneAsync(SceneNames.Win);
+            Rooms.LeaveRoom();
         }
     }
 

@@ -186,8 +186,8 @@ public sealed class PauseMenu : Component
             default:
                 Restart();
                 IsPaused = false;
-                World.Rooms().LeaveRoom();
                 World.Scenes.LoadSceneAsync(SceneNames.Menu);
+                World.Rooms().LeaveRoom();
                 break;
         }
     }

@@ -47,7 +47,9 @@ public sealed class YouAreDead : Component
 
     private void BackToMenu()
     {
-        World.Rooms().LeaveRoom();
+        // The menu is asked for before the room is left: offline the left-room event comes at
+        // once and must not load the map again first.
         World.Scenes.LoadScene(SceneNames.Menu);
+        World.Rooms().LeaveRoom();
     }
 }

@@ -1,11 +1,13 @@
 using Wobblepot.Game.Match;
+using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Monster;
 
 /// <summary>
-/// The monster's senses. Before the first frame it picks the nearest avatar as its target, once
-/// and for good; every frame it measures the distance to it, tells the monster controller to
+/// The monster's senses. Before the first frame it picks the nearest avatar as its target; online,
+/// once that avatar is gone (caught, or its player left), the nearest one still there. Every frame
+/// it measures the distance to it, tells the monster controller to
 /// chase the first time the target comes within spotting distance, and to attack whenever the
 /// target is within reach.
 /// </summary>
@@ -59,9 +61,22 @@ public sealed class FindPlayers : Component
         else newdis = Distance(target);
     }
 
+    /// <summary>Seconds between two looks for a new target once the old one is gone.</summary>
+    public const float RetargetSeconds = 0.5f;
+    private float _nextRetarget;
+
     protected override void Update()
     {
-        if (target is null || target.IsDestroyed) return;
+        if (target is null || target.IsDestroyed)
+        {
+            // Online, its player caught or gone, it hunts the nearest one still playing rather than
+            // standing guard where the last one fell. Alone offline there is nobody else.
+            if (World.Rooms().OfflineMode || World.Time.Time < _nextRetarget) return;
+            _nextRetarget = World.Time.Time + RetargetSeconds;
+            taggedGameObjects = World.FindGameObjectsWithTag(searchTag);
+            target = GetNearestTaggedObject();
+            if (target is null) return;
+        }
         newdis = Distance(target);
         if (newdis <= curdis && !hasspotted)
         {

@@ -13,6 +13,14 @@ public sealed partial class ConnectMenu
     public static Rect MainMenuButtonRect() => new(0f, 0f, 120f, 60f);
     public static Rect WindowRect(int w, int h) => new(w / 2 - 250, h / 2 - 165, 500f, 370f);
     public static Rect CenterBoxRect(int w, int h) => new(w / 2 - 75, h / 2 - 15, 150f, 30f);
+    /// <summary>Under the window: how the connection stands, then what last went wrong.</summary>
+    public static Rect ConnectionLineRect(int w, int h) => new(w / 2 - 250, h / 2 + 210, 500f, 26f);
+    public static Rect TroubleRect(int w, int h) => new(w / 2 - 250, h / 2 + 238, 500f, 84f);
+
+    /// <summary>The colour of the line that says what went wrong: a warm yellow that reads on the lobby's dark backdrop.</summary>
+    public static readonly Color TroubleColor = new(1f, 0.85f, 0.35f, 1f);
+
+    private GuiStyle? _statusStyle, _troubleStyle;
 
     protected override void OnGUI()
     {
@@ -38,7 +46,23 @@ public sealed partial class ConnectMenu
             gui.Color = Color.White;
             gui.Box(CenterBoxRect(w, h), connecting);
         }
+        ShowConnectionAndTrouble(w, h);
         FadeScreen();
+    }
+
+    // Drawn whatever the state of the controls: it is there to be read when nothing else works.
+    private void ShowConnectionAndTrouble(int w, int h)
+    {
+        var gui = World.Gui;
+        var enabled = gui.Enabled;
+        gui.Enabled = true;
+        gui.Color = Color.White;
+        _statusStyle ??= new GuiStyle(gui.Skin.Label) { FontSize = 18, Alignment = TextAnchor.MiddleCenter };
+        _troubleStyle ??= new GuiStyle(gui.Skin.Box) { FontSize = 18, WordWrap = true, Alignment = TextAnchor.MiddleCenter };
+        _troubleStyle.Normal.TextColor = TroubleColor;
+        gui.Label(ConnectionLineRect(w, h), ConnectionLine(), _statusStyle);
+        if (_troubleText is not null) gui.Box(TroubleRect(w, h), _troubleText, _troubleStyle);
+        gui.Enabled = enabled;
     }
 
     /// <summary>The inside of the lobby window: the create-room screen or the lobby screen.</summary>
@@ -55,10 +79,21 @@ public sealed partial class ConnectMenu
         newRoomName = newRoomName.Replace(">", "");
     }
 
+    // The room list's columns, pixels: name, map, mode, players, then the join button.
+    private const float RoomColumn = 92f, MapColumn = 118f, ModeColumn = 72f, PlayersColumn = 70f, JoinColumn = 80f;
+    private const float HeaderIndent = 6f;
+
+    // A room whose players are all caught shows that instead of its mode: its match is as good as over.
+    private string ModeOf(Network.RoomInfo room) =>
+        room.GetProperty(RoomProtocol.InPlayListKey) is not null ? OnlineTexts.InPlay(World.Prefs)
+        : room.GetProperty(RoomProtocol.GameModeKey) == RoomProtocol.VersusGameMode ? OnlineTexts.VersusMode(World.Prefs)
+        : OnlineTexts.CoopMode(World.Prefs);
+
     private void ShowLobby()
     {
         var gui = World.Gui;
         var layout = gui.Layout;
+        var prefs = World.Prefs;
         scroll = layout.BeginScrollView(scroll, GuiLayout.Width(480f), GuiLayout.Height(225f));
         ShowUnlistedLine();
         if (allRooms.Length == 0)
@@ -67,14 +102,24 @@ public sealed partial class ConnectMenu
         }
         else
         {
+            // The columns' headers, over the rows (the box pads its labels in a little; so do they).
+            layout.BeginHorizontal();
+            layout.Space(HeaderIndent);
+            layout.Label(OnlineTexts.RoomHeader(prefs), GuiLayout.Width(RoomColumn));
+            layout.Label(OnlineTexts.MapHeader(prefs), GuiLayout.Width(MapColumn));
+            layout.Label(OnlineTexts.ModeHeader(prefs), GuiLayout.Width(ModeColumn));
+            layout.Label(OnlineTexts.PlayersHeader(prefs), GuiLayout.Width(PlayersColumn));
+            layout.EndHorizontal();
             foreach (var room in allRooms)
             {
                 layout.BeginHorizontal(gui.Skin.Box);
-                layout.Label(room.Name, GuiLayout.Width(150f));
-                layout.Label(ShownMapName(room.GetProperty(RoomProtocol.MapNameKey)), GuiLayout.Width(135f));
-                layout.Label(room.PlayerCount + "/" + room.MaxPlayers, GuiLayout.Width(60f));
+                layout.Label(room.Name, GuiLayout.Width(RoomColumn));
+                layout.Label(ShownMapName(room.GetProperty(RoomProtocol.MapNameKey)), GuiLayout.Width(MapColumn));
+                layout.Label(ModeOf(room), GuiLayout.Width(ModeColumn));
+                layout.Label(room.PlayerCount + "/" + room.MaxPlayers, GuiLayout.Width(PlayersColumn));
                 layout.FlexibleSpace();
-                if (layout.Button(joinroom, GuiLayout.Width(100f), GuiLayout.Height(40f))) JoinRoom(room.Name);
+                if (!room.IsOpen) layout.Label(OnlineTexts.Closed(prefs), GuiLayout.Width(JoinColumn));
+                else if (layout.Button(joinroom, GuiLayout.Width(JoinColumn), GuiLayout.Height(40f))) JoinRoom(room.Name);
                 layout.EndHorizontal();
             }
         }

@@ -25,7 +25,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         public Texture? mapPreview;
     }
 
-    /// <summary>Seconds between two connection attempts: a refused or unreachable server is asked again at this pace, not every frame.</summary>
+    /// <summary>Seconds between a failed connection attempt and the next: a refused or unreachable server is asked again at this pace, not every frame.</summary>
     public const float ConnectRetrySeconds = 1f;
     /// <summary>Characters the nickname and the room-name fields take.</summary>
     public const int PlayerNameMaxLength = 20, RoomNameMaxLength = 25;
@@ -86,6 +86,10 @@ public sealed partial class ConnectMenu : NetBehaviour
 
     // Game time (seconds) before which no new connection attempt is made.
     private double _nextConnectAttempt;
+    /// <summary>What last went wrong, in the player's language with what to do; null while all is well.</summary>
+    public string? TroubleText => _troubleText;
+    private string? _troubleText;
+    private RoomTroubleKind _troubleKind;
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
@@ -112,6 +116,13 @@ public sealed partial class ConnectMenu : NetBehaviour
         selectedMap = 0;
         gameMode = RoomProtocol.CoopGameMode;
         if (World.Prefs.HasKey(PreferenceKeys.PlayerName)) playerName = World.Prefs.GetString(PreferenceKeys.PlayerName);
+        // A match that ended because the server went away says so here, where the player lands.
+        var note = RoomTrouble.Of(World);
+        if (note.IsSet)
+        {
+            ShowTrouble(note.Kind, note.Reason);
+            note.Clear();
+        }
         World.Screen.CursorVisible = true;
         World.Screen.CursorLocked = false;
     }
@@ -145,7 +156,8 @@ public sealed partial class ConnectMenu : NetBehaviour
             if (ReferenceEquals(a, b)) continue;
             if (a.Name != b.Name || a.PlayerCount != b.PlayerCount || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen
                 || a.GetProperty(RoomProtocol.MapNameKey) != b.GetProperty(RoomProtocol.MapNameKey)
-                || a.GetProperty(RoomProtocol.GameModeKey) != b.GetProperty(RoomProtocol.GameModeKey))
+                || a.GetProperty(RoomProtocol.GameModeKey) != b.GetProperty(RoomProtocol.GameModeKey)
+                || a.GetProperty(RoomProtocol.InPlayListKey) != b.GetProperty(RoomProtocol.InPlayListKey))
                 return false;
         }
         return true;
@@ -175,6 +187,8 @@ public sealed partial class ConnectMenu : NetBehaviour
         CheckPlayerNameAndRoom();
         var rooms = Rooms;
         rooms.PlayerName = playerName;
+        _troubleText = null;
+        CaughtMark.Clear(rooms);
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
         World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
@@ -193,6 +207,8 @@ public sealed partial class ConnectMenu : NetBehaviour
         {
             [RoomProtocol.MapNameKey] = allMaps[selectedMap].mapName,
             [RoomProtocol.GameModeKey] = gameMode,
+            // The map of the room places this many pots for everybody who plays in it.
+            [RoomProtocol.CustardAmountKey] = maxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         var options = new RoomOptions
         {
@@ -204,6 +220,8 @@ public sealed partial class ConnectMenu : NetBehaviour
         };
         World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
         World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
+        _troubleText = null;
+        CaughtMark.Clear(rooms);
         _createPending = rooms.CreateRoom(newRoomName, options);
     }
 
@@ -222,11 +240,30 @@ public sealed partial class ConnectMenu : NetBehaviour
     protected override void OnConnectedToServer()
     {
         World.Log.Debug("ConnectMenu: connected to the room service's cloud.");
+        // What kept the connection from standing is over; what ended a match stays for the player to read.
+        if (_troubleKind is RoomTroubleKind.Unreachable or RoomTroubleKind.RefusedConnection or RoomTroubleKind.VersionRefused) _troubleText = null;
         if (Rooms.InRoom) Rooms.LeaveRoom();
         connectingToRoom = false;
     }
 
-    protected override void OnDisconnected() => World.Log.Debug("ConnectMenu: 与服务器云端的联系已断开。");
+    protected override void OnDisconnected()
+    {
+        World.Log.Debug("ConnectMenu: 与服务器云端的联系已断开。");
+        // A request that was out when the connection went will never be answered.
+        _createPending = false;
+        connectingToRoom = false;
+        _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
+    }
+
+    protected override void OnFailedToConnect(string cause)
+    {
+        // What ended the match stays on screen while the lobby tries to get back in (it says so).
+        if (_troubleKind is not (RoomTroubleKind.ServerShutDown or RoomTroubleKind.ConnectionLost) || _troubleText is null)
+            ShowTrouble(RoomTrouble.OfConnectFailure(cause), cause);
+        _nextConnectAttempt = Math.Max(_nextConnectAttempt, World.Time.TimeAsDouble + ConnectRetrySeconds);
+    }
+
+    protected override void OnConnectionFail(string cause) => ShowTrouble(RoomTrouble.OfLostConnection(cause), cause);
 
     protected override void OnJoinedLobby() => World.Log.Debug("进入主服务器");
 
@@ -248,6 +285,7 @@ public sealed partial class ConnectMenu : NetBehaviour
     {
         World.Log.Debug("Failed on connecting to room");
         connectingToRoom = false;
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
     }
 
     protected override void OnCreateRoomFailed(string cause)
@@ -255,6 +293,24 @@ public sealed partial class ConnectMenu : NetBehaviour
         _createPending = false;
         World.Log.Debug("创建房间失败");
         connectingToRoom = false;
+        ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
+    }
+
+    // The server nodes' own reasons have texts of their own; every other one is told by its kind.
+    private void ShowTrouble(RoomTroubleKind kind, string cause)
+    {
+        _troubleKind = kind;
+        _troubleText = NodeTroubleTexts.TextFor(World.Prefs, cause) ?? OnlineTexts.Trouble(World.Prefs, kind);
+    }
+
+    /// <summary>How the connection stands, for the line under the window: connected, connecting, or the seconds to the next try.</summary>
+    public string ConnectionLine()
+    {
+        var rooms = Rooms;
+        if (rooms.IsConnected) return OnlineTexts.Connected(World.Prefs);
+        if (rooms.State != ConnectionState.Disconnected) return OnlineTexts.Connecting(World.Prefs);
+        var wait = (int)Math.Ceiling(_nextConnectAttempt - World.Time.TimeAsDouble);
+        return wait > 0 ? OnlineTexts.RetryingIn(World.Prefs, wait) : OnlineTexts.Connecting(World.Prefs);
     }
 
     protected override void OnPlayerConnected(NetworkPlayer player) => World.Log.Debug("Player connected");

@@ -7,8 +7,8 @@ namespace Wobblepot.Game.Rooms;
 /// <summary>
 /// The map scene's room events, on the object "Mechanics" beside the match controller: resumes
 /// the message queue held since the map began loading, sends a client without a connection back
-/// to the menu, reloads the map when the room is left or the connection is lost, and greets a
-/// new master client through the chat.
+/// to the menu, reloads the map when the room is left, and sends a player whose connection the
+/// server ended back to the lobby, which tells why.
 /// </summary>
 public sealed class GameManager : NetBehaviour
 {
@@ -16,7 +16,7 @@ public sealed class GameManager : NetBehaviour
     {
         // Offline mode counts as connected.
         if (Rooms.IsConnected) Rooms.IsMessageQueueRunning = true;
-        else World.Scenes.LoadSceneAsync(SceneNames.Menu);
+        else World.Scenes.LoadSceneAsync(RoomTrouble.Of(World).IsSet ? SceneNames.Lobby : SceneNames.Menu);
     }
 
     protected override void OnLeftRoom()
@@ -27,18 +27,28 @@ public sealed class GameManager : NetBehaviour
 
     protected override void OnDisconnected()
     {
+        // A match the server ended (it stopped, or the link broke) goes straight back to the
+        // lobby, which says why and connects again by itself.
+        if (RoomTrouble.Of(World).IsSet && !World.Scenes.HasPendingLoads)
+        {
+            World.Log.Debug("GameManager: OnDisconnected after a lost connection; back to the lobby.");
+            World.Scenes.LoadSceneAsync(SceneNames.Lobby);
+            return;
+        }
         World.Log.Debug("GameManager: OnDisconnected; reloading the scene.");
         ReloadScene();
     }
 
-    protected override void OnMasterClientSwitched(NetworkPlayer newMaster)
+    protected override void OnConnectionFail(string cause)
     {
-        World.Log.Debug($"GameManager: OnMasterClientSwitched: {newMaster}.");
-        // A client that lost its connection in the meantime has nobody to tell.
-        if (!Rooms.IsConnected) return;
-        networkView.RPC(RoomProtocol.SendChatMessage, RemoteTargets.MasterClient,
-            RoomProtocol.NewMasterNoticePrefix + Rooms.LocalPlayer);
+        World.Log.Debug($"GameManager: OnConnectionFail: {cause}.");
+        RoomTrouble.Of(World).Note(RoomTrouble.OfLostConnection(cause), cause);
     }
+
+    // Every client tells its own player, in its own language, who leads the room now (the room's
+    // notices do that); nothing is sent, so nobody reads a notice meant for somebody else.
+    protected override void OnMasterClientSwitched(NetworkPlayer newMaster) =>
+        World.Log.Debug($"GameManager: OnMasterClientSwitched: {newMaster}.");
 
     protected override void OnPlayerConnected(NetworkPlayer player) =>
         World.Log.Debug($"GameManager: OnPlayerConnected: {player}.");

@@ -37,6 +37,12 @@ public static class RoomProtocol
     /// <summary>"TDM" or "DM".</summary>
     public const string GameModeKey = "GameMode";
 
+    /// <summary>The custard amount chosen on the create-room screen, as decimal digits; the map places that many pots.</summary>
+    public const string CustardAmountKey = "CustardAmount";
+
+    /// <summary>The most pots a room may ask for (the create-room screen's largest choice).</summary>
+    public const int MaxCustardAmount = 25;
+
     /// <summary>Both property keys, which online rooms also list in the lobby.</summary>
     public static IReadOnlyList<string> LobbyListedKeys { get; } = new[] { MapNameKey, GameModeKey };
 
@@ -53,6 +59,14 @@ public static class RoomProtocol
 
     public static IReadOnlyList<string> MapNamesByTimeOfDay { get; } = new[] { DayMapName, DuskMapName, NightMapName };
 
+    // ---- Player properties ----
+
+    /// <summary>True once the player's avatar was caught in the current match (it watches the others now); absent otherwise.</summary>
+    public const string CaughtKey = GameWire.CaughtProperty;
+
+    /// <summary>Added by the server to a listed room whose players are all caught ("1").</summary>
+    public const string InPlayListKey = GameWire.InPlayListKey;
+
     // ---- Remote calls ----
 
     /// <summary>On MultiplayerChat; one text argument; adds a chat line from the sender.</summary>
@@ -60,6 +74,9 @@ public static class RoomProtocol
 
     /// <summary>On GrimbleTankMovement; no arguments; sent to all, buffered; each copy destroys its own monster locally.</summary>
     public const string DestoryNPC = GameWire.DestoryNPC;
+
+    /// <summary>On TakenCustards (the map's "Mechanics"); one int, the pot's place among the map's pots; sent to the others, buffered.</summary>
+    public const string CustardTaken = GameWire.CustardTaken;
 
     /// <summary>Text of the chat notice a client sends to a new master client, followed by the sender's own player.</summary>
     public const string NewMasterNoticePrefix = "你是新的主人：";

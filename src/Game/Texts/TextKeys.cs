@@ -155,6 +155,42 @@ public static class TextKeys
         public const string NewMaster = "chat.newMaster";
     }
 
+    /// <summary>Online play: refusals and failures with what to do, the connection, the room list, the room's notices, the chat hint, the watching view.</summary>
+    public static class Online
+    {
+        public const string RoomFull = "online.trouble.roomFull";
+        public const string NoSuchRoom = "online.trouble.noSuchRoom";
+        public const string NameTaken = "online.trouble.nameTaken";
+        public const string RoomClosed = "online.trouble.roomClosed";
+        public const string TooManyRooms = "online.trouble.tooManyRooms";
+        public const string TooFast = "online.trouble.tooFast";
+        public const string VersionRefused = "online.trouble.versionRefused";
+        public const string RefusedConnection = "online.trouble.refusedConnection";
+        public const string Unreachable = "online.trouble.unreachable";
+        public const string ServerShutDown = "online.trouble.serverShutDown";
+        public const string ConnectionLost = "online.trouble.connectionLost";
+        public const string Other = "online.trouble.other";
+        public const string Connecting = "online.connecting";
+        public const string Connected = "online.connected";
+        public const string RetryingIn = "online.retryingIn";
+        public const string RoomHeader = "online.header.room";
+        public const string MapHeader = "online.header.map";
+        public const string ModeHeader = "online.header.mode";
+        public const string PlayersHeader = "online.header.players";
+        public const string CoopMode = "online.mode.coop";
+        public const string VersusMode = "online.mode.versus";
+        public const string InPlay = "online.inPlay";
+        public const string Closed = "online.closed";
+        public const string Joined = "online.joined";
+        public const string Left = "online.left";
+        public const string Caught = "online.caught";
+        public const string NewMaster = "online.newMaster";
+        public const string YouAreMaster = "online.youAreMaster";
+        public const string ChatHint = "online.chatHint";
+        public const string Watching = "online.watching";
+        public const string NobodyToWatch = "online.nobodyToWatch";
+    }
+
     public static class Match
     {
         public const string Loading = "match.loading";

@@ -4,6 +4,6 @@ namespace Wobblepot.Network.Authority.Directory;
 public static class DirectoryRefusals
 {
     public const string Unavailable = Protocol.NodeRefusals.DirectoryUnavailable;
-    public const string NameTaken = "a room of that name exists";
+    public const string NameTaken = Protocol.Refusals.NameTaken;
     public const string Recovering = Protocol.NodeRefusals.DirectoryRecovering;
 }

@@ -1,3 +1,5 @@
+using Wobblepot.Network.Protocol;
+
 namespace Wobblepot.Network.Authority.Directory;
 
 /// <summary>One node's view of a <see cref="MemoryDirectoryHub"/>; a single node on its own uses a hub nobody else shares.</summary>

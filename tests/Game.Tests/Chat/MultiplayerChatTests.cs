@@ -38,6 +38,9 @@ public class MultiplayerChatTests
 
     private static MultiplayerChat Chat(GameWorld g) => Find(g.World);
 
+    /// <summary>The lines players said, without the room's own notices (who came in, and so on).</summary>
+    private static List<MultiplayerChat.ChatData> Said(GameWorld g) => Chat(g).messages.Where(m => m.color != MultiplayerChat.NoticeColor).ToList();
+
     [Fact]
     public void A_ninth_line_drops_the_oldest_and_every_line_is_grey_for_thirty_seconds()
     {
@@ -186,15 +189,17 @@ public class MultiplayerChatTests
         var annText = ann.World.Rooms().LocalPlayer.ToString();
         foreach (var g in new[] { ann, bea })
         {
-            var line = Assert.Single(Chat(g).messages);
+            var line = Assert.Single(Said(g));
             Assert.Equal(("  " + annText + ": ", " hello wdc"), (line.name, line.text));
+            // Kept in the line's grey; drawn near white over a dark band, readable at any time of day.
+            Assert.Equal(MultiplayerChat.LineColor, line.color);
         }
-        // The box draws it at the lower left, in grey.
+        // The box draws it at the lower left.
         bea.Step();
         var drawn = bea.World.Gui.Commands.Last(c => c.Kind == GuiDrawKind.Text && c.Text.Contains("hello wdc"));
-        Assert.True(drawn.Rect.X < 40f && drawn.Rect.Y > 720f - 120f, drawn.Rect.ToString());
-        Assert.Equal(0.5f, drawn.Color.R, 3);
-        Assert.Equal(0.5f, drawn.Color.G, 3);
+        Assert.True(drawn.Rect.X < 40f && drawn.Rect.Y > 720f - 160f, drawn.Rect.ToString());
+        Assert.Equal(MultiplayerChat.ReadableLineColor.R, drawn.Color.R, 3);
+        Assert.Equal(MultiplayerChat.ReadableLineColor.G, drawn.Color.G, 3);
     }
 
     [Theory]
@@ -220,7 +225,44 @@ public class MultiplayerChatTests
         match.Settle();
         // The room server takes no longer chat line, so the field never holds more than it carries.
         foreach (var g in new[] { ann, bea })
-            Assert.Equal(" " + kept, Assert.Single(Chat(g).messages).text);
+            Assert.Equal(" " + kept, Assert.Single(Said(g)).text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_long_line_wraps_onto_readable_rows_over_a_band_and_the_box_says_how_to_chat(int language)
+    {
+        using var match = new OnlineMatch();
+        var ann = match.Enter("Ann", WithChat);
+        var bea = match.Enter("Bea", WithChat, beforeMap: g => g.Prefs.SetInt(PreferenceKeys.Language, language));
+        match.Settle();
+        // Before anything is said, the hint tells how to open the chat, in the reader's language.
+        Assert.True(Frontend.GuiProbe.Drew(bea.World, OnlineTexts.ChatHint(bea.Prefs)));
+
+        var words = string.Join(" ", Enumerable.Range(0, 40).Select(i => "word" + i));
+        var typed = words[..199];
+        ann.Tap(Key.Enter);
+        match.Step();
+        ann.Input.Type(typed);
+        match.Step();
+        ann.Tap(Key.Enter);
+        match.Settle();
+        bea.Step();
+
+        var chat = Chat(bea);
+        var said = chat.messages.FindIndex(m => m.text == " " + typed);
+        Assert.True(said >= 0);
+        var rect = chat.DrawnLines[said];
+        var rows = bea.World.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Depth == -1
+            && c.Rect.Y >= rect.Y - 0.5f && c.Rect.YMax <= rect.YMax + 0.5f && c.Color.R > 0.9f).ToList();
+        // Wrapped, not shrunk: several rows, each at the box's size, none wider than the box.
+        Assert.True(rows.Count >= 2, $"{rows.Count} rows");
+        Assert.All(rows, r => Assert.True(r.FontSize >= 14 && r.FontSize == MultiplayerChat.LineFontSize, $"font size {r.FontSize}"));
+        Assert.All(rows, r => Assert.True(r.Rect.Width <= MultiplayerChat.LineWidth + 1f, r.Rect.ToString()));
+        Assert.True(rect.Height >= rows.Count * 14f);
+        // A dark band lies under the line, whatever the time of day behind it.
+        Assert.Contains(bea.World.Gui.Commands, c => c.Kind == GuiDrawKind.Quad && c.Rect.Contains(rect.Center) && c.Color.R < 0.1f && c.Color.A > 0.3f);
     }
 
     [Fact]
@@ -278,26 +320,25 @@ public class MultiplayerChatTests
     }
 
     [Fact]
-    public void The_new_master_hears_the_notice_from_each_remaining_client_in_its_chat()
+    public void Each_player_reads_in_its_own_language_who_came_who_left_and_who_leads_the_room_now()
     {
         using var match = new OnlineMatch();
         var ann = match.Enter("Ann", WithChat);
         var bea = match.Enter("Bea", WithChat);
-        var cid = match.Enter("Cid", WithChat);
+        // Cid plays in Spanish.
+        var cid = match.Enter("Cid", WithChat, beforeMap: c => c.Prefs.SetInt(PreferenceKeys.Language, 1));
+        match.Settle();
+        Assert.Equal(new[] { "Bea 进入了房间", "Cid 进入了房间" }, Chat(ann).messages.Select(m => m.text));
 
         ann.World.Rooms().LeaveRoom();
-        match.StepUntil(() => Chat(bea).messages.Count == 2, "Bea's two notices");
+        match.StepUntil(() => Chat(cid).messages.Count == 2, "Cid's notices");
         match.Settle();
 
-        var beaText = bea.World.Rooms().LocalPlayer.ToString();
-        var cidText = cid.World.Rooms().LocalPlayer.ToString();
-        Assert.Equal(new[]
-        {
-            ("  " + beaText + ": ", "你是新的主人：" + beaText),
-            ("  " + cidText + ": ", "你是新的主人：" + cidText),
-        }, Chat(bea).messages.Select(m => (m.name, m.text)).OrderBy(m => m.name));
-        Assert.Empty(Chat(cid).messages);
-        Assert.Contains(MultiplayerChat.LogPrefix + "  " + beaText + ": 你是新的主人：" + beaText, bea.Log);
+        // The new master is named, and told in its own words; nothing was sent for it.
+        Assert.Equal(new[] { "Cid 进入了房间", "Ann 离开了房间", "你现在是房主" }, Chat(bea).messages.Select(m => m.text));
+        Assert.Equal(new[] { "Ann salió de la sala", "Bea es ahora quien dirige la sala" }, Chat(cid).messages.Select(m => m.text));
+        Assert.All(Chat(cid).messages, m => Assert.Equal(MultiplayerChat.NoticeColor, m.color));
+        Assert.DoesNotContain(bea.Log, l => l.Contains("你是新的主人"));
         ann.ErrorsExpected = true;
     }
 }

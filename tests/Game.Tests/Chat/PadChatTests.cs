@@ -31,7 +31,7 @@ public class PadChatTests
         Assert.False(chat.isChatting);
         Assert.False(ann.World.Gui.KeyboardOpen);
         foreach (var g in new[] { ann, bea })
-            Assert.EndsWith(" hi 2", Assert.Single(Chat(g).messages).text);
+            Assert.EndsWith(" hi 2", Assert.Single(Chat(g).messages, m => m.color != MultiplayerChat.NoticeColor).text);
     }
 
     [Fact]
@@ -47,7 +47,8 @@ public class PadChatTests
         match.Settle();
         Assert.False(chat.isChatting);
         Assert.Equal("", chat.chatInput);
-        Assert.Empty(Chat(bea).messages);
-        Assert.Empty(chat.messages);
+        // Only the room's notice that Bea came in.
+        Assert.DoesNotContain(Chat(bea).messages, m => m.color != MultiplayerChat.NoticeColor);
+        Assert.DoesNotContain(chat.messages, m => m.color != MultiplayerChat.NoticeColor);
     }
 }

@@ -54,6 +54,13 @@ public static class GuiProbe
     public static List<Rect> QuadsOf(World world, Texture picture) =>
         world.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Quad && ReferenceEquals(c.Texture, picture)).Select(c => c.Rect).ToList();
 
+    /// <summary>Whether <paramref name="text"/> was drawn, whole or wrapped over several lines (spaces at the breaks aside).</summary>
+    public static bool DrewWrapped(World world, string text)
+    {
+        static string Bare(string t) => string.Concat(t.Where(c => !char.IsWhiteSpace(c)));
+        return Bare(string.Concat(Texts(world))).Contains(Bare(text), StringComparison.Ordinal);
+    }
+
     public static IEnumerable<string> Texts(World world) =>
         world.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text);
 

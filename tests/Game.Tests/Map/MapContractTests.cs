@@ -90,6 +90,30 @@ public sealed class MapContractTests(MapStage stage) : IClassFixture<MapStage>
         Assert.Empty(inTheWay);
     }
 
+    public static TheoryData<int> SpawnPlaces() => new(Enumerable.Range(0, MapLayout.SpawnPoints.Length));
+
+    [Theory]
+    [MemberData(nameof(SpawnPlaces))]
+    public void Each_of_the_six_places_of_a_room_stands_on_open_ground_apart_from_the_others_and_far_from_the_monster(int index)
+    {
+        var m = stage.Mechanics.GetComponent<Mechanics>()!;
+        Assert.Equal(6, m.spawnpoints.Count);
+        Assert.Same(m.startpoint, m.spawnpoints[0]);
+        var place = m.spawnpoints[index].Transform.Position;
+        Assert.InRange(place.Y - MapTerrain.Height(place.X, place.Z), 1f, 1.2f);
+        var inTheWay = stage.World.Physics.OverlapSphere(place + new Vector3(0, 0.3f, 0), 0.6f, includeTriggers: false)
+            .Where(c => c is not TerrainCollider && c is not CharacterController);
+        Assert.Empty(inTheWay);
+        Assert.True(stage.World.Navigation.IsWalkable(place - new Vector3(0, MapBuilder.AvatarCentreHeight, 0)), $"place {index} is not walkable");
+        for (var j = 0; j < m.spawnpoints.Count; j++)
+            if (j != index)
+                Assert.True(Vector3.Distance(place, m.spawnpoints[j].Transform.Position) >= 3f, $"places {index} and {j} are too close");
+        var versus = m.versuspoint.Transform.Position;
+        Assert.True(new Vector2(versus.X - place.X, versus.Z - place.Z).Length() >= 80f);
+        // All of them face the house, as the start does.
+        Assert.Equal(m.startpoint.Transform.Rotation, m.spawnpoints[index].Transform.Rotation);
+    }
+
     [Fact]
     public void The_avatar_spawned_at_the_start_stands_on_the_ground_after_a_second()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Platform.Physics;
 using Wobblepot.Content.Map;
 using Wobblepot.Game.Match;
 using Wobblepot.Platform.Navigation;
@@ -16,6 +17,31 @@ public sealed class MapNavigationTests(MapStage stage) : IClassFixture<MapStage>
     }
 
     private Vector3 StartFeet => stage.World.Find(MapBuilder.StartPointName)!.Transform.Position - new Vector3(0, MapBuilder.AvatarCentreHeight, 0);
+
+    public static TheoryData<string> ExtraCustardPlaces()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (place, _) in MapLayout.ExtraCustards) data.Add(place);
+        return data;
+    }
+
+    /// <summary>The pots only a room of many pots places are not in this offline map: their spots are checked as places.</summary>
+    [Theory]
+    [MemberData(nameof(ExtraCustardPlaces))]
+    public void Every_further_spot_of_an_online_room_can_be_reached_on_foot_and_stands_apart(string place)
+    {
+        var spot = MapLayout.ExtraCustards.First(c => c.Place == place).Spot;
+        var nav = stage.World.Navigation;
+        var at = new Vector3(spot.X, Custards.FloorHeight(spot), spot.Y);
+        Assert.True(nav.SamplePosition(at, Custards.TriggerRadius, out var stand), $"nowhere to stand by the {place} spot");
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(StartFeet, stand, corners));
+        Assert.True(Vector2.Distance(new Vector2(corners[^1].X, corners[^1].Z), spot) <= Custards.TriggerRadius + 0.4f);
+        foreach (var (other, otherSpot) in MapLayout.OnlineCustardOrder)
+            if (other != place) Assert.True(Vector2.Distance(spot, otherSpot) > 5f, $"{place} is too close to {other}");
+        // Nothing solid where the pot would stand.
+        Assert.DoesNotContain(stage.World.Physics.OverlapSphere(at + new Vector3(0, 0.3f, 0), 0.3f, includeTriggers: false), c => c is not TerrainCollider);
+    }
 
     [Theory]
     [MemberData(nameof(CustardPlaces))]

@@ -228,6 +228,45 @@ public class MechanicsTests
         g.StepUntil(() => g.SceneName == SceneNames.Menu, 10, "the menu");
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("win")]
+    [InlineData("death screen")]
+    public void Leaving_an_offline_match_loads_only_the_scene_asked_for_and_never_the_map_again(string how)
+    {
+        using var g = OfflineMap(Loose(1));
+        var m = g.World.Mechanics();
+        g.StepUntil(() => m.gamestart, 400, "the objective to end");
+        var before = g.Log.Count;
+        string expected;
+        switch (how)
+        {
+            case "escape":
+                g.Tap(Key.Escape);
+                expected = SceneNames.Menu;
+                break;
+            case "win":
+                g.World.Teleport(g.World.Custards()[0].Transform.Position);
+                g.Step(2);
+                expected = SceneNames.Win;
+                break;
+            default:
+                g.World.AddCatchVolume(g.World.Avatar()!.Transform.Position, Quaternion.Identity, Content.DeathScreen.DeathScreenTemplate.Name);
+                g.StepUntil(() => g.World.FindObjectsOfType<YouAreDead>().Any(), 10, "the death screen");
+                g.Step();
+                g.World.FindObjectsOfType<YouAreDead>().Single()._btnBack.OnClick.Invoke();
+                expected = SceneNames.Menu;
+                break;
+        }
+        g.StepUntil(() => g.SceneName == expected, 20, expected);
+        g.Step(10);
+
+        var loads = g.Log.Skip(before).Where(l => l.StartsWith("Loading scene", StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected, g.SceneName);
+        Assert.DoesNotContain(loads, l => l.Contains($"\"{TestMap.Name}\""));
+        Assert.Single(loads);
+    }
+
     [Fact]
     public void Escape_and_the_win_in_one_frame_ask_for_the_menu_then_the_win_screen()
     {

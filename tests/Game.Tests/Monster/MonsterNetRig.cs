@@ -58,6 +58,6 @@ public sealed class MonsterNetRig : IDisposable
     public void Dispose()
     {
         foreach (var c in Clients) c.Game.Dispose();
-        Assert.Empty(Server.Rejected);
+        Assert.True(Server.Rejected.Count == 0, "The server rejected: " + string.Join("; ", Server.Rejected));
     }
 }

@@ -53,13 +53,18 @@ public class PlayerNameTests
         Assert.True(text.Bold);
         Assert.True(text.Color.R < 0.01f && text.Color.B < 0.01f && text.Color.G > 0.8f, text.Color.ToString());
 
-        // Centred on the avatar's screen point, its bottom edge 60 pixels above it.
-        var p = Camera.GetMain(bea.World)!.WorldToScreenPoint(RemoteAvatar(bea.World).Transform.Position);
+        // Centred over the avatar, its bottom edge on the point just above the head, sized by distance.
+        var camera = Camera.GetMain(bea.World)!;
+        var head = RemoteAvatar(bea.World).Transform.Position + new System.Numerics.Vector3(0f, PlayerName.AboveHead, 0f);
+        var p = camera.WorldToScreenPoint(head);
         var rect = PlayerName.LabelRect(p.X, p.Y, 720f);
         Assert.Equal(p.X, text.Rect.X + text.Rect.Width / 2f, 1);
         Assert.InRange(text.Rect.YMax, rect.YMax - 8f, rect.YMax);
-        Assert.Equal(720f - p.Y - 60f, rect.YMax, 3);
+        Assert.Equal(720f - p.Y, rect.YMax, 3);
         Assert.Equal(300f, rect.Width);
+        var body = camera.WorldToScreenPoint(RemoteAvatar(bea.World).Transform.Position);
+        Assert.True(720f - body.Y > text.Rect.YMax, "the label covers the body");
+        Assert.Equal(PlayerName.FontSizeAt(System.Numerics.Vector3.Distance(camera.Transform.Position, head)), text.FontSize);
 
         // Ann's own game has no camera: no label there, and no failure.
         Assert.Empty(LabelText(ann.World));
@@ -87,6 +92,17 @@ public class PlayerNameTests
         var runs = LabelText(bea.World);
         Assert.Equal(shown, string.Concat(runs.Select(r => r.Text)));
         Assert.All(runs, r => Assert.True(r.Bold && r.Color.R < 0.01f && r.FontSize == runs[0].FontSize));
+    }
+
+    [Theory]
+    // world units from the eye, font size in pixels
+    [InlineData(2f, 26)]
+    [InlineData(10f, 20)]
+    [InlineData(20f, 13)]
+    [InlineData(120f, 13)]
+    public void A_label_is_large_close_by_and_small_far_off_but_never_unreadable(float distance, int size)
+    {
+        Assert.Equal(size, PlayerName.FontSizeAt(distance));
     }
 
     [Fact]

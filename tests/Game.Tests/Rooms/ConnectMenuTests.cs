@@ -102,6 +102,29 @@ public class ConnectMenuTests
     }
 
     [Fact]
+    public void A_create_request_lost_with_the_connection_does_not_keep_the_play_button_dead()
+    {
+        using var rig = new LobbyRig();
+        var g = rig.OpenConnected();
+        var menu = Menu(g);
+        var rooms = g.World.Rooms();
+        // The request is made but never leaves: the connection drops before it goes out.
+        rooms.SendRate = 0;
+        rig.CreateFromScreen(g, m => m.newRoomName = "Lost");
+        rig.Server.DropConnection((Wobblepot.Network.InMemory.InMemoryTransport)rooms.Transport!);
+        rooms.SendRate = 20;
+        rig.StepUntil(() => !rooms.IsConnected, "the drop");
+        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost), menu.TroubleText);
+        Assert.DoesNotContain("Lost", rig.Server.RoomNames);
+
+        rig.StepUntil(() => rooms.InLobby, "the lobby to connect again");
+        rig.Step();
+        rig.Click(g, menu.play);
+        rig.StepUntil(() => rooms.InRoom, "the room made on the second press", 120);
+        Assert.Contains("Lost", rig.Server.RoomNames);
+    }
+
+    [Fact]
     public void A_nickname_stored_on_an_earlier_visit_is_shown_again()
     {
         using var rig = new LobbyRig();
@@ -122,6 +145,10 @@ public class ConnectMenuTests
         Assert.InRange(attempts, 3, 4);
         Assert.True(GuiProbe.Drew(g.World, menu.connecting));
         Assert.False(g.World.Rooms().IsConnected);
+        // Under the window: why, what to do, and when the next try comes.
+        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.Unreachable), menu.TroubleText);
+        Assert.True(GuiProbe.DrewWrapped(g.World, menu.TroubleText!));
+        Assert.Contains(menu.ConnectionLine(), new[] { OnlineTexts.RetryingIn(g.Prefs, 1), OnlineTexts.Connecting(g.Prefs) });
 
         rig.Server.RefuseConnections = false;
         rig.StepUntil(() => g.World.Rooms().InLobby, "the lobby to connect", 120);

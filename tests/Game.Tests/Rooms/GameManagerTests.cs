@@ -69,21 +69,22 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_connection_lost_during_an_online_match_leads_through_one_reload_to_the_menu()
+    public void A_connection_lost_during_an_online_match_leads_straight_to_the_lobby_which_says_why()
     {
         using var match = new OnlineMatch();
         var g = match.Enter("Ann");
         var loadsBefore = g.Log.Count(l => l.StartsWith("Loading scene"));
 
         match.Server.DropConnection((Wobblepot.Network.InMemory.InMemoryTransport)g.World.Rooms().Transport!);
-        match.StepUntil(() => g.SceneName == SceneNames.Menu, "the menu");
+        match.StepUntil(() => g.SceneName == SceneNames.Lobby, "the lobby");
+        g.Step();
 
+        // No reload of the map on the way: the lobby comes at once, tells the player, and connects again.
         var loads = g.Log.Where(l => l.StartsWith("Loading scene")).Skip(loadsBefore).ToList();
-        Assert.Equal(new[]
-        {
-            $"Loading scene \"{TestMap.Name}\" in the background.",
-            $"Loading scene \"{SceneNames.Menu}\" in the background.",
-        }, loads);
+        Assert.Equal(new[] { $"Loading scene \"{SceneNames.Lobby}\" in the background." }, loads);
+        var menu = g.World.FindObjectsOfType<ConnectMenu>().Single();
+        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost), menu.TroubleText);
+        Assert.True(Frontend.GuiProbe.DrewWrapped(g.World, menu.TroubleText!), string.Join(" | ", Frontend.GuiProbe.Texts(g.World)));
         OnlySpawnRefusals(g);
     }
 
@@ -109,7 +110,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_new_master_hears_from_every_client_that_saw_the_change_and_nobody_else_does()
+    public void A_new_master_is_told_on_every_client_by_the_client_itself_and_no_message_goes_out_for_it()
     {
         using var match = new OnlineMatch();
         var ann = match.Enter("Ann");
@@ -118,16 +119,12 @@ public class GameManagerTests
         Assert.True(ann.World.Rooms().IsMasterClient);
 
         ann.World.Rooms().LeaveRoom();
-        match.StepUntil(() => bea.World.Chat().Lines.Count == 2, "Bea to hear from both");
+        match.StepUntil(() => bea.World.Rooms().IsMasterClient && cid.Log.Any(l => l.Contains("OnMasterClientSwitched")), "the change");
         match.Settle();
 
-        Assert.True(bea.World.Rooms().IsMasterClient);
-        var lines = bea.World.Chat().Lines.Select(l => (l.Sender.NickName, l.Text)).OrderBy(l => l.NickName).ToList();
-        Assert.Equal(new[]
-        {
-            ("Bea", "你是新的主人：" + bea.World.Rooms().LocalPlayer),
-            ("Cid", "你是新的主人：" + cid.World.Rooms().LocalPlayer),
-        }, lines);
+        // Each client's notice is written in its own player's language (the room's notices); the
+        // chat call that once carried one Chinese text to the master is not made.
+        Assert.Empty(bea.World.Chat().Lines);
         Assert.Empty(cid.World.Chat().Lines);
         Assert.Contains(cid.Log, l => l.Contains("OnMasterClientSwitched") && l.Contains(bea.World.Rooms().LocalPlayer.ToString()));
         // Ann's map, reloaded after she left, has no room to spawn in.
@@ -144,12 +141,12 @@ public class GameManagerTests
         var cid = match.Enter("Cid", beforeMap: c => c.World.CreatePersistentObject("Dropper").AddComponent<DisconnectOnMasterChange>());
 
         ann.World.Rooms().LeaveRoom();
-        match.StepUntil(() => bea.World.Chat().Lines.Count >= 1, "Bea's own notice");
+        match.StepUntil(() => bea.World.Rooms().IsMasterClient, "Bea to lead the room");
         match.Settle();
 
         Assert.True(cid.World.GetDropper().Heard);
         Assert.False(cid.World.Rooms().IsConnected);
-        Assert.Equal(new[] { "Bea" }, bea.World.Chat().Lines.Select(l => l.Sender.NickName));
+        Assert.Empty(bea.World.Chat().Lines);
         Assert.DoesNotContain(cid.Errors, e => e.Contains(RoomProtocol.SendChatMessage));
         OnlySpawnRefusals(cid);
         OnlySpawnRefusals(ann);

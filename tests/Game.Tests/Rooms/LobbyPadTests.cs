@@ -25,7 +25,9 @@ public class LobbyPadTests
         for (var i = 0; i < 3; i++) g.TapPad(GamepadButton.DPadUp);
         var inList = g.Focus();
         Assert.True(inList.YMax < create.Y - 60f, $"the focus is at {inList}, not in the list");
-        Assert.Equal(0f, menu.scroll.Y);
+        // At most the few pixels that bring that row whole into sight (the columns' headers sit over the rows).
+        Assert.InRange(menu.scroll.Y, 0f, 30f);
+        var first = menu.scroll.Y;
         // Down through the rest: each row at the list's foot, the list scrolling along.
         var scrolls = new List<float>();
         for (var i = 0; i < rooms + 1 && g.Focus().YMax < create.Y - 60f; i++)
@@ -35,7 +37,7 @@ public class LobbyPadTests
         }
         // The last press left the list for the nickname; up again is the list's last row, now in sight.
         Assert.True(g.World.Gui.FocusIsTextField);
-        Assert.True(scrolls.Count >= 3 && scrolls[^1] == scrolls[^2] && scrolls[0] > 0f, string.Join(", ", scrolls));
+        Assert.True(scrolls.Count >= 3 && scrolls[^1] == scrolls[^2] && scrolls[0] > first, string.Join(", ", scrolls));
         g.TapPad(GamepadButton.DPadUp);
         Assert.True(g.Focus().YMax < create.Y - 60f);
         g.TapPad(GamepadButton.South);

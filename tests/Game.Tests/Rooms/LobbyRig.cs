@@ -4,6 +4,7 @@ using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Tests.Frontend;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Network.InMemory;
 using Wobblepot.Platform.Mathematics;
 
@@ -16,8 +17,26 @@ namespace Wobblepot.Game.Tests.Rooms;
 /// </summary>
 public sealed class LobbyRig : IDisposable
 {
+    private readonly Func<IRoomTransport>? _transports;
+    private readonly Action? _betweenFrames;
+
+    /// <summary>Games on a fresh in-memory room server.</summary>
+    public LobbyRig() { }
+
+    /// <summary>
+    /// Games on another server (the real one over UDP): each gets a transport from
+    /// <paramref name="transports"/>; <paramref name="betweenFrames"/> runs after every frame.
+    /// </summary>
+    public LobbyRig(Func<IRoomTransport> transports, Action? betweenFrames = null)
+    {
+        _transports = transports;
+        _betweenFrames = betweenFrames;
+    }
+
     public InMemoryRoomServer Server { get; } = new();
     public List<GameWorld> Games { get; } = new();
+
+    private IRoomTransport NewTransport() => _transports is null ? Server.CreateTransport() : _transports();
 
     public GameWorld Open(int language = 0, bool realMap = false, Action<GameWorld>? beforeLobby = null)
     {
@@ -28,7 +47,7 @@ public sealed class LobbyRig : IDisposable
             TestMap.Register(g.World);
         }
         if (language != 0) g.Prefs.SetInt(PreferenceKeys.Language, language);
-        g.World.Rooms().Transport = Server.CreateTransport();
+        g.World.Rooms().Transport = NewTransport();
         Games.Add(g);
         beforeLobby?.Invoke(g);
         g.World.Scenes.LoadScene(SceneNames.Lobby);
@@ -52,7 +71,7 @@ public sealed class LobbyRig : IDisposable
         // It receives the spawns of the room it is in.
         TestMap.Register(g.World);
         var rooms = g.World.Rooms();
-        rooms.Transport = Server.CreateTransport();
+        rooms.Transport = NewTransport();
         rooms.PlayerName = nickName;
         Games.Add(g);
         rooms.Connect(RoomProtocol.Version);
@@ -73,7 +92,10 @@ public sealed class LobbyRig : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
+        {
             foreach (var g in Games.ToList()) g.Step();
+            _betweenFrames?.Invoke();
+        }
     }
 
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)

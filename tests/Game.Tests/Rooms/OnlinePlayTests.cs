@@ -95,15 +95,16 @@ public class OnlinePlayTests
         rig.Step();
         ann.Input.Release(Key.Enter);
         rig.Step(15);
-        var line = Assert.Single(Chat(w).messages);
+        var line = Assert.Single(Chat(w).messages, m => m.color != MultiplayerChat.NoticeColor);
         Assert.Equal(" behind you", line.text);
         Assert.StartsWith("  Ann (#", line.name);
 
         // Ann quits; Bea is the master now and is told so through the map's own chat.
+        var before = Chat(w).messages.Count;
         ann.Tap(Key.Escape);
-        rig.StepUntil(() => Chat(w).messages.Count == 2, "the notice");
+        rig.StepUntil(() => Chat(w).messages.Count == before + 2, "the notices");
         Assert.True(w.Rooms().IsMasterClient);
-        Assert.Equal("你是新的主人：" + w.Rooms().LocalPlayer, Chat(w).messages[1].text);
+        Assert.Equal(new[] { "Ann 离开了房间", "你现在是房主" }, Chat(w).messages.Skip(before).Select(m => m.text));
         bea.AssertNoErrors();
     }
 

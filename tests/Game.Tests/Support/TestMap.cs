@@ -126,8 +126,10 @@ public static class TestMap
             m.isversus = layout.IsVersus;
         });
         mechanics.AddComponent<GameManager>();
+        mechanics.AddComponent<TakenCustards>();
         mechanics.AddComponent<ChatProbe>();
         if (layout.Chat) mechanics.AddComponent<MultiplayerChat>();
+        mechanics.AddComponent<RoomNotices>();
     }
 
     private static void Custard(World w, Vector3 position, Transform? parent)

@@ -38,6 +38,30 @@ public class RoomRulesTests
         Assert.Equal("the room is full", late.Got<JoinRoomFailedNotice>().Single().Reason);
     }
 
+    [Fact]
+    public void A_room_whose_players_are_all_caught_is_listed_as_in_play_and_refusals_are_logged_with_their_reason()
+    {
+        var rig = new AuthorityRig(NoRates with { RoomListInterval = 0 });
+        var a = rig.Host("A");
+        var b = rig.Joiner("B");
+        var lobby = rig.Connect("lobby");
+        rig.Send(lobby, new JoinLobbyRequest());
+        bool InPlay() => lobby.Got<RoomListNotice>().Last().Rooms.Single().Properties.ContainsKey(GameWire.InPlayListKey);
+        Assert.False(InPlay());
+
+        var caught = new Dictionary<string, object?> { [GameWire.CaughtProperty] = true };
+        rig.Send(a, new SetPlayerPropertiesRequest("A", caught));
+        Assert.False(InPlay());
+        rig.Send(b, new SetPlayerPropertiesRequest("B", caught));
+        Assert.True(InPlay());
+
+        // Refused joins and creates say why in the server's log.
+        rig.Send(lobby, AuthorityRig.Join("Nowhere"));
+        rig.Send(lobby, AuthorityRig.Create("Hall"));
+        Assert.Contains(rig.Log, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
+        Assert.Contains(rig.Log, l => l.Contains("'s create: " + Refusals.NameTaken));
+    }
+
     [Theory]
     [InlineData("Hall", "a room of that name exists")]
     [InlineData("Hall\n", "a room of that name exists")] // the same name once cleaned
@@ -96,6 +120,30 @@ public class RoomRulesTests
 
         Assert.Equal(NetLimits.MaxBufferedCallsPerRoom, late.Got<RemoteCallMessage>().Count());
         Assert.Equal(50, rig.Rejections.Count(r => r.Contains("buffer is full")));
+    }
+
+    [Fact]
+    public void A_pot_taken_stays_taken_for_later_joiners_after_its_taker_left_kept_once_and_within_a_bound()
+    {
+        var rig = new AuthorityRig(NoRates with { MaxLastingCallsPerRoom = 3 });
+        rig.Host("A");
+        var b = rig.Joiner("B");
+        RemoteCallMessage Taken(int pot) => new(1, GameWire.CustardTaken, new object?[] { pot }, RemoteTargets.OthersBuffered, 0, 0, 0);
+        rig.Send(b, Taken(4));
+        rig.Send(b, Taken(4));
+        rig.Send(b, Taken(7));
+        rig.Send(b, new LeaveRoomRequest());
+
+        // The one who took them is gone; the pots are still gone, each told once.
+        var c = rig.Joiner("C");
+        Assert.Equal(new[] { 4, 7 }, c.Got<RemoteCallMessage>().Where(m => m.Method == GameWire.CustardTaken).Select(m => (int)m.Arguments[0]!));
+
+        // Past the room's bound the word still goes round, but is not kept.
+        rig.Send(c, Taken(1));
+        rig.Send(c, Taken(2));
+        var d = rig.Joiner("D");
+        Assert.Equal(3, d.Got<RemoteCallMessage>().Count(m => m.Method == GameWire.CustardTaken));
+        Assert.Equal(3, rig.Authority.BufferedCallsIn("Hall"));
     }
 
     // ---- Leaving, the master, late joiners ----

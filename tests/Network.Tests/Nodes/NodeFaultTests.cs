@@ -15,8 +15,12 @@ public class NodeFaultTests
 
     private static string NodeAddress(NodeService service, string node) => $"127.0.0.1:{service.PortOf(node)}";
 
-    /// <summary>Asks until it works: <paramref name="ask"/> again each time the last ask failed (by <paramref name="failed"/>).</summary>
-    private static void UntilInRoom(NodeService service, NetClient c, Action ask, string failed, string what, double seconds = 15)
+    /// <summary>
+    /// Asks until it works: <paramref name="ask"/> again each time the last ask failed (by <paramref name="failed"/>),
+    /// <paramref name="spacing"/> seconds apart at least: a server lets a new connection make or join two rooms at once,
+    /// then one every five seconds.
+    /// </summary>
+    private static void UntilInRoom(NodeService service, NetClient c, Action ask, string failed, string what, double seconds = 15, double spacing = 1.0)
     {
         var asked = -1;
         var next = DateTime.MinValue;
@@ -27,7 +31,7 @@ public class NodeFaultTests
             if (c.Rooms.IsConnected && !c.Rooms.IsFollowingRedirect && failures != asked && DateTime.UtcNow >= next)
             {
                 asked = failures;
-                next = DateTime.UtcNow.AddSeconds(0.2);
+                next = DateTime.UtcNow.AddSeconds(spacing);
                 ask();
             }
             return false;
@@ -88,7 +92,6 @@ public class NodeFaultTests
         var guest = service.Client("guest", "A");
         guest.Rooms.JoinRoom("Kept");
         service.StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
-        var late = new[] { service.Client("late-a", "A"), service.Client("late-b", "B") };
         var fromA = service.ProcessOf("A").Lines.Length;
         var fromB = service.ProcessOf("B").Lines.Length;
 
@@ -97,20 +100,19 @@ public class NodeFaultTests
         {
             service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)),
                 "node A to mark Redis down", seconds: 2);
-            // Creates keep coming while Redis hangs; each is refused at once, with the reason.
+            // Creates keep coming while Redis hangs, from new players on both nodes; each is refused at once, with the reason.
             var end = DateTime.UtcNow.AddSeconds(8);
-            var round = 0;
-            while (DateTime.UtcNow < end)
+            for (var round = 0; DateTime.UtcNow < end; round++)
             {
+                var late = new[] { service.Client($"late-a{round}", "A"), service.Client($"late-b{round}", "B") };
                 foreach (var c in late)
                 {
                     c.Ears.Events.Clear();
-                    c.Ears.Causes.Clear();
-                    Create(c, $"New {c.Rooms.PlayerName} {round}");
+                    Create(c, $"New {c.Rooms.PlayerName}");
                 }
                 service.StepUntil(() => late.All(c => c.Ears.Events.Contains("create-failed")), "creates refused while Redis hangs", seconds: 2);
                 Assert.All(late, c => Assert.Contains("room directory", c.Ears.Causes.Single(), StringComparison.Ordinal));
-                round++;
+                service.TryStepUntil(() => false, 1.5);
             }
             Assert.True(host.Rooms.InRoom && guest.Rooms.InRoom, "the room plays on");
         }
@@ -127,8 +129,8 @@ public class NodeFaultTests
             Assert.True(passes.Max() < 250, $"node {node}'s longest pass while Redis hung: {passes.Max():0.0} ms");
         }
 
-        var again = late[1];
-        UntilInRoom(service, again, () => Create(again, "After"), "create-failed", "a create to succeed once Redis answers again");
+        var again = service.Client("again", "B");
+        UntilInRoom(service, again, () => Create(again, "After"), "create-failed", "a create to succeed once Redis answers again", spacing: 2.5);
     }
 
     [Fact]
@@ -144,8 +146,9 @@ public class NodeFaultTests
         service.ProcessOf("A").Signal(LocalProcess.SigStop);
         try
         {
-            // A's entries run out three seconds after its last renewal; then the name is free to B.
-            UntilInRoom(service, second, () => Create(second, "Same"), "create-failed", "another node to take the name while A is paused", seconds: 4.4);
+            // A's last renewal left a second at most before the pause, and its entries live three: from 3.2 s on the name is free.
+            service.TryStepUntil(() => false, 3.2);
+            UntilInRoom(service, second, () => Create(second, "Same"), "create-failed", "another node to take the name while A is paused", seconds: 1.4, spacing: 0.6);
         }
         finally
         {
@@ -184,7 +187,8 @@ public class NodeFaultTests
         var clock = Stopwatch.StartNew();
         service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)), "A to mark Redis down", seconds: 2);
         // Once A's entries have run out, B may have the name; A must not fill its copy meanwhile.
-        UntilInRoom(service, second, () => Create(second, "Same"), "create-failed", "another node to take the name while A is cut off", seconds: 8);
+        service.TryStepUntil(() => false, 3.2);
+        UntilInRoom(service, second, () => Create(second, "Same"), "create-failed", "another node to take the name while A is cut off", seconds: 6, spacing: 1.0);
         outsider.Ears.Events.Clear();
         outsider.Rooms.JoinRoom("Same");
         service.StepUntil(() => outsider.Ears.Events.Contains("join-failed"), "a join of A's copy through A to be refused");

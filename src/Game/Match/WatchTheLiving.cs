@@ -1,0 +1,134 @@
+using System.Numerics;
+using Wobblepot.Game.Monster;
+using Wobblepot.Game.Player;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Network;
+using Wobblepot.Platform.Core;
+using Wobblepot.Platform.Gui;
+using Wobblepot.Platform.Input;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.RetainedUi;
+
+namespace Wobblepot.Game.Match;
+
+/// <summary>
+/// On the death screen of an online match: once the face that caught the player has been seen,
+/// the red veil lifts and the screen's eye follows one of the players still in the match, from
+/// behind and a little above; a click changes to the next one. The button back to the menu stays,
+/// moved to the foot of the screen. The caught player's monster leaves the match with it. Offline
+/// there is nobody to watch, and this does nothing.
+/// </summary>
+public sealed class WatchTheLiving : Component
+{
+    /// <summary>Seconds of the catch itself before the watching starts (and the own monster leaves).</summary>
+    public const float StartSeconds = 3f;
+    /// <summary>Where the eye stands from the watched avatar: this far behind, this high above its middle.</summary>
+    public const float Behind = 4.5f, Above = 2.2f;
+    /// <summary>Canvas units from the centre of the screen where the button goes while watching.</summary>
+    public static readonly Vector2 WatchingButtonCentre = new(0, 290);
+
+    /// <summary>Template data: the eye, its catch view, the veil, the message and the button's place.</summary>
+    public Transform? eye;
+    public DeathCamera? deathcamera;
+    public DeathVeil? deathveil;
+    public UiButton? button;
+
+    private float _started;
+    private bool _watching;
+    private int _watched;
+    private GameObject? _current;
+    private GuiStyle? _style;
+
+    /// <summary>The avatar watched now, or null.</summary>
+    public GameObject? Watched => _watching ? _current : null;
+    public bool IsWatching => _watching;
+
+    protected override void Awake()
+    {
+        _started = World.Time.Time;
+        if (World.Rooms().OfflineMode) Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_watching)
+        {
+            if (World.Time.Time - _started < StartSeconds) return;
+            BeginWatching();
+        }
+        var living = Living();
+        if (living.Count == 0)
+        {
+            _current = null;
+            return;
+        }
+        var overButton = button is not null && button.State != UiButtonState.Normal;
+        if (World.Input.GetMouseButtonDown(MouseButton.Left) && !overButton) _watched++;
+        _watched = ((_watched % living.Count) + living.Count) % living.Count;
+        _current = living[_watched];
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_watching || _current is null || _current.IsDestroyed || eye is null) return;
+        var target = _current.Transform;
+        var ahead = target.Forward with { Y = 0f };
+        if (ahead.LengthSquared() < 1e-6f) ahead = Vector3.UnitZ;
+        ahead = Vector3.Normalize(ahead);
+        var from = target.Position - ahead * Behind + Vector3.UnitY * Above;
+        eye.Position = from;
+        eye.Rotation = Mathx.LookRotation(target.Position + Vector3.UnitY * 0.8f - from);
+    }
+
+    private void BeginWatching()
+    {
+        _watching = true;
+        if (deathcamera is not null) deathcamera.Enabled = false;
+        if (deathveil is not null)
+        {
+            deathveil.Enabled = false;
+            if (deathveil.veil is not null) deathveil.veil.Color = deathveil.veil.Color with { A = 0f };
+            if (deathveil.message is not null) deathveil.message.Color = deathveil.message.Color with { A = 0f };
+            if (deathveil.plate is not null) deathveil.plate.Color = deathveil.plate.Color with { A = 1f };
+            if (deathveil.caption is not null) deathveil.caption.Color = deathveil.caption.Color with { A = 1f };
+        }
+        // The button stays, out of the way at the foot of the screen.
+        if (button?.GetComponent<UiRect>() is { } rect) rect.PlaceCentered(WatchingButtonCentre, rect.OffsetMax - rect.OffsetMin);
+        // This player's monster hunts nobody now: it leaves the match with its player.
+        var rooms = World.Rooms();
+        foreach (var monster in World.FindObjectsOfType<GrimbleTankMovement>())
+            if (!monster.IsDestroyed && monster.IsMine && !monster.GameObject.IsDestroyPending) rooms.Destroy(monster.GameObject);
+    }
+
+    /// <summary>The other players' avatars still in the match, in the order of their players.</summary>
+    public List<GameObject> Living()
+    {
+        var list = new List<(int Actor, GameObject Avatar)>();
+        foreach (var handler in World.FindObjectsOfType<PlayerHandler>())
+        {
+            if (handler.IsDestroyed || handler.GameObject.IsDestroyPending || !handler.GameObject.ActiveInHierarchy) continue;
+            var view = handler.GameObject.GetComponent<NetworkView>();
+            if (view is null || view.IsMine) continue;
+            list.Add((view.OwnerActorNumber, handler.GameObject));
+        }
+        list.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        return list.Select(e => e.Avatar).ToList();
+    }
+
+    protected override void OnGUI()
+    {
+        if (!_watching) return;
+        var gui = World.Gui;
+        float w = World.Screen.Width;
+        _style ??= new GuiStyle { FontSize = 24, Alignment = TextAnchor.MiddleCenter, Normal = { TextColor = Color.White } };
+        var prefs = World.Prefs;
+        var text = _current?.GetComponent<NetworkView>()?.Owner is { } owner
+            ? OnlineTexts.Watching(prefs, RoomNotices.NameOf(owner))
+            : OnlineTexts.NobodyToWatch(prefs);
+        var rect = new Rect(w / 2f - 300f, 16f, 600f, 40f);
+        gui.Color = new Color(0f, 0f, 0f, 0.8f);
+        gui.Label(rect with { X = rect.X + 2f, Y = rect.Y + 2f }, text, _style);
+        gui.Color = Color.White;
+        gui.Label(rect, text, _style);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Monster;
+using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Tests.Frontend;
+using Wobblepot.Game.Tests.Monster;
+using Wobblepot.Game.Tests.Player;
+using Wobblepot.Game.Tests.Support;
+using Wobblepot.Network;
+using Wobblepot.Network.Protocol;
+using Wobblepot.Network.Udp;
+using Wobblepot.Tests.Shared;
+
+namespace Wobblepot.Game.Tests.Rooms;
+
+/// <summary>
+/// Every refusal and failure a player can meet online is said on the lobby's screen, in the
+/// player's language, with what to do; on the real room server over UDP on loopback.
+/// </summary>
+[Collection(MonsterCollection.Name)]
+public class LobbyTroubleTests
+{
+    /// <summary>A client of another version: the same link, another version string.</summary>
+    private sealed class OtherVersion(IRoomTransport inner) : IRoomTransport
+    {
+        public void Connect(string version) => inner.Connect("v9.9.9");
+        public void Disconnect() => inner.Disconnect();
+        public void Send(NetMessage message) => inner.Send(message);
+        public void Flush() => inner.Flush();
+        public bool TryReceive([NotNullWhen(true)] out NetMessage? message) => inner.TryReceive(out message);
+    }
+
+    private static void AssertShown(GameWorld g, RoomTroubleKind kind)
+    {
+        var text = OnlineTexts.Trouble(g.Prefs, kind);
+        Assert.Equal(text, LobbyRig.Menu(g).TroubleText);
+        Assert.True(GuiProbe.DrewWrapped(g.World, text), $"\"{text}\" is not on the screen: {string.Join(" | ", GuiProbe.Texts(g.World))}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_full_room_a_wrong_name_a_taken_name_and_another_version_are_each_told_on_screen(int language)
+    {
+        // Rooms of one: the first player fills a room.
+        using var server = RoomServerProcess.Start("--max-players-per-room", "1");
+        var dan = false;
+        using var rig = new LobbyRig(() =>
+        {
+            var udp = new UdpRoomTransport("127.0.0.1", server.Port);
+            return dan ? new OtherVersion(udp) : udp;
+        }, () => Thread.Sleep(1));
+
+        var ann = rig.OpenConnected();
+        LobbyRig.Menu(ann).playerName = "Ann";
+        rig.CreateFromScreen(ann, m => m.newRoomName = "Full");
+        rig.StepUntil(() => ann.World.Rooms().InRoom, "Ann's room", 300);
+
+        var bea = rig.OpenConnected(language);
+        var menu = LobbyRig.Menu(bea);
+        Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.Connected(bea.Prefs)));
+        rig.StepUntil(() => menu.allRooms.Length == 1, "Bea to see the room", 300);
+        // The list says what it shows: headers, and the room's mode.
+        Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.RoomHeader(bea.Prefs)));
+        Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.PlayersHeader(bea.Prefs)));
+        Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.CoopMode(bea.Prefs)));
+
+        rig.Click(bea, menu.joinroom, index: 0);
+        rig.StepUntil(() => menu.TroubleText is not null, "the full room's refusal", 300);
+        rig.Step();
+        AssertShown(bea, RoomTroubleKind.RoomFull);
+        Assert.False(menu.connectingToRoom);
+
+        menu.newRoomName = "Nowhere";
+        rig.Step();
+        rig.Click(bea, menu.joinroom, index: 1);
+        rig.StepUntil(() => menu.TroubleText == OnlineTexts.Trouble(bea.Prefs, RoomTroubleKind.NoSuchRoom), "the wrong name's refusal", 300);
+        rig.Step();
+        AssertShown(bea, RoomTroubleKind.NoSuchRoom);
+
+        // Cid asks for a room by a name that is taken, then makes one by another name.
+        var cid = rig.OpenConnected(language);
+        var cidMenu = LobbyRig.Menu(cid);
+        rig.CreateFromScreen(cid, m => m.newRoomName = "Full");
+        rig.StepUntil(() => cidMenu.TroubleText == OnlineTexts.Trouble(cid.Prefs, RoomTroubleKind.NameTaken), "the taken name's refusal", 300);
+        rig.Step();
+        AssertShown(cid, RoomTroubleKind.NameTaken);
+        // The play button works again at once.
+        cidMenu.newRoomName = "Another";
+        rig.Step();
+        rig.Click(cid, cidMenu.play);
+        rig.StepUntil(() => cid.World.Rooms().InRoom, "Cid's own room", 300);
+
+        dan = true;
+        var other = rig.Open(language);
+        rig.StepUntil(() => LobbyRig.Menu(other).TroubleText is not null, "the version's refusal", 900);
+        rig.Step();
+        AssertShown(other, RoomTroubleKind.VersionRefused);
+
+        // The server says why it said no, each time.
+        Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.RoomFull));
+        Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
+        Assert.Contains(server.Lines, l => l.Contains("'s create: " + Refusals.NameTaken));
+        Assert.Contains(server.Lines, l => l.Contains("refused a connection") && l.Contains(Refusals.VersionMismatch));
+        foreach (var g in rig.Games) g.ErrorsExpected = true;
+    }
+
+    public static TheoryData<string, RoomTroubleKind> Reasons() => new()
+    {
+        { Refusals.RoomFull, RoomTroubleKind.RoomFull },
+        { Refusals.NoSuchRoom, RoomTroubleKind.NoSuchRoom },
+        { Refusals.NoOpenRoom, RoomTroubleKind.NoSuchRoom },
+        { Refusals.NameTaken, RoomTroubleKind.NameTaken },
+        { Refusals.RoomClosed, RoomTroubleKind.RoomClosed },
+        { Refusals.TooManyRooms, RoomTroubleKind.TooManyRooms },
+        { Refusals.TooManyEntries, RoomTroubleKind.TooFast },
+        { "a player property key is not a plain name", RoomTroubleKind.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void Each_refusal_of_a_room_is_told_by_what_it_means_and_every_kind_has_a_text_in_every_language(string reason, RoomTroubleKind kind)
+    {
+        Assert.Equal(kind, RoomTrouble.OfRoomRefusal(reason));
+        foreach (var language in new[] { 0, 1, 2 })
+        {
+            var prefs = new Platform.Preferences.MemoryPreferenceStore();
+            prefs.SetInt(PreferenceKeys.Language, language);
+            Assert.False(string.IsNullOrWhiteSpace(OnlineTexts.Trouble(prefs, kind)));
+        }
+    }
+
+    [Theory]
+    // the transport's words, what they mean
+    [InlineData("the server refused the connection: version mismatch: the server runs v0.0.1, the client v9", RoomTroubleKind.VersionRefused)]
+    [InlineData("the server refused the connection: too many connections from this address", RoomTroubleKind.RefusedConnection)]
+    [InlineData("the server could not be reached", RoomTroubleKind.Unreachable)]
+    public void A_failed_connection_is_told_by_what_it_means(string reason, RoomTroubleKind kind) =>
+        Assert.Equal(kind, RoomTrouble.OfConnectFailure(reason));
+
+    [Theory]
+    [InlineData("the server closed the connection: " + Refusals.ShuttingDown, RoomTroubleKind.ServerShutDown)]
+    [InlineData("the connection timed out", RoomTroubleKind.ConnectionLost)]
+    public void A_lost_connection_is_told_by_what_it_means(string reason, RoomTroubleKind kind) =>
+        Assert.Equal(kind, RoomTrouble.OfLostConnection(reason));
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_server_that_stops_or_dies_under_a_match_is_told_within_six_seconds_and_the_lobby_comes_back_by_itself(bool kill, int language)
+    {
+        var server = RoomServerProcess.Start();
+        var port = server.Port;
+        RoomServerProcess? again = null;
+        try
+        {
+            using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", port), () => Thread.Sleep(2));
+            var ann = rig.OpenConnected(language);
+            LobbyRig.Menu(ann).playerName = "Ann";
+            rig.CreateFromScreen(ann, m => m.newRoomName = "Doomed");
+            rig.StepUntil(() => ann.SceneName == TestMap.Name || ann.SceneName == SceneNames.Map, "Ann's map", 600);
+            rig.Step(10);
+
+            var clock = Stopwatch.StartNew();
+            if (kill) server.Kill();
+            else Assert.True(server.Stop(TimeSpan.FromSeconds(10)));
+            var expected = kill ? RoomTroubleKind.ConnectionLost : RoomTroubleKind.ServerShutDown;
+            while (ann.World.FindObjectsOfType<ConnectMenu>().SingleOrDefault() is not { TroubleText: not null } && clock.Elapsed < TimeSpan.FromSeconds(8)) rig.Step();
+            rig.Step();
+            var took = clock.Elapsed;
+            Assert.Equal(SceneNames.Lobby, ann.SceneName);
+            AssertShown(ann, expected);
+            Assert.True(took < TimeSpan.FromSeconds(6), $"the reason took {took.TotalSeconds:0.0} s to show");
+
+            // Nobody to talk to: the lobby says it tries again, and connects by itself once the server is back.
+            var retrying = OnlineTexts.RetryingIn(ann.Prefs, (int)ConnectMenu.ConnectRetrySeconds);
+            var waited = Stopwatch.StartNew();
+            while (!GuiProbe.Drew(ann.World, retrying) && waited.Elapsed < TimeSpan.FromSeconds(12)) rig.Step();
+            Assert.True(GuiProbe.Drew(ann.World, retrying), $"the lobby never said \"{retrying}\": {string.Join(" | ", GuiProbe.Texts(ann.World))}");
+            Assert.True(GuiProbe.Drew(ann.World, LobbyRig.Menu(ann).connecting));
+            again = RoomServerProcess.StartOnPort(port);
+            var back = Stopwatch.StartNew();
+            while (!ann.World.Rooms().InLobby && back.Elapsed < TimeSpan.FromSeconds(20)) rig.Step();
+            Assert.True(ann.World.Rooms().InLobby, "the lobby did not connect again");
+            rig.Step();
+            Assert.True(GuiProbe.Drew(ann.World, OnlineTexts.Connected(ann.Prefs)));
+            ann.ErrorsExpected = true;
+        }
+        finally
+        {
+            server.Dispose();
+            again?.Dispose();
+        }
+    }
+}
