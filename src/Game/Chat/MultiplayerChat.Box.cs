@@ -127,10 +127,11 @@ public sealed partial class MultiplayerChat
             // Online, say how to open the chat.
             if (!disablechat)
             {
+                var hint = HintText();
                 gui.Color = new Color(1f, 1f, 1f, 0.8f);
-                gui.Label(HintRect(h), OnlineTexts.ChatHint(World.Prefs), _shadowStyle);
+                gui.Label(HintRect(h), hint, _shadowStyle);
                 gui.Color = Color.White;
-                gui.Label(HintRect(h) with { X = HintRect(h).X - 1f, Y = HintRect(h).Y - 1f }, OnlineTexts.ChatHint(World.Prefs), _lineStyle);
+                gui.Label(HintRect(h) with { X = HintRect(h).X - 1f, Y = HintRect(h).Y - 1f }, hint, _lineStyle);
             }
             return;
         }
@@ -140,6 +141,25 @@ public sealed partial class MultiplayerChat
             _focusPending = false;
         }
         chatInput = gui.TextField(InputRect(h), chatInput, InputMaxLength, guiSkin?.TextField ?? chatStyle);
+    }
+
+    /// <summary>
+    /// How to open the chat, as this player has it: the chat key as bound and Enter, named as the
+    /// settings name them, or the pad's button while the pad is in hand.
+    /// </summary>
+    public string HintText()
+    {
+        var texts = GameTexts.For(World.Prefs);
+        string keys;
+        if (World.Input.LastDevice == InputKind.Gamepad && PadBindings.Get(World.Prefs, BoundAction.Chat) is { } button)
+            keys = PadLabels.For(button);
+        else
+        {
+            var bound = KeyBindings.Get(World.Prefs, BoundAction.Chat);
+            var enter = KeyLabels.For(World, OpenKey, texts);
+            keys = bound == OpenKey ? enter : KeyLabels.For(World, bound, texts) + " / " + enter;
+        }
+        return OnlineTexts.ChatHint(World.Prefs, keys);
     }
 
     /// <summary>

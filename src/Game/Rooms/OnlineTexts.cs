@@ -57,7 +57,8 @@ public static class OnlineTexts
 
     // ---- Chat ----
 
-    public static string ChatHint(IPreferenceStore p) => T(p).Get(TextKeys.Online.ChatHint);
+    /// <summary>How to open the chat, naming <paramref name="keys"/>, the keys or button that open it, as written for the player.</summary>
+    public static string ChatHint(IPreferenceStore p, string keys) => T(p).Format(TextKeys.Online.ChatHint, keys);
 
     // ---- A caught player watching ----
 

@@ -3,6 +3,7 @@ using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
@@ -229,6 +230,33 @@ public class MultiplayerChatTests
     }
 
     [Theory]
+    [InlineData(2, Key.T, false, "T / Enter: chat")]
+    [InlineData(1, Key.T, false, "T / Intro: chat")]
+    [InlineData(2, Key.Y, false, "Y / Enter: chat")]
+    [InlineData(0, Key.RightShift, false, "右Shift / 回车：聊天")]
+    [InlineData(2, Key.Enter, false, "Enter: chat")]
+    [InlineData(2, Key.T, true, "RB: chat")]
+    public void The_chat_hint_names_the_keys_that_open_the_chat_as_bound_in_the_readers_words(int language, Key chatKey, bool pad, string hint)
+    {
+        using var match = new OnlineMatch();
+        var ann = match.Enter("Ann", WithChat, beforeMap: g =>
+        {
+            g.Prefs.SetInt(PreferenceKeys.Language, language);
+            KeyBindings.Set(g.Prefs, BoundAction.Chat, chatKey);
+        });
+        match.Settle();
+        if (pad)
+        {
+            // A touch of the look stick puts the pad in hand.
+            ann.Input.SetRightStick(0.9f, 0f);
+            match.Step();
+            ann.Input.SetRightStick(0f, 0f);
+            match.Step();
+        }
+        Assert.True(Frontend.GuiProbe.Drew(ann.World, hint), $"drawn: {string.Join(" | ", Frontend.GuiProbe.Texts(ann.World))}");
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     public void A_long_line_wraps_onto_readable_rows_over_a_band_and_the_box_says_how_to_chat(int language)
@@ -238,7 +266,7 @@ public class MultiplayerChatTests
         var bea = match.Enter("Bea", WithChat, beforeMap: g => g.Prefs.SetInt(PreferenceKeys.Language, language));
         match.Settle();
         // Before anything is said, the hint tells how to open the chat, in the reader's language.
-        Assert.True(Frontend.GuiProbe.Drew(bea.World, OnlineTexts.ChatHint(bea.Prefs)));
+        Assert.True(Frontend.GuiProbe.Drew(bea.World, language == 1 ? "T / Intro: chat" : "T / 回车：聊天"));
 
         var words = string.Join(" ", Enumerable.Range(0, 40).Select(i => "word" + i));
         var typed = words[..199];
