@@ -5,8 +5,14 @@ namespace Wobblepot.Network.Authority;
 /// <summary>What a room authority enforces beyond the protocol's fixed limits. Defaults are the dedicated server's.</summary>
 public sealed record RoomRules
 {
+    /// <summary>The dedicated server's and the game's own host's most players a room.</summary>
+    public const int DefaultMaxPlayersPerRoom = 6;
+
+    /// <summary>The dedicated server's and the game's own host's most connections from one address.</summary>
+    public const int DefaultMaxConnectionsPerAddress = 16;
+
     /// <summary>Most players in any room, whatever a client asks for.</summary>
-    public int MaxPlayersPerRoom { get; init; } = 6;
+    public int MaxPlayersPerRoom { get; init; } = DefaultMaxPlayersPerRoom;
 
     /// <summary>The one version string a connection may carry; null lets any version in (clients then meet their own version only).</summary>
     public string? RequiredVersion { get; init; } = GameWire.Version;
@@ -31,7 +37,7 @@ public sealed record RoomRules
     public int MaxLastingCallsPerRoom { get; init; } = 64;
 
     /// <summary>Most connections from one address.</summary>
-    public int MaxConnectionsPerAddress { get; init; } = 16;
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
 
     /// <summary>Most rooms at once.</summary>
     public int MaxRooms { get; init; } = 4096;

@@ -29,8 +29,20 @@ public static class GameWire
     /// <summary>A room-list property the server adds, "1", to a room whose players are all caught: its match is as good as over.</summary>
     public const string InPlayListKey = "InPlay";
 
-    /// <summary>Every remote call the game makes; the server drops calls of any other name.</summary>
-    public static IReadOnlyList<string> RemoteCalls { get; } = new[] { SendChatMessage, DestoryNPC, CustardTaken };
+    /// <summary>
+    /// The number each of the game's remote calls travels as, in place of its name. These are the
+    /// wire: a number once given is never reused or moved, and a change here changes
+    /// <see cref="Version"/>. 0 stands for "the name follows as text" (a call the game does not make).
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> RemoteCallIds { get; } = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        [SendChatMessage] = 1,
+        [DestoryNPC] = 2,
+        [CustardTaken] = 3,
+    };
+
+    /// <summary>Every remote call the game makes, by rising id; the server drops calls of any other name.</summary>
+    public static IReadOnlyList<string> RemoteCalls { get; } = RemoteCallIds.OrderBy(c => c.Value).Select(c => c.Key).ToArray();
 
     /// <summary>Calls only the master client may make.</summary>
     public static IReadOnlyList<string> MasterOnlyCalls { get; } = new[] { DestoryNPC };

@@ -115,39 +115,49 @@ public static class MapLayout
 
     /// <summary>
     /// Every custard pot of the map in the order of the tour the arrow leads a player along (it
-    /// points at the first pot still standing): round the farmhouse, then away from the monster's
-    /// corner while it still waits in its den, past the well to the pond and the east rocks, down
-    /// the lane, across the field by the scarecrow to its far corner, north through the woods,
-    /// home by the paddock and the barn, behind the house and the shed, and up the north lane to
-    /// the graveyard and the windmill: one sweep that never turns back towards where the monster
-    /// comes from. OfflineOnly pots stand in the preset group and take part in single play only;
-    /// online the rest still run in tour order.
+    /// points at the first pot still standing). The tour winds outwards round the farmyard, one
+    /// way only, in three rounds that grow wider and harder: first the yard itself, pots a few
+    /// steps apart while the monster still waits in its den (round the farmhouse, the shed, the
+    /// well, the lane and the barn); then the farm's middle ring of places (the north lane and
+    /// the graveyard, the windmill, the east rocks and the pond, the lane rock, the field and
+    /// the old woods); then the dark woods along the boundary, corner to corner, far apart, the
+    /// last of them in the woods on the monster's own side. Any first part of it is a good tour
+    /// too, so a match of fewer pots plays its opening. OfflineOnly pots stand in the preset
+    /// group and take part in single play only; online the rest still run in tour order.
     /// </summary>
     public static readonly (string Place, Vector2 Spot, bool OfflineOnly)[] Tour =
     {
+        // The yard.
         ("porch", new(2.6f, 7.2f), false),
         // In the middle of the room, in line with the door: by the west wall it showed through the
         // window but could only be reached round by the door.
         ("kitchen", new(1.2f, 13.6f), false),
+        ("behind the house", new(1f, 19f), true),
+        ("shed", new(24f, 26.2f), false),
+        ("well", new(13.9f, -7.4f), false),
+        ("south lane", new(-1f, -32f), true),
         // Just inside the doorway: deeper in, the bales and the dark hid it from the door.
         ("barn", new(-33.5f, 21f), false),
         ("paddock", new(-34f, 37f), true),
-        ("behind the house", new(1f, 19f), true),
+        // The farm's middle ring.
         ("north lane", new(8f, 60f), true),
         ("graveyard", new(31f, 88f), false),
-        ("windmill hill", new(78f, 60f), true),
         ("windmill", new(61f, 45.5f), false),
-        ("shed", new(24f, 26.2f), false),
-        ("well", new(13.9f, -7.4f), false),
-        ("pond edge", new(35.5f, -42f), false),
-        ("pond far side", new(64f, -33f), true),
+        ("windmill hill", new(78f, 60f), true),
         ("east rocks", new(92f, -8f), false),
-        ("south-east woods", new(74f, -84f), true),
+        ("pond far side", new(64f, -33f), true),
+        ("pond edge", new(35.5f, -42f), false),
         ("lane rock", new(6f, -98f), false),
         ("scarecrow", new(-42f, -51f), false),
         ("field corner", new(-61f, -71f), true),
         ("west woods", new(-104f, -18f), true),
         ("old woods", new(-84f, 38f), false),
+        // The boundary woods.
+        ("north woods", new(-30f, 124f), true),
+        ("north-east corner", new(122f, 122f), false),
+        ("south-east corner", new(123f, -122f), true),
+        ("south-west corner", new(-122f, -123f), false),
+        ("west edge", new(-126f, 58f), true),
     };
 
     /// <summary>Custards that count online and offline, in tour order: X/Z and a short name of the place.</summary>

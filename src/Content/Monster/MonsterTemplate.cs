@@ -139,6 +139,13 @@ public static class MonsterTemplate
             w.call = howl;
             w.howl = Howl.Value;
         });
+        // Louder and further heard as the pots go, and howling at each of the last ones.
+        var drone = voice.GetComponent<AudioSource>();
+        root.AddComponent<MonsterDread>(d =>
+        {
+            d.voice = drone;
+            d.feet = feet;
+        });
 
         var reach = world.CreateObject(ReachName, root.Transform);
         reach.Transform.LocalPosition = ReachCentre;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Wobblepot.Desktop.Host;
+using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Desktop.Options;
 
@@ -27,7 +28,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<string?> _log = Text("--log", "FILE", "Also write the log lines to this file.");
     private readonly Option<string?> _fps = Text("--fps", "N", "Frames per second to pace the window at (0: unpaced; default 60).");
     private readonly Option<string?> _audioOut = Text("--audio-out", "FILE", "Write the mixed sound of the run to this WAV file (works without a sound device).");
-    private readonly Option<string?> _server = Text("--server", "HOST:PORT", "The room server for online play (default 127.0.0.1:27015).");
+    private readonly Option<string?> _server = Text("--server", "HOST:PORT", $"The room server for online play (default {Online.ServerAddress.Default}).");
     private readonly Option<bool> _host = new("--host") { Description = "Also run a room server in the game, on the server port, for players on this network." };
     private readonly RootCommand _root;
 
@@ -77,7 +78,7 @@ public sealed class DesktopOptionsParser
         if (parsed.GetValue(_server) is { } server)
         {
             if (Online.ServerAddress.TryParse(server, out var address, out var problem)) options = options with { Server = address };
-            else errors.Add($"--server expects HOST:PORT, e.g. 127.0.0.1:27015 or [::1]:27015; got '{server}': {problem}.");
+            else errors.Add($"--server expects HOST:PORT, e.g. {Online.ServerAddress.Default} or [::1]:{GameWire.DefaultPort}; got '{server}': {problem}.");
         }
         options = options with { HostServer = parsed.GetValue(_host) };
         if (Size(parsed.GetValue(_size), errors) is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };

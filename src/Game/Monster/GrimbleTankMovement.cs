@@ -14,7 +14,8 @@ namespace Wobblepot.Game.Monster;
 /// <summary>
 /// The monster controller. It steers the navigation agent towards the shared target once its
 /// entrance (<see cref="MonsterWake"/>) lets it hunt, walks until the target has once been
-/// spotted and runs from then on (faster as the custards run out, and faster at night), and
+/// spotted and runs from then on (faster as the custards run out, a little with every pot taken,
+/// and faster at night), and
 /// attacks at close range. Only the owning client drives it; on
 /// the others the agent stays off and the monster follows what the owner sends. In versus play
 /// the master client removes the monster on every client as it starts.
@@ -66,7 +67,7 @@ public sealed class GrimbleTankMovement : NetBehaviour
     public float LeadSeconds { get; private set; }
 
     /// <summary>Seconds of lead gained for each pot taken, and the most it ever aims ahead.</summary>
-    public const float LeadPerPot = 0.08f, MaxLeadSeconds = 1f;
+    public const float LeadPerPot = 0.1f, MaxLeadSeconds = 2.5f;
 
     /// <summary>The running speed with <paramref name="custards"/> custards left, world units per second.</summary>
     public static float RunSpeedFor(int custards) => custards switch
@@ -98,8 +99,9 @@ public sealed class GrimbleTankMovement : NetBehaviour
     {
         // Counted every frame (the list refilled, not made anew): each pot taken moves the pace on.
         World.FindGameObjectsWithTag(GameTags.Custard, _custard);
-        // The night's extra never takes it past its top speed: a running player can always keep level.
-        runspeed = MathF.Min(RunSpeedFor(_custard.Count) + (_wake?.Pace.RunBonus ?? 0f), TopRunSpeed);
+        // The night's extra and the pots taken never take it past its top speed: a running player
+        // can always keep level.
+        runspeed = (_wake?.Pace ?? HuntPace.AtOnce).RunSpeed(_custard.Count, _startCustards, TopRunSpeed);
 
         var position = Transform.Position;
         if (agent is not null && !Mathx.Same(oldpos, position))

@@ -61,7 +61,15 @@ public sealed class MonsterWake : NetBehaviour
     {
         if (_hunting) return;
         _hunting = true;
-        if (IsMine && call is { IsActiveAndEnabled: true } && howl is not null) call.PlayOneShot(howl);
+        if (IsMine) Howl();
+    }
+
+    /// <summary>Howls once from the monster's head, heard across the farm. False when it has no howl to give.</summary>
+    public bool Howl()
+    {
+        if (call is not { IsActiveAndEnabled: true } || howl is null) return false;
+        call.PlayOneShot(howl);
+        return true;
     }
 
     private bool TargetNear() => FindPlayers.Instance(World)?.target is { IsDestroyed: false } target
@@ -70,7 +78,8 @@ public sealed class MonsterWake : NetBehaviour
     /// <summary>The match's time of day, decided as the map's look decides it.</summary>
     private int MatchTimeOfDay()
     {
-        var stored = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>()?.mapID ?? 0;
-        return TimeOfDay.Decide(Rooms, stored);
+        return World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics
+            ? mechanics.MatchTimeOfDay
+            : TimeOfDay.Decide(Rooms, 0);
     }
 }

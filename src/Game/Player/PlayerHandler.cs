@@ -5,6 +5,7 @@ using System.Numerics;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -177,7 +178,7 @@ public sealed class PlayerHandler : NetBehaviour
     /// <summary>Shows the model the stored graphics mode asks for (0 high detail, else classic) and returns it.</summary>
     private GameObject ChooseModel()
     {
-        var classic = World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0;
+        var classic = GameSettings.ClassicLook.Read(World.Prefs);
         var (hide, show) = classic ? (hdModel, lowmodel) : (lowmodel, hdModel);
         if (hide.ActiveSelf) hide.SetActive(false);
         if (!show.ActiveSelf) show.SetActive(true);

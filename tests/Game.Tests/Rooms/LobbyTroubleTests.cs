@@ -193,4 +193,32 @@ public class LobbyTroubleTests
             again?.Dispose();
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_server_draining_for_an_update_keeps_its_match_and_tells_a_new_room_why_not_in_the_players_language(int language)
+    {
+        using var server = RoomServerProcess.Start();
+        using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", server.Port), () => Thread.Sleep(1));
+        var ann = rig.OpenConnected();
+        LobbyRig.Menu(ann).playerName = "Ann";
+        rig.CreateFromScreen(ann, m => m.newRoomName = "Last game");
+        rig.StepUntil(() => ann.World.Rooms().InRoom, "Ann's room", 300);
+
+        server.Drain();
+        var deadline = Stopwatch.StartNew();
+        while (!server.Lines.Any(l => l.Contains("draining: no new rooms", StringComparison.Ordinal)) && deadline.Elapsed < TimeSpan.FromSeconds(5)) rig.Step();
+        var bea = rig.OpenConnected(language);
+        var menu = LobbyRig.Menu(bea);
+        rig.CreateFromScreen(bea, m => m.newRoomName = "Too late");
+        rig.StepUntil(() => menu.TroubleText is not null, "the draining server's refusal", 300);
+        rig.Step();
+
+        var text = NodeTroubleTexts.TextFor(bea.Prefs, NodeRefusals.Draining)!;
+        Assert.Equal(text, menu.TroubleText);
+        Assert.True(GuiProbe.DrewWrapped(bea.World, text), $"\"{text}\" is not on the screen: {string.Join(" | ", GuiProbe.Texts(bea.World))}");
+        Assert.True(ann.World.Rooms().InRoom, "the running match plays on");
+        foreach (var g in rig.Games) g.ErrorsExpected = true;
+    }
 }
