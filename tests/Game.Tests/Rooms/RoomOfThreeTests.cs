@@ -27,21 +27,9 @@ public class RoomOfThreeTests
 {
     private const string RoomName = "Farm";
 
-    private static void WaitForMap(LobbyRig rig, GameWorld g, string who) =>
-        rig.StepUntil(() => g.SceneName == SceneNames.Map && g.World.Rooms().IsMessageQueueRunning && g.World.Avatar() is not null, who + " to play the map", 900);
+    private static void WaitForMap(LobbyRig rig, GameWorld g, string who) => rig.WaitForMap(g, who);
 
-    /// <summary>A lobby that joins the listed room <see cref="RoomName"/> from the list as <paramref name="name"/>.</summary>
-    private static GameWorld JoinFromList(LobbyRig rig, string name, int language = 0)
-    {
-        var g = rig.Open(language, realMap: true);
-        rig.StepUntil(() => LobbyRig.Menu(g).allRooms.Any(r => r.Name == RoomName), name + " to see the room", 900);
-        var menu = LobbyRig.Menu(g);
-        menu.playerName = name;
-        rig.Step();
-        rig.Click(g, menu.joinroom, index: 0);
-        WaitForMap(rig, g, name);
-        return g;
-    }
+    private static GameWorld JoinFromList(LobbyRig rig, string name, int language = 0) => rig.JoinFromList(RoomName, name, language);
 
     private static GameObject? OwnMonster(World w) =>
         w.FindObjectsOfType<GrimbleTankMovement>().FirstOrDefault(m => !m.IsDestroyed && m.IsMine)?.GameObject;
