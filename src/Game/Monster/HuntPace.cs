@@ -17,13 +17,13 @@ public readonly record struct HuntPace(float GraceSeconds, float RunBonus, float
 
     /// <summary>
     /// The running speed with <paramref name="custards"/> left of <paramref name="start"/>: the
-    /// plain speed by custards left, or the speed the pots taken have brought it to if that is
-    /// more, plus the time of day's extra, never past <paramref name="top"/>.
+    /// speed by custards left, or the plain speed raised by the pots taken if that is more, plus
+    /// the time of day's extra, never past <paramref name="top"/>.
     /// </summary>
     public float RunSpeed(int custards, int start, float top)
     {
         var plain = GrimbleTankMovement.RunSpeedFor(custards);
-        var risen = GrimbleTankMovement.RunSpeedFor(start) + RunPerPot * Math.Max(0, start - custards);
+        var risen = GrimbleTankMovement.PlainRunSpeed + RunPerPot * Math.Max(0, start - custards);
         return MathF.Min(MathF.Max(plain, risen) + RunBonus, top);
     }
 }
