@@ -151,7 +151,7 @@ public static class MapLayout
         ("pond edge", new(35.5f, -42f), false),
         ("lane rock", new(6f, -98f), false),
         ("scarecrow", new(-42f, -51f), false),
-        ("field corner", new(-61f, -71f), true),
+        ("field gate", new(-80f, -40f), true),
         ("west woods", new(-104f, -18f), true),
         ("old woods", new(-84f, 38f), false),
         // The boundary woods.

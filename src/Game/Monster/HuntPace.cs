@@ -10,7 +10,7 @@ namespace Wobblepot.Game.Monster;
 public readonly record struct HuntPace(float GraceSeconds, float RunBonus, float RunPerPot = 0f)
 {
     public static readonly HuntPace Day = new(55f, 0f, 0.1f);
-    public static readonly HuntPace Dusk = new(52f, 0.5f, 0.08f);
+    public static readonly HuntPace Dusk = new(52f, 0.5f, 0.1f);
     public static readonly HuntPace Night = new(50f, 1f, 0.05f);
     /// <summary>No entrance: the hunt starts at once, at the plain speeds.</summary>
     public static readonly HuntPace AtOnce = new(0f, 0f);
