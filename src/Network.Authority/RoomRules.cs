@@ -5,8 +5,14 @@ namespace Wobblepot.Network.Authority;
 /// <summary>What a room authority enforces beyond the protocol's fixed limits. Defaults are the dedicated server's.</summary>
 public sealed record RoomRules
 {
+    /// <summary>The dedicated server's and the game's own host's most players a room.</summary>
+    public const int DefaultMaxPlayersPerRoom = GameWire.PlayersPerRoom;
+
+    /// <summary>The dedicated server's and the game's own host's most connections from one address.</summary>
+    public const int DefaultMaxConnectionsPerAddress = 16;
+
     /// <summary>Most players in any room, whatever a client asks for.</summary>
-    public int MaxPlayersPerRoom { get; init; } = 6;
+    public int MaxPlayersPerRoom { get; init; } = DefaultMaxPlayersPerRoom;
 
     /// <summary>The one version string a connection may carry; null lets any version in (clients then meet their own version only).</summary>
     public string? RequiredVersion { get; init; } = GameWire.Version;
@@ -31,7 +37,7 @@ public sealed record RoomRules
     public int MaxLastingCallsPerRoom { get; init; } = 64;
 
     /// <summary>Most connections from one address.</summary>
-    public int MaxConnectionsPerAddress { get; init; } = 16;
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
 
     /// <summary>Most rooms at once.</summary>
     public int MaxRooms { get; init; } = 4096;
@@ -83,6 +89,16 @@ public sealed record RoomRules
     {
         [GameWire.PlayerTemplate] = GameWire.FastestGait,
     };
+
+    /// <summary>
+    /// Places (X, Z) a checked avatar may be moved to at any speed while it is younger than
+    /// <see cref="ArrivalWindow"/>: the game sends a player who arrives next to a monster to the
+    /// safest of the room's spawn places. Empty: no such move.
+    /// </summary>
+    public IReadOnlyList<System.Numerics.Vector2> ArrivalPlaces { get; init; } = GameWire.ArrivalPlaces;
+
+    /// <summary>Seconds after its spawn an avatar may still be moved to an arrival place: the game's grace and slack for a slow map load.</summary>
+    public double ArrivalWindow { get; init; } = GameWire.ArrivalSeconds + 3;
 
     // ---- Rates of actions ----
 

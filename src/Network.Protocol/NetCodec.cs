@@ -294,26 +294,24 @@ public static class NetCodec
 
     // ---- Parts ----
 
-    // The game's own call names travel as their number in the protocol's list; any other name as text.
+    // The game's own call names travel as their fixed number (GameWire.RemoteCallIds); any other name as 0 and text.
     private static void Method(WireWriter w, string method)
     {
-        var known = IndexOf(GameWire.RemoteCalls, method);
-        w.Count(known + 1);
-        if (known < 0) w.Text(method);
+        var id = GameWire.RemoteCallIds.TryGetValue(method, out var known) ? known : 0;
+        w.Count(id);
+        if (id == 0) w.Text(method);
     }
 
     private static string ReadMethod(ref WireReader r)
     {
-        var known = r.Count(GameWire.RemoteCalls.Count);
-        return known > 0 ? GameWire.RemoteCalls[known - 1] : r.Text(NetLimits.MaxKeyLength * 2);
+        var id = r.Count(HighestCallId);
+        if (id == 0) return r.Text(NetLimits.MaxKeyLength * 2);
+        // An unused number inside the range is read as a name no call has, which the server drops.
+        return CallNamesById.TryGetValue(id, out var name) ? name : "";
     }
 
-    private static int IndexOf(IReadOnlyList<string> names, string name)
-    {
-        for (var i = 0; i < names.Count; i++)
-            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
-        return -1;
-    }
+    private static readonly Dictionary<int, string> CallNamesById = GameWire.RemoteCallIds.ToDictionary(c => c.Value, c => c.Key);
+    private static readonly int HighestCallId = GameWire.RemoteCallIds.Values.Max();
 
     // Room ids are never negative: a plain count, one byte for the first 127 rooms.
     private static void Head(WireWriter w, Kind kind, NetMessage m)

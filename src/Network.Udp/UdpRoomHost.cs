@@ -28,14 +28,16 @@ public sealed class UdpRoomHost : IDisposable
     /// Otherwise the library keeps the connections alive on threads of its own, for a host whose
     /// polling may stall (a game loading a scene).
     /// </param>
-    public UdpRoomHost(RoomRules rules, Func<double> clock, Action<string>? log = null, bool singleThreaded = false)
+    /// <param name="disconnectTimeoutMs">Milliseconds of silence after which a player's link is dropped (tests shorten it).</param>
+    public UdpRoomHost(RoomRules rules, Func<double> clock, Action<string>? log = null, bool singleThreaded = false,
+        int disconnectTimeoutMs = UdpLinkTiming.DisconnectTimeoutMs)
     {
         _log = log;
         _singleThreaded = singleThreaded;
         Authority = new RoomAuthority(rules, clock, log);
         _manager = new NetManager(_listener)
         {
-            DisconnectTimeout = 5000,
+            DisconnectTimeout = disconnectTimeoutMs,
             ChannelsCount = 1,
             AutoRecycle = true,
         };

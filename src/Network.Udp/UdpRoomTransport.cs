@@ -30,13 +30,14 @@ public sealed class UdpRoomTransport : IRedirectableTransport
     private NetPeer? _server;
     private bool _connected;
 
-    public UdpRoomTransport(string host, int port)
+    /// <param name="disconnectTimeoutMs">Milliseconds of silence after which the link is dropped (tests shorten it).</param>
+    public UdpRoomTransport(string host, int port, int disconnectTimeoutMs = UdpLinkTiming.DisconnectTimeoutMs)
     {
         _entryHost = _host = host;
         _entryPort = _port = port;
         _manager = new NetManager(_listener)
         {
-            DisconnectTimeout = 5000,
+            DisconnectTimeout = disconnectTimeoutMs,
             ChannelsCount = 1,
             AutoRecycle = true,
         };
@@ -160,17 +161,12 @@ public sealed class UdpRoomTransport : IRedirectableTransport
         _port = peer.Port;
     }
 
-    /// <summary>"host:port", "[v6]:port" or "v6:port" split in two; false for anything else.</summary>
+    /// <summary>"host:port" or "[v6]:port" split in two; false for anything else.</summary>
     public static bool TrySplitAddress(string address, out string host, out int port)
     {
-        host = "";
-        port = 0;
-        var colon = address.LastIndexOf(':');
-        if (colon <= 0 || colon == address.Length - 1) return false;
-        if (!int.TryParse(address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
-            || port is < 1 or > 65535) return false;
-        host = address[..colon].Trim('[', ']');
-        return host.Length > 0;
+        var ok = HostPort.TryParse(address, null, out var parsed, out _);
+        (host, port) = (parsed.Host ?? "", parsed.Port);
+        return ok;
     }
 
     public void Send(NetMessage message)

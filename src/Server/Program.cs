@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Net;
 using System.Runtime.InteropServices;
+using Wobblepot.Network.Authority;
+using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Server;
 
@@ -8,10 +10,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var port = new Option<int>("--port") { Description = "UDP port to listen on (0 lets the system choose).", DefaultValueFactory = _ => 27015 };
+        var port = new Option<int>("--port") { Description = "UDP port to listen on (0 lets the system choose).", DefaultValueFactory = _ => GameWire.DefaultPort };
         var bind = new Option<string>("--bind") { Description = "Address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
-        var maxPlayers = new Option<int>("--max-players-per-room") { Description = "Most players in any room.", DefaultValueFactory = _ => 6 };
-        var perAddress = new Option<int>("--max-connections-per-address") { Description = "Most connections from one address.", DefaultValueFactory = _ => 16 };
+        var maxPlayers = new Option<int>("--max-players-per-room") { Description = "Most players in any room.", DefaultValueFactory = _ => RoomRules.DefaultMaxPlayersPerRoom };
+        var perAddress = new Option<int>("--max-connections-per-address") { Description = "Most connections from one address.", DefaultValueFactory = _ => RoomRules.DefaultMaxConnectionsPerAddress };
         var log = new Option<string?>("--log") { Description = "Also write the log lines to this file.", HelpName = "FILE" };
         var metrics = new Option<double>("--metrics-interval") { Description = "Seconds between metrics lines.", DefaultValueFactory = _ => 10 };
         var redis = new Option<string?>("--redis")
@@ -62,7 +64,8 @@ public static class Program
         if (parsed.GetValue(metricsPort) is < 1 or > 65535) errors.Add("--metrics-port expects 1 to 65535.");
         if (!IPAddress.TryParse(parsed.GetValue(metricsBind), out _)) errors.Add($"--metrics-bind expects an IP address; got '{parsed.GetValue(metricsBind)}'.");
         var publicAt = parsed.GetValue(publicAddress);
-        if (publicAt is not null && !IsHostPort(publicAt)) errors.Add($"--public-address expects HOST:PORT; got '{publicAt}'.");
+        if (publicAt is not null && !HostPort.TryParse(publicAt, null, out _, out var publicProblem))
+            errors.Add($"--public-address expects HOST:PORT (an IPv6 address in brackets); got '{publicAt}': {publicProblem}.");
         if (redisAt is null && (publicAt is not null || parsed.GetValue(node) is not null)) errors.Add("--public-address and --node go with --redis.");
         var nodeName = parsed.GetValue(node);
         if (nodeName is not null && (nodeName.Length is 0 or > 64 || nodeName.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))))
@@ -131,12 +134,5 @@ public static class Program
             why = $"--cluster-secret-file: cannot read '{path}': {e.Message}";
         }
         return null;
-    }
-
-    private static bool IsHostPort(string text)
-    {
-        var colon = text.LastIndexOf(':');
-        return colon > 0 && int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535;
     }
 }

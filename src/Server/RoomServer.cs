@@ -104,7 +104,7 @@ public sealed class RoomServer
     {
         if (_options.Redis is null) return null;
         var bound = _options.Bind.Equals(IPAddress.Any) || _options.Bind.Equals(IPAddress.IPv6Any) ? "127.0.0.1" : _options.Bind.ToString();
-        var publicAddress = _options.PublicAddress ?? $"{bound}:{port}";
+        var publicAddress = _options.PublicAddress ?? new HostPort(bound, port).ToString();
         var name = _options.NodeName ?? $"{Environment.MachineName}-{port}";
         _log.Write($"node \"{name}\" shares its lobby through Redis at {RedisRoomDirectory.Describe(_options.Redis)}; players reach it at {publicAddress}");
         return new RedisRoomDirectory(_options.Redis, name, publicAddress, _options.ClusterSecret!, _log.Write);

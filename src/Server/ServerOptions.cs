@@ -1,4 +1,5 @@
 using System.Net;
+using Wobblepot.Network.Authority;
 using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Server;
@@ -8,8 +9,8 @@ public sealed record ServerOptions
 {
     public int Port { get; init; } = GameWire.DefaultPort;
     public IPAddress Bind { get; init; } = IPAddress.Any;
-    public int MaxPlayersPerRoom { get; init; } = 6;
-    public int MaxConnectionsPerAddress { get; init; } = 16;
+    public int MaxPlayersPerRoom { get; init; } = RoomRules.DefaultMaxPlayersPerRoom;
+    public int MaxConnectionsPerAddress { get; init; } = RoomRules.DefaultMaxConnectionsPerAddress;
     public string? LogFile { get; init; }
     /// <summary>Seconds between two metrics lines.</summary>
     public double MetricsInterval { get; init; } = 10;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Network.Tests.Support;
+using Wobblepot.Network.Udp;
 using Wobblepot.Platform.Core;
 using Xunit.Abstractions;
 
@@ -14,10 +15,13 @@ namespace Wobblepot.Network.Tests;
 /// </summary>
 public class LostLinkTests(ITestOutputHelper output)
 {
-    // The connection's disconnect timeout is 5 s. Nothing notices sooner than that after the last
-    // packet, and on a busy machine the library's threads may be late to notice; these bounds
-    // leave room for that without letting a link that never times out pass.
-    private const double TimeoutSeconds = 5;
+    // The link that goes silent is dropped after this test's own disconnect timeout, shorter than
+    // the game's 5 s so the wait is short, and still twice the library's 1 s ping interval. Nothing
+    // notices sooner than that after the last packet, and on a busy machine the library's threads
+    // may be late to notice; these bounds leave room for that without letting a link that never
+    // times out pass.
+    private const int TimeoutMs = 2500;
+    private const double TimeoutSeconds = TimeoutMs / 1000.0;
     private const double NotBefore = TimeoutSeconds - 1;
     private const double Within = TimeoutSeconds * 3;
 
@@ -43,7 +47,7 @@ public class LostLinkTests(ITestOutputHelper output)
     [InlineData(true)]
     public void A_silent_link_disconnects_the_client_and_the_server_drops_the_player_passing_the_master(bool singleThreadedHost)
     {
-        using var rig = new NetRig(Transports.Udp, singleThreadedHost);
+        using var rig = new NetRig(Transports.Udp, singleThreadedHost, TimeoutMs);
         using var relay = new UdpRelay(rig.UdpPort);
         var a = rig.AddClient("A", port: relay.Port);
         a.Rooms.CreateRoom("Hall");
@@ -90,6 +94,7 @@ public class LostLinkTests(ITestOutputHelper output)
     [Fact]
     public void A_silence_shorter_than_the_timeout_costs_nothing_and_the_stream_picks_up_again()
     {
+        // The game's own timeout: the silence below must be longer than a ping interval and cost nothing.
         using var rig = new NetRig(Transports.Udp);
         using var relay = new UdpRelay(rig.UdpPort);
         var a = rig.AddClient("A", port: relay.Port);
@@ -104,7 +109,7 @@ public class LostLinkTests(ITestOutputHelper output)
 
         relay.Cut();
         // Longer than the ping interval (1 s), well short of the timeout even counting the quiet before the cut.
-        StepUntil(rig, () => false, TimeoutSeconds / 3);
+        StepUntil(rig, () => false, UdpLinkTiming.DisconnectTimeoutMs / 3000.0);
         relay.Resume();
         avatar.GetComponent<PoseStreamProbe>()!.Position = new Vector3(3, 0, 4);
         StepUntil(rig, () => copy.Position == new Vector3(3, 0, 4), Within);

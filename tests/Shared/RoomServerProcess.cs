@@ -78,6 +78,12 @@ public sealed partial class RoomServerProcess : IDisposable
         return server;
     }
 
+    /// <summary>SIGUSR1: the server drains (no new rooms, the running ones play to their end, then it stops).</summary>
+    public void Drain()
+    {
+        if (!_process.HasExited && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) _ = Signal(_process.Id, 10);
+    }
+
     /// <summary>Asks the server to close as Ctrl+C or a service manager would; true when it ended by itself in time.</summary>
     public bool Stop(TimeSpan wait)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Presentation;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
 
@@ -63,8 +64,6 @@ public static class FrontendTextures
     public static Texture Dusk => LazyDusk.Value;
     /// <summary>The farm at night, under a near-black blue sky.</summary>
     public static Texture Night => LazyNight.Value;
-
-    public enum TimeOfDay { Day, Dusk, Night }
 
     /// <summary>A scratched plate with a rim in <paramref name="rim"/> that has worn through in places.</summary>
     private static Texture Plate(string name, int w, int h, int seed, Color rim)
@@ -193,10 +192,10 @@ public static class FrontendTextures
     }
 
     /// <summary>The farmhouse on its hill at one time of day, as the menu's picture buttons show it.</summary>
-    private static Texture Farm(string name, TimeOfDay time)
+    private static Texture Farm(string name, int time)
     {
         const int size = 256;
-        var random = new Random(53 + (int)time);
+        var random = new Random(53 + time);
         var p = new Painting(size, size);
         const float horizon = 176f;
         switch (time)

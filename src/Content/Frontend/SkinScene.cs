@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobblepot.Content.Avatar;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
@@ -57,7 +58,7 @@ public static class SkinScene
         turntable.Transform.Position = ModelPosition;
         // Facing the camera at first, turned so that a few seconds in, face and side both show.
         turntable.Transform.Rotation = Mathx.Euler(0f, 125f, 0f);
-        var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
+        var highDetail = !GameSettings.ClassicLook.Read(world.Prefs);
         var model = AvatarRig.Build(world, turntable.Transform, "Preview model", highDetail, Vector3.Zero);
         var parts = model.Skin;
         var preview = turntable.AddComponent<SkinPreview>(p =>

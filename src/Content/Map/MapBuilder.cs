@@ -7,6 +7,7 @@ using Wobblepot.Game.Match;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -47,8 +48,10 @@ public static class MapBuilder
     {
         // The sun follows the same decision as the fog, sky and ambient colour of the eyes' switch.
         var rooms = world.Rooms();
-        var timeOfDay = TimeOfDay.Decide(rooms, world.Prefs.GetInt(PreferenceKeys.MapId));
+        var timeOfDay = TimeOfDay.Decide(world);
         MapLooks.Apply(world, MapLooks.For(timeOfDay));
+        // A match's fog is as thick as its look makes it from the first frame on, as the eyes' switch keeps it.
+        world.Render.FogDensity = ToggleMode.FogDensityFor(GameSettings.ClassicLook.Read(world.Prefs));
         BuildFarm(world, null);
 
         // The match: the custards, where players and the monster start, the texts, the controller.
@@ -94,6 +97,7 @@ public static class MapBuilder
             m.spawnpoints = spawns;
             m.versuspoint = versus;
             m.presetCustards = preset;
+            m.decidedTimeOfDay = timeOfDay;
             m._showtext = hud.Objective;
             // A versus room plays without a monster; everywhere else each client brings its own.
             m.isversus = RoomGameMode.IsVersus(rooms);
@@ -159,7 +163,7 @@ public static class MapBuilder
         // worth of them weighs as much as the merged meshes themselves.
         var detailedMerge = StaticBatcher.Combine(world, detailed.Transform, releaseSourceMeshes: true);
         var classicMerge = StaticBatcher.Combine(world, classic.Transform, releaseSourceMeshes: true);
-        var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
+        var highDetail = !GameSettings.ClassicLook.Read(world.Prefs);
         detailed.SetActive(highDetail);
         classic.SetActive(!highDetail);
         return new MapObjects(terrain, materials, maps, detailed, classic, colliders.Root.GameObject, detailedMerge, classicMerge);

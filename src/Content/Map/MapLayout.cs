@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Network.Protocol;
 
 namespace Wobblepot.Content.Map;
 
@@ -61,17 +62,15 @@ public static class MapLayout
     // ---- Points of the match ----
 
     /// <summary>In the yard, south of the porch, facing the house.</summary>
-    public static readonly Vector2 StartPoint = new(-2f, -8f);
+    public static readonly Vector2 StartPoint = GameWire.ArrivalPlaces[0];
     public const float StartYaw = 0f;
     /// <summary>
     /// Where the players of an online room appear, one each (the first is the start point): a row
     /// along the yard south of the porch, a few steps apart so nobody starts inside another's
-    /// head, all of them facing the house and far from the monster's den.
+    /// head, all of them facing the house and far from the monster's den. The room server holds the
+    /// same list: a new avatar may be moved between these places.
     /// </summary>
-    public static readonly Vector2[] SpawnPoints =
-    {
-        StartPoint, new(1.5f, -9f), new(-5.5f, -9f), new(5f, -10.5f), new(-9f, -10.5f), new(8.5f, -12.5f),
-    };
+    public static readonly Vector2[] SpawnPoints = GameWire.ArrivalPlaces.ToArray();
     /// <summary>
     /// The monster's den, deep in the north-western corner of the woods, as far from the start as
     /// the farm allows: a player who stands still at the start has more than a minute. The tour

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Content.Presentation;
+using Wobblepot.Game.Presentation;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
@@ -16,7 +17,7 @@ namespace Wobblepot.Content.Map;
 /// </summary>
 public static class MapLooks
 {
-    public const int DayIndex = TimeOfDayLooks.Day, DuskIndex = TimeOfDayLooks.Dusk, NightIndex = TimeOfDayLooks.Night;
+    public const int DayIndex = TimeOfDay.Day, DuskIndex = TimeOfDay.Dusk, NightIndex = TimeOfDay.Night;
     /// <summary>The name of the scene's sun (or moon) object.</summary>
     public const string SunName = "Sun";
 

@@ -11,8 +11,6 @@ namespace Wobblepot.Content.Presentation;
 /// </summary>
 public static class TimeOfDayLooks
 {
-    public const int Day = 0, Dusk = 1, Night = 2;
-
     /// <summary>Fog colour per time of day; also what the camera clears to.</summary>
     public static readonly Color[] FogColors =
     {

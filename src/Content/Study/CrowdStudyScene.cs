@@ -7,6 +7,8 @@ using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Player;
+using Wobblepot.Game.Presentation;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
@@ -39,7 +41,8 @@ public static class CrowdStudyScene
 
     public static void Build(World world)
     {
-        var timeOfDay = world.Prefs.GetInt(PreferenceKeys.MapId);
+        // The same decision as a match's: a stored number outside the three plays as the nearest.
+        var timeOfDay = TimeOfDay.Decide(world);
         MapBuilder.BuildMenuBackdrop(world, timeOfDay);
 
         var at = MonsterStudyScene.EyeSpot;
@@ -63,7 +66,7 @@ public static class CrowdStudyScene
             var p = eye.Transform.Position + forward * ahead + right * side;
             return new Vector3(p.X, MapTerrain.Height(p.X, p.Z), p.Z);
         }
-        var highDetail = world.Prefs.GetInt(PreferenceKeys.GraphicMode) == 0;
+        var highDetail = !GameSettings.ClassicLook.Read(world.Prefs);
         var facing = Mathx.LookRotation(forward);
 
         for (var i = 0; i < AvatarSpots.Length; i++)

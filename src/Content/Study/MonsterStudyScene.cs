@@ -6,6 +6,7 @@ using Wobblepot.Content.Presentation;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Monster;
+using Wobblepot.Game.Presentation;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -30,7 +31,8 @@ public static class MonsterStudyScene
 
     public static void Build(World world)
     {
-        var timeOfDay = world.Prefs.GetInt(PreferenceKeys.MapId);
+        // The same decision as a match's: a stored number outside the three plays as the nearest.
+        var timeOfDay = TimeOfDay.Decide(world);
         MapBuilder.BuildMenuBackdrop(world, timeOfDay);
 
         var eye = world.CreateObject("Eyes");

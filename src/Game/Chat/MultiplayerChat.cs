@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
@@ -62,7 +63,7 @@ public sealed partial class MultiplayerChat : NetBehaviour
         chatStyle.Focused.TextColor = Color.White;
         chatStyle.Active.TextColor = Color.White;
         disablechat = Rooms.OfflineMode;
-        _hidden = World.Prefs.GetInt(PreferenceKeys.DisableChat) == 1;
+        _hidden = GameSettings.DisableChat.Read(World.Prefs);
         if (_hidden) Enabled = false;
     }
 

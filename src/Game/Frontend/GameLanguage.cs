@@ -1,3 +1,4 @@
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Preferences;
 
@@ -31,7 +32,7 @@ public static class GameLanguage
     };
 
     /// <summary>The language the player chose.</summary>
-    public static TextLanguage Of(IPreferenceStore prefs) => FromIndex(prefs.GetInt(PreferenceKeys.Language));
+    public static TextLanguage Of(IPreferenceStore prefs) => FromIndex(GameSettings.Language.Read(prefs));
 
     public static bool IsSpanishIndex(int index) => FromIndex(index) == TextLanguage.Spanish;
 
@@ -49,7 +50,7 @@ public static class GameLanguage
 
     /// <summary>Stores a choice; the screens change on their next load.</summary>
     public static void Choose(IPreferenceStore prefs, TextLanguage language) =>
-        prefs.SetInt(PreferenceKeys.Language, ToIndex(language));
+        GameSettings.Language.Write(prefs, ToIndex(language));
 
     /// <summary>Stores Spanish or the default; kept for callers that only know the two.</summary>
     public static void Choose(IPreferenceStore prefs, bool spanish) =>

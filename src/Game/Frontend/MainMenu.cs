@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -200,14 +201,14 @@ public sealed class MainMenu : Component
             var skin = gui.Skin;
             screamvolume = gui.HorizontalSlider(ScreamSliderRect(w, h), screamvolume, ScreamVolumeLeft, ScreamVolumeRight,
                 skin.HorizontalSlider, skin.HorizontalSliderThumb);
-            World.Prefs.SetFloat(PreferenceKeys.ScreamVolume, screamvolume);
+            ScreamVolumeSetting.Write(World.Prefs, screamvolume);
         }
     }
 
     /// <summary>Stores the time of day (0 day, 1 dusk, 2 night) before the single-player start loads, so the map reads it.</summary>
     private void PlayMap(int mapId)
     {
-        World.Prefs.SetInt(PreferenceKeys.MapId, mapId);
+        GameSettings.MapId.Write(World.Prefs, mapId);
         World.Scenes.LoadSceneAsync(SceneNames.SinglePlayer);
     }
 }

@@ -19,6 +19,9 @@ public static class ScreamVolumeSetting
         return float.IsFinite(stored) ? stored : Loudest;
     }
 
+    /// <summary>Stores the slider's offset.</summary>
+    public static void Write(Platform.Preferences.IPreferenceStore prefs, float offset) => prefs.SetFloat(PreferenceKeys.ScreamVolume, offset);
+
     /// <summary>The offset to add to a scream's volume: within the slider's range; not a finite number reads as 0.</summary>
     public static float Offset(Platform.Preferences.IPreferenceStore prefs) => Math.Clamp(ForSlider(prefs), Quietest, Loudest);
 }

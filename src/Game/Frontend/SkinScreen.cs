@@ -1,4 +1,5 @@
 using Wobblepot.Game.Player;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Downloads;
@@ -153,12 +154,12 @@ public sealed class SkinScreen : Component
             gui.Label(LineRect(w, h, i), text, _line);
         }
 
-        var wearing = World.Prefs.GetInt(PreferenceKeys.CustomSkin) == ChangeSkin.CustomSkinsOn;
+        var wearing = GameSettings.CustomSkins.Read(World.Prefs);
         if (gui.Toggle(UseSkinsRect(w, h), wearing, useSkins, _toggle) != wearing)
-            World.Prefs.SetInt(PreferenceKeys.CustomSkin, wearing ? 0 : ChangeSkin.CustomSkinsOn);
-        var others = World.Prefs.GetInt(PreferenceKeys.IgnoreOtherSkins) != 1;
+            GameSettings.CustomSkins.Write(World.Prefs, !wearing);
+        var others = !GameSettings.IgnoreOtherSkins.Read(World.Prefs);
         if (gui.Toggle(OthersSkinsRect(w, h), others, othersSkins, _toggle) != others)
-            World.Prefs.SetInt(PreferenceKeys.IgnoreOtherSkins, others ? 1 : 0);
+            GameSettings.IgnoreOtherSkins.Write(World.Prefs, others);
 
         // Escape and the gamepad's East press it too.
         gui.WayBack();

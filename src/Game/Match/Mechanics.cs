@@ -1,6 +1,8 @@
 using System.Collections;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -69,12 +71,20 @@ public sealed class Mechanics : NetBehaviour
     public GameManager? gm;
     /// <summary>The stored time of day (0 day, 1 dusk, 2 night), taken at creation.</summary>
     public int mapID;
+    /// <summary>
+    /// Scene data: the time of day the map was built for, as <see cref="TimeOfDay.Decide(RoomService, int)"/>
+    /// decided it; a scene that gives none decides at creation from <see cref="mapID"/>.
+    /// </summary>
+    public int? decidedTimeOfDay;
     /// <summary>Scene data: shows the objective.</summary>
     public UiText _showtext = null!;
 
     // The win holds on every frame until the next scene arrives; one request is enough (each
     // load of the win screen would show its advert again).
     private bool _winRequested;
+
+    /// <summary>The time of day this match is played at (known from creation on): what the map's sun, fog, sky and the monster's wake follow.</summary>
+    public int MatchTimeOfDay => decidedTimeOfDay.GetValueOrDefault();
 
     /// <summary>The objective text last shown, or null before the first frame.</summary>
     public string? Objective => objective;
@@ -87,7 +97,7 @@ public sealed class Mechanics : NetBehaviour
         var prefs = World.Prefs;
         if (Rooms.OfflineMode)
         {
-            prefs.SetInt(PreferenceKeys.CustardAmount, DefaultCustards);
+            GameSettings.LastCustardAmount.Write(prefs, DefaultCustards);
             custardsleft = DefaultCustards;
         }
         else
@@ -99,7 +109,8 @@ public sealed class Mechanics : NetBehaviour
         CaughtMark.Clear(Rooms);
         gm = GetComponent<GameManager>();
         maxcustards = DefaultCustards;
-        mapID = prefs.GetInt(PreferenceKeys.MapId);
+        mapID = GameSettings.MapId.ReadStored(prefs);
+        decidedTimeOfDay ??= TimeOfDay.Decide(Rooms, mapID);
         var start = SpawnPoint().Transform;
         myplayer = Rooms.Instantiate(RoomProtocol.PlayerTemplate, start.Position, start.Rotation, RoomProtocol.SpawnGroup);
         // A player who arrives in a match under way is not caught before it has had a look round.

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Monster;
@@ -25,7 +26,7 @@ public sealed class MonsterDetail : Component
 
     private void Follow()
     {
-        var wantClassic = World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0;
+        var wantClassic = GameSettings.ClassicLook.Read(World.Prefs);
         if (_showingClassic == wantClassic) return;
         _showingClassic = wantClassic;
         foreach (var go in detailed) go.SetActive(!wantClassic);

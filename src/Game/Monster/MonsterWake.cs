@@ -78,7 +78,8 @@ public sealed class MonsterWake : NetBehaviour
     /// <summary>The match's time of day, decided as the map's look decides it.</summary>
     private int MatchTimeOfDay()
     {
-        var stored = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>()?.mapID ?? 0;
-        return TimeOfDay.Decide(Rooms, stored);
+        return World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics
+            ? mechanics.MatchTimeOfDay
+            : TimeOfDay.Decide(Rooms, 0);
     }
 }

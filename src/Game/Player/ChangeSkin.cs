@@ -5,6 +5,7 @@ using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
@@ -91,18 +92,18 @@ public sealed class ChangeSkin : NetBehaviour
     protected override void Awake()
     {
         var prefs = World.Prefs;
-        _ignoreOthers = prefs.GetInt(PreferenceKeys.IgnoreOtherSkins) == 1;
-        _localHosts = prefs.GetInt(PreferenceKeys.SkinsFromLocalHosts) == 1;
+        _ignoreOthers = GameSettings.IgnoreOtherSkins.Read(prefs);
+        _localHosts = GameSettings.SkinsFromLocalHosts.Read(prefs);
         var mine = IsMine;
         if (World.CountActiveWithTag(GameTags.Player) > TorchesUpTo && !mine) spotLight.SetActive(false);
-        var skinsOn = prefs.GetInt(PreferenceKeys.CustomSkin) == CustomSkinsOn;
+        var skinsOn = GameSettings.CustomSkins.Read(prefs);
         if (mine && skinsOn)
         {
-            haturl = prefs.GetString(PreferenceKeys.HatUrl);
-            headurl = prefs.GetString(PreferenceKeys.HeadUrl);
-            bodyurl = prefs.GetString(PreferenceKeys.BodyUrl);
-            armsurl = prefs.GetString(PreferenceKeys.ArmsUrl);
-            legsurl = prefs.GetString(PreferenceKeys.LegsUrl);
+            haturl = GameSettings.HatUrl.Read(prefs);
+            headurl = GameSettings.HeadUrl.Read(prefs);
+            bodyurl = GameSettings.BodyUrl.Read(prefs);
+            armsurl = GameSettings.ArmsUrl.Read(prefs);
+            legsurl = GameSettings.LegsUrl.Read(prefs);
         }
         if (!skinsOn && mine) haturl = NoSkins;
     }

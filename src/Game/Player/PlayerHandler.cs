@@ -5,6 +5,7 @@ using System.Numerics;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -40,6 +41,11 @@ public sealed class PlayerHandler : NetBehaviour
     public static readonly Vector3 NoPositionYet = new(0f, -100f, 0f);
     /// <summary>A remote copy covers this share of the way to the received pose per second of frame time (capped at all of it).</summary>
     public const float GlideRate = 8f;
+    /// <summary>
+    /// A received pose further than this from the copy is a jump (a new player sent to a safer spawn
+    /// place), not a run: the copy is put there at once rather than seen sliding through the yard. World units.
+    /// </summary>
+    public const float SnapDistance = 6f;
 
     /// <summary>Template: destroyed on remote copies.</summary>
     public List<GameObject> remoteObjectsToDeactivate = new();
@@ -150,6 +156,11 @@ public sealed class PlayerHandler : NetBehaviour
         if (!IsFinite(rotation)) return;
         correctPlayerPos = position;
         correctPlayerRot = rotation;
+        if (Vector3.Distance(Transform.Position, position) > SnapDistance)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+        }
         if (!stream.TryReceive<int>(out var crouch)) return;
         isCrouching = crouch;
         if (!stream.TryReceive<int>(out var tilt)) return;
@@ -167,7 +178,7 @@ public sealed class PlayerHandler : NetBehaviour
     /// <summary>Shows the model the stored graphics mode asks for (0 high detail, else classic) and returns it.</summary>
     private GameObject ChooseModel()
     {
-        var classic = World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0;
+        var classic = GameSettings.ClassicLook.Read(World.Prefs);
         var (hide, show) = classic ? (hdModel, lowmodel) : (lowmodel, hdModel);
         if (hide.ActiveSelf) hide.SetActive(false);
         if (!show.ActiveSelf) show.SetActive(true);

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Rendering;
 
@@ -24,7 +25,7 @@ public sealed class DirectXMode : Component
 
     private void Choose()
     {
-        mode = World.Prefs.GetInt(PreferenceKeys.DirectXMode);
+        mode = GameSettings.DirectXMode.Read(World.Prefs);
         var chosen = mode != 0 ? dirx9 : dirx11;
         var terrain = GetComponent<MeshRenderer>()!;
         if (terrain.SharedMaterial != chosen) terrain.SharedMaterial = chosen;

@@ -25,6 +25,9 @@ public sealed class ToggleMode : NetBehaviour
     /// <summary>Fog density in each mode, per world unit (exponential-squared).</summary>
     public const float ClassicFogDensity = 0.04f;
     public const float HighDetailFogDensity = 0.05f;
+
+    /// <summary>The fog density a match is played in: the look decides it, not the time of day.</summary>
+    public static float FogDensityFor(bool classic) => classic ? ClassicFogDensity : HighDetailFogDensity;
     /// <summary>Where the camera sits in the map scene, above its parent's origin, world units.</summary>
     public static readonly Vector3 MapCameraPosition = new(0f, 0.9f, 0f);
 
@@ -74,13 +77,14 @@ public sealed class ToggleMode : NetBehaviour
 
         if (!isMenu)
         {
-            if (World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics) mapID = mechanics.mapID;
-            // The room's map wins online; a room without a known map (or no room) keeps the stored
-            // time of day. The map's sun was set by the same decision when the scene was built.
-            mapID = TimeOfDay.Decide(Rooms, mapID);
+            // A match decided its time of day once, when its map was built. A scene without a match
+            // holds the decision it was given (the studies), or the room's map when it is in one.
+            mapID = World.Find(ObjectNames.Mechanics)?.GetComponent<Mechanics>() is { } mechanics
+                ? mechanics.MatchTimeOfDay
+                : TimeOfDay.Decide(Rooms, mapID);
         }
 
-        if (World.Prefs.GetInt(PreferenceKeys.GraphicMode) != 0)
+        if (GameSettings.ClassicLook.Read(World.Prefs))
         {
             isClassic = true;
             ToClassic();
@@ -106,7 +110,7 @@ public sealed class ToggleMode : NetBehaviour
         var render = World.Render;
         if (!isMenu)
         {
-            render.FogDensity = classic ? ClassicFogDensity : HighDetailFogDensity;
+            render.FogDensity = FogDensityFor(classic);
             render.FogColor = fogcolor[mapID];
             render.Skybox = skyboxes[mapID];
             render.AmbientLight = suncolor[mapID];
@@ -119,7 +123,7 @@ public sealed class ToggleMode : NetBehaviour
             camera.BackgroundColor = render.FogColor;
         }
 
-        World.Prefs.SetInt(PreferenceKeys.GraphicMode, classic ? 1 : 0);
+        GameSettings.ClassicLook.Write(World.Prefs, classic);
 
         // The torch is for the night: day and dusk put it away (a negative index counts as large).
         if ((uint)mapID <= 1u)

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
 
@@ -145,7 +146,7 @@ public sealed partial class ConnectMenu
         {
             createRoom = true;
             CheckPlayerNameAndRoom();
-            World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
+            GameSettings.PlayerName.Write(World.Prefs, playerName);
         }
         layout.EndHorizontal();
     }

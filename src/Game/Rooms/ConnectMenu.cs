@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Gui;
@@ -115,7 +116,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         maxPlayers = maxPlayersOptions[2];
         selectedMap = 0;
         gameMode = RoomProtocol.CoopGameMode;
-        if (World.Prefs.HasKey(PreferenceKeys.PlayerName)) playerName = World.Prefs.GetString(PreferenceKeys.PlayerName);
+        if (GameSettings.PlayerName.IsStored(World.Prefs)) playerName = GameSettings.PlayerName.Read(World.Prefs);
         // A match that ended because the server went away says so here, where the player lands.
         var note = RoomTrouble.Of(World);
         if (note.IsSet)
@@ -191,7 +192,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         CaughtMark.Clear(rooms);
         rooms.JoinRoom(listedName ?? newRoomName);
         connectingToRoom = true;
-        World.Prefs.SetString(PreferenceKeys.PlayerName, playerName);
+        GameSettings.PlayerName.Write(World.Prefs, playerName);
     }
 
     /// <summary>Creates the room from the create-room screen's choices.</summary>
@@ -202,7 +203,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         CheckPlayerNameAndRoom();
         var rooms = Rooms;
         rooms.LocalPlayer.NickName = playerName;
-        World.Prefs.SetInt(PreferenceKeys.MapId, selectedMap);
+        GameSettings.MapId.Write(World.Prefs, selectedMap);
         var properties = new Dictionary<string, string>
         {
             [RoomProtocol.MapNameKey] = allMaps[selectedMap].mapName,
@@ -218,8 +219,8 @@ public sealed partial class ConnectMenu : NetBehaviour
             CustomRoomProperties = properties,
             CustomRoomPropertiesForLobby = RoomProtocol.LobbyListedKeys.ToList(),
         };
-        World.Prefs.SetString(PreferenceKeys.GameMode, gameMode);
-        World.Prefs.SetInt(PreferenceKeys.CustardAmount, maxPlayers);
+        GameSettings.LastGameMode.Write(World.Prefs, gameMode);
+        GameSettings.LastCustardAmount.Write(World.Prefs, maxPlayers);
         _troubleText = null;
         CaughtMark.Clear(rooms);
         _createPending = rooms.CreateRoom(newRoomName, options);

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 
 namespace Wobblepot.Game.Rooms;
@@ -15,7 +16,7 @@ public sealed class LoadMapOffline : NetBehaviour
     protected override void Start()
     {
         Rooms.OfflineMode = true;
-        World.Prefs.SetString(PreferenceKeys.GameMode, OfflineGameMode);
+        GameSettings.LastGameMode.Write(World.Prefs, OfflineGameMode);
         // Offline, the created-room event arrives before this call returns.
         Rooms.CreateRoom(RoomProtocol.OfflineRoomName, new RoomOptions());
     }

@@ -9,6 +9,44 @@ namespace Wobblepot.Game.Settings;
 /// </summary>
 public static class GameSettings
 {
+    // ---- The game's first settings ----
+
+    /// <summary>Which texts the screens speak: 0 the default (Chinese), 1 Spanish, 2 English; anything else reads as 0. <see cref="GameLanguage"/> turns it into a language.</summary>
+    public static readonly ChoiceSetting Language = new(PreferenceKeys.Language, GameLanguage.DefaultIndex, 3);
+    /// <summary>
+    /// Time of day of the next single-player match or room (0 day, 1 dusk, 2 night). The lobby writes
+    /// its map list's position; a stored number outside the three plays as the nearest of them.
+    /// </summary>
+    public static readonly IndexSetting MapId = new(PreferenceKeys.MapId, 0, 2);
+    /// <summary>On: the classic look (the "OLD" sets and models); off: high detail. The look switch keeps it.</summary>
+    public static readonly FlagSetting ClassicLook = new(PreferenceKeys.GraphicMode);
+    /// <summary>The terrain's material: any number but 0 picks "dirx9", 0 (or nothing stored) "dirx11".</summary>
+    public static readonly NumberSetting DirectXMode = new(PreferenceKeys.DirectXMode);
+    /// <summary>Exactly 1 switches the in-room chat off.</summary>
+    public static readonly ExactSetting DisableChat = new(PreferenceKeys.DisableChat, 1);
+    /// <summary>The game mode of the last room this client made ("TDM" or "DM"), "TDM" after single player; kept, never read.</summary>
+    public static readonly TextSetting LastGameMode = new(PreferenceKeys.GameMode);
+    /// <summary>The custard count of the last match as its start wrote it; kept, never read.</summary>
+    public static readonly NumberSetting LastCustardAmount = new(PreferenceKeys.CustardAmount);
+    /// <summary>The player's name as last typed in the lobby.</summary>
+    public static readonly TextSetting PlayerName = new(PreferenceKeys.PlayerName);
+
+    // ---- Custom skins ----
+
+    /// <summary>Exactly 2 dresses the own avatar in the five stored pictures.</summary>
+    public static readonly ExactSetting CustomSkins = new(PreferenceKeys.CustomSkin, Player.ChangeSkin.CustomSkinsOn);
+    public static readonly TextSetting HatUrl = new(PreferenceKeys.HatUrl);
+    public static readonly TextSetting HeadUrl = new(PreferenceKeys.HeadUrl);
+    public static readonly TextSetting BodyUrl = new(PreferenceKeys.BodyUrl);
+    public static readonly TextSetting ArmsUrl = new(PreferenceKeys.ArmsUrl);
+    public static readonly TextSetting LegsUrl = new(PreferenceKeys.LegsUrl);
+    /// <summary>Exactly 1 keeps other players' skin pictures from being fetched.</summary>
+    public static readonly ExactSetting IgnoreOtherSkins = new(PreferenceKeys.IgnoreOtherSkins, 1);
+    /// <summary>Exactly 1 lets other players' skin addresses reach this machine and the local network.</summary>
+    public static readonly ExactSetting SkinsFromLocalHosts = new(PreferenceKeys.SkinsFromLocalHosts, 1);
+
+    // ---- The second settings panel ----
+
     public static readonly FloatSetting MasterVolume = new(PreferenceKeys.MasterVolume, 1f, 0f, 1f, 0.1f);
     public static readonly FloatSetting EffectsVolume = new(PreferenceKeys.EffectsVolume, 1f, 0f, 1f, 0.1f);
     public static readonly FloatSetting MonsterVolume = new(PreferenceKeys.MonsterVolume, 1f, 0f, 1f, 0.1f);

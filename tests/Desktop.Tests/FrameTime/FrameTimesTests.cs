@@ -1,4 +1,6 @@
 using Wobblepot.Desktop.FrameTime;
+using Wobblepot.Desktop.Publisher;
+using Wobblepot.Platform.Core;
 using Wobblepot.Game.Texts;
 
 namespace Wobblepot.Desktop.Tests.FrameTime;
@@ -65,5 +67,21 @@ public class FrameTimesTests
         var times = With(Enumerable.Repeat(5.0, 97).Append(12.0).Append(12.0).Append(6.5));
 
         Assert.Equal(shown, FrameTimeOverlay.Line(GameTexts.For(language), times));
+    }
+
+    [Fact]
+    public void The_display_shows_with_its_setting_or_with_the_log_overlay_and_not_otherwise()
+    {
+        var world = new World(new WorldOptions());
+        var services = new DesktopPublisherServices();
+        services.Attach(world);
+        var display = new FrameTimeOverlay(services, new FrameTimes());
+
+        Assert.False(display.Visible);
+        world.Screen.ShowFrameTime = true;
+        Assert.True(display.Visible);
+        world.Screen.ShowFrameTime = false;
+        services.LogOverlayVisible = true;
+        Assert.True(display.Visible);
     }
 }

@@ -77,10 +77,13 @@ public sealed class NetRig : IDisposable
     private readonly InMemoryRoomServer? _memory;
     private readonly UdpRoomHost? _udp;
     private readonly List<CountingTransport> _udpClients = new();
+    private readonly int _disconnectTimeoutMs;
 
     /// <param name="singleThreadedHost">Over UDP, the host runs as the room server process runs it: everything on the rig's thread.</param>
-    public NetRig(string transport = Transports.Memory, bool singleThreadedHost = false)
+    /// <param name="disconnectTimeoutMs">Over UDP, the silence after which the server and the clients drop a link, milliseconds.</param>
+    public NetRig(string transport = Transports.Memory, bool singleThreadedHost = false, int disconnectTimeoutMs = UdpLinkTiming.DisconnectTimeoutMs)
     {
+        _disconnectTimeoutMs = disconnectTimeoutMs;
         if (transport == Transports.Memory)
         {
             _memory = new InMemoryRoomServer();
@@ -88,7 +91,7 @@ public sealed class NetRig : IDisposable
         }
         else
         {
-            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0, line => { lock (ServerLog) ServerLog.Add(line); }, singleThreadedHost);
+            _udp = new UdpRoomHost(RoomRules.InProcess, () => _frames / 60.0, line => { lock (ServerLog) ServerLog.Add(line); }, singleThreadedHost, disconnectTimeoutMs);
             Assert.True(_udp.Start(System.Net.IPAddress.Loopback, 0), "a loopback UDP port");
             Authority = _udp.Authority;
         }
@@ -114,7 +117,7 @@ public sealed class NetRig : IDisposable
         if (_memory is not null) transport = _memory.CreateTransport();
         else
         {
-            var counting = new CountingTransport(new UdpRoomTransport("127.0.0.1", port ?? _udp!.Port));
+            var counting = new CountingTransport(new UdpRoomTransport("127.0.0.1", port ?? _udp!.Port, _disconnectTimeoutMs));
             _udpClients.Add(counting);
             transport = counting;
         }
