@@ -6,7 +6,7 @@ namespace Wobblepot.Network.Authority;
 public sealed record RoomRules
 {
     /// <summary>The dedicated server's and the game's own host's most players a room.</summary>
-    public const int DefaultMaxPlayersPerRoom = 6;
+    public const int DefaultMaxPlayersPerRoom = GameWire.PlayersPerRoom;
 
     /// <summary>The dedicated server's and the game's own host's most connections from one address.</summary>
     public const int DefaultMaxConnectionsPerAddress = 16;

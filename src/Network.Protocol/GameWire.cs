@@ -14,6 +14,9 @@ public static class GameWire
     /// <summary>The room server's default UDP port.</summary>
     public const int DefaultPort = 27015;
 
+    /// <summary>Players in a room of this game: what the lobby asks for and what a server allows unless told otherwise.</summary>
+    public const int PlayersPerRoom = 6;
+
     /// <summary>On MultiplayerChat; one text argument; adds a chat line from the sender.</summary>
     public const string SendChatMessage = "SendChatMessage";
 
