@@ -41,11 +41,6 @@ public sealed class PlayerHandler : NetBehaviour
     public static readonly Vector3 NoPositionYet = new(0f, -100f, 0f);
     /// <summary>A remote copy covers this share of the way to the received pose per second of frame time (capped at all of it).</summary>
     public const float GlideRate = 8f;
-    /// <summary>
-    /// A received pose further than this from the copy is a jump (a new player sent to a safer spawn
-    /// place), not a run: the copy is put there at once rather than seen sliding through the yard. World units.
-    /// </summary>
-    public const float SnapDistance = 6f;
 
     /// <summary>Template: destroyed on remote copies.</summary>
     public List<GameObject> remoteObjectsToDeactivate = new();
@@ -156,11 +151,6 @@ public sealed class PlayerHandler : NetBehaviour
         if (!IsFinite(rotation)) return;
         correctPlayerPos = position;
         correctPlayerRot = rotation;
-        if (Vector3.Distance(Transform.Position, position) > SnapDistance)
-        {
-            Transform.Position = position;
-            Transform.Rotation = rotation;
-        }
         if (!stream.TryReceive<int>(out var crouch)) return;
         isCrouching = crouch;
         if (!stream.TryReceive<int>(out var tilt)) return;

@@ -190,7 +190,8 @@ public class RoomOfThreeTests
         var safe = Flat(own.Transform.Position);
         var view = own.GetComponent<NetworkView>()!.ViewId;
 
-        // Ann's copy of her is there within a few updates, and the server refused none of them.
+        // Ann's copy of her glides there in a fraction of a second (it stood still for one or more while
+        // the server refused the jump), and the server refused none of her updates.
         var frames = 0;
         rig.StepUntil(() =>
         {
@@ -199,7 +200,7 @@ public class RoomOfThreeTests
             var copy = ann.World.FindObjectsOfType<NetworkView>().FirstOrDefault(v => v.ViewId == view && !v.IsDestroyed);
             return copy is not null && Vector3.Distance(Flat(copy.Transform.Position), safe) < 1.5f;
         }, "Ann to see Bea where her game sent her", 120);
-        Assert.True(frames <= 10, $"Ann saw Bea at her new place {frames} frames after she was sent there");
+        Assert.True(frames <= 40, $"Ann saw Bea at her new place {frames} frames after she was sent there");
         Assert.DoesNotContain(server.Lines, l => l.Contains("refused a move", StringComparison.Ordinal));
     }
 }
