@@ -138,9 +138,10 @@ internal sealed class AuthorityRoom(int id, string name, string version, int max
         Members.OrderBy(m => m.Actor).Select(m => m.Snapshot()).ToArray(), MasterActor);
 }
 
-/// <summary>Where a moving view was last accepted (world units), when (seconds), and whether a refusal of it was logged.</summary>
+/// <summary>Where a moving view was last accepted (world units), when (seconds), when it was spawned, and whether a refusal of it was logged.</summary>
 internal sealed class MoveTrack(System.Numerics.Vector3 position, double at, float speed)
 {
+    public double Born { get; } = at;
     public System.Numerics.Vector3 Position { get; set; } = position;
     public double At { get; set; } = at;
     public float Speed { get; } = speed;

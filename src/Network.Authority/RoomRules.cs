@@ -6,7 +6,7 @@ namespace Wobblepot.Network.Authority;
 public sealed record RoomRules
 {
     /// <summary>The dedicated server's and the game's own host's most players a room.</summary>
-    public const int DefaultMaxPlayersPerRoom = 6;
+    public const int DefaultMaxPlayersPerRoom = GameWire.PlayersPerRoom;
 
     /// <summary>The dedicated server's and the game's own host's most connections from one address.</summary>
     public const int DefaultMaxConnectionsPerAddress = 16;
@@ -89,6 +89,16 @@ public sealed record RoomRules
     {
         [GameWire.PlayerTemplate] = GameWire.FastestGait,
     };
+
+    /// <summary>
+    /// Places (X, Z) a checked avatar may be moved to at any speed while it is younger than
+    /// <see cref="ArrivalWindow"/>: the game sends a player who arrives next to a monster to the
+    /// safest of the room's spawn places. Empty: no such move.
+    /// </summary>
+    public IReadOnlyList<System.Numerics.Vector2> ArrivalPlaces { get; init; } = GameWire.ArrivalPlaces;
+
+    /// <summary>Seconds after its spawn an avatar may still be moved to an arrival place: the game's grace and slack for a slow map load.</summary>
+    public double ArrivalWindow { get; init; } = GameWire.ArrivalSeconds + 3;
 
     // ---- Rates of actions ----
 

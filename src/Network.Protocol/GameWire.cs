@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wobblepot.Network.Protocol;
 
 /// <summary>
@@ -11,6 +13,9 @@ public static class GameWire
 
     /// <summary>The room server's default UDP port.</summary>
     public const int DefaultPort = 27015;
+
+    /// <summary>Players in a room of this game: what the lobby asks for and what a server allows unless told otherwise.</summary>
+    public const int PlayersPerRoom = 6;
 
     /// <summary>On MultiplayerChat; one text argument; adds a chat line from the sender.</summary>
     public const string SendChatMessage = "SendChatMessage";
@@ -75,4 +80,17 @@ public static class GameWire
 
     /// <summary>The avatar's fastest climb or fall (a held jump's take-off, the motor's fall cap), world units per second.</summary>
     public const float FastestClimbOrFall = 20f;
+
+    /// <summary>
+    /// Where the players of a room appear on the farm, one place each (X, Z in world units; the
+    /// first is the offline start point). The server knows them because a new avatar may be sent
+    /// from its own place to another one while it is still under <see cref="ArrivalSeconds"/> of grace.
+    /// </summary>
+    public static IReadOnlyList<Vector2> ArrivalPlaces { get; } = new Vector2[]
+    {
+        new(-2f, -8f), new(1.5f, -9f), new(-5.5f, -9f), new(5f, -10.5f), new(-9f, -10.5f), new(8.5f, -12.5f),
+    };
+
+    /// <summary>Longest a new avatar is spared and may still be sent to another arrival place, seconds.</summary>
+    public const float ArrivalSeconds = 5f;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Monster;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Navigation;
 
@@ -8,6 +9,8 @@ namespace Wobblepot.Bench.Walk;
 /// Keeps the monster hunting without catching anybody: whenever it has come within
 /// <see cref="HoldDistance"/> of the avatar, the harness puts it back on the far side of the
 /// house loop (between frames), from where it hunts on. The figures that use it say so.
+/// The monster is woken at once rather than after its grace in the den, so every measured frame
+/// has it hunting.
 /// </summary>
 public sealed class MonsterLeash
 {
@@ -38,6 +41,7 @@ public sealed class MonsterLeash
     {
         if (!Holding || _loop() is not { } loop || OwnObjects.Avatar(_world) is not { } avatar) return;
         if (OwnObjects.Monster(_world) is not { } monster) return;
+        if (monster.GetComponent<MonsterWake>() is { Hunting: false } wake) wake.WakeNow();
         var m = monster.Transform.Position;
         var a = avatar.Transform.Position;
         FramesSeen++;

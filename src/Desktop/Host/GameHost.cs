@@ -137,6 +137,7 @@ public sealed class GameHost : IDisposable
         {
             var isLast = _options.Frames is { } frames ? FramesRun + 1 == frames : _replay?.EndsAt(FramesRun + 1) == true;
             if (isLast) screenshotTaken |= RequestScreenshot();
+            else RequestFramePicture(FramesRun + 1);
             StepOnce();
             if (isLast || World.QuitRequested || _backends.Window?.CloseRequested == true || _replay?.ReadError is not null) break;
         }
@@ -178,6 +179,14 @@ public sealed class GameHost : IDisposable
         if (_options.Screenshot is not { } path || _backends.Window is not { } window) return false;
         window.RequestScreenshot(Path.GetFullPath(path));
         return true;
+    }
+
+    /// <summary>Asks the window to keep the next frame as the picture of <paramref name="frame"/> when --screenshot-at names it.</summary>
+    private void RequestFramePicture(int frame)
+    {
+        if (_options.Screenshot is not { } path || _backends.Window is not { } window) return;
+        if (!_options.ScreenshotFrames.Contains(frame)) return;
+        window.RequestScreenshot(DesktopOptions.FramePicture(path, frame));
     }
 
     private static string Describe(DesktopOptions o)

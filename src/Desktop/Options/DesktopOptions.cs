@@ -16,6 +16,12 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>PNG file written from the last frame drawn.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Frames also written as pictures beside <see cref="Screenshot"/> (shot-300.png), in order; empty: none.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = Array.Empty<int>();
+
+    /// <summary>Where the picture of <paramref name="frame"/> goes: beside the screenshot file, named after the frame.</summary>
+    public static string FramePicture(string screenshot, int frame) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, $"{Path.GetFileNameWithoutExtension(screenshot)}-{frame}{Path.GetExtension(screenshot)}");
     /// <summary>Seconds each frame advances the game clock; null uses the measured frame time.</summary>
     public float? FixedDt { get; init; }
     /// <summary>Seed of the game's random numbers; null picks one.</summary>

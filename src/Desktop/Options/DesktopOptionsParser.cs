@@ -20,6 +20,7 @@ public sealed class DesktopOptionsParser
     private readonly Option<string?> _prefsDir = Text("--prefs-dir", "DIR", "Keep the settings file in this folder.");
     private readonly Option<string?> _frames = Text("--frames", "N", "Quit after N frames.");
     private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "Write the last frame to this PNG file.");
+    private readonly Option<string?> _screenshotAt = Text("--screenshot-at", "FRAMES", "Also write these frames (e.g. 300,900) beside the --screenshot file, named after each (shot-300.png).");
     private readonly Option<string?> _fixedDt = Text("--fixed-dt", "SECONDS", "Advance the game clock by exactly this much every frame (0.0001 to 0.1), e.g. 0.016667.");
     private readonly Option<string?> _seed = Text("--seed", "N", "Seed of the game's random numbers.");
     private readonly Option<string?> _record = Text("--record", "FILE", "Record every frame's input to this file.");
@@ -37,7 +38,7 @@ public sealed class DesktopOptionsParser
     {
         _sceneNames = sceneNames;
         _root = new RootCommand("Wobblepot: collect the custard pots in the fog before the monster catches you.");
-        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _server, _host, _audioOut })
+        foreach (var o in new Option[] { _scene, _size, _fullscreen, _prefsDir, _frames, _screenshot, _screenshotAt, _fixedDt, _seed, _record, _replay, _headless, _log, _fps, _server, _host, _audioOut })
             _root.Options.Add(o);
     }
 
@@ -65,6 +66,7 @@ public sealed class DesktopOptionsParser
             PrefsDir = Folder(parsed.GetValue(_prefsDir), "--prefs-dir", errors),
             Frames = Whole(parsed.GetValue(_frames), "--frames", "a whole number of frames above 0, e.g. 120", min: 1, errors),
             Screenshot = FileName(parsed.GetValue(_screenshot), "--screenshot", "shot.png", errors),
+            ScreenshotFrames = FrameList(parsed.GetValue(_screenshotAt), errors),
             FixedDt = Seconds(parsed.GetValue(_fixedDt), errors),
             Seed = Whole(parsed.GetValue(_seed), "--seed", "a whole number, e.g. 42", min: int.MinValue, errors),
             Record = FileName(parsed.GetValue(_record), "--record", "run.jsonl", errors),
@@ -91,6 +93,8 @@ public sealed class DesktopOptionsParser
             errors.Add($"--replay: not a plain file (a pipe or a device would never end): {options.Replay}");
         if (options.Headless && options.Screenshot is not null)
             errors.Add("--screenshot needs a window; a --headless run draws nothing.");
+        if (options.ScreenshotFrames.Count > 0 && options.Screenshot is null)
+            errors.Add("--screenshot-at needs --screenshot, which names the pictures.");
         if (options.Headless && options.Fullscreen)
             errors.Add("--fullscreen needs a window; a --headless run has none.");
 
@@ -103,6 +107,31 @@ public sealed class DesktopOptionsParser
         if (_sceneNames.Contains(value, StringComparer.Ordinal)) return value;
         errors.Add($"Unknown scene '{value}'. Scenes: {string.Join(", ", _sceneNames)}");
         return null;
+    }
+
+    /// <summary>Most frames one run may be asked to keep pictures of.</summary>
+    public const int MostScreenshotFrames = 64;
+
+    // Frame numbers above 0, comma-separated, at most MostScreenshotFrames of them.
+    private static IReadOnlyList<int> FrameList(string? value, List<string> errors)
+    {
+        if (value is null) return Array.Empty<int>();
+        var frames = new SortedSet<int>();
+        foreach (var part in value.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                errors.Add($"--screenshot-at expects frame numbers above 0 separated by commas, e.g. 300,900; got '{value}'.");
+                return Array.Empty<int>();
+            }
+            frames.Add(frame);
+        }
+        if (frames.Count > MostScreenshotFrames)
+        {
+            errors.Add($"--screenshot-at takes at most {MostScreenshotFrames} frames; got {frames.Count}.");
+            return Array.Empty<int>();
+        }
+        return frames.ToArray();
     }
 
     /// <summary>The size form: WIDTHxHEIGHT in pixels, each from 64 to 16384.</summary>

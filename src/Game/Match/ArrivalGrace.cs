@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Game.Monster;
+using Wobblepot.Network.Protocol;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Match;
@@ -13,7 +14,7 @@ namespace Wobblepot.Game.Match;
 public sealed class ArrivalGrace : Component
 {
     /// <summary>Longest the grace lasts, seconds.</summary>
-    public const float Seconds = 5f;
+    public const float Seconds = GameWire.ArrivalSeconds;
     /// <summary>Walking this far from where it appeared ends the grace, world units.</summary>
     public const float MoveDistance = 1.5f;
     /// <summary>A monster nearer than this to an avatar that has not moved yet moves the avatar away, world units.</summary>

@@ -83,8 +83,8 @@ public sealed class Mechanics : NetBehaviour
     // load of the win screen would show its advert again).
     private bool _winRequested;
 
-    /// <summary>The time of day this match is played at: what the map's sun, fog, sky and the monster's wake follow.</summary>
-    public int MatchTimeOfDay => decidedTimeOfDay ?? TimeOfDay.Decide(Rooms, mapID);
+    /// <summary>The time of day this match is played at (known from creation on): what the map's sun, fog, sky and the monster's wake follow.</summary>
+    public int MatchTimeOfDay => decidedTimeOfDay.GetValueOrDefault();
 
     /// <summary>The objective text last shown, or null before the first frame.</summary>
     public string? Objective => objective;

@@ -17,7 +17,7 @@ public static class RoomProtocol
     public const string OfflineRoomName = "Offline";
 
     /// <summary>Player limit of every room created from the lobby.</summary>
-    public const int OnlineMaxPlayers = 6;
+    public const int OnlineMaxPlayers = GameWire.PlayersPerRoom;
 
     /// <summary>A blank nickname becomes this text followed by a random number in the same range.</summary>
     public const string DefaultPlayerNamePrefix = "Player ";

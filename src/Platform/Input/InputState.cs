@@ -147,7 +147,6 @@ public sealed class InputState
         ButtonNames.Jump => s.KeysHeld.Contains(Bindings.Jump) || s.GamepadHeld.Contains(GamepadButton.South),
         ButtonNames.Crouch => s.KeysHeld.Contains(Bindings.Crouch) || s.GamepadHeld.Contains(GamepadButton.East),
         ButtonNames.ToggleLight => s.KeysHeld.Contains(Key.F) || s.GamepadHeld.Contains(GamepadButton.North),
-        ButtonNames.Fire1 => s.MouseHeld.Contains(MouseButton.Left) || s.KeysHeld.Contains(Key.LeftControl),
         _ => false,
     };
 
@@ -171,5 +170,4 @@ public static class ButtonNames
     public const string Jump = "Jump";
     public const string Crouch = "Crouch";
     public const string ToggleLight = "Toggle Light";
-    public const string Fire1 = "Fire1";
 }

@@ -80,64 +80,6 @@ public class TwoPlayerWindowTests
         return lines;
     }
 
-    /// <summary>The headless player's input: what the test holds, and text typed for one frame.</summary>
-    private sealed class Fingers : IInputDevice
-    {
-        private readonly InputSnapshot _held = new();
-        private string _text = "";
-        public void MoveTo(Vector2 p) => _held.MousePosition = p;
-        public void Mouse(bool down) { if (down) _held.MouseHeld.Add(MouseButton.Left); else _held.MouseHeld.Remove(MouseButton.Left); }
-        public void Key(Key key, bool down) { if (down) _held.KeysHeld.Add(key); else _held.KeysHeld.Remove(key); }
-        public void Type(string text) => _text += text;
-        public InputSnapshot Poll(int frame)
-        {
-            var s = _held.Clone();
-            s.TypedText = _text;
-            _text = "";
-            return s;
-        }
-    }
-
-    private sealed class Player(World world, Fingers fingers, List<string> log)
-    {
-        public World World { get; } = world;
-        public Fingers Fingers { get; } = fingers;
-        public List<string> Log { get; } = log;
-        public Func<string>? WindowLog { get; set; }
-        /// <summary>Done before every frame (keeping the avatar where the other player looks).</summary>
-        public Action? EachFrame { get; set; }
-
-        /// <summary>One frame, paced at about real time so the server and the window keep up.</summary>
-        public void Frame()
-        {
-            EachFrame?.Invoke();
-            World.Step(1f / 60f);
-            Thread.Sleep(15);
-        }
-
-        public void Until(Func<bool> condition, string what, double seconds)
-        {
-            var frames = (int)(seconds * 60);
-            for (var i = 0; i < frames; i++)
-            {
-                if (condition()) return;
-                Frame();
-            }
-            Assert.Fail($"Gave up after {seconds} s waiting for {what}.\n{string.Join("\n", Log.TakeLast(40))}\n--- window ---\n{WindowLog?.Invoke()}");
-        }
-
-        public void Click(string text)
-        {
-            var c = World.Gui.Commands.First(c => c.Kind == GuiDrawKind.Text && c.Text == text);
-            Fingers.MoveTo(c.Rect.Center);
-            Fingers.Mouse(true);
-            Frame();
-            Fingers.Mouse(false);
-            Frame();
-            Frame();
-        }
-    }
-
     // The skin is pure magenta; lit by the torch or the moon it keeps red and blue well above green.
     private static int MagentaPixels(Picture p)
     {
@@ -191,7 +133,7 @@ public class TwoPlayerWindowTests
         world.Log.AddSink((_, line) => { lock (log) log.Add(line); });
         using var online = OnlineSetup.Install(world, new ServerAddress("127.0.0.1", server.Port), host: false, TextWriter.Null);
         GameContent.Register(world);
-        var bea = new Player(world, fingers, log) { WindowLog = () => File.Exists(folder.Combine("game.log")) ? string.Join("\n", File.ReadAllLines(folder.Combine("game.log")).TakeLast(60)) : "(no log yet)" };
+        var bea = new HeadlessPlayer(world, fingers, log) { WindowLog = () => File.Exists(folder.Combine("game.log")) ? string.Join("\n", File.ReadAllLines(folder.Combine("game.log")).TakeLast(60)) : "(no log yet)" };
         world.Scenes.LoadScene(SceneNames.Lobby);
         bea.Until(() => world.Rooms().InLobby, "the headless lobby to connect", 20);
         bea.Until(() => server.Lines.Any(l => l.Contains($"room created \"{RoomName}\"")), "the window to create its room", 60);
@@ -306,7 +248,7 @@ public class TwoPlayerWindowTests
         world.Log.AddSink((_, line) => { lock (log) log.Add(line); });
         using var online = OnlineSetup.Install(world, new ServerAddress("127.0.0.1", server.Port), host: false, TextWriter.Null);
         GameContent.Register(world);
-        var ann = new Player(world, fingers, log);
+        var ann = new HeadlessPlayer(world, fingers, log);
         world.Scenes.LoadScene(SceneNames.Lobby);
         ann.Until(() => world.Rooms().InLobby, "Ann's lobby to connect", 20);
         var menu = world.FindObjectsOfType<ConnectMenu>().Single();

@@ -26,13 +26,15 @@ public class DesktopOptionsParserTests
         try
         {
             var o = Parse("--scene", "MAP", "--size", "800x600", "--prefs-dir", "/tmp/p", "--frames", "120",
-                "--screenshot", "s.png", "--fixed-dt", "0.02", "--seed", "-7", "--replay", replay,
+                "--screenshot", "s.png", "--screenshot-at", "900,300", "--fixed-dt", "0.02", "--seed", "-7", "--replay", replay,
                 "--log", "game.log", "--fps", "0").Options!;
             Assert.Equal("MAP", o.Scene);
             Assert.Equal((800, 600), (o.Width, o.Height));
             Assert.Equal("/tmp/p", o.PrefsDir);
             Assert.Equal(120, o.Frames);
             Assert.Equal("s.png", o.Screenshot);
+            Assert.Equal(new[] { 300, 900 }, o.ScreenshotFrames);
+            Assert.Equal(Path.GetFullPath("s-300.png"), DesktopOptions.FramePicture(o.Screenshot!, 300));
             Assert.Equal(0.02f, o.FixedDt);
             Assert.Equal(-7, o.Seed);
             Assert.Equal(replay, o.Replay);
@@ -181,6 +183,9 @@ public class DesktopOptionsParserTests
     [Theory]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
+    [InlineData(new[] { "--screenshot-at", "300" }, "--screenshot-at needs --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "300,-2" }, "--screenshot-at expects")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "0" }, "--screenshot-at expects")]
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "stray" }, "stray")]
@@ -207,7 +212,7 @@ public class DesktopOptionsParserTests
         var r = Parse("--help");
         Assert.False(r.IsRun);
         Assert.Null(r.Error);
-        foreach (var name in new[] { "--scene", "--size", "--fullscreen", "--prefs-dir", "--frames", "--screenshot", "--fixed-dt", "--seed", "--record", "--replay", "--headless", "--log", "--fps", "--audio-out" })
+        foreach (var name in new[] { "--scene", "--size", "--fullscreen", "--prefs-dir", "--frames", "--screenshot", "--screenshot-at", "--fixed-dt", "--seed", "--record", "--replay", "--headless", "--log", "--fps", "--audio-out" })
             Assert.Contains(name, r.HelpText);
     }
 }

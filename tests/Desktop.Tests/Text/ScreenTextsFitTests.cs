@@ -340,6 +340,18 @@ public class ScreenTextsFitTests : IClassFixture<ScreenTextsFitTests.RealFonts>
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_win_congratulation_keeps_most_of_its_size_in_its_box(TextLanguage language)
+    {
+        // The box is small and fixed; a long text would be shrunk to fit it, legible but mean for the game's best moment.
+        var s = Open(language, SceneNames.Win);
+        var box = WinScreen.CongratulationRect(Width, Height);
+        var lines = Texts(s.World).Where(c => box.Contains(c.Rect.Center)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, c => Assert.True(c.FontSize >= WinScreen.FontSize * 5 / 6, $"\"{c.Text}\" at {c.FontSize} px"));
+    }
+
     public static TheoryData<TextLanguage> Languages() => new() { TextLanguage.Chinese, TextLanguage.Spanish, TextLanguage.English };
 
     private static List<GuiDrawCommand> Texts(World world) =>

@@ -70,7 +70,7 @@ public class SpanishTextsFitTests
         var (world, _) = Open(SceneNames.Win);
         AssertInside(world, "Menu Principal", new Rect(Width * 0.5f - 100, Height * 0.5f + 25, 200, 100));
         // The congratulation wraps inside its narrow rectangle: every piece of it is drawn, inside.
-        const string congratulation = "¡Felicidades!\n¡Conseguiste todas las wobblepots!";
+        const string congratulation = "¡Felicidades!\n¡Las tienes todas!";
         var rect = new Rect(Width * 0.5f - 100, Height * 0.5f - 100, 200, 100);
         var pieces = world.Gui.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Text.Trim().Length > 0 && congratulation.Contains(c.Text.Trim(), StringComparison.Ordinal)).ToList();
         Assert.Equal(congratulation.Replace("\n", "").Replace(" ", ""), string.Concat(pieces.OrderBy(c => c.Rect.Y).Select(c => c.Text.Replace(" ", ""))));

@@ -64,6 +64,23 @@ public sealed class LobbyRig : IDisposable
         return g;
     }
 
+    /// <summary>Steps until <paramref name="g"/> plays the farm with its own avatar.</summary>
+    public void WaitForMap(GameWorld g, string who) =>
+        StepUntil(() => g.SceneName == SceneNames.Map && g.World.Rooms().IsMessageQueueRunning && g.World.Avatar() is not null, who + " to play the map", 900);
+
+    /// <summary>A lobby on the farm that joins the listed room <paramref name="room"/> as <paramref name="name"/> and plays its map.</summary>
+    public GameWorld JoinFromList(string room, string name, int language = 0)
+    {
+        var g = Open(language, realMap: true);
+        StepUntil(() => Menu(g).allRooms.Any(r => r.Name == room), name + " to see the room", 900);
+        var menu = Menu(g);
+        menu.playerName = name;
+        Step();
+        Click(g, menu.joinroom, index: 0);
+        WaitForMap(g, name);
+        return g;
+    }
+
     /// <summary>A connected client without a lobby screen, for rooms the lobby under test sees.</summary>
     public GameWorld Bystander(string nickName)
     {

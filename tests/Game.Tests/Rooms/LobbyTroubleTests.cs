@@ -148,44 +148,63 @@ public class LobbyTroubleTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void A_server_that_stops_or_dies_under_a_match_is_told_within_six_seconds_and_the_lobby_comes_back_by_itself(bool kill, int language)
+    public void A_server_that_stops_or_dies_under_a_match_of_three_is_told_to_each_within_six_seconds_and_every_lobby_comes_back_by_itself(bool kill, int language)
     {
         var server = RoomServerProcess.Start();
         var port = server.Port;
         RoomServerProcess? again = null;
         try
         {
-            using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", port), () => Thread.Sleep(2));
-            var ann = rig.OpenConnected(language);
+            using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", port), () => Thread.Sleep(1));
+            // Three players on the farm, in the two languages.
+            var ann = rig.OpenConnected(language, realMap: true);
             LobbyRig.Menu(ann).playerName = "Ann";
             rig.CreateFromScreen(ann, m => m.newRoomName = "Doomed");
-            rig.StepUntil(() => ann.SceneName == TestMap.Name || ann.SceneName == SceneNames.Map, "Ann's map", 600);
+            rig.WaitForMap(ann, "Ann");
+            var bea = rig.JoinFromList("Doomed", "Bea", 1 - language);
+            var cid = rig.JoinFromList("Doomed", "Cid", language);
+            var players = new[] { ann, bea, cid };
             rig.Step(10);
+            Assert.All(players, g => Assert.Equal(3, g.World.Rooms().CurrentRoom!.PlayerCount));
 
             var clock = Stopwatch.StartNew();
             if (kill) server.Kill();
             else Assert.True(server.Stop(TimeSpan.FromSeconds(10)));
             var expected = kill ? RoomTroubleKind.ConnectionLost : RoomTroubleKind.ServerShutDown;
-            while (ann.World.FindObjectsOfType<ConnectMenu>().SingleOrDefault() is not { TroubleText: not null } && clock.Elapsed < TimeSpan.FromSeconds(8)) rig.Step();
+            var told = new TimeSpan?[players.Length];
+            while (told.Any(t => t is null) && clock.Elapsed < TimeSpan.FromSeconds(8))
+            {
+                rig.Step();
+                for (var i = 0; i < players.Length; i++)
+                    if (told[i] is null && players[i].World.FindObjectsOfType<ConnectMenu>().SingleOrDefault() is { TroubleText: not null }) told[i] = clock.Elapsed;
+            }
             rig.Step();
-            var took = clock.Elapsed;
-            Assert.Equal(SceneNames.Lobby, ann.SceneName);
-            AssertShown(ann, expected);
-            Assert.True(took < TimeSpan.FromSeconds(6), $"the reason took {took.TotalSeconds:0.0} s to show");
+            for (var i = 0; i < players.Length; i++)
+            {
+                Assert.Equal(SceneNames.Lobby, players[i].SceneName);
+                AssertShown(players[i], expected);
+                Assert.True(told[i] < TimeSpan.FromSeconds(6), $"player {i + 1} was told after {told[i]?.TotalSeconds:0.0} s");
+            }
 
-            // Nobody to talk to: the lobby says it tries again, and connects by itself once the server is back.
-            var retrying = OnlineTexts.RetryingIn(ann.Prefs, (int)ConnectMenu.ConnectRetrySeconds);
+            // Nobody to talk to: each lobby says it tries again, and connects by itself once the server is back.
             var waited = Stopwatch.StartNew();
-            while (!GuiProbe.Drew(ann.World, retrying) && waited.Elapsed < TimeSpan.FromSeconds(12)) rig.Step();
-            Assert.True(GuiProbe.Drew(ann.World, retrying), $"the lobby never said \"{retrying}\": {string.Join(" | ", GuiProbe.Texts(ann.World))}");
-            Assert.True(GuiProbe.Drew(ann.World, LobbyRig.Menu(ann).connecting));
+            bool Retrying(GameWorld g) => GuiProbe.Drew(g.World, OnlineTexts.RetryingIn(g.Prefs, (int)ConnectMenu.ConnectRetrySeconds));
+            while (!players.All(Retrying) && waited.Elapsed < TimeSpan.FromSeconds(12)) rig.Step();
+            foreach (var g in players)
+            {
+                Assert.True(Retrying(g), $"the lobby never said it tries again: {string.Join(" | ", GuiProbe.Texts(g.World))}");
+                Assert.True(GuiProbe.Drew(g.World, LobbyRig.Menu(g).connecting));
+            }
             again = RoomServerProcess.StartOnPort(port);
             var back = Stopwatch.StartNew();
-            while (!ann.World.Rooms().InLobby && back.Elapsed < TimeSpan.FromSeconds(20)) rig.Step();
-            Assert.True(ann.World.Rooms().InLobby, "the lobby did not connect again");
+            while (!players.All(g => g.World.Rooms().InLobby) && back.Elapsed < TimeSpan.FromSeconds(20)) rig.Step();
             rig.Step();
-            Assert.True(GuiProbe.Drew(ann.World, OnlineTexts.Connected(ann.Prefs)));
-            ann.ErrorsExpected = true;
+            foreach (var g in players)
+            {
+                Assert.True(g.World.Rooms().InLobby, "a lobby did not connect again");
+                Assert.True(GuiProbe.Drew(g.World, OnlineTexts.Connected(g.Prefs)));
+                g.ErrorsExpected = true;
+            }
         }
         finally
         {

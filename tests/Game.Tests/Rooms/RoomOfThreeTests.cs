@@ -27,21 +27,9 @@ public class RoomOfThreeTests
 {
     private const string RoomName = "Farm";
 
-    private static void WaitForMap(LobbyRig rig, GameWorld g, string who) =>
-        rig.StepUntil(() => g.SceneName == SceneNames.Map && g.World.Rooms().IsMessageQueueRunning && g.World.Avatar() is not null, who + " to play the map", 900);
+    private static void WaitForMap(LobbyRig rig, GameWorld g, string who) => rig.WaitForMap(g, who);
 
-    /// <summary>A lobby that joins the listed room <see cref="RoomName"/> from the list as <paramref name="name"/>.</summary>
-    private static GameWorld JoinFromList(LobbyRig rig, string name, int language = 0)
-    {
-        var g = rig.Open(language, realMap: true);
-        rig.StepUntil(() => LobbyRig.Menu(g).allRooms.Any(r => r.Name == RoomName), name + " to see the room", 900);
-        var menu = LobbyRig.Menu(g);
-        menu.playerName = name;
-        rig.Step();
-        rig.Click(g, menu.joinroom, index: 0);
-        WaitForMap(rig, g, name);
-        return g;
-    }
+    private static GameWorld JoinFromList(LobbyRig rig, string name, int language = 0) => rig.JoinFromList(RoomName, name, language);
 
     private static GameObject? OwnMonster(World w) =>
         w.FindObjectsOfType<GrimbleTankMovement>().FirstOrDefault(m => !m.IsDestroyed && m.IsMine)?.GameObject;
@@ -163,5 +151,56 @@ public class RoomOfThreeTests
         }
         rig.StepUntil(() => new[] { ann, bea, cid }.All(g => g.SceneName == SceneNames.Win), "all three to see the win", 600);
         Assert.True(server.Lines.Count(l => l.Contains("room closed \"" + RoomName + "\"")) <= 1);
+    }
+
+    [Fact]
+    public void A_joiner_sent_away_from_a_monster_on_arrival_is_seen_there_by_the_others_at_once()
+    {
+        using var server = RoomServerProcess.Start();
+        using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", server.Port), () => Thread.Sleep(1));
+        var ann = rig.OpenConnected(realMap: true);
+        LobbyRig.Menu(ann).playerName = "Ann";
+        rig.CreateFromScreen(ann, m =>
+        {
+            m.newRoomName = RoomName;
+            m.gameMode = RoomProtocol.CoopGameMode;
+        });
+        WaitForMap(rig, ann, "Ann");
+
+        // Ann's monster stands at the east end of the yard, right by Bea's spawn place; it catches nobody here.
+        var monster = OwnMonster(ann.World)!;
+        monster.GetComponentInChildren<KillPlayer>()!.Enabled = false;
+        var lair = new Vector3(8f, monster.Transform.Position.Y, -9f);
+        void Hold() => monster.GetComponent<NavMeshAgent>()!.Warp(lair with { Y = monster.Transform.Position.Y });
+        Hold();
+        rig.Step(5);
+        Hold();
+
+        var bea = rig.Open(realMap: true);
+        rig.StepUntil(() => { Hold(); return LobbyRig.Menu(bea).allRooms.Any(r => r.Name == RoomName); }, "Bea to see the room", 900);
+        LobbyRig.Menu(bea).playerName = "Bea";
+        rig.Step();
+        rig.Click(bea, LobbyRig.Menu(bea).joinroom, index: 0);
+        rig.StepUntil(() => { Hold(); return bea.SceneName == SceneNames.Map && bea.World.Avatar() is not null; }, "Bea to play the map", 900);
+        var own = bea.Own();
+        var appeared = Flat(own.Transform.Position);
+
+        // Bea's game sends her to the far end of the row as soon as it sees the monster.
+        rig.StepUntil(() => { Hold(); return Vector3.Distance(Flat(own.Transform.Position), appeared) > 5f; }, "Bea to be sent clear of the monster", 300);
+        var safe = Flat(own.Transform.Position);
+        var view = own.GetComponent<NetworkView>()!.ViewId;
+
+        // Ann's copy of her glides there in a fraction of a second (it stood still for one or more while
+        // the server refused the jump), and the server refused none of her updates.
+        var frames = 0;
+        rig.StepUntil(() =>
+        {
+            Hold();
+            frames++;
+            var copy = ann.World.FindObjectsOfType<NetworkView>().FirstOrDefault(v => v.ViewId == view && !v.IsDestroyed);
+            return copy is not null && Vector3.Distance(Flat(copy.Transform.Position), safe) < 1.5f;
+        }, "Ann to see Bea where her game sent her", 120);
+        Assert.True(frames <= 40, $"Ann saw Bea at her new place {frames} frames after she was sent there");
+        Assert.DoesNotContain(server.Lines, l => l.Contains("refused a move", StringComparison.Ordinal));
     }
 }

@@ -147,6 +147,29 @@ public class HostileRulesTests
         Assert.Single(rig.Log, l => l.StartsWith("refused a move", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0.05, 8.5f, -12.5f, true)] // to the far end of the spawn row on arrival: the game's own move
+    [InlineData(0.05, 9.5f, -13.5f, true)] // having taken a step since
+    [InlineData(0.05, 14f, -10f, false)] // as far, to no spawn place
+    [InlineData(9.0, 8.5f, -12.5f, false)] // long after arriving
+    public void A_new_avatar_may_be_sent_to_a_spawn_place_in_its_first_seconds_and_nowhere_else(double after, float x, float z, bool relayed)
+    {
+        var rig = new AuthorityRig();
+        var a = rig.Host("A");
+        var b = rig.Joiner("B");
+        var bView = rig.SpawnFor(b);
+        // Standing where it appeared until then, every 0.1 s.
+        for (var t = 0.1; t < after; t += 0.1)
+        {
+            rig.Now = t;
+            rig.Send(b, Pose(bView, Vector3.Zero, Quaternion.Identity));
+        }
+        var heard = a.Got<StreamMessage>().Count();
+        rig.Now = after;
+        rig.Send(b, Pose(bView, new Vector3(x, 0, z), Quaternion.Identity));
+        Assert.Equal(relayed ? 1 : 0, a.Got<StreamMessage>().Count() - heard);
+    }
+
     [Fact]
     public void A_join_whose_answer_would_not_fit_one_packet_is_refused_with_a_reason_and_seats_nobody()
     {

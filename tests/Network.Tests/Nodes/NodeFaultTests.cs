@@ -140,7 +140,7 @@ public class NodeFaultTests
         var first = service.Client("first", "A");
         Create(first, "Same");
         service.StepUntil(() => first.Rooms.InRoom, "the room on A");
-        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("room created \"Same\"", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("A").WaitForLine("room created \"Same\"", TimeSpan.FromSeconds(5)), "room created \"Same\"");
         var second = service.Client("second", "B");
 
         service.ProcessOf("A").Signal(LocalProcess.SigStop);
@@ -154,7 +154,7 @@ public class NodeFaultTests
         {
             service.ProcessOf("A").Signal(LocalProcess.SigCont);
         }
-        Assert.Contains(service.ProcessOf("B").Lines, l => l.Contains("room created \"Same\"", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("B").WaitForLine("room created \"Same\"", TimeSpan.FromSeconds(5)), "room created \"Same\"");
         service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("another node holds the name \"Same\"", StringComparison.Ordinal)),
             "A to learn that it lost the name");
 
@@ -179,7 +179,7 @@ public class NodeFaultTests
         var host = service.Client("host", "A");
         Create(host, "Same");
         service.StepUntil(() => host.Rooms.InRoom, "the room on A");
-        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("room created \"Same\"", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("A").WaitForLine("room created \"Same\"", TimeSpan.FromSeconds(5)), "room created \"Same\"");
         var second = service.Client("second", "B");
         var outsider = service.Client("outsider", "A");
 
@@ -194,7 +194,7 @@ public class NodeFaultTests
         service.StepUntil(() => outsider.Ears.Events.Contains("join-failed"), "a join of A's copy through A to be refused");
         Assert.Contains(outsider.Ears.Causes, c => c.Contains(NodeRefusalsText.DirectoryUnavailable, StringComparison.Ordinal));
         Assert.True(host.Rooms.InRoom, "A's room plays on while A is cut off");
-        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("directory DOWN", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("A").WaitForLine("directory DOWN", TimeSpan.FromSeconds(5)), "directory DOWN");
         service.TryStepUntil(() => false, Math.Max(0, 10 - clock.Elapsed.TotalSeconds));
 
         link.Mend();
@@ -235,14 +235,15 @@ public class NodeFaultTests
         Assert.True(service.ProcessOf("A").WaitForLine("draining: no new rooms here", TimeSpan.FromSeconds(5)));
         var newcomer = service.Client("newcomer", "A");
         UntilInRoom(service, newcomer, () => Create(newcomer, "Fresh"), "create-failed", "a new room made through the draining node");
-        Assert.Contains(service.ProcessOf("B").Lines, l => l.Contains("room created \"Fresh\"", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("B").WaitForLine("room created \"Fresh\"", TimeSpan.FromSeconds(5)), "room created \"Fresh\"");
         Assert.True(host.Rooms.InRoom && guest.Rooms.InRoom, "the running room plays on");
         Assert.False(service.ProcessOf("A").HasExited);
 
         host.Rooms.LeaveRoom();
         guest.Rooms.LeaveRoom();
         service.StepUntil(() => service.ProcessOf("A").HasExited, "the drained node to stop");
-        Assert.Contains(service.ProcessOf("A").Lines, l => l.Contains("drained: every room has finished", StringComparison.Ordinal));
+        Assert.True(service.ProcessOf("A").WaitForExit(TimeSpan.FromSeconds(5))); // and its last lines are read
+        Assert.True(service.ProcessOf("A").WaitForLine("drained: every room has finished", TimeSpan.FromSeconds(5)), "drained: every room has finished");
         Assert.Equal(0, service.ProcessOf("A").ExitCode);
     }
 

@@ -26,8 +26,8 @@ public class NodeServiceTests
         var host = service.Client("host", "A");
         Create(host, "Farm");
         service.StepUntil(() => host.Rooms.InRoom, "the room on A");
-        Assert.Contains("room created \"Barn\"", string.Join("\n", service.ProcessOf("B").Lines));
-        Assert.Contains("room created \"Cellar\"", string.Join("\n", service.ProcessOf("C").Lines));
+        Assert.True(service.ProcessOf("B").WaitForLine("room created \"Barn\"", TimeSpan.FromSeconds(5)));
+        Assert.True(service.ProcessOf("C").WaitForLine("room created \"Cellar\"", TimeSpan.FromSeconds(5)));
 
         var watcher = service.Client("watcher", "A");
         service.StepUntil(() => Listed(watcher).SequenceEqual(new[] { "Barn", "Cellar", "Farm" }), "A's lobby to list every node's rooms");
@@ -37,7 +37,7 @@ public class NodeServiceTests
         guest.Rooms.JoinRoom("Farm");
         service.StepUntil(() => guest.Rooms.InRoom, "the guest on C to reach the room on A");
         Assert.Equal(new[] { "joined-room" }, guest.Ears.Events.Where(e => !e.StartsWith("player-", StringComparison.Ordinal)).ToArray());
-        Assert.Contains("sent #", string.Join("\n", service.ProcessOf("C").Lines));
+        Assert.True(service.ProcessOf("C").WaitForLine("sent #", TimeSpan.FromSeconds(5)));
         Assert.True(service.ProcessOf("A").WaitForLine("; node A: 1 rooms, 2 players, directory up", TimeSpan.FromSeconds(5)),
             "node A's metrics line names its rooms, players and directory");
 

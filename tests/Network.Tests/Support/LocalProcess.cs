@@ -51,7 +51,13 @@ public sealed class LocalProcess : IDisposable
     private static extern int Kill(int pid, int signal);
 
     /// <summary>Waits for the process to end by itself; false when it is still running after <paramref name="within"/>.</summary>
-    public bool WaitForExit(TimeSpan within) => _process.WaitForExit(within);
+    public bool WaitForExit(TimeSpan within)
+    {
+        if (!_process.WaitForExit(within)) return false;
+        // The timed wait does not wait for the last lines of output; this one does, now that it has ended.
+        _process.WaitForExit();
+        return true;
+    }
 
     public int ExitCode => _process.ExitCode;
 
