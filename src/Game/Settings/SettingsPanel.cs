@@ -73,12 +73,12 @@ public sealed class SettingsPanel : Component
     public static Rect LeftArrowRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 380f, r.Y, 44f, r.Height); }
     public static Rect ValueRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 428f, r.Y, 240f, r.Height); }
     public static Rect RightArrowRect(float w, float h, int row) { var r = RowRect(w, h, row); return new Rect(r.X + 672f, r.Y, 44f, r.Height); }
-    public static Rect BackButtonRect(float w, float h, bool withReset)
-    {
-        var p = PanelRect(w, h);
-        return withReset ? new Rect(p.X + 130f, p.Y + 556f, 220f, 50f) : new Rect(p.X + 270f, p.Y + 556f, 220f, 50f);
-    }
-    public static Rect ResetButtonRect(float w, float h) { var p = PanelRect(w, h); return new Rect(p.X + 380f, p.Y + 556f, 250f, 50f); }
+    /// <summary>
+    /// Back stands in the middle on every page, and the keys page's reset beside it, clear of that
+    /// place: a player who goes back the way the other pages taught them does not lose every binding.
+    /// </summary>
+    public static Rect BackButtonRect(float w, float h) { var p = PanelRect(w, h); return new Rect(p.X + 270f, p.Y + 556f, 220f, 50f); }
+    public static Rect ResetButtonRect(float w, float h) { var p = PanelRect(w, h); return new Rect(p.X + 510f, p.Y + 556f, 230f, 50f); }
 
     private TextTable Texts => GameTexts.For(World.Prefs);
     private SettingsPage Current => _pages[Page];
@@ -229,8 +229,8 @@ public sealed class SettingsPanel : Component
 
         var back = Style(FontSize, TextAnchor.MiddleCenter, plate);
         if (Focus == rows.Count) back.Normal.TextColor = focusColor;
-        if (gui.Button(BackButtonRect(w, h, HasReset), texts.Get(TextKeys.Settings.Back), back)) Close();
-        if (Focus == rows.Count) gui.DrawFocusRing(BackButtonRect(w, h, HasReset));
+        if (gui.Button(BackButtonRect(w, h), texts.Get(TextKeys.Settings.Back), back)) Close();
+        if (Focus == rows.Count) gui.DrawFocusRing(BackButtonRect(w, h));
         if (HasReset)
         {
             var reset = Style(FontSize, TextAnchor.MiddleCenter, plate);

@@ -64,7 +64,7 @@ public class SettingsPanelTests
         Assert.False(GuiProbe.Drew(g.World, language == 1 ? "Volumen de Grito:" : "尖叫音量"));
         Assert.True(GuiProbe.Drew(g.World, caption));
 
-        Click(g, SettingsPanel.BackButtonRect(W, H, withReset: false));
+        Click(g, SettingsPanel.BackButtonRect(W, H));
         g.Step();
         Assert.False(Panel(g).IsOpen);
         Assert.True(Menu(g).isSettings);
@@ -255,12 +255,34 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Back_where_the_other_pages_have_it_leaves_the_keys_page_with_the_bindings_kept()
+    {
+        using var g = SettingsScreen();
+        Click(g, SettingsPanel.OpenButtonRect(W, H));
+        g.Step();
+        var panel = Panel(g);
+        var backOnTheGamePage = SettingsPanel.BackButtonRect(W, H);
+        panel.ShowPage(panel.Pages.Count - 1);
+        g.Step();
+        Click(g, SettingsPanel.ValueRect(W, H, 0));
+        g.Tap(Key.Z);
+        Assert.Equal(Key.Z, KeyBindings.Get(g.Prefs, BoundAction.Forward));
+
+        // The same place as on the first page: it goes back, and resets nothing.
+        Click(g, backOnTheGamePage);
+        g.Step();
+        Assert.False(panel.IsOpen);
+        Assert.Equal(Key.Z, KeyBindings.Get(g.Prefs, BoundAction.Forward));
+        Assert.False(SettingsPanel.ResetButtonRect(W, H).Contains(backOnTheGamePage.Center));
+    }
+
+    [Fact]
     public void Every_page_fits_its_lines_above_the_bottom_buttons()
     {
         using var g = SettingsScreen();
         var panel = Panel(g);
         foreach (var page in panel.Pages)
-            Assert.True(SettingsPanel.RowRect(W, H, page.Rows.Count - 1).YMax <= SettingsPanel.BackButtonRect(W, H, withReset: true).Y, page.CaptionKey);
+            Assert.True(SettingsPanel.RowRect(W, H, page.Rows.Count - 1).YMax <= SettingsPanel.BackButtonRect(W, H).Y, page.CaptionKey);
     }
 
     /// <summary>An AZERTY keyboard, as the desktop's X layout names it.</summary>
