@@ -121,6 +121,8 @@ public static class DeathScreenTemplate
             t.Font = FrontendSkins.TitleFont;
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = CaptionColor;
+            // One line, a size smaller where it is long: two would fill the plate to its edges.
+            t.WordWrap = false;
         });
 
         var deathVeil = root.AddComponent<DeathVeil>(v =>
