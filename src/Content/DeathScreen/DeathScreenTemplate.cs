@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobblepot.Content.Frontend;
 using Wobblepot.Content.Map;
 using Wobblepot.Content.Monster;
+using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Platform.Audio;
 using Wobblepot.Platform.Core;
@@ -113,6 +114,7 @@ public static class DeathScreenTemplate
         });
 
         var caption = world.CreateObject("btntext", button.Transform);
+        caption.AddComponent<UiRect>(r => r.Stretch(PlateCaption.Inset));
         var captionText = caption.AddComponent<UiText>(t =>
         {
             t.FontSize = CaptionFontSize;

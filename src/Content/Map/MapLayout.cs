@@ -73,9 +73,9 @@ public static class MapLayout
     public static readonly Vector2[] SpawnPoints = GameWire.ArrivalPlaces.ToArray();
     /// <summary>
     /// The monster's den, deep in the north-western corner of the woods, as far from the start as
-    /// the farm allows and on the far side from where the pots lead first: a player who stands
-    /// still at the start has most of a minute, and the tour turns towards the den's side only
-    /// once the monster has long left it.
+    /// the farm allows: a player who stands still at the start has more than a minute. The tour
+    /// leads away from the den's side by the time the monster is out, and comes back to it only
+    /// with the monster behind the player.
     /// </summary>
     public static readonly Vector2 VersusPoint = new(-124f, 124f);
     public const float VersusYaw = 135f;
@@ -122,8 +122,9 @@ public static class MapLayout
     /// the graveyard, the windmill, the east rocks and the pond, the lane rock, the field and
     /// the old woods); then the dark woods along the boundary, corner to corner, far apart, the
     /// last of them in the woods on the monster's own side. Any first part of it is a good tour
-    /// too, so a match of fewer pots plays its opening. OfflineOnly pots stand in the preset
-    /// group and take part in single play only; online the rest still run in tour order.
+    /// too, so a room of fewer pots plays its opening. In single play the OfflineOnly pots stand
+    /// in the preset group and the rest outside it; an online room places the tour's first
+    /// pots, as many as it asked for, outside it.
     /// </summary>
     public static readonly (string Place, Vector2 Spot, bool OfflineOnly)[] Tour =
     {
@@ -144,13 +145,13 @@ public static class MapLayout
         ("graveyard", new(31f, 88f), false),
         ("windmill", new(61f, 45.5f), false),
         ("windmill hill", new(78f, 60f), true),
-        ("east rocks", new(92f, -8f), false),
+        ("east rocks", new(104f, -8f), false),
         ("pond far side", new(64f, -33f), true),
         ("pond edge", new(35.5f, -42f), false),
-        ("lane rock", new(6f, -98f), false),
+        ("lane rock", new(6f, -112f), false),
         ("scarecrow", new(-42f, -51f), false),
-        ("field corner", new(-61f, -71f), true),
-        ("west woods", new(-104f, -18f), true),
+        ("field gate", new(-80f, -40f), true),
+        ("west woods", new(-114f, -16f), true),
         ("old woods", new(-84f, 38f), false),
         // The boundary woods.
         ("north woods", new(-30f, 124f), true),
@@ -169,21 +170,11 @@ public static class MapLayout
         Tour.Where(p => p.OfflineOnly).Select(p => (p.Place, p.Spot)).ToArray();
 
     /// <summary>
-    /// Further custards for online rooms asked to play more pots than the two lists above hold:
-    /// an online match places the first pots of <see cref="Custards"/>, then
-    /// <see cref="PresetCustards"/>, then these, as many as the room's custard amount.
+    /// Every spot an online match may place a pot on, in the order it places them: the tour
+    /// itself, so a room of N pots plays the tour's first N, which are a good tour of their own.
+    /// It holds as many as a room may ask for.
     /// </summary>
-    public static readonly (string Place, Vector2 Spot)[] ExtraCustards =
-    {
-        ("field lane", new(-17f, -45f)),
-        ("west loop", new(-100f, 6f)),
-        ("pond path", new(32f, -26f)),
-        ("north bend", new(10f, 70f)),
-        ("barn loop", new(-60f, 32f)),
-    };
-
-    /// <summary>Every spot an online match may place a pot on, in the order it places them.</summary>
-    public static IEnumerable<(string Place, Vector2 Spot)> OnlineCustardOrder => Custards.Concat(PresetCustards).Concat(ExtraCustards);
+    public static IEnumerable<(string Place, Vector2 Spot)> OnlineCustardOrder => Tour.Select(p => (p.Place, p.Spot));
 
     /// <summary>Shortest distance in X/Z from <paramref name="p"/> to the middle of any path.</summary>
     public static float DistanceToPath(Vector2 p)

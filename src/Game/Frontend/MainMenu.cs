@@ -159,6 +159,7 @@ public sealed class MainMenu : Component
             Font = Font,
             FontSize = FontSize,
             Alignment = TextAnchor.MiddleCenter,
+            Padding = PlateCaption.Padding(),
         };
         style.Normal.Background = BtnBg;
         style.Normal.TextColor = Color.White;

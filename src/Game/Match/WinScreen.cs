@@ -56,6 +56,7 @@ public sealed class WinScreen : Component
 
         var button = TextStyle();
         button.Normal.Background = BtnImage;
+        button.Padding = PlateCaption.Padding();
         gui.MainAction();
         if (gui.Button(ButtonRect(w, h), mainmenu, button))
         {

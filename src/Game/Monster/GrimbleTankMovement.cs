@@ -69,12 +69,15 @@ public sealed class GrimbleTankMovement : NetBehaviour
     /// <summary>Seconds of lead gained for each pot taken, and the most it ever aims ahead.</summary>
     public const float LeadPerPot = 0.1f, MaxLeadSeconds = 2.5f;
 
+    /// <summary>The running speed with any count of custards left but two or four, world units per second.</summary>
+    public const float PlainRunSpeed = 8f;
+
     /// <summary>The running speed with <paramref name="custards"/> custards left, world units per second.</summary>
     public static float RunSpeedFor(int custards) => custards switch
     {
         2 => 12f,
         4 => 10f,
-        _ => 8f,
+        _ => PlainRunSpeed,
     };
 
     protected override void Awake()

@@ -10,20 +10,20 @@ namespace Wobblepot.Game.Monster;
 public readonly record struct HuntPace(float GraceSeconds, float RunBonus, float RunPerPot = 0f)
 {
     public static readonly HuntPace Day = new(55f, 0f, 0.1f);
-    public static readonly HuntPace Dusk = new(52f, 0.5f, 0.08f);
+    public static readonly HuntPace Dusk = new(52f, 0.5f, 0.1f);
     public static readonly HuntPace Night = new(50f, 1f, 0.05f);
     /// <summary>No entrance: the hunt starts at once, at the plain speeds.</summary>
     public static readonly HuntPace AtOnce = new(0f, 0f);
 
     /// <summary>
     /// The running speed with <paramref name="custards"/> left of <paramref name="start"/>: the
-    /// plain speed by custards left, or the speed the pots taken have brought it to if that is
-    /// more, plus the time of day's extra, never past <paramref name="top"/>.
+    /// speed by custards left, or the plain speed raised by the pots taken if that is more, plus
+    /// the time of day's extra, never past <paramref name="top"/>.
     /// </summary>
     public float RunSpeed(int custards, int start, float top)
     {
         var plain = GrimbleTankMovement.RunSpeedFor(custards);
-        var risen = GrimbleTankMovement.RunSpeedFor(start) + RunPerPot * Math.Max(0, start - custards);
+        var risen = GrimbleTankMovement.PlainRunSpeed + RunPerPot * Math.Max(0, start - custards);
         return MathF.Min(MathF.Max(plain, risen) + RunBonus, top);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Wobblepot.Content;
+using Wobblepot.Content.Frontend;
 using Wobblepot.Content.DeathScreen;
 using Wobblepot.Desktop.Publisher;
 using Wobblepot.Desktop.Text;
@@ -189,6 +190,61 @@ public class ScreenTextsFitTests : IClassFixture<ScreenTextsFitTests.RealFonts>
             if (WrongLanguage(c.Text, language) is { } wrong) faults.Add($"{where}: {wrong} in the {language} game");
         }
         Assert.True(faults.Count == 0, $"{state} in {language}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Pixels a caption keeps clear of each side of the plate it sits on, so no letter runs onto its red edge.</summary>
+    private const float PlateMargin = 4f;
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_caption_on_a_button_plate_keeps_clear_of_its_edges(string state, TextLanguage language)
+    {
+        var s = Open(language, SceneFor(state));
+        States[state](s);
+        var faults = new List<string>();
+        foreach (var commands in new[] { s.World.Gui.Commands, s.World.Ui.Commands })
+        {
+            var plates = Plates(commands);
+            foreach (var c in commands.Where(c => c.Kind == GuiDrawKind.Text && c.Text.Trim().Length > 0))
+            {
+                // The smallest plate under the text is the one it is the caption of.
+                var under = plates.Where(p => p.Contains(c.Rect.Center)).OrderBy(p => p.Width * p.Height).ToList();
+                if (under.Count == 0) continue;
+                var plate = under[0];
+                if (c.Rect.X < plate.X + PlateMargin - 0.5f || c.Rect.XMax > plate.XMax - PlateMargin + 0.5f)
+                    faults.Add($"\"{c.Text}\" at {c.Rect} ({c.FontSize} px) on the plate {plate}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{state} in {language}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Where the button plate is drawn: a single quad, or the nine slices of one, joined.</summary>
+    private static List<Rect> Plates(IReadOnlyList<GuiDrawCommand> commands)
+    {
+        var plates = new List<Rect>();
+        Rect? run = null;
+        foreach (var c in commands)
+        {
+            var isPlate = c.Kind == GuiDrawKind.Quad && ReferenceEquals(c.Texture, FrontendTextures.ButtonPlate);
+            if (isPlate && run is { } r && Touches(r, c.Rect))
+            {
+                run = Union(r, c.Rect);
+                continue;
+            }
+            if (run is { } done) plates.Add(done);
+            run = isPlate ? c.Rect : null;
+        }
+        if (run is { } last) plates.Add(last);
+        return plates;
+    }
+
+    private static bool Touches(Rect a, Rect b) =>
+        b.X <= a.XMax + 0.5f && b.XMax >= a.X - 0.5f && b.Y <= a.YMax + 0.5f && b.YMax >= a.Y - 0.5f;
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
     [Theory]

@@ -57,9 +57,11 @@ public sealed class MapContractTests(MapStage stage) : IClassFixture<MapStage>
         var all = stage.World.FindGameObjectsWithTag(GameTags.Custard);
         var inPreset = all.Count(c => c.Transform.Parent == preset);
         var outside = all.Count - inPreset;
-        // Online only the ones outside the group count, so there must be a full match of them.
+        // A room with no amount of its own plays the ones outside the group, so there must be a
+        // full match of them; single play has the whole tour, both groups together.
         Assert.True(outside >= 10, $"{outside} custards outside the preset group");
-        Assert.InRange(inPreset, 5, 10);
+        Assert.True(inPreset >= 5, $"{inPreset} custards in the preset group");
+        Assert.Equal(MapLayout.Tour.Length, all.Count);
         foreach (var c in all)
         {
             var trigger = c.GetComponent<SphereCollider>();

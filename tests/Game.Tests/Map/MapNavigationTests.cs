@@ -18,29 +18,17 @@ public sealed class MapNavigationTests(MapStage stage) : IClassFixture<MapStage>
 
     private Vector3 StartFeet => stage.World.Find(MapBuilder.StartPointName)!.Transform.Position - new Vector3(0, MapBuilder.AvatarCentreHeight, 0);
 
-    public static TheoryData<string> ExtraCustardPlaces()
+    [Fact]
+    public void An_online_room_places_the_tour_s_first_pots_and_the_tour_holds_as_many_as_a_room_may_ask_for()
     {
-        var data = new TheoryData<string>();
-        foreach (var (place, _) in MapLayout.ExtraCustards) data.Add(place);
-        return data;
-    }
-
-    /// <summary>The pots only a room of many pots places are not in this offline map: their spots are checked as places.</summary>
-    [Theory]
-    [MemberData(nameof(ExtraCustardPlaces))]
-    public void Every_further_spot_of_an_online_room_can_be_reached_on_foot_and_stands_apart(string place)
-    {
-        var spot = MapLayout.ExtraCustards.First(c => c.Place == place).Spot;
-        var nav = stage.World.Navigation;
-        var at = new Vector3(spot.X, Custards.FloorHeight(spot), spot.Y);
-        Assert.True(nav.SamplePosition(at, Custards.TriggerRadius, out var stand), $"nowhere to stand by the {place} spot");
-        var corners = new List<Vector3>();
-        Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(StartFeet, stand, corners));
-        Assert.True(Vector2.Distance(new Vector2(corners[^1].X, corners[^1].Z), spot) <= Custards.TriggerRadius + 0.4f);
-        foreach (var (other, otherSpot) in MapLayout.OnlineCustardOrder)
-            if (other != place) Assert.True(Vector2.Distance(spot, otherSpot) > 5f, $"{place} is too close to {other}");
-        // Nothing solid where the pot would stand.
-        Assert.DoesNotContain(stage.World.Physics.OverlapSphere(at + new Vector3(0, 0.3f, 0), 0.3f, includeTriggers: false), c => c is not TerrainCollider);
+        var order = MapLayout.OnlineCustardOrder.ToList();
+        Assert.Equal(MapLayout.Tour.Select(p => (p.Place, p.Spot)), order);
+        Assert.True(order.Count >= Wobblepot.Game.Rooms.RoomProtocol.MaxCustardAmount,
+            $"{order.Count} spots for rooms of up to {Wobblepot.Game.Rooms.RoomProtocol.MaxCustardAmount} pots");
+        // Every one of them is a pot of this offline map, so the checks of its pots hold for them too.
+        var placed = stage.World.FindGameObjectsWithTag(GameTags.Custard).Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Z)).ToList();
+        foreach (var (place, spot) in order)
+            Assert.True(placed.Any(p => Vector2.Distance(p, spot) < 0.01f), $"the {place} spot has no pot in single play");
     }
 
     [Theory]
@@ -56,6 +44,12 @@ public sealed class MapNavigationTests(MapStage stage) : IClassFixture<MapStage>
         var corners = new List<Vector3>();
         Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(StartFeet, stand, corners));
         Assert.True(Vector2.Distance(new Vector2(corners[^1].X, corners[^1].Z), spot) <= Custards.TriggerRadius + 0.4f);
+        // Nothing solid where it stands, apart from every other pot, and off the monster's den:
+        // a player sent there is not sent into the monster's wake-up reach.
+        Assert.DoesNotContain(stage.World.Physics.OverlapSphere(custard.Transform.Position + new Vector3(0, 0.3f, 0), 0.3f, includeTriggers: false), c => c is not TerrainCollider);
+        foreach (var (other, otherSpot, _) in MapLayout.Tour)
+            if (other != place) Assert.True(Vector2.Distance(spot, otherSpot) > 5f, $"{place} is too close to {other}");
+        Assert.True(Vector2.Distance(spot, MapLayout.VersusPoint) > 2f * Wobblepot.Game.Monster.MonsterWake.WakeDistance, $"{place} is by the monster's den");
     }
 
     public static TheoryData<string, float, float> Solid() => new()

@@ -105,12 +105,12 @@ public class FairMatchTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(TimesOfDay))]
-    public void The_recording_of_a_player_who_plays_well_collects_all_20_custards_and_wins(int timeOfDay)
+    public void The_recording_of_a_player_who_plays_well_collects_every_custard_of_the_tour_and_wins(int timeOfDay)
     {
         var (recording, story) = BotGames[timeOfDay].Value;
         output.WriteLine(story);
         using var g = Match(timeOfDay);
-        Assert.Equal(20, g.World.Custards().Count);
+        Assert.Equal(MapLayout.Tour.Length, g.World.Custards().Count);
         var avatar = g.World.Avatar()!;
         // The bot's input played back as it was made: keys held and mouse motion, frame by frame.
         foreach (var (_, keys, mouseX) in recording)

@@ -49,7 +49,7 @@ public class MatchPaceTests(ITestOutputHelper output)
     // ---- The tour ----
 
     [Fact]
-    public void The_arrow_leads_along_the_map_s_tour_which_is_about_as_short_as_going_to_the_nearest_pot_each_time()
+    public void The_arrow_leads_along_the_map_s_tour_in_the_order_the_map_declares_it()
     {
         using var g = Match(0);
         // The tag search, and so the arrow, finds the pots in tour order, the preset ones among them.
@@ -57,23 +57,49 @@ public class MatchPaceTests(ITestOutputHelper output)
         Assert.Equal(MapLayout.Tour.Select(p => p.Spot), found);
         var arrows = g.World.Avatar()!.GetComponentInChildren<W_Arrows>()!;
         Assert.Same(g.World.Custards()[0], arrows.Targets[0]);
+    }
 
-        // The declared tour against the greedy one, both from the start point, in straight legs.
+    /// <summary>Degrees round the start point, clockwise from north, of a spot.</summary>
+    private static float Bearing(Vector2 spot)
+    {
+        var d = spot - MapLayout.StartPoint;
+        return MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void The_tour_winds_outwards_round_the_farm_one_way_and_never_turns_back()
+    {
+        var spots = MapLayout.Tour.Select(p => p.Spot).ToList();
         var start = MapLayout.StartPoint;
-        var tour = Length(MapLayout.Tour.Select(p => p.Spot).Prepend(start));
-        var left = MapLayout.Tour.Select(p => p.Spot).ToList();
-        var greedy = new List<Vector2> { start };
-        while (left.Count > 0)
+        // Round the start one way only: each pot lies further round than the last, or hardly
+        // back (the pots round the house stand nearly in one line from the start). A tour that
+        // doubled back would send a player back the way the monster follows.
+        var winding = 0f;
+        for (var i = 1; i < spots.Count; i++)
         {
-            var next = left.OrderBy(p => Vector2.Distance(p, greedy[^1])).First();
-            greedy.Add(next);
-            left.Remove(next);
+            var step = (Bearing(spots[i]) - Bearing(spots[i - 1]) + 540f) % 360f - 180f;
+            Assert.True(step > -15f, $"from the {MapLayout.Tour[i - 1].Place} to the {MapLayout.Tour[i].Place} the tour turns back {-step:0} degrees round the farm");
+            winding += step;
         }
-        var nearestFirst = Length(greedy);
-        output.WriteLine($"tour {tour:0} units, nearest-first {nearestFirst:0} units (straight legs)");
-        Assert.True(tour < 1.35f * nearestFirst, $"the tour is {tour:0} units against {nearestFirst:0} nearest-first");
-        // The first pots are close to the start: a new player finds one before the monster is out.
-        Assert.True(Vector2.Distance(start, MapLayout.Tour[0].Spot) < 20f);
+        output.WriteLine($"the tour winds {winding / 360f:0.0} times round the start");
+        Assert.True(winding > 2f * 360f, $"it winds only {winding:0} degrees round the farm");
+        // No leg turns back on the one before it.
+        for (var i = 1; i < spots.Count; i++)
+        {
+            var before = spots[i - 1] - (i >= 2 ? spots[i - 2] : start);
+            var leg = spots[i] - spots[i - 1];
+            var cos = Vector2.Dot(before, leg) / (before.Length() * leg.Length());
+            Assert.True(cos > MathF.Cos(150f * MathF.PI / 180f), $"the way to the {MapLayout.Tour[i].Place} turns straight back");
+        }
+        // The rounds grow wider: the first pots a few steps apart round the yard, so a new player
+        // finds several before the monster is out; the last ones far apart in the boundary woods.
+        Assert.True(Vector2.Distance(start, spots[0]) < 20f);
+        Assert.True(Length(spots.Take(6).Prepend(start)) < 150f, "the yard's pots are too far apart");
+        float Out(IEnumerable<Vector2> s) => s.Average(p => Vector2.Distance(p, start));
+        Assert.True(Out(spots.Take(8)) < Out(spots.Skip(8).Take(12)) && Out(spots.Skip(8).Take(12)) < Out(spots.Skip(20)), "the rounds do not grow wider");
+        var tour = Length(spots.Prepend(start));
+        output.WriteLine($"the tour is {tour:0} units in straight legs");
+        Assert.True(tour > 1500f, $"the tour is only {tour:0} units: a running player is done in no time");
     }
 
     [Fact]
@@ -128,7 +154,7 @@ public class MatchPaceTests(ITestOutputHelper output)
         var monster = Monster(g.World);
         var wake = monster.GetComponent<MonsterWake>()!;
         var controller = monster.GetComponent<GrimbleTankMovement>()!;
-        Assert.Equal(GrimbleTankMovement.RunSpeedFor(20) + HuntPace.Night.RunBonus, controller.runspeed);
+        Assert.Equal(GrimbleTankMovement.RunSpeedFor(MapLayout.Tour.Length) + HuntPace.Night.RunBonus, controller.runspeed);
         g.World.Teleport(monster.Transform.Position + new Vector3(12f, 0f, -12f));
         g.Step(3);
         Assert.True(wake.Hunting, "a player beside the den did not wake the monster");
@@ -164,6 +190,53 @@ public class MatchPaceTests(ITestOutputHelper output)
         g.Step(2);
         Assert.True(MatchSight.Sees(sting.eyes, monster.Transform.Position + new Vector3(0f, 1.6f, 0f)), "the test's monster is not in view");
         Assert.Equal(1, sting.Stings);
+    }
+
+    // ---- Louder as the pots go ----
+
+    [Fact]
+    public void As_the_pots_go_the_monster_sounds_louder_and_further_and_howls_at_each_of_the_last_ones()
+    {
+        using var g = Match(0);
+        var monster = Monster(g.World);
+        var dread = monster.GetComponent<MonsterDread>()!;
+        var wake = monster.GetComponent<MonsterWake>()!;
+        var drone = dread.voice!;
+        var feet = dread.feet!;
+        var (droneVolume, droneReach, feetReach) = (drone.Volume, drone.MaxDistance, feet.MaxDistance);
+        wake.WakeNow();
+        g.StepSeconds(6f);
+        Assert.False(wake.call!.IsPlaying);
+        var pots = g.World.Custards();
+        var total = pots.Count;
+
+        // Halfway through: louder and heard further, but no howl yet.
+        void TakeUntil(int left)
+        {
+            foreach (var pot in g.World.Custards().Take(g.World.Custards().Count - left)) g.World.Destroy(pot);
+            g.Step(2);
+        }
+        TakeUntil(total / 2);
+        Assert.True(drone.Volume > droneVolume && drone.Volume < droneVolume * MonsterDread.MostLouder);
+        Assert.True(feet.MaxDistance > feetReach && drone.MaxDistance > droneReach);
+        TakeUntil(MonsterDread.HowlingPots);
+        Assert.Equal(0, dread.Howls);
+        Assert.False(wake.call.IsPlaying);
+
+        // Each of the last pots taken makes it howl, told on screen with where it is.
+        TakeUntil(MonsterDread.HowlingPots - 1);
+        Assert.Equal(1, dread.Howls);
+        Assert.True(wake.call.IsPlaying);
+        Assert.Contains(g.World.FindObjectOfType<SoundCaptions>()!.Lines, l => l.Kind == CaptionKind.MonsterHowl);
+        for (var left = MonsterDread.HowlingPots - 2; left >= 1; left--)
+        {
+            g.StepSeconds(4f);
+            TakeUntil(left);
+        }
+        Assert.Equal(MonsterDread.HowlingPots - 1, dread.Howls);
+        // With one pot left it is as loud and carries as far as it ever does.
+        Assert.Equal(MathF.Min(1f, droneVolume * MonsterDread.MostLouder), drone.Volume, 3);
+        Assert.Equal(feetReach * MonsterDread.MostFurther, feet.MaxDistance, 3);
     }
 
     private static void Place(GameWorld g, GameObject monster, Vector3 at)

@@ -62,6 +62,32 @@ public sealed class MonsterPursuitTests
     }
 
     [Theory]
+    // custards at the start, custards picked up, the den's rise per pot and extra: each pot taken
+    // adds to the speed the match started with, the plain speed by custards left counts when it
+    // is more, and the sum never passes a running player
+    [InlineData(10, 0, 0.1f, 0f, 8f)]
+    [InlineData(10, 5, 0.1f, 0f, 8.5f)]
+    [InlineData(10, 6, 0.1f, 0f, 10f)]
+    [InlineData(10, 7, 0.1f, 0f, 8.7f)]
+    [InlineData(25, 20, 0.1f, 1f, 11f)]
+    [InlineData(25, 23, 0.1f, 1f, 12f)]
+    [InlineData(25, 24, 0.1f, 1f, 11.4f)]
+    [InlineData(25, 24, 0f, 0f, 8f)]
+    public void Each_pot_taken_makes_a_den_s_monster_run_a_little_faster(int custards, int picked, float perPot, float bonus, float expected)
+    {
+        using var g = new GameWorld();
+        var arena = MonsterArena.Open(g, custards);
+        g.World.CreateObject("Den").AddComponent<MonsterDen>(d => d.paces = new[] { new HuntPace(0f, bonus, perPot) });
+        arena.AddPlayer(new Vector3(100, 0, 0));
+        arena.SpawnMonster(Vector3.Zero);
+        g.Step(30);
+        foreach (var pot in g.World.FindGameObjectsWithTag("custard").Take(picked)) g.World.Destroy(pot);
+        g.Step(30);
+        Assert.Equal(expected, arena.Controller.runspeed, 3);
+        Assert.Equal(expected, arena.Agent.Speed, 3);
+    }
+
+    [Theory]
     // distance of the player at the monster's first frame, whether it is spotted at once
     [InlineData(250f, false)]
     [InlineData(200.5f, false)]
