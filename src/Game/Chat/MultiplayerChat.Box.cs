@@ -22,6 +22,8 @@ public sealed partial class MultiplayerChat
     public const int LineFontSize = 20;
     /// <summary>Pixels a chat line may run before it wraps onto the next.</summary>
     public const float LineWidth = 620f;
+    /// <summary>Pixels from the window's left edge to the right edge of the lines' band: the column the chat holds.</summary>
+    public const float ColumnRight = 12f + LineWidth + 4f;
     /// <summary>What the lines are drawn in: near white on a dark band, readable by day and by night.</summary>
     public static readonly Color ReadableLineColor = new(0.95f, 0.95f, 0.92f, 1f);
     /// <summary>The band behind each line.</summary>

@@ -41,8 +41,19 @@ public sealed class SoundCaptions : Component
     /// <summary>The lines shown now, oldest first.</summary>
     public IReadOnlyList<Line> Lines => _lines;
 
-    public static Rect LineRect(float w, float h, int fromBottom) =>
-        new(w * 0.5f - LineWidth * 0.5f, h - BottomMargin - (fromBottom + 1) * LineHeight, LineWidth, LineHeight - 4f);
+    /// <summary>Pixels kept between the captions and the chat's column, and from the window's right edge.</summary>
+    public const float ColumnGap = 12f;
+
+    /// <summary>
+    /// Where a line goes: centred at the bottom; with a column at the left up to <paramref name="clearOfLeft"/>
+    /// pixels (the online chat), beside it when the window is wide enough, so neither covers the other.
+    /// </summary>
+    public static Rect LineRect(float w, float h, int fromBottom, float clearOfLeft = 0f)
+    {
+        var x = w * 0.5f - LineWidth * 0.5f;
+        if (clearOfLeft > 0f && x < clearOfLeft + ColumnGap && clearOfLeft + ColumnGap + LineWidth <= w - ColumnGap) x = clearOfLeft + ColumnGap;
+        return new(x, h - BottomMargin - (fromBottom + 1) * LineHeight, LineWidth, LineHeight - 4f);
+    }
 
     protected override void LateUpdate()
     {
@@ -161,6 +172,8 @@ public sealed class SoundCaptions : Component
     }
 
     private GuiStyle? _style;
+    private bool _lookedForChat;
+    private float _chatColumn;
 
     protected override void OnGUI()
     {
@@ -175,8 +188,14 @@ public sealed class SoundCaptions : Component
             _style.Normal.Background = backing;
             _style.Normal.TextColor = Color.White;
         }
+        // Looked for once: an online match has its chat at the lower left from the start.
+        if (!_lookedForChat)
+        {
+            _lookedForChat = true;
+            if (World.FindObjectsOfType<Chat.MultiplayerChat>().Any(c => !c.disablechat)) _chatColumn = Chat.MultiplayerChat.ColumnRight;
+        }
         var style = _style;
         for (var i = 0; i < _lines.Count; i++)
-            gui.Label(LineRect(w, h, _lines.Count - 1 - i), TextOf(_lines[i], texts), style);
+            gui.Label(LineRect(w, h, _lines.Count - 1 - i, _chatColumn), TextOf(_lines[i], texts), style);
     }
 }

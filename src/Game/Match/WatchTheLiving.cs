@@ -24,6 +24,10 @@ public sealed class WatchTheLiving : Component
     public const float StartSeconds = 3f;
     /// <summary>Where the eye stands from the watched avatar: this far behind, this high above its middle.</summary>
     public const float Behind = 4.5f, Above = 2.2f;
+    /// <summary>How far the eye keeps in front of a wall or roof between it and the watched head, world units.</summary>
+    public const float WallMargin = 0.3f;
+    /// <summary>Height above the avatar's middle the eye looks at, world units.</summary>
+    private const float LookHeight = 0.8f;
     /// <summary>Canvas units from the centre of the screen where the button goes while watching.</summary>
     public static readonly Vector2 WatchingButtonCentre = new(0, 290);
 
@@ -75,9 +79,16 @@ public sealed class WatchTheLiving : Component
         var ahead = target.Forward with { Y = 0f };
         if (ahead.LengthSquared() < 1e-6f) ahead = Vector3.UnitZ;
         ahead = Vector3.Normalize(ahead);
+        var head = target.Position + Vector3.UnitY * LookHeight;
         var from = target.Position - ahead * Behind + Vector3.UnitY * Above;
+        // Under a porch roof or with a wall behind, the eye would stand inside it and see nothing
+        // but its boards: it comes in front of whatever stands between it and the head.
+        var back = from - head;
+        var length = back.Length();
+        if (length > 1e-3f && World.Physics.Raycast(head, back, length, out var hit))
+            from = head + back / length * MathF.Max(WallMargin, hit.Distance - WallMargin);
         eye.Position = from;
-        eye.Rotation = Mathx.LookRotation(target.Position + Vector3.UnitY * 0.8f - from);
+        eye.Rotation = Mathx.LookRotation(head - from);
     }
 
     private void BeginWatching()

@@ -111,6 +111,15 @@ public class RoomOfThreeTests
         Assert.Equal(ann.World.Avatar()!.GetComponent<NetworkView>()!.ViewId, watch.Watched!.GetComponent<NetworkView>()!.ViewId);
         Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.Watching(bea.Prefs, "Ann")));
 
+        // With a roof low over Ann, Bea's eye comes under it instead of into its boards.
+        var watched = watch.Watched!.Transform.Position;
+        var roof = bea.World.CreateObject("roof");
+        roof.Transform.Position = watched + new Vector3(0f, 1.9f, 0f);
+        roof.AddComponent<Wobblepot.Platform.Physics.BoxCollider>(b => b.Size = new Vector3(30f, 0.4f, 30f));
+        rig.Step(2);
+        Assert.True(watch.eye!.Position.Y < watched.Y + 1.7f, $"the eye at {watch.eye.Position}, the roof's underside at {watched.Y + 1.7f}");
+        bea.World.Destroy(roof);
+
         // Cid, in Spanish, joins the match under way.
         var cid = JoinFromList(rig, "Cid", language: 1);
         var cidAvatar = cid.Own();

@@ -370,4 +370,19 @@ public class PauseAndCaptionsTests
         g.Step();
         Assert.Equal(1f, voice.GroupVolume);
     }
+
+    [Theory]
+    // window width, the chat's column (0: offline, no chat), whether the line moves off the centre
+    [InlineData(1280f, 0f, false)]
+    [InlineData(1280f, Wobblepot.Game.Chat.MultiplayerChat.ColumnRight, true)]
+    [InlineData(1920f, Wobblepot.Game.Chat.MultiplayerChat.ColumnRight, false)] // centred, already clear of the column
+    [InlineData(1100f, Wobblepot.Game.Chat.MultiplayerChat.ColumnRight, false)] // no room beside it: centred as before
+    public void Captions_stand_beside_the_online_chat_where_the_window_has_room(float width, float column, bool moved)
+    {
+        var rect = SoundCaptions.LineRect(width, 720f, 0, column);
+        var centred = width * 0.5f - SoundCaptions.LineWidth * 0.5f;
+        Assert.Equal(moved, rect.X != centred);
+        Assert.True(rect.XMax <= width, $"{rect} runs off a window {width} wide");
+        if (column > 0f && (moved || centred >= column)) Assert.True(rect.X >= column, $"{rect} covers the chat up to {column}");
+    }
 }
