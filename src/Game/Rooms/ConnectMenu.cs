@@ -91,6 +91,11 @@ public sealed partial class ConnectMenu : NetBehaviour
     public string? TroubleText => _troubleText;
     private string? _troubleText;
     private RoomTroubleKind _troubleKind;
+    // A match that the server's loss ended stays told for a while after the lobby is back, then goes.
+    private bool _troubleEndedMatch;
+    private double _troubleClearsAt = double.PositiveInfinity;
+    /// <summary>Seconds the reason a match ended stays on screen once the lobby is connected again.</summary>
+    public const float MatchEndedNoticeSeconds = 8f;
     // A create request is out and unanswered: further presses of play send nothing.
     private bool _createPending;
 
@@ -121,7 +126,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         var note = RoomTrouble.Of(World);
         if (note.IsSet)
         {
-            ShowTrouble(note.Kind, note.Reason);
+            ShowTrouble(note.Kind, note.Reason, duringMatch: true);
             note.Clear();
         }
         World.Screen.CursorVisible = true;
@@ -131,6 +136,11 @@ public sealed partial class ConnectMenu : NetBehaviour
     protected override void Update()
     {
         var rooms = Rooms;
+        if (_troubleText is not null && World.Time.TimeAsDouble >= _troubleClearsAt) _troubleText = null;
+        // A room that changed its player count or closed while another opened keeps the list's
+        // length; compare what is shown, not only how many rows there are. Without a connection the
+        // list is empty: rooms of a server that went away are not shown as if they could be joined.
+        if (!SameRooms(allRooms, rooms.RoomList)) allRooms = rooms.GetRoomList();
         if (!rooms.IsConnected)
         {
             // One attempt at a time, and a failed one is retried at a steady pace rather than every frame.
@@ -142,9 +152,6 @@ public sealed partial class ConnectMenu : NetBehaviour
             }
             return;
         }
-        // A room that changed its player count or closed while another opened keeps the list's
-        // length; compare what is shown, not only how many rows there are.
-        if (!SameRooms(allRooms, rooms.RoomList)) allRooms = rooms.GetRoomList();
     }
 
     private static bool SameRooms(IReadOnlyList<RoomInfo> shown, IReadOnlyList<RoomInfo> current)
@@ -243,6 +250,13 @@ public sealed partial class ConnectMenu : NetBehaviour
         World.Log.Debug("ConnectMenu: connected to the room service's cloud.");
         // What kept the connection from standing is over; what ended a match stays for the player to read.
         if (_troubleKind is RoomTroubleKind.Unreachable or RoomTroubleKind.RefusedConnection or RoomTroubleKind.VersionRefused) _troubleText = null;
+        // "The lobby connects again by itself" is over now: a loss seen in the lobby goes at once,
+        // the reason a match ended stays a few seconds more for the player who just arrived.
+        if (_troubleKind is RoomTroubleKind.ServerShutDown or RoomTroubleKind.ConnectionLost && _troubleText is not null)
+        {
+            if (_troubleEndedMatch) _troubleClearsAt = World.Time.TimeAsDouble + MatchEndedNoticeSeconds;
+            else _troubleText = null;
+        }
         if (Rooms.InRoom) Rooms.LeaveRoom();
         connectingToRoom = false;
     }
@@ -298,10 +312,12 @@ public sealed partial class ConnectMenu : NetBehaviour
     }
 
     // The server nodes' own reasons have texts of their own; every other one is told by its kind.
-    private void ShowTrouble(RoomTroubleKind kind, string cause)
+    private void ShowTrouble(RoomTroubleKind kind, string cause, bool duringMatch = false)
     {
         _troubleKind = kind;
-        _troubleText = NodeTroubleTexts.TextFor(World.Prefs, cause) ?? OnlineTexts.Trouble(World.Prefs, kind);
+        _troubleEndedMatch = duringMatch;
+        _troubleClearsAt = double.PositiveInfinity;
+        _troubleText = NodeTroubleTexts.TextFor(World.Prefs, cause) ?? OnlineTexts.Trouble(World.Prefs, kind, duringMatch);
     }
 
     /// <summary>How the connection stands, for the line under the window: connected, connecting, or the seconds to the next try.</summary>

@@ -14,8 +14,14 @@ public static class OnlineTexts
 
     // ---- What went wrong, and what to do ----
 
-    public static string Trouble(IPreferenceStore p, RoomTroubleKind kind) => T(p).Get(kind switch
+    /// <summary>
+    /// Why the request or the connection failed, and what to do. <paramref name="duringMatch"/> says
+    /// whether a lost connection ended a match (a player who was only in the lobby lost no match).
+    /// </summary>
+    public static string Trouble(IPreferenceStore p, RoomTroubleKind kind, bool duringMatch = true) => T(p).Get(kind switch
     {
+        RoomTroubleKind.ServerShutDown when !duringMatch => TextKeys.Online.ServerShutDownInLobby,
+        RoomTroubleKind.ConnectionLost when !duringMatch => TextKeys.Online.ConnectionLostInLobby,
         RoomTroubleKind.RoomFull => TextKeys.Online.RoomFull,
         RoomTroubleKind.NoSuchRoom => TextKeys.Online.NoSuchRoom,
         RoomTroubleKind.NameTaken => TextKeys.Online.NameTaken,

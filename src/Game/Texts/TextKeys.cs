@@ -169,6 +169,8 @@ public static class TextKeys
         public const string Unreachable = "online.trouble.unreachable";
         public const string ServerShutDown = "online.trouble.serverShutDown";
         public const string ConnectionLost = "online.trouble.connectionLost";
+        public const string ServerShutDownInLobby = "online.trouble.serverShutDownInLobby";
+        public const string ConnectionLostInLobby = "online.trouble.connectionLostInLobby";
         public const string Other = "online.trouble.other";
         public const string Connecting = "online.connecting";
         public const string Connected = "online.connected";

@@ -114,11 +114,15 @@ public class ConnectMenuTests
         rig.Server.DropConnection((Wobblepot.Network.InMemory.InMemoryTransport)rooms.Transport!);
         rooms.SendRate = 20;
         rig.StepUntil(() => !rooms.IsConnected, "the drop");
-        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost), menu.TroubleText);
+        // Only in the lobby: no match was lost, and the text does not say one was.
+        Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost, duringMatch: false), menu.TroubleText);
+        Assert.NotEqual(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost), menu.TroubleText);
         Assert.DoesNotContain("Lost", rig.Server.RoomNames);
 
         rig.StepUntil(() => rooms.InLobby, "the lobby to connect again");
         rig.Step();
+        // Connected again: "the lobby connects again by itself" is over, so it goes.
+        Assert.Null(menu.TroubleText);
         rig.Click(g, menu.play);
         rig.StepUntil(() => rooms.InRoom, "the room made on the second press", 120);
         Assert.Contains("Lost", rig.Server.RoomNames);
@@ -179,6 +183,28 @@ public class ConnectMenuTests
         rig.StepUntil(() => menu.allRooms.Single().PlayerCount == 2, "the list to show two players");
         rig.Step();
         Assert.True(GuiProbe.Drew(g.World, "2/6"));
+    }
+
+    [Fact]
+    public void Without_a_connection_the_list_shows_no_room_of_the_server_that_went_away()
+    {
+        using var rig = new LobbyRig();
+        var g = rig.OpenConnected();
+        var menu = Menu(g);
+        var ann = rig.Bystander("Ann");
+        ann.World.Rooms().CreateRoom("Ann's farm", LobbyRig.Options(RoomProtocol.DayMapName));
+        rig.StepUntil(() => menu.allRooms.Length == 1, "the list to show the room");
+
+        var rooms = g.World.Rooms();
+        rooms.SendRate = 0;
+        rig.Server.DropConnection((Wobblepot.Network.InMemory.InMemoryTransport)rooms.Transport!);
+        rooms.SendRate = 20;
+        rig.StepUntil(() => !rooms.IsConnected, "the drop");
+        rig.Step();
+        Assert.Empty(menu.allRooms);
+        Assert.False(GuiProbe.Drew(g.World, "Ann's farm"));
+
+        rig.StepUntil(() => menu.allRooms.Length == 1, "the list to come back with the connection");
     }
 
     [Fact]

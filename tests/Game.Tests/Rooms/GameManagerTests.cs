@@ -85,6 +85,12 @@ public class GameManagerTests
         var menu = g.World.FindObjectsOfType<ConnectMenu>().Single();
         Assert.Equal(OnlineTexts.Trouble(g.Prefs, RoomTroubleKind.ConnectionLost), menu.TroubleText);
         Assert.True(Frontend.GuiProbe.DrewWrapped(g.World, menu.TroubleText!), string.Join(" | ", Frontend.GuiProbe.Texts(g.World)));
+
+        // Back in the lobby the reason stays a few seconds for the player who just arrived, then goes.
+        match.StepUntil(() => g.World.Rooms().InLobby, "the lobby to connect again");
+        var reconnectedAt = g.World.Time.TimeAsDouble;
+        match.StepUntil(() => menu.TroubleText is null, "the reason to go", 60 * 12);
+        Assert.InRange(g.World.Time.TimeAsDouble - reconnectedAt, ConnectMenu.MatchEndedNoticeSeconds - 0.5, ConnectMenu.MatchEndedNoticeSeconds + 1);
         OnlySpawnRefusals(g);
     }
 
