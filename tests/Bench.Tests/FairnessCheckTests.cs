@@ -31,7 +31,7 @@ public class FairnessCheckTests
     {
         var lines = FairnessFigure.Targets(Fair()).ToList();
         Assert.Equal(7, lines.Count);
-        Assert.Empty(lines.Where(BenchLine.IsMiss));
+        Assert.DoesNotContain(lines, BenchLine.IsMiss);
     }
 
     public static TheoryData<string, string> Misses() => new()

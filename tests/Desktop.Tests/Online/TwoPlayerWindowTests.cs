@@ -304,7 +304,7 @@ public class TwoPlayerWindowTests
         }, "Ann to be caught", 10);
         var watch = world.FindObjectsOfType<WatchTheLiving>().Single();
         ann.Until(() => watch.IsWatching && watch.Watched is not null, "Ann to watch the window's player", 10);
-        Assert.True(world.Gui.Commands.Any(c => c.Kind == GuiDrawKind.Text && c.Text == OnlineTexts.Watching(world.Prefs, "Vero")));
+        Assert.Contains(world.Gui.Commands, c => c.Kind == GuiDrawKind.Text && c.Text == OnlineTexts.Watching(world.Prefs, "Vero"));
 
         ann.Until(() => window.IsCompleted, "the window's end", 90);
         var run = await window;

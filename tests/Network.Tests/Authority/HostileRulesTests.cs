@@ -188,7 +188,7 @@ public class HostileRulesTests
         Assert.Empty(late.Got<JoinedRoomNotice>());
         Assert.Contains("too large", late.Got<JoinRoomFailedNotice>().Single().Reason);
         Assert.Equal(new[] { 1, 2 }, rig.Authority.ActorsIn("Hall"));
-        Assert.Empty(members[0].Got<PlayerEnteredNotice>().Where(p => p.Player.ActorNumber > 2));
+        Assert.DoesNotContain(members[0].Got<PlayerEnteredNotice>(), p => p.Player.ActorNumber > 2);
     }
 
     [Fact]
