@@ -29,9 +29,10 @@ public sealed class FairnessFigure : IBenchFigure
                     jobs.Add((t, time, seed));
         var results = new BotMatchResult[jobs.Count];
         var watch = Stopwatch.StartNew();
-        // One after another: worlds run side by side on threads did not play alike (some state of
-        // the engine is shared between worlds), and a headless match takes well under a second.
-        for (var i = 0; i < jobs.Count; i++) results[i] = BotMatch.Play(jobs[i].T, jobs[i].Time, jobs[i].Seed, MaxSeconds);
+        // Side by side: worlds share nothing that changes, so each match plays exactly as it does
+        // alone (the game tests hold this); half the cores leave room for the rest of the machine.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, jobs.Count, options, i => results[i] = BotMatch.Play(jobs[i].T, jobs[i].Time, jobs[i].Seed, MaxSeconds));
         var lines = new List<string>
         {
             $"fairness: {results.Length} matches ({seeds} seeds x 3 times of day per temperament; standing still once, it does not vary) in {watch.Elapsed.TotalSeconds:0} s",

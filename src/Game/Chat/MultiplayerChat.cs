@@ -5,6 +5,7 @@ using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
 using Wobblepot.Network.Protocol;
 using Wobblepot.Network;
+using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Routines;
@@ -32,12 +33,23 @@ public sealed partial class MultiplayerChat : NetBehaviour
     public static readonly Color LineColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>
-    /// The instance that receives added lines: the most recently created one that still exists.
-    /// One per game loop: a game runs on one thread, and several games side by side (tests,
-    /// benchmarks) must not hand each other their lines.
+    /// The class-wide handle on the newest chat made on this thread that still exists, for a game
+    /// that runs one world on its loop. Lines never travel through it: each world keeps its own
+    /// receiving chat (<see cref="In"/>), so worlds side by side, or one after another on a reused
+    /// thread, never hand each other their lines.
     /// </summary>
     [ThreadStatic]
     public static MultiplayerChat? SP;
+
+    /// <summary>The chat of <paramref name="world"/> that receives added lines: its newest one that still exists, or null.</summary>
+    public static MultiplayerChat? In(World world) =>
+        world.Services.Find<Receiver>()?.Chat is { IsDestroyed: false } chat ? chat : null;
+
+    // The world's receiving chat, held in the world's services so it lives and dies with the world.
+    private sealed class Receiver
+    {
+        public MultiplayerChat? Chat;
+    }
 
     /// <summary>The kept lines, oldest first.</summary>
     public List<ChatData> messages = new();
@@ -59,6 +71,9 @@ public sealed partial class MultiplayerChat : NetBehaviour
     protected override void Awake()
     {
         SP = this;
+        var receiver = World.Services.Find<Receiver>();
+        if (receiver is null) World.Services.Set(receiver = new Receiver());
+        receiver.Chat = this;
         chatStyle.Normal.TextColor = Color.White;
         chatStyle.Focused.TextColor = Color.White;
         chatStyle.Active.TextColor = Color.White;
@@ -71,13 +86,14 @@ public sealed partial class MultiplayerChat : NetBehaviour
     {
         // A chat that went away with its scene must not keep receiving lines.
         if (ReferenceEquals(SP, this)) SP = null;
+        if (World.Services.Find<Receiver>() is { } receiver && ReferenceEquals(receiver.Chat, this)) receiver.Chat = null;
     }
 
     /// <summary>Adds a line (grey, 30 seconds) to the receiving instance and keeps only the newest 8.</summary>
     public void AddMessage(string name, string text)
     {
-        // The class-wide chat when it still exists in this game; else this one.
-        var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
+        // This world's receiving chat when it still exists; else this one.
+        var target = In(World) ?? this;
         var list = target.messages;
         var line = new ChatData(PlainText.Clean(name), PlainText.Clean(text), LineColor, LineSeconds);
         list.Add(line);
@@ -91,7 +107,7 @@ public sealed partial class MultiplayerChat : NetBehaviour
     /// <summary>A notice of the room, written on this client only, in the reader's language.</summary>
     public void AddNotice(string text)
     {
-        var target = SP is { IsDestroyed: false } sp && ReferenceEquals(sp.World, World) ? sp : this;
+        var target = In(World) ?? this;
         var list = target.messages;
         var line = new ChatData("", PlainText.Clean(text), NoticeColor, LineSeconds);
         list.Add(line);

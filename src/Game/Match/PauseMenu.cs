@@ -44,8 +44,8 @@ public sealed class PauseMenu : Component
     /// <summary>The chosen button: 0 resume, 1 settings, 2 leave.</summary>
     public int Focus { get; private set; }
 
-    private static readonly GuiStyle Invisible = new() { Name = "pause backdrop" };
-    private static readonly GuiContent Nothing = new();
+    private readonly GuiStyle _invisible = new() { Name = "pause backdrop" };
+    private readonly GuiContent _nothing = new();
     private readonly List<AudioSource> _held = new();
     private readonly List<Component> _stilled = new();
     private readonly List<Canvas> _hiddenLayers = new();
@@ -205,7 +205,7 @@ public sealed class PauseMenu : Component
         var texts = GameTexts.For(World.Prefs);
 
         // A click beside the buttons stays with the overlay (it would otherwise lock the cursor for looking).
-        gui.Button(new Rect(0f, 0f, w, h), Nothing, Invisible);
+        gui.Button(new Rect(0f, 0f, w, h), _nothing, _invisible);
         gui.Box(BoxRect(w, h), "", gui.Skin.Box);
         var title = new GuiStyle { Font = font, FontSize = FontSize + 6, Alignment = TextAnchor.MiddleCenter };
         title.Normal.TextColor = Color.White;

@@ -33,8 +33,8 @@ public sealed class DesktopControls : Component
     /// <summary>Template: the on-screen controls whose toggles the keys work.</summary>
     public FPSInputController fpsi = null!;
 
-    private static readonly GuiStyle Invisible = new() { Name = "view" };
-    private static readonly GuiContent Nothing = new();
+    private readonly GuiStyle _invisible = new() { Name = "view" };
+    private readonly GuiContent _nothing = new();
     private bool _holdsCursor;
 
     protected override void Start()
@@ -69,7 +69,7 @@ public sealed class DesktopControls : Component
         if (World.Screen.CursorLocked) return;
         var gui = World.Gui;
         gui.Depth = ViewDepth;
-        if (gui.Button(new Rect(0f, 0f, World.Screen.Width, World.Screen.Height), Nothing, Invisible)) LockCursor();
+        if (gui.Button(new Rect(0f, 0f, World.Screen.Width, World.Screen.Height), _nothing, _invisible)) LockCursor();
     }
 
     // A caught avatar or a scene change must not leave the next screen without a cursor.

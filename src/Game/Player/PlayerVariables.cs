@@ -1,3 +1,4 @@
+using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
 
@@ -20,14 +21,24 @@ public static class PlayerVariables
     public static readonly string[] playerColorNames = { "yellow", "red", "green", "cyan" };
 
     /// <summary>
-    /// One tinted material per colour, made on first demand and kept for the game's life. One set
-    /// per game loop (a game runs on one thread), so games side by side do not share copies.
+    /// The tinted copies made for a game with no world at hand, one set per game loop (a game runs
+    /// on one thread). A world's own copies come from <see cref="GetMaterial(World, Material, int)"/>
+    /// and are never shared with another world, even one run later on the same thread.
     /// </summary>
-    public static Material?[] playerMaterials => _materials ??= new Material?[4];
+    public static Material?[] playerMaterials => (_loopSet ??= new Tints()).Slots;
 
-    [ThreadStatic] private static Material?[]? _materials;
-    // Numbers below 0 have no slot of their own; they share one white copy.
-    [ThreadStatic] private static Material? _noPlayerMaterial;
+    [ThreadStatic] private static Tints? _loopSet;
+
+    /// <summary>One tinted copy per colour slot and one white copy for numbers below 0, made on first demand.</summary>
+    private sealed class Tints
+    {
+        public readonly Material?[] Slots = new Material?[4];
+        // Numbers below 0 have no slot of their own; they share one white copy.
+        public Material? NoPlayer;
+
+        public Material Get(Material original, int playerId) =>
+            playerId < 0 ? NoPlayer ??= Tinted(original, playerId) : Slots[playerId % Slots.Length] ??= Tinted(original, playerId);
+    }
 
     public static Color GetColor(int playerId) => playerId <= 0 ? Color.White : playerColors[playerId % playerColors.Length];
 
@@ -37,12 +48,14 @@ public static class PlayerVariables
     /// The tinted copy of <paramref name="original"/> for the player's slot (number mod 4), made
     /// from the first base material asked for in that slot. A negative number gets a white copy.
     /// </summary>
-    public static Material GetMaterial(Material original, int playerId)
+    public static Material GetMaterial(Material original, int playerId) => (_loopSet ??= new Tints()).Get(original, playerId);
+
+    /// <summary>As <see cref="GetMaterial(Material, int)"/>, from the copies kept by <paramref name="world"/> for its life.</summary>
+    public static Material GetMaterial(World world, Material original, int playerId)
     {
-        if (playerId < 0) return _noPlayerMaterial ??= Tinted(original, playerId);
-        var slots = playerMaterials;
-        var slot = playerId % slots.Length;
-        return slots[slot] ??= Tinted(original, playerId);
+        var tints = world.Services.Find<Tints>();
+        if (tints is null) world.Services.Set(tints = new Tints());
+        return tints.Get(original, playerId);
     }
 
     private static Material Tinted(Material original, int playerId) => new(original) { Color = GetColor(playerId) };

@@ -203,9 +203,9 @@ public sealed partial class World
     }
 
     // The objects that may carry the tag: its index list, or every object for the untagged.
-    private List<GameObject> Tagged(string tag) => TagIndex.Indexed(tag) ? _tags.Of(tag) ?? NoObjects : _objects;
+    private List<GameObject> Tagged(string tag) => TagIndex.Indexed(tag) ? _tags.Of(tag) ?? _noObjects : _objects;
 
-    private static readonly List<GameObject> NoObjects = new();
+    private readonly List<GameObject> _noObjects = new();
 
     /// <summary>Components of a kind on active objects, in creation order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class

@@ -89,7 +89,7 @@ public sealed partial class World
     {
         if (Time.FrameCount == 0) Log.EndStartup();
         Time.Advance(deltaTime);
-        Input.BeginFrame(InputDevice?.Poll(Time.FrameCount) ?? EmptyInput, Time.DeltaTime, Time.FrameDeltaTime);
+        Input.BeginFrame(InputDevice?.Poll(Time.FrameCount) ?? _emptyInput, Time.DeltaTime, Time.FrameDeltaTime);
 
         // 1. A scene load that is due.
         Scenes.ProcessDueLoads();
@@ -121,7 +121,8 @@ public sealed partial class World
         FrameEnded?.Invoke();
     }
 
-    private static readonly InputSnapshot EmptyInput = new();
+    // The input of a world with no device; its own, as a snapshot's sets can be changed by whoever holds it.
+    private readonly InputSnapshot _emptyInput = new();
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
     public void Run(int frames, float deltaTime)

@@ -168,10 +168,10 @@ public sealed partial class GuiSystem
         var inside = visible.Contains(_mouse);
         var hover = IsHover(key, inside);
         var active = Enabled && _active == key;
-        DrawStyle(track, slider, Empty, hover, active, false, false);
+        DrawStyle(track, slider, _empty, hover, active, false, false);
         var along = rightValue != leftValue ? (value - leftValue) / (rightValue - leftValue) : 0f;
         var thumbRect = new Rect(inner.X + along * travel, r.Y + (r.Height - thumbH) / 2f, thumbW, thumbH);
-        DrawStyle(thumbRect, thumb, Empty, hover, active, false, false);
+        DrawStyle(thumbRect, thumb, _empty, hover, active, false, false);
         return value;
     }
 
@@ -229,7 +229,7 @@ public sealed partial class GuiSystem
         if (!Drawing) return text;
 
         var inside = Inside(key, visible);
-        DrawStyle(r, style, Empty, IsHover(key, inside), false, false, focused);
+        DrawStyle(r, style, _empty, IsHover(key, inside), false, false, focused);
         var (_, color) = Look(style, false, IsHover(key, inside), false, focused);
         var shown = mask is { } m ? new string(m, text.EnumerateRunes().Count()) : text;
         var f = Format(style) with { Rich = false };

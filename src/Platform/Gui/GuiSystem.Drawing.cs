@@ -5,7 +5,7 @@ namespace Wobblepot.Platform.Gui;
 
 public sealed partial class GuiSystem
 {
-    private static readonly GuiContent Empty = new();
+    private readonly GuiContent _empty = new();
 
     private bool Drawing => Pass == GuiPass.Repaint && !_skipDraw;
 

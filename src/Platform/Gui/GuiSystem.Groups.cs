@@ -12,7 +12,7 @@ public sealed partial class GuiSystem
     {
         Require();
         var r = ToScreen(rect);
-        if (style is not null) DrawStyle(r, style, content ?? Empty, false, false, false, false);
+        if (style is not null) DrawStyle(r, style, content ?? _empty, false, false, false, false);
         PushFrame(r, new Vector2(r.X, r.Y), GuiFrameKind.Group);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class GuiSystem
             }
             if (scroll != scrollPosition) Changed = true;
 
-            DrawStyle(r, background ?? _skin.ScrollView, Empty, false, false, false, false);
+            DrawStyle(r, background ?? _skin.ScrollView, _empty, false, false, false, false);
             Record(viewKey, GuiRects.Intersect(visible, clip), GuiHitKind.ScrollView);
             if (needV) Bar(vKey, vTrack, vs, vertical: true, visible.Height, viewRect.Height, scroll.Y, maxY, clip);
             if (needH) Bar(hKey, hTrack, hs, vertical: false, visible.Width, viewRect.Width, scroll.X, maxX, clip);
@@ -121,8 +121,8 @@ public sealed partial class GuiSystem
             ? new Rect(track.X, track.Y + at, track.Width, thumb)
             : new Rect(track.X + at, track.Y, thumb, track.Height);
         var inside = GuiRects.Intersect(track, clip).Contains(_mouse);
-        DrawStyle(track, style, Empty, false, false, false, false);
-        DrawStyle(thumbRect, thumbStyle, Empty, IsHover(key, inside), Enabled && _active == key, false, false);
+        DrawStyle(track, style, _empty, false, false, false, false);
+        DrawStyle(thumbRect, thumbStyle, _empty, IsHover(key, inside), Enabled && _active == key, false, false);
     }
 
     // ---- Windows ----

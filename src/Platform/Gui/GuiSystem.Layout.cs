@@ -117,7 +117,7 @@ public sealed partial class GuiSystem
             n.Apply(options);
             return n;
         });
-        if (style is not null && !g.IsDummy) DrawStyle(ToScreen(g.Rect), style, Empty, false, false, false, false);
+        if (style is not null && !g.IsDummy) DrawStyle(ToScreen(g.Rect), style, _empty, false, false, false, false);
         _layout.Groups.Add(g);
     }
 
@@ -182,7 +182,7 @@ public sealed partial class GuiSystem
         if (style is not null)
         {
             if (content is { } c && (c.Text.Length > 0 || c.Image is not null)) DrawTitled(r, style, c);
-            else DrawStyle(r, style, Empty, false, false, false, false);
+            else DrawStyle(r, style, _empty, false, false, false, false);
         }
         PushFrame(r, new Vector2(r.X, r.Y), GuiFrameKind.Area);
         BeginRoot(new Rect(0f, 0f, r.Width, r.Height), style?.Padding);

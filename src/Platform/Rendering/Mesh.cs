@@ -48,12 +48,15 @@ public sealed class Mesh
     {
         get
         {
-            if (_boundsVersion != Version) RecalculateBounds();
-            return _bounds;
+            var known = _bounds;
+            if (known is null || known.Version != Version) known = Measure();
+            return known.Box;
         }
     }
-    private Bounds _bounds = Bounds.Empty;
-    private int _boundsVersion = -1;
+    // The box with the version it was worked out for, swapped whole: a mesh made once and drawn
+    // by several worlds at once (the skins' head and hat) is asked for it from several threads.
+    private sealed record KnownBounds(int Version, Bounds Box);
+    private KnownBounds? _bounds;
 
     /// <summary>Splits <see cref="Indices"/> into consecutive ranges of the given index counts.</summary>
     public void SetSubMeshes(params int[] indexCounts)
@@ -74,12 +77,15 @@ public sealed class Mesh
     /// <summary>Call after changing one of the arrays in place.</summary>
     public void MarkChanged() => Version++;
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => Measure();
+
+    private KnownBounds Measure()
     {
         var b = Bounds.Empty;
         foreach (var v in _vertices) b = b.Encapsulate(v);
-        _bounds = b;
-        _boundsVersion = Version;
+        var known = new KnownBounds(Version, b);
+        _bounds = known;
+        return known;
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted sum of its triangles' face normals.</summary>

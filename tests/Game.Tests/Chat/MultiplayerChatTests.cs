@@ -152,6 +152,29 @@ public class MultiplayerChatTests
         Assert.Null(MultiplayerChat.SP);
     }
 
+    [Fact]
+    public void Each_world_keeps_its_own_receiving_chat_though_another_world_on_the_same_thread_made_one_later()
+    {
+        var (a, older) = Offline();
+        using var first = a;
+        var newer = a.World.CreateObject("second chat").AddComponent<MultiplayerChat>();
+        var (b, other) = Offline();
+        using var second = b;
+        Assert.Same(other, MultiplayerChat.SP);
+        Assert.Same(newer, MultiplayerChat.In(a.World));
+
+        // A line handed to the older chat of the first world goes to that world's newest, not to the other world.
+        older.AddMessage("a", "x");
+        Assert.Single(newer.messages);
+        Assert.Empty(older.messages);
+        Assert.Empty(other.messages);
+
+        a.World.Destroy(newer.GameObject);
+        a.Step();
+        Assert.Null(MultiplayerChat.In(a.World));
+        Assert.Same(other, MultiplayerChat.In(b.World));
+    }
+
     // ---- Over the room ----
 
     private static readonly TestMapLayout WithChat = new() { Chat = true };

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Player;
+using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
 
@@ -74,6 +75,27 @@ public class PlayerVariablesTests
             Assert.Equal(Color.White, negative.Color);
             Assert.NotSame(yellow, negative);
             Assert.Same(negative, PlayerVariables.GetMaterial(new Material("Body"), -1));
+        });
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_copies_for_its_life_even_after_another_world_on_the_same_thread()
+    {
+        var base_ = new Material("Body");
+        OnFreshLoop(() =>
+        {
+            var first = new World(new WorldOptions());
+            var red = PlayerVariables.GetMaterial(first, base_, 1);
+            Assert.Same(red, PlayerVariables.GetMaterial(first, new Material("Other"), 5));
+            Assert.Same(PlayerVariables.GetMaterial(first, base_, -2), PlayerVariables.GetMaterial(first, base_, -7));
+
+            // A later world on the same loop makes its own, so a change one world makes to its copy stays there.
+            var second = new World(new WorldOptions());
+            var itsRed = PlayerVariables.GetMaterial(second, base_, 1);
+            Assert.NotSame(red, itsRed);
+            Assert.NotSame(PlayerVariables.GetMaterial(first, base_, -1), PlayerVariables.GetMaterial(second, base_, -1));
+            Assert.NotSame(red, PlayerVariables.GetMaterial(base_, 1));
+            Assert.Equal(PlayerVariables.GetColor(1), itsRed.Color);
         });
     }
 }

@@ -12,7 +12,11 @@ namespace Wobblepot.Testing.Play;
 /// <param name="Seconds">Seconds of the match from the first map frame to the catch, the win or the time limit.</param>
 /// <param name="WarnedBeforeCatch">For a catch: whether, in the 20 seconds before it and at least 3 seconds before it, the monster was on screen or a caption or sting of it came.</param>
 /// <param name="FirstGlimpse">Seconds into the match at which the bot first saw the monster, or null.</param>
-public sealed record BotMatchResult(Temperament Temperament, int TimeOfDay, int Seed, bool Won, bool Caught, float Seconds, int Pots, bool WarnedBeforeCatch, float? FirstGlimpse);
+public sealed record BotMatchResult(Temperament Temperament, int TimeOfDay, int Seed, bool Won, bool Caught, float Seconds, int Pots, bool WarnedBeforeCatch, float? FirstGlimpse)
+{
+    /// <summary>A fold of every live object's place frame by frame: two plays of one match agree on it only when they went alike.</summary>
+    public ulong Fingerprint { get; init; }
+}
 
 /// <summary>
 /// One single-player match on the real map, headless at a fixed frame time, started from
@@ -47,6 +51,7 @@ public static class BotMatch
         var warnings = new Queue<float>();
         var won = false;
         var caught = false;
+        var fingerprint = 14695981039346656037UL;
         while (world.Time.Time - start < maxSeconds)
         {
             world.Step(FrameTime);
@@ -72,13 +77,34 @@ public static class BotMatch
                 var a = avatar.Transform.Position;
                 trace(FormattableString.Invariant($"{now - start,6:0.0} s  at ({a.X:0},{a.Z:0})  pots left {left}  monster ({m.X:0},{m.Z:0}) {System.Numerics.Vector3.Distance(a, m):0} away, {monster?.runspeed:0.#} u/s  {bot.State}"));
             }
+            fingerprint = Fold(fingerprint, world);
             if (bot.SeesMonster || Warned(world)) warnings.Enqueue(now);
             while (warnings.Count > 0 && warnings.Peek() < now - WarningWindow) warnings.Dequeue();
         }
         var end = world.Time.Time;
         var warned = caught && warnings.Any(t => t <= end - WarnedAhead);
         return new BotMatchResult(temperament, timeOfDay, seed, won, caught, end - start, total - left, warned,
-            bot.FirstSawMonster is { } saw ? saw - start : null);
+            bot.FirstSawMonster is { } saw ? saw - start : null) { Fingerprint = fingerprint };
+    }
+
+    private static ulong Fold(ulong h, World world)
+    {
+        h = Mix(h, world.Objects.Count);
+        foreach (var go in world.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var p = go.Transform.Position;
+            var r = go.Transform.Rotation;
+            h = Mix(Mix(Mix(h, BitConverter.SingleToInt32Bits(p.X)), BitConverter.SingleToInt32Bits(p.Y)), BitConverter.SingleToInt32Bits(p.Z));
+            h = Mix(Mix(h, BitConverter.SingleToInt32Bits(r.Y)), BitConverter.SingleToInt32Bits(r.W));
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, long value)
+    {
+        for (var i = 0; i < 8; i++, value >>= 8) h = (h ^ (byte)value) * 1099511628211UL;
+        return h;
     }
 
     // A caption of the monster on screen, or its sting sounding (heard with captions off too).
