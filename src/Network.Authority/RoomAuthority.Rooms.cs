@@ -15,10 +15,13 @@ public sealed partial class RoomAuthority
         Send(peer, ListFor(peer.Version));
     }
 
+    // When more rooms exist than one packet lists, the ones a player can still join come first
+    // (this node's and the other nodes' alike), so a new room is not crowded out by full ones.
     private RoomListNotice ListFor(string version) =>
         RoomListBudget.Trim(_rooms.Values.Where(r => r.Version == version && r.IsVisible)
             .Select(r => new RoomListEntry(r.Name, r.Members.Count, r.MaxPlayers, r.IsOpen, ListedProperties(r)))
-            .Concat(OtherNodesRooms(version)));
+            .Concat(OtherNodesRooms(version))
+            .OrderBy(e => RoomListBudget.Joinable(e) ? 0 : 1));
 
     // What the lobby shows of a room: its listed properties, and whether everybody in it has been caught.
     private static Dictionary<string, string> ListedProperties(AuthorityRoom r)

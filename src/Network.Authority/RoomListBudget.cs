@@ -11,6 +11,9 @@ public static class RoomListBudget
     /// <summary>Bytes the listed rooms may take, with room to spare for the message's head and the count.</summary>
     public const int Bytes = NetLimits.MaxPacketBytes - 64;
 
+    /// <summary>A room a player in the lobby could enter now: open, with a free seat.</summary>
+    public static bool Joinable(RoomListEntry room) => room.IsOpen && room.PlayerCount < room.MaxPlayers;
+
     public static RoomListNotice Trim(IEnumerable<RoomListEntry> rooms)
     {
         var listed = new List<RoomListEntry>();

@@ -276,4 +276,24 @@ public class HostileRulesTests
         Assert.Equal(2000, list.Rooms.Count + list.Unlisted);
         Assert.True(NetCodec.Encode(list).Length <= NetLimits.MaxPacketBytes);
     }
+
+    [Fact]
+    public void A_room_with_a_free_seat_is_listed_even_when_full_rooms_alone_would_fill_the_packet()
+    {
+        var rig = new AuthorityRig(new RoomRules { MaxMessagesPerSecond = 0, MaxBytesPerSecond = 0, RoomEntries = ActionRate.Unlimited, RoomListInterval = 0 });
+        // A busy server: more full rooms of one than one packet can list, then a new room with a free seat.
+        for (var i = 0; i < 2000; i++)
+        {
+            var link = rig.Connect($"F{i}", $"10.1.{i / 200}.{i % 200}");
+            rig.Send(link, AuthorityRig.Create($"{i:D4}" + new string('满', 21)) with { MaxPlayers = 1 });
+        }
+        var host = rig.Connect("Host", "10.9.0.1");
+        rig.Send(host, AuthorityRig.Create("Come in"));
+        var lobby = rig.Connect("Lobby");
+        rig.Send(lobby, new JoinLobbyRequest());
+
+        var list = lobby.Got<RoomListNotice>().Last();
+        Assert.True(list.Unlisted > 0, "the full rooms should not all fit");
+        Assert.Equal("Come in", list.Rooms[0].Name);
+    }
 }
