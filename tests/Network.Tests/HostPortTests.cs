@@ -12,7 +12,7 @@ public class HostPortTests
     [InlineData("[::1]:27016", 27015, "::1", 27016)]
     [InlineData("[::1]", 27015, "::1", 27015)]
     [InlineData("[fe80::1]:9", null, "fe80::1", 9)]
-    [InlineData("10.0.0.2:65535", null, "10.0.0.2", 65535)]
+    [InlineData("127.0.0.2:65535", null, "127.0.0.2", 65535)]
     public void Reads_a_host_and_a_port(string text, int? defaultPort, string host, int port)
     {
         Assert.True(HostPort.TryParse(text, defaultPort, out var address, out var problem), problem);

@@ -260,7 +260,7 @@ public class HostileRulesTests
         var rig = new AuthorityRig(new RoomRules { MaxMessagesPerSecond = 0, MaxBytesPerSecond = 0, RoomEntries = ActionRate.Unlimited, RoomListInterval = 0 });
         for (var i = 0; i < 2000; i++)
         {
-            var link = rig.Connect($"H{i}", $"10.0.{i / 200}.{i % 200}");
+            var link = rig.Connect($"H{i}", $"127.10.{i / 200}.{i % 200}");
             var name = $"{i:D4}" + new string('恐', 21);
             rig.Send(link, AuthorityRig.Create(name) with
             {
@@ -284,10 +284,10 @@ public class HostileRulesTests
         // A busy server: more full rooms of one than one packet can list, then a new room with a free seat.
         for (var i = 0; i < 2000; i++)
         {
-            var link = rig.Connect($"F{i}", $"10.1.{i / 200}.{i % 200}");
+            var link = rig.Connect($"F{i}", $"127.11.{i / 200}.{i % 200}");
             rig.Send(link, AuthorityRig.Create($"{i:D4}" + new string('满', 21)) with { MaxPlayers = 1 });
         }
-        var host = rig.Connect("Host", "10.9.0.1");
+        var host = rig.Connect("Host", "127.12.0.1");
         rig.Send(host, AuthorityRig.Create("Come in"));
         var lobby = rig.Connect("Lobby");
         rig.Send(lobby, new JoinLobbyRequest());
