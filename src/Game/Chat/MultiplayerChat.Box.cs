@@ -152,17 +152,24 @@ public sealed partial class MultiplayerChat
     public string HintText()
     {
         var texts = GameTexts.For(World.Prefs);
+        var pad = World.Input.LastDevice == InputKind.Gamepad ? PadBindings.Get(World.Prefs, BoundAction.Chat) : null;
+        var bound = KeyBindings.Get(World.Prefs, BoundAction.Chat);
+        // Drawn in every GUI pass: the text is made again only when what it names changes.
+        var shownFor = (texts, pad, bound);
+        if (_hint is not null && _hintFor == shownFor) return _hint;
         string keys;
-        if (World.Input.LastDevice == InputKind.Gamepad && PadBindings.Get(World.Prefs, BoundAction.Chat) is { } button)
-            keys = PadLabels.For(button);
+        if (pad is { } button) keys = PadLabels.For(button);
         else
         {
-            var bound = KeyBindings.Get(World.Prefs, BoundAction.Chat);
             var enter = KeyLabels.For(World, OpenKey, texts);
             keys = bound == OpenKey ? enter : KeyLabels.For(World, bound, texts) + " / " + enter;
         }
-        return OnlineTexts.ChatHint(World.Prefs, keys);
+        _hintFor = shownFor;
+        return _hint = OnlineTexts.ChatHint(World.Prefs, keys);
     }
+
+    private string? _hint;
+    private (TextTable Texts, GamepadButton? Pad, Key Bound) _hintFor;
 
     /// <summary>
     /// A line's text as this player reads it: the new-master notice travels in Chinese (every
