@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -57,16 +58,14 @@ public sealed class LanguageSelect : Component
         _ => EnglishButtonRect(w, h),
     };
 
-    public LanguageSelect()
-    {
-        var texts = GameTexts.For(TextLanguage.Chinese);
-        notice = texts.Get(TextKeys.Language.Notice);
-        continue1 = texts.Get(TextKeys.Language.Continue);
-    }
+    public LanguageSelect() => UseTexts(GameTexts.For(TextLanguage.Chinese));
 
-    protected override void Awake()
+    protected override void Awake() => UseTexts(GameTexts.For(World.Prefs));
+
+    /// <summary>The default texts at construction, the stored language's at creation.</summary>
+    [MemberNotNull(nameof(notice), nameof(continue1))]
+    private void UseTexts(TextTable texts)
     {
-        var texts = GameTexts.For(World.Prefs);
         notice = texts.Get(TextKeys.Language.Notice);
         continue1 = texts.Get(TextKeys.Language.Continue);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
@@ -22,16 +23,14 @@ public sealed class YouAreDead : Component
     /// <summary>Template data: the button's caption.</summary>
     public UiText btntext = null!;
 
-    public YouAreDead()
-    {
-        var texts = GameTexts.For(TextLanguage.Chinese);
-        dead = texts.Get(TextKeys.Death.Caught);
-        mainmenu = texts.Get(TextKeys.Death.Mainmenu);
-    }
+    public YouAreDead() => UseTexts(GameTexts.For(TextLanguage.Chinese));
 
-    protected override void Awake()
+    protected override void Awake() => UseTexts(GameTexts.For(World.Prefs));
+
+    /// <summary>The default texts at construction, the stored language's at creation.</summary>
+    [MemberNotNull(nameof(dead), nameof(mainmenu))]
+    private void UseTexts(TextTable texts)
     {
-        var texts = GameTexts.For(World.Prefs);
         dead = texts.Get(TextKeys.Death.Caught);
         mainmenu = texts.Get(TextKeys.Death.Mainmenu);
     }
