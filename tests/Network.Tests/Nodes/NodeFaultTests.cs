@@ -86,12 +86,7 @@ public class NodeFaultTests
     public void A_hung_redis_freezes_no_node_refuses_new_rooms_with_a_reason_and_the_nodes_recover()
     {
         using var service = new NodeService("A", "B");
-        var host = service.Client("host", "A");
-        Create(host, "Kept");
-        service.StepUntil(() => host.Rooms.InRoom, "the room");
-        var guest = service.Client("guest", "A");
-        guest.Rooms.JoinRoom("Kept");
-        service.StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
+        var (host, guest) = service.RoomOfTwo("Kept", "A");
         var fromA = service.ProcessOf("A").Lines.Length;
         var fromB = service.ProcessOf("B").Lines.Length;
 

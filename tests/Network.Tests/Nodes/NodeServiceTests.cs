@@ -85,12 +85,7 @@ public class NodeServiceTests
     public void Without_redis_a_node_keeps_its_room_playing_refuses_new_ones_and_registers_again_when_it_returns()
     {
         using var service = new NodeService("A", "B");
-        var host = service.Client("host", "A");
-        Create(host, "Kept");
-        service.StepUntil(() => host.Rooms.InRoom, "the room");
-        var guest = service.Client("guest", "A");
-        guest.Rooms.JoinRoom("Kept");
-        service.StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
+        var (host, guest) = service.RoomOfTwo("Kept", "A");
 
         service.Redis.Stop();
         service.StepUntil(() => service.ProcessOf("A").Lines.Any(l => l.Contains("Redis is unreachable", StringComparison.Ordinal)), "node A to notice", seconds: 15);

@@ -82,6 +82,18 @@ public sealed class NodeService : IDisposable
         return c;
     }
 
+    /// <summary>A host who made <paramref name="room"/> on <paramref name="node"/> and a guest who joined it there.</summary>
+    public (NetClient Host, NetClient Guest) RoomOfTwo(string room, string node)
+    {
+        var host = Client("host", node);
+        host.Rooms.CreateRoom(room, new RoomOptions { MaxPlayers = 6 });
+        StepUntil(() => host.Rooms.InRoom, "the room");
+        var guest = Client("guest", node);
+        guest.Rooms.JoinRoom(room);
+        StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
+        return (host, guest);
+    }
+
     /// <summary>Steps every client, letting real time pass, until <paramref name="condition"/> holds; fails after fifteen seconds.</summary>
     public void StepUntil(Func<bool> condition, string what, double seconds = 15)
     {
