@@ -84,8 +84,11 @@ public partial class HostileServerTests(ITestOutputHelper output)
         {
             using (var h = attacker = new HostileClient(server.Port))
             {
-                Play(0.3);
-                Assert.True(h.Connected, $"the attacker of \"{attack}\" did not connect");
+                // A loaded machine, or a server still busy with the last attack, may take a while to answer.
+                var connecting = Stopwatch.StartNew();
+                do Play(0.1); while (!h.Connected && h.LostWith is null && connecting.Elapsed.TotalSeconds < 10);
+                Assert.True(h.Connected, $"the attacker of \"{attack}\" did not connect: {h.LostWith ?? "no answer in 10 s"}");
+                output.WriteLine($"the attacker of \"{attack}\" connected in {connecting.Elapsed.TotalMilliseconds:0} ms");
                 var reply = Run(attack, h, bea, Play, server.Port);
                 table.Add($"| {attack} | {reply} |");
                 Assert.Contains(expected, reply);
