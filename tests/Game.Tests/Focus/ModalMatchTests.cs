@@ -15,7 +15,7 @@ using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Tests.Focus;
 
-/// <summary>Who gets Escape, Enter and the match's keys in a match with the overlay, its settings panel and the chat.</summary>
+/// <summary>Who gets Escape, Enter and the scene's own keys: in a match with the overlay, its settings panel and the chat, and on the menu with its panel.</summary>
 public class ModalMatchTests
 {
     private static void AddPause(World world)
@@ -155,5 +155,38 @@ public class ModalMatchTests
         Assert.Equal(classic, GameSettings.ClassicLook.Read(g.Prefs));
         Assert.Equal(lit, light.Enabled);
         Assert.NotNull(look);
+    }
+
+    // The same on the main menu: its backdrop follows the look key, but not while the panel waits
+    // for a key to bind.
+    [Fact]
+    public void On_the_menu_the_look_key_pressed_to_bind_it_is_the_binding_and_leaves_the_backdrop_alone()
+    {
+        using var g = new GameWorld();
+        g.Open(SceneNames.Menu);
+        g.Step(2);
+        var key = KeyBindings.Get(g.Prefs, BoundAction.LookToggle);
+        var classic = GameSettings.ClassicLook.Read(g.Prefs);
+        g.Tap(key);
+        Assert.NotEqual(classic, GameSettings.ClassicLook.Read(g.Prefs));
+        classic = !classic;
+
+        var panel = g.World.FindObjectsOfType<SettingsPanel>().Single();
+        panel.Open();
+        panel.ShowPage(panel.Pages.Count - 1);
+        g.Step();
+        for (var i = 0; i <= (int)BoundAction.Crouch; i++) g.Tap(Key.Down);
+        g.Tap(Key.Enter);
+        Assert.Equal(BoundAction.Crouch, panel.Capturing);
+        g.Tap(key);
+        Assert.Equal(key, KeyBindings.Get(g.Prefs, BoundAction.Crouch));
+        Assert.Equal(classic, GameSettings.ClassicLook.Read(g.Prefs));
+
+        // Closed by Escape, the panel gives the menu back its keys (and Escape itself stays the panel's).
+        g.Tap(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(SceneNames.Menu, g.SceneName);
+        g.Tap(key);
+        Assert.NotEqual(classic, GameSettings.ClassicLook.Read(g.Prefs));
     }
 }
