@@ -65,10 +65,10 @@ public sealed class PauseMenu : Component
         // Up, the overlay has the keys unless something over it (the settings panel) has them;
         // down, P is one of the match's keys.
         if (IsPaused ? !Layer.HasKeys : !FocusStack.Of(World).SceneHasKeys) return;
-        if (input.GetKeyDown(Key.Escape))
+        if (IsPaused ? Layer.Escape : FocusStack.Of(World).SceneEscape)
         {
-            // The overlay hands Escape on to the match, which leaves; the world must be running
-            // again for the way out.
+            // Escape is the match's: it leaves. The overlay hands it on, and the world must be
+            // running again for the way out.
             if (IsPaused) Resume();
             return;
         }
