@@ -121,10 +121,13 @@ public sealed class FocusStack
         for (; i >= 0; i--)
         {
             if (_given[i] == layer) return true;
-            if (_given[i].Kind != FocusKind.Pause) return false;
+            if (!HandsEscapeOn(_given[i].Kind)) return false;
         }
         return layer is null;
     }
+
+    // The pause overlay keeps Escape's meaning: the match under it leaves.
+    private static bool HandsEscapeOn(FocusKind kind) => kind == FocusKind.Pause;
 
     // A field being typed in takes the keys, unless it is the chat's own line.
     private bool TypingOver(FocusLayer? top) => Typing && top?.Kind != FocusKind.Chat;

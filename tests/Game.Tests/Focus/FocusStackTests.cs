@@ -56,6 +56,18 @@ public class FocusStackTests
 
     private static GameWorld Bare() => new(content: false);
 
+    /// <summary>A layer of <paramref name="kind"/> opened, then a field that takes the keyboard over it.</summary>
+    private static Closer OpenUnderTyping(GameWorld g, FocusKind kind)
+    {
+        var layer = g.World.CreateObject(kind.ToString()).AddComponent<Closer>(c => c.kind = kind);
+        g.Step();
+        layer.Layer.Open();
+        g.World.CreateObject("field").AddComponent<Field>();
+        g.Step(2);
+        Assert.True(FocusStack.Of(g.World).Typing);
+        return layer;
+    }
+
     // A layer that a key closes keeps that key for the frame: the match under it does not leave on
     // it too, whichever of the two updates first.
     [Theory]
@@ -161,12 +173,7 @@ public class FocusStackTests
         using var g = Bare();
         var stack = FocusStack.Of(g.World);
         var floor = g.World.CreateObject("match").AddComponent<Floor>();
-        var panel = g.World.CreateObject("panel").AddComponent<Closer>();
-        g.Step();
-        panel.Layer.Open();
-        g.World.CreateObject("field").AddComponent<Field>();
-        g.Step(2);
-        Assert.True(stack.Typing);
+        var panel = OpenUnderTyping(g, FocusKind.Settings);
         Assert.Equal(FocusKind.TextField, stack.Top);
         Assert.False(panel.Layer.HasKeys);
 
@@ -189,12 +196,7 @@ public class FocusStackTests
     {
         using var g = Bare();
         var stack = FocusStack.Of(g.World);
-        var chat = g.World.CreateObject("chat").AddComponent<Closer>(c => c.kind = FocusKind.Chat);
-        g.Step();
-        chat.Layer.Open();
-        g.World.CreateObject("field").AddComponent<Field>();
-        g.Step(2);
-        Assert.True(stack.Typing);
+        var chat = OpenUnderTyping(g, FocusKind.Chat);
         Assert.Equal(FocusKind.Chat, stack.Top);
         Assert.True(chat.Layer.HasKeys);
         Assert.False(stack.SceneHasKeys);
