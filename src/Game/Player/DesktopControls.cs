@@ -52,7 +52,7 @@ public sealed class DesktopControls : Component
         World.Gui.HoldNavigation();
         // The walking keys the player chose, for the movement axes read from the next frame on.
         KeyBindings.ApplyTo(input, World.Prefs);
-        // Keys typed into a text field (the chat) are text, not moves.
+        // Keys typed into a text field (the chat), or the overlay's keys, are not moves.
         if (!FocusStack.Of(World).SceneHasKeys) return;
         if (input.GetKeyDown(FreeCursorKey) || input.GetKeyDown(FreeCursorKeyAlt)) FreeCursor();
         var prefs = World.Prefs;

@@ -29,7 +29,7 @@ public sealed class TouchJoystick
     public static float GetAxisRaw(World world, string name) =>
         world.Services.Find<TouchJoystick>() is { } stick && stick._virtualAxes.TryGetValue(name, out var v)
             ? v
-            // Keys typed into a text field (the chat) are text, not steps.
+            // Keys typed into a text field (the chat), or the overlay's keys, are not steps.
             : FocusStack.Of(world).SceneHasKeys ? world.Input.GetAxisRaw(name) : 0f;
 
     /// <summary>Sets a virtual axis (a drawn stick reports its deflection here), clamped to [-1, 1].</summary>
