@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Rooms;
@@ -21,6 +22,7 @@ namespace Wobblepot.Game.Chat;
 public sealed partial class MultiplayerChat : NetBehaviour
 {
     /// <summary>One chat line: who said it, what, in which colour, and the seconds it has left.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     public record struct ChatData(string name, string text, Color color, float timer);
 
     /// <summary>Lines kept at most; a new line beyond them drops the oldest.</summary>

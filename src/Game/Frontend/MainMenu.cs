@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -18,6 +19,7 @@ namespace Wobblepot.Game.Frontend;
 public sealed class MainMenu : Component
 {
     /// <summary>A server entry; nothing in the game reads or writes these.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     public sealed record serverInfo
     {
         public string? serverID;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
@@ -60,9 +61,8 @@ public sealed class Mechanics : NetBehaviour
     public int custardsleft;
     /// <summary>Nothing reads it.</summary>
     public string npcplayer = "playerTank";
-#pragma warning disable IDE1006 // the game's own name for it
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private string? objective;
-#pragma warning restore IDE1006
     /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
     public bool isversus;
     /// <summary>Nothing reads it.</summary>

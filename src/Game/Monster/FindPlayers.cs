@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Match;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -11,7 +12,6 @@ namespace Wobblepot.Game.Monster;
 /// chase the first time the target comes within spotting distance, and to attack whenever the
 /// target is within reach.
 /// </summary>
-#pragma warning disable IDE1006 // the game's own names for its private fields
 public sealed class FindPlayers : Component
 {
     /// <summary>Spotting distance, world units.</summary>
@@ -31,17 +31,18 @@ public sealed class FindPlayers : Component
     /// <summary>The objects with <see cref="searchTag"/>, found once before the first frame.</summary>
     public List<GameObject> taggedGameObjects = new();
     /// <summary>Spotting distance, world units.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private float curdis = SpottingDistance;
     /// <summary>Last measured distance to <see cref="target"/>, world units.</summary>
     public float newdis;
     /// <summary>Set the first time the target comes within <see cref="curdis"/>; never cleared.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private bool hasspotted;
     /// <summary>Attack distance, world units.</summary>
     public float attackradius = 3.5f;
     /// <summary>The avatar hunted (set by code, not scene data).</summary>
     public GameObject? target;
     private GrimbleTankMovement? _grimbleTankMovement;
-#pragma warning restore IDE1006
 
     /// <summary>Whether the target has been within spotting distance at least once.</summary>
     public bool HasSpotted => hasspotted;

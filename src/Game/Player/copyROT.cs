@@ -1,6 +1,4 @@
-// The game's own names, spelled as it spells them.
-#pragma warning disable IDE1006
-
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Platform.Core;
 
@@ -10,6 +8,7 @@ namespace Wobblepot.Game.Player;
 /// Keeps this object's roll at minus another object's pitch, at a fixed offset from its parent.
 /// On the avatar's neck bone it follows the camera holder, so the head tilts with the look.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
 public sealed class copyROT : Component
 {
     /// <summary>Where the carrying object sits in its parent, in the parent's local units.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Platform.Core;
 
@@ -8,10 +9,9 @@ public sealed class Rotator : Component
 {
     /// <summary>Degrees per second about the object's own x, y and z axes.</summary>
     public Vector3 eulersPerSecond = new(0f, 0f, 1f);
-#pragma warning disable IDE1006 // the game's own name for it
     // Kept so the transform is not looked up every frame.
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private Transform? myTransform;
-#pragma warning restore IDE1006
 
     protected override void Start() => myTransform = Transform;
 
