@@ -2,6 +2,7 @@
 #pragma warning disable IDE1006
 
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;

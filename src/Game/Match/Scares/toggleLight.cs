@@ -1,3 +1,4 @@
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Rendering;
