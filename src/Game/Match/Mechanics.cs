@@ -61,9 +61,7 @@ public sealed class Mechanics : NetBehaviour
     public int custardsleft;
     /// <summary>Nothing reads it.</summary>
     public string npcplayer = "playerTank";
-#pragma warning disable IDE1006 // the game's own name for it
     private string? objective;
-#pragma warning restore IDE1006
     /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
     public bool isversus;
     /// <summary>Nothing reads it.</summary>

@@ -17,9 +17,7 @@ public sealed class WinScreen : Component
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
-#pragma warning disable IDE1006 // the game's own name for it
     private string congradulations = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Congratulation);
-#pragma warning restore IDE1006
     /// <summary>Caption of the button.</summary>
     public string mainmenu = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Mainmenu);
     /// <summary>Scene data: the skin for the whole pass.</summary>

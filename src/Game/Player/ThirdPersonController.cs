@@ -1,6 +1,3 @@
-// Settings keep the lower-case names of the other movement components.
-#pragma warning disable IDE1006
-
 using System.Numerics;
 using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
