@@ -48,9 +48,6 @@ public sealed class InputBindings
         (a.Pointer, a.Stick) = (pointer, stick);
     }
 
-    /// <summary>The key of a named button, or <see cref="Key.None"/> when no button has that name.</summary>
-    public Key KeyOf(string button) => _buttons.TryGetValue(button, out var b) ? b.Key : Key.None;
-
     internal ButtonBinding? Button(string name) => _buttons.GetValueOrDefault(name);
     internal AxisBinding? FindAxis(string name) => _axes.GetValueOrDefault(name);
     internal IReadOnlyList<AxisBinding> KeyAxes => _keyAxes;

@@ -63,7 +63,6 @@ public class InputBindingsTests
         world.Step(1f / 60f);
         Assert.True(world.Input.GetButton(Leap));
         Assert.Equal(Key.J, world.Input.FirstKeyDown());
-        Assert.Equal(Key.J, world.Input.Bindings.KeyOf(Leap));
         device.Now.KeysHeld.Add(Key.Space);
         world.Step(1f / 60f);
         Assert.Equal(Key.Space, world.Input.FirstKeyDown());
@@ -100,7 +99,6 @@ public class InputBindingsTests
         Assert.False(world.Input.GetButtonDown("Jump"));
         Assert.Equal(0f, world.Input.GetAxis("Horizontal"));
         Assert.Equal(0f, world.Input.GetAxisRaw("Vertical"));
-        Assert.Equal(Key.None, world.Input.Bindings.KeyOf("Toggle Light"));
     }
 
     [Fact]
