@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -19,8 +18,9 @@ namespace Wobblepot.Game.Frontend;
 public sealed class MainMenu : Component
 {
     /// <summary>A server entry; nothing in the game reads or writes these.</summary>
-    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
+#pragma warning disable IDE1006 // the game's own name for it
     public sealed record serverInfo
+#pragma warning restore IDE1006
     {
         public string? serverID;
         public string curPlayers = "-";

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -134,7 +135,7 @@ public sealed class Mechanics : NetBehaviour
 
     private List<GameObject> PlayerPlaces() => spawnpoints.Count > 0 ? spawnpoints : new List<GameObject> { startpoint };
 
-    protected override void Start() => World.Publisher.ShowInterstitial();
+    protected override void Start() => World.Publisher().ShowInterstitial();
 
     protected override void Update()
     {

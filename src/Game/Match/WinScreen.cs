@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -43,7 +44,7 @@ public sealed class WinScreen : Component
         ShowAd();
     }
 
-    public void ShowAd() => World.Publisher.ShowInterstitial();
+    public void ShowAd() => World.Publisher().ShowInterstitial();
 
     protected override void OnGUI()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;

@@ -1,7 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Focus;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Match.Scares;
@@ -10,8 +9,9 @@ namespace Wobblepot.Game.Match.Scares;
 /// Lets the player switch the light on this object with the "Toggle Light" button. It switches
 /// itself off at creation and only acts once something else has switched it on again.
 /// </summary>
-[SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
+#pragma warning disable IDE1006 // the game's own name for it
 public sealed class toggleLight : Component
+#pragma warning restore IDE1006
 {
     protected override void Awake() => Enabled = false;
 
