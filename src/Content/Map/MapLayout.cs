@@ -135,9 +135,7 @@ public static class MapLayout
         ("kitchen", new(1.2f, 13.6f), false),
         ("behind the house", new(1f, 19f), true),
         ("shed", new(24f, 26.2f), false),
-        // On the well's shed side: south-east of it, the pot stood where the sixth place of a room
-        // sees it behind the on-screen buttons, and the well hid it from the shed.
-        ("well", new(14f, -4.85f), false),
+        ("well", new(13.9f, -7.4f), false),
         ("south lane", new(-1f, -32f), true),
         // Just inside the doorway: deeper in, the bales and the dark hid it from the door.
         ("barn", new(-33.5f, 21f), false),
