@@ -1,4 +1,5 @@
 using System.Collections;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
 using Wobblepot.Game.Rooms;
@@ -6,7 +7,6 @@ using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Input;
 using Wobblepot.Platform.RetainedUi;
 using Wobblepot.Platform.Routines;
 
@@ -138,9 +138,9 @@ public sealed class Mechanics : NetBehaviour
 
     protected override void Update()
     {
-        // Escape in the chat's input field closes the field, not the match; in the pause overlay's
-        // settings panel it closes the panel.
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus && !SettingsPanelHasKeys())
+        // Escape is the match's unless something over it keeps it: the chat's line, a settings panel,
+        // a field being typed in. The pause overlay hands it on.
+        if (FocusStack.Of(World).SceneEscape)
         {
             // The next scene is asked for first: offline the room is left at once, and its event
             // must find a scene on its way rather than load this map again.
@@ -159,13 +159,6 @@ public sealed class Mechanics : NetBehaviour
             World.Scenes.LoadSceneAsync(SceneNames.Win);
             Rooms.LeaveRoom();
         }
-    }
-
-    private bool SettingsPanelHasKeys()
-    {
-        foreach (var panel in World.FindObjectsOfType<Settings.SettingsPanel>())
-            if (panel.HasKeys) return true;
-        return false;
     }
 
     public IEnumerator ShowObjectiveNow()
