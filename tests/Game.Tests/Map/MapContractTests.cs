@@ -162,6 +162,24 @@ public sealed class MapContractTests(MapStage stage) : IClassFixture<MapStage>
     }
 
     [Fact]
+    public void The_custard_arrow_stays_inside_the_avatars_own_body_so_no_wall_it_stands_against_hides_it()
+    {
+        var avatar = stage.Mechanics.GetComponent<Mechanics>()!.myplayer!;
+        var arrow = avatar.GetComponentInChildren<W_Arrows>()!.Transform;
+        var axis = new Vector2(avatar.Transform.Position.X, avatar.Transform.Position.Z);
+        var corners = 0;
+        foreach (var filter in arrow.GameObject.GetComponentsInChildren<MeshFilter>())
+            foreach (var v in filter.Mesh!.Vertices)
+            {
+                var p = filter.Transform.TransformPoint(v);
+                var off = Vector2.Distance(new Vector2(p.X, p.Z), axis);
+                Assert.True(off < AvatarTemplate.Radius - 0.05f, $"an arrow corner stands {off:0.00} units out, past the body's {AvatarTemplate.Radius}");
+                corners++;
+            }
+        Assert.True(corners > 0, "the arrow has no mesh");
+    }
+
+    [Fact]
     public void The_avatar_spawned_at_the_start_stands_on_the_ground_after_a_second()
     {
         var avatar = stage.Mechanics.GetComponent<Mechanics>()!.myplayer!;
