@@ -2,6 +2,7 @@ using System.Collections;
 using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -60,9 +61,7 @@ public sealed class Mechanics : NetBehaviour
     public int custardsleft;
     /// <summary>Nothing reads it.</summary>
     public string npcplayer = "playerTank";
-#pragma warning disable IDE1006 // the game's own name for it
     private string? objective;
-#pragma warning restore IDE1006
     /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
     public bool isversus;
     /// <summary>Nothing reads it.</summary>
@@ -134,7 +133,7 @@ public sealed class Mechanics : NetBehaviour
 
     private List<GameObject> PlayerPlaces() => spawnpoints.Count > 0 ? spawnpoints : new List<GameObject> { startpoint };
 
-    protected override void Start() => World.Publisher.ShowInterstitial();
+    protected override void Start() => World.Publisher().ShowInterstitial();
 
     protected override void Update()
     {

@@ -1,6 +1,6 @@
 using Wobblepot.Game.Focus;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Match.Scares;
