@@ -35,8 +35,8 @@ public static class LineBreakRules
         foreach (var token in tokens)
         {
             if (held is null) { held = token; continue; }
-            var heldIsText = held != "\n" && held[0] is not (' ' or '\t');
-            var tokenIsText = token != "\n" && token[0] is not (' ' or '\t');
+            var heldIsText = IsText(held);
+            var tokenIsText = IsText(token);
             if (heldIsText && tokenIsText && (StaysWithBefore(token) || EndsWithOpening(held)))
             {
                 held += token;
@@ -47,6 +47,8 @@ public static class LineBreakRules
         }
         if (held is not null) yield return held;
     }
+
+    private static bool IsText(string token) => token.Length > 0 && token != "\n" && token[0] is not (' ' or '\t');
 
     /// <summary>Whether a token ends with an opening mark, which keeps the next token on its line.</summary>
     public static bool EndsWithOpening(string token)
