@@ -68,7 +68,7 @@ public class SpanishTextsFitTests
     public void The_win_screens_button_and_congratulation_stay_inside_their_rectangles()
     {
         var (world, _) = Open(SceneNames.Win);
-        AssertInside(world, "Menú Principal", new Rect(Width * 0.5f - 100, Height * 0.5f + 25, 200, 100));
+        AssertInside(world, "Menu Principal", new Rect(Width * 0.5f - 100, Height * 0.5f + 25, 200, 100));
         // The congratulation wraps inside its narrow rectangle: every piece of it is drawn, inside.
         const string congratulation = "¡Felicidades!\n¡Las tienes todas!";
         var rect = new Rect(Width * 0.5f - 100, Height * 0.5f - 100, 200, 100);

@@ -70,7 +70,7 @@ public class LanguageIndexTests
         using var g = Open(index, SceneNames.Win);
         var screen = g.World.FindObjectsOfType<WinScreen>().Single();
         var congratulation = Of(language, "恭喜你找到了所有奶昔！", "¡Felicidades!\n¡Las tienes todas!", "Well done!\nYou found them all!");
-        var button = Of(language, "主菜单", "Menú Principal", "Main Menu");
+        var button = Of(language, "主菜单", "Menu Principal", "Main Menu");
         Assert.Equal(congratulation, screen.Congratulation);
         Assert.Equal(button, screen.mainmenu);
         Assert.True(GuiProbe.Drew(g.World, congratulation));
