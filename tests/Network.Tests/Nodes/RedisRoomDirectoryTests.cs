@@ -76,6 +76,40 @@ public class RedisRoomDirectoryTests
     }
 
     [Fact]
+    public void Placements_asked_of_every_node_at_once_count_the_rooms_on_their_way_and_spread_evenly()
+    {
+        using var redis = new LocalRedis();
+        var nodes = new[] { "A", "B", "C" }.Select(n => Node(redis, n)).ToArray();
+        try
+        {
+            Assert.True(Eventually(() => nodes.All(n => n.AcceptsClaims), Patience));
+            RedisRoomDirectory Named(string name) => nodes.Single(n => n.NodeName == name);
+            string[] Others(RedisRoomDirectory n) => nodes.Where(o => o != n).Select(o => o.NodeName).ToArray();
+
+            // 30 creates on each node at once; none of the players sent elsewhere has arrived when the next is placed.
+            var asked = nodes.SelectMany(n => Enumerable.Range(0, 30).Select(i => (Room: $"{n.NodeName}{i}", From: n, Reply: n.Place($"{n.NodeName}{i}", Others(n))))).ToArray();
+            var placed = asked.Select(a => (a.Room, Node: Answer(a.Reply) ?? a.From.NodeName)).ToArray();
+            var perNode = nodes.Select(n => placed.Count(p => p.Node == n.NodeName)).ToArray();
+            Assert.True(perNode.Max() - perNode.Min() <= 1, $"rooms per node {string.Join("+", perNode)}");
+
+            // The creators arrive and claim where they were sent: a room is counted once, held or on its way.
+            foreach (var (room, node) in placed) Assert.Null(Claim(Named(node), room));
+            var emptiest = nodes.OrderBy(n => placed.Count(p => p.Node == n.NodeName)).First();
+            Assert.Null(Answer(emptiest.Place("One more", Others(emptiest))));
+
+            // Rooms that close free their places: the node they closed on takes the next one.
+            var a = Named("A");
+            var bRooms = placed.Where(p => p.Node == "B").Select(p => p.Room).Take(3).ToArray();
+            foreach (var room in bRooms) Named("B").Release(room);
+            Assert.True(Eventually(() => Answer(a.Place($"After {Guid.NewGuid():N}", Others(a))) == "B", Patience));
+        }
+        finally
+        {
+            foreach (var n in nodes) n.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_load_each_node_reports_reaches_the_others_and_an_unsigned_node_is_not_listed()
     {
         using var redis = new LocalRedis();
