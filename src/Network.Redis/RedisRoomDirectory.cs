@@ -189,7 +189,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     /// <param name="publicAddress">"host:port" that players are told to reach this node at.</param>
     /// <param name="clusterKey">The service's shared secret: a node's address is listed and followed only when signed with it.</param>
     /// <param name="prefix">Start of every key, so several services can share one Redis.</param>
-    public RedisRoomDirectory(string configuration, string nodeName, string publicAddress, byte[] clusterKey, Action<string>? log = null, string prefix = "wobblepot:")
+    /// <param name="caFile">A CA certificate (PEM or DER) that may have issued Redis's TLS certificate, beside the system's trust.</param>
+    public RedisRoomDirectory(string configuration, string nodeName, string publicAddress, byte[] clusterKey, Action<string>? log = null, string prefix = "wobblepot:",
+        string? caFile = null)
     {
         if (clusterKey.Length < 16) throw new ArgumentException("The cluster secret must be at least 16 bytes.", nameof(clusterKey));
         NodeName = nodeName;
@@ -200,6 +202,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _nodes = Array.Empty<DirectoryNode>();
         _changes = RedisChannel.Literal(prefix + "changes");
         var options = Options(configuration);
+        if (caFile is not null) options.TrustIssuer(caFile);
         options.ClientName = "wobblepot-" + nodeName;
         Breaker.Changed += OnBreakerChanged;
         _redis = ConnectionMultiplexer.Connect(options);
@@ -738,15 +741,24 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         Interlocked.Increment(ref _changeCount);
     }
 
-    private static DirectoryRoom? ParseRoom(string name, RedisValue value)
+    private int _saidUnsignedRoom;
+
+    // A room is listed and followed only when the service's secret vouches for it: its node, its name and what the lobby shows.
+    private DirectoryRoom? ParseRoom(string name, RedisValue value)
     {
         if (value.IsNullOrEmpty) return null;
-        try
-        {
-            var e = JsonSerializer.Deserialize<RoomEntry>((string)value!, Json);
-            return e is null ? null : new DirectoryRoom(name, e.Node, e.Version, e.Players, e.Max, e.Open, e.Visible, e.Props ?? new Dictionary<string, string>());
-        }
+        RoomEntry? e;
+        try { e = JsonSerializer.Deserialize<RoomEntry>((string)value!, Json); }
         catch (JsonException) { return null; }
+        if (e is null) return null;
+        var room = new DirectoryRoom(name, e.Node, e.Version, e.Players, e.Max, e.Open, e.Visible, e.Props ?? new Dictionary<string, string>());
+        if (e.Sig is null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(e.Sig), Encoding.ASCII.GetBytes(Sign(room))))
+        {
+            if (Interlocked.Exchange(ref _saidUnsignedRoom, 1) == 0)
+                Log($"room directory: ignoring room \"{Authority.TextRules.ForLog(name)}\" (and any other like it): its entry is not signed with this service's secret");
+            return null;
+        }
+        return room;
     }
 
     private static bool SameRooms(IReadOnlyList<DirectoryRoom> a, IReadOnlyList<DirectoryRoom> b)
@@ -768,17 +780,30 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _redis.GetSubscriber().Publish(_changes, "room\n" + room, CommandFlags.FireAndForget);
     }
 
+    // Its address, its process and the load it reports: nothing without the secret can send players elsewhere or steer placement.
     private string Sign(string name, NodeEntry entry) =>
-        Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes($"{name}\n{entry.Address}\n{entry.Instance}"))).ToLowerInvariant();
+        Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{name}\n{entry.Address}\n{entry.Instance}\n{entry.Players}\n{entry.Rooms}\n{entry.Draining}")))).ToLowerInvariant();
 
-    private static string Serialize(DirectoryRoom room) => JsonSerializer.Serialize(
+    private string Serialize(DirectoryRoom room) => JsonSerializer.Serialize(
         new RoomEntry(room.Node, room.Version, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible,
-            new Dictionary<string, string>(room.ListedProperties)), Json);
+            new Dictionary<string, string>(room.ListedProperties), Sign(room)), Json);
+
+    // Over a fixed form of every field (the properties in order of their keys), so the JSON's own order does not matter.
+    private string Sign(DirectoryRoom room)
+    {
+        var fixedForm = JsonSerializer.Serialize(new object[]
+        {
+            "room", room.Name, room.Node, room.Version, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible,
+            room.ListedProperties.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new[] { p.Key, p.Value }).ToArray(),
+        });
+        return Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes(fixedForm))).ToLowerInvariant();
+    }
 
     private void Log(string line) => _log?.Invoke(line);
 
     // The stored forms; field names are part of what the nodes of one service share.
-    private sealed record RoomEntry(string Node, string Version, int Players, int Max, bool Open, bool Visible, Dictionary<string, string>? Props);
+    private sealed record RoomEntry(string Node, string Version, int Players, int Max, bool Open, bool Visible, Dictionary<string, string>? Props, string? Sig);
     private sealed record NodeEntry(string Address, int Players, int Rooms, bool Draining, string Instance, string? Sig);
     private sealed record TicketEntry(string Room, string NickName, string Holder, string Node);
 }

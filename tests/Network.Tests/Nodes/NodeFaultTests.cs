@@ -264,10 +264,24 @@ public class NodeFaultTests
         Assert.False(service.ProcessOf("A").HasExited);
     }
 
-    [Fact]
-    public void A_draining_node_sends_new_rooms_elsewhere_lets_its_room_finish_then_stops()
+    [Theory]
+    [InlineData("signal")]
+    [InlineData("file")]
+    public void A_draining_node_sends_new_rooms_elsewhere_lets_its_room_finish_then_stops(string asked)
     {
-        using var service = new NodeService("A", "B");
+        using var service = new NodeService("B");
+        var drainFile = Path.Combine(Path.GetTempPath(), $"wobblepot-drain-{Guid.NewGuid():N}");
+        // A file from an earlier drain is older than the node's start, and must not drain it.
+        File.WriteAllText(drainFile, "");
+        File.SetLastWriteTimeUtc(drainFile, DateTime.UtcNow.AddMinutes(-5));
+        try { DrainAsked(service, asked, drainFile); }
+        finally { File.Delete(drainFile); }
+    }
+
+    private static void DrainAsked(NodeService service, string asked, string drainFile)
+    {
+        service.StartNode("A", "--drain-file", drainFile);
+        service.WaitUntilReady("A");
         var host = service.Client("host", "A");
         Create(host, "Last game");
         service.StepUntil(() => host.Rooms.InRoom, "the room on A");
@@ -275,7 +289,9 @@ public class NodeFaultTests
         guest.Rooms.JoinRoom("Last game");
         service.StepUntil(() => guest.Rooms.InRoom, "the guest in the room");
 
-        service.ProcessOf("A").Signal(LocalProcess.SigUsr1);
+        Assert.DoesNotContain(service.ProcessOf("A").Lines, l => l.Contains("draining", StringComparison.Ordinal));
+        if (asked == "signal") service.ProcessOf("A").Signal(LocalProcess.SigUsr1);
+        else File.SetLastWriteTimeUtc(drainFile, DateTime.UtcNow); // touch
         Assert.True(service.ProcessOf("A").WaitForLine("draining: no new rooms here", TimeSpan.FromSeconds(5)));
         var newcomer = service.Client("newcomer", "A");
         UntilInRoom(service, newcomer, () => Create(newcomer, "Fresh"), "create-failed", "a new room made through the draining node");

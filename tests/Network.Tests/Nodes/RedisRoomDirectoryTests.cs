@@ -126,6 +126,31 @@ public class RedisRoomDirectoryTests
     }
 
     [Fact]
+    public void A_room_entry_written_without_the_secret_is_neither_listed_nor_located_even_under_a_live_nodes_name()
+    {
+        using var redis = new LocalRedis();
+        using var a = Node(redis, "A");
+        using var b = Node(redis, "B");
+        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
+        Assert.Null(Claim(a, "Real"));
+        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Real" && r.Node == "A"), Patience));
+
+        // Anyone who can write to Redis without the secret: A's own signed entry copied under another name, and a bare one.
+        using var writer = StackExchange.Redis.ConnectionMultiplexer.Connect(redis.Endpoint);
+        var db = writer.GetDatabase();
+        var signed = (string)db.StringGet("wobblepot:room:Real")!;
+        db.StringSet("wobblepot:room:Copied", signed, TimeSpan.FromSeconds(30));
+        db.StringSet("wobblepot:room:Bare", """{"node":"A","version":"v","players":1,"max":6,"open":true,"visible":true,"props":{}}""", TimeSpan.FromSeconds(30));
+        db.SetAdd("wobblepot:rooms", new StackExchange.Redis.RedisValue[] { "Copied", "Bare" });
+        foreach (var name in new[] { "Copied", "Bare" }) db.Publish(StackExchange.Redis.RedisChannel.Literal("wobblepot:changes"), "room\n" + name);
+
+        Assert.False(Eventually(() => b.Rooms.Any(r => r.Name is "Copied" or "Bare"), TimeSpan.FromSeconds(2)));
+        Assert.Null(Answer(b.Locate("Copied")));
+        Assert.Null(Answer(b.Locate("Bare")));
+        Assert.Equal("A", Answer(b.Locate("Real"))?.Node);
+    }
+
+    [Fact]
     public void A_ticket_is_checked_before_it_is_used_up_and_only_its_holder_at_its_node_spends_it()
     {
         using var redis = new LocalRedis();
@@ -224,6 +249,25 @@ public class RedisRoomDirectoryTests
         }
         Assert.Equal(0, duplicates);
         Assert.True(owner.Holds("Live"));
+    }
+
+    [Fact]
+    public void Over_tls_a_redis_whose_certificate_a_given_authority_issued_is_trusted_and_without_it_refused()
+    {
+        using var certificates = new TestCertificates();
+        using var redis = new LocalRedis(tls: certificates);
+        var configuration = $"{redis.Endpoint},ssl=true";
+        using var trusting = new RedisRoomDirectory(configuration, "A", "127.0.0.1:40001", Secret, caFile: certificates.Authority);
+        Assert.True(Eventually(() => trusting.AcceptsClaims, Patience), "a node that trusts the authority reaches Redis over TLS");
+        Assert.Null(Claim(trusting, "Sealed"));
+
+        // The same Redis, without the authority: its certificate is nobody the system trusts, and nothing is sent to it.
+        using var doubting = new RedisRoomDirectory(configuration, "B", "127.0.0.1:40002", Secret);
+        Assert.False(Eventually(() => doubting.IsAvailable, TimeSpan.FromSeconds(2)));
+        Assert.Equal(DirectoryRefusals.Unavailable, Claim(doubting, "Forged"));
+        // Nor does a plain connection get anywhere with a TLS port.
+        using var plain = new RedisRoomDirectory(redis.Endpoint, "C", "127.0.0.1:40003", Secret);
+        Assert.False(Eventually(() => plain.IsAvailable, TimeSpan.FromSeconds(1)));
     }
 
     [Fact]
