@@ -4,7 +4,7 @@ using Wobblepot.Network.Protocol;
 namespace Wobblepot.Network.Authority;
 
 // One node among several: rooms are claimed in the shared directory, the lobby lists every node's
-// rooms, a new room goes to the node with the fewest players, and a player who asks for a room
+// rooms, a new room goes to the node with the fewest rooms, and a player who asks for a room
 // that lives elsewhere is sent there with a one-time ticket. The directory may be slow or away:
 // the authority never waits on it. A request that needs its answer parks the peer (what it sends
 // meanwhile is held in order) and the answer is applied at the edge of a later frame.
