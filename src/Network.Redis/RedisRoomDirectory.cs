@@ -94,6 +94,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
           -- A node (re)starting, or back after its entry ran out: its renewals in the same batch list its rooms again.
           redis.call('DEL', KEYS[4])
         end
+        -- The list of its rooms goes with a node that stopped beating, as its entries do.
+        redis.call('PEXPIRE', KEYS[4], 2 * tonumber(ARGV[2]))
         redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[4])
         return age
