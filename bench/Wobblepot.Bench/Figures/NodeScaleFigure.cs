@@ -10,6 +10,8 @@ namespace Wobblepot.Bench.Figures;
 /// raised (players in rooms of six streaming and chatting as in the room-server figure, started
 /// as many on each node) until a run misses: relay p99 over 20 ms, an update lost (a player under
 /// the served share), or a node over one core. The last run that held is the knee: the capacity.
+/// The counts are searched side by side, each load tried for every count one after the other, so
+/// that a shared machine's busier and quieter minutes fall on all of them.
 /// Each run starts its own Redis and nodes, and scrapes every node's metrics endpoint before the
 /// players come and at its end: the directory's latency is the 99th percentile of its per-command
 /// timings there (the creates and tickets of the set-up, the probes and reads while playing), and
@@ -60,26 +62,11 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         var plan = CpuPlan.For(3, CoresPerNode, out var unpinned);
         var secret = Path.Combine(Path.GetTempPath(), $"wobblepot-bench-secret-{Guid.NewGuid():N}");
         File.WriteAllText(secret, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
-        var knees = new List<Knee>();
+        List<Knee> knees;
         try
         {
             if (plan is not null) CpuPlan.PinThisProcess(plan.LoadCores);
-            foreach (var nodes in new[] { 1, 2, 3 })
-            {
-                // One node's knee bounds what a node of several holds: start the search a step below it.
-                // The search goes at least a step past the 1-node knee, or a cap that one node held would cap the others below it.
-                var start = knees.Count == 0 ? ramp.Start : Math.Max(ramp.Step / 2, knees[0].PerNode - ramp.Step / 2);
-                var cap = knees.Count == 0 ? ramp.Cap : Math.Max(ramp.Cap, knees[0].PerNode + ramp.Step);
-                var knee = FindKnee(server, secret, nodes, ramp with { Start = start, Cap = cap }, plan);
-                if (knee.Best is null)
-                {
-                    // No load held at all: that is a capacity of nothing, and the figure misses. The runs so far are told first.
-                    foreach (var k in knees) yield return TableLine(k);
-                    yield return BenchLine.Absolute($"{nodes}-node capacity (players served at the knee; {knee.Failure})", 0, "players", "a load that holds", false);
-                    yield break;
-                }
-                knees.Add(knee);
-            }
+            knees = FindKnees(server, secret, new[] { 1, 2, 3 }, ramp, plan);
         }
         finally
         {
@@ -87,12 +74,20 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             if (plan is not null) CpuPlan.PinThisProcess(plan.AllCores);
         }
 
+        if (knees.FirstOrDefault(k => k.Best is null) is { } none)
+        {
+            // No load held at all: that is a capacity of nothing, and the figure misses. The runs are told first.
+            foreach (var k in knees.Where(k => k.Best is not null)) yield return TableLine(k);
+            yield return BenchLine.Absolute($"{none.Nodes}-node capacity (players served at the knee; {none.Failure})", 0, "players", "a load that holds", false);
+            yield break;
+        }
+
         // While playing, a node's directory does little but its probes (five a second) and its reads: a run of one node
         // times a few dozen commands, whose 99th percentile is their slowest, and is judged as such.
         var minSamples = (int)(0.8 * 5 * ramp.Seconds);
         var one = knees[0];
         yield return FormattableString.Invariant(
-            $"node scale: load raised per node from {ramp.Start} by {ramp.Step} (then halved {ramp.Refinements}x) up to {ramp.Cap}, {ramp.Seconds} s a run, ") +
+            $"node scale: load raised per node from {ramp.Start} by {ramp.Step} (then halved {ramp.Refinements}x) up to {ramp.Cap}, each load tried for 1, 2 and 3 nodes one after the other, {ramp.Seconds} s a run, ") +
             FormattableString.Invariant($"rooms of six; knee = most players with relay p99 <= {P99Bound} ms, none under the served share, every node <= {CoreBound} core ") +
             FormattableString.Invariant($"and a miss above it by the nodes with the load itself sending no later than {LoadLatenessBound} ms at p99 ({(settings.Quick ? "quick run" : "full run")}; ") +
             (plan is null
@@ -138,51 +133,70 @@ public sealed partial class NodeScaleFigure : IBenchFigure
 
     private sealed record Knee(int Nodes, int PerNode, NodeRun? Best, List<string> Tried, bool Capped, string? Failure, NodeRun? Missed);
 
-    private static Knee FindKnee(string server, string secret, int nodes, Ramp ramp, CpuPlan? plan)
+    // One count's search: what it tried, the best run that held, and the lowest that missed above it.
+    private sealed class Search(int nodes)
     {
-        var tried = new List<string>();
-        NodeRun? best = null;
-        NodeRun? missedRun = null;
-        int? missedAt = null;
-        string? failure = null;
-        // A miss on a shared machine can be a moment's stall of the machine: a run that misses is tried once more.
-        NodeRun Run(int perNode)
+        public int Nodes { get; } = nodes;
+        public List<string> Tried { get; } = new();
+        public NodeRun? Best { get; set; }
+        public NodeRun? Missed { get; set; }
+        public int? MissedAt { get; set; }
+        public string? Failure { get; set; }
+        public bool Open => Failure is null && MissedAt is null;
+
+        public Knee Knee() => Best is null
+            ? new Knee(Nodes, 0, null, Tried, false, Failure ?? $"no load held: {string.Join(", ", Tried)}", Missed)
+            : new Knee(Nodes, Best.PerNode, Best, Tried, MissedAt is null, null, Missed);
+
+        public void Take(int perNode, NodeRun run)
         {
-            var run = Measure(server, secret, nodes, perNode, ramp.Seconds, plan);
-            tried.Add(run.Summary);
+            if (run.Failure is not null) (Failure, MissedAt) = (run.Failure, perNode);
+            else if (run.Holds) Best = run;
+            else (MissedAt, Missed) = (perNode, run);
+        }
+    }
+
+    /// <summary>
+    /// Every count's knee, searched side by side: each load is tried for every count still searching, one right after
+    /// the other, so that a machine shared with others, busier at one moment than at the next, meets every count alike.
+    /// </summary>
+    private static List<Knee> FindKnees(string server, string secret, int[] counts, Ramp ramp, CpuPlan? plan)
+    {
+        var searches = counts.Select(n => new Search(n)).ToArray();
+        // A miss on a shared machine can be a moment's stall of the machine: a run that misses is tried once more.
+        NodeRun Run(Search search, int perNode)
+        {
+            var run = Measure(server, secret, search.Nodes, perNode, ramp.Seconds, plan);
+            search.Tried.Add(run.Summary);
             if (run.Holds || run.Failure is not null) return run;
-            var again = Measure(server, secret, nodes, perNode, ramp.Seconds, plan);
-            tried.Add(again.Summary + " (again)");
+            var again = Measure(server, secret, search.Nodes, perNode, ramp.Seconds, plan);
+            search.Tried.Add(again.Summary + " (again)");
             // Of two misses, the one in which the load kept up better says more of the nodes.
             return again.Holds || again.LoadLatenessMs < run.LoadLatenessMs ? again : run;
         }
-        for (var perNode = ramp.Start; perNode <= ramp.Cap; perNode += ramp.Step)
-        {
-            var run = Run(perNode);
-            if (run.Failure is not null) { failure = run.Failure; missedAt = perNode; break; }
-            if (!run.Holds) { missedAt = perNode; missedRun = run; break; }
-            best = run;
-        }
+        for (var perNode = ramp.Start; perNode <= ramp.Cap && searches.Any(x => x.Open); perNode += ramp.Step)
+            foreach (var search in searches.Where(x => x.Open))
+                search.Take(perNode, Run(search, perNode));
         // Missed at the first step: come down until a run holds, to a quarter of the step.
-        for (var perNode = ramp.Start - ramp.Step / 2; best is null && failure is null && perNode >= ramp.Step / 4; perNode -= ramp.Step / 4)
-        {
-            var run = Run(perNode);
-            if (run.Holds) best = run;
-            else (missedAt, missedRun) = (perNode, run);
-        }
+        for (var perNode = ramp.Start - ramp.Step / 2; perNode >= ramp.Step / 4; perNode -= ramp.Step / 4)
+            foreach (var search in searches.Where(x => x.Best is null && x.Failure is null))
+            {
+                var run = Run(search, perNode);
+                if (run.Holds) search.Best = run;
+                else (search.MissedAt, search.Missed) = (perNode, run);
+            }
+        // Halve the step between the knee and the miss above it, as long as there is room.
         var step = ramp.Step;
-        for (var i = 0; missedAt is { } miss && best is not null && failure is null && i < ramp.Refinements; i++)
+        for (var i = 0; i < ramp.Refinements; i++)
         {
             step /= 2;
-            var perNode = best.PerNode + step;
-            if (perNode >= miss) continue;
-            var run = Run(perNode);
-            if (run.Holds) best = run;
-            else (missedAt, missedRun) = (perNode, run);
+            foreach (var search in searches.Where(x => x.Best is not null && x.Failure is null && x.MissedAt is not null))
+            {
+                var perNode = search.Best!.PerNode + step;
+                if (perNode < search.MissedAt) search.Take(perNode, Run(search, perNode));
+            }
         }
-        if (best is null) return new Knee(nodes, 0, null, tried, false, failure ?? $"no load held: {string.Join(", ", tried)}", missedRun);
-        // The miss that bounds the knee is the lowest load that missed above it.
-        return new Knee(nodes, best.PerNode, best, tried, missedAt is null, null, missedRun);
+        return searches.Select(x => x.Knee()).ToList();
     }
 
     private sealed record NodeRun(int Nodes, int PerNode, int Players, int Served, double BusiestCores, double P99, double DirectoryP99Ms, int DirectorySamples, double SetUpP99Ms, int SetUpSamples,
