@@ -200,9 +200,9 @@ public sealed partial class NodeScaleFigure : IBenchFigure
     }
 
     private sealed record NodeRun(int Nodes, int PerNode, int Players, int Served, double BusiestCores, double P99, double DirectoryP99Ms, int DirectorySamples, double SetUpP99Ms, int SetUpSamples,
-        double LobbySlowestMs, int Redirects, double FullestNode, double MeanNode, string PlayersPerNode, double LoadCores, double LoadLatenessMs, string? Failure)
+        double LobbySlowestMs, int Redirects, double FullestNode, double MeanNode, string PlayersPerNode, double LoadCores, double LoadLatenessMs, double NodeWaitedMs, double LoadWaitedMs, string? Failure)
     {
-        public static NodeRun Failed(int nodes, int perNode, string why) => new(nodes, perNode, nodes * perNode, 0, 0, double.NaN, double.NaN, 0, double.NaN, 0, 0, 0, 0, 0, "", 0, double.NaN, why);
+        public static NodeRun Failed(int nodes, int perNode, string why) => new(nodes, perNode, nodes * perNode, 0, 0, double.NaN, double.NaN, 0, double.NaN, 0, 0, 0, 0, 0, "", 0, double.NaN, double.NaN, double.NaN, why);
 
         public bool LoadKeptPace => LoadLatenessMs <= LoadLatenessBound;
 
@@ -211,7 +211,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         public string Summary => Failure is not null
             ? string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node failed ({Failure})")
             : string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node {(Holds ? "held" : LoadKeptPace ? "missed" : "missed, the load fell behind")} ") +
-              string.Create(CultureInfo.InvariantCulture, $"(served {Served}/{Players}, p99 {P99:0.0} ms, busiest {BusiestCores:0.00} cores, load late {LoadLatenessMs:0.0} ms, per node {PlayersPerNode})");
+              string.Create(CultureInfo.InvariantCulture, $"(served {Served}/{Players}, p99 {P99:0.0} ms, busiest {BusiestCores:0.00} cores, load late {LoadLatenessMs:0.0} ms, waited for a core: a node {NodeWaitedMs:0} ms/s, the load {LoadWaitedMs:0} ms/s, per node {PlayersPerNode})");
     }
 
     private static NodeRun Measure(string server, string secret, int nodeCount, int perNode, int seconds, CpuPlan? plan)
@@ -254,6 +254,8 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 load.ResetStatistics();
                 var before = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var cpuBefore = nodes.Select(n => n.CpuSeconds).ToArray();
+                var waitedBefore = nodes.Select(n => n.WaitedSeconds).ToArray();
+                var loadWaitedBefore = RunQueueWait.Seconds(Environment.ProcessId);
                 var loadCpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
                 var wallBefore = load.Now();
                 // The lobby probe runs beside the load, on clients of its own.
@@ -261,6 +263,9 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 load.Play(TimeSpan.FromSeconds(seconds));
                 var wall = load.Now() - wallBefore;
                 var busiest = nodes.Select((n, k) => (n.CpuSeconds - cpuBefore[k]) / wall).Max();
+                // Milliseconds a second the most kept-waiting node's threads, and the load's, sat ready without a core.
+                var nodeWaited = nodes.Select((n, k) => (n.WaitedSeconds - waitedBefore[k]) * 1000 / wall).Max();
+                var loadWaited = (RunQueueWait.Seconds(Environment.ProcessId) - loadWaitedBefore) * 1000 / wall;
                 var loadCores = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - loadCpuBefore) / wall;
                 var after = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var (_, p99) = load.Latency();
@@ -269,7 +274,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 var (setUpP99, setUpSamples) = DirectoryP99(empty, before);
                 var players = after.Select(a => a.Players).ToArray();
                 return new NodeRun(nodeCount, perNode, nodeCount * perNode, load.Served, busiest, p99, directoryP99, samples, setUpP99, setUpSamples, lobby.Result, load.Redirects,
-                    players.Max(), players.Average(), string.Join("+", players), loadCores, load.LatenessP99Ms, null);
+                    players.Max(), players.Average(), string.Join("+", players), loadCores, load.LatenessP99Ms, nodeWaited, loadWaited, null);
             }
             finally
             {

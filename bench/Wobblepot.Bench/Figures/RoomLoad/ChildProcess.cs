@@ -54,6 +54,9 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
+    /// <summary>Seconds its threads have waited for a core so far (see <see cref="RunQueueWait"/>).</summary>
+    public double WaitedSeconds => RunQueueWait.Seconds(_process.Id);
+
     /// <summary>Resident memory now, in bytes.</summary>
     public long ResidentBytes
     {
