@@ -22,7 +22,9 @@ namespace Wobblepot.Bench.Figures;
 /// load times its own sends. Its lateness only adds to the latency it measures, so a run that held
 /// in spite of it still holds; but a miss in which the load fell behind (its lateness past
 /// <see cref="LoadLatenessBound"/>) may be the load's own, and the run that bounds the knee from
-/// above must have been missed by the nodes with the load keeping pace.
+/// above must have been missed by the nodes with the load keeping pace, and with no node kept
+/// waiting for a core by others on a shared machine (the kernel's run-queue time) past
+/// <see cref="NodeWaitBound"/>.
 /// </para>
 /// </summary>
 public sealed partial class NodeScaleFigure : IBenchFigure
@@ -36,6 +38,11 @@ public sealed partial class NodeScaleFigure : IBenchFigure
     public const double PlacementBound = 1.2;
     /// <summary>How late the load may send, 99th percentile in milliseconds, for a run to measure the nodes rather than the load.</summary>
     public const double LoadLatenessBound = 5;
+    /// <summary>
+    /// Milliseconds a second a node's threads may sit ready without a core (other users of a shared machine on its
+    /// cores) for a miss to be the node's own: a twentieth of the time.
+    /// </summary>
+    public const double NodeWaitBound = 50;
     /// <summary>Cores each node may run on: one for its game loop, one for the runtime's and the sockets' threads.</summary>
     public const int CoresPerNode = 2;
 
@@ -89,7 +96,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
         yield return FormattableString.Invariant(
             $"node scale: load raised per node from {ramp.Start} by {ramp.Step} (then halved {ramp.Refinements}x) up to {ramp.Cap}, each load tried for 1, 2 and 3 nodes one after the other, {ramp.Seconds} s a run, ") +
             FormattableString.Invariant($"rooms of six; knee = most players with relay p99 <= {P99Bound} ms, none under the served share, every node <= {CoreBound} core ") +
-            FormattableString.Invariant($"and a miss above it by the nodes with the load itself sending no later than {LoadLatenessBound} ms at p99 ({(settings.Quick ? "quick run" : "full run")}; ") +
+            FormattableString.Invariant($"and a miss above it by the nodes with the load itself sending no later than {LoadLatenessBound} ms at p99 and no node waiting for a core over {NodeWaitBound} ms/s ({(settings.Quick ? "quick run" : "full run")}; ") +
             (plan is null
                 ? $"not pinned ({unpinned}): the nodes share the cores with the load's own threads)"
                 : FormattableString.Invariant($"cores: nodes {string.Join(" | ", plan.NodeCores)}, Redis {plan.RedisCores}, the load {plan.LoadCores} with {plan.LoadCoreCount - 1} driver threads; other users of the machine are not kept off them)"));
@@ -105,8 +112,9 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             yield return BenchLine.Absolute($"{n}-node busiest node CPU at the knee", r.BusiestCores, "cores", $"<= {CoreBound} core", r.BusiestCores <= CoreBound);
             // Past the knee the nodes, not the load, must be what missed: else the knee is only where the load gave out.
             if (k.Missed is { } missed)
-                yield return BenchLine.Absolute(FormattableString.Invariant($"{n}-node load's own lateness p99 in the run past the knee ({missed.PerNode}/node; at the knee {r.LoadLatenessMs:0.0} ms)"),
-                    missed.LoadLatenessMs, "ms", $"<= {LoadLatenessBound} ms: the nodes missed, not the load", missed.LoadKeptPace);
+                yield return BenchLine.Absolute(FormattableString.Invariant(
+                        $"{n}-node load's own lateness p99 in the run past the knee ({missed.PerNode}/node, a node waited for a core {missed.NodeWaitedMs:0} ms/s; at the knee {r.LoadLatenessMs:0.0} ms)"),
+                    missed.LoadLatenessMs, "ms", $"<= {LoadLatenessBound} ms and <= {NodeWaitBound} ms/s waiting: the nodes missed, not the load nor the machine", missed.MissIsTheNodes);
             else
                 yield return BenchLine.Absolute(FormattableString.Invariant($"{n}-node load's own lateness p99 at the knee (the cap held)"),
                     r.LoadLatenessMs, "ms", $"<= {LoadLatenessBound} ms", r.LoadKeptPace);
@@ -171,8 +179,10 @@ public sealed partial class NodeScaleFigure : IBenchFigure
             if (run.Holds || run.Failure is not null) return run;
             var again = Measure(server, secret, search.Nodes, perNode, ramp.Seconds, plan);
             search.Tried.Add(again.Summary + " (again)");
-            // Of two misses, the one in which the load kept up better says more of the nodes.
-            return again.Holds || again.LoadLatenessMs < run.LoadLatenessMs ? again : run;
+            // Of two misses, one the nodes missed by themselves says more of them; else the one in which the load kept up better.
+            if (again.Holds || (again.MissIsTheNodes && !run.MissIsTheNodes)) return again;
+            if (run.MissIsTheNodes && !again.MissIsTheNodes) return run;
+            return again.LoadLatenessMs < run.LoadLatenessMs ? again : run;
         }
         for (var perNode = ramp.Start; perNode <= ramp.Cap && searches.Any(x => x.Open); perNode += ramp.Step)
             foreach (var search in searches.Where(x => x.Open))
@@ -206,12 +216,18 @@ public sealed partial class NodeScaleFigure : IBenchFigure
 
         public bool LoadKeptPace => LoadLatenessMs <= LoadLatenessBound;
 
+        /// <summary>No node sat ready without a core for long: what it missed, it missed by itself.</summary>
+        public bool NodesHadTheirCores => !(NodeWaitedMs > NodeWaitBound);
+
+        /// <summary>A miss that says something of the nodes: the load kept pace and the machine gave the nodes their cores.</summary>
+        public bool MissIsTheNodes => LoadKeptPace && NodesHadTheirCores;
+
         public bool Holds => Failure is null && Served == Players && P99 <= P99Bound && BusiestCores <= CoreBound;
 
         public string Summary => Failure is not null
             ? string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node failed ({Failure})")
-            : string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node {(Holds ? "held" : LoadKeptPace ? "missed" : "missed, the load fell behind")} ") +
-              string.Create(CultureInfo.InvariantCulture, $"(served {Served}/{Players}, p99 {P99:0.0} ms, busiest {BusiestCores:0.00} cores, load late {LoadLatenessMs:0.0} ms, waited for a core: a node {NodeWaitedMs:0} ms/s, the load {LoadWaitedMs:0} ms/s, per node {PlayersPerNode})");
+            : string.Create(CultureInfo.InvariantCulture, $"{PerNode}/node {(Holds ? "held" : MissIsTheNodes ? "missed" : LoadKeptPace ? "missed, the nodes kept waiting for a core" : "missed, the load fell behind")} ") +
+              string.Create(CultureInfo.InvariantCulture, $"(served {Served}/{Players}, p99 {P99:0.0} ms, busiest {BusiestCores:0.00} cores, load late {LoadLatenessMs:0.0} ms, waited for a core: a node {NodeWaitedMs:0} ms/s, a load thread {LoadWaitedMs:0} ms/s, per node {PlayersPerNode})");
     }
 
     private static NodeRun Measure(string server, string secret, int nodeCount, int perNode, int seconds, CpuPlan? plan)
@@ -255,7 +271,6 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 var before = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var cpuBefore = nodes.Select(n => n.CpuSeconds).ToArray();
                 var waitedBefore = nodes.Select(n => n.WaitedSeconds).ToArray();
-                var loadWaitedBefore = RunQueueWait.Seconds(Environment.ProcessId);
                 var loadCpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
                 var wallBefore = load.Now();
                 // The lobby probe runs beside the load, on clients of its own.
@@ -265,7 +280,7 @@ public sealed partial class NodeScaleFigure : IBenchFigure
                 var busiest = nodes.Select((n, k) => (n.CpuSeconds - cpuBefore[k]) / wall).Max();
                 // Milliseconds a second the most kept-waiting node's threads, and the load's, sat ready without a core.
                 var nodeWaited = nodes.Select((n, k) => (n.WaitedSeconds - waitedBefore[k]) * 1000 / wall).Max();
-                var loadWaited = (RunQueueWait.Seconds(Environment.ProcessId) - loadWaitedBefore) * 1000 / wall;
+                var loadWaited = load.DriverWaitedMsPerSecond;
                 var loadCores = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - loadCpuBefore) / wall;
                 var after = metricsPorts.Select(p => Scrape(http, p)).ToArray();
                 var (_, p99) = load.Latency();

@@ -181,6 +181,26 @@ public sealed class LoadRun
         var nextCall = mine.Select(_ => Now() + random.NextDouble()).ToArray();
         var lastUpdate = mine.Select(_ => Now()).ToArray();
         var lateness = _lateness[thread];
+        var waitedBefore = RunQueueWait.ThisThreadSeconds();
+        var drivenFrom = Now();
+        try { DriveUntil(mine, random, nextStream, nextCall, lastUpdate, lateness, end); }
+        finally
+        {
+            var share = (RunQueueWait.ThisThreadSeconds() - waitedBefore) / Math.Max(1e-3, Now() - drivenFrom);
+            lock (_lateness) _driverWaitShares.Add(share);
+        }
+    }
+
+    private readonly List<double> _driverWaitShares = new();
+
+    /// <summary>Milliseconds a second the driver threads sat ready without a core, on average over the threads (NaN where the kernel does not say).</summary>
+    public double DriverWaitedMsPerSecond
+    {
+        get { lock (_lateness) return _driverWaitShares.Count == 0 ? double.NaN : 1000 * _driverWaitShares.Average(); }
+    }
+
+    private void DriveUntil(SimClient[] mine, Random random, double[] nextStream, double[] nextCall, double[] lastUpdate, List<float> lateness, double end)
+    {
         while (true)
         {
             var now = Now();

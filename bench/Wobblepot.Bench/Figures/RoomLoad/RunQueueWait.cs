@@ -10,6 +10,17 @@ namespace Wobblepot.Bench.Figures.RoomLoad;
 /// </summary>
 public static class RunQueueWait
 {
+    /// <summary>Seconds the calling thread has waited for a core so far; NaN where the kernel does not say.</summary>
+    public static double ThisThreadSeconds()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return fields.Length >= 2 && long.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var waited) ? waited / 1e9 : double.NaN;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return double.NaN; }
+    }
+
     /// <summary>Seconds every thread of process <paramref name="pid"/> has waited for a core so far; NaN where the kernel does not say.</summary>
     public static double Seconds(int pid)
     {
