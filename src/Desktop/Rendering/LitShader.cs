@@ -13,8 +13,15 @@ namespace Wobblepot.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog, gamma and a picture.</summary>
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * 2 * (LitShaderSource.MaxLights + 2)];
+    /// <summary>
+    /// Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights per pixel, or shaded at
+    /// the corners with spots per pixel and point lights at the corners; each with and without fog,
+    /// rim, gamma and a picture. Keyed by <see cref="Slot"/>.
+    /// </summary>
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[Forms * 16];
+
+    /// <summary>Light arrangements: unlit, lit per pixel with 0..Max lights, and at the corners with spots, per-pixel points and corner points.</summary>
+    private const int Forms = 1 + (LitShaderSource.MaxLights + 1) + (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1);
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -24,8 +31,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // The plainest forms are made now, so a broken shader shows at start-up rather than mid-game.
-        Get(lit: true, lights: 0, fog: false, textured: true);
-        Get(lit: false, lights: 0, fog: false, textured: false);
+        Get(lit: true, fog: false, textured: true, LightSplit.PerPixel(0));
+        Get(lit: false, fog: false, textured: false, LightSplit.PerPixel(0));
     }
 
     /// <summary>Forms compiled so far.</summary>
@@ -48,14 +55,24 @@ internal sealed class LitShader : IDisposable
         SceneVersion++;
     }
 
-    /// <summary>The form for a surface; <paramref name="lights"/> is ignored when it is not lit.</summary>
+    /// <summary>The form for a surface, with its lights shaded as <paramref name="split"/> says (ignored when it is not lit).</summary>
     /// <param name="textured">The surface has a picture to sample.</param>
-    public LitShaderVariant Get(bool lit, int lights, bool fog, bool textured)
+    public LitShaderVariant Get(bool lit, bool fog, bool textured, LightSplit split)
     {
         // A gamma of 1 (the usual) draws with the forms that leave the colour alone, paying nothing for it.
         var gamma = Scene.InvGamma != 1f;
-        var slot = (((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma, textured);
+        // So does a black rim (by day and dusk): the edges' light is only worked out when there is some.
+        var rim = lit && fog && Scene.Rim != Vector3.Zero;
+        const int n = LitShaderSource.MaxLights + 1;
+        int spots = Math.Clamp(split.Spots, 0, LitShaderSource.MaxLights), pixelPoints = 0, cornerPoints = -1;
+        if (lit && split.Corners)
+        {
+            pixelPoints = Math.Clamp(split.PixelPoints, 0, LitShaderSource.MaxLights - spots);
+            cornerPoints = Math.Clamp(split.CornerPoints, 0, LitShaderSource.MaxLights - spots - pixelPoints);
+        }
+        var form = !lit ? 0 : cornerPoints < 0 ? 1 + spots : 1 + n + (spots * n + pixelPoints) * n + cornerPoints;
+        var slot = (((form * 2 + (fog ? 1 : 0)) * 2 + (rim ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? spots : 0, pixelPoints, cornerPoints, fog, gamma, textured, rim);
         v.Refresh();
         return v;
     }
