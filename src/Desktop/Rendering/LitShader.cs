@@ -15,13 +15,13 @@ internal sealed class LitShader : IDisposable
 {
     /// <summary>
     /// Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights per pixel, or shaded at
-    /// the corners with spots per pixel and point lights at the corners; each with and without fog,
+    /// the corners with spots and near lamps per pixel and point lights at the corners; each with and without fog,
     /// rim, gamma and a picture. Keyed by <see cref="Slot"/>.
     /// </summary>
     private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[Forms * 16];
 
-    /// <summary>Light arrangements: unlit, lit per pixel with 0..Max lights, and at the corners with spots, per-pixel points and corner points.</summary>
-    private const int Forms = 1 + (LitShaderSource.MaxLights + 1) + (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1);
+    /// <summary>Light arrangements: unlit, lit per pixel with 0..Max lights, and at the corners with lights per pixel and point lights at the corners.</summary>
+    private const int Forms = 1 + (LitShaderSource.MaxLights + 1) + (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1);
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -64,15 +64,13 @@ internal sealed class LitShader : IDisposable
         // So does a black rim (by day and dusk): the edges' light is only worked out when there is some.
         var rim = lit && fog && Scene.Rim != Vector3.Zero;
         const int n = LitShaderSource.MaxLights + 1;
-        int spots = Math.Clamp(split.Spots, 0, LitShaderSource.MaxLights), pixelPoints = 0, cornerPoints = -1;
-        if (lit && split.Corners)
-        {
-            pixelPoints = Math.Clamp(split.PixelPoints, 0, LitShaderSource.MaxLights - spots);
-            cornerPoints = Math.Clamp(split.CornerPoints, 0, LitShaderSource.MaxLights - spots - pixelPoints);
-        }
-        var form = !lit ? 0 : cornerPoints < 0 ? 1 + spots : 1 + n + (spots * n + pixelPoints) * n + cornerPoints;
+        // Per pixel, spots and near lamps alike go through the cone (a point light's terms make it
+        // full all round): one form for both, so fewer are compiled, each a hitch and memory.
+        var pixel = Math.Clamp(split.PixelLights, 0, LitShaderSource.MaxLights);
+        var corners = lit && split.Corners ? Math.Clamp(split.CornerPoints, 0, LitShaderSource.MaxLights - pixel) : -1;
+        var form = !lit ? 0 : corners < 0 ? 1 + pixel : 1 + n + pixel * n + corners;
         var slot = (((form * 2 + (fog ? 1 : 0)) * 2 + (rim ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? spots : 0, pixelPoints, cornerPoints, fog, gamma, textured, rim);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? pixel : 0, corners, fog, gamma, textured, rim);
         v.Refresh();
         return v;
     }

@@ -20,12 +20,12 @@ internal static class LitShaderSource
     /// <summary>The vertex shader for one use, with the same choices as its <see cref="Fragment"/>.</summary>
     /// <param name="vertexLights">
     /// Lit only: the light, the fog and the rim are worked out at the corners, with this many point
-    /// lights there, and only the <paramref name="lights"/> spots per pixel. For surfaces whose
+    /// lights there, and the <paramref name="lights"/> spots and near lamps per pixel. For surfaces whose
     /// triangles are small (<see cref="CornerShading"/>): across a small triangle these change so
     /// little that the picture is the same, and a corner is shaded once where its pixels were each.
     /// </param>
     public static string Vertex(bool lit, int lights, bool fog, bool rim = false, int vertexLights = -1) =>
-        "#version 330\n" + Defines(lit, lights, fog, rim, gamma: false, textured: false, vertexLights, lights) + VertexBody;
+        "#version 330\n" + Defines(lit, lights, fog, rim, gamma: false, textured: false, vertexLights) + VertexBody;
 
     /// <summary>The plain vertex shader: position, picture coordinates and colour, no lighting (the flat shader's and the sky's kin).</summary>
     public static string PlainVertex => Vertex(lit: false, lights: 0, fog: false);
@@ -138,18 +138,13 @@ internal static class LitShaderSource
     /// <param name="textured">Sample the material's picture; a surface without one skips the sampling, the dearest step of all.</param>
     /// <param name="rim">Edges catch the rim light (lit and fogged only); without it (by day, when the rim is black) the form skips the cost.</param>
     /// <param name="vertexLights">As for <see cref="Vertex"/>: below 0, everything per pixel.</param>
-    /// <param name="spots">
-    /// How many of the <paramref name="lights"/> per pixel, the first ones, are spots; the rest are
-    /// point lights, which skip the cone. Left out, all of them are taken as spots (a point light's
-    /// cone terms make it full all round).
-    /// </param>
-    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false, bool textured = true, bool rim = false, int vertexLights = -1, int spots = -1) =>
-        "#version 330\n" + Defines(lit, lights, fog, rim, gamma, textured, vertexLights, spots < 0 ? lights : spots) + FragmentBody;
+    public static string Fragment(bool lit, int lights, bool fog, bool gamma = false, bool textured = true, bool rim = false, int vertexLights = -1) =>
+        "#version 330\n" + Defines(lit, lights, fog, rim, gamma, textured, vertexLights) + FragmentBody;
 
-    private static string Defines(bool lit, int lights, bool fog, bool rim, bool gamma, bool textured, int vertexLights, int spots)
+    private static string Defines(bool lit, int lights, bool fog, bool rim, bool gamma, bool textured, int vertexLights)
     {
         lights = lit ? Math.Clamp(lights, 0, MaxLights) : 0;
-        var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {lights}\n#define SPOTS {Math.Clamp(spots, 0, lights)}\n");
+        var defines = string.Create(CultureInfo.InvariantCulture, $"#define LIGHTS {lights}\n");
         if (lit && vertexLights >= 0)
             defines += string.Create(CultureInfo.InvariantCulture, $"#define CORNERS\n#define VERTEX_LIGHTS {Math.Clamp(vertexLights, 0, MaxLights)}\n");
         if (lit) defines += "#define LIT\n";
@@ -239,8 +234,7 @@ internal static class LitShaderSource
         #endif
         #endif
         #if LIGHTS > 0
-            // The spots first, each in its cone...
-            for (int i = 0; i < SPOTS; i++)
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPosition;
                 float d2 = dot(toLight, toLight);
@@ -254,15 +248,6 @@ internal static class LitShaderSource
                 float t = clamp(-dot(toLight, lightDirCone[i].xyz) * inv * lightDirCone[i].w + lightColorSoft[i].a, 0.0, 1.0);
                 float cone = t * t * (3.0 - 2.0 * t);
                 light += lightColorSoft[i].rgb * (fade * cone * max(dot(n, toLight) * inv, 0.0));
-            }
-            // ...then the point lights, which shine all round.
-            for (int i = SPOTS; i < LIGHTS; i++)
-            {
-                vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                float d2 = dot(toLight, toLight);
-                float x2 = min(d2 * lightPosRange[i].w, 1.0);
-                float near = 1.0 - x2;
-                light += lightColorSoft[i].rgb * (near * near / (1.0 + 4.0 * x2) * max(dot(n, toLight) * inversesqrt(max(d2, 1e-8)), 0.0));
             }
         #endif
         #if defined(RIM) && !defined(CORNERS)

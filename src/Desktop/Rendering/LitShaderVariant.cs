@@ -25,21 +25,19 @@ internal sealed class LitShaderVariant : IDisposable
     private bool _surfaceIsPlain;
     private ulong _lightKey = ulong.MaxValue;
 
-    /// <param name="spots">Lights per pixel shaded in their cone: all of them for a form shaded per pixel, the spots for one shaded at the corners.</param>
-    /// <param name="pixelPoints">At the corners: point lights per pixel, after the spots.</param>
+    /// <param name="lights">Lights per pixel: all of them for a form shaded per pixel, the spots and near lamps for one shaded at the corners.</param>
     /// <param name="vertexLights">Point lights worked out at the corners, with the rest of the light and the fog; below 0, everything per pixel.</param>
-    public LitShaderVariant(LitShader owner, bool lit, int spots, int pixelPoints, int vertexLights, bool fog, bool gamma = false, bool textured = true, bool rim = false)
+    public LitShaderVariant(LitShader owner, bool lit, int lights, int vertexLights, bool fog, bool gamma = false, bool textured = true, bool rim = false)
     {
         _owner = owner;
         Lit = lit;
         VertexLights = lit ? Math.Max(-1, vertexLights) : -1;
-        Spots = lit ? spots : 0;
-        Lights = Spots + (Corners ? pixelPoints : 0);
+        Lights = lit ? lights : 0;
         Fog = fog;
         Textured = textured;
         Rim = lit && fog && rim;
         Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(lit, Lights, fog, Rim, VertexLights),
-            LitShaderSource.Fragment(lit, Lights, fog, gamma, textured, Rim, VertexLights, Spots));
+            LitShaderSource.Fragment(lit, Lights, fog, gamma, textured, Rim, VertexLights));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({Describe()}) did not compile.");
         _emission = Loc("emission");
         _ambient = Loc("ambient");
@@ -65,9 +63,8 @@ internal sealed class LitShaderVariant : IDisposable
 
     public Shader Shader { get; }
     public bool Lit { get; }
-    /// <summary>Lights shaded per pixel; the first <see cref="Spots"/> in their cones.</summary>
+    /// <summary>Lights shaded per pixel.</summary>
     public int Lights { get; }
-    public int Spots { get; }
     public bool Fog { get; }
     /// <summary>Samples the material's picture; without one the surface is its colours alone.</summary>
     public bool Textured { get; }
@@ -79,7 +76,7 @@ internal sealed class LitShaderVariant : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    private string Describe() => $"{(Lit ? $"lit, {Lights} lights ({Spots} in cones)" : "unlit")}{(Corners ? $", {VertexLights} at the corners" : "")}{(Fog ? ", fog" : "")}{(Rim ? ", rim" : "")}{(Textured ? ", textured" : "")}";
+    private string Describe() => $"{(Lit ? $"lit, {Lights} lights" : "unlit")}{(Corners ? $", {VertexLights} at the corners" : "")}{(Fog ? ", fog" : "")}{(Rim ? ", rim" : "")}{(Textured ? ", textured" : "")}";
 
     /// <summary>Sets the scene's values if the camera changed since this form last drew.</summary>
     internal void Refresh()
@@ -133,15 +130,15 @@ internal sealed class LitShaderVariant : IDisposable
 
     /// <summary>
     /// The lights of one draw, chosen from the camera's <paramref name="all"/>, shaded as
-    /// <paramref name="split"/> says (the split this form was made for): those per pixel with the
-    /// spots first, those at the corners into their own list.
+    /// <paramref name="split"/> says (the split this form was made for): those per pixel in order,
+    /// those at the corners into their own list.
     /// </summary>
     public void SetLights(IReadOnlyList<Light> all, LightChoice chosen, LightSplit split)
     {
         var key = chosen.Key | (ulong)(uint)split.CornerMask << 40;
         if (Lights + Math.Max(0, VertexLights) == 0 || key == _lightKey) return;
         _lightKey = key;
-        int spot = 0, point = Spots, corner = 0;
+        int pixel = 0, corner = 0;
         for (var i = 0; i < chosen.Count; i++)
         {
             var l = all[chosen[i]];
@@ -155,9 +152,8 @@ internal sealed class LitShaderVariant : IDisposable
                 _vertexColor[corner++] = colour;
                 continue;
             }
-            // Per pixel: a form shaded per pixel takes every light in its cone, one at the corners its spots.
-            var at = !Corners || l.Type == LightType.Spot ? spot++ : point++;
-            if (at >= (Corners && l.Type != LightType.Spot ? Lights : Spots)) continue;
+            if (pixel == Lights) continue;
+            var at = pixel++;
             _posRange[at] = posRange;
             var (slope, offset) = ShaderTerms.Cone(l);
             _dirCone[at] = new Vector4(l.Direction, slope);
