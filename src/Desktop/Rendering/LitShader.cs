@@ -21,7 +21,7 @@ internal sealed class LitShader : IDisposable
     private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[Forms * 16];
 
     /// <summary>Light arrangements: unlit, lit per pixel with 0..Max lights, and at the corners with lights per pixel and point lights at the corners.</summary>
-    private const int Forms = 1 + (LitShaderSource.MaxLights + 1) + (LitShaderSource.MaxLights + 1) * (LitShaderSource.MaxLights + 1);
+    private const int Forms = 1 + 2 * (LitShaderSource.MaxLights + 1);
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -65,10 +65,12 @@ internal sealed class LitShader : IDisposable
         var rim = lit && fog && Scene.Rim != Vector3.Zero;
         const int n = LitShaderSource.MaxLights + 1;
         // Per pixel, spots and near lamps alike go through the cone (a point light's terms make it
-        // full all round): one form for both, so fewer are compiled, each a hitch and memory.
+        // full all round), and a form shaded at the corners always has room for every light there
+        // (those not used are black; a corner costs little beside the pixels): fewer forms are
+        // compiled, each a hitch and some memory.
         var pixel = Math.Clamp(split.PixelLights, 0, LitShaderSource.MaxLights);
-        var corners = lit && split.Corners ? Math.Clamp(split.CornerPoints, 0, LitShaderSource.MaxLights - pixel) : -1;
-        var form = !lit ? 0 : corners < 0 ? 1 + pixel : 1 + n + pixel * n + corners;
+        var corners = lit && split.Corners ? LitShaderSource.MaxLights : -1;
+        var form = !lit ? 0 : corners < 0 ? 1 + pixel : 1 + n + pixel;
         var slot = (((form * 2 + (fog ? 1 : 0)) * 2 + (rim ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
         var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? pixel : 0, corners, fog, gamma, textured, rim);
         v.Refresh();

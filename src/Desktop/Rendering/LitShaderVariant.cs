@@ -159,6 +159,8 @@ internal sealed class LitShaderVariant : IDisposable
             _dirCone[at] = new Vector4(l.Direction, slope);
             _colorSoft[at] = new Vector4(colour, offset);
         }
+        // Room left at the corners: black lights, which add nothing.
+        for (; corner < VertexLights; corner++) (_vertexPosRange[corner], _vertexColor[corner]) = (default, Vector3.Zero);
         if (Lights > 0)
         {
             Raylib.SetShaderValueV(Shader, _lightPosRange, _posRange, ShaderUniformDataType.Vec4, Lights);
