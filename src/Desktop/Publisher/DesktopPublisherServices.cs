@@ -1,10 +1,10 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
-using Wobblepot.Platform.Publisher;
 
 namespace Wobblepot.Desktop.Publisher;
 
@@ -72,7 +72,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
     public void Attach(World world)
     {
         _world = world;
-        world.Publisher = this;
+        world.SetPublisher(this);
         world.InputDevice = new GatedInput(this, world.InputDevice);
         world.Log.AddSink(OnLog);
         world.FrameEnded += TrackLoading;

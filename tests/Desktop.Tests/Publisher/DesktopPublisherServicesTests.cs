@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Desktop.Publisher;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -78,8 +79,8 @@ public class DesktopPublisherServicesTests
     public void Attached_it_is_the_worlds_publisher_and_the_card_shows_at_once()
     {
         var rig = new Rig();
-        Assert.Same(rig.Publisher, rig.World.Publisher);
-        rig.World.Publisher.ShowInterstitial();
+        Assert.Same(rig.Publisher, rig.World.Publisher());
+        rig.World.Publisher().ShowInterstitial();
         Assert.True(rig.Publisher.CardVisible);
         Assert.Equal(1, rig.Publisher.InterstitialCount);
     }
@@ -199,7 +200,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.CardVisible);
 
         var lines = rig.Publisher.RecentLog.Count(l => l.Line.Contains("advert"));
-        rig.World.Publisher.ShowInterstitial();
+        rig.World.Publisher().ShowInterstitial();
         Assert.False(rig.Publisher.CardVisible);
         Assert.False(rig.World.Time.Paused);
         Assert.Equal(2, rig.Publisher.InterstitialCount);
@@ -312,7 +313,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.LogOverlayVisible);
         rig.Tap(DesktopPublisherServices.LogOverlayKey);
         Assert.True(rig.Publisher.LogOverlayVisible);
-        rig.World.Publisher.DisableLogOverlay();
+        rig.World.Publisher().DisableLogOverlay();
         Assert.False(rig.Publisher.LogOverlayVisible);
         rig.Tap(DesktopPublisherServices.LogOverlayKey);
         Assert.True(rig.Publisher.LogOverlayVisible);
@@ -341,7 +342,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.LoadingPanelVisible);
         rig.Step((int)(DesktopPublisherServices.LoadingDelaySeconds / Frame) + 2);
         Assert.True(rig.Publisher.LoadingPanelVisible);
-        rig.World.Publisher.HideLoadingPanel();
+        rig.World.Publisher().HideLoadingPanel();
         rig.Step(10);
         Assert.False(rig.Publisher.LoadingPanelVisible);
         rig.Step(120);
