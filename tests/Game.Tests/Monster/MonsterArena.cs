@@ -115,7 +115,11 @@ public sealed class MonsterArena
     }
 }
 
-/// <summary>The monster's tests run one after another: each steps a whole field of agents.</summary>
+/// <summary>
+/// The monster's tests, and those that play a room on the real server against the clock, run one after
+/// another: each steps a whole field of agents or waits on a link's timeout. Whole matches played frame
+/// by frame with a fixed frame time run beside the rest, where a busy machine changes nothing they check.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class MonsterCollection
 {

@@ -6,7 +6,6 @@ using Wobblepot.Platform.Core;
 namespace Wobblepot.Network.Tests.Nodes;
 
 /// <summary>Three real server nodes and a Redis on loopback, played by headless clients over UDP.</summary>
-[Collection(nameof(NodeServiceCollection))]
 public class NodeServiceTests
 {
     private static void Create(NetClient c, string room) => c.Rooms.CreateRoom(room, new RoomOptions { MaxPlayers = 6 });
@@ -103,6 +102,3 @@ public class NodeServiceTests
         service.StepUntil(() => Listed(watcher).Contains("Kept"), "the room back in B's lobby after Redis returned", seconds: 20);
     }
 }
-
-[CollectionDefinition(nameof(NodeServiceCollection), DisableParallelization = true)]
-public sealed class NodeServiceCollection;
