@@ -121,6 +121,11 @@ public class SpanishJoinerWindowTests
         fingers.Key(Key.Enter, false);
         for (var i = 0; i < 60; i++) ann.Frame();
 
+        // The window draws its frames at its own pace: Ann is caught only once the window's player walks the map with her.
+        GameObject? OtherAvatar() => world.FindObjectsOfType<Wobblepot.Game.Player.PlayerHandler>()
+            .FirstOrDefault(h => !h.IsDestroyed && h.GameObject.ActiveInHierarchy && h.GameObject.GetComponent<NetworkView>() is { IsMine: false })?.GameObject;
+        ann.Until(() => OtherAvatar() is not null, "the window's player's avatar in Ann's match", 60);
+
         // Ann walks into her monster and is caught; she watches the one still playing.
         leashed = false;
         var reach = OwnMonster()!.GetComponentInChildren<KillPlayer>()!;
@@ -132,7 +137,8 @@ public class SpanishJoinerWindowTests
             return false;
         }, "Ann to be caught", 10);
         var watch = world.FindObjectsOfType<WatchTheLiving>().Single();
-        ann.Until(() => watch.IsWatching && watch.Watched is not null, "Ann to watch the window's player", 10);
+        ann.Until(() => watch.IsWatching && watch.Watched is not null,
+            () => $"Ann to watch the window's player (watching: {watch.IsWatching}, the other's avatar: {(OtherAvatar() is { } o ? o.Transform.Position.ToString() : "none")})", 10);
         Assert.Contains(world.Gui.Commands, c => c.Kind == GuiDrawKind.Text && c.Text == OnlineTexts.Watching(world.Prefs, "Vero"));
 
         ann.Until(() => window.IsCompleted, "the window's end", 90);
