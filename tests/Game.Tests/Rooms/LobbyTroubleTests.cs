@@ -227,7 +227,8 @@ public class LobbyTroubleTests
 
         server.Drain();
         var deadline = Stopwatch.StartNew();
-        while (!server.Lines.Any(l => l.Contains("draining: no new rooms", StringComparison.Ordinal)) && deadline.Elapsed < TimeSpan.FromSeconds(5)) rig.Step();
+        while (!server.Lines.Any(l => l.Contains("draining: no new rooms", StringComparison.Ordinal)) && deadline.Elapsed < TimeSpan.FromSeconds(30)) rig.Step();
+        Assert.Contains(server.Lines, l => l.Contains("draining: no new rooms", StringComparison.Ordinal));
         var bea = rig.OpenConnected(language);
         var menu = LobbyRig.Menu(bea);
         rig.CreateFromScreen(bea, m => m.newRoomName = "Too late");
