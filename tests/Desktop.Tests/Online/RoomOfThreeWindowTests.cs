@@ -171,10 +171,10 @@ public class RoomOfThreeWindowTests
         foreach (var w in windows) w.Start(server.Port);
         var chat = world.FindObjectsOfType<MultiplayerChat>().Single();
         // Join: both arrive, told in Chinese.
-        ann.Until(() => windows.All(w => chat.messages.Any(m => m.text == OnlineTexts.Joined(world.Prefs, w.Name))), "both windows to join", 60);
+        ann.Until(() => windows.All(w => chat.messages.Any(m => m.text == OnlineTexts.Joined(world.Prefs, w.Name))), "both windows to join", HeadlessPlayer.WindowPatience);
 
         // Chat: the Chinese window's long line reaches Ann whole.
-        ann.Until(() => windows.All(w => w.Shot(ChatShot)), "both windows' picture of the chat", 60);
+        ann.Until(() => windows.All(w => w.Shot(ChatShot)), "both windows' picture of the chat", HeadlessPlayer.WindowPatience);
         Assert.Contains(chat.messages, m => m.text == " " + LongLine);
 
         // Collect: Ann takes a pot.
@@ -190,7 +190,7 @@ public class RoomOfThreeWindowTests
         }
         var pots = world.FindGameObjectsWithTag(GameTags.Custard).ToList();
         Take(pots[0]);
-        ann.Until(() => windows.All(w => w.Shot(CollectShot)), "both windows' picture of the pot taken", 60);
+        ann.Until(() => windows.All(w => w.Shot(CollectShot)), "both windows' picture of the pot taken", HeadlessPlayer.WindowPatience);
 
         // Catch: Ann's monster goes to the Spanish window's player, who is caught and watches.
         GameObject? Vero() => world.FindObjectsOfType<NetworkView>()
@@ -199,14 +199,14 @@ public class RoomOfThreeWindowTests
         var caught = OnlineTexts.Caught(world.Prefs, es.Name);
         ann.Until(() => chat.messages.Any(m => m.text == caught), "the Spanish window's player to be caught", 20);
         hunt = () => den;
-        ann.Until(() => windows.All(w => w.Shot(CatchShot)), "both windows' picture of the catch", 60);
+        ann.Until(() => windows.All(w => w.Shot(CatchShot)), "both windows' picture of the catch", HeadlessPlayer.WindowPatience);
         // Watch: a few seconds after the catch the Spanish window looks on at the players still in the match.
-        ann.Until(() => windows.All(w => w.Shot(WatchShot)), "both windows' picture of the watching", 60);
+        ann.Until(() => windows.All(w => w.Shot(WatchShot)), "both windows' picture of the watching", HeadlessPlayer.WindowPatience);
 
         // Win: Ann takes the rest; the whole room wins.
         foreach (var pot in world.FindGameObjectsWithTag(GameTags.Custard).ToList()) Take(pot);
         ann.Until(() => world.Scenes.ActiveScene?.Name == SceneNames.Win, "Ann's win", 10);
-        ann.Until(() => windows.All(w => w.Run!.IsCompleted), "both windows to end", 90);
+        ann.Until(() => windows.All(w => w.Run!.IsCompleted), "both windows to end", HeadlessPlayer.WindowPatience);
         var took = clock.Elapsed;
         world.Rooms().Disconnect();
 

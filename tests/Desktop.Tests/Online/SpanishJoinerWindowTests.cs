@@ -105,7 +105,7 @@ public class SpanishJoinerWindowTests
         ann.WindowLog = WindowLog;
 
         var chat = world.FindObjectsOfType<MultiplayerChat>().Single();
-        ann.Until(() => chat.messages.Any(m => m.text == "Vero 进入了房间"), "the window's player to join (told in Chinese)", 60);
+        ann.Until(() => chat.messages.Any(m => m.text == "Vero 进入了房间"), "the window's player to join (told in Chinese)", HeadlessPlayer.WindowPatience);
         for (var i = 0; i < 120; i++) ann.Frame();
 
         // A line of 199 characters, the most the field takes.
@@ -124,7 +124,7 @@ public class SpanishJoinerWindowTests
         // The window draws its frames at its own pace: Ann is caught only once the window's player walks the map with her.
         GameObject? OtherAvatar() => world.FindObjectsOfType<Wobblepot.Game.Player.PlayerHandler>()
             .FirstOrDefault(h => !h.IsDestroyed && h.GameObject.ActiveInHierarchy && h.GameObject.GetComponent<NetworkView>() is { IsMine: false })?.GameObject;
-        ann.Until(() => OtherAvatar() is not null, "the window's player's avatar in Ann's match", 60);
+        ann.Until(() => OtherAvatar() is not null, "the window's player's avatar in Ann's match", HeadlessPlayer.WindowPatience);
 
         // Ann walks into her monster and is caught; she watches the one still playing.
         leashed = false;
@@ -141,7 +141,7 @@ public class SpanishJoinerWindowTests
             () => $"Ann to watch the window's player (watching: {watch.IsWatching}, the other's avatar: {(OtherAvatar() is { } o ? o.Transform.Position.ToString() : "none")})", 10);
         Assert.Contains(world.Gui.Commands, c => c.Kind == GuiDrawKind.Text && c.Text == OnlineTexts.Watching(world.Prefs, "Vero"));
 
-        ann.Until(() => window.IsCompleted, "the window's end", 90);
+        ann.Until(() => window.IsCompleted, "the window's end", HeadlessPlayer.WindowPatience);
         var run = await window;
         var gameLog = File.Exists(run.PathOf("game.log")) ? File.ReadAllText(run.PathOf("game.log")) : "";
         Assert.True(run.ExitCode == 0, $"The window exited {run.ExitCode}.\n{gameLog}\n{run.StandardError}");

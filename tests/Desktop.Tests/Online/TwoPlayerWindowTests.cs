@@ -136,7 +136,7 @@ public class TwoPlayerWindowTests
         var bea = new HeadlessPlayer(world, fingers, log) { WindowLog = () => File.Exists(folder.Combine("game.log")) ? string.Join("\n", File.ReadAllLines(folder.Combine("game.log")).TakeLast(60)) : "(no log yet)" };
         world.Scenes.LoadScene(SceneNames.Lobby);
         bea.Until(() => world.Rooms().InLobby, "the headless lobby to connect", 20);
-        bea.Until(() => server.Lines.Any(l => l.Contains($"room created \"{RoomName}\"")), "the window to create its room", 60);
+        bea.Until(() => server.Lines.Any(l => l.Contains($"room created \"{RoomName}\"")), "the window to create its room", HeadlessPlayer.WindowPatience);
 
         // Joins by typing the room's name into the private-room field.
         var menu = world.FindObjectsOfType<ConnectMenu>().Single();
@@ -184,7 +184,7 @@ public class TwoPlayerWindowTests
             if (ended is null && window.IsCompleted) ended = clock.Elapsed;
             if (left is null && chat().messages.Any(m => m.text.EndsWith(OnlineTexts.Left(beaPrefs, "").TrimStart(), StringComparison.Ordinal))) left = clock.Elapsed;
         };
-        bea.Until(() => window.IsCompleted && ended is not null, "the window's end", 60);
+        bea.Until(() => window.IsCompleted && ended is not null, "the window's end", HeadlessPlayer.WindowPatience);
         var run = await window;
         var gameLog = File.Exists(run.PathOf("game.log")) ? File.ReadAllText(run.PathOf("game.log")) : "";
         Assert.True(run.ExitCode == 0, $"The window exited {run.ExitCode}.\n{gameLog}\n{run.StandardError}");

@@ -41,6 +41,12 @@ public sealed class HeadlessPlayer(World world, Fingers fingers, List<string> lo
         Thread.Sleep(15);
     }
 
+    /// <summary>
+    /// Seconds of frames to wait for something the window does: as long as the window may run. A window's
+    /// frames are drawn at its own pace, which a busy machine slows far more than the headless game's.
+    /// </summary>
+    public const double WindowPatience = 180;
+
     public void Until(Func<bool> condition, string what, double seconds) => Until(condition, () => what, seconds);
 
     /// <summary>As the other, with <paramref name="what"/> told as things stand when the wait gives up.</summary>
