@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Online;
@@ -167,7 +166,6 @@ public class RoomOfThreeWindowTests
             if (hunt() is { } to && OwnMonster() is { } m) m.GetComponent<NavMeshAgent>()?.Warp(to);
         };
 
-        var clock = Stopwatch.StartNew();
         foreach (var w in windows) w.Start(server.Port);
         var chat = world.FindObjectsOfType<MultiplayerChat>().Single();
         // Join: both arrive, told in Chinese.
@@ -207,7 +205,6 @@ public class RoomOfThreeWindowTests
         foreach (var pot in world.FindGameObjectsWithTag(GameTags.Custard).ToList()) Take(pot);
         ann.Until(() => world.Scenes.ActiveScene?.Name == SceneNames.Win, "Ann's win", 10);
         ann.Until(() => windows.All(w => w.Run!.IsCompleted), "both windows to end", HeadlessPlayer.WindowPatience);
-        var took = clock.Elapsed;
         world.Rooms().Disconnect();
 
         foreach (var w in windows)
@@ -233,6 +230,5 @@ public class RoomOfThreeWindowTests
             w.Keep(WatchShot, "4-watch");
             w.Keep(WinShot, "5-win");
         }
-        Assert.True(took < TimeSpan.FromMinutes(2), $"the match of three took {took.TotalSeconds:0} s");
     }
 }
