@@ -90,7 +90,7 @@ public class RoomOfThreeWindowTests
             {
                 "--replay", "{dir}/script.jsonl", "--screenshot", "{dir}/shot.png", "--screenshot-at", frames,
                 "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log", "--server", "127.0.0.1:" + port,
-            }, Folder.Path, Display.Display, TimeSpan.FromMinutes(3)));
+            }, Folder.Path, Display.Display, GameProcess.OnlineTimeout));
         }
 
         public bool Shot(int frame) => File.Exists(Folder.Combine($"shot-{frame}.png"));

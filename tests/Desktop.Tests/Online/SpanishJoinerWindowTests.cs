@@ -100,7 +100,7 @@ public class SpanishJoinerWindowTests
         {
             "--replay", "{dir}/script.jsonl", "--screenshot", "{dir}/shot.png", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log",
             "--server", "127.0.0.1:" + server.Port,
-        }, folder.Path, _display.Display, TimeSpan.FromMinutes(3)));
+        }, folder.Path, _display.Display, GameProcess.OnlineTimeout));
         string WindowLog() => File.Exists(folder.Combine("game.log")) ? string.Join("\n", File.ReadAllLines(folder.Combine("game.log")).TakeLast(60)) : "(no log yet)";
         ann.WindowLog = WindowLog;
 

@@ -121,7 +121,7 @@ public class TwoPlayerWindowTests
         {
             "--replay", "{dir}/script.jsonl", "--screenshot", "{dir}/shot.png", "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log",
             "--server", "127.0.0.1:" + server.Port,
-        }, folder.Path, _display.Display, TimeSpan.FromMinutes(3)));
+        }, folder.Path, _display.Display, GameProcess.OnlineTimeout));
 
         // The other player: the game's own lobby and map, headless, in this process.
         var fingers = new Fingers();

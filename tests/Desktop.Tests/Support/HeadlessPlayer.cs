@@ -42,10 +42,10 @@ public sealed class HeadlessPlayer(World world, Fingers fingers, List<string> lo
     }
 
     /// <summary>
-    /// Seconds of frames to wait for something the window does: as long as the window may run. A window's
+    /// Seconds of frames to wait for something the window does: as long as it may run. A window's
     /// frames are drawn at its own pace, which a busy machine slows far more than the headless game's.
     /// </summary>
-    public const double WindowPatience = 180;
+    public static readonly double WindowPatience = GameProcess.OnlineTimeout.TotalSeconds;
 
     public void Until(Func<bool> condition, string what, double seconds) => Until(condition, () => what, seconds);
 
