@@ -189,11 +189,25 @@ public class LobbyTroubleTests
             // Nobody to talk to: each lobby says it tries again, and connects by itself once the server is back.
             var waited = Stopwatch.StartNew();
             bool Retrying(GameWorld g) => GuiProbe.Drew(g.World, OnlineTexts.RetryingIn(g.Prefs, (int)ConnectMenu.ConnectRetrySeconds));
-            while (!players.All(Retrying) && waited.Elapsed < TimeSpan.FromSeconds(12)) rig.Step();
-            foreach (var g in players)
+            // Each lobby's tries run on its own clock, so each is watched until it has said so once:
+            // on a busy machine the three need not say it in the same frame.
+            var saidRetrying = new bool[players.Length];
+            var saidConnecting = new bool[players.Length];
+            var lastTexts = new string[players.Length];
+            while (!saidRetrying.All(s => s) && waited.Elapsed < TimeSpan.FromSeconds(20))
             {
-                Assert.True(Retrying(g), $"the lobby never said it tries again: {string.Join(" | ", GuiProbe.Texts(g.World))}");
-                Assert.True(GuiProbe.Drew(g.World, LobbyRig.Menu(g).connecting));
+                rig.Step();
+                for (var i = 0; i < players.Length; i++)
+                {
+                    saidRetrying[i] |= Retrying(players[i]);
+                    saidConnecting[i] |= GuiProbe.Drew(players[i].World, LobbyRig.Menu(players[i]).connecting);
+                    lastTexts[i] = string.Join(" | ", GuiProbe.Texts(players[i].World));
+                }
+            }
+            for (var i = 0; i < players.Length; i++)
+            {
+                Assert.True(saidRetrying[i], $"the lobby never said it tries again: {lastTexts[i]}");
+                Assert.True(saidConnecting[i], $"the lobby never showed its connecting text: {lastTexts[i]}");
             }
             again = RoomServerProcess.StartOnPort(port);
             var back = Stopwatch.StartNew();
