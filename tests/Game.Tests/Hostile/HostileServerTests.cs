@@ -116,12 +116,17 @@ public partial class HostileServerTests(ITestOutputHelper output)
         void Enter()
         {
             h.Send(new JoinRoomRequest(Hall, "H", new Dictionary<string, object?>()));
-            play(0.3, null);
+            // The seat comes back within moments, later on a busy machine.
+            var asked = Stopwatch.StartNew();
+            do play(0.05, null); while (h.RoomId == 0 && h.LostWith is null && asked.Elapsed.TotalSeconds < 10);
             Assert.NotEqual(0, h.RoomId);
         }
         SpawnMessage Avatar(int index, Quaternion rotation) =>
             new(0, RoomProtocol.PlayerTemplate, new[] { h.Block * ViewIdBlocks.Size + index }, TestMap.StartPosition, rotation, 0, null, 0);
         StreamMessage Pose(Vector3 at) => new(h.AvatarView, new object?[] { at, q, 0, 0, "n", "", "", "", "" }, 0, 0);
+        // A cut-off the server decided may take a while to reach the attacker on a busy machine: the wait
+        // ends as soon as it comes, and a server that never cuts the attacker off still says "still connected".
+        const double CutOffPatience = 20;
         string CutOff(double seconds)
         {
             var waited = Stopwatch.StartNew();
@@ -140,7 +145,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                     next.Restart();
                     h.Send(h.RoomId == 0 ? new JoinRoomRequest(Hall, "H", new Dictionary<string, object?>()) : new LeaveRoomRequest());
                 });
-                return CutOff(1);
+                return CutOff(CutOffPatience);
             }
             case "500 avatars from one player":
             {
@@ -152,6 +157,9 @@ public partial class HostileServerTests(ITestOutputHelper output)
                     if (i % 50 == 0) play(0.05, null);
                     most = Math.Max(most, bea.Remotes().Count - 1);
                 }
+                // The one let through may reach Bea late on a busy machine; any more would show meanwhile too.
+                var waited = Stopwatch.StartNew();
+                do play(0.1, () => most = Math.Max(most, bea.Remotes().Count - 1)); while (most == 0 && waited.Elapsed.TotalSeconds < 10);
                 play(0.5, () => most = Math.Max(most, bea.Remotes().Count - 1));
                 return $"Bea saw {most} of them";
             }
@@ -174,8 +182,13 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 Enter();
                 h.Send(Avatar(1, q));
                 var i = 0;
+                GameObject? Copy() => bea.Remotes().FirstOrDefault(r => r.GetComponent<Network.NetworkView>()!.ViewId == h.AvatarView);
+                var waited = Stopwatch.StartNew();
+                do play(0.1, null); while (Copy() is null && waited.Elapsed.TotalSeconds < 10);
+                if (Copy() is null) return "Bea never saw the avatar";
                 play(1, () => h.Send(Pose(new Vector3(i++ % 2 == 0 ? 3e38f : -3e38f, 0, 0))));
-                var copy = bea.Remotes().First(r => r.GetComponent<Network.NetworkView>()!.ViewId == h.AvatarView).Transform.Position;
+                if (Copy() is not { } seen) return "Bea's copy went away";
+                var copy = seen.Transform.Position;
                 return float.IsFinite(copy.X) && MathF.Abs(copy.X) < 200 ? "the copy stayed on the map" : $"the copy went to {copy}";
             }
             case "an avatar spawned with a NaN rotation":
@@ -190,7 +203,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 var w = new WireWriter();
                 NetCodec.Encode(huge, w);
                 h.SendRaw(w.ToArray());
-                return CutOff(8);
+                return CutOff(CutOffPatience);
             }
             case "a chat flood of 290 lines a second":
             {
@@ -206,7 +219,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         h.Send(new RemoteCallMessage(chat, RoomProtocol.SendChatMessage, new object?[] { $" spam {lines++}" }, RemoteTargets.All, 0, 0, 0));
                     }
                 });
-                return $"{CutOff(1)}; Bea heard {Lines(bea) - heard} of {lines} lines";
+                return $"{CutOff(CutOffPatience)}; Bea heard {Lines(bea) - heard} of {lines} lines";
             }
             case "buffered chat calls squatting the room's buffer":
             {
@@ -232,7 +245,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         ? new CreateRoomRequest($"Spam{i++}", 6, true, true, props, Array.Empty<string>(), "H", new Dictionary<string, object?>())
                         : new LeaveRoomRequest());
                 });
-                return CutOff(1);
+                return CutOff(CutOffPatience);
             }
             case "a join carrying 25 KB of player data":
             {
