@@ -98,7 +98,9 @@ public class LobbyTroubleTests
         rig.Step();
         AssertShown(other, RoomTroubleKind.VersionRefused);
 
-        // The server says why it said no, each time.
+        // The server says why it said no, each time (its lines come through a pipe, a moment after the refusals).
+        foreach (var reason in new[] { "'s join: " + Refusals.RoomFull, "'s join: " + Refusals.NoSuchRoom, "'s create: " + Refusals.NameTaken, Refusals.VersionMismatch })
+            Assert.True(server.WaitForLine(reason), $"the server never said \"{reason}\": {string.Join(" | ", server.Lines)}");
         Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.RoomFull));
         Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
         Assert.Contains(server.Lines, l => l.Contains("'s create: " + Refusals.NameTaken));
