@@ -94,7 +94,10 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 Assert.Contains(expected, reply);
             }
             attacker = null;
-            Play(0.3);
+            // The attacker's leave and anything the attack left behind reach the honest players within moments,
+            // later on a busy machine: they play on until it has, 10 s at most, then what they see is checked.
+            var settling = Stopwatch.StartNew();
+            do Play(0.1); while ((!PlayingOn(ann) || !PlayingOn(bea)) && settling.Elapsed.TotalSeconds < 10);
             HonestPlayersPlayOn(ann, bea, attack);
         }
 
@@ -271,6 +274,10 @@ public partial class HostileServerTests(ITestOutputHelper output)
             Assert.Equal(2, Pots(g));
         }
     }
+
+    private static bool PlayingOn(GameWorld g) =>
+        g.World.Rooms().InRoom && g.Remotes() is { Count: 1 } remotes && remotes[0].Transform.Position is var p
+        && float.IsFinite(p.X + p.Y + p.Z) && p.Length() < 50 && Pots(g) == 2;
 
     private static int Pots(GameWorld g) => g.World.FindGameObjectsWithTag(GameTags.Custard).Count(p => p.ActiveInHierarchy);
 
