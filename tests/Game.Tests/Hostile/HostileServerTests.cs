@@ -254,7 +254,8 @@ public partial class HostileServerTests(ITestOutputHelper output)
             {
                 var fat = Enumerable.Range(0, 16).ToDictionary(k => $"k{k}", _ => (object?)new string('字', 500));
                 h.Send(new JoinRoomRequest(Hall, "H", fat));
-                play(0.5, null);
+                var asked = Stopwatch.StartNew();
+                do play(0.05, null); while (!h.Got<JoinRoomFailedNotice>().Any() && h.RoomId == 0 && h.LostWith is null && asked.Elapsed.TotalSeconds < 10);
                 var failed = h.Got<JoinRoomFailedNotice>().FirstOrDefault();
                 return failed is null ? (h.RoomId != 0 ? "seated" : "no answer") : $"refused: {failed.Reason}";
             }
