@@ -26,7 +26,7 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// for a window's picture of a step before it plays the next one, so the windows' own frames
 /// pace the match, however fast the machine draws them.
 /// </summary>
-[Collection(RoomOfThreeWindowCollection.Name)]
+[Collection(OnlineWindowCollection.Name)]
 public class RoomOfThreeWindowTests
 {
     private const int Width = 1280, Height = 720;

@@ -24,7 +24,7 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// in Spanish, while the headless player is caught and watches the window's player. Both games
 /// run in real time, so every wait is for something to happen, bounded.
 /// </summary>
-[Collection(JoinerWindowCollection.Name)]
+[Collection(OnlineWindowCollection.Name)]
 public class SpanishJoinerWindowTests
 {
     private const int Width = 1280, Height = 720;

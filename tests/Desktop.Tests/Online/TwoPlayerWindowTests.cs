@@ -28,7 +28,7 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// (the window at its 60 frames a second, the headless one paced alongside), so every wait is
 /// for something to happen, bounded.
 /// </summary>
-[Collection(TwoPlayerWindowCollection.Name)]
+[Collection(OnlineWindowCollection.Name)]
 public class TwoPlayerWindowTests
 {
     private const int Width = 1280, Height = 720;

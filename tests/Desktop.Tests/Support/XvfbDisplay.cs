@@ -123,23 +123,13 @@ public sealed class SettingsWindowCollection : ICollectionFixture<XvfbDisplay>
     public const string Name = "Window settings";
 }
 
+/// <summary>
+/// Windows that play online against a headless game in real time, one after another: each match is
+/// paced by the frames its windows draw, two windows (or a window and the headless game) must not
+/// fall too far apart, and the more windows draw at once on a busy machine, the further apart they fall.
+/// </summary>
 [CollectionDefinition(Name)]
-public sealed class TwoPlayerWindowCollection : ICollectionFixture<XvfbDisplay>
+public sealed class OnlineWindowCollection : ICollectionFixture<XvfbDisplay>
 {
-    /// <summary>A window and a headless game in a room the window made.</summary>
-    public const string Name = "Window two players";
-}
-
-[CollectionDefinition(Name)]
-public sealed class JoinerWindowCollection : ICollectionFixture<XvfbDisplay>
-{
-    /// <summary>A window joining a headless game's match under way.</summary>
-    public const string Name = "Window joiner";
-}
-
-[CollectionDefinition(Name)]
-public sealed class RoomOfThreeWindowCollection
-{
-    /// <summary>Two windows (each on a display of its own) and a headless game in one room.</summary>
-    public const string Name = "Window room of three";
+    public const string Name = "Window online";
 }
