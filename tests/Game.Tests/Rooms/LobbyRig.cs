@@ -115,17 +115,12 @@ public sealed class LobbyRig : IDisposable
         }
     }
 
-    /// <summary>
-    /// On another server the frames are not its clock: a wait there lasts its frames and at least this
-    /// long, so a busy machine whose server answers late is waited for instead of failing the test.
-    /// </summary>
-    public static readonly TimeSpan OtherServerPatience = TimeSpan.FromSeconds(30);
-
+    /// <summary>On another server a wait lasts its frames and at least <see cref="OnlineMatch.OtherServerPatience"/>.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var frames = 0;
-        for (; frames < maxFrames || (_transports is not null && clock.Elapsed < OtherServerPatience); frames++)
+        for (; frames < maxFrames || (_transports is not null && clock.Elapsed < OnlineMatch.OtherServerPatience); frames++)
         {
             if (condition()) return;
             Step();
