@@ -51,7 +51,7 @@ public class NodeFaultTests
         service.RetriesLikeTheLobby(guest);
         guest.Ears.Events.Clear();
 
-        service.ProcessOf("B").Kill();
+        using var dead = service.KillKeepingItsPort("B");
         var clock = Stopwatch.StartNew();
         service.StepUntil(() => guest.Rooms.InLobby, "the guest back in a lobby", seconds: 10);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(7), $"back in a lobby after {clock.Elapsed.TotalSeconds:0.0} s");
@@ -70,7 +70,7 @@ public class NodeFaultTests
         var guest = service.Client("guest", "A");
         service.StepUntil(() => guest.Rooms.GetRoomList().Any(r => r.Name == "Fading"), "A's lobby to list the room on B");
 
-        service.ProcessOf("B").Kill(); // still listed on A for a moment: the player clicks a dying node's room
+        using var dead = service.KillKeepingItsPort("B"); // still listed on A for a moment: the player clicks a dying node's room
         guest.Ears.Events.Clear();
         guest.Rooms.JoinRoom("Fading");
         service.StepUntil(() => guest.Ears.Events.Contains("join-failed"), "the join to fail", seconds: 15);

@@ -73,7 +73,7 @@ public class NodeServiceTests
         var watchers = new[] { service.Client("wa", "A"), service.Client("wc", "C") };
         service.StepUntil(() => watchers.All(w => Listed(w).Contains("Doomed")), "both lobbies to list the room");
 
-        service.ProcessOf("B").Kill();
+        using var dead = service.KillKeepingItsPort("B");
         var clock = Stopwatch.StartNew();
         service.StepUntil(() => watchers.All(w => !Listed(w).Contains("Doomed")), "the dead node's room to leave both lobbies", seconds: 8);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the room stayed listed for {clock.Elapsed.TotalSeconds:0.0} s");

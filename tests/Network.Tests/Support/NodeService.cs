@@ -59,6 +59,18 @@ public sealed class NodeService : IDisposable
             throw new InvalidOperationException($"node {name} did not start: {string.Join(" | ", process.Lines)}");
     }
 
+    /// <summary>
+    /// Kills <paramref name="node"/> (kill -9) and keeps its port, unanswered, until the result is disposed:
+    /// the players' packets go nowhere, as to a machine that died. Freed, the port could go to any program
+    /// beside the test that asks the system for one (a game's client among them), whose network library
+    /// would answer that it knows no such peer and cut the players off at once instead of by their timeout.
+    /// </summary>
+    public IDisposable KillKeepingItsPort(string node)
+    {
+        ProcessOf(node).Kill();
+        return new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, PortOf(node)));
+    }
+
     /// <summary>A second process under <paramref name="name"/>, not kept by the service: the caller disposes it.</summary>
     public LocalProcess StartTwin(string name) => Launch(name, Redis.Endpoint, Array.Empty<string>()).Process;
 
