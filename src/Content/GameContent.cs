@@ -7,6 +7,7 @@ using Wobblepot.Content.Monster;
 using Wobblepot.Content.Showcase;
 using Wobblepot.Content.SinglePlayer;
 using Wobblepot.Content.Study;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 
@@ -45,6 +46,8 @@ public static class GameContent
     {
         // The room service is part of every world: single player plays through its offline mode.
         if (world.Services.Find<RoomService>() is null) RoomService.Install(world);
+        // The game's named axes and buttons, on their default keys until the avatar reads the stored ones.
+        KeyBindings.ApplyTo(world.Input, prefs: null);
         foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
         world.Templates.Register(DeathScreenTemplate.Name, DeathScreenTemplate.Build);
         world.Templates.Register(MonsterTemplate.Name, MonsterTemplate.Build);

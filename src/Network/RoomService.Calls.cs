@@ -28,7 +28,7 @@ public sealed partial class RoomService
             _ => false,
         };
         if (toSelf) Enqueue(message);
-        if (Online && !(targets == RemoteTargets.MasterClient && toSelf)) SendToRoom(message);
+        if (InServerRoom && !(targets == RemoteTargets.MasterClient && toSelf)) SendToRoom(message);
     }
 
     /// <summary>Runs <paramref name="method"/> on the copy of <paramref name="view"/>'s object on one player's client.</summary>
@@ -37,10 +37,8 @@ public sealed partial class RoomService
         var message = PrepareCall(view, method, RemoteTargets.Player, target.ActorNumber, args);
         if (message is null) return;
         if (target.IsLocal || target.ActorNumber == LocalPlayer.ActorNumber) Enqueue(message);
-        else if (Online) SendToRoom(message);
+        else if (InServerRoom) SendToRoom(message);
     }
-
-    private bool Online => CurrentRoom is not null && !_offlineMode && _transport is not null && State == ConnectionState.Connected;
 
     private RemoteCallMessage? PrepareCall(NetworkView view, string method, RemoteTargets targets, int targetActor, object?[]? args)
     {
@@ -51,7 +49,7 @@ public sealed partial class RoomService
             _world.Log.Error($"Network: remote call \"{method}\" not sent: \"{view.GameObject.Name}\" has no view id yet.");
             return null;
         }
-        if (CurrentRoom is null && !_offlineMode)
+        if (!HasRoomToActIn)
         {
             _world.Log.Warning($"Network: remote call \"{method}\" not sent: not in a room.");
             return null;

@@ -32,7 +32,7 @@ public sealed partial class RoomService
     /// </summary>
     public GameObject? Instantiate(string template, Vector3 position, Quaternion rotation, int group = 0, object?[]? data = null)
     {
-        if (CurrentRoom is null && !_offlineMode)
+        if (!HasRoomToActIn)
         {
             _world.Log.Warning($"Network: cannot spawn \"{template}\": not in a room.");
             return null;
@@ -58,7 +58,7 @@ public sealed partial class RoomService
         });
         // Views under an inactive part of the template did not wake; they still take part.
         foreach (var view in ViewsOf(root, addIfNone: false)) RegisterView(view);
-        if (CurrentRoom is not null && !_offlineMode)
+        if (InServerRoom)
             SendToRoom(new SpawnMessage(owner, template, ids.ToArray(), position, rotation, group, copiedData, Now));
         RaiseInstantiated(root, LocalPlayer);
         return root;
@@ -84,13 +84,13 @@ public sealed partial class RoomService
         var ids = ViewsOf(go, addIfNone: false).Select(v => v.ViewId).Where(id => id != 0).ToArray();
         foreach (var id in ids) ForgetBufferedCalls(id);
         _world.Destroy(go);
-        if (CurrentRoom is not null && !_offlineMode && ids.Length > 0)
+        if (InServerRoom && ids.Length > 0)
             SendToRoom(new DestroyMessage(ids, LocalPlayer.ActorNumber));
         return true;
     }
 
     private bool CanDestroy(NetworkView view) =>
-        _offlineMode || CurrentRoom is null || view.IsMine || IsMasterClient;
+        !InServerRoom || view.IsMine || IsMasterClient;
 
     internal bool IsMine(NetworkView view)
     {
@@ -134,7 +134,7 @@ public sealed partial class RoomService
     private int AllocateSpawnViewId(int owner)
     {
         // Online the server hands out the block; offline the local player's number is its block.
-        var block = CurrentRoom is not null && !_offlineMode ? _viewIdBlock : Math.Max(owner, 0);
+        var block = InServerRoom ? _viewIdBlock : Math.Max(owner, 0);
         var baseId = block * ViewIdsPerActor;
         for (var tries = 0; tries < ViewIdsPerActor; tries++)
         {
@@ -221,7 +221,7 @@ public sealed partial class RoomService
 
     private void SerializeOwnedViews()
     {
-        var online = CurrentRoom is not null && !_offlineMode && _transport is not null && CurrentRoom.PlayerCount > 1;
+        var online = InServerRoom && CurrentRoom!.PlayerCount > 1;
         // In view order, into a kept list: this runs at the stream rate.
         _streamOrder.Clear();
         _streamOrder.AddRange(_views.Values);

@@ -41,7 +41,7 @@ public sealed partial class RoomService
     public void FlushOutgoing()
     {
         var dt = _world.Time.DeltaTime;
-        if (SerializationRate > 0 && (CurrentRoom is not null || _offlineMode) && Tick(ref _serializeClock, dt, SerializationRate))
+        if (SerializationRate > 0 && HasRoomToActIn && Tick(ref _serializeClock, dt, SerializationRate))
             SerializeOwnedViews();
         if (_transport is not null && State != ConnectionState.Disconnected && SendRate > 0 && Tick(ref _sendClock, dt, SendRate))
             _transport.Flush();
@@ -89,7 +89,7 @@ public sealed partial class RoomService
     private void Handle(NetMessage message)
     {
         // A late message of a room this client has left (or not yet entered) means nothing here.
-        if (!_offlineMode && BelongsToARoom(message) && (CurrentRoom is null || message.RoomId != _roomId)) return;
+        if (!OfflineMode && BelongsToARoom(message) && (CurrentRoom is null || message.RoomId != _roomId)) return;
         switch (message)
         {
             case ConnectedNotice: OnConnected(); break;

@@ -39,17 +39,17 @@ public sealed partial class RoomService
 
     /// <summary>The player designated as master client; offline, the local player.</summary>
     public NetworkPlayer? MasterClient =>
-        CurrentRoom is not null ? CurrentRoom.Find(_masterActor) : _offlineMode ? LocalPlayer : null;
+        CurrentRoom is not null ? CurrentRoom.Find(_masterActor) : OfflineMode ? LocalPlayer : null;
 
     /// <summary>True on the master client's machine only; always true offline.</summary>
     public bool IsMasterClient =>
-        CurrentRoom is not null ? _masterActor == LocalPlayer.ActorNumber : _offlineMode;
+        CurrentRoom is not null ? _masterActor == LocalPlayer.ActorNumber : OfflineMode;
 
     /// <summary>
     /// The block of view ids the server gave this client for the current room: the lowest one no
     /// other player in the room holds, so it also tells the players' places apart (1 offline).
     /// </summary>
-    public int ViewIdBlock => CurrentRoom is not null && !_offlineMode ? _viewIdBlock : OfflineActorNumber;
+    public int ViewIdBlock => InServerRoom ? _viewIdBlock : OfflineActorNumber;
 
     /// <summary>A player of the current room by actor number.</summary>
     public NetworkPlayer? FindPlayer(int actorNumber) => CurrentRoom?.Find(actorNumber);
@@ -63,13 +63,9 @@ public sealed partial class RoomService
     {
         options ??= new RoomOptions();
         if (CurrentRoom is not null) return RefuseRoomOp(create: true, "already in a room");
-        if (_offlineMode)
+        if (OfflineMode)
         {
-            EnterOfflineRoom(new Room(name, options.MaxPlayers, options.IsOpen, options.IsVisible,
-                options.CustomRoomProperties, options.CustomRoomPropertiesForLobby));
-            _world.Log.Debug($"Network: created room \"{name}\" (offline).");
-            Raise(nb => nb.OnCreatedRoom());
-            Raise(nb => nb.OnJoinedRoom());
+            CreateOfflineRoom(name, options);
             return true;
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: true, "not connected");
@@ -84,12 +80,9 @@ public sealed partial class RoomService
     public bool JoinRoom(string name)
     {
         if (CurrentRoom is not null) return RefuseRoomOp(create: false, "already in a room");
-        if (_offlineMode)
+        if (OfflineMode)
         {
-            // Offline there is no other room to find: joining makes the local one.
-            EnterOfflineRoom(new Room(name, 0, true, true, new Dictionary<string, string>(), Array.Empty<string>()));
-            _world.Log.Debug($"Network: joined room \"{name}\" (offline).");
-            Raise(nb => nb.OnJoinedRoom());
+            JoinOfflineRoom(name);
             return true;
         }
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
@@ -100,7 +93,7 @@ public sealed partial class RoomService
     /// <summary>Enters any open room with space. The joined-room or join-failed event follows.</summary>
     public bool JoinRandomRoom()
     {
-        if (_offlineMode) return JoinRoom("offline room");
+        if (OfflineMode) return JoinRoom("offline room");
         if (CurrentRoom is not null) return RefuseRoomOp(create: false, "already in a room");
         if (State != ConnectionState.Connected || _transport is null) return RefuseRoomOp(create: false, "not connected");
         SendRoomRequest(new JoinRandomRoomRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
@@ -122,7 +115,7 @@ public sealed partial class RoomService
     {
         if (CurrentRoom is null) return false;
         var name = CurrentRoom.Name;
-        var online = !_offlineMode && _transport is not null && State == ConnectionState.Connected;
+        var online = InServerRoom;
         if (online)
         {
             SendToRoom(new LeaveRoomRequest());
@@ -156,28 +149,19 @@ public sealed partial class RoomService
         return false;
     }
 
-    private void EnterOfflineRoom(Room room)
-    {
-        LocalPlayer.ActorNumber = OfflineActorNumber;
-        room.Add(LocalPlayer);
-        _masterActor = OfflineActorNumber;
-        CurrentRoom = room;
-        _buffered.Clear();
-    }
-
     private void DropRoom()
     {
         CurrentRoom = null;
         _roomId = 0;
         _masterActor = 0;
-        LocalPlayer.ActorNumber = _offlineMode ? OfflineActorNumber : -1;
+        LocalPlayer.ActorNumber = ActorNumberOutsideRoom;
         _buffered.Clear();
         DropRoomMessages();
     }
 
     internal void OnLocalPlayerChanged()
     {
-        if (CurrentRoom is not null && !_offlineMode && State == ConnectionState.Connected)
+        if (InServerRoom)
             SendToRoom(new SetPlayerPropertiesRequest(LocalPlayer.NickName, LocalPlayer.CopyProperties()));
     }
 

@@ -21,7 +21,6 @@ public sealed partial class RoomService : INetworkPump
 
     private readonly World _world;
     private IRoomTransport? _transport;
-    private bool _offlineMode;
     // The server's number of the current room, which every room message carries, and the view-id block it gave this client.
     private int _roomId;
     private int _viewIdBlock = OfflineActorNumber;
@@ -86,35 +85,11 @@ public sealed partial class RoomService : INetworkPump
 
     // ---- Connection ----
 
-    /// <summary>
-    /// Offline mode: no server is involved; rooms, spawns, remote calls and ownership act on this
-    /// machine only, and the client counts as connected. Switching it on closes an online
-    /// connection; switching it off drops the offline room. Neither raises an event.
-    /// </summary>
-    public bool OfflineMode
-    {
-        get => _offlineMode;
-        set
-        {
-            if (_offlineMode == value) return;
-            if (value && State != ConnectionState.Disconnected)
-            {
-                _world.Log.Debug("Network: offline mode closes the online connection.");
-                _transport?.Disconnect();
-                CloseConnectionState();
-            }
-            if (CurrentRoom is not null) DropRoom();
-            _offlineMode = value;
-            LocalPlayer.ActorNumber = value ? OfflineActorNumber : -1;
-            _world.Log.Debug(value ? "Network: offline mode on." : "Network: offline mode off.");
-        }
-    }
-
     /// <summary>The online connection's state (offline mode leaves it alone).</summary>
     public ConnectionState State { get; private set; } = ConnectionState.Disconnected;
 
     /// <summary>True while a connection stands, and whenever offline mode is on.</summary>
-    public bool IsConnected => _offlineMode || State == ConnectionState.Connected;
+    public bool IsConnected => OfflineMode || State == ConnectionState.Connected;
 
     /// <summary>In the lobby (online), where the room list arrives.</summary>
     public bool InLobby { get; private set; }
@@ -126,7 +101,7 @@ public sealed partial class RoomService : INetworkPump
     /// </summary>
     public bool Connect(string version)
     {
-        if (_offlineMode)
+        if (OfflineMode)
         {
             _world.Log.Warning("Network: connect ignored, offline mode is on.");
             return false;
@@ -147,11 +122,9 @@ public sealed partial class RoomService : INetworkPump
     /// </summary>
     public void Disconnect()
     {
-        if (_offlineMode)
+        if (OfflineMode)
         {
-            if (CurrentRoom is not null) DropRoom();
-            _world.Log.Debug("Network: disconnected.");
-            Raise(nb => nb.OnDisconnected());
+            DisconnectOffline();
             return;
         }
         if (State is ConnectionState.Disconnected or ConnectionState.Disconnecting) return;

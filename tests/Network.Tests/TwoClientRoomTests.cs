@@ -113,6 +113,29 @@ public class TwoClientRoomTests
         Assert.Equal(1, watcher.Rooms.RoomList.Single().PlayerCount);
     }
 
+    [Fact]
+    public void A_player_who_goes_offline_from_an_online_room_plays_on_alone_and_nothing_reaches_the_room()
+    {
+        using var rig = new NetRig();
+        var a = rig.Host("A");
+        var b = rig.Join("B");
+        Assert.NotEqual(RoomService.OfflineActorNumber, b.Rooms.ViewIdBlock);
+
+        b.Rooms.OfflineMode = true;
+        rig.Settle();
+        Assert.True(b.Rooms.CreateRoom("Offline"));
+        var mine = Spawn(b);
+        mine.View().RPC("Ping", RemoteTargets.All, "alone");
+        rig.Settle();
+
+        // Offline the spawn numbers from the offline block and the call runs here only.
+        Assert.Equal(RoomService.OfflineActorNumber, b.Rooms.ViewIdBlock);
+        Assert.InRange(mine.View().ViewId, RoomService.ViewIdsPerActor + 1, 2 * RoomService.ViewIdsPerActor - 1);
+        Assert.Equal(new[] { "alone<-1" }, mine.Calls().Calls);
+        Assert.Null(a.Rooms.FindView(mine.View().ViewId));
+        Assert.Equal(new[] { a.Rooms.LocalPlayer }, a.Rooms.PlayerList);
+    }
+
     [Theory]
     [MemberData(nameof(Transports.Both), MemberType = typeof(Transports))]
     public void Clients_of_another_version_never_meet(string transport)

@@ -143,14 +143,14 @@ public static class MapTerrain
     {
         var (i0, j0) = ToGrid(min ?? new Vector2(-MapLayout.Half));
         var (i1, j1) = ToGrid(max ?? new Vector2(MapLayout.Half));
-        var ground = (i0, j0, i1, j1) == (0, 0, Cells, Cells) ? TakeWhole() : null;
-        ground ??= MakeGround(i0, j0, i1, j1);
+        var shape = (i0, j0, i1, j1) == (0, 0, Cells, Cells) ? WholeShape.Value : MakeShape(i0, j0, i1, j1);
+        var ground = shape.Copy();
         var go = world.CreateObject(ObjectName);
         // The terrain's renderer carries the material; the patches below draw the ground with it.
         go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-        for (var k = 0; k < ground.Corners.Count; k++)
+        for (var k = 0; k < shape.Corners.Count; k++)
         {
-            var (pi, pj) = ground.Corners[k];
+            var (pi, pj) = shape.Corners[k];
             var mesh = ground.Patches[k];
             var patch = world.CreateObject($"Ground patch {(pi - i0) / PatchCells},{(pj - j0) / PatchCells}", go.Transform);
             patch.AddComponent<MeshFilter>(f => f.Mesh = mesh);
@@ -161,28 +161,53 @@ public static class MapTerrain
         return go;
     }
 
-    /// <summary>The ground's drawn patches (their grid corners and meshes, in the same order) and its collider's heights.</summary>
-    private sealed record Ground(List<(int I, int J)> Corners, Mesh[] Patches, HeightField Field);
-
-    private static Task<Ground>? _whole;
-    private static int _prepared;
+    /// <summary>A world's own ground: its patches' meshes (in the order of the shape's corners) and its collider's heights.</summary>
+    private sealed record Ground(Mesh[] Patches, HeightField Field);
 
     /// <summary>
-    /// Starts making the whole map's ground on another thread, once per process; the next build of
-    /// the whole map takes it instead of making it on the frame loop. Later builds make their own,
-    /// so no two worlds share a mesh or a height field.
+    /// The ground's shape over a square of grid cells, made once and never changed: the patches'
+    /// meshes kept as patterns and the collider's heights. A world never gets these themselves,
+    /// only a <see cref="Copy"/>, so worlds on any threads can share one shape.
     /// </summary>
+    private sealed class GroundShape(IReadOnlyList<(int I, int J)> corners, Mesh[] patterns, float[] heights, Vector3 origin, float sizeX, float sizeZ, int nx, int nz)
+    {
+        public IReadOnlyList<(int I, int J)> Corners { get; } = corners;
+
+        public Ground Copy()
+        {
+            var meshes = new Mesh[patterns.Length];
+            for (var k = 0; k < meshes.Length; k++)
+            {
+                var p = patterns[k];
+                meshes[k] = new Mesh(p.Name)
+                {
+                    Vertices = (Vector3[])p.Vertices.Clone(),
+                    Normals = (Vector3[])p.Normals.Clone(),
+                    UVs = (Vector2[])p.UVs.Clone(),
+                    Colors = (Color[]?)p.Colors?.Clone(),
+                    Indices = (int[])p.Indices.Clone(),
+                };
+            }
+            return new Ground(meshes, new HeightField(origin, sizeX, sizeZ, nx, nz, (float[])heights.Clone()));
+        }
+    }
+
+    // The whole map's shape depends on nothing but fixed seeds, so one process makes it once:
+    // ahead of time on another thread when the warm-up starts it, or else by the first build that
+    // needs it, on its own thread (never waiting for a task the busy thread pool has not begun).
+    private static readonly Lazy<GroundShape> WholeShape = new(() => MakeShape(0, 0, Cells, Cells), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static int _prepared;
+
+    /// <summary>Starts making the whole map's ground shape on another thread, once per process; returns at once.</summary>
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
-        Volatile.Write(ref _whole, Task.Run(() => MakeGround(0, 0, Cells, Cells)));
+        // A failure here is left to the build: it meets the same failure when it asks for the shape.
+        _ = Task.Run(() => { try { _ = WholeShape.Value; } catch (Exception) { } });
     }
 
-    /// <summary>The ground made ahead, waited for if still being made; null once taken or if never started. A failure there is thrown here.</summary>
-    private static Ground? TakeWhole() => Interlocked.Exchange(ref _whole, null)?.GetAwaiter().GetResult();
-
-    /// <summary>The ground over grid cells (<paramref name="i0"/>, <paramref name="j0"/>) to (<paramref name="i1"/>, <paramref name="j1"/>): pure computation, no world.</summary>
-    private static Ground MakeGround(int i0, int j0, int i1, int j1)
+    /// <summary>The ground's shape over grid cells (<paramref name="i0"/>, <paramref name="j0"/>) to (<paramref name="i1"/>, <paramref name="j1"/>): pure computation, no world.</summary>
+    private static GroundShape MakeShape(int i0, int j0, int i1, int j1)
     {
         var corners = new List<(int I, int J)>();
         for (var pj = j0; pj < j1; pj += PatchCells)
@@ -195,7 +220,10 @@ public static class MapTerrain
             var (pi, pj) = corners[k];
             meshes[k] = BuildMesh(pi, pj, Math.Min(pi + PatchCells, i1), Math.Min(pj + PatchCells, j1));
         });
-        return new Ground(corners, meshes, BuildField(i0, j0, i1, j1, GridPoint(i0, j0)));
+        int nx = i1 - i0 + 1, nz = j1 - j0 + 1;
+        var origin = GridPoint(i0, j0);
+        return new GroundShape(corners, meshes, BuildHeights(i0, j0, nx, nz), new Vector3(origin.X, 0, origin.Y),
+            (i1 - i0) * CellSize, (j1 - j0) * CellSize, nx, nz);
     }
 
     private static (int, int) ToGrid(Vector2 p) =>
@@ -205,9 +233,8 @@ public static class MapTerrain
     private static Vector2 GridPoint(int i, int j) => new(-MapLayout.Half + i * CellSize, -MapLayout.Half + j * CellSize);
 
     /// <summary>The collider's heights are the mesh's grid points, so walkers stand on what they see.</summary>
-    private static HeightField BuildField(int i0, int j0, int i1, int j1, Vector2 origin)
+    private static float[] BuildHeights(int i0, int j0, int nx, int nz)
     {
-        int nx = i1 - i0 + 1, nz = j1 - j0 + 1;
         var heights = new float[nx * nz];
         Parallel.For(0, nz, j =>
         {
@@ -217,7 +244,7 @@ public static class MapTerrain
                 heights[j * nx + i] = Height(p.X, p.Y);
             }
         });
-        return new HeightField(new Vector3(origin.X, 0, origin.Y), (i1 - i0) * CellSize, (j1 - j0) * CellSize, nx, nz, heights);
+        return heights;
     }
 
     private static Mesh BuildMesh(int i0, int j0, int i1, int j1)

@@ -1,4 +1,4 @@
-using Wobblepot.Game.Match;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -53,8 +53,9 @@ public sealed partial class MultiplayerChat
     /// <summary>The rectangles the kept lines were last drawn in, oldest first (wrapped lines are taller).</summary>
     public List<Rect> DrawnLines { get; } = new();
 
-    // While the pause menu is up its Enter chooses there.
-    private bool Paused() => World.FindObjectsOfType<PauseMenu>().Any(p => p.IsPaused);
+    /// <summary>The line's place among what takes the keys: over the match, the pause overlay and a settings panel.</summary>
+    private FocusLayer Layer => _layer ??= FocusStack.Of(World).Layer(this, FocusKind.Chat);
+    private FocusLayer? _layer;
 
     private void UpdateInput()
     {
@@ -63,12 +64,13 @@ public sealed partial class MultiplayerChat
         var input = World.Input;
         if (!isChatting)
         {
-            // Another field has the keyboard: those keys are its text.
-            if (World.Gui.HasKeyboardFocus) return;
+            // The chat's keys are the match's: not while the overlay, a panel or another field has them.
+            if (!FocusStack.Of(World).SceneHasKeys) return;
             var fromPad = PadBindings.Down(input, World.Prefs, BoundAction.Chat);
-            if ((input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat)) || fromPad) && !Paused())
+            if (input.GetKeyDown(OpenKey) || input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.Chat)) || fromPad)
             {
                 isChatting = true;
+                Layer.Open();
                 _focusPending = true;
                 // From the pad the line opens with the on-screen keyboard.
                 _padOpened = fromPad;
@@ -76,17 +78,23 @@ public sealed partial class MultiplayerChat
             return;
         }
         // Enter, or the on-screen keyboard's done key, sends.
-        if (input.GetKeyDown(Key.Enter) || World.Gui.Submitted)
+        if (Layer.Enter || World.Gui.Submitted)
         {
             SendChat(RemoteTargets.All);
-            isChatting = false;
+            CloseLine();
         }
-        else if (input.GetKeyDown(Key.Escape) || (!_focusPending && !World.Gui.HasKeyboardFocus))
+        else if (Layer.Escape || (!_focusPending && !FocusStack.Of(World).Typing))
         {
             // Escape (or a click elsewhere) closes the field; the match goes on.
             chatInput = "";
-            isChatting = false;
+            CloseLine();
         }
+    }
+
+    private void CloseLine()
+    {
+        isChatting = false;
+        Layer.Close();
     }
 
     protected override void OnGUI()

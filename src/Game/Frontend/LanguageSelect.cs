@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -106,7 +107,7 @@ public sealed class LanguageSelect : Component
     // The table of the plate pressed; null until one is.
     private TextTable? _chosen;
 
-    public void ShowAD() => World.Publisher.ShowInterstitial();
+    public void ShowAD() => World.Publisher().ShowInterstitial();
 
     protected override void OnGUI()
     {

@@ -18,7 +18,9 @@ namespace Wobblepot.Game.Frontend;
 public sealed class MainMenu : Component
 {
     /// <summary>A server entry; nothing in the game reads or writes these.</summary>
+#pragma warning disable IDE1006 // the game's own name for it
     public sealed record serverInfo
+#pragma warning restore IDE1006
     {
         public string? serverID;
         public string curPlayers = "-";

@@ -1,3 +1,4 @@
+using Wobblepot.Game.Publisher;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.RetainedUi;
 
@@ -35,7 +36,7 @@ public sealed class W_InGamePravacyBtnManager : Component
         Btn_KeFu.OnClick.AddListener(W_Server);
     }
 
-    public void W_ShowAD() => World.Publisher.ShowInterstitial();
+    public void W_ShowAD() => World.Publisher().ShowInterstitial();
 
     /// <summary>An advert, then the scene after this one in the build order, loaded at once.</summary>
     public void W_LoadNextScene()
@@ -45,10 +46,10 @@ public sealed class W_InGamePravacyBtnManager : Component
         scenes.LoadScene((scenes.ActiveScene?.BuildIndex ?? 0) + 1);
     }
 
-    public void W_ShowPrivacy() => World.Publisher.OpenPrivacyPolicy();
+    public void W_ShowPrivacy() => World.Publisher().OpenPrivacyPolicy();
 
-    public void W_Server() => World.Publisher.OpenCustomerService();
+    public void W_Server() => World.Publisher().OpenCustomerService();
 
     /// <summary>The publisher's more-games page; nothing in the game calls it.</summary>
-    public void W_MoreWonderful() => World.Publisher.OpenMoreGames();
+    public void W_MoreWonderful() => World.Publisher().OpenMoreGames();
 }

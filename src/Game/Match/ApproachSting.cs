@@ -14,7 +14,6 @@ namespace Wobblepot.Game.Match;
 /// after every monster has dropped back beyond <see cref="RearmDistance"/>; a monster seen while
 /// close needs no sting.
 /// </summary>
-#pragma warning disable IDE1006 // the game's field style
 public sealed class ApproachSting : Component
 {
     /// <summary>World units: about four seconds of a running monster gaining on a walker.</summary>
@@ -27,7 +26,6 @@ public sealed class ApproachSting : Component
     public AudioSource? voice;
     public AudioClip? sting;
     public Camera? eyes;
-#pragma warning restore IDE1006
 
     private readonly List<GrimbleTankMovement> _monsters = new();
     private NetworkView? _view;

@@ -11,13 +11,11 @@ namespace Wobblepot.Game.Match;
 /// object turns it towards; with none left the dial keeps to the arrow's last direction. A flat arrow seen from above at arm's
 /// length leaned far more than the pot was off, so players turned too far.
 /// </summary>
-#pragma warning disable IDE1006 // the game's field style
 public sealed class ArrowDial : Component
 {
     /// <summary>Template data: the drawn arrow (pointing along its own +Z, flat in its X/Z), and the eyes.</summary>
     public Transform? face;
     public Transform? eyes;
-#pragma warning restore IDE1006
 
     /// <summary>Degrees from straight ahead to the pot, seen from above: positive to the right, ±180 behind.</summary>
     public float Bearing { get; private set; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
@@ -42,9 +43,9 @@ public sealed class CustardCounter : Component
             W_ShowText.Text = CounterText(remainingamount, GameTexts.For(World.Prefs));
             if (!isshowing) StartCoroutine(ShowNow());
         }
-        // Seen from the next frame on; a key typed into the chat is text.
+        // Seen from the next frame on; a key typed into the chat, or pressed at the pause overlay, is not the match's.
         if ((World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.CustardsLeft)) || PadBindings.Down(World.Input, World.Prefs, BoundAction.CustardsLeft))
-            && !World.Gui.HasKeyboardFocus) showcounter = true;
+            && FocusStack.Of(World).SceneHasKeys) showcounter = true;
     }
 
     public IEnumerator ShowNow()

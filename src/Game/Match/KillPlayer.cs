@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -37,5 +38,5 @@ public sealed class KillPlayer : Component
         ShowAd();
     }
 
-    public void ShowAd() => World.Publisher.ShowInterstitial();
+    public void ShowAd() => World.Publisher().ShowInterstitial();
 }

@@ -1,12 +1,13 @@
 using System.Collections;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Texts;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Input;
 using Wobblepot.Platform.RetainedUi;
 using Wobblepot.Platform.Routines;
 
@@ -60,9 +61,7 @@ public sealed class Mechanics : NetBehaviour
     public int custardsleft;
     /// <summary>Nothing reads it.</summary>
     public string npcplayer = "playerTank";
-#pragma warning disable IDE1006 // the game's own name for it
     private string? objective;
-#pragma warning restore IDE1006
     /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
     public bool isversus;
     /// <summary>Nothing reads it.</summary>
@@ -134,13 +133,13 @@ public sealed class Mechanics : NetBehaviour
 
     private List<GameObject> PlayerPlaces() => spawnpoints.Count > 0 ? spawnpoints : new List<GameObject> { startpoint };
 
-    protected override void Start() => World.Publisher.ShowInterstitial();
+    protected override void Start() => World.Publisher().ShowInterstitial();
 
     protected override void Update()
     {
-        // Escape in the chat's input field closes the field, not the match; in the pause overlay's
-        // settings panel it closes the panel.
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Gui.HasKeyboardFocus && !SettingsPanelHasKeys())
+        // Escape is the match's unless something over it keeps it: the chat's line, a settings panel,
+        // a field being typed in. The pause overlay hands it on.
+        if (FocusStack.Of(World).SceneEscape)
         {
             // The next scene is asked for first: offline the room is left at once, and its event
             // must find a scene on its way rather than load this map again.
@@ -159,13 +158,6 @@ public sealed class Mechanics : NetBehaviour
             World.Scenes.LoadSceneAsync(SceneNames.Win);
             Rooms.LeaveRoom();
         }
-    }
-
-    private bool SettingsPanelHasKeys()
-    {
-        foreach (var panel in World.FindObjectsOfType<Settings.SettingsPanel>())
-            if (panel.HasKeys) return true;
-        return false;
     }
 
     public IEnumerator ShowObjectiveNow()

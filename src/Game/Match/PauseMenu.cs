@@ -1,3 +1,4 @@
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Player;
 using Wobblepot.Game.Settings;
@@ -49,6 +50,8 @@ public sealed class PauseMenu : Component
     private readonly List<AudioSource> _held = new();
     private readonly List<Component> _stilled = new();
     private readonly List<Canvas> _hiddenLayers = new();
+    private FocusLayer? _layer;
+    private FocusLayer Layer => _layer ??= FocusStack.Of(World).Layer(this, FocusKind.Pause);
 
     public static Rect BoxRect(float w, float h) => new(w * 0.5f - 180f, h * 0.5f - 170f, 360f, 340f);
     public static Rect ButtonRect(float w, float h, int i) => new(w * 0.5f - 140f, h * 0.5f - 90f + i * 80f, 280f, 64f);
@@ -56,15 +59,16 @@ public sealed class PauseMenu : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (World.Gui.HasKeyboardFocus) return;
         // Caught, the death screen is the only way on: no pause over it (online a catch can come
         // while the overlay is up, and closes it).
         if (IsPaused && Caught()) Resume();
-        // The panel takes its own keys, including the one that closes it.
-        if (panel is { HasKeys: true }) return;
-        if (input.GetKeyDown(Key.Escape))
+        // Up, the overlay has the keys unless something over it (the settings panel) has them;
+        // down, P is one of the match's keys.
+        if (IsPaused ? !Layer.HasKeys : !FocusStack.Of(World).SceneHasKeys) return;
+        if (IsPaused ? Layer.Escape : FocusStack.Of(World).SceneEscape)
         {
-            // The match's own Escape leaves; the world must be running again for the way out.
+            // Escape is the match's: it leaves. The overlay hands it on, and the world must be
+            // running again for the way out.
             if (IsPaused) Resume();
             return;
         }
@@ -92,6 +96,7 @@ public sealed class PauseMenu : Component
     public void Pause()
     {
         IsPaused = true;
+        Layer.Open();
         Focus = 0;
         StopsWorld = World.Rooms().OfflineMode;
         if (StopsWorld)
@@ -160,6 +165,7 @@ public sealed class PauseMenu : Component
 
     private void Restart()
     {
+        _layer?.Close();
         if (StopsWorld) World.Time.TimeScale = 1f;
         StopsWorld = false;
         foreach (var c in _stilled)

@@ -12,11 +12,9 @@ public sealed class W_Arrows : Component
 {
     /// <summary>Scene data: the arrow that is turned.</summary>
     public GameObject Arrows = null!;
-#pragma warning disable IDE1006 // the game's own names
     private string TargetTag = GameTags.Custard;
     private GameObject? Player;
     private List<GameObject> targets = new();
-#pragma warning restore IDE1006
 
     /// <summary>The objects found by this frame's search.</summary>
     public IReadOnlyList<GameObject> Targets => targets;

@@ -1,4 +1,5 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -16,9 +17,7 @@ public sealed class WinScreen : Component
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
-#pragma warning disable IDE1006 // the game's own name for it
     private string congradulations = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Congratulation);
-#pragma warning restore IDE1006
     /// <summary>Caption of the button.</summary>
     public string mainmenu = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Mainmenu);
     /// <summary>Scene data: the skin for the whole pass.</summary>
@@ -43,7 +42,7 @@ public sealed class WinScreen : Component
         ShowAd();
     }
 
-    public void ShowAd() => World.Publisher.ShowInterstitial();
+    public void ShowAd() => World.Publisher().ShowInterstitial();
 
     protected override void OnGUI()
     {

@@ -11,7 +11,6 @@ namespace Wobblepot.Game.Monster;
 /// chase the first time the target comes within spotting distance, and to attack whenever the
 /// target is within reach.
 /// </summary>
-#pragma warning disable IDE1006 // the game's own names for its private fields
 public sealed class FindPlayers : Component
 {
     /// <summary>Spotting distance, world units.</summary>
@@ -41,7 +40,6 @@ public sealed class FindPlayers : Component
     /// <summary>The avatar hunted (set by code, not scene data).</summary>
     public GameObject? target;
     private GrimbleTankMovement? _grimbleTankMovement;
-#pragma warning restore IDE1006
 
     /// <summary>Whether the target has been within spotting distance at least once.</summary>
     public bool HasSpotted => hasspotted;

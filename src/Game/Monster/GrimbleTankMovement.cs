@@ -20,7 +20,6 @@ namespace Wobblepot.Game.Monster;
 /// the others the agent stays off and the monster follows what the owner sends. In versus play
 /// the master client removes the monster on every client as it starts.
 /// </summary>
-#pragma warning disable IDE1006 // the game's own names for its private fields
 public sealed class GrimbleTankMovement : NetBehaviour
 {
     /// <summary>Seconds an attack lasts before the next one may start.</summary>
@@ -49,7 +48,6 @@ public sealed class GrimbleTankMovement : NetBehaviour
     private Vector3 oldpos;
     /// <summary>The custards active now, counted again every frame so the pace follows the match.</summary>
     private List<GameObject> _custard = new();
-#pragma warning restore IDE1006
 
     /// <summary>True while an attack runs.</summary>
     public bool IsAttacking => isattacking;

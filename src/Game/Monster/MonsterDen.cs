@@ -7,12 +7,10 @@ namespace Wobblepot.Game.Monster;
 /// day, on the point where the monster appears. A monster in a scene without a den hunts from
 /// its first frame at its plain speeds.
 /// </summary>
-#pragma warning disable IDE1006 // the game's field style
 public sealed class MonsterDen : Component
 {
     /// <summary>Day, dusk and night, in time-of-day order.</summary>
     public HuntPace[] paces = { HuntPace.Day, HuntPace.Dusk, HuntPace.Night };
-#pragma warning restore IDE1006
 
     /// <summary>The pace for a time of day (0 day, 1 dusk, 2 night); any other value plays as day.</summary>
     public HuntPace PaceFor(int timeOfDay) => (uint)timeOfDay < (uint)paces.Length ? paces[timeOfDay] : paces[0];

@@ -14,7 +14,6 @@ namespace Wobblepot.Game.Monster;
 /// the owning client howls, as at the start of the hunt; the loudness follows the pots on
 /// every client, which all see the same pots go.
 /// </summary>
-#pragma warning disable IDE1006 // the game's field style
 public sealed class MonsterDread : NetBehaviour
 {
     /// <summary>At the last pot the monster sounds this many times as loud, and carries this many times as far, as at the start.</summary>
@@ -25,7 +24,6 @@ public sealed class MonsterDread : NetBehaviour
     /// <summary>Template data: the drone and the footsteps that grow.</summary>
     public AudioSource? voice;
     public AudioSource? feet;
-#pragma warning restore IDE1006
 
     private MonsterWake? _wake;
     private int _start;

@@ -15,7 +15,6 @@ namespace Wobblepot.Game.Monster;
 /// early. Without a den it hunts at once. Only the owning client
 /// keeps the time and howls; its movement reaches the other clients as usual.
 /// </summary>
-#pragma warning disable IDE1006 // the game's field style
 public sealed class MonsterWake : NetBehaviour
 {
     /// <summary>World units: a player this close to the waiting monster wakes it.</summary>
@@ -26,7 +25,6 @@ public sealed class MonsterWake : NetBehaviour
     /// <summary>Template data: where the howl sounds from, and the howl.</summary>
     public AudioSource? call;
     public AudioClip? howl;
-#pragma warning restore IDE1006
 
     private float _wakesAt;
     private bool _hunting;

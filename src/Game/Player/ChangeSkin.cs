@@ -1,6 +1,3 @@
-// The game's own field names, spelled as it spells them.
-#pragma warning disable IDE1006
-
 using System.Collections;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;

@@ -1,7 +1,5 @@
-// Template fields keep the lower-case names of the avatar's other components.
-#pragma warning disable IDE1006
-
 using System.Collections;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Gui;
@@ -51,8 +49,8 @@ public sealed class DesktopControls : Component
         World.Gui.HoldNavigation();
         // The walking keys the player chose, for the movement axes read from the next frame on.
         KeyBindings.ApplyTo(input, World.Prefs);
-        // Keys typed into a text field (the chat) are text, not moves.
-        if (World.Gui.HasKeyboardFocus) return;
+        // Keys typed into a text field (the chat), or the overlay's keys, are not moves.
+        if (!FocusStack.Of(World).SceneHasKeys) return;
         if (input.GetKeyDown(FreeCursorKey) || input.GetKeyDown(FreeCursorKeyAlt)) FreeCursor();
         var prefs = World.Prefs;
         var run = KeyBindings.Get(prefs, BoundAction.Run);
@@ -102,7 +100,7 @@ public sealed class DesktopControls : Component
         while (true)
         {
             yield return WaitForEndOfFrame.Instance;
-            var held = IsActiveAndEnabled && !World.Gui.HasKeyboardFocus
+            var held = IsActiveAndEnabled && FocusStack.Of(World).SceneHasKeys
                 && (World.Input.GetKey(KeyBindings.Get(World.Prefs, BoundAction.Jump)) || PadBindings.Held(World.Input, World.Prefs, BoundAction.Jump));
             // The jump button glows while the key or the pad's button holds it.
             fpsi.jumpHeld = held;

@@ -1,6 +1,3 @@
-// Settings keep the lower-case names of the avatar's other components.
-#pragma warning disable IDE1006
-
 using System.Numerics;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Settings;

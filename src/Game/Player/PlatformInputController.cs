@@ -1,7 +1,5 @@
-// The game's own field names, spelled as it spells them.
-#pragma warning disable IDE1006
-
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;

@@ -1,6 +1,3 @@
-// Template fields keep the lower-case names of the avatar's other components.
-#pragma warning disable IDE1006
-
 using System.Numerics;
 using Wobblepot.Platform.Core;
 using Animation = Wobblepot.Platform.Animation.Animation;

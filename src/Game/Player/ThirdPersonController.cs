@@ -1,7 +1,5 @@
-// Settings keep the lower-case names of the other movement components.
-#pragma warning disable IDE1006
-
 using System.Numerics;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;

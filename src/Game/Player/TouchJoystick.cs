@@ -1,3 +1,4 @@
+using Wobblepot.Game.Focus;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Player;
@@ -28,8 +29,8 @@ public sealed class TouchJoystick
     public static float GetAxisRaw(World world, string name) =>
         world.Services.Find<TouchJoystick>() is { } stick && stick._virtualAxes.TryGetValue(name, out var v)
             ? v
-            // Keys typed into a text field (the chat) are text, not steps.
-            : world.Gui.HasKeyboardFocus ? 0f : world.Input.GetAxisRaw(name);
+            // Keys typed into a text field (the chat), or the overlay's keys, are not steps.
+            : FocusStack.Of(world).SceneHasKeys ? world.Input.GetAxisRaw(name) : 0f;
 
     /// <summary>Sets a virtual axis (a drawn stick reports its deflection here), clamped to [-1, 1].</summary>
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);

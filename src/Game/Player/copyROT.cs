@@ -1,6 +1,3 @@
-// The game's own names, spelled as it spells them.
-#pragma warning disable IDE1006
-
 using System.Numerics;
 using Wobblepot.Platform.Core;
 
@@ -10,7 +7,9 @@ namespace Wobblepot.Game.Player;
 /// Keeps this object's roll at minus another object's pitch, at a fixed offset from its parent.
 /// On the avatar's neck bone it follows the camera holder, so the head tilts with the look.
 /// </summary>
+#pragma warning disable IDE1006 // the game's own name for it
 public sealed class copyROT : Component
+#pragma warning restore IDE1006
 {
     /// <summary>Where the carrying object sits in its parent, in the parent's local units.</summary>
     public static readonly Vector3 Offset = new(-0.18f, 0f, 0f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Settings;
 using Wobblepot.Game.Match;
@@ -132,9 +133,9 @@ public sealed class ToggleMode : NetBehaviour
 
     protected override void Update()
     {
-        // Before the start routine has found the sets there is nothing to switch yet; a key typed into the chat is text.
+        // Before the start routine has found the sets there is nothing to switch yet; the key is the match's only while nothing over it (the chat, the pause overlay) has the keys.
         if ((World.Input.GetKeyDown(KeyBindings.Get(World.Prefs, BoundAction.LookToggle)) || PadBindings.Down(World.Input, World.Prefs, BoundAction.LookToggle))
-            && NEW is not null && !World.Gui.HasKeyboardFocus)
+            && NEW is not null && FocusStack.Of(World).SceneHasKeys)
         {
             // The toggle's picture follows the key, so it never claims the look that is not shown.
             isClassic = NEW.ActiveSelf;

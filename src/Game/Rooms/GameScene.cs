@@ -1,3 +1,4 @@
+using Wobblepot.Game.Publisher;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Game.Rooms;
@@ -7,7 +8,7 @@ public sealed class GameScene : Component
 {
     protected override void Start()
     {
-        World.Publisher.HideLoadingPanel();
-        World.Publisher.DisableLogOverlay();
+        World.Publisher().HideLoadingPanel();
+        World.Publisher().DisableLogOverlay();
     }
 }

@@ -76,15 +76,22 @@ public static class KeyBindings
         return keys.GroupBy(k => k.Key).Where(g => g.Count() > 1).SelectMany(g => g.Select(k => k.Action)).ToHashSet();
     }
 
-    /// <summary>Puts the walking, jumping and crouching keys on the platform's named axes and buttons.</summary>
-    public static void ApplyTo(InputState input, IPreferenceStore prefs)
+    /// <summary>
+    /// Defines the game's named axes and buttons on <paramref name="input"/> with the keys stored in
+    /// <paramref name="prefs"/>, or with the default keys when there are none yet (a world being
+    /// set up). The arrow keys always walk too; the pad's sticks walk and look, South jumps, East
+    /// crouches and North switches the light. Called again, it moves the bindings in place.
+    /// </summary>
+    public static void ApplyTo(InputState input, IPreferenceStore? prefs)
     {
         var b = input.Bindings;
-        b.Forward = Get(prefs, BoundAction.Forward);
-        b.Back = Get(prefs, BoundAction.Back);
-        b.Left = Get(prefs, BoundAction.Left);
-        b.Right = Get(prefs, BoundAction.Right);
-        b.Jump = Get(prefs, BoundAction.Jump);
-        b.Crouch = Get(prefs, BoundAction.Crouch);
+        Key Bound(BoundAction action) => prefs is null ? Default(action) : Get(prefs, action);
+        b.SetKeyAxis(AxisNames.Horizontal, Bound(BoundAction.Left), Bound(BoundAction.Right), Key.Left, Key.Right, StickAxis.LeftX);
+        b.SetKeyAxis(AxisNames.Vertical, Bound(BoundAction.Back), Bound(BoundAction.Forward), Key.Down, Key.Up, StickAxis.LeftY);
+        b.SetLookAxis(AxisNames.MouseX, PointerAxis.X, StickAxis.RightX);
+        b.SetLookAxis(AxisNames.MouseY, PointerAxis.Y, StickAxis.RightY);
+        b.SetButton(ButtonNames.Jump, Bound(BoundAction.Jump), GamepadButton.South);
+        b.SetButton(ButtonNames.Crouch, Bound(BoundAction.Crouch), GamepadButton.East);
+        b.SetButton(ButtonNames.ToggleLight, ButtonNames.ToggleLightKey, GamepadButton.North);
     }
 }

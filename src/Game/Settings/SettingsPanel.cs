@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
@@ -46,16 +47,16 @@ public sealed class SettingsPanel : Component
 
     private IReadOnlyList<SettingsPage> _pages = Array.Empty<SettingsPage>();
     private int _captureFrame;
-    private int _closedFrame = -1;
+    private FocusLayer? _layer;
 
     public IReadOnlyList<SettingsPage> Pages => _pages;
 
     /// <summary>
-    /// The keys are the panel's this frame: it is open, or a key closed it in this frame's updates.
-    /// The screen behind must not act on that same key too (Escape would leave the match, Enter
-    /// would open the panel again, the pad's East would resume), whichever updates first.
+    /// The panel's place among what takes the keys. While it is open the screen behind does not
+    /// act on them, nor on the key that closes it (Escape would leave the match, Enter would open
+    /// the panel again, the pad's East would resume).
     /// </summary>
-    public bool HasKeys => IsOpen || _closedFrame == World.Time.FrameCount;
+    private FocusLayer Layer => _layer ??= FocusStack.Of(World).Layer(this, FocusKind.Settings);
 
     // ---- Layout, pixels from the top-left of a w × h screen ----
     public static Rect OpenButtonRect(float w, float h) => new(w * 0.5f + 80f, h * 0.8f, 160f, 60f);
@@ -91,6 +92,7 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         IsOpen = true;
+        Layer.Open();
         Page = 0;
         Focus = -1;
         Capturing = null;
@@ -100,7 +102,7 @@ public sealed class SettingsPanel : Component
 
     public void Close()
     {
-        if (IsOpen) _closedFrame = World.Time.FrameCount;
+        _layer?.Close();
         IsOpen = false;
         Capturing = null;
         if (menu is not null) menu.isSettings = true;
@@ -112,9 +114,9 @@ public sealed class SettingsPanel : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (World.Gui.HasKeyboardFocus) return;
         // Closed, the open button is the settings screen's main action: Enter or South presses it.
-        if (!IsOpen) return;
+        // Open, the keys are the panel's unless something over it has them.
+        if (!IsOpen || !Layer.HasKeys) return;
         // Open, the panel moves its own focus.
         World.Gui.HoldNavigation();
         if (Capturing is { } action)
@@ -143,7 +145,7 @@ public sealed class SettingsPanel : Component
         if (nav.Right) Sideways(1);
         if (nav.Activate) Press();
         // The panel is the innermost screen: Escape closes it, on the menu and in a match alike.
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
+        if (Layer.Escape || input.GetKeyDown(Key.Backspace)
             || input.GetGamepadButtonDown(GamepadButton.East)) Close();
     }
 

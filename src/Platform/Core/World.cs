@@ -7,7 +7,6 @@ using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Navigation;
 using Wobblepot.Platform.Physics;
 using Wobblepot.Platform.Preferences;
-using Wobblepot.Platform.Publisher;
 using Wobblepot.Platform.Rendering;
 using Wobblepot.Platform.RetainedUi;
 using Wobblepot.Platform.Routines;
@@ -28,7 +27,6 @@ public sealed partial class World
         Prefs = options.Preferences ?? new MemoryPreferenceStore();
         Renderer = options.Renderer ?? NullRenderer.Instance;
         InputDevice = options.InputDevice;
-        Publisher = options.Publisher ?? new RecordingPublisherServices();
         Pictures = options.Pictures ?? NoPictureDownloader.Instance;
         Random = new GameRandom(options.Seed);
         Screen = new Screen { IsMobilePlatform = options.IsMobilePlatform, Width = options.ScreenWidth, Height = options.ScreenHeight };
@@ -64,7 +62,6 @@ public sealed partial class World
     /// <summary>Fog, sky and ambient light of the current scene.</summary>
     public RenderSettings Render { get; private set; }
     public IRenderer Renderer { get; set; }
-    public IPublisherServices Publisher { get; set; }
     /// <summary>Fetches pictures from web addresses (skins); the host installs one, tests a scripted one.</summary>
     public IPictureDownloader Pictures { get; set; }
     /// <summary>Set by the networking service so the frame loop can pump it.</summary>

@@ -1,7 +1,6 @@
 using Wobblepot.Platform.Downloads;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
-using Wobblepot.Platform.Publisher;
 using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Platform.Core;
@@ -12,7 +11,6 @@ public sealed class WorldOptions
     public IPreferenceStore? Preferences { get; init; }
     public IRenderer? Renderer { get; init; }
     public IInputDevice? InputDevice { get; init; }
-    public IPublisherServices? Publisher { get; init; }
     public IPictureDownloader? Pictures { get; init; }
     public int? Seed { get; init; }
     public bool IsMobilePlatform { get; init; }

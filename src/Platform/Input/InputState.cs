@@ -10,7 +10,6 @@ public sealed class InputState
 {
     private InputSnapshot _now = new();
     private InputSnapshot _before = new();
-    private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
 
     /// <summary>How fast a smoothed axis follows its raw value, in units per second.</summary>
     public float AxisSensitivity { get; set; } = 3f;
@@ -21,7 +20,7 @@ public sealed class InputState
 
     public InputSnapshot Current => _now;
 
-    /// <summary>The keys behind "Horizontal", "Vertical", "Jump" and "Crouch" (the arrow keys always walk too).</summary>
+    /// <summary>The named axes and buttons the game defined, and the keys, mouse and pad behind them.</summary>
     public InputBindings Bindings { get; } = new();
 
     /// <summary>A key pressed in this frame (one of them, when several went down together), or <see cref="Key.None"/>.</summary>
@@ -50,15 +49,17 @@ public sealed class InputState
         _now = snapshot;
         Navigation.Update(this, unscaledDt >= 0f ? unscaledDt : dt);
         TrackLastDevice();
-        foreach (var axis in SmoothedAxes)
+        var keyAxes = Bindings.KeyAxes;
+        for (var i = 0; i < keyAxes.Count; i++)
         {
-            var raw = GetAxisRaw(axis);
-            _smoothed.TryGetValue(axis, out var v);
+            var axis = keyAxes[i];
+            var raw = Raw(axis);
+            var v = axis.Smoothed;
             // Reversing direction snaps through zero, the way a stick feels.
             if (raw != 0f && v != 0f && MathF.Sign(raw) != MathF.Sign(v)) v = 0f;
             var speed = raw == 0f ? AxisGravity : AxisSensitivity;
-            v = Mathematics.Mathx.MoveTowards(v, raw, speed * dt);
-            _smoothed[axis] = v;
+            axis.Smoothed = Mathematics.Mathx.MoveTowards(v, raw, speed * dt);
+            axis.HasSmoothed = true;
         }
     }
 
@@ -73,8 +74,6 @@ public sealed class InputState
         else if (keys) LastDevice = InputKind.Keyboard;
         else if (MouseMoved) LastDevice = InputKind.Mouse;
     }
-
-    private static readonly string[] SmoothedAxes = { AxisNames.Horizontal, AxisNames.Vertical };
 
     public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
     /// <summary>The key went down this frame; also when it was let go again within the frame (a tap).</summary>
@@ -104,28 +103,31 @@ public sealed class InputState
     public bool GetGamepadButtonDown(GamepadButton b) => _now.GamepadHeld.Contains(b) && !_before.GamepadHeld.Contains(b);
     public bool GetGamepadButtonUp(GamepadButton b) => !_now.GamepadHeld.Contains(b) && _before.GamepadHeld.Contains(b);
 
-    /// <summary>A named axis without smoothing: keys give -1, 0 or 1; sticks and the mouse give their values.</summary>
-    public float GetAxisRaw(string name)
-    {
-        switch (name)
-        {
-            case AxisNames.Horizontal:
-                return Combine(Keys(Bindings.Right, Key.Right) - Keys(Bindings.Left, Key.Left), _now.GamepadLeftStick.X);
-            case AxisNames.Vertical:
-                return Combine(Keys(Bindings.Forward, Key.Up) - Keys(Bindings.Back, Key.Down), _now.GamepadLeftStick.Y);
-            case AxisNames.MouseX:
-                return _now.MouseDelta.X * MouseAxisScale + _now.GamepadRightStick.X;
-            case AxisNames.MouseY:
-                // Up is positive, as on a stick; the screen's Y grows downwards.
-                return -_now.MouseDelta.Y * MouseAxisScale + _now.GamepadRightStick.Y;
-            default:
-                return 0f;
-        }
-    }
+    /// <summary>A named axis without smoothing: keys give -1, 0 or 1; sticks and the mouse give their values; a name never defined gives 0.</summary>
+    public float GetAxisRaw(string name) => Bindings.FindAxis(name) is { } axis ? Raw(axis) : 0f;
 
     /// <summary>A named axis, smoothed for keys (movement axes) and as-is for the look axes.</summary>
     public float GetAxis(string name) =>
-        _smoothed.TryGetValue(name, out var v) ? v : GetAxisRaw(name);
+        Bindings.FindAxis(name) is { } axis ? axis.Keys && axis.HasSmoothed ? axis.Smoothed : Raw(axis) : 0f;
+
+    private float Raw(InputBindings.AxisBinding axis)
+    {
+        var stick = Stick(axis.Stick);
+        if (axis.Keys) return Combine(Keys(axis.Positive, axis.AlsoPositive) - Keys(axis.Negative, axis.AlsoNegative), stick);
+        return axis.Pointer == PointerAxis.X
+            ? _now.MouseDelta.X * MouseAxisScale + stick
+            // Up is positive, as on a stick; the screen's Y grows downwards.
+            : -_now.MouseDelta.Y * MouseAxisScale + stick;
+    }
+
+    private float Stick(StickAxis stick) => stick switch
+    {
+        StickAxis.LeftX => _now.GamepadLeftStick.X,
+        StickAxis.LeftY => _now.GamepadLeftStick.Y,
+        StickAxis.RightX => _now.GamepadRightStick.X,
+        StickAxis.RightY => _now.GamepadRightStick.Y,
+        _ => 0f,
+    };
 
     public bool GetButton(string name) => ButtonHeld(_now, name);
     public bool GetButtonDown(string name) => (ButtonHeld(_now, name) && !ButtonHeld(_before, name)) || ButtonTapped(_now, name);
@@ -142,32 +144,10 @@ public sealed class InputState
         return ButtonHeld(tapped, name);
     }
 
-    private bool ButtonHeld(InputSnapshot s, string name) => name switch
-    {
-        ButtonNames.Jump => s.KeysHeld.Contains(Bindings.Jump) || s.GamepadHeld.Contains(GamepadButton.South),
-        ButtonNames.Crouch => s.KeysHeld.Contains(Bindings.Crouch) || s.GamepadHeld.Contains(GamepadButton.East),
-        ButtonNames.ToggleLight => s.KeysHeld.Contains(Key.F) || s.GamepadHeld.Contains(GamepadButton.North),
-        _ => false,
-    };
+    private bool ButtonHeld(InputSnapshot s, string name) =>
+        Bindings.Button(name) is { } b && (s.KeysHeld.Contains(b.Key) || (b.Pad is { } pad && s.GamepadHeld.Contains(pad)));
 
     private float Keys(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
     private static float Combine(float keys, float stick) => keys != 0f ? keys : MathF.Abs(stick) < 0.15f ? 0f : Math.Clamp(stick, -1f, 1f);
-}
-
-/// <summary>The named input axes.</summary>
-public static class AxisNames
-{
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-}
-
-/// <summary>The named input buttons.</summary>
-public static class ButtonNames
-{
-    public const string Jump = "Jump";
-    public const string Crouch = "Crouch";
-    public const string ToggleLight = "Toggle Light";
 }

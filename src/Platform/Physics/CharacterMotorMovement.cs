@@ -1,6 +1,3 @@
-// The motor's fields keep the lower-case names the game's movement input writes to.
-#pragma warning disable IDE1006
-
 using System.Numerics;
 
 namespace Wobblepot.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Desktop.Publisher;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -78,8 +79,8 @@ public class DesktopPublisherServicesTests
     public void Attached_it_is_the_worlds_publisher_and_the_card_shows_at_once()
     {
         var rig = new Rig();
-        Assert.Same(rig.Publisher, rig.World.Publisher);
-        rig.World.Publisher.ShowInterstitial();
+        Assert.Same(rig.Publisher, rig.World.Publisher());
+        rig.World.Publisher().ShowInterstitial();
         Assert.True(rig.Publisher.CardVisible);
         Assert.Equal(1, rig.Publisher.InterstitialCount);
     }
@@ -190,6 +191,30 @@ public class DesktopPublisherServicesTests
         Assert.True(rig.World.Time.Time > gameTime);
     }
 
+    /// <summary>
+    /// The card going by itself at the moment a player clicks to dismiss it: that click was the
+    /// card's, and pressed the notice's Continue beneath it before.
+    /// </summary>
+    [Fact]
+    public void A_click_just_after_the_card_went_by_itself_is_still_the_cards_and_the_next_one_is_the_games()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Step((int)(DesktopPublisherServices.CardSeconds / Frame) + 2);
+        Assert.False(rig.Publisher.CardVisible);
+        rig.Click(100, 100);
+        Assert.Equal(0, rig.Listener.Clicks);
+        rig.Click(100, 100);
+        Assert.Equal(1, rig.Listener.Clicks);
+
+        // Later than that, a click is the game's at once.
+        rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Step((int)((DesktopPublisherServices.CardSeconds + DesktopPublisherServices.LatePressSeconds) / Frame) + 4);
+        rig.Click(100, 100);
+        Assert.Equal(1, rig.Listener.Clicks);
+    }
+
     [Fact]
     public void Only_the_first_advert_of_a_run_shows_the_card_and_later_ones_log_a_line()
     {
@@ -199,7 +224,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.CardVisible);
 
         var lines = rig.Publisher.RecentLog.Count(l => l.Line.Contains("advert"));
-        rig.World.Publisher.ShowInterstitial();
+        rig.World.Publisher().ShowInterstitial();
         Assert.False(rig.Publisher.CardVisible);
         Assert.False(rig.World.Time.Paused);
         Assert.Equal(2, rig.Publisher.InterstitialCount);
@@ -312,7 +337,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.LogOverlayVisible);
         rig.Tap(DesktopPublisherServices.LogOverlayKey);
         Assert.True(rig.Publisher.LogOverlayVisible);
-        rig.World.Publisher.DisableLogOverlay();
+        rig.World.Publisher().DisableLogOverlay();
         Assert.False(rig.Publisher.LogOverlayVisible);
         rig.Tap(DesktopPublisherServices.LogOverlayKey);
         Assert.True(rig.Publisher.LogOverlayVisible);
@@ -341,7 +366,7 @@ public class DesktopPublisherServicesTests
         Assert.False(rig.Publisher.LoadingPanelVisible);
         rig.Step((int)(DesktopPublisherServices.LoadingDelaySeconds / Frame) + 2);
         Assert.True(rig.Publisher.LoadingPanelVisible);
-        rig.World.Publisher.HideLoadingPanel();
+        rig.World.Publisher().HideLoadingPanel();
         rig.Step(10);
         Assert.False(rig.Publisher.LoadingPanelVisible);
         rig.Step(120);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Desktop.Replay;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
 
@@ -59,6 +60,7 @@ internal static class ReplayFixtures
     public static World NewWorld(IInputDevice device, int seed)
     {
         var world = new World(new WorldOptions { InputDevice = device, Seed = seed });
+        KeyBindings.ApplyTo(world.Input, prefs: null);
         world.Scenes.Register("Walk", w => w.CreateObject("Walker").AddComponent<Wanderer>());
         world.Scenes.LoadScene("Walk");
         return world;

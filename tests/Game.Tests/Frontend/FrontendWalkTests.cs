@@ -1,8 +1,8 @@
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Publisher;
 using Wobblepot.Platform.RetainedUi;
 
 namespace Wobblepot.Game.Tests.Frontend;

@@ -1,6 +1,6 @@
 using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Tests.Support;
-using Wobblepot.Platform.Publisher;
 using Wobblepot.Platform.RetainedUi;
 
 namespace Wobblepot.Game.Tests.Frontend;

@@ -5,7 +5,7 @@ using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Tests.Map;
 
-/// <summary>The whole map's ground made ahead on another thread is the ground a build makes itself, and no two worlds share it.</summary>
+/// <summary>The whole map's ground made ahead on another thread is the ground a build makes itself, and no two worlds share a mesh or a height field.</summary>
 public sealed class GroundAheadTests
 {
     [Fact]
@@ -13,8 +13,27 @@ public sealed class GroundAheadTests
     {
         MapTerrain.Prepare();
         var material = new Material("dirx11");
-        // Whichever build (here or in another test) takes the ground made ahead, the others make theirs.
+        // Every build of the whole map copies the one shape made ahead.
         var grounds = Enumerable.Range(0, 3).Select(_ => MapTerrain.Build(new World(), material)).ToArray();
+        AssertEqualButOwn(grounds);
+    }
+
+    [Fact]
+    public void Worlds_building_the_map_on_several_threads_at_once_each_get_their_own_equal_ground()
+    {
+        // Worlds of one process run on threads of their own (the six clients of a room, parallel tests).
+        var material = new Material("dirx11");
+        var grounds = new GameObject[4];
+        Parallel.For(0, grounds.Length, new ParallelOptions { MaxDegreeOfParallelism = grounds.Length },
+            k => grounds[k] = MapTerrain.Build(new World(), material));
+        AssertEqualButOwn(grounds);
+        // One world changing its ground leaves the others' alone.
+        Patches(grounds[0])[0].Vertices[0].Y += 5f;
+        Assert.NotEqual(Patches(grounds[0])[0].Vertices[0], Patches(grounds[1])[0].Vertices[0]);
+    }
+
+    private static void AssertEqualButOwn(GameObject[] grounds)
+    {
         var first = Patches(grounds[0]);
         var firstField = Field(grounds[0]);
         Assert.Equal(36, first.Length);
@@ -25,6 +44,7 @@ public sealed class GroundAheadTests
             for (var k = 0; k < first.Length; k++)
             {
                 Assert.NotSame(first[k], patches[k]);
+                Assert.NotSame(first[k].Vertices, patches[k].Vertices);
                 Assert.Equal(first[k].Vertices, patches[k].Vertices);
                 Assert.Equal(first[k].Normals, patches[k].Normals);
                 Assert.Equal(first[k].Colors, patches[k].Colors);
@@ -32,6 +52,7 @@ public sealed class GroundAheadTests
             }
             var field = Field(other);
             Assert.NotSame(firstField, field);
+            Assert.NotSame(firstField.Heights, field.Heights);
             Assert.Equal(firstField.Heights, field.Heights);
             Assert.Equal(firstField.Origin, field.Origin);
         }

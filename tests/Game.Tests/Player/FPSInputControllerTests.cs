@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobblepot.Game.Player;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Mathematics;
 

@@ -1,10 +1,11 @@
 using Wobblepot.Content;
+using Wobblepot.Game.Publisher;
+using Wobblepot.Game.Settings;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Diagnostics;
 using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Preferences;
-using Wobblepot.Platform.Publisher;
 
 namespace Wobblepot.Game.Tests.Support;
 
@@ -24,16 +25,22 @@ public sealed class GameWorld : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions
         {
-            Preferences = Prefs, InputDevice = Input, Publisher = Publisher, Seed = seed,
+            Preferences = Prefs, InputDevice = Input, Seed = seed,
             IsMobilePlatform = mobile, ScreenWidth = width, ScreenHeight = height,
         });
+        World.SetPublisher(Publisher);
         World.Log.AddSink((level, line) =>
         {
             Log.Add(line);
             if (level == LogLevel.Error) Errors.Add(line);
         });
         if (content) GameContent.Register(World);
-        else RoomService.Install(World);
+        else
+        {
+            // What the game's content would have set up: the room service and the named axes and buttons.
+            RoomService.Install(World);
+            KeyBindings.ApplyTo(World.Input, prefs: null);
+        }
     }
 
     public World World { get; }

@@ -6,6 +6,9 @@ namespace Wobblepot.Platform.Tests.Input;
 /// <summary>A key or mouse button pressed and let go again between two frames reads as down and up in one frame, never as held.</summary>
 public class InputTapTests
 {
+    // A named button of the test's own: the engine knows no names.
+    private const string Leap = "Leap";
+
     public static TheoryData<string> Taps() => new() { "key V", "key Space", "left mouse button" };
 
     private static void Tap(GuiRig rig, string what)
@@ -21,7 +24,7 @@ public class InputTapTests
     private static (bool Down, bool Up, bool Held) Read(InputState input, string what) => what switch
     {
         "key V" => (input.GetKeyDown(Key.V), input.GetKeyUp(Key.V), input.GetKey(Key.V)),
-        "key Space" => (input.GetButtonDown(ButtonNames.Jump), input.GetButtonUp(ButtonNames.Jump), input.GetButton(ButtonNames.Jump)),
+        "key Space" => (input.GetButtonDown(Leap), input.GetButtonUp(Leap), input.GetButton(Leap)),
         _ => (input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), input.GetMouseButton(MouseButton.Left)),
     };
 
@@ -30,6 +33,7 @@ public class InputTapTests
     public void A_tap_is_down_and_up_in_its_frame_only(string what)
     {
         var rig = new GuiRig();
+        rig.World.Input.Bindings.SetButton(Leap, Key.Space);
         rig.Frame();
         Tap(rig, what);
         rig.Frame();

@@ -8,10 +8,8 @@ public sealed class Rotator : Component
 {
     /// <summary>Degrees per second about the object's own x, y and z axes.</summary>
     public Vector3 eulersPerSecond = new(0f, 0f, 1f);
-#pragma warning disable IDE1006 // the game's own name for it
     // Kept so the transform is not looked up every frame.
     private Transform? myTransform;
-#pragma warning restore IDE1006
 
     protected override void Start() => myTransform = Transform;
 

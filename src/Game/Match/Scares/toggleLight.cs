@@ -1,5 +1,6 @@
+using Wobblepot.Game.Focus;
+using Wobblepot.Game.Settings;
 using Wobblepot.Platform.Core;
-using Wobblepot.Platform.Input;
 using Wobblepot.Platform.Rendering;
 
 namespace Wobblepot.Game.Match.Scares;
@@ -16,7 +17,8 @@ public sealed class toggleLight : Component
 
     protected override void Update()
     {
-        if (!World.Input.GetButtonDown(ButtonNames.ToggleLight) || World.Gui.HasKeyboardFocus) return;
+        // Not while the chat, the pause overlay or its settings have the keys.
+        if (!World.Input.GetButtonDown(ButtonNames.ToggleLight) || !FocusStack.Of(World).SceneHasKeys) return;
         var light = GetComponent<Light>()!;
         light.Enabled = !light.Enabled;
     }

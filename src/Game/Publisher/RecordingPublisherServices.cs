@@ -1,4 +1,4 @@
-namespace Wobblepot.Platform.Publisher;
+namespace Wobblepot.Game.Publisher;
 
 /// <summary>Publisher services that only note what was asked (headless runs and tests).</summary>
 public sealed class RecordingPublisherServices : IPublisherServices

@@ -1,4 +1,4 @@
-namespace Wobblepot.Platform.Publisher;
+namespace Wobblepot.Game.Publisher;
 
 /// <summary>
 /// The publisher's services: adverts and the publisher's pages. Every call returns at once and
