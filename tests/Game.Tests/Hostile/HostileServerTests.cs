@@ -129,7 +129,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
         StreamMessage Pose(Vector3 at) => new(h.AvatarView, new object?[] { at, q, 0, 0, "n", "", "", "", "" }, 0, 0);
         // A cut-off the server decided may take a while to reach the attacker on a busy machine: the wait
         // ends as soon as it comes, and a server that never cuts the attacker off still says "still connected".
-        const double CutOffPatience = 20;
+        const double cutOffPatience = 20;
         string CutOff(double seconds)
         {
             var waited = Stopwatch.StartNew();
@@ -148,7 +148,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                     next.Restart();
                     h.Send(h.RoomId == 0 ? new JoinRoomRequest(Hall, "H", new Dictionary<string, object?>()) : new LeaveRoomRequest());
                 });
-                return CutOff(CutOffPatience);
+                return CutOff(cutOffPatience);
             }
             case "500 avatars from one player":
             {
@@ -206,7 +206,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 var w = new WireWriter();
                 NetCodec.Encode(huge, w);
                 h.SendRaw(w.ToArray());
-                return CutOff(CutOffPatience);
+                return CutOff(cutOffPatience);
             }
             case "a chat flood of 290 lines a second":
             {
@@ -222,7 +222,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         h.Send(new RemoteCallMessage(chat, RoomProtocol.SendChatMessage, new object?[] { $" spam {lines++}" }, RemoteTargets.All, 0, 0, 0));
                     }
                 });
-                return $"{CutOff(CutOffPatience)}; Bea heard {Lines(bea) - heard} of {lines} lines";
+                return $"{CutOff(cutOffPatience)}; Bea heard {Lines(bea) - heard} of {lines} lines";
             }
             case "buffered chat calls squatting the room's buffer":
             {
@@ -248,7 +248,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         ? new CreateRoomRequest($"Spam{i++}", 6, true, true, props, Array.Empty<string>(), "H", new Dictionary<string, object?>())
                         : new LeaveRoomRequest());
                 });
-                return CutOff(CutOffPatience);
+                return CutOff(cutOffPatience);
             }
             case "a join carrying 25 KB of player data":
             {
