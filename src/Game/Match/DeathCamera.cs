@@ -88,6 +88,10 @@ public sealed class DeathCamera : Component
         // Faster and faster until it stops right in front of the eyes.
         var u = rushseconds > 0f ? Math.Clamp(age / rushseconds, 0f, 1f) : 1f;
         var away = startdistance + (distance - startdistance) * u * u;
+        // With the head out of sight (in a wall, up in a roof) a close-up shows only boards: the eye
+        // keeps its first distance and frames the body the head went out of.
+        var hidden = Vector3.DistanceSquared(face, _face.Position) > HiddenShift * HiddenShift;
+        if (hidden) away = MathF.Max(away, startdistance);
         var offset = Offset(forward, away);
         var clear = Clearance(face, offset);
         // With a wall close behind the caught player the eye would stand in it, or beyond it in the
@@ -133,7 +137,7 @@ public sealed class DeathCamera : Component
         return false;
     }
 
-    private const float FrameStep = 0.15f, FrameMargin = 0.1f;
+    private const float FrameStep = 0.15f, FrameMargin = 0.1f, HiddenShift = 0.1f;
     private const int FrameSteps = 12;
 
     /// <summary>
