@@ -3,7 +3,6 @@ using Wobblepot.Content.DeathScreen;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
-using Wobblepot.Game.Tests.Monster;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -18,7 +17,6 @@ namespace Wobblepot.Game.Tests.Match;
 /// day picture to the end. Where a piece of the game is not there yet, the test map stands in.
 /// The map's monster shares its target class-wide, so these run apart from the monster tests.
 /// </summary>
-[Collection(MonsterCollection.Name)]
 public class FullMatchTests
 {
     private sealed class Match : IDisposable
