@@ -32,6 +32,8 @@ internal sealed unsafe class RaylibBatchUploader : IBatchUploader
         m.TexCoords = null;
         m.Colors = null;
         mesh.Gpu = m;
+        // The driver keeps its own copy; only positions and normals are sent again.
+        mesh.ForgetUploadedOnly();
     }
 
     public void Update(BatchMesh mesh)
