@@ -29,6 +29,9 @@ public static class ProcessMemory
         return (info.TotalCommittedBytes / Mb, info.HeapSizeBytes / Mb);
     }
 
+    /// <summary>Bytes of managed objects still reachable, after a full collection.</summary>
+    public static double LiveManagedMb() => GC.GetTotalMemory(forceFullCollection: true) / Mb;
+
     /// <summary>Resident memory once the collector has gone over everything: what is held, not what waits to be collected.</summary>
     public static double SettledMb()
     {

@@ -82,6 +82,7 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         yield return new BenchLine("peak memory playing the night MAP, high detail, six players in the room", peak, "MB", windowOnly,
             "the same process with only its window open", $"<= {PeakMaxRatio}x", peak <= PeakMaxRatio * windowOnly).ToString();
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"  (six players: the process's peak {r["peak-mb"]:0.0} MB less {CrowdNightFpsChild.Others} headless clients' worlds at {r.GetValueOrDefault("other-world-mb"):0.0} MB each; the end {r.GetValueOrDefault("end-mb"):0.0} MB, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap shared by all six worlds)");
+            $"  (six players: the process's peak {r["peak-mb"]:0.0} MB less {CrowdNightFpsChild.Others} headless clients' worlds at {r.GetValueOrDefault("other-world-mb"):0.0} MB each, their live managed objects "
+            + $"(the resident growth a world: {r.GetValueOrDefault("other-world-resident-mb"):0.0} MB); the end {r.GetValueOrDefault("end-mb"):0.0} MB, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap shared by all six worlds)");
     }
 }
