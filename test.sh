@@ -25,7 +25,7 @@ packages=(
   libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   fontconfig fonts-dejavu-core fonts-wqy-microhei
-  redis-server
+  redis-server openssl
 )
 
 installed() {

@@ -4,7 +4,7 @@ using Wobblepot.Network.Protocol;
 namespace Wobblepot.Network.Authority;
 
 // One node among several: rooms are claimed in the shared directory, the lobby lists every node's
-// rooms, a new room goes to the node with the fewest players, and a player who asks for a room
+// rooms, a new room goes to the node with the fewest rooms, and a player who asks for a room
 // that lives elsewhere is sent there with a one-time ticket. The directory may be slow or away:
 // the authority never waits on it. A request that needs its answer parks the peer (what it sends
 // meanwhile is held in order) and the answer is applied at the edge of a later frame.
@@ -128,29 +128,38 @@ public sealed partial class RoomAuthority
         return true;
     }
 
-    /// <summary>Another node takes a new room only when its load is under this share of ours.</summary>
-    public const double PlacementEven = 0.9;
-
-    /// <summary>True when the room is to be made on another node (or cannot be made now): the peer has been answered.</summary>
+    /// <summary>
+    /// True when the room is to be made on another node (or cannot be made now), or is being placed: the peer has been
+    /// (or will be) answered. The shared store picks the node, counting the rooms every node holds and those on their
+    /// way to each, so that a burst of creates on all nodes at once spreads evenly (load reports are a second old).
+    /// </summary>
     private bool PlacedElsewhere(Peer peer, CreateRoomRequest m, string name)
     {
         if (Directory is null) return false;
         var ticket = TakeTicket(peer, name);
         if (ticket is not null && !IsDraining) return false;
         var here = Directory.NodeName;
-        // Heartbeats are a second old at most; this node's own count is exact.
-        var best = Directory.Nodes.Where(n => n.Name != here && !n.Draining)
-            .OrderBy(LoadOf).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
+        var others = Directory.Nodes.Where(n => n.Name != here && !n.Draining).ToArray();
         if (IsDraining)
         {
+            var best = others.OrderBy(LoadOf).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
             if (best is null) { RefuseCreate(peer, DrainingRefusal); return true; }
             return Redirect(peer, best, name, m.NickName, creating: true);
         }
-        // A claim on its way here is a player here already: a burst of creates must not look like an empty node. The
-        // others' loads come a moment late; within a tenth of ours they are as good as even, and nobody is sent anywhere
-        // (else nodes that all start at once send each other their rooms by turns and end up uneven).
-        if (best is null || LoadOf(best) >= PlacementEven * (PlayersInRooms + _claiming.Count)) return false;
-        return Redirect(peer, best, name, m.NickName, creating: true);
+        if (others.Length == 0) return false;
+        // The name is this node's to place: a second create of it here is refused meanwhile.
+        _claiming.Add(name);
+        var reply = Directory.Place(name, others.Select(n => n.Name).ToArray());
+        AfterDirectory(peer, () => reply.IsDone, () =>
+        {
+            _claiming.Remove(name);
+            if (!IsConnected(peer) || peer.Room is not null) return;
+            var node = reply.Value is { } chosen ? Directory.Nodes.FirstOrDefault(n => n.Name == chosen && !n.Draining) : null;
+            if (node is not null) Redirect(peer, node, name, m.NickName, creating: true);
+            else if (_rooms.ContainsKey(name) || _claiming.Contains(name)) RefuseCreate(peer, Refusals.NameTaken);
+            else CreateHere(peer, m, name);
+        });
+        return true;
     }
 
     /// <summary>True when the room lives on another node: the peer has been sent there (or told it failed).</summary>
@@ -201,9 +210,9 @@ public sealed partial class RoomAuthority
         return true;
     }
 
-    // Heartbeats are up to a second old: without counting whom it sent since, every node would send a burst of new
-    // rooms to whichever node looked emptiest at its last beat, and pile them all there. What a node reports once
-    // those players have arrived (a changed report, or two beats later) replaces the count.
+    // A draining node sends its new rooms to the emptiest other by the heartbeats, which are up to a second old: it
+    // counts whom it sent since, so that a burst does not pile on whichever node looked emptiest at its last beat.
+    // What a node reports once those players have arrived (a changed report, or two beats later) replaces the count.
     private readonly Dictionary<string, (DirectoryNode Reported, int Sent, double Since)> _sentTo = new(StringComparer.Ordinal);
 
     // A node's rooms reach the directory as they change, its heartbeat once a second: whichever says more is the fresher.

@@ -45,6 +45,11 @@ public sealed partial class RoomAuthority
             return;
         }
         if (PlacedElsewhere(peer, m, name)) return;
+        CreateHere(peer, m, name);
+    }
+
+    private void CreateHere(Peer peer, CreateRoomRequest m, string name)
+    {
         if (IsDraining) { RefuseCreate(peer, DrainingRefusal); return; }
         var max = m.MaxPlayers <= 0 || m.MaxPlayers > Rules.MaxPlayersPerRoom ? Rules.MaxPlayersPerRoom : m.MaxPlayers;
         var lobbyKeys = m.LobbyKeys.Where(m.Properties.ContainsKey).Distinct().ToArray();

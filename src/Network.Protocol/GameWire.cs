@@ -88,7 +88,9 @@ public static class GameWire
     /// </summary>
     public static IReadOnlyList<Vector2> ArrivalPlaces { get; } = new Vector2[]
     {
-        new(-2f, -8f), new(1.5f, -9f), new(-5.5f, -9f), new(5f, -10.5f), new(-9f, -10.5f), new(8.5f, -12.5f),
+        // The sixth stands a step east of the row's line: at (8.5, -12.5) the well's pot stood
+        // right behind the on-screen buttons of a player who looked ahead there.
+        new(-2f, -8f), new(1.5f, -9f), new(-5.5f, -9f), new(5f, -10.5f), new(-9f, -10.5f), new(10.5f, -13f),
     };
 
     /// <summary>Longest a new avatar is spared and may still be sent to another arrival place, seconds.</summary>

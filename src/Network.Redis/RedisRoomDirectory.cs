@@ -66,6 +66,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         end
         redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[4])
+        redis.call('SADD', KEYS[4], ARGV[4])
+        redis.call('ZREM', KEYS[5], ARGV[4])
         return 1
         """;
 
@@ -78,6 +80,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         end
         redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[4])
+        redis.call('SADD', KEYS[4], ARGV[4])
         return 1
         """;
 
@@ -87,7 +90,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         if held then
           local ok, entry = pcall(cjson.decode, held)
           if ok and entry.instance ~= ARGV[3] then return -1 end
+        else
+          -- A node (re)starting, or back after its entry ran out: its renewals in the same batch list its rooms again.
+          redis.call('DEL', KEYS[4])
         end
+        -- The list of its rooms goes with a node that stopped beating, as its entries do.
+        redis.call('PEXPIRE', KEYS[4], 2 * tonumber(ARGV[2]))
         redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[4])
         return age
@@ -101,7 +109,28 @@ public sealed class RedisRoomDirectory : IRoomDirectory
           if ok and entry.node == ARGV[1] then redis.call('DEL', KEYS[1]) end
         end
         redis.call('SREM', KEYS[2], ARGV[2])
+        redis.call('SREM', KEYS[3], ARGV[2])
         return 1
+        """;
+
+    // Placement: the node with the fewest rooms held and placed (the asking node first, keeping ties and a slack);
+    // the room counts on it until its claim comes or the reservation runs out. KEYS: each node's rooms, then each
+    // node's placed rooms; ARGV: the room, the reservation in ms, the slack, then the node names.
+    private const string PlaceScript = """
+        local now = redis.call('TIME')
+        local ms = tonumber(now[1]) * 1000 + math.floor(tonumber(now[2]) / 1000)
+        local n = #KEYS / 2
+        local loads = {}
+        local best = 1
+        for i = 1, n do
+          redis.call('ZREMRANGEBYSCORE', KEYS[n + i], '-inf', ms)
+          loads[i] = redis.call('SCARD', KEYS[i]) + redis.call('ZCARD', KEYS[n + i])
+          if loads[i] < loads[best] then best = i end
+        end
+        if loads[1] <= loads[best] + tonumber(ARGV[3]) then best = 1 end
+        redis.call('ZADD', KEYS[n + best], ms + tonumber(ARGV[2]), ARGV[1])
+        redis.call('PEXPIRE', KEYS[n + best], ARGV[2])
+        return ARGV[3 + best]
         """;
 
     // Redemption: checked before it is used up, so a ticket seen on the wire cannot be burnt by anyone but its holder.
@@ -162,7 +191,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     /// <param name="publicAddress">"host:port" that players are told to reach this node at.</param>
     /// <param name="clusterKey">The service's shared secret: a node's address is listed and followed only when signed with it.</param>
     /// <param name="prefix">Start of every key, so several services can share one Redis.</param>
-    public RedisRoomDirectory(string configuration, string nodeName, string publicAddress, byte[] clusterKey, Action<string>? log = null, string prefix = "wobblepot:")
+    /// <param name="caFile">A CA certificate (PEM or DER) that may have issued Redis's TLS certificate, beside the system's trust.</param>
+    public RedisRoomDirectory(string configuration, string nodeName, string publicAddress, byte[] clusterKey, Action<string>? log = null, string prefix = "wobblepot:",
+        string? caFile = null)
     {
         if (clusterKey.Length < 16) throw new ArgumentException("The cluster secret must be at least 16 bytes.", nameof(clusterKey));
         NodeName = nodeName;
@@ -173,6 +204,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _nodes = Array.Empty<DirectoryNode>();
         _changes = RedisChannel.Literal(prefix + "changes");
         var options = Options(configuration);
+        if (caFile is not null) options.TrustIssuer(caFile);
         options.ClientName = "wobblepot-" + nodeName;
         Breaker.Changed += OnBreakerChanged;
         _redis = ConnectionMultiplexer.Connect(options);
@@ -250,6 +282,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     private RedisKey NodeSet => _prefix + "nodes";
     private RedisKey TicketKey(string token) => _prefix + "ticket:" + token;
     private RedisKey DataMark => _prefix + "since";
+    private RedisKey NodeRoomsKey(string node) => _prefix + "noderooms:" + node;
+    private RedisKey PlacedKey(string node) => _prefix + "placed:" + node;
 
     private static long LifetimeMs => (long)(DirectoryTimings.EntryLifetime * 1000);
     private static long GraceMs => (long)(ReturnGrace * 1000);
@@ -262,7 +296,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         if (Now < Volatile.Read(ref _claimsFrom)) return DirectoryReply<string?>.Done(DirectoryRefusals.Recovering);
         room = room with { Node = NodeName };
         var reply = new DirectoryReply<string?>();
-        var sent = Timed("claim", Db.ScriptEvaluateAsync(ClaimScript, new[] { RoomKey(room.Name), RoomSet, DataMark },
+        var sent = Timed("claim", Db.ScriptEvaluateAsync(ClaimScript, new[] { RoomKey(room.Name), RoomSet, DataMark, NodeRoomsKey(NodeName), PlacedKey(NodeName) },
             new RedisValue[] { Serialize(room), LifetimeMs, NodeName, room.Name, GraceMs }));
         sent.ContinueWith(t =>
         {
@@ -282,6 +316,22 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 case 2: reply.Complete(DirectoryRefusals.Recovering); break;
                 default: reply.Complete(DirectoryRefusals.NameTaken); break;
             }
+        }, TaskScheduler.Default);
+        return reply;
+    }
+
+    public DirectoryReply<string?> Place(string room, IReadOnlyList<string> others)
+    {
+        if (!IsAvailable || others.Count == 0) return DirectoryReply<string?>.Done(null);
+        var names = others.Prepend(NodeName).ToArray();
+        var keys = names.Select(NodeRoomsKey).Concat(names.Select(PlacedKey)).ToArray();
+        var args = new RedisValue[] { room, (long)(DirectoryTimings.TicketLifetime * 1000), PlacementRule.Slack }
+            .Concat(names.Select(n => (RedisValue)n)).ToArray();
+        var reply = new DirectoryReply<string?>();
+        Timed("place", Db.ScriptEvaluateAsync(PlaceScript, keys, args)).ContinueWith(t =>
+        {
+            var chosen = t.IsCompletedSuccessfully ? (string?)t.Result : null;
+            reply.Complete(chosen is null || chosen == NodeName ? null : chosen);
         }, TaskScheduler.Default);
         return reply;
     }
@@ -393,7 +443,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 // Leave at once rather than when the entries run out.
                 string[] own;
                 lock (_gate) own = _ownRooms.Keys.Concat(_released).ToArray();
-                foreach (var room in own) Db.ScriptEvaluate(ReleaseScript, new[] { RoomKey(room), RoomSet }, new RedisValue[] { NodeName, room });
+                foreach (var room in own) Db.ScriptEvaluate(ReleaseScript, new[] { RoomKey(room), RoomSet, NodeRoomsKey(NodeName) }, new RedisValue[] { NodeName, room });
                 Db.KeyDelete(NodeKey(NodeName));
                 Db.SetRemove(NodeSet, NodeName);
                 Db.Publish(_changes, "node\n" + NodeName);
@@ -520,7 +570,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var batch = db.CreateBatch();
         var self = new NodeEntry(_address, Volatile.Read(ref _players), Volatile.Read(ref _roomCount), Volatile.Read(ref _draining) == 1, _instance, "");
         self = self with { Sig = Sign(NodeName, self) };
-        var register = batch.ScriptEvaluateAsync(RegisterScript, new[] { NodeKey(NodeName), NodeSet, DataMark },
+        var register = batch.ScriptEvaluateAsync(RegisterScript, new[] { NodeKey(NodeName), NodeSet, DataMark, NodeRoomsKey(NodeName) },
             new RedisValue[] { JsonSerializer.Serialize(self, Json), LifetimeMs, _instance, NodeName });
         DirectoryRoom[] own;
         lock (_gate)
@@ -528,7 +578,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             own = _ownRooms.Values.ToArray();
             foreach (var room in own) _dirty.Remove(room.Name);
         }
-        var renewals = own.Select(room => (room.Name, Renewal: batch.ScriptEvaluateAsync(RenewScript, new[] { RoomKey(room.Name), RoomSet, DataMark },
+        var renewals = own.Select(room => (room.Name, Renewal: batch.ScriptEvaluateAsync(RenewScript, new[] { RoomKey(room.Name), RoomSet, DataMark, NodeRoomsKey(NodeName) },
             new RedisValue[] { Serialize(room), LifetimeMs, NodeName, room.Name }))).ToArray();
         batch.Execute();
         var all = renewals.Select(r => (Task)r.Renewal).Append(register).ToArray();
@@ -557,6 +607,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 _dirty.Remove(name);
                 if (_ownRooms.Remove(name)) _lost.Enqueue(name);
             }
+            db.SetRemove(NodeRoomsKey(NodeName), name, CommandFlags.FireAndForget);
         }
         // The lease runs from when the renewal left, not from when it was answered.
         if (renewedAll) Volatile.Write(ref _leaseUntil, sentAt + DirectoryTimings.EntryLifetime - LeaseMargin);
@@ -589,9 +640,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         if (dirty.Length == 0 && released.Length == 0) return;
         var db = Db;
         var batch = db.CreateBatch();
-        var writes = dirty.Select(room => (Task)batch.ScriptEvaluateAsync(RenewScript, new[] { RoomKey(room.Name), RoomSet, DataMark },
+        var writes = dirty.Select(room => (Task)batch.ScriptEvaluateAsync(RenewScript, new[] { RoomKey(room.Name), RoomSet, DataMark, NodeRoomsKey(NodeName) },
                 new RedisValue[] { Serialize(room), LifetimeMs, NodeName, room.Name }))
-            .Concat(released.Select(name => (Task)batch.ScriptEvaluateAsync(ReleaseScript, new[] { RoomKey(name), RoomSet }, new RedisValue[] { NodeName, name })))
+            .Concat(released.Select(name => (Task)batch.ScriptEvaluateAsync(ReleaseScript, new[] { RoomKey(name), RoomSet, NodeRoomsKey(NodeName) }, new RedisValue[] { NodeName, name })))
             .ToArray();
         var clock = Stopwatch.StartNew();
         batch.Execute();
@@ -692,15 +743,24 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         Interlocked.Increment(ref _changeCount);
     }
 
-    private static DirectoryRoom? ParseRoom(string name, RedisValue value)
+    private int _saidUnsignedRoom;
+
+    // A room is listed and followed only when the service's secret vouches for it: its node, its name and what the lobby shows.
+    private DirectoryRoom? ParseRoom(string name, RedisValue value)
     {
         if (value.IsNullOrEmpty) return null;
-        try
-        {
-            var e = JsonSerializer.Deserialize<RoomEntry>((string)value!, Json);
-            return e is null ? null : new DirectoryRoom(name, e.Node, e.Version, e.Players, e.Max, e.Open, e.Visible, e.Props ?? new Dictionary<string, string>());
-        }
+        RoomEntry? e;
+        try { e = JsonSerializer.Deserialize<RoomEntry>((string)value!, Json); }
         catch (JsonException) { return null; }
+        if (e is null) return null;
+        var room = new DirectoryRoom(name, e.Node, e.Version, e.Players, e.Max, e.Open, e.Visible, e.Props ?? new Dictionary<string, string>());
+        if (e.Sig is null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(e.Sig), Encoding.ASCII.GetBytes(Sign(room))))
+        {
+            if (Interlocked.Exchange(ref _saidUnsignedRoom, 1) == 0)
+                Log($"room directory: ignoring room \"{Authority.TextRules.ForLog(name)}\" (and any other like it): its entry is not signed with this service's secret");
+            return null;
+        }
+        return room;
     }
 
     private static bool SameRooms(IReadOnlyList<DirectoryRoom> a, IReadOnlyList<DirectoryRoom> b)
@@ -722,17 +782,30 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _redis.GetSubscriber().Publish(_changes, "room\n" + room, CommandFlags.FireAndForget);
     }
 
+    // Its address, its process and the load it reports: nothing without the secret can send players elsewhere or steer placement.
     private string Sign(string name, NodeEntry entry) =>
-        Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes($"{name}\n{entry.Address}\n{entry.Instance}"))).ToLowerInvariant();
+        Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{name}\n{entry.Address}\n{entry.Instance}\n{entry.Players}\n{entry.Rooms}\n{entry.Draining}")))).ToLowerInvariant();
 
-    private static string Serialize(DirectoryRoom room) => JsonSerializer.Serialize(
+    private string Serialize(DirectoryRoom room) => JsonSerializer.Serialize(
         new RoomEntry(room.Node, room.Version, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible,
-            new Dictionary<string, string>(room.ListedProperties)), Json);
+            new Dictionary<string, string>(room.ListedProperties), Sign(room)), Json);
+
+    // Over a fixed form of every field (the properties in order of their keys), so the JSON's own order does not matter.
+    private string Sign(DirectoryRoom room)
+    {
+        var fixedForm = JsonSerializer.Serialize(new object[]
+        {
+            "room", room.Name, room.Node, room.Version, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible,
+            room.ListedProperties.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new[] { p.Key, p.Value }).ToArray(),
+        });
+        return Convert.ToHexString(HMACSHA256.HashData(_clusterKey, Encoding.UTF8.GetBytes(fixedForm))).ToLowerInvariant();
+    }
 
     private void Log(string line) => _log?.Invoke(line);
 
     // The stored forms; field names are part of what the nodes of one service share.
-    private sealed record RoomEntry(string Node, string Version, int Players, int Max, bool Open, bool Visible, Dictionary<string, string>? Props);
+    private sealed record RoomEntry(string Node, string Version, int Players, int Max, bool Open, bool Visible, Dictionary<string, string>? Props, string? Sig);
     private sealed record NodeEntry(string Address, int Players, int Rooms, bool Draining, string Instance, string? Sig);
     private sealed record TicketEntry(string Room, string NickName, string Holder, string Node);
 }

@@ -21,13 +21,15 @@ public static class Program
             Description = "Share one lobby with other server nodes through Redis: HOST:PORT, or a StackExchange.Redis configuration string (\"host:6380,user=u,password=p,ssl=true\", several endpoints, serviceName=... for Sentinel).",
             HelpName = "CONFIGURATION",
         };
+        var redisCa = new Option<string?>("--redis-ca-file") { Description = "With --redis and ssl=true: trust Redis's certificate when this CA (PEM or DER file) issued it, as for a private CA.", HelpName = "FILE" };
+        var drainFile = new Option<string?>("--drain-file") { Description = "Drain (as SIGUSR1 does) once this file is written after the start: `touch FILE`.", HelpName = "FILE" };
         var secretFile = new Option<string?>("--cluster-secret-file") { Description = "File holding the service's shared secret (16 bytes or more; with --redis): nodes follow only addresses signed with it.", HelpName = "FILE" };
         var metricsPort = new Option<int?>("--metrics-port") { Description = "Serve metrics in the Prometheus text format on this TCP port, at /metrics.", HelpName = "PORT" };
         var metricsBind = new Option<string>("--metrics-bind") { Description = "Address the metrics endpoint listens on.", DefaultValueFactory = _ => "127.0.0.1" };
         var publicAddress = new Option<string?>("--public-address") { Description = "HOST:PORT that players are sent to for this node's rooms (with --redis).", HelpName = "HOST:PORT" };
         var node = new Option<string?>("--node") { Description = "This node's name, unique among the nodes (with --redis; default: host name and port).", HelpName = "NAME" };
         var config = new Option<string?>(ServerSettingSources.ConfigOption) { Description = $"Read options left off the command line from this file of 'name = value' lines (also {ServerSettingSources.EnvironmentPrefix}NAME variables).", HelpName = "FILE" };
-        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, secretFile, metricsPort, metricsBind, publicAddress, node, config };
+        var root = new RootCommand("Wobblepot room server: rooms of up to six players over UDP.") { port, bind, maxPlayers, perAddress, log, metrics, redis, redisCa, drainFile, secretFile, metricsPort, metricsBind, publicAddress, node, config };
 
         if (args.Contains("--version"))
         {
@@ -61,6 +63,11 @@ public static class Program
             else errors.Add(why);
         }
         else if (redisAt is not null) errors.Add("--redis needs --cluster-secret-file: the nodes of one service share a secret, and a node follows no address it did not sign.");
+        var caFile = parsed.GetValue(redisCa);
+        if (caFile is not null && redisAt is null) errors.Add("--redis-ca-file goes with --redis.");
+        else if (caFile is not null && !File.Exists(caFile)) errors.Add($"--redis-ca-file: no file '{caFile}'.");
+        var drainAt = parsed.GetValue(drainFile);
+        if (drainAt is not null && !DrainFile.IsUsable(drainAt, out var drainProblem)) errors.Add(drainProblem);
         if (parsed.GetValue(metricsPort) is < 1 or > 65535) errors.Add("--metrics-port expects 1 to 65535.");
         if (!IPAddress.TryParse(parsed.GetValue(metricsBind), out _)) errors.Add($"--metrics-bind expects an IP address; got '{parsed.GetValue(metricsBind)}'.");
         var publicAt = parsed.GetValue(publicAddress);
@@ -85,6 +92,7 @@ public static class Program
             LogFile = parsed.GetValue(log),
             MetricsInterval = parsed.GetValue(metrics),
             Redis = redisAt,
+            RedisCaFile = caFile,
             ClusterSecret = secret,
             MetricsPort = parsed.GetValue(metricsPort),
             MetricsBind = parsed.GetValue(metricsBind)!,
@@ -110,6 +118,8 @@ public static class Program
             context.Cancel = true;
             drain.Set();
         });
+        // Or a file touched after the start, where no signal can be sent.
+        using var drainWatch = drainAt is null ? null : new DrainFile(drainAt, drain.Set);
         using var serverLog = new ServerLog(Console.Out, options.LogFile);
         return new RoomServer(options, serverLog).Run(stop.Token, drain.WaitHandle);
     }

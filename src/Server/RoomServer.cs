@@ -107,7 +107,7 @@ public sealed class RoomServer
         var publicAddress = _options.PublicAddress ?? new HostPort(bound, port).ToString();
         var name = _options.NodeName ?? $"{Environment.MachineName}-{port}";
         _log.Write($"node \"{name}\" shares its lobby through Redis at {RedisRoomDirectory.Describe(_options.Redis)}; players reach it at {publicAddress}");
-        return new RedisRoomDirectory(_options.Redis, name, publicAddress, _options.ClusterSecret!, _log.Write);
+        return new RedisRoomDirectory(_options.Redis, name, publicAddress, _options.ClusterSecret!, _log.Write, caFile: _options.RedisCaFile);
     }
 
     private ServerMetrics? OpenMetrics(RedisRoomDirectory? directory)

@@ -16,6 +16,8 @@ public sealed record ServerOptions
     public double MetricsInterval { get; init; } = 10;
     /// <summary>StackExchange.Redis configuration string of the Redis shared with other nodes ("host:port", or with password, TLS...); null runs a node on its own.</summary>
     public string? Redis { get; init; }
+    /// <summary>A CA certificate file Redis's TLS certificate may be issued by (a private CA); null: the system's trust only.</summary>
+    public string? RedisCaFile { get; init; }
     /// <summary>The service's shared secret (with <see cref="Redis"/>): nodes list and follow only addresses signed with it.</summary>
     public byte[]? ClusterSecret { get; init; }
     /// <summary>TCP port of the Prometheus metrics endpoint; null: none.</summary>

@@ -40,12 +40,18 @@ public static partial class AvatarTemplate
     public const float TorchRange = 46f, TorchAngle = 50f, TorchIntensity = 1.9f;
     public static readonly Vector3 TorchOffset = new(0.22f, -0.18f, 0.15f);
     public static readonly Color TorchColor = new(1f, 0.92f, 0.78f);
-    /// <summary>The custard arrow floats below the centre of the view, world units in front of the eyes.</summary>
-    public static readonly Vector3 ArrowOffset = new(0f, -0.32f, 0.85f);
+    /// <summary>
+    /// The custard arrow floats below the centre of the view, world units in front of the eyes:
+    /// near and small enough to stay inside the avatar's own body (its radius), so a wall the player
+    /// stands against never swallows it. At 0.85 units ahead it sank into walls; this is the same
+    /// picture, a third of the way out and a third the size.
+    /// </summary>
+    public static readonly Vector3 ArrowOffset = new Vector3(0f, -0.32f, 0.85f) * ArrowNearness;
     public const string ArrowName = "Arrow";
     /// <summary>The drawn arrow under the turned one, and its size against the flat arrow's mesh.</summary>
     public const string ArrowFaceName = "Face";
-    public const float ArrowFaceScale = 0.6f;
+    public const float ArrowFaceScale = 0.6f * ArrowNearness;
+    private const float ArrowNearness = 1f / 3f;
     public const string StingName = "Sting";
     /// <summary>Well under the monster's own voices: the sting warns, and with the drone and the steps close by the mix must not clip.</summary>
     public const float StingVolume = 0.4f;

@@ -25,6 +25,48 @@ public static class Farmhouse
     /// <summary>Height of the porch railing's solid part above the deck, world units: up to under the porch roof.</summary>
     public const float RailingWallHeight = 2.0f;
 
+    /// <summary>The chimney's middle in X/Z from the house's middle, its side and the height of its top above the floor, world units.</summary>
+    public static readonly Vector2 ChimneySpot = new(-3f, 1.6f);
+    public const float ChimneySide = 0.9f, ChimneyTop = WallHeight + 3.6f;
+
+    /// <summary>Height above the floor of the roof's underside at <paramref name="z"/> from the house's middle (the ridge runs along X).</summary>
+    public static float RoofUnderside(float z) => WallHeight + RoofRise * (1f - MathF.Abs(z) / (MapLayout.HouseSize.Y / 2f));
+
+    /// <summary>
+    /// The chimney stack, in the house's own frame (floor at y = 0, origin under the house's
+    /// middle): a stone block whose foot follows the slope of the roof just above its underside, so
+    /// it stands out of the roof outside and nothing of it hangs into the room under the roof.
+    /// </summary>
+    public static Mesh ChimneyMesh()
+    {
+        const float lift = 0.01f, k = 0.5f;
+        var h = ChimneySide / 2f;
+        var b = new MeshBuilder();
+        Vector3 Foot(float dx, float dz) => new(ChimneySpot.X + dx, RoofUnderside(ChimneySpot.Y + dz) + lift, ChimneySpot.Y + dz);
+        Vector3 Head(float dx, float dz) => new(ChimneySpot.X + dx, ChimneyTop, ChimneySpot.Y + dz);
+        // Each side as seen from outside: bottom-left, top-left, top-right, bottom-right.
+        Quad(b, Foot(h, -h), Head(h, -h), Head(h, h), Foot(h, h), k);
+        Quad(b, Foot(-h, h), Head(-h, h), Head(-h, -h), Foot(-h, -h), k);
+        Quad(b, Foot(h, h), Head(h, h), Head(-h, h), Foot(-h, h), k);
+        Quad(b, Foot(-h, -h), Head(-h, -h), Head(h, -h), Foot(h, -h), k);
+        Quad(b, Head(-h, -h), Head(-h, h), Head(h, h), Head(h, -h), k);
+        return b.ToMesh("Chimney");
+    }
+
+    private static void Quad(MeshBuilder b, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, float uvPerUnit)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(tl - bl, br - bl));
+        // The stone is laid in the face's own plane, so the sloped foot cuts it rather than stretching it.
+        var right = Vector3.Normalize(br - bl);
+        var up = Vector3.Cross(right, n);
+        Vector2 Uv(Vector3 p) => new Vector2(Vector3.Dot(p - bl, right), Vector3.Dot(p - bl, up)) * uvPerUnit;
+        b.AddQuad(
+            b.AddVertex(bl, n, Uv(bl), Color.White),
+            b.AddVertex(tl, n, Uv(tl), Color.White),
+            b.AddVertex(tr, n, Uv(tr), Color.White),
+            b.AddVertex(br, n, Uv(br), Color.White));
+    }
+
     public static void Build(MapBuild map)
     {
         var origin = map.OnGround(MapLayout.House) with { Y = MapLayout.YardLevel };
@@ -56,8 +98,8 @@ public static class Farmhouse
         prop.Both(p => p.Roof, slab, At(P(0, (eaveY + WallHeight + RoofRise) / 2, -run / 2) + lift + new Vector3(0, 0, -thickness / 2 * MathF.Sin(slope)), 0f, -deg));
         prop.Both(p => p.Roof, slab, At(P(0, (eaveY + WallHeight + RoofRise) / 2, run / 2) + lift + new Vector3(0, 0, thickness / 2 * MathF.Sin(slope)), 0f, deg));
         prop.DetailOnly(p => p.Trim, ShapeKit.Box(new Vector3(hw * 2 + 0.9f, 0.18f, 0.22f)), At(P(0, WallHeight + RoofRise + 0.1f, 0)));
-        prop.Both(p => p.Stone, ShapeKit.Box(new Vector3(0.9f, 3.6f, 0.9f)), At(P(-3f, WallHeight + 1.8f, 1.6f)));
-        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(1.05f, 0.2f, 1.05f)), At(P(-3f, WallHeight + 3.5f, 1.6f)));
+        prop.Both(p => p.Stone, ChimneyMesh(), At(P(0f, 0f, 0f)));
+        prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(1.05f, 0.2f, 1.05f)), At(P(ChimneySpot.X, ChimneyTop - 0.1f, ChimneySpot.Y)));
 
         // Floor inside; the ground under the house is level, so the floor needs no collider.
         prop.Both(p => p.Planks, ShapeKit.Box(new Vector3(hw * 2 - 2 * t, 0.06f, hd * 2 - 2 * t)), At(P(0, 0.03f, 0)));

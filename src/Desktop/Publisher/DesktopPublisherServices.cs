@@ -25,6 +25,11 @@ public sealed class DesktopPublisherServices : IPublisherServices
 {
     /// <summary>Seconds the house card stays up if nobody dismisses it (frame time: the game's own clock stands still meanwhile).</summary>
     public const float CardSeconds = 4f;
+    /// <summary>
+    /// Seconds after the card went by itself during which a fresh press is still the card's: a
+    /// player who clicks to dismiss it just as it goes meant the card, not the button under it.
+    /// </summary>
+    public const float LatePressSeconds = 0.4f;
     /// <summary>Seconds a scene load must be pending before the loading panel shows.</summary>
     public const float LoadingDelaySeconds = 0.3f;
     /// <summary>Log lines the overlay keeps.</summary>
@@ -41,6 +46,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
     private int _nextFiltered;
     private World? _world;
     private float _cardShownAt;
+    private float _cardTimedOutAt = float.NegativeInfinity;
     private bool _cardShownOnce;
     private float _loadingSince = -1f;
     private bool _loadingHidden;
@@ -185,7 +191,11 @@ public sealed class DesktopPublisherServices : IPublisherServices
         if (Pressed(raw, last, LogOverlayKey)) LogOverlayVisible = !LogOverlayVisible;
 
         var wasModal = Modal;
-        if (CardVisible && world is not null && world.Time.FrameTime - _cardShownAt >= CardSeconds) DismissCard();
+        if (CardVisible && world is not null && world.Time.FrameTime - _cardShownAt >= CardSeconds)
+        {
+            DismissCard();
+            _cardTimedOutAt = world.Time.FrameTime;
+        }
 
         var freshKey = false;
         foreach (var k in raw.KeysHeld) freshKey |= !last.KeysHeld.Contains(k) && k != LogOverlayKey;
@@ -207,8 +217,15 @@ public sealed class DesktopPublisherServices : IPublisherServices
         }
 
         var modal = Modal;
+        // A press that came just after the card went by itself was meant for the card.
+        var late = !modal && world is not null && world.Time.FrameTime - _cardTimedOutAt < LatePressSeconds && (freshKey || freshMouse);
+        if (late)
+        {
+            _cardTimedOutAt = float.NegativeInfinity;
+            world!.Log.Debug("Publisher: a press just after the house card went was taken as the card's.");
+        }
         // What is held while the card or a panel is up (the closing press too) stays theirs until let go.
-        if (modal || wasModal)
+        if (modal || wasModal || late)
         {
             _swallowedKeys.UnionWith(raw.KeysHeld);
             _swallowedButtons.UnionWith(raw.MouseHeld);
@@ -224,7 +241,7 @@ public sealed class DesktopPublisherServices : IPublisherServices
         filtered.MouseHeld.ExceptWith(_swallowedButtons);
         filtered.GamepadHeld.ExceptWith(_swallowedPad);
         // A tap that came and went within the frame is theirs too when it closed the card or a page.
-        if (modal || wasModal)
+        if (modal || wasModal || late)
         {
             filtered.MousePressed.Clear();
             filtered.KeysPressed.Clear();

@@ -78,6 +78,22 @@ internal sealed class BatchMesh
             v += count;
         }
         PlaceAll();
+        LongestEdge = Longest(Positions, Indices);
+    }
+
+    /// <summary>The longest triangle edge as first placed, world units (the parts are moved, not stretched, after).</summary>
+    public float LongestEdge { get; }
+
+    private static float Longest(float[] p, ushort[] indices)
+    {
+        var longest = 0f;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            Vector3 a = At(indices[t]), b = At(indices[t + 1]), c = At(indices[t + 2]);
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
+        Vector3 At(int i) => new(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]);
     }
 
     public Part[] Parts { get; }

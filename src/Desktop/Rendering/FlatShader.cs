@@ -7,7 +7,7 @@ internal sealed class FlatShader : IDisposable
 {
     public FlatShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.FlatFragment);
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.PlainVertex, LitShaderSource.FlatFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The flat shader did not compile.");
     }
 

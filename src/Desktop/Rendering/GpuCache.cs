@@ -100,7 +100,7 @@ internal sealed unsafe class GpuCache : IDisposable
             {
                 var uploaded = _meshUploader.Upload(pieces[p]);
                 if (pieces[p].Colors is { } colors && colors.Any(c => ToByte(c.A) < 255)) _seeThroughPieces.Add(uploaded.VaoId);
-                e.PerSubMesh[s][p] = new GpuPiece(uploaded, pieces[p].Bounds);
+                e.PerSubMesh[s][p] = new GpuPiece(uploaded, pieces[p].Bounds, CornerShading.LongestEdge(pieces[p]));
                 e.Triangles += pieces[p].TriangleCount;
             }
         }
@@ -207,5 +207,5 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Dispose() => DropUnused(int.MaxValue);
 }
 
-/// <summary>One uploaded piece of a mesh and its box in the mesh's own space.</summary>
-internal readonly record struct GpuPiece(RlMesh Mesh, Bounds LocalBounds);
+/// <summary>One uploaded piece of a mesh, its box and its longest triangle edge in the mesh's own space.</summary>
+internal readonly record struct GpuPiece(RlMesh Mesh, Bounds LocalBounds, float LongestEdge);

@@ -13,8 +13,15 @@ namespace Wobblepot.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    /// <summary>Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights; each with and without fog, gamma and a picture.</summary>
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[2 * 2 * 2 * (LitShaderSource.MaxLights + 2)];
+    /// <summary>
+    /// Unlit, or lit with 0 to <see cref="LitShaderSource.MaxLights"/> lights per pixel, or shaded at
+    /// the corners with spots and near lamps per pixel and point lights at the corners; each with and without fog,
+    /// rim, gamma and a picture. Keyed by <see cref="Slot"/>.
+    /// </summary>
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[Forms * 16];
+
+    /// <summary>Light arrangements: unlit, lit per pixel with 0..Max lights, and at the corners with lights per pixel and point lights at the corners.</summary>
+    private const int Forms = 1 + 2 * (LitShaderSource.MaxLights + 1);
 
     /// <summary>The current camera's values, handed to each form as it is used.</summary>
     internal SceneValues Scene { get; private set; } = new();
@@ -24,8 +31,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // The plainest forms are made now, so a broken shader shows at start-up rather than mid-game.
-        Get(lit: true, lights: 0, fog: false, textured: true);
-        Get(lit: false, lights: 0, fog: false, textured: false);
+        Get(lit: true, fog: false, textured: true, LightSplit.PerPixel(0));
+        Get(lit: false, fog: false, textured: false, LightSplit.PerPixel(0));
     }
 
     /// <summary>Forms compiled so far.</summary>
@@ -48,14 +55,24 @@ internal sealed class LitShader : IDisposable
         SceneVersion++;
     }
 
-    /// <summary>The form for a surface; <paramref name="lights"/> is ignored when it is not lit.</summary>
+    /// <summary>The form for a surface, with its lights shaded as <paramref name="split"/> says (ignored when it is not lit).</summary>
     /// <param name="textured">The surface has a picture to sample.</param>
-    public LitShaderVariant Get(bool lit, int lights, bool fog, bool textured)
+    public LitShaderVariant Get(bool lit, bool fog, bool textured, LightSplit split)
     {
         // A gamma of 1 (the usual) draws with the forms that leave the colour alone, paying nothing for it.
         var gamma = Scene.InvGamma != 1f;
-        var slot = (((lit ? 1 + Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0) * 2 + (fog ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
-        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? Math.Clamp(lights, 0, LitShaderSource.MaxLights) : 0, fog, gamma, textured);
+        // So does a black rim (by day and dusk): the edges' light is only worked out when there is some.
+        var rim = lit && fog && Scene.Rim != Vector3.Zero;
+        const int n = LitShaderSource.MaxLights + 1;
+        // Per pixel, spots and near lamps alike go through the cone (a point light's terms make it
+        // full all round), and a form shaded at the corners always has room for every light there
+        // (those not used are black; a corner costs little beside the pixels): fewer forms are
+        // compiled, each a hitch and some memory.
+        var pixel = Math.Clamp(split.PixelLights, 0, LitShaderSource.MaxLights);
+        var corners = lit && split.Corners ? LitShaderSource.MaxLights : -1;
+        var form = !lit ? 0 : corners < 0 ? 1 + pixel : 1 + n + pixel;
+        var slot = (((form * 2 + (fog ? 1 : 0)) * 2 + (rim ? 1 : 0)) * 2 + (gamma ? 1 : 0)) * 2 + (textured ? 1 : 0);
+        var v = _variants[slot] ??= new LitShaderVariant(this, lit, lit ? pixel : 0, corners, fog, gamma, textured, rim);
         v.Refresh();
         return v;
     }

@@ -73,7 +73,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public RenderStats LastFrame { get; private set; } = new();
 
     /// <param name="SeeThroughVertices">Some vertex colour is less than opaque (known here for merged batches; the cache knows its own pieces').</param>
-    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared, LightChoice Lights, bool SeeThroughVertices = false);
+    /// <param name="LongestEdge">The piece's longest triangle edge in its own units, for <see cref="CornerShading"/>.</param>
+    /// <param name="Box">The piece's box in the world, for how near its lights are.</param>
+    private readonly record struct DrawItem(RlMesh Piece, GameMaterial Material, Matrix4x4 Model, float DistanceSquared, LightChoice Lights, float LongestEdge, Bounds Box, bool SeeThroughVertices = false);
 
     /// <summary>Nearest first, so nearer surfaces hide what is behind them before it is shaded.</summary>
     private static readonly Comparison<DrawItem> FrontToBack = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
@@ -342,7 +344,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 {
                     if (pieces.Length == 1)
                     {
-                        list.Add(new DrawItem(piece.Mesh, material, model, d2, lights));
+                        list.Add(new DrawItem(piece.Mesh, material, model, d2, lights, piece.LongestEdge, bounds));
                         continue;
                     }
                     // A big mesh's patches are culled, ordered and lit one by one.
@@ -353,7 +355,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         continue;
                     }
                     var near = lights.Count == 0 ? lights : LightChoice.For(_lights, box, _maxLights);
-                    list.Add(new DrawItem(piece.Mesh, material, model, box.DistanceSquared(eye), near));
+                    list.Add(new DrawItem(piece.Mesh, material, model, box.DistanceSquared(eye), near, piece.LongestEdge, box));
                 }
             }
         }
@@ -370,7 +372,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             _inView.Add(i);
             var d2 = Vector3.DistanceSquared(batch.WorldBounds.Center, eye);
-            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds, _maxLights), batch.Mesh.SeeThroughVertices));
+            _opaque.Add(new DrawItem(batch.Mesh.Gpu, batch.Material, Matrix4x4.Identity, d2, LightChoice.For(_lights, batch.WorldBounds, _maxLights), batch.Mesh.LongestEdge, batch.WorldBounds, batch.Mesh.SeeThroughVertices));
         }
         _batcher.Place(_inView);
     }
@@ -402,9 +404,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            var variant = _shader.Get(m.Lit, item.Lights.Count, _fog, textured: texture is not null);
+            var split = m.Lit ? CornerShading.Split(_lights, item.Lights, CornerShading.WorldEdge(item.LongestEdge, item.Model), m.DoubleSided, item.Box) : LightSplit.PerPixel(0);
+            var variant = _shader.Get(m.Lit, _fog, textured: texture is not null, split);
             variant.SetSurface(m);
-            variant.SetLights(_lights, item.Lights);
+            variant.SetLights(_lights, item.Lights, split);
             _material.Shader = variant.Shader;
         }
         var texId = texture is not null ? _cache.Get(texture, _frame).Id : Rlgl.GetTextureIdDefault();

@@ -52,7 +52,7 @@ public static class LineBreaker
         }
 
         foreach (var (text, style) in spans)
-            foreach (var token in Tokens(text))
+            foreach (var token in LineBreakRules.Glue(Tokens(text)))
             {
                 if (token == "\n")
                 {

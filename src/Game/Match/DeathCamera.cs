@@ -9,7 +9,9 @@ namespace Wobblepot.Game.Match;
 /// The death screen's eye. It finds the catch volume nearest to where the caught player was looking
 /// from, stands in front of it a little off to one side (the side drawn from the game's seed),
 /// and looks up into the face of whatever carries the volume, following it as it moves. The face
-/// rushes in at first and the view shakes with the blow. Without a catch volume it stays where it was put.
+/// rushes in at first and the view shakes with the blow. It keeps on this side of any wall: walled in
+/// ahead, it looks from a little to the side, or comes in front of the wall. Without a catch volume
+/// it stays where it was put.
 /// </summary>
 public sealed class DeathCamera : Component
 {
@@ -24,6 +26,9 @@ public sealed class DeathCamera : Component
     /// <summary>Seconds of shake after the catch, and its strength, world units.</summary>
     public float shakeseconds = 0.45f;
     public float shake = 0.09f;
+
+    /// <summary>How far the eye keeps in front of a wall between it and the face, world units (halfway to it where the face is closer).</summary>
+    public const float WallMargin = 0.3f;
 
     private Transform? _face;
     private Transform? _volume;
@@ -68,23 +73,63 @@ public sealed class DeathCamera : Component
     private void Follow()
     {
         if (_face is null || _volume is null || _face.GameObject.IsDestroyed) return;
-        var ahead = RootOf(_volume).Forward with { Y = 0f };
-        if (ahead.LengthSquared() < 1e-6f) ahead = Vector3.UnitZ;
-        ahead = Vector3.Normalize(ahead);
-        var right = new Vector3(ahead.Z, 0f, -ahead.X);
+        var forward = RootOf(_volume).Forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
         var face = _face.Position;
         var age = World.Time.Time - _started;
         // Faster and faster until it stops right in front of the eyes.
         var u = rushseconds > 0f ? Math.Clamp(age / rushseconds, 0f, 1f) : 1f;
         var away = startdistance + (distance - startdistance) * u * u;
-        // A little below the face, looking up into it.
-        var eye = face + ahead * away + right * _side - Vector3.UnitY * 0.25f;
+        var offset = Offset(forward, away);
+        var clear = Clearance(face, offset);
+        // With a wall close behind the caught player the eye would stand in it, or beyond it in the
+        // next room, and see the boards from behind: it looks from a little to the side instead,
+        // or, where everything is close, comes in front of what stands between.
+        if (clear < 1f)
+            foreach (var turn in Turns)
+            {
+                var other = Offset(Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Mathx.Deg2Rad)), away);
+                var room = Clearance(face, other);
+                if (room <= clear + 0.05f) continue;
+                (offset, clear) = (other, room);
+                if (clear >= 1f) break;
+            }
+        var eye = face + offset * clear;
+        // A face pushed into a wall leaves no ray to trust: the eye steps back towards the monster
+        // until it stands clear of every wall.
+        for (var step = 0; step < BackSteps && InWall(eye); step++) eye -= forward * BackStep;
         if (age < shakeseconds)
         {
             var k = shake * (1f - age / shakeseconds);
-            eye += new Vector3(MathF.Sin(age * 71f), MathF.Sin(age * 53f + 1f), MathF.Sin(age * 61f + 2f)) * k;
+            eye += new Vector3(MathF.Sin(age * 71f), MathF.Sin(age * 53f + 1f), MathF.Sin(age * 61f + 2f)) * k * clear;
         }
         Transform.Position = eye;
         Transform.Rotation = Mathx.LookRotation(face - eye);
+    }
+
+    private const int BackSteps = 12;
+    private const float BackStep = 0.15f, EyeRadius = 0.12f;
+
+    private bool InWall(Vector3 eye)
+    {
+        foreach (var c in World.Physics.OverlapSphere(eye, EyeRadius, includeTriggers: false))
+            if (c is not Platform.Physics.TerrainCollider && c is not Platform.Physics.CharacterController) return true;
+        return false;
+    }
+
+    /// <summary>Degrees the eye may turn round the face, nearest first, when straight ahead is walled in.</summary>
+    private static readonly float[] Turns = { 40f, -40f, 80f, -80f };
+
+    /// <summary>From the face to where the eye stands with the face's front along <paramref name="ahead"/>: a little off to the side and below, looking up into it.</summary>
+    private Vector3 Offset(Vector3 ahead, float away) =>
+        ahead * away + new Vector3(ahead.Z, 0f, -ahead.X) * _side - Vector3.UnitY * 0.25f;
+
+    /// <summary>The share (0 to 1) of <paramref name="offset"/> the eye can go from the face before a wall, keeping its margin (halfway to a nearer wall).</summary>
+    private float Clearance(Vector3 face, Vector3 offset)
+    {
+        var length = offset.Length();
+        if (length < 1e-3f || !World.Physics.Raycast(face, offset, length, out var hit)) return 1f;
+        return MathF.Max(hit.Distance * 0.5f, hit.Distance - WallMargin) / length;
     }
 }

@@ -28,8 +28,12 @@ public sealed class WatchTheLiving : Component
     public const float WallMargin = 0.3f;
     /// <summary>Height above the avatar's middle the eye looks at, world units.</summary>
     private const float LookHeight = 0.8f;
-    /// <summary>Canvas units from the centre of the screen where the button goes while watching.</summary>
-    public static readonly Vector2 WatchingButtonCentre = new(0, 290);
+    /// <summary>
+    /// Canvas units from the screen's top-right corner to the button's while watching: the foot of
+    /// the screen is the chat's (lower left, growing upwards) and the captions' (beside it), and the
+    /// top middle the line naming whom you watch.
+    /// </summary>
+    public static readonly Vector2 WatchingButtonCorner = new(-20f, 16f);
 
     /// <summary>Template data: the eye, its catch view, the veil, the message and the button's place.</summary>
     public Transform? eye;
@@ -103,8 +107,8 @@ public sealed class WatchTheLiving : Component
             if (deathveil.plate is not null) deathveil.plate.Color = deathveil.plate.Color with { A = 1f };
             if (deathveil.caption is not null) deathveil.caption.Color = deathveil.caption.Color with { A = 1f };
         }
-        // The button stays, out of the way at the foot of the screen.
-        if (button?.GetComponent<UiRect>() is { } rect) rect.PlaceCentered(WatchingButtonCentre, rect.OffsetMax - rect.OffsetMin);
+        // The button stays, out of the way in the top-right corner.
+        if (button?.GetComponent<UiRect>() is { } rect) rect.Place(new Vector2(1f, 0f), WatchingButtonCorner, rect.OffsetMax - rect.OffsetMin, new Vector2(1f, 0f));
         // This player's monster hunts nobody now: it leaves the match with its player.
         var rooms = World.Rooms();
         foreach (var monster in World.FindObjectsOfType<GrimbleTankMovement>())
@@ -126,6 +130,9 @@ public sealed class WatchTheLiving : Component
         return list.Select(e => e.Avatar).ToList();
     }
 
+    /// <summary>The line naming whom you watch, at the top middle of a window <paramref name="w"/> pixels wide.</summary>
+    public static Rect LabelRect(float w) => new(w / 2f - 300f, 16f, 600f, 40f);
+
     protected override void OnGUI()
     {
         if (!_watching) return;
@@ -136,7 +143,7 @@ public sealed class WatchTheLiving : Component
         var text = _current?.GetComponent<NetworkView>()?.Owner is { } owner
             ? OnlineTexts.Watching(prefs, RoomNotices.NameOf(owner))
             : OnlineTexts.NobodyToWatch(prefs);
-        var rect = new Rect(w / 2f - 300f, 16f, 600f, 40f);
+        var rect = LabelRect(w);
         gui.Color = new Color(0f, 0f, 0f, 0.8f);
         gui.Label(rect with { X = rect.X + 2f, Y = rect.Y + 2f }, text, _style);
         gui.Color = Color.White;

@@ -34,7 +34,7 @@ public sealed class PlayerHandler : NetBehaviour
     /// <summary>Local position of "CAM" standing and crouching, world units above the avatar's origin.</summary>
     public static readonly Vector3 StandingCamera = new(0f, 0.9f, 0f);
     public static readonly Vector3 CrouchingCamera = new(0f, 0.4f, 0f);
-    /// <summary>Where a remote copy heads before the owner has sent anything.</summary>
+    /// <summary>The received position a remote copy holds before the owner has sent anything (the copy itself stays where it was made).</summary>
     public static readonly Vector3 NoPositionYet = new(0f, -100f, 0f);
     /// <summary>A remote copy covers this share of the way to the received pose per second of frame time (capped at all of it).</summary>
     public const float GlideRate = 8f;
@@ -71,6 +71,8 @@ public sealed class PlayerHandler : NetBehaviour
     public Vector3 correctPlayerPos = NoPositionYet;
     /// <summary>Last received rotation (remote copies).</summary>
     public Quaternion correctPlayerRot = Quaternion.Identity;
+    /// <summary>A remote copy has had its owner's first pose.</summary>
+    public bool HasReceivedPose { get; private set; }
 
     protected override void Awake()
     {
@@ -143,11 +145,13 @@ public sealed class PlayerHandler : NetBehaviour
         if (!stream.TryReceive<Quaternion>(out var rotation))
         {
             correctPlayerPos = position;
+            FirstPose();
             return;
         }
         if (!IsFinite(rotation)) return;
         correctPlayerPos = position;
         correctPlayerRot = rotation;
+        FirstPose();
         if (!stream.TryReceive<int>(out var crouch)) return;
         isCrouching = crouch;
         if (!stream.TryReceive<int>(out var tilt)) return;
@@ -187,8 +191,23 @@ public sealed class PlayerHandler : NetBehaviour
         theCAM.Transform.LocalPosition = down ? CrouchingCamera : StandingCamera;
     }
 
+    /// <summary>
+    /// The owner's first pose puts the copy there at once: where it was made may be long behind
+    /// (a late joiner's copies are made at their owners' arrival places).
+    /// </summary>
+    private void FirstPose()
+    {
+        if (HasReceivedPose) return;
+        HasReceivedPose = true;
+        Transform.Position = correctPlayerPos;
+        Transform.Rotation = correctPlayerRot;
+    }
+
     private void Glide()
     {
+        // Until the owner's first pose the copy stays where it was made (its owner's place): gliding
+        // towards the depths sank a newcomer 25 units into the ground before it rose again.
+        if (!HasReceivedPose) return;
         var f = MathF.Min(1f, GlideRate * World.Time.DeltaTime);
         var position = Transform.Position;
         Transform.Position = position + (correctPlayerPos - position) * f;

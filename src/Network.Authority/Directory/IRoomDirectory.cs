@@ -29,6 +29,14 @@ public interface IRoomDirectory : IDisposable
     DirectoryReply<string?> Claim(DirectoryRoom room);
 
     /// <summary>
+    /// Picks the node for a new room <paramref name="room"/>, among this one and <paramref name="others"/> (live,
+    /// not draining), by <see cref="PlacementRule"/>, and counts the room on it until its claim arrives or a
+    /// ticket's lifetime has passed. The answer is the chosen node's name; null for this node, and when the
+    /// store does not answer (the claim that follows tells the player).
+    /// </summary>
+    DirectoryReply<string?> Place(string room, IReadOnlyList<string> others);
+
+    /// <summary>
     /// Whether this node may take players into its room <paramref name="room"/> now: it holds the
     /// name and its lease on it has not run out (a node cut off or paused for longer may have lost
     /// the name to another node, and must not fill a second room of that name).

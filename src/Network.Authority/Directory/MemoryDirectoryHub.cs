@@ -10,6 +10,8 @@ public sealed class MemoryDirectoryHub
     internal readonly Dictionary<string, DirectoryRoom> RoomsByName = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, DirectoryNode> NodesByName = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, (JoinTicket Ticket, double Expires)> Tickets = new(StringComparer.Ordinal);
+    // Rooms placed on a node whose claim has not come yet, by name.
+    internal readonly Dictionary<string, (string Node, double Expires)> Placed = new(StringComparer.Ordinal);
     private readonly Func<double> _clock;
     private long _ticketCounter;
 
@@ -24,6 +26,10 @@ public sealed class MemoryDirectoryHub
     internal double Now => _clock();
 
     internal void Changed() => ChangeCount++;
+
+    /// <summary>Rooms held by <paramref name="node"/> and placed on it, still to come.</summary>
+    internal int RoomsOn(string node) =>
+        RoomsByName.Values.Count(r => r.Node == node) + Placed.Values.Count(p => p.Node == node && p.Expires >= Now);
 
     internal string NewToken() => $"t{++_ticketCounter}-{Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}";
 

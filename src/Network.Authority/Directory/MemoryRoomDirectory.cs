@@ -28,8 +28,18 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
         if (!_hub.IsAvailable) return DirectoryReply<string?>.Done(DirectoryRefusals.Unavailable);
         if (_hub.RoomsByName.ContainsKey(room.Name)) return DirectoryReply<string?>.Done(DirectoryRefusals.NameTaken);
         _hub.RoomsByName[room.Name] = room with { Node = NodeName };
+        _hub.Placed.Remove(room.Name);
         _hub.Changed();
         return DirectoryReply<string?>.Done(null);
+    }
+
+    public DirectoryReply<string?> Place(string room, IReadOnlyList<string> others)
+    {
+        if (!_hub.IsAvailable || others.Count == 0) return DirectoryReply<string?>.Done(null);
+        var names = others.Prepend(NodeName).ToArray();
+        var chosen = names[PlacementRule.Pick(names.Select(_hub.RoomsOn).ToArray())];
+        _hub.Placed[room] = (chosen, _hub.Now + DirectoryTimings.TicketLifetime);
+        return DirectoryReply<string?>.Done(chosen == NodeName ? null : chosen);
     }
 
     public DirectoryReply<DirectoryRoom?> Locate(string room) =>

@@ -191,6 +191,30 @@ public class DesktopPublisherServicesTests
         Assert.True(rig.World.Time.Time > gameTime);
     }
 
+    /// <summary>
+    /// The card going by itself at the moment a player clicks to dismiss it: that click was the
+    /// card's, and pressed the notice's Continue beneath it before.
+    /// </summary>
+    [Fact]
+    public void A_click_just_after_the_card_went_by_itself_is_still_the_cards_and_the_next_one_is_the_games()
+    {
+        var rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Step((int)(DesktopPublisherServices.CardSeconds / Frame) + 2);
+        Assert.False(rig.Publisher.CardVisible);
+        rig.Click(100, 100);
+        Assert.Equal(0, rig.Listener.Clicks);
+        rig.Click(100, 100);
+        Assert.Equal(1, rig.Listener.Clicks);
+
+        // Later than that, a click is the game's at once.
+        rig = new Rig();
+        rig.Publisher.ShowInterstitial();
+        rig.Step((int)((DesktopPublisherServices.CardSeconds + DesktopPublisherServices.LatePressSeconds) / Frame) + 4);
+        rig.Click(100, 100);
+        Assert.Equal(1, rig.Listener.Clicks);
+    }
+
     [Fact]
     public void Only_the_first_advert_of_a_run_shows_the_card_and_later_ones_log_a_line()
     {

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Wobblepot.Content.Map;
+using Wobblepot.Content.Avatar;
 using Wobblepot.Game.Match;
+using Wobblepot.Game.Player;
+using Wobblepot.Platform.Mathematics;
+using Wobblepot.Platform.Rendering;
 using Wobblepot.Game.Rooms;
 using Wobblepot.Platform.Physics;
 using Wobblepot.Platform.RetainedUi;
@@ -114,6 +118,65 @@ public sealed class MapContractTests(MapStage stage) : IClassFixture<MapStage>
         Assert.True(new Vector2(versus.X - place.X, versus.Z - place.Z).Length() >= 80f);
         // All of them face the house, as the start does.
         Assert.Equal(m.startpoint.Transform.Rotation, m.spawnpoints[index].Transform.Rotation);
+    }
+
+    /// <summary>
+    /// A newcomer looks ahead when the match starts: no pot near enough to be seen may stand in
+    /// the picture where the on-screen run, jump and crouch buttons cover it (at the default field
+    /// of view in a 1280x720 window), from any of the room's places.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SpawnPlaces))]
+    public void No_pot_in_sight_of_a_place_stands_behind_the_on_screen_buttons(int index)
+    {
+        var m = stage.Mechanics.GetComponent<Mechanics>()!;
+        var place = m.spawnpoints[index].Transform;
+        var probe = stage.World.CreateObject("button probe camera");
+        try
+        {
+            probe.Transform.Position = place.Position + PlayerHandler.StandingCamera;
+            probe.Transform.Rotation = place.Rotation;
+            var camera = probe.AddComponent<Camera>(c => c.FieldOfView = AvatarTemplate.FieldOfView);
+            var w = stage.World.Screen.Width;
+            var h = stage.World.Screen.Height;
+            Assert.Equal((1280, 720), (w, h));
+            // The buttons' column, grown by about a pot's size on screen so a pot half behind it counts.
+            const float margin = 24f;
+            var column = new Rect(w - FPSInputController.ButtonInset - margin, FPSInputController.RunButtonTop - margin,
+                FPSInputController.ButtonSize + 2f * margin,
+                FPSInputController.CrouchButtonTop + FPSInputController.ButtonSize - FPSInputController.RunButtonTop + 2f * margin);
+            foreach (var pot in stage.World.FindGameObjectsWithTag(GameTags.Custard))
+            {
+                var at = pot.Transform.Position;
+                if (Vector3.Distance(at, probe.Transform.Position) > 30f) continue;
+                var s = camera.WorldToScreenPoint(at);
+                if (s.Z <= 0f) continue;
+                Assert.False(column.Contains(new Vector2(s.X, h - s.Y)),
+                    $"from place {index} the pot at {at} shows at ({s.X:0}, {h - s.Y:0}), behind the on-screen buttons");
+            }
+        }
+        finally
+        {
+            stage.World.DestroyImmediate(probe);
+        }
+    }
+
+    [Fact]
+    public void The_custard_arrow_stays_inside_the_avatars_own_body_so_no_wall_it_stands_against_hides_it()
+    {
+        var avatar = stage.Mechanics.GetComponent<Mechanics>()!.myplayer!;
+        var arrow = avatar.GetComponentInChildren<W_Arrows>()!.Transform;
+        var axis = new Vector2(avatar.Transform.Position.X, avatar.Transform.Position.Z);
+        var corners = 0;
+        foreach (var filter in arrow.GameObject.GetComponentsInChildren<MeshFilter>())
+            foreach (var v in filter.Mesh!.Vertices)
+            {
+                var p = filter.Transform.TransformPoint(v);
+                var off = Vector2.Distance(new Vector2(p.X, p.Z), axis);
+                Assert.True(off < AvatarTemplate.Radius - 0.05f, $"an arrow corner stands {off:0.00} units out, past the body's {AvatarTemplate.Radius}");
+                corners++;
+            }
+        Assert.True(corners > 0, "the arrow has no mesh");
     }
 
     [Fact]

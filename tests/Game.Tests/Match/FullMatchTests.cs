@@ -3,7 +3,6 @@ using Wobblepot.Content.DeathScreen;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
-using Wobblepot.Game.Tests.Monster;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -18,7 +17,6 @@ namespace Wobblepot.Game.Tests.Match;
 /// day picture to the end. Where a piece of the game is not there yet, the test map stands in.
 /// The map's monster shares its target class-wide, so these run apart from the monster tests.
 /// </summary>
-[Collection(MonsterCollection.Name)]
 public class FullMatchTests
 {
     private sealed class Match : IDisposable
@@ -193,6 +191,38 @@ public class FullMatchTests
         m.G.StepSeconds(veil.veilseconds);
         Assert.Equal(DeathScreenTemplate.VeilColor.A, veil.veil.Color.A, 3);
         Assert.Equal(1f, veil.plate.Color.A, 3);
+    }
+
+    [Fact]
+    public void Caught_with_a_wall_at_the_back_the_death_screen_looks_from_this_side_of_it()
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        var avatar = m.Avatar;
+        var monster = m.World.Objects.First(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)");
+        // A wall just behind the player, across the way the monster comes.
+        var forward = avatar.Transform.Forward with { Y = 0f };
+        forward = Vector3.Normalize(forward);
+        var wall = m.World.CreateObject("wall behind");
+        wall.Transform.Position = avatar.Transform.Position - forward * 1.4f;
+        wall.Transform.Rotation = Mathx.LookRotation(forward);
+        wall.AddComponent<Platform.Physics.BoxCollider>(b => b.Size = new Vector3(20f, 12f, 0.3f));
+        m.G.Step();
+        var ahead = avatar.Transform.Position + forward * 10f;
+        monster.Transform.Position = ahead with { Y = Content.Map.MapTerrain.Height(ahead.X, ahead.Z) };
+        monster.SetActive(true);
+        m.G.StepUntil(() => avatar.IsDestroyed, 600, "the monster to catch the player");
+        m.G.Step();
+        var eye = Assert.Single(m.World.Objects, o => o.Name == DeathScreenTemplate.Name + "(Clone)").GetComponentInChildren<DeathCamera>()!;
+
+        // Through the rush and after it, the eye never stands in the wall or beyond it.
+        for (var i = 0; i < 40; i++)
+        {
+            var side = Vector3.Dot(eye.Transform.Position - wall.Transform.Position, forward);
+            Assert.True(side > 0.15f, $"frame {i}: the eye is {side:0.00} units on the monster's side of the wall (in it or beyond it)");
+            Assert.True(Vector3.Distance(eye.Transform.Position, eye.Face!.Position) > 0.1f, $"frame {i}: the eye is inside the face");
+            m.G.Step();
+        }
     }
 
     [Fact]

@@ -105,20 +105,38 @@ public class PlayerHandlerRemoteTests
         }
     }
 
+    /// <summary>
+    /// Before its owner's first pose a copy glided towards (0, -100, 0): a newcomer sank 25 units
+    /// into the ground and rose again over most of a second, in every game of the room.
+    /// </summary>
     [Fact]
-    public void Before_anything_is_received_a_remote_copy_glides_toward_the_depths_at_the_normal_rate()
+    public void Before_anything_is_received_a_remote_copy_stays_where_it_was_made_then_glides_at_the_normal_rate()
     {
         using var match = new OnlineMatch();
-        match.EnterWithAvatar("Host", g => g.World.Rooms().SerializationRate = 0);
+        var host = match.EnterWithAvatar("Host", g => g.World.Rooms().SerializationRate = 0);
         var guest = match.EnterWithAvatar("Guest");
         var remote = Assert.Single(guest.Remotes());
         var handler = remote.Handler();
 
         Assert.Equal(PlayerHandler.NoPositionYet, handler.correctPlayerPos);
         Assert.Equal(Quaternion.Identity, handler.correctPlayerRot);
+        Assert.False(handler.HasReceivedPose);
+        var made = host.Own().Transform.Position;
+        AvatarPlay.AssertNear(made, remote.Transform.Position);
+        guest.Step(30);
+        AvatarPlay.AssertNear(made, remote.Transform.Position);
+
+        // The first pose puts it where its owner is (a late joiner's copies are made at their
+        // owners' arrival places, long left); later ones it glides to at the normal rate.
+        host.Own().Transform.Position = made + new Vector3(6f, 0f, 2f);
+        host.World.Rooms().SerializationRate = 10;
+        match.StepUntil(() => handler.HasReceivedPose, "the first pose to arrive");
+        AvatarPlay.AssertNear(handler.correctPlayerPos, remote.Transform.Position);
+        host.Own().Transform.Position = made + new Vector3(8f, 0f, 2f);
+        match.StepUntil(() => handler.correctPlayerPos.X > made.X + 7f, "the next pose to arrive");
         var before = remote.Transform.Position;
         guest.Step();
-        AvatarPlay.AssertNear(before + (PlayerHandler.NoPositionYet - before) * (8f * GameWorld.FrameTime), remote.Transform.Position);
+        AvatarPlay.AssertNear(before + (handler.correctPlayerPos - before) * (8f * GameWorld.FrameTime), remote.Transform.Position);
     }
 
     public static TheoryData<string, object?[], int> StreamReads => new()

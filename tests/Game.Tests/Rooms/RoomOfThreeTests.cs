@@ -110,6 +110,14 @@ public class RoomOfThreeTests
         Assert.Equal(1, Monsters(bea.World));
         Assert.Equal(ann.World.Avatar()!.GetComponent<NetworkView>()!.ViewId, watch.Watched!.GetComponent<NetworkView>()!.ViewId);
         Assert.True(GuiProbe.Drew(bea.World, OnlineTexts.Watching(bea.Prefs, "Ann")));
+        // The button back to the menu keeps clear of the chat's column, the captions at the foot of
+        // the screen and the line naming whom she watches (it stood on the chat's band before).
+        var back = watch.button!.GetComponent<Wobblepot.Platform.RetainedUi.UiRect>()!.ScreenRect;
+        float sw = bea.World.Screen.Width, sh = bea.World.Screen.Height;
+        Assert.True(back.X >= MultiplayerChat.ColumnRight && back.XMax <= sw && back.Y >= 0f && back.YMax < sh / 2f,
+            $"the watching button at {back} is not in the clear top right of a {sw}x{sh} screen");
+        Assert.True(back.X >= WatchTheLiving.LabelRect(sw).XMax || back.Y >= WatchTheLiving.LabelRect(sw).YMax,
+            $"the watching button at {back} lies over the line naming whom she watches");
 
         // With a roof low over Ann, Bea's eye comes under it instead of into its boards.
         var watched = watch.Watched!.Transform.Position;

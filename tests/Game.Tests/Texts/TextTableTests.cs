@@ -28,6 +28,12 @@ public class TextTableTests
         Assert.True(missing.Count == 0, $"{language} lacks: {string.Join(", ", missing)}");
     }
 
+    /// <summary>A server chooses how many players a room holds: a full room's text named six to a player turned away from a room of two.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_full_room_text_names_no_size_the_server_did_not_give(TextLanguage language) =>
+        Assert.DoesNotMatch(@"\d", GameTexts.For(language).Get(TextKeys.Online.RoomFull));
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void A_table_holds_no_key_the_code_cannot_ask_for(TextLanguage language)

@@ -148,10 +148,10 @@ public class HostileRulesTests
     }
 
     [Theory]
-    [InlineData(0.05, 8.5f, -12.5f, true)] // to the far end of the spawn row on arrival: the game's own move
-    [InlineData(0.05, 9.5f, -13.5f, true)] // having taken a step since
-    [InlineData(0.05, 14f, -10f, false)] // as far, to no spawn place
-    [InlineData(9.0, 8.5f, -12.5f, false)] // long after arriving
+    [InlineData(0.05, 10.5f, -13f, true)] // to the far end of the spawn row on arrival: the game's own move
+    [InlineData(0.05, 11.5f, -14f, true)] // having taken a step since
+    [InlineData(0.05, 15.5f, -9.5f, false)] // as far, to no spawn place
+    [InlineData(9.0, 10.5f, -13f, false)] // long after arriving
     public void A_new_avatar_may_be_sent_to_a_spawn_place_in_its_first_seconds_and_nowhere_else(double after, float x, float z, bool relayed)
     {
         var rig = new AuthorityRig();

@@ -29,25 +29,41 @@ public class PlacementTests
         // B and C reported no players and do not beat again during the burst.
         using var b = new MemoryRoomDirectory(hub, "B", "b.test:27015");
         using var c = new MemoryRoomDirectory(hub, "C", "c.test:27015");
-        Assert.Equal("here", Create(a, "First"));
 
-        var placed = Enumerable.Range(1, 6).Select(i => Create(a, $"Room{i}")).ToArray();
+        var placed = Enumerable.Range(1, 9).Select(i => Create(a, $"Room{i}")).ToArray();
 
-        Assert.Equal(new[] { "b.test:27015", "c.test:27015", "here", "b.test:27015", "c.test:27015", "here" }, placed);
+        // A tie stays where it was asked for; else the room goes to the emptiest, counting the rooms on their way there.
+        Assert.Equal(Enumerable.Repeat(new[] { "here", "b.test:27015", "c.test:27015" }, 3).SelectMany(x => x), placed);
     }
 
     [Fact]
-    public void Two_heartbeats_on_what_a_node_reports_replaces_the_count_of_players_sent_to_it()
+    public void Nodes_placing_at_once_count_each_others_rooms_on_their_way_and_end_even()
+    {
+        var hub = new MemoryDirectoryHub(() => _now);
+        var nodes = new[] { Node(hub, "A"), Node(hub, "B"), Node(hub, "C") };
+        // Each node is asked for rooms in turn, as a burst of players on every node would; none of the players sent
+        // elsewhere has arrived yet, so only what the directory counts at the moment of asking keeps them apart.
+        var placed = Enumerable.Range(0, 30).Select(i => (From: "ABC"[i % 3], To: Create(nodes[i % 3], $"Room{i}"))).ToArray();
+
+        var taker = placed.Select(p => p.To == "here" ? p.From : char.ToUpperInvariant(p.To[0])).ToArray();
+        var on = "ABC".Select(n => taker.Count(t => t == n)).ToArray();
+        Assert.Equal(30, on.Sum());
+        Assert.True(on.Max() - on.Min() <= PlacementRule.Slack + 1, $"rooms per node {string.Join("+", on)}");
+    }
+
+    [Fact]
+    public void A_room_placed_on_a_node_whose_creator_never_arrives_counts_there_only_for_a_tickets_lifetime()
     {
         var hub = new MemoryDirectoryHub(() => _now);
         var a = Node(hub, "A");
         using var b = new MemoryRoomDirectory(hub, "B", "b.test:27015");
         Assert.Equal("here", Create(a, "First"));
         Assert.Equal("b.test:27015", Create(a, "Second"));
-        Assert.Equal("here", Create(a, "Third")); // B now counts the one sent there
+        Assert.Equal("here", Create(a, "Third")); // B counts the room on its way there
 
-        // The player sent to B never arrived; two beats later its report (still no players) is the truth again.
-        _now += 3;
+        // The player sent to B never came; once its ticket is dead, B is empty again and takes the next two.
+        _now += DirectoryTimings.TicketLifetime + 1;
         Assert.Equal("b.test:27015", Create(a, "Fourth"));
+        Assert.Equal("b.test:27015", Create(a, "Fifth"));
     }
 }

@@ -39,6 +39,7 @@ public class SlowDirectoryTests
         public double RoundTripMilliseconds => 0;
         public DirectoryReply<string?> Claim(DirectoryRoom room) => Later(() => inner.Claim(room));
         public DirectoryReply<DirectoryRoom?> Locate(string room) => Later(() => inner.Locate(room));
+        public DirectoryReply<string?> Place(string room, IReadOnlyList<string> others) => Later(() => inner.Place(room, others));
         public bool Holds(string room) => inner.Holds(room);
         public bool TryTakeLostRoom(out string room) => inner.TryTakeLostRoom(out room);
         public void Update(DirectoryRoom room) => inner.Update(room);

@@ -7,13 +7,13 @@ namespace Wobblepot.Network.Tests.Nodes;
 /// <summary>The directory against a real Redis on loopback; each test has its own server.</summary>
 public class RedisRoomDirectoryTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
     public static readonly byte[] Secret = "a test secret of the cluster, 32b"u8.ToArray();
 
-    private static DirectoryRoom Room(string name, int players = 1) =>
+    internal static DirectoryRoom Room(string name, int players = 1) =>
         new(name, "", "v", players, 6, true, true, new Dictionary<string, string> { ["MapName"] = "night" });
 
-    private static RedisRoomDirectory Node(LocalRedis redis, string name, byte[]? secret = null) =>
+    internal static RedisRoomDirectory Node(LocalRedis redis, string name, byte[]? secret = null) =>
         new(redis.Endpoint, name, $"127.0.0.1:{name.Length + 40000}", secret ?? Secret);
 
     internal static bool Eventually(Func<bool> condition, TimeSpan within)
@@ -33,7 +33,7 @@ public class RedisRoomDirectoryTests
         return reply.Value;
     }
 
-    private static string? Claim(RedisRoomDirectory node, string room) => Answer(node.Claim(Room(room)));
+    internal static string? Claim(RedisRoomDirectory node, string room) => Answer(node.Claim(Room(room)));
 
     [Fact]
     public void A_claimed_name_is_listed_on_every_node_and_refused_to_the_others()
@@ -76,6 +76,40 @@ public class RedisRoomDirectoryTests
     }
 
     [Fact]
+    public void Placements_asked_of_every_node_at_once_count_the_rooms_on_their_way_and_spread_evenly()
+    {
+        using var redis = new LocalRedis();
+        var nodes = new[] { "A", "B", "C" }.Select(n => Node(redis, n)).ToArray();
+        try
+        {
+            Assert.True(Eventually(() => nodes.All(n => n.AcceptsClaims), Patience));
+            RedisRoomDirectory Named(string name) => nodes.Single(n => n.NodeName == name);
+            string[] Others(RedisRoomDirectory n) => nodes.Where(o => o != n).Select(o => o.NodeName).ToArray();
+
+            // 30 creates on each node at once; none of the players sent elsewhere has arrived when the next is placed.
+            var asked = nodes.SelectMany(n => Enumerable.Range(0, 30).Select(i => (Room: $"{n.NodeName}{i}", From: n, Reply: n.Place($"{n.NodeName}{i}", Others(n))))).ToArray();
+            var placed = asked.Select(a => (a.Room, Node: Answer(a.Reply) ?? a.From.NodeName)).ToArray();
+            var perNode = nodes.Select(n => placed.Count(p => p.Node == n.NodeName)).ToArray();
+            Assert.True(perNode.Max() - perNode.Min() <= 1, $"rooms per node {string.Join("+", perNode)}");
+
+            // The creators arrive and claim where they were sent: a room is counted once, held or on its way.
+            foreach (var (room, node) in placed) Assert.Null(Claim(Named(node), room));
+            var emptiest = nodes.OrderBy(n => placed.Count(p => p.Node == n.NodeName)).First();
+            Assert.Null(Answer(emptiest.Place("One more", Others(emptiest))));
+
+            // Rooms that close free their places: the node they closed on takes the next one.
+            var a = Named("A");
+            var bRooms = placed.Where(p => p.Node == "B").Select(p => p.Room).Take(3).ToArray();
+            foreach (var room in bRooms) Named("B").Release(room);
+            Assert.True(Eventually(() => Answer(a.Place($"After {Guid.NewGuid():N}", Others(a))) == "B", Patience));
+        }
+        finally
+        {
+            foreach (var n in nodes) n.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_load_each_node_reports_reaches_the_others_and_an_unsigned_node_is_not_listed()
     {
         using var redis = new LocalRedis();
@@ -89,6 +123,31 @@ public class RedisRoomDirectoryTests
         Assert.True(Eventually(() => stranger.Nodes.Any(n => n.Name == "Stranger"), Patience));
         Assert.DoesNotContain(b.Nodes, n => n.Name == "Stranger");
         Assert.DoesNotContain(stranger.Nodes, n => n.Name == "A");
+    }
+
+    [Fact]
+    public void A_room_entry_written_without_the_secret_is_neither_listed_nor_located_even_under_a_live_nodes_name()
+    {
+        using var redis = new LocalRedis();
+        using var a = Node(redis, "A");
+        using var b = Node(redis, "B");
+        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
+        Assert.Null(Claim(a, "Real"));
+        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Real" && r.Node == "A"), Patience));
+
+        // Anyone who can write to Redis without the secret: A's own signed entry copied under another name, and a bare one.
+        using var writer = StackExchange.Redis.ConnectionMultiplexer.Connect(redis.Endpoint);
+        var db = writer.GetDatabase();
+        var signed = (string)db.StringGet("wobblepot:room:Real")!;
+        db.StringSet("wobblepot:room:Copied", signed, TimeSpan.FromSeconds(30));
+        db.StringSet("wobblepot:room:Bare", """{"node":"A","version":"v","players":1,"max":6,"open":true,"visible":true,"props":{}}""", TimeSpan.FromSeconds(30));
+        db.SetAdd("wobblepot:rooms", new StackExchange.Redis.RedisValue[] { "Copied", "Bare" });
+        foreach (var name in new[] { "Copied", "Bare" }) db.Publish(StackExchange.Redis.RedisChannel.Literal("wobblepot:changes"), "room\n" + name);
+
+        Assert.False(Eventually(() => b.Rooms.Any(r => r.Name is "Copied" or "Bare"), TimeSpan.FromSeconds(2)));
+        Assert.Null(Answer(b.Locate("Copied")));
+        Assert.Null(Answer(b.Locate("Bare")));
+        Assert.Equal("A", Answer(b.Locate("Real"))?.Node);
     }
 
     [Fact]
@@ -107,51 +166,6 @@ public class RedisRoomDirectoryTests
         Assert.Null(Answer(b.RedeemTicket("not-a-ticket", "127.0.0.1:5000")));
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)] // each loss can land in the middle of a heartbeat; the nodes must outlive every one
-    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again(int restarts)
-    {
-        using var redis = new LocalRedis();
-        using var a = Node(redis, "A");
-        using var b = Node(redis, "B");
-        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
-        Assert.Null(Claim(a, "Kept"));
-
-        for (var i = 0; i < restarts; i++)
-        {
-            redis.Stop();
-            Assert.True(Eventually(() => !a.IsAvailable, TimeSpan.FromSeconds(2)), "Redis marked down within a second or two");
-            Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "New"));
-
-            redis.Start(); // empty: persistence is off
-            Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
-            // The owner registers its room again before anyone else may claim the name.
-            Assert.Equal(DirectoryRefusals.Recovering, Claim(b, "Kept"));
-        }
-        // A node that starts now sees only what is in Redis, not a snapshot from before the restart.
-        using var c = Node(redis, "C");
-        Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));
-        Assert.True(Eventually(() => b.AcceptsClaims, Patience));
-        Assert.Equal(DirectoryRefusals.NameTaken, Claim(b, "Kept"));
-        Assert.True(a.Holds("Kept"));
-    }
-
-    [Fact]
-    public void A_node_started_while_redis_is_away_comes_up_and_registers_when_it_arrives()
-    {
-        using var redis = new LocalRedis();
-        redis.Stop();
-        using var a = Node(redis, "A");
-        Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "Early"));
-
-        redis.Start();
-        Assert.True(Eventually(() => a.AcceptsClaims, TimeSpan.FromSeconds(12)));
-        Assert.Null(Claim(a, "Early"));
-        using var b = Node(redis, "B");
-        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Early") && b.Nodes.Any(n => n.Name == "A"), Patience));
-    }
-
     [Fact]
     public void A_second_process_under_a_live_nodes_name_is_told_so()
     {
@@ -166,30 +180,22 @@ public class RedisRoomDirectoryTests
     }
 
     [Fact]
-    public void Redis_restarts_racing_creates_of_a_live_name_never_give_it_to_another_node()
+    public void Over_tls_a_redis_whose_certificate_a_given_authority_issued_is_trusted_and_without_it_refused()
     {
-        using var redis = new LocalRedis();
-        using var owner = Node(redis, "Owner");
-        using var rival = Node(redis, "Rival");
-        Assert.True(Eventually(() => owner.AcceptsClaims && rival.AcceptsClaims, Patience));
-        Assert.Null(Claim(owner, "Live"));
-        var duplicates = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            redis.Stop();
-            redis.Start(); // empty: the owner must register "Live" again before the rival may have it
-            var until = DateTime.UtcNow.AddSeconds(1.5);
-            while (DateTime.UtcNow < until)
-            {
-                if (rival.Claim(Room("Live")) is { IsDone: true, Value: null }) duplicates++;
-                var pending = rival.Claim(Room("Live"));
-                if (Eventually(() => pending.IsDone, TimeSpan.FromSeconds(2)) && pending.Value is null) duplicates++;
-                Thread.Sleep(20);
-            }
-            Assert.True(Eventually(() => owner.Holds("Live"), Patience), $"the owner holds its room again after restart {i + 1}");
-        }
-        Assert.Equal(0, duplicates);
-        Assert.True(owner.Holds("Live"));
+        using var certificates = new TestCertificates();
+        using var redis = new LocalRedis(tls: certificates);
+        var configuration = $"{redis.Endpoint},ssl=true";
+        using var trusting = new RedisRoomDirectory(configuration, "A", "127.0.0.1:40001", Secret, caFile: certificates.Authority);
+        Assert.True(Eventually(() => trusting.AcceptsClaims, Patience), "a node that trusts the authority reaches Redis over TLS");
+        Assert.Null(Claim(trusting, "Sealed"));
+
+        // The same Redis, without the authority: its certificate is nobody the system trusts, and nothing is sent to it.
+        using var doubting = new RedisRoomDirectory(configuration, "B", "127.0.0.1:40002", Secret);
+        Assert.False(Eventually(() => doubting.IsAvailable, TimeSpan.FromSeconds(2)));
+        Assert.Equal(DirectoryRefusals.Unavailable, Claim(doubting, "Forged"));
+        // Nor does a plain connection get anywhere with a TLS port.
+        using var plain = new RedisRoomDirectory(redis.Endpoint, "C", "127.0.0.1:40003", Secret);
+        Assert.False(Eventually(() => plain.IsAvailable, TimeSpan.FromSeconds(1)));
     }
 
     [Fact]

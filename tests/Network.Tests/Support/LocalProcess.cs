@@ -84,13 +84,6 @@ public sealed class LocalProcess : IDisposable
         return port;
     }
 
-    /// <summary>A UDP port nobody uses now on loopback.</summary>
-    public static int FreeUdpPort()
-    {
-        using var s = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
-    }
-
     /// <summary>The repository's root, found from the test assembly's folder.</summary>
     public static string RepositoryRoot()
     {
@@ -106,11 +99,14 @@ public sealed class LocalRedis : IDisposable
     private LocalProcess? _process;
 
     private readonly string? _password;
+    private readonly TestCertificates? _tls;
 
     /// <param name="password">Set: clients must give it (the server's requirepass).</param>
-    public LocalRedis(string? password = null)
+    /// <param name="tls">Set: the server speaks only TLS, with this certificate (clients show none).</param>
+    public LocalRedis(string? password = null, TestCertificates? tls = null)
     {
         _password = password;
+        _tls = tls;
         Port = LocalProcess.FreeTcpPort();
         Start();
     }
@@ -123,11 +119,16 @@ public sealed class LocalRedis : IDisposable
         _process?.Dispose();
         try
         {
-            _process = new LocalProcess("redis-server", new[]
+            var port = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var listen = _tls is null
+                ? new[] { "--port", port }
+                : new[] { "--port", "0", "--tls-port", port, "--tls-cert-file", _tls.ServerCertificate, "--tls-key-file", _tls.ServerKey,
+                    "--tls-ca-cert-file", _tls.Authority, "--tls-auth-clients", "no" };
+            _process = new LocalProcess("redis-server", listen.Concat(new[]
             {
-                "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+                "--bind", "127.0.0.1",
                 "--save", "", "--appendonly", "no", "--protected-mode", "yes", "--daemonize", "no", "--loglevel", "warning",
-            }.Concat(_password is null ? Array.Empty<string>() : new[] { "--requirepass", _password }));
+            }).Concat(_password is null ? Array.Empty<string>() : new[] { "--requirepass", _password }));
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -144,7 +145,9 @@ public sealed class LocalRedis : IDisposable
             }
             catch (SocketException) { Thread.Sleep(20); }
         }
-        throw new InvalidOperationException($"redis-server did not come up on port {Port}: {string.Join(" | ", _process.Lines)}");
+        var lines = string.Join(" | ", _process.Lines);
+        Stop(); // nobody disposes a server that never came up
+        throw new InvalidOperationException($"redis-server did not come up on port {Port}: {lines}");
     }
 
     /// <summary>SIGSTOP: the server hangs with its sockets open, as a stuck Redis does.</summary>
@@ -165,4 +168,45 @@ public sealed class LocalRedis : IDisposable
         Resume(); // a stopped process ignores everything but SIGKILL; let it go cleanly
         Stop();
     }
+}
+
+/// <summary>
+/// A throwaway certificate authority and a server certificate it issued for 127.0.0.1 and localhost,
+/// made with openssl in a temporary folder that goes with it.
+/// </summary>
+public sealed class TestCertificates : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"wobblepot-tls-{Guid.NewGuid():N}");
+
+    public TestCertificates()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "san.ext"), "subjectAltName=IP:127.0.0.1,DNS:localhost\n");
+        OpenSsl("req", "-x509", "-newkey", "rsa:2048", "-nodes", "-days", "1", "-subj", "/CN=Wobblepot test CA", "-keyout", "ca.key", "-out", "ca.pem");
+        OpenSsl("req", "-newkey", "rsa:2048", "-nodes", "-subj", "/CN=localhost", "-keyout", "server.key", "-out", "server.csr");
+        OpenSsl("x509", "-req", "-in", "server.csr", "-CA", "ca.pem", "-CAkey", "ca.key", "-CAcreateserial", "-days", "1", "-extfile", "san.ext", "-out", "server.pem");
+    }
+
+    public string Authority => Path.Combine(_folder, "ca.pem");
+    public string ServerCertificate => Path.Combine(_folder, "server.pem");
+    public string ServerKey => Path.Combine(_folder, "server.key");
+
+    private void OpenSsl(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("openssl") { WorkingDirectory = _folder, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(start)!;
+            p.StandardOutput.ReadToEnd();
+            var error = p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(30_000) || p.ExitCode != 0) throw new InvalidOperationException($"openssl {args[0]} failed: {error}");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("These tests need openssl (apt-get install openssl; ./test.sh installs it).", e);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -44,6 +44,9 @@ public class GuiTextTests
     [InlineData("one\ntwo", 0f, "one|two")]
     [InlineData("a\n\nb", 0f, "a||b")]
     [InlineData("Has Sido Atrapado", 60f, "Has Sido|Atrapado")]
+    [InlineData("你好世界。", 40f, "你好世|界。")]        // a full stop never starts a line alone
+    [InlineData("（你好）", 20f, "（你|好）")]           // brackets stay with what they hold
+    [InlineData("你好，世界", 30f, "你好，|世界")]       // a comma stays with the character before it
     public void Text_breaks_into_lines_at_spaces_between_CJK_characters_and_at_newlines(string text, float width, string expected)
     {
         var cache = new TextMeasureCache(ApproximateTextMeasurer.Instance);

@@ -17,10 +17,15 @@ public sealed class ChildProcess : IDisposable
 
     public int Port { get; }
 
-    /// <summary>Starts `dotnet DLL ARGS` and waits for the line that names its port; <paramref name="onLine"/> hears every line (on another thread).</summary>
-    public static ChildProcess Start(string dll, IEnumerable<string> args, Regex portLine, Action<string>? onLine = null)
+    /// <summary>
+    /// Starts `dotnet DLL ARGS` (on <paramref name="cores"/> only, when given) and waits for the line that names its port;
+    /// <paramref name="onLine"/> hears every line (on another thread).
+    /// </summary>
+    public static ChildProcess Start(string dll, IEnumerable<string> args, Regex portLine, Action<string>? onLine = null, string? cores = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        var start = CpuPlan.Command("dotnet", cores);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardInput = true;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException($"{dll} did not start");
@@ -48,6 +53,9 @@ public sealed class ChildProcess : IDisposable
             return _process.TotalProcessorTime.TotalSeconds;
         }
     }
+
+    /// <summary>Seconds its threads have waited for a core so far (see <see cref="RunQueueWait"/>).</summary>
+    public double WaitedSeconds => RunQueueWait.Seconds(_process.Id);
 
     /// <summary>Resident memory now, in bytes.</summary>
     public long ResidentBytes

@@ -23,6 +23,8 @@ public sealed class LoadRun
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SimClient[] _clients;
     private readonly List<float>[] _latencies;
+    // Per driver thread: how late each stream update left against its due time, in milliseconds.
+    private readonly List<float>[] _lateness;
     private readonly int _threads;
     private readonly bool _echo;
     private double _windowStart = double.MaxValue, _windowEnd = double.MinValue;
@@ -30,12 +32,16 @@ public sealed class LoadRun
     public LoadRun(int players, bool echo) : this(new[] { players }, echo) { }
 
     /// <summary>Players in groups, one group to a server; rooms of six are made within each group.</summary>
-    public LoadRun(IReadOnlyList<int> groups, bool echo)
+    /// <param name="groups">Players per server.</param>
+    /// <param name="echo">Against the bare relay rather than the room server.</param>
+    /// <param name="threads">Driver threads; by default a few per server, never more than half the cores.</param>
+    public LoadRun(IReadOnlyList<int> groups, bool echo, int? threads = null)
     {
         _echo = echo;
         // A few driver threads per server, so each pass over a thread's players stays short; never more than half the cores.
-        _threads = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
+        _threads = threads ?? Math.Clamp(Math.Min(Environment.ProcessorCount / 4, 4) * groups.Count, 1, Math.Max(1, Environment.ProcessorCount / 2));
         _latencies = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 20)).ToArray();
+        _lateness = Enumerable.Range(0, _threads).Select(_ => new List<float>(1 << 16)).ToArray();
         var players = groups.Sum();
         // Each avatar stands where it spawned, a unit apart from the next on a square near the map's middle: the server
         // refuses a stream that moves its avatar further than it can run between updates.
@@ -174,6 +180,27 @@ public sealed class LoadRun
         var nextStream = mine.Select(_ => Now() + random.NextDouble() / StreamRate).ToArray();
         var nextCall = mine.Select(_ => Now() + random.NextDouble()).ToArray();
         var lastUpdate = mine.Select(_ => Now()).ToArray();
+        var lateness = _lateness[thread];
+        var waitedBefore = RunQueueWait.ThisThreadSeconds();
+        var drivenFrom = Now();
+        try { DriveUntil(mine, random, nextStream, nextCall, lastUpdate, lateness, end); }
+        finally
+        {
+            var share = (RunQueueWait.ThisThreadSeconds() - waitedBefore) / Math.Max(1e-3, Now() - drivenFrom);
+            lock (_lateness) _driverWaitShares.Add(share);
+        }
+    }
+
+    private readonly List<double> _driverWaitShares = new();
+
+    /// <summary>Milliseconds a second the driver threads sat ready without a core, on average over the threads (NaN where the kernel does not say).</summary>
+    public double DriverWaitedMsPerSecond
+    {
+        get { lock (_lateness) return _driverWaitShares.Count == 0 ? double.NaN : 1000 * _driverWaitShares.Average(); }
+    }
+
+    private void DriveUntil(SimClient[] mine, Random random, double[] nextStream, double[] nextCall, double[] lastUpdate, List<float> lateness, double end)
+    {
         while (true)
         {
             var now = Now();
@@ -188,6 +215,7 @@ public sealed class LoadRun
                 var sent = false;
                 if (now >= nextStream[k])
                 {
+                    if (now >= _windowStart && now < end) lateness.Add((float)((now - nextStream[k]) * 1000));
                     nextStream[k] += 1.0 / StreamRate;
                     c.Send(new StreamMessage(c.ViewId, new object?[] { c.Position, Quaternion.Identity, 0, 12 }, 0, now));
                     if (now >= _windowStart && now < end) c.SentInWindow++;
@@ -260,6 +288,21 @@ public sealed class LoadRun
         thread.Start();
         return thread;
     }
+
+    /// <summary>
+    /// How late the load itself sent, 99th percentile in milliseconds: a pass over a driver thread's players takes
+    /// this long, and every arrival it reads ages by as much. A load that falls behind measures itself, not the server.
+    /// </summary>
+    public double LatenessP99Ms
+    {
+        get
+        {
+            var all = _lateness.SelectMany(l => l).OrderBy(v => v).ToArray();
+            return all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))];
+        }
+    }
+
+    public int Threads => _threads;
 
     public (double P50, double P99) Latency()
     {

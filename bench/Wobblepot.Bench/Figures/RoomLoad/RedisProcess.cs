@@ -22,10 +22,12 @@ public sealed class RedisProcess : IDisposable
     public static bool Installed() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, "redis-server")));
 
-    public static RedisProcess Start()
+    /// <summary>Starts it (on <paramref name="cores"/> only, when given) and waits until it takes connections.</summary>
+    public static RedisProcess Start(string? cores = null)
     {
         var port = FreeTcpPort();
-        var start = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = CpuPlan.Command("redis-server", cores);
+        start.RedirectStandardOutput = true;
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning" })
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
