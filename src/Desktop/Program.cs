@@ -24,6 +24,7 @@ public static class Program
         }
 
         using var stop = new StopSignals();
+        StartFailure.UseLanguageOf(options.PrefsDir);
 
         GameHost host;
         try

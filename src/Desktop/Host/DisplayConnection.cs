@@ -79,14 +79,10 @@ public sealed class DisplayConnection : IDisposable
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int>, nint>)setHandler)(&OnLost);
     }
 
-    /// <summary>The words for a display that went away.</summary>
-    public static string LostReason(string display) =>
-        $"the display {display} went away (its X server stopped); start the game again once the desktop session or Xvfb runs";
-
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int OnLost(nint display)
     {
-        _onLost?.Invoke(LostReason(_lostDisplay));
+        _onLost?.Invoke(StartFailure.DisplayLost(_lostDisplay));
         // The X library ends the process when this returns.
         return 0;
     }

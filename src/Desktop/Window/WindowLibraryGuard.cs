@@ -21,7 +21,7 @@ public static unsafe class WindowLibraryGuard
     private static string _display = "";
 
     /// <summary>Whether the library's message means the window cannot be had.</summary>
-    public static bool IsFailure(string message) => FailurePrefixes.Any(p => message.StartsWith(p, StringComparison.Ordinal));
+    private static bool IsFailure(string message) => FailurePrefixes.Any(p => message.StartsWith(p, StringComparison.Ordinal));
 
     /// <summary>
     /// Runs <paramref name="openWindow"/> with the guard on. <paramref name="fail"/> gets the reason
@@ -47,11 +47,6 @@ public static unsafe class WindowLibraryGuard
         }
     }
 
-    /// <summary>The one-line reason given when the window library gave up.</summary>
-    public static string Reason(string display) =>
-        $"the window library could not open a window on the display {(display.Length > 0 ? display : "(none)")} (it stopped answering, or gave no OpenGL window): "
-        + $"check that the display is running and {Host.OpenGlProbe.Advice}";
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
@@ -61,7 +56,7 @@ public static unsafe class WindowLibraryGuard
         if (IsFailure(new string(format)) && _fail is { } fail)
         {
             Console.Out.Flush();
-            fail(Reason(_display));
+            fail(Host.StartFailure.WindowRefused(_display));
         }
     }
 

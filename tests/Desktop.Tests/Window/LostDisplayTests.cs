@@ -1,4 +1,8 @@
+using Wobblepot.Desktop.Host;
 using Wobblepot.Desktop.Tests.Support;
+using Wobblepot.Game.Frontend;
+using Wobblepot.Game.Texts;
+using Wobblepot.Platform.Preferences;
 
 namespace Wobblepot.Desktop.Tests.Window;
 
@@ -24,17 +28,30 @@ public class LostDisplayTests
         Assert.True(File.Exists(run.PathOf("shot.png")));
     }
 
-    [Fact]
-    public void A_display_that_takes_no_connection_after_the_checks_is_told_in_one_line()
+    /// <param name="language">The stored language index, or null for settings that name none (the line is English then).</param>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(GameLanguage.DefaultIndex)]
+    [InlineData(GameLanguage.SpanishIndex)]
+    [InlineData(GameLanguage.EnglishIndex)]
+    public void A_display_that_takes_no_connection_after_the_checks_is_told_in_one_line_in_the_players_language(int? language)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var real = XvfbDisplay.Private([]);
         using var gate = GatedDisplay.FirstOnly(real.Display);
         using var dir = new TempFolder();
+        if (language is { } index)
+        {
+            var prefs = new FilePreferenceStore(dir.Combine("prefs"));
+            prefs.SetInt(PreferenceKeys.Language, index);
+            prefs.Save();
+        }
+        var texts = GameTexts.For(language is { } chosen ? GameLanguage.FromIndex(chosen) : TextLanguage.English);
         var run = GameProcess.Run(Args, dir.Path, gate.Display);
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.StandardOutput}\n{run.StandardError}");
-        var line = Assert.Single(run.StandardError.Split('\n'), l => l.StartsWith("Wobblepot could not start"));
-        Assert.Contains($"the display {gate.Display}", line);
+        var lead = texts.Format(TextKeys.Start.Failed, "");
+        var line = Assert.Single(run.StandardError.Split('\n'), l => l.StartsWith(lead));
+        Assert.Equal(texts.Format(TextKeys.Start.Failed, texts.Format(TextKeys.Start.WindowRefused, gate.Display, OpenGlProbe.Advice)), line);
         Assert.Contains("--headless", line);
         Assert.False(File.Exists(run.PathOf("shot.png")));
     }
