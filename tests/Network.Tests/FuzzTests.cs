@@ -67,7 +67,7 @@ public class FuzzTests
         var b = rig.Join("B");
         var fuzz = new UdpRoomTransport("127.0.0.1", rig.UdpPort);
         fuzz.Connect(NetRig.Version);
-        for (var i = 0; i < 3000 && !fuzz.IsConnected; i++)
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20) && !fuzz.IsConnected;)
         {
             Thread.Sleep(1);
             rig.Step();

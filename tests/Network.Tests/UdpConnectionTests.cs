@@ -24,7 +24,7 @@ public class UdpConnectionTests
         try
         {
             c.Rooms.Connect(version);
-            for (var i = 0; i < 3000 && c.Rooms.State == ConnectionState.Connecting; i++)
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20) && c.Rooms.State == ConnectionState.Connecting;)
             {
                 Thread.Sleep(1);
                 host.Poll();
@@ -44,7 +44,7 @@ public class UdpConnectionTests
                 Assert.Contains(log, l => l.StartsWith("connect #1 from 127.0.0.1 (version v0.0.1,", StringComparison.Ordinal));
                 // A server that stops says why before its socket closes.
                 host.Stop("the server is shutting down");
-                for (var i = 0; i < 3000 && c.Rooms.State != ConnectionState.Disconnected; i++)
+                for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20) && c.Rooms.State != ConnectionState.Disconnected;)
                 {
                     Thread.Sleep(1);
                     c.Step();

@@ -78,6 +78,22 @@ public sealed partial class RoomServerProcess : IDisposable
         return server;
     }
 
+    /// <summary>
+    /// Waits for a line containing <paramref name="text"/> (the lines come through a pipe, a moment after
+    /// what they tell), up to <paramref name="within"/>, 30 s when not given; true when it came.
+    /// </summary>
+    public bool WaitForLine(string text, TimeSpan? within = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (within ?? TimeSpan.FromSeconds(30)))
+        {
+            if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+            if (_process.HasExited) break;
+            Thread.Sleep(10);
+        }
+        return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
     /// <summary>SIGUSR1: the server drains (no new rooms, the running ones play to their end, then it stops).</summary>
     public void Drain()
     {

@@ -21,7 +21,9 @@ namespace Wobblepot.Game.Chat;
 public sealed partial class MultiplayerChat : NetBehaviour
 {
     /// <summary>One chat line: who said it, what, in which colour, and the seconds it has left.</summary>
+#pragma warning disable IDE1006 // the game's own names for them
     public record struct ChatData(string name, string text, Color color, float timer);
+#pragma warning restore IDE1006
 
     /// <summary>Lines kept at most; a new line beyond them drops the oldest.</summary>
     public const int MaxLines = 8;

@@ -34,25 +34,7 @@ public static class GameLanguage
     /// <summary>The language the player chose.</summary>
     public static TextLanguage Of(IPreferenceStore prefs) => FromIndex(GameSettings.Language.Read(prefs));
 
-    public static bool IsSpanishIndex(int index) => FromIndex(index) == TextLanguage.Spanish;
-
-    public static bool IsSpanish(IPreferenceStore prefs) => Of(prefs) == TextLanguage.Spanish;
-
-    /// <summary>The index the screens act on: one of the three indexes above, never an unknown value.</summary>
-    public static int Index(IPreferenceStore prefs) => ToIndex(Of(prefs));
-
-    /// <summary>
-    /// A text kept as a Chinese/Spanish pair outside the tables (new work not yet moved into them).
-    /// An English player gets the Spanish one: the Latin letters at least read. Prefer the tables.
-    /// </summary>
-    public static string Pick(IPreferenceStore prefs, string chinese, string spanish) =>
-        Of(prefs) == TextLanguage.Chinese ? chinese : spanish;
-
     /// <summary>Stores a choice; the screens change on their next load.</summary>
     public static void Choose(IPreferenceStore prefs, TextLanguage language) =>
         GameSettings.Language.Write(prefs, ToIndex(language));
-
-    /// <summary>Stores Spanish or the default; kept for callers that only know the two.</summary>
-    public static void Choose(IPreferenceStore prefs, bool spanish) =>
-        Choose(prefs, spanish ? TextLanguage.Spanish : TextLanguage.Chinese);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Focus;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Presentation;
@@ -61,6 +62,7 @@ public sealed class Mechanics : NetBehaviour
     public int custardsleft;
     /// <summary>Nothing reads it.</summary>
     public string npcplayer = "playerTank";
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private string? objective;
     /// <summary>Scene data: versus play spawns no monster (and the master client removes one that starts).</summary>
     public bool isversus;

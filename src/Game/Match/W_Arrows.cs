@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Platform.Core;
 
@@ -12,8 +13,11 @@ public sealed class W_Arrows : Component
 {
     /// <summary>Scene data: the arrow that is turned.</summary>
     public GameObject Arrows = null!;
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private string TargetTag = GameTags.Custard;
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private GameObject? Player;
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private List<GameObject> targets = new();
 
     /// <summary>The objects found by this frame's search.</summary>

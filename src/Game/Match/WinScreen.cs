@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Publisher;
 using Wobblepot.Game.Texts;
@@ -17,6 +18,7 @@ public sealed class WinScreen : Component
     /// <summary>Pixels.</summary>
     public const int FontSize = 36;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private string congradulations = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Congratulation);
     /// <summary>Caption of the button.</summary>
     public string mainmenu = GameTexts.For(TextLanguage.Chinese).Get(TextKeys.Win.Mainmenu);

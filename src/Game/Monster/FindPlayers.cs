@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Game.Match;
 using Wobblepot.Network;
 using Wobblepot.Platform.Core;
@@ -30,10 +31,12 @@ public sealed class FindPlayers : Component
     /// <summary>The objects with <see cref="searchTag"/>, found once before the first frame.</summary>
     public List<GameObject> taggedGameObjects = new();
     /// <summary>Spotting distance, world units.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private float curdis = SpottingDistance;
     /// <summary>Last measured distance to <see cref="target"/>, world units.</summary>
     public float newdis;
     /// <summary>Set the first time the target comes within <see cref="curdis"/>; never cleared.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private bool hasspotted;
     /// <summary>Attack distance, world units.</summary>
     public float attackradius = 3.5f;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
@@ -43,8 +44,10 @@ public sealed class GrimbleTankMovement : NetBehaviour
     /// <summary>Set by <see cref="FindPlayers"/> the first time the target is spotted; never cleared (set by code, not template data).</summary>
     public bool chase;
     /// <summary>True while an attack runs.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private bool isattacking;
     /// <summary>Where the monster stood at the end of the previous frame.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private Vector3 oldpos;
     /// <summary>The custards active now, counted again every frame so the pace follows the match.</summary>
     private List<GameObject> _custard = new();

@@ -17,9 +17,6 @@ public sealed class MonsterDetail : Component
 
     private bool? _showingClassic;
 
-    /// <summary>True while the classic meshes are the ones shown.</summary>
-    public bool ShowsClassic => _showingClassic == true;
-
     protected override void Awake() => Follow();
 
     protected override void Update() => Follow();

@@ -20,12 +20,6 @@ public sealed class MonsterSync : NetBehaviour
     private Quaternion _correctRot = Quaternion.Identity;
     private bool _received;
 
-    /// <summary>The last position received from the owner.</summary>
-    public Vector3 ReceivedPosition => _correctPos;
-
-    /// <summary>Whether anything arrived from the owner yet.</summary>
-    public bool HasReceived => _received;
-
     protected override void Update()
     {
         if (!_received || IsMine) return;

@@ -20,9 +20,6 @@ namespace Wobblepot.Game.Player;
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    public const Key RunKey = Key.LeftShift;
-    public const Key CrouchKey = Key.LeftControl;
-    public const Key JumpKey = Key.Space;
     public const Key FreeCursorKey = Key.Tab;
     public const Key FreeCursorKeyAlt = Key.LeftAlt;
     /// <summary>GUI depth of the click-to-lock area: below every other control, so buttons get their presses first.</summary>

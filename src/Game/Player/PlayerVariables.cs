@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
 using Wobblepot.Platform.Rendering;
@@ -10,6 +11,7 @@ namespace Wobblepot.Game.Player;
 /// </summary>
 public static class PlayerVariables
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     public static readonly Color[] playerColors =
     {
         Color.FromBytes(255, 235, 4, 255),
@@ -18,6 +20,7 @@ public static class PlayerVariables
         new(0f, 1f, 1f, 1f),
     };
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     public static readonly string[] playerColorNames = { "yellow", "red", "green", "cyan" };
 
     /// <summary>
@@ -25,6 +28,7 @@ public static class PlayerVariables
     /// on one thread). A world's own copies come from <see cref="GetMaterial(World, Material, int)"/>
     /// and are never shared with another world, even one run later on the same thread.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     public static Material?[] playerMaterials => (_loopSet ??= new Tints()).Slots;
 
     [ThreadStatic] private static Tints? _loopSet;

@@ -37,6 +37,4 @@ public sealed class TouchJoystick
 
     /// <summary>Removes a virtual axis; its name falls back to the engine's axis again.</summary>
     public void RemoveVirtualAxis(string name) => _virtualAxes.Remove(name);
-
-    public bool HasVirtualAxis(string name) => _virtualAxes.ContainsKey(name);
 }

@@ -24,9 +24,18 @@ public static class GameSettings
     public static readonly NumberSetting DirectXMode = new(PreferenceKeys.DirectXMode);
     /// <summary>Exactly 1 switches the in-room chat off.</summary>
     public static readonly ExactSetting DisableChat = new(PreferenceKeys.DisableChat, 1);
-    /// <summary>The game mode of the last room this client made ("TDM" or "DM"), "TDM" after single player; kept, never read.</summary>
+    /// <summary>
+    /// The game mode of the last room this client made ("TDM" or "DM"), "TDM" after single player.
+    /// Nothing in the game reads it; it is still written, as the game always has, for whatever keeps
+    /// or reads a player's stored settings.
+    /// </summary>
     public static readonly TextSetting LastGameMode = new(PreferenceKeys.GameMode);
-    /// <summary>The custard count of the last match as its start wrote it; kept, never read.</summary>
+    /// <summary>
+    /// The custards chosen for the last room this client made (5 to 25), or 10 when a single-player
+    /// match starts. Single play now places every pot of the tour, more than 10, but the number it
+    /// stores stays the 10 it always stored: nothing in the game reads it (a room's own pot count
+    /// travels as a room property), and a stored file keeps meaning what it meant.
+    /// </summary>
     public static readonly NumberSetting LastCustardAmount = new(PreferenceKeys.CustardAmount);
     /// <summary>The player's name as last typed in the lobby.</summary>
     public static readonly TextSetting PlayerName = new(PreferenceKeys.PlayerName);

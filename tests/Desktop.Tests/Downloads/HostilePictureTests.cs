@@ -12,7 +12,6 @@ namespace Wobblepot.Desktop.Tests.Downloads;
 /// </summary>
 public class HostilePictureTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const int MaxSide = 1024;
     private const long MemoryBudget = 64L * 1024 * 1024;
 
     public static TheoryData<string, DownloadProblem, string> Hostile => new()

@@ -13,7 +13,7 @@ namespace Wobblepot.Desktop.Tests.Frontend;
 /// raised with the arrow keys, the change found in settings.json, and then seen in a match, whose
 /// wider view shows the custard arrow smaller than the default view does.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SettingsWindowCollection.Name)]
 public class SettingsPanelWindowTests : IClassFixture<SettingsPanelWindowTests.Runs>
 {
     private const int Width = 1280, Height = 720;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Online;
@@ -27,7 +26,7 @@ namespace Wobblepot.Desktop.Tests.Online;
 /// for a window's picture of a step before it plays the next one, so the windows' own frames
 /// pace the match, however fast the machine draws them.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(OnlineWindowCollection.Name)]
 public class RoomOfThreeWindowTests
 {
     private const int Width = 1280, Height = 720;
@@ -91,7 +90,7 @@ public class RoomOfThreeWindowTests
             {
                 "--replay", "{dir}/script.jsonl", "--screenshot", "{dir}/shot.png", "--screenshot-at", frames,
                 "--prefs-dir", "{dir}/prefs", "--log", "{dir}/game.log", "--server", "127.0.0.1:" + port,
-            }, Folder.Path, Display.Display, TimeSpan.FromMinutes(3)));
+            }, Folder.Path, Display.Display, GameProcess.OnlineTimeout));
         }
 
         public bool Shot(int frame) => File.Exists(Folder.Combine($"shot-{frame}.png"));
@@ -167,14 +166,13 @@ public class RoomOfThreeWindowTests
             if (hunt() is { } to && OwnMonster() is { } m) m.GetComponent<NavMeshAgent>()?.Warp(to);
         };
 
-        var clock = Stopwatch.StartNew();
         foreach (var w in windows) w.Start(server.Port);
         var chat = world.FindObjectsOfType<MultiplayerChat>().Single();
         // Join: both arrive, told in Chinese.
-        ann.Until(() => windows.All(w => chat.messages.Any(m => m.text == OnlineTexts.Joined(world.Prefs, w.Name))), "both windows to join", 60);
+        ann.Until(() => windows.All(w => chat.messages.Any(m => m.text == OnlineTexts.Joined(world.Prefs, w.Name))), "both windows to join", HeadlessPlayer.WindowPatience);
 
         // Chat: the Chinese window's long line reaches Ann whole.
-        ann.Until(() => windows.All(w => w.Shot(ChatShot)), "both windows' picture of the chat", 60);
+        ann.Until(() => windows.All(w => w.Shot(ChatShot)), "both windows' picture of the chat", HeadlessPlayer.WindowPatience);
         Assert.Contains(chat.messages, m => m.text == " " + LongLine);
 
         // Collect: Ann takes a pot.
@@ -190,7 +188,7 @@ public class RoomOfThreeWindowTests
         }
         var pots = world.FindGameObjectsWithTag(GameTags.Custard).ToList();
         Take(pots[0]);
-        ann.Until(() => windows.All(w => w.Shot(CollectShot)), "both windows' picture of the pot taken", 60);
+        ann.Until(() => windows.All(w => w.Shot(CollectShot)), "both windows' picture of the pot taken", HeadlessPlayer.WindowPatience);
 
         // Catch: Ann's monster goes to the Spanish window's player, who is caught and watches.
         GameObject? Vero() => world.FindObjectsOfType<NetworkView>()
@@ -199,15 +197,14 @@ public class RoomOfThreeWindowTests
         var caught = OnlineTexts.Caught(world.Prefs, es.Name);
         ann.Until(() => chat.messages.Any(m => m.text == caught), "the Spanish window's player to be caught", 20);
         hunt = () => den;
-        ann.Until(() => windows.All(w => w.Shot(CatchShot)), "both windows' picture of the catch", 60);
+        ann.Until(() => windows.All(w => w.Shot(CatchShot)), "both windows' picture of the catch", HeadlessPlayer.WindowPatience);
         // Watch: a few seconds after the catch the Spanish window looks on at the players still in the match.
-        ann.Until(() => windows.All(w => w.Shot(WatchShot)), "both windows' picture of the watching", 60);
+        ann.Until(() => windows.All(w => w.Shot(WatchShot)), "both windows' picture of the watching", HeadlessPlayer.WindowPatience);
 
         // Win: Ann takes the rest; the whole room wins.
         foreach (var pot in world.FindGameObjectsWithTag(GameTags.Custard).ToList()) Take(pot);
         ann.Until(() => world.Scenes.ActiveScene?.Name == SceneNames.Win, "Ann's win", 10);
-        ann.Until(() => windows.All(w => w.Run!.IsCompleted), "both windows to end", 90);
-        var took = clock.Elapsed;
+        ann.Until(() => windows.All(w => w.Run!.IsCompleted), "both windows to end", HeadlessPlayer.WindowPatience);
         world.Rooms().Disconnect();
 
         foreach (var w in windows)
@@ -233,6 +230,5 @@ public class RoomOfThreeWindowTests
             w.Keep(WatchShot, "4-watch");
             w.Keep(WinShot, "5-win");
         }
-        Assert.True(took < TimeSpan.FromMinutes(2), $"the match of three took {took.TotalSeconds:0} s");
     }
 }

@@ -84,8 +84,6 @@ public class ServerOptionTests
             Assert.Equal(ConnectionState.Connected, rooms.State);
             rooms.Disconnect();
         }
-        // The server's lines come through a pipe; give the last one a moment to arrive.
-        for (var i = 0; i < 500 && !server.Lines.Any(l => l.Contains("connect #1 from ::1")); i++) Thread.Sleep(10);
-        Assert.Contains(server.Lines, l => l.Contains("connect #1 from ::1"));
+        Assert.True(server.WaitForLine("connect #1 from ::1"), "no connection from ::1: " + string.Join(" | ", server.Lines));
     }
 }

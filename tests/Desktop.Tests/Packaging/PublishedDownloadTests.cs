@@ -43,10 +43,11 @@ public sealed class PublishedDownloads : IDisposable
         using var process = Process.Start(start) ?? throw new InvalidOperationException("publish.sh did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
+        // A minute or so from a fresh clone; a busy machine (the window tests draw beside it) can take several.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(8)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("publish.sh ran past 4 minutes.");
+            throw new TimeoutException("publish.sh ran past 8 minutes.");
         }
         process.WaitForExit();
         Output = output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult();

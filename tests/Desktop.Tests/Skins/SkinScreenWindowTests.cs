@@ -10,7 +10,7 @@ namespace Wobblepot.Desktop.Tests.Skins;
 /// The real game in a real window on the skin screen, its body address pointing at a picture
 /// served on loopback by the test: the preview's shirt shows the picture's colour.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(PictureWindowCollection.Name)]
 public class SkinScreenWindowTests(XvfbDisplay display)
 {
     [Theory]

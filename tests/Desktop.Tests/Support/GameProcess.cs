@@ -17,6 +17,12 @@ public static class GameProcess
     /// <summary>Long enough for a slow machine to draw a few hundred software-rendered frames.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// For a window that plays online against the test's headless game: a long match of real-time frames,
+    /// which a busy machine draws at a fraction of its 60 a second.
+    /// </summary>
+    public static readonly TimeSpan OnlineTimeout = TimeSpan.FromMinutes(5);
+
     public static string ExecutablePath
     {
         get

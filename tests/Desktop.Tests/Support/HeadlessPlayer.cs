@@ -41,7 +41,16 @@ public sealed class HeadlessPlayer(World world, Fingers fingers, List<string> lo
         Thread.Sleep(15);
     }
 
-    public void Until(Func<bool> condition, string what, double seconds)
+    /// <summary>
+    /// Seconds of frames to wait for something the window does: as long as it may run. A window's
+    /// frames are drawn at its own pace, which a busy machine slows far more than the headless game's.
+    /// </summary>
+    public static readonly double WindowPatience = GameProcess.OnlineTimeout.TotalSeconds;
+
+    public void Until(Func<bool> condition, string what, double seconds) => Until(condition, () => what, seconds);
+
+    /// <summary>As the other, with <paramref name="what"/> told as things stand when the wait gives up.</summary>
+    public void Until(Func<bool> condition, Func<string> what, double seconds)
     {
         var frames = (int)(seconds * 60);
         for (var i = 0; i < frames; i++)
@@ -49,7 +58,7 @@ public sealed class HeadlessPlayer(World world, Fingers fingers, List<string> lo
             if (condition()) return;
             Frame();
         }
-        Assert.Fail($"Gave up after {seconds} s waiting for {what}.\n{string.Join("\n", Log.TakeLast(40))}\n--- window ---\n{WindowLog?.Invoke()}");
+        Assert.Fail($"Gave up after {seconds} s waiting for {what()}.\n{string.Join("\n", Log.TakeLast(40))}\n--- window ---\n{WindowLog?.Invoke()}");
     }
 
     public void Click(string text)

@@ -3,14 +3,27 @@ using System.Diagnostics;
 namespace Wobblepot.Desktop.Tests.Support;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY if there is one, otherwise a private Xvfb
-/// server (1280x720, 24-bit) on a free display number, stopped when the tests are done.
+/// An X display for window tests: a private Xvfb server (1280x720, 24-bit) on a free display
+/// number, stopped when the tests are done; or the one in DISPLAY, for the first collection of
+/// window tests that asks (and for every one when Xvfb is not installed).
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public XvfbDisplay() : this(null) { }
+    // Only one collection at a time may use DISPLAY: the collections run side by side, and a window that
+    // locks the cursor or an xdotool click meant for another window must not meet a stranger's window.
+    private static int _sharedTaken;
+
+    public XvfbDisplay() : this(SharedOrOwn()) { }
+
+    private static IReadOnlyList<string>? SharedOrOwn() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || Interlocked.Exchange(ref _sharedTaken, 1) == 0 || !XvfbInstalled()
+            ? null
+            : [];
+
+    private static bool XvfbInstalled() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "Xvfb")));
 
     /// <summary>A server of the test's own, started even when DISPLAY is set, with these options added (e.g. one without an extension).</summary>
     public static XvfbDisplay Private(IReadOnlyList<string> serverOptions) => new(serverOptions);
@@ -85,9 +98,38 @@ public sealed class XvfbDisplay : IDisposable
     }
 }
 
+/// <summary>
+/// Tests that open real windows run one after another within a collection, on its own display; the
+/// collections run side by side, each a share of the windows' time.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 {
-    /// <summary>Tests that open real windows share one display and run one after another.</summary>
+    /// <summary>The front end's screens, the window itself, and input sent through the display.</summary>
     public const string Name = "Window";
+}
+
+[CollectionDefinition(Name)]
+public sealed class PictureWindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    /// <summary>Screenshots of the map and the skin screen's preview.</summary>
+    public const string Name = "Window pictures";
+}
+
+[CollectionDefinition(Name)]
+public sealed class SettingsWindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    /// <summary>The settings panels, played in the window.</summary>
+    public const string Name = "Window settings";
+}
+
+/// <summary>
+/// Windows that play online against a headless game in real time, one after another: each match is
+/// paced by the frames its windows draw, two windows (or a window and the headless game) must not
+/// fall too far apart, and the more windows draw at once on a busy machine, the further apart they fall.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class OnlineWindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    public const string Name = "Window online";
 }

@@ -14,7 +14,7 @@ namespace Wobblepot.Desktop.Tests.Window;
 /// monsters, each drawn a material at a time): every body's hands are drawn where its walk has
 /// swung them in that very frame, so the merged meshes follow the bones frame by frame.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(PictureWindowCollection.Name)]
 public class CrowdWindowTests : IClassFixture<CrowdWindowTests.Shots>
 {
     private const int Width = 1280, Height = 720;

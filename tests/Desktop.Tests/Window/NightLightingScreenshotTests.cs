@@ -14,7 +14,7 @@ namespace Wobblepot.Desktop.Tests.Window;
 /// washed out, in the detailed look and in the classic one (whose plain colours are drawn without
 /// pictures), and night must stay darker than dusk in both.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(PictureWindowCollection.Name)]
 public class NightLightingScreenshotTests : IClassFixture<NightLightingScreenshotTests.Shots>
 {
     private const int Width = 1280, Height = 720;

@@ -9,7 +9,7 @@ namespace Wobblepot.Desktop.Tests.Window;
 /// across and down and stretched over the whole window, so the same view (the farmyard at dusk,
 /// the same frames) shows the same picture, only softer; it is not drawn into a corner, nor lost.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(PictureWindowCollection.Name)]
 public class RenderScaleScreenshotTests : IClassFixture<RenderScaleScreenshotTests.Shots>
 {
     private const int Width = 1280, Height = 720;

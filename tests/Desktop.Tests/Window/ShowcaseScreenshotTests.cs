@@ -12,7 +12,7 @@ namespace Wobblepot.Desktop.Tests.Window;
 /// Opens the real window on a display, draws the showcase scene and reads the screenshot back.
 /// Where to look is worked out from the scene itself, built headless with the same screen size.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(PictureWindowCollection.Name)]
 public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshotTests.Shot>
 {
     private const int Width = 1280;

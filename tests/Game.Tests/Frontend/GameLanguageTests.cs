@@ -20,10 +20,8 @@ public class GameLanguageTests
         var prefs = new MemoryPreferenceStore();
         if (stored is { } s) prefs.SetInt(PreferenceKeys.Language, s);
         Assert.Equal(language, GameLanguage.Of(prefs));
-        Assert.Equal(language == TextLanguage.Spanish, GameLanguage.IsSpanish(prefs));
-        Assert.Equal(index, GameLanguage.Index(prefs));
-        // A pair kept outside the tables gives an English player the Latin one.
-        Assert.Equal(language == TextLanguage.Chinese ? "zh" : "es", GameLanguage.Pick(prefs, "zh", "es"));
+        // What a choice would store again: one of the three, never the unknown value read.
+        Assert.Equal(index, GameLanguage.ToIndex(GameLanguage.Of(prefs)));
     }
 
     [Fact]
@@ -31,7 +29,7 @@ public class GameLanguageTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(PreferenceKeys.Language, 1f);
-        Assert.False(GameLanguage.IsSpanish(prefs));
+        Assert.Equal(TextLanguage.Chinese, GameLanguage.Of(prefs));
     }
 
     [Theory]
@@ -45,17 +43,5 @@ public class GameLanguageTests
         GameLanguage.Choose(prefs, language);
         Assert.Equal(index, prefs.GetInt(PreferenceKeys.Language));
         Assert.Equal(language, GameLanguage.Of(prefs));
-    }
-
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void A_choice_stores_the_index_the_screens_read(bool spanish, int index)
-    {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PreferenceKeys.Language, 5);
-        GameLanguage.Choose(prefs, spanish);
-        Assert.Equal(index, prefs.GetInt(PreferenceKeys.Language));
-        Assert.Equal(spanish, GameLanguage.IsSpanish(prefs));
     }
 }

@@ -14,7 +14,6 @@ public class SkinScreenTests
 {
     private const string Face = "http://skins.example/face.png";
 
-    private static SkinScreen Screen(GameWorld g) => g.World.FindObjectsOfType<SkinScreen>().Single();
     private static SkinPreview Preview(GameWorld g) => g.World.FindObjectsOfType<SkinPreview>().Single();
     private static Texture? Worn(GameObject renderer, int slot = 0) => renderer.GetComponent<MeshRenderer>()!.SharedMaterials[slot]?.Texture;
 

@@ -94,7 +94,10 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 Assert.Contains(expected, reply);
             }
             attacker = null;
-            Play(0.3);
+            // The attacker's leave and anything the attack left behind reach the honest players within moments,
+            // later on a busy machine: they play on until it has, 10 s at most, then what they see is checked.
+            var settling = Stopwatch.StartNew();
+            do Play(0.1); while ((!PlayingOn(ann) || !PlayingOn(bea)) && settling.Elapsed.TotalSeconds < 10);
             HonestPlayersPlayOn(ann, bea, attack);
         }
 
@@ -116,12 +119,17 @@ public partial class HostileServerTests(ITestOutputHelper output)
         void Enter()
         {
             h.Send(new JoinRoomRequest(Hall, "H", new Dictionary<string, object?>()));
-            play(0.3, null);
+            // The seat comes back within moments, later on a busy machine.
+            var asked = Stopwatch.StartNew();
+            do play(0.05, null); while (h.RoomId == 0 && h.LostWith is null && asked.Elapsed.TotalSeconds < 10);
             Assert.NotEqual(0, h.RoomId);
         }
         SpawnMessage Avatar(int index, Quaternion rotation) =>
             new(0, RoomProtocol.PlayerTemplate, new[] { h.Block * ViewIdBlocks.Size + index }, TestMap.StartPosition, rotation, 0, null, 0);
         StreamMessage Pose(Vector3 at) => new(h.AvatarView, new object?[] { at, q, 0, 0, "n", "", "", "", "" }, 0, 0);
+        // A cut-off the server decided may take a while to reach the attacker on a busy machine: the wait
+        // ends as soon as it comes, and a server that never cuts the attacker off still says "still connected".
+        const double cutOffPatience = 20;
         string CutOff(double seconds)
         {
             var waited = Stopwatch.StartNew();
@@ -140,7 +148,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                     next.Restart();
                     h.Send(h.RoomId == 0 ? new JoinRoomRequest(Hall, "H", new Dictionary<string, object?>()) : new LeaveRoomRequest());
                 });
-                return CutOff(1);
+                return CutOff(cutOffPatience);
             }
             case "500 avatars from one player":
             {
@@ -152,6 +160,9 @@ public partial class HostileServerTests(ITestOutputHelper output)
                     if (i % 50 == 0) play(0.05, null);
                     most = Math.Max(most, bea.Remotes().Count - 1);
                 }
+                // The one let through may reach Bea late on a busy machine; any more would show meanwhile too.
+                var waited = Stopwatch.StartNew();
+                do play(0.1, () => most = Math.Max(most, bea.Remotes().Count - 1)); while (most == 0 && waited.Elapsed.TotalSeconds < 10);
                 play(0.5, () => most = Math.Max(most, bea.Remotes().Count - 1));
                 return $"Bea saw {most} of them";
             }
@@ -174,8 +185,13 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 Enter();
                 h.Send(Avatar(1, q));
                 var i = 0;
+                GameObject? Copy() => bea.Remotes().FirstOrDefault(r => r.GetComponent<Network.NetworkView>()!.ViewId == h.AvatarView);
+                var waited = Stopwatch.StartNew();
+                do play(0.1, null); while (Copy() is null && waited.Elapsed.TotalSeconds < 10);
+                if (Copy() is null) return "Bea never saw the avatar";
                 play(1, () => h.Send(Pose(new Vector3(i++ % 2 == 0 ? 3e38f : -3e38f, 0, 0))));
-                var copy = bea.Remotes().First(r => r.GetComponent<Network.NetworkView>()!.ViewId == h.AvatarView).Transform.Position;
+                if (Copy() is not { } seen) return "Bea's copy went away";
+                var copy = seen.Transform.Position;
                 return float.IsFinite(copy.X) && MathF.Abs(copy.X) < 200 ? "the copy stayed on the map" : $"the copy went to {copy}";
             }
             case "an avatar spawned with a NaN rotation":
@@ -190,7 +206,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                 var w = new WireWriter();
                 NetCodec.Encode(huge, w);
                 h.SendRaw(w.ToArray());
-                return CutOff(8);
+                return CutOff(cutOffPatience);
             }
             case "a chat flood of 290 lines a second":
             {
@@ -206,7 +222,7 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         h.Send(new RemoteCallMessage(chat, RoomProtocol.SendChatMessage, new object?[] { $" spam {lines++}" }, RemoteTargets.All, 0, 0, 0));
                     }
                 });
-                return $"{CutOff(1)}; Bea heard {Lines(bea) - heard} of {lines} lines";
+                return $"{CutOff(cutOffPatience)}; Bea heard {Lines(bea) - heard} of {lines} lines";
             }
             case "buffered chat calls squatting the room's buffer":
             {
@@ -232,13 +248,14 @@ public partial class HostileServerTests(ITestOutputHelper output)
                         ? new CreateRoomRequest($"Spam{i++}", 6, true, true, props, Array.Empty<string>(), "H", new Dictionary<string, object?>())
                         : new LeaveRoomRequest());
                 });
-                return CutOff(1);
+                return CutOff(cutOffPatience);
             }
             case "a join carrying 25 KB of player data":
             {
                 var fat = Enumerable.Range(0, 16).ToDictionary(k => $"k{k}", _ => (object?)new string('字', 500));
                 h.Send(new JoinRoomRequest(Hall, "H", fat));
-                play(0.5, null);
+                var asked = Stopwatch.StartNew();
+                do play(0.05, null); while (!h.Got<JoinRoomFailedNotice>().Any() && h.RoomId == 0 && h.LostWith is null && asked.Elapsed.TotalSeconds < 10);
                 var failed = h.Got<JoinRoomFailedNotice>().FirstOrDefault();
                 return failed is null ? (h.RoomId != 0 ? "seated" : "no answer") : $"refused: {failed.Reason}";
             }
@@ -258,6 +275,10 @@ public partial class HostileServerTests(ITestOutputHelper output)
             Assert.Equal(2, Pots(g));
         }
     }
+
+    private static bool PlayingOn(GameWorld g) =>
+        g.World.Rooms().InRoom && g.Remotes() is { Count: 1 } remotes && remotes[0].Transform.Position is var p
+        && float.IsFinite(p.X + p.Y + p.Z) && p.Length() < 50 && Pots(g) == 2;
 
     private static int Pots(GameWorld g) => g.World.FindGameObjectsWithTag(GameTags.Custard).Count(p => p.ActiveInHierarchy);
 

@@ -3,7 +3,6 @@ using Wobblepot.Content.Map;
 using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Rooms;
-using Wobblepot.Game.Tests.Monster;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Input;
@@ -17,7 +16,6 @@ namespace Wobblepot.Game.Tests.Match;
 /// each time of day: a player who runs at once gets away, and a player who plays well clears the
 /// map. Headless, frame by frame at a fixed frame time.
 /// </summary>
-[Collection(MonsterCollection.Name)]
 public class FairMatchTests(ITestOutputHelper output)
 {
     public static TheoryData<int> TimesOfDay() => new() { 0, 1, 2 };

@@ -4,7 +4,6 @@ using Wobblepot.Game.Frontend;
 using Wobblepot.Game.Match;
 using Wobblepot.Game.Monster;
 using Wobblepot.Game.Rooms;
-using Wobblepot.Game.Tests.Monster;
 using Wobblepot.Game.Tests.Support;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Preferences;
@@ -18,7 +17,6 @@ namespace Wobblepot.Game.Tests.Match;
 /// monster's wait in its den and the howl that ends it, the sting of it closing in unseen, the
 /// running speed that follows the custards left, and the player-like bot that plays the whole of it.
 /// </summary>
-[Collection(MonsterCollection.Name)]
 public class MatchPaceTests(ITestOutputHelper output)
 {
     private static GameWorld Match(int timeOfDay)

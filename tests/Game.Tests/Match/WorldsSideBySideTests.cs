@@ -1,4 +1,3 @@
-using Wobblepot.Game.Tests.Monster;
 using Wobblepot.Testing.Play;
 
 namespace Wobblepot.Game.Tests.Match;
@@ -7,7 +6,6 @@ namespace Wobblepot.Game.Tests.Match;
 /// Worlds share nothing that changes: seeded headless matches played at once on threads of one
 /// process come out exactly as each does alone, frame by frame.
 /// </summary>
-[Collection(MonsterCollection.Name)]
 public class WorldsSideBySideTests
 {
     private const float Seconds = 40f;

@@ -115,8 +115,13 @@ public sealed class MonsterArena
     }
 }
 
-/// <summary>The monster's tests run one after another: each steps a whole field of agents.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The monster's tests, and those that play a room on the real server against the clock, run one after
+/// another (each steps a whole field of agents or waits on a link's timeout), beside the other tests from
+/// the start rather than after them all. Whole matches played frame by frame with a fixed frame time run
+/// on their own, where a busy machine changes nothing they check.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class MonsterCollection
 {
     public const string Name = "Monster shared target";

@@ -7,8 +7,6 @@ namespace Wobblepot.Game.Tests.Monster;
 [Collection(MonsterCollection.Name)]
 public sealed class MonsterPursuitTests
 {
-    private const float Frame = GameWorld.FrameTime;
-
     [Theory]
     // custards at the start, custards picked up afterwards, running speed before and after:
     // the speed follows the custards left (12 with two, 10 with four, 8 otherwise) as they go

@@ -115,14 +115,17 @@ public sealed class LobbyRig : IDisposable
         }
     }
 
+    /// <summary>On another server a wait lasts its frames and at least <see cref="OnlineMatch.OtherServerPatience"/>.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        for (; frames < maxFrames || (_transports is not null && clock.Elapsed < OnlineMatch.OtherServerPatience); frames++)
         {
             if (condition()) return;
             Step();
         }
-        Assert.Fail($"Gave up after {maxFrames} frames waiting for {what}.");
+        Assert.Fail($"Gave up after {frames} frames ({clock.Elapsed.TotalSeconds:0.0} s) waiting for {what}.");
     }
 
     /// <summary>Clicks the middle of a point in one game, with every game stepping.</summary>

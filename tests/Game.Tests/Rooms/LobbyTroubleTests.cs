@@ -98,7 +98,9 @@ public class LobbyTroubleTests
         rig.Step();
         AssertShown(other, RoomTroubleKind.VersionRefused);
 
-        // The server says why it said no, each time.
+        // The server says why it said no, each time (its lines come through a pipe, a moment after the refusals).
+        foreach (var reason in new[] { "'s join: " + Refusals.RoomFull, "'s join: " + Refusals.NoSuchRoom, "'s create: " + Refusals.NameTaken, Refusals.VersionMismatch })
+            Assert.True(server.WaitForLine(reason), $"the server never said \"{reason}\": {string.Join(" | ", server.Lines)}");
         Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.RoomFull));
         Assert.Contains(server.Lines, l => l.Contains("'s join: " + Refusals.NoSuchRoom));
         Assert.Contains(server.Lines, l => l.Contains("'s create: " + Refusals.NameTaken));
@@ -153,6 +155,7 @@ public class LobbyTroubleTests
         var server = RoomServerProcess.Start();
         var port = server.Port;
         RoomServerProcess? again = null;
+        System.Net.Sockets.UdpClient? kept = null;
         try
         {
             using var rig = new LobbyRig(() => new UdpRoomTransport("127.0.0.1", port), () => Thread.Sleep(1));
@@ -170,6 +173,10 @@ public class LobbyTroubleTests
             var clock = Stopwatch.StartNew();
             if (kill) server.Kill();
             else Assert.True(server.Stop(TimeSpan.FromSeconds(10)));
+            // The port stays taken, unanswered, until the server comes back on it: freed, it could go to any program
+            // beside the test that asks the system for a port (a game's client among them), whose network library
+            // would tell the lobbies it knows no such peer instead of letting their link time out.
+            kept = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
             var expected = kill ? RoomTroubleKind.ConnectionLost : RoomTroubleKind.ServerShutDown;
             var told = new TimeSpan?[players.Length];
             while (told.Any(t => t is null) && clock.Elapsed < TimeSpan.FromSeconds(8))
@@ -209,6 +216,7 @@ public class LobbyTroubleTests
                 Assert.True(saidRetrying[i], $"the lobby never said it tries again: {lastTexts[i]}");
                 Assert.True(saidConnecting[i], $"the lobby never showed its connecting text: {lastTexts[i]}");
             }
+            kept.Dispose();
             again = RoomServerProcess.StartOnPort(port);
             var back = Stopwatch.StartNew();
             while (!players.All(g => g.World.Rooms().InLobby) && back.Elapsed < TimeSpan.FromSeconds(20)) rig.Step();
@@ -222,6 +230,7 @@ public class LobbyTroubleTests
         }
         finally
         {
+            kept?.Dispose();
             server.Dispose();
             again?.Dispose();
         }
@@ -241,7 +250,8 @@ public class LobbyTroubleTests
 
         server.Drain();
         var deadline = Stopwatch.StartNew();
-        while (!server.Lines.Any(l => l.Contains("draining: no new rooms", StringComparison.Ordinal)) && deadline.Elapsed < TimeSpan.FromSeconds(5)) rig.Step();
+        while (!server.Lines.Any(l => l.Contains("draining: no new rooms", StringComparison.Ordinal)) && deadline.Elapsed < TimeSpan.FromSeconds(30)) rig.Step();
+        Assert.Contains(server.Lines, l => l.Contains("draining: no new rooms", StringComparison.Ordinal));
         var bea = rig.OpenConnected(language);
         var menu = LobbyRig.Menu(bea);
         rig.CreateFromScreen(bea, m => m.newRoomName = "Too late");

@@ -46,8 +46,7 @@ public sealed class ServerSettingsTests : IDisposable
     {
         var file = SettingsFile("port = 0\nbind = 127.0.0.1\nmetrics-interval = 0.2\n");
         using var server = RoomServerProcess.Launch(null, ["--config", file]);
-        for (var i = 0; i < 300 && !server.Lines.Any(l => l.Contains("metrics:")); i++) Thread.Sleep(10);
-        Assert.Contains(server.Lines, l => l.Contains("metrics:"));
+        Assert.True(server.WaitForLine("metrics:"), "no metrics line: " + string.Join(" | ", server.Lines));
         Assert.True(server.Stop(TimeSpan.FromSeconds(10)));
     }
 

@@ -77,14 +77,22 @@ public sealed class OnlineMatch : IDisposable
     /// <summary>Enough frames for sends (20 a second) and streams (10 a second) to go round.</summary>
     public void Settle() => Step(15);
 
+    /// <summary>
+    /// On another server the frames are not its clock: a wait there lasts its frames and at least this
+    /// long, so a busy machine whose server answers late is waited for instead of failing the test.
+    /// </summary>
+    public static readonly TimeSpan OtherServerPatience = TimeSpan.FromSeconds(30);
+
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        for (; frames < maxFrames || (_transports is not null && clock.Elapsed < OtherServerPatience); frames++)
         {
             if (condition()) return;
             Step();
         }
-        Assert.Fail($"Gave up after {maxFrames} frames waiting for {what}.");
+        Assert.Fail($"Gave up after {frames} frames ({clock.Elapsed.TotalSeconds:0.0} s) waiting for {what}.");
     }
 
     public void Dispose()

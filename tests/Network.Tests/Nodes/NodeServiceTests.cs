@@ -6,7 +6,6 @@ using Wobblepot.Platform.Core;
 namespace Wobblepot.Network.Tests.Nodes;
 
 /// <summary>Three real server nodes and a Redis on loopback, played by headless clients over UDP.</summary>
-[Collection(nameof(NodeServiceCollection))]
 public class NodeServiceTests
 {
     private static void Create(NetClient c, string room) => c.Rooms.CreateRoom(room, new RoomOptions { MaxPlayers = 6 });
@@ -74,7 +73,7 @@ public class NodeServiceTests
         var watchers = new[] { service.Client("wa", "A"), service.Client("wc", "C") };
         service.StepUntil(() => watchers.All(w => Listed(w).Contains("Doomed")), "both lobbies to list the room");
 
-        service.ProcessOf("B").Kill();
+        using var dead = service.KillKeepingItsPort("B");
         var clock = Stopwatch.StartNew();
         service.StepUntil(() => watchers.All(w => !Listed(w).Contains("Doomed")), "the dead node's room to leave both lobbies", seconds: 8);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the room stayed listed for {clock.Elapsed.TotalSeconds:0.0} s");
@@ -103,6 +102,3 @@ public class NodeServiceTests
         service.StepUntil(() => Listed(watcher).Contains("Kept"), "the room back in B's lobby after Redis returned", seconds: 20);
     }
 }
-
-[CollectionDefinition(nameof(NodeServiceCollection), DisableParallelization = true)]
-public sealed class NodeServiceCollection;

@@ -7,13 +7,13 @@ namespace Wobblepot.Network.Tests.Nodes;
 /// <summary>The directory against a real Redis on loopback; each test has its own server.</summary>
 public class RedisRoomDirectoryTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
     public static readonly byte[] Secret = "a test secret of the cluster, 32b"u8.ToArray();
 
-    private static DirectoryRoom Room(string name, int players = 1) =>
+    internal static DirectoryRoom Room(string name, int players = 1) =>
         new(name, "", "v", players, 6, true, true, new Dictionary<string, string> { ["MapName"] = "night" });
 
-    private static RedisRoomDirectory Node(LocalRedis redis, string name, byte[]? secret = null) =>
+    internal static RedisRoomDirectory Node(LocalRedis redis, string name, byte[]? secret = null) =>
         new(redis.Endpoint, name, $"127.0.0.1:{name.Length + 40000}", secret ?? Secret);
 
     internal static bool Eventually(Func<bool> condition, TimeSpan within)
@@ -33,7 +33,7 @@ public class RedisRoomDirectoryTests
         return reply.Value;
     }
 
-    private static string? Claim(RedisRoomDirectory node, string room) => Answer(node.Claim(Room(room)));
+    internal static string? Claim(RedisRoomDirectory node, string room) => Answer(node.Claim(Room(room)));
 
     [Fact]
     public void A_claimed_name_is_listed_on_every_node_and_refused_to_the_others()
@@ -166,51 +166,6 @@ public class RedisRoomDirectoryTests
         Assert.Null(Answer(b.RedeemTicket("not-a-ticket", "127.0.0.1:5000")));
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)] // each loss can land in the middle of a heartbeat; the nodes must outlive every one
-    public void Without_redis_claims_are_refused_and_after_a_restart_the_nodes_register_their_rooms_again(int restarts)
-    {
-        using var redis = new LocalRedis();
-        using var a = Node(redis, "A");
-        using var b = Node(redis, "B");
-        Assert.True(Eventually(() => a.AcceptsClaims && b.AcceptsClaims, Patience));
-        Assert.Null(Claim(a, "Kept"));
-
-        for (var i = 0; i < restarts; i++)
-        {
-            redis.Stop();
-            Assert.True(Eventually(() => !a.IsAvailable, TimeSpan.FromSeconds(2)), "Redis marked down within a second or two");
-            Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "New"));
-
-            redis.Start(); // empty: persistence is off
-            Assert.True(Eventually(() => a.IsAvailable && b.IsAvailable, TimeSpan.FromSeconds(10)));
-            // The owner registers its room again before anyone else may claim the name.
-            Assert.Equal(DirectoryRefusals.Recovering, Claim(b, "Kept"));
-        }
-        // A node that starts now sees only what is in Redis, not a snapshot from before the restart.
-        using var c = Node(redis, "C");
-        Assert.True(Eventually(() => c.Rooms.Any(r => r.Name == "Kept" && r.Node == "A"), Patience));
-        Assert.True(Eventually(() => b.AcceptsClaims, Patience));
-        Assert.Equal(DirectoryRefusals.NameTaken, Claim(b, "Kept"));
-        Assert.True(a.Holds("Kept"));
-    }
-
-    [Fact]
-    public void A_node_started_while_redis_is_away_comes_up_and_registers_when_it_arrives()
-    {
-        using var redis = new LocalRedis();
-        redis.Stop();
-        using var a = Node(redis, "A");
-        Assert.Equal(DirectoryRefusals.Unavailable, Claim(a, "Early"));
-
-        redis.Start();
-        Assert.True(Eventually(() => a.AcceptsClaims, TimeSpan.FromSeconds(12)));
-        Assert.Null(Claim(a, "Early"));
-        using var b = Node(redis, "B");
-        Assert.True(Eventually(() => b.Rooms.Any(r => r.Name == "Early") && b.Nodes.Any(n => n.Name == "A"), Patience));
-    }
-
     [Fact]
     public void A_second_process_under_a_live_nodes_name_is_told_so()
     {
@@ -222,33 +177,6 @@ public class RedisRoomDirectoryTests
         Assert.True(twin.NameTaken);
         Assert.False(a.NameTaken);
         Assert.False(twin.IsAvailable);
-    }
-
-    [Fact]
-    public void Redis_restarts_racing_creates_of_a_live_name_never_give_it_to_another_node()
-    {
-        using var redis = new LocalRedis();
-        using var owner = Node(redis, "Owner");
-        using var rival = Node(redis, "Rival");
-        Assert.True(Eventually(() => owner.AcceptsClaims && rival.AcceptsClaims, Patience));
-        Assert.Null(Claim(owner, "Live"));
-        var duplicates = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            redis.Stop();
-            redis.Start(); // empty: the owner must register "Live" again before the rival may have it
-            var until = DateTime.UtcNow.AddSeconds(1.5);
-            while (DateTime.UtcNow < until)
-            {
-                if (rival.Claim(Room("Live")) is { IsDone: true, Value: null }) duplicates++;
-                var pending = rival.Claim(Room("Live"));
-                if (Eventually(() => pending.IsDone, TimeSpan.FromSeconds(2)) && pending.Value is null) duplicates++;
-                Thread.Sleep(20);
-            }
-            Assert.True(Eventually(() => owner.Holds("Live"), Patience), $"the owner holds its room again after restart {i + 1}");
-        }
-        Assert.Equal(0, duplicates);
-        Assert.True(owner.Holds("Live"));
     }
 
     [Fact]

@@ -84,13 +84,6 @@ public sealed class LocalProcess : IDisposable
         return port;
     }
 
-    /// <summary>A UDP port nobody uses now on loopback.</summary>
-    public static int FreeUdpPort()
-    {
-        using var s = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
-    }
-
     /// <summary>The repository's root, found from the test assembly's folder.</summary>
     public static string RepositoryRoot()
     {
@@ -152,7 +145,9 @@ public sealed class LocalRedis : IDisposable
             }
             catch (SocketException) { Thread.Sleep(20); }
         }
-        throw new InvalidOperationException($"redis-server did not come up on port {Port}: {string.Join(" | ", _process.Lines)}");
+        var lines = string.Join(" | ", _process.Lines);
+        Stop(); // nobody disposes a server that never came up
+        throw new InvalidOperationException($"redis-server did not come up on port {Port}: {lines}");
     }
 
     /// <summary>SIGSTOP: the server hangs with its sockets open, as a stuck Redis does.</summary>

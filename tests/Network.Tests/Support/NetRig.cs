@@ -152,11 +152,15 @@ public sealed class NetRig : IDisposable
         Step(12);
         if (_udp is null) return;
         // Quiet: everything the clients flushed reached the server and everything it sent reached
-        // them; or, when a client left with packets still on their way to it, nothing moved for a while.
+        // them; or, when a client left with packets still on their way to it, nothing moved for a while
+        // (a quarter of a second at least: a busy machine can hold the library's threads up that long).
+        // Twenty seconds at most, however slow the machine.
         var quietFrames = 0;
         var stillFrames = 0;
+        var still = System.Diagnostics.Stopwatch.StartNew();
         var last = Counts();
-        for (var i = 0; i < 3000 && quietFrames < 4 && stillFrames < 40; i++)
+        for (var clock = System.Diagnostics.Stopwatch.StartNew();
+             clock.Elapsed < TimeSpan.FromSeconds(20) && quietFrames < 4 && (stillFrames < 40 || still.Elapsed < TimeSpan.FromMilliseconds(250));)
         {
             Thread.Sleep(1);
             Step();
@@ -165,6 +169,7 @@ public sealed class NetRig : IDisposable
             var allArrived = !connecting && now.Flushed == now.In && now.Received >= now.Out;
             quietFrames = allArrived ? quietFrames + 1 : 0;
             stillFrames = now == last && !connecting ? stillFrames + 1 : 0;
+            if (stillFrames == 0) still.Restart();
             last = now;
         }
     }

@@ -18,8 +18,17 @@ public sealed class NodeService : IDisposable
         Redis = new LocalRedis();
         SecretFile = Path.Combine(Path.GetTempPath(), $"wobblepot-secret-{Guid.NewGuid():N}");
         File.WriteAllText(SecretFile, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
-        foreach (var n in nodes) StartNode(n);
-        foreach (var n in nodes) WaitUntilReady(n);
+        try
+        {
+            foreach (var n in nodes) StartNode(n);
+            foreach (var n in nodes) WaitUntilReady(n);
+        }
+        catch
+        {
+            // Nobody disposes a service that never finished starting: the nodes and Redis it did start stop here.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The file holding the service's shared secret.</summary>
@@ -50,18 +59,41 @@ public sealed class NodeService : IDisposable
             throw new InvalidOperationException($"node {name} did not start: {string.Join(" | ", process.Lines)}");
     }
 
+    /// <summary>
+    /// Kills <paramref name="node"/> (kill -9) and keeps its port, unanswered, until the result is disposed:
+    /// the players' packets go nowhere, as to a machine that died. Freed, the port could go to any program
+    /// beside the test that asks the system for one (a game's client among them), whose network library
+    /// would answer that it knows no such peer and cut the players off at once instead of by their timeout.
+    /// </summary>
+    public IDisposable KillKeepingItsPort(string node)
+    {
+        ProcessOf(node).Kill();
+        return new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, PortOf(node)));
+    }
+
     /// <summary>A second process under <paramref name="name"/>, not kept by the service: the caller disposes it.</summary>
     public LocalProcess StartTwin(string name) => Launch(name, Redis.Endpoint, Array.Empty<string>()).Process;
 
+    /// <summary>
+    /// Starts a node on a port the system picks (a port found free and handed over later can be taken
+    /// meanwhile by a test running beside this one) and reads the port from the line that says where it listens.
+    /// </summary>
     private (LocalProcess Process, int Port) Launch(string name, string redisConfiguration, IEnumerable<string> extra)
     {
-        var port = LocalProcess.FreeUdpPort();
         var server = Path.Combine(LocalProcess.RepositoryRoot(), "src", "Server", "bin", BuildConfiguration, "net10.0", "Wobblepot.Server.dll");
         var process = new LocalProcess("dotnet", new[]
         {
-            server, "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+            server, "--port", "0", "--bind", "127.0.0.1",
             "--redis", redisConfiguration, "--cluster-secret-file", SecretFile, "--node", name, "--metrics-interval", "1",
         }.Concat(extra));
+        if (!process.WaitForLine("listening on UDP 127.0.0.1:", TimeSpan.FromSeconds(30)))
+        {
+            var lines = string.Join(" | ", process.Lines);
+            process.Dispose();
+            throw new InvalidOperationException($"node {name} did not say where it listens: {lines}");
+        }
+        var listening = process.Lines.First(l => l.Contains("listening on UDP 127.0.0.1:", StringComparison.Ordinal));
+        var port = int.Parse(System.Text.RegularExpressions.Regex.Match(listening, @"listening on UDP 127\.0\.0\.1:(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         return (process, port);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Wobblepot.Platform.Core;
 
@@ -9,6 +10,7 @@ public sealed class Rotator : Component
     /// <summary>Degrees per second about the object's own x, y and z axes.</summary>
     public Vector3 eulersPerSecond = new(0f, 0f, 1f);
     // Kept so the transform is not looked up every frame.
+    [SuppressMessage("Style", "IDE1006", Justification = "The game's own name for it")]
     private Transform? myTransform;
 
     protected override void Start() => myTransform = Transform;
