@@ -24,7 +24,6 @@ public static class Program
         }
 
         using var stop = new StopSignals();
-        StartFailure.UseLanguageOf(options.PrefsDir);
 
         GameHost host;
         try

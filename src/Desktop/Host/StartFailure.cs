@@ -14,16 +14,10 @@ public static class StartFailure
 
     private static TextTable _texts = GameTexts.For(TextLanguage.English);
 
-    /// <summary>Takes the language from the settings in <paramref name="prefsFolder"/> (or the user's folder), where one is chosen.</summary>
-    public static void UseLanguageOf(string? prefsFolder)
+    /// <summary>Takes the language from the run's settings, where one is chosen.</summary>
+    public static void UseLanguageOf(IPreferenceStore prefs)
     {
-        try
-        {
-            var prefs = new FilePreferenceStore(prefsFolder ?? PreferencePaths.DefaultFolder());
-            if (prefs.HasKey(PreferenceKeys.Language)) _texts = GameTexts.For(GameLanguage.Of(prefs));
-        }
-        // Unreadable settings are told by the start itself; the line stays English.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (prefs.HasKey(PreferenceKeys.Language)) _texts = GameTexts.For(GameLanguage.Of(prefs));
     }
 
     /// <summary>The line for a reason that already says what to do.</summary>
