@@ -64,8 +64,13 @@ public static unsafe class WindowLibraryGuard
     {
         // The argument list can be read only once, so one buffer, large enough for any of its lines.
         var buffer = stackalloc byte[1024];
-        var length = vsnprintf(buffer, 1024, format, args);
-        return length < 0 ? new string(format) : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, 1023));
+        try
+        {
+            var length = vsnprintf(buffer, 1024, format, args);
+            return length < 0 ? new string(format) : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, 1023));
+        }
+        // A C library under another name (musl): the message unfilled, since nothing may escape a call from native code.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new string(format); }
     }
 
     [DllImport("libc.so.6", CallingConvention = CallingConvention.Cdecl)]
