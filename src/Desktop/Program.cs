@@ -7,7 +7,7 @@ namespace Wobblepot.Desktop;
 public static class Program
 {
     /// <summary>Exit code of a run that could not start (no display, unreadable replay...).</summary>
-    public const int StartFailedExitCode = 1;
+    public const int StartFailedExitCode = StartFailure.ExitCode;
 
     public static int Main(string[] args)
     {
@@ -37,7 +37,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BackendUnavailableException)
         {
-            Console.Error.WriteLine($"Wobblepot could not start: {e.Message}");
+            Console.Error.WriteLine(StartFailure.Line(e.Message));
             return StartFailedExitCode;
         }
         using (host)

@@ -18,17 +18,28 @@ public static class DesktopBackends
     public static HostBackends Create(DesktopOptions options)
     {
         if (options.Headless) return HostBackends.Headless();
-        if (DisplayProbe.WhyNoDisplay() is { } why)
-            throw new BackendUnavailableException($"{why}. Run in a desktop session, under xvfb-run, or with --headless.");
-        if (OpenGlProbe.WhyNoOpenGl() is { } noGl) throw new BackendUnavailableException(noGl + ".");
-
-        var window = DesktopWindow.Open(new DesktopWindowSettings
+        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        DisplayConnection.SayWhenLost(display, StartFailure.Exit);
+        // Held until the window is open, so the display cannot reset between the checks and the window.
+        DisplayConnection? held = null;
+        DesktopWindow window;
+        try
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            Fps = options.Fps,
-        });
+            if (DisplayProbe.Connect(out held) is { } why)
+                throw new BackendUnavailableException($"{why}. Run in a desktop session, under xvfb-run, or with --headless.");
+            if (OpenGlProbe.WhyNoOpenGl() is { } noGl) throw new BackendUnavailableException(noGl + ".");
+
+            held?.Check();
+            window = DesktopWindow.Open(new DesktopWindowSettings
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                Fps = options.Fps,
+            });
+        }
+        finally { held?.Dispose(); }
+        DisplayConnection.SayWhenLost(display, StartFailure.ExitStopped);
         try
         {
             return ForWindow(window);

@@ -15,6 +15,20 @@ public static class DisplayProbe
     /// <param name="x11Library">The X library to ask (tests name one that is not there).</param>
     public static string? WhyNoDisplay(Func<string, string?>? environment = null, string x11Library = "libX11.so.6")
     {
+        var why = Connect(out var connection, environment, x11Library, TimeSpan.Zero);
+        connection?.Dispose();
+        return why;
+    }
+
+    /// <summary>
+    /// Why no window can be opened here, or null when a display answered, waiting up to
+    /// <paramref name="wait"/> for one that is still coming up. The connection that answered is
+    /// handed to the caller to hold until the window is open (null where there is nothing to hold).
+    /// </summary>
+    public static string? Connect(out DisplayConnection? connection, Func<string, string?>? environment = null,
+        string x11Library = "libX11.so.6", TimeSpan? wait = null)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         environment ??= Environment.GetEnvironmentVariable;
         var display = environment("DISPLAY");
@@ -26,34 +40,11 @@ public static class DisplayProbe
         if (!NativeLibrary.TryLoad(x11Library, out var x11))
             return $"the X11 library is missing ({x11Library} could not be loaded): install {X11Packages} (apt-get install {X11Packages})";
         NativeLibrary.Free(x11);
-        return CanConnect(display) == false ? $"the display {display} does not answer" : null;
-    }
-
-    /// <summary>True or false when the X library could be asked; null when it is not installed.</summary>
-    private static bool? CanConnect(string display)
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         try
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
-            var name = Marshal.StringToHGlobalAnsi(display);
-            try
-            {
-                var handle = open(name);
-                if (handle == IntPtr.Zero) return false;
-                close(handle);
-                return true;
-            }
-            finally { Marshal.FreeHGlobal(name); }
+            connection = DisplayConnection.Open(display, wait ?? DisplayConnection.DefaultWait, x11Library);
         }
         catch (EntryPointNotFoundException) { return null; }
-        finally { NativeLibrary.Free(x11); }
+        return connection is null ? $"the display {display} does not answer" : null;
     }
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr XOpenDisplay(IntPtr name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplay(IntPtr display);
 }

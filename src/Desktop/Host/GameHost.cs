@@ -51,6 +51,8 @@ public sealed class GameHost : IDisposable
                     throw new InvalidDataException($"line 1: unknown scene '{scene}'. Scenes: {string.Join(", ", GameContent.SceneNames)}");
             }
             Preferences = CreatePreferences(options);
+            // A start that fails from here on says so in the player's language.
+            StartFailure.UseLanguageOf(Preferences);
             _backends = createBackends(options);
             // The run goes on at the size the window really opened at: the start line, the world's
             // first frame and a recording's first line all say that size, not the one asked for.

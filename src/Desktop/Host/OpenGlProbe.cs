@@ -71,6 +71,9 @@ public static unsafe class OpenGlProbe
             {
                 handle = open(name);
                 if (handle == 0) return null;
+                // A display that went away since it answered ends the game here, with its reason,
+                // rather than inside the OpenGL library, which crashes on a broken connection.
+                sync(handle, 0);
                 var create = ((delegate* unmanaged[Cdecl]<nint, nint>)getProc)(createName);
                 if (create == 0) return false;
 

@@ -29,7 +29,11 @@ public sealed class DesktopWindow : IHostWindow
 
     public DesktopWindowSettings Settings { get; }
 
-    /// <summary>Opens the window, or throws <see cref="BackendUnavailableException"/> when there is no display to open it on.</summary>
+    /// <summary>
+    /// Opens the window, or throws <see cref="BackendUnavailableException"/> when there is no display
+    /// to open it on. When the window library itself gives up, the game ends there with the
+    /// one-line reason (<see cref="StartFailure"/>), because the library would crash right after.
+    /// </summary>
     public static DesktopWindow Open(DesktopWindowSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -37,7 +41,10 @@ public sealed class DesktopWindow : IHostWindow
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWidth, settings.Width), Math.Max(MinHeight, settings.Height), settings.Title);
+        WindowLibraryGuard.Run(
+            () => Raylib.InitWindow(Math.Max(MinWidth, settings.Width), Math.Max(MinHeight, settings.Height), settings.Title),
+            Environment.GetEnvironmentVariable("DISPLAY") ?? "",
+            StartFailure.Exit);
         if (!Raylib.IsWindowReady())
             throw new BackendUnavailableException($"no window could be opened: the display gave no OpenGL context; {OpenGlProbe.Advice}.");
         // The window manager keeps the user's resizing above it.

@@ -326,4 +326,13 @@ public static class TextKeys
         public const string RoomServerGone = "nodes.roomServerGone";
         public const string TicketRefused = "nodes.ticketRefused";
     }
+
+    /// <summary>The one line a game that cannot start (or loses its display) ends with, on the error output.</summary>
+    public static class Start
+    {
+        public const string Failed = "start.failed";
+        public const string Stopped = "start.stopped";
+        public const string DisplayLost = "start.displayLost";
+        public const string WindowRefused = "start.windowRefused";
+    }
 }
