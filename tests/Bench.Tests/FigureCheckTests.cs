@@ -84,6 +84,9 @@ public class FigureCheckTests
         new Case($"{Crowd}, 99th percentile frame", x => MapNightFpsFigure.HitchLines(Crowd, Hitches("crowd-", p99Ratio: x), "crowd-"), 1.4, 1.6),
         new Case($"{Crowd}, slowest frame", x => MapNightFpsFigure.HitchLines(Crowd, Hitches("crowd-", slowestRatio: x), "crowd-"), 2.8, 3.2),
         new Case("peak memory playing the night MAP, high detail", x => MapNightFpsFigure.Lines(0, NightRun(peakRatio: x), ":9"), 2.3, 2.8),
+        // The five headless clients' worlds (50 MB each here) are taken out of the process's peak before it is judged.
+        new Case("peak memory playing the night MAP, high detail, six players in the room",
+            x => CrowdNightFpsFigure.PeakLines(new Dictionary<string, double> { ["window-peak-mb"] = 120, ["other-world-mb"] = 50, ["peak-mb"] = 120 * x + CrowdNightFpsChild.Others * 50 }), 2.1, 2.4),
         new Case("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", x => MapNightFpsFigure.Lines(0, NightRun(firstFrame: x), ":9"), 0.6, 1.8),
         new Case("headless night MAP frame, avatar walking round the house, monster hunting (held off by the harness)",
             x => MapFrameFigure.Lines(Rounded(x, 0.015).Values, Rounded(x, 0.015).Baselines, 0, 210), 1.2, 2.5),

@@ -46,9 +46,20 @@ public static class CrowdNightFpsChild
             var start = SettleFrames + warmup;
             var total = start + block * Rounds;
 
-            var room = OnlineRoom.Open(Others);
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
             for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
+            WindowFpsChild.Report("window-peak-mb", ProcessMemory.PeakMb());
+            // The other five clients live in this process too, and what they hold is not the window's: one
+            // headless world's share is read off the growth from the first of them to the fifth (what all
+            // worlds share, made once per process, is in the first), so it can be taken out of the peak.
+            // A headless world draws nothing, so it holds managed objects alone: their live bytes are the
+            // steady share taken out (less than the resident growth, which the collector's timing moves by
+            // several MB, so the window's share is if anything put too high); the resident growth is told beside it.
+            var room = OnlineRoom.Open(1);
+            var (withOne, liveWithOne) = (ProcessMemory.SettledMb(), ProcessMemory.LiveManagedMb());
+            room.Add(Others - 1);
+            WindowFpsChild.Report("other-world-mb", (ProcessMemory.LiveManagedMb() - liveWithOne) / (Others - 1));
+            WindowFpsChild.Report("other-world-resident-mb", (ProcessMemory.SettledMb() - withOne) / (Others - 1));
             var walker = new LoopWalker();
             var options = new DesktopOptions { Scene = SceneNames.Menu, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
             TimedRenderer? timed = null;
@@ -144,6 +155,9 @@ public static class CrowdNightFpsChild
                 WindowFpsChild.Report($"map-cpu-ms-{i}", mapCpu[i]);
             }
             frames.Report("crowd-");
+            WindowFpsChild.Report("peak-mb", ProcessMemory.PeakMb());
+            WindowFpsChild.Report("end-mb", ProcessMemory.ResidentMb());
+            WindowFpsChild.Report("managed-heap-mb", ProcessMemory.Managed().HeapMb);
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
             WindowFpsChild.Report("triangles", RatioLine.Median(triangles));
             WindowFpsChild.Report("avatars", RatioLine.Median(avatarsSeen));

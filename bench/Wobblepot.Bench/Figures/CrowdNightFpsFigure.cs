@@ -18,6 +18,9 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
     /// <summary>The crowded frame may cost at most this many empty frames of the same window (it measured about 6.4x; 60 fps would be some 19x here).</summary>
     public const double MaxRatio = 8.0;
 
+    /// <summary>The window's client with the room's five others in its map may hold at most this much more than the process with only its window open.</summary>
+    public const double PeakMaxRatio = 2.2;
+
     public string Name => "crowd-night-fps";
 
     private const string Figure = "night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)";
@@ -53,6 +56,7 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         yield return Line(map, empty);
         var cpu = Enumerable.Range(0, rounds).Select(i => r[$"map-cpu-ms-{i}"]).ToList();
         var emptyCpu = Enumerable.Range(0, rounds).Select(i => r[$"empty-cpu-ms-{i}"]).ToList();
+        foreach (var line in PeakLines(r)) yield return line;
         foreach (var line in MapNightFpsFigure.HitchLines("night MAP with the room's crowd in view", r, "crowd-")) yield return line;
         yield return string.Create(CultureInfo.InvariantCulture,
             $"  (crowd: processor {RatioLine.Median(cpu):0.0} ms a frame against {RatioLine.Median(emptyCpu):0.0} ms empty, {new RatioLine("cpu", cpu, emptyCpu, "ms", "", null).MedianRatio:0.0}x; the other worlds' steps left out)");
@@ -63,5 +67,22 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
             + $"in view on average {r["avatars-in-view"]:0.0} of {CrowdNightFpsChild.Others} remote avatars and {r["monsters-in-view"]:0.0} of {CrowdNightFpsChild.Others + 1} monsters; "
             + $"the harness put avatars back {r["avatars-put"]:0} and monsters {r["monsters-put"]:0} times; the camera's avatar passed {r["stops"]:0} loop stops; "
             + $"{(r["on-map"] > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; the other worlds' steps are left out of the frame time; display {display})");
+    }
+
+    /// <summary>
+    /// Peak memory of the window's client in the six-player room. The five other clients are headless
+    /// worlds in the same process; what one of them holds is measured and taken out of the peak.
+    /// </summary>
+    public static IEnumerable<string> PeakLines(IReadOnlyDictionary<string, double> r)
+    {
+        if (!r.ContainsKey("peak-mb") || !r.ContainsKey("window-peak-mb")) yield break;
+        var others = CrowdNightFpsChild.Others * r.GetValueOrDefault("other-world-mb");
+        var peak = r["peak-mb"] - others;
+        var windowOnly = r["window-peak-mb"];
+        yield return new BenchLine("peak memory playing the night MAP, high detail, six players in the room", peak, "MB", windowOnly,
+            "the same process with only its window open", $"<= {PeakMaxRatio}x", peak <= PeakMaxRatio * windowOnly).ToString();
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"  (six players: the process's peak {r["peak-mb"]:0.0} MB less {CrowdNightFpsChild.Others} headless clients' worlds at {r.GetValueOrDefault("other-world-mb"):0.0} MB each, their live managed objects "
+            + $"(the resident growth a world: {r.GetValueOrDefault("other-world-resident-mb"):0.0} MB); the end {r.GetValueOrDefault("end-mb"):0.0} MB, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap shared by all six worlds)");
     }
 }

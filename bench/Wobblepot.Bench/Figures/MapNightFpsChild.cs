@@ -53,6 +53,8 @@ public static class MapNightFpsChild
             var window = DesktopWindow.Open(new DesktopWindowSettings { Width = 1280, Height = 720, Fps = 0 });
             for (var i = 0; i < warmup; i++) WindowFpsChild.EmptyFrame();
             WindowFpsChild.Report("window-peak-mb", PeakMb());
+            WindowFpsChild.Report("window-anon-mb", ProcessMemory.AnonymousMb());
+            ProcessMemory.Snapshot("window");
             var walker = new LoopWalker();
             TimedRenderer? timed = null;
             var options = new DesktopOptions { Scene = SceneNames.SinglePlayer, Frames = total, FixedDt = 1f / 60f, Fps = 0, PrefsDir = folder };
@@ -94,6 +96,7 @@ public static class MapNightFpsChild
                 {
                     firstMapFrame = sinceStart.Elapsed.TotalSeconds;
                     WindowFpsChild.Report("first-map-frame-mb", ResidentMb());
+                    ProcessMemory.Snapshot("first-map-frame");
                 }
                 if (frame < start) return;
                 var now = Stopwatch.GetTimestamp();
@@ -225,6 +228,11 @@ public static class MapNightFpsChild
             WindowFpsChild.Report("peak-mb", PeakMb());
             // What it holds at the end of the walk, against the peak: the rest was the load's passing need.
             WindowFpsChild.Report("end-mb", ResidentMb());
+            ProcessMemory.Snapshot("end");
+            // Of it, the process's own pages against mapped files (the runtime's, the drivers' and the game's code).
+            WindowFpsChild.Report("end-anon-mb", ProcessMemory.AnonymousMb());
+            WindowFpsChild.Report("end-file-mb", ProcessMemory.FileMb());
+            WindowFpsChild.Report("managed-committed-mb", ProcessMemory.Managed().CommittedMb);
             WindowFpsChild.Report("managed-heap-mb", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0));
             WindowFpsChild.Report("alloc-bytes", (double)alloc / Math.Max(1, map.Count * block));
             WindowFpsChild.Report("draw-calls", RatioLine.Median(drawCalls));
@@ -251,7 +259,7 @@ public static class MapNightFpsChild
         return new HostBackends { Renderer = timed, Input = walker, Window = window.Window, Attach = window.Attach, Owned = window.Owned };
     }
 
-    private static double ResidentMb() => Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
+    private static double ResidentMb() => ProcessMemory.ResidentMb();
 
-    private static double PeakMb() => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    private static double PeakMb() => ProcessMemory.PeakMb();
 }

@@ -98,7 +98,8 @@ public sealed class MapNightFpsFigure : IBenchFigure
         if (r.ContainsKey("end-mb"))
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"  (memory resident: the window alone {windowOnly:0.0} MB, the game's host made {r.GetValueOrDefault("host-mb"):0.0} MB, the first map frame {r.GetValueOrDefault("first-map-frame-mb"):0.0} MB, "
-                + $"the end of the walk {r["end-mb"]:0.0} MB, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it the managed heap)");
+                + $"the end of the walk {r["end-mb"]:0.0} MB: {r.GetValueOrDefault("end-file-mb"):0.0} MB mapped files (code), {r.GetValueOrDefault("end-anon-mb"):0.0} MB the process's own "
+                + $"(with the window alone {r.GetValueOrDefault("window-anon-mb"):0.0} MB), of that {r.GetValueOrDefault("managed-committed-mb"):0.0} MB taken by the managed heap, {r.GetValueOrDefault("managed-heap-mb"):0.0} MB of it filled at its last collection)");
         var first = r["first-map-frame-s"];
         yield return BenchLine.Absolute("first MAP frame after \"SinglePlayer\" starts, fresh process with a window", first, "s",
             $"<= {FirstFrameTargetSeconds} s", first >= 0 && first <= FirstFrameTargetSeconds);

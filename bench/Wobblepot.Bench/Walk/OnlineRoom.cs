@@ -27,9 +27,15 @@ public sealed class OnlineRoom
     public static OnlineRoom Open(int clients, bool leashed = true)
     {
         var room = new OnlineRoom { _leashed = leashed };
-        for (var i = 0; i < clients; i++) room.Join($"Bench {i + 1}", first: i == 0);
-        room.Step(30);
+        room.Add(clients);
         return room;
+    }
+
+    /// <summary>Joins <paramref name="clients"/> more headless clients (the first of all makes the room), each on the map, then steps them all a little.</summary>
+    public void Add(int clients)
+    {
+        for (var i = 0; i < clients; i++) Join($"Bench {Clients.Count + 1}", first: Clients.Count == 0);
+        Step(30);
     }
 
     /// <summary>

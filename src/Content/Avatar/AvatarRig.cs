@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Content.Art;
 using Wobblepot.Game.Player;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -237,16 +238,16 @@ public static class AvatarRig
         /// <summary>A rounded lump (high detail) or a box (classic), centred at <paramref name="centre"/>, <paramref name="size"/> across.</summary>
         public void Blob(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size, bool modelSpace = false)
         {
-            var mesh = highDetail ? MeshFactory.Sphere(0.5f, 20, 14) : MeshFactory.Box(1f);
-            var far = highDetail ? MeshFactory.Sphere(0.5f, 12, 9) : null;
+            var mesh = highDetail ? Sphere(0.5f, 20, 14) : UnitBox();
+            var far = highDetail ? Sphere(0.5f, 12, 9) : null;
             Place(world, bone, name, mesh, material, centre, size, modelSpace, far);
         }
 
         /// <summary>An upright round column (or box) standing on <paramref name="bottom"/>.</summary>
         public GameObject Column(World world, Transform bone, string name, Material material, Vector3 bottom, float radius, float height, Vector3 squash) =>
             highDetail
-                ? Place(world, bone, name, MeshFactory.Cylinder(radius, height, 20), material, bottom, squash, false, MeshFactory.Cylinder(radius, height, 12))
-                : Place(world, bone, name, MeshFactory.Box(1f), material, bottom + new Vector3(0f, height * 0.5f, 0f),
+                ? Place(world, bone, name, Cylinder(radius, height, 20), material, bottom, squash, false, Cylinder(radius, height, 12))
+                : Place(world, bone, name, UnitBox(), material, bottom + new Vector3(0f, height * 0.5f, 0f),
                     new Vector3(radius * 2f * squash.X, height, radius * 2f * squash.Z), false);
 
         /// <summary>A limb hanging from its bone: a rounded tube with a joint ball at the top, or a box.</summary>
@@ -254,19 +255,28 @@ public static class AvatarRig
         {
             if (highDetail)
             {
-                Place(world, bone, name, MeshFactory.Cylinder(radius, length, 14), material, new Vector3(0f, -length, 0f), Vector3.One, false,
-                    MeshFactory.Cylinder(radius, length, 9));
-                Place(world, bone, name + " Joint", MeshFactory.Sphere(radius * 1.08f, 14, 10), material, Vector3.Zero, Vector3.One, false,
-                    MeshFactory.Sphere(radius * 1.08f, 9, 7));
+                Place(world, bone, name, Cylinder(radius, length, 14), material, new Vector3(0f, -length, 0f), Vector3.One, false,
+                    Cylinder(radius, length, 9));
+                Place(world, bone, name + " Joint", Sphere(radius * 1.08f, 14, 10), material, Vector3.Zero, Vector3.One, false,
+                    Sphere(radius * 1.08f, 9, 7));
             }
             else
-                Place(world, bone, name, MeshFactory.Box(1f), material, new Vector3(0f, -length * 0.5f, 0f),
+                Place(world, bone, name, UnitBox(), material, new Vector3(0f, -length * 0.5f, 0f),
                     new Vector3(radius * 2f, length, radius * 2f), false);
         }
 
         /// <summary>A box at either detail level (shoes).</summary>
         public void Block(World world, Transform bone, string name, Material material, Vector3 centre, Vector3 size) =>
-            Place(world, bone, name, MeshFactory.Box(1f), material, centre, size, false);
+            Place(world, bone, name, UnitBox(), material, centre, size, false);
+
+        // Every avatar's parts come out of the same few shapes: one mesh of each for all of them.
+        private static Mesh Sphere(float radius, int slices, int stacks) =>
+            SharedMeshes.Get(("avatar sphere", radius, slices, stacks), () => MeshFactory.Sphere(radius, slices, stacks));
+
+        private static Mesh Cylinder(float radius, float height, int segments) =>
+            SharedMeshes.Get(("avatar cylinder", radius, height, segments), () => MeshFactory.Cylinder(radius, height, segments));
+
+        private static Mesh UnitBox() => SharedMeshes.Get("avatar box", () => MeshFactory.Box(1f));
 
         private GameObject Place(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, bool modelSpace, Mesh? far = null)
         {

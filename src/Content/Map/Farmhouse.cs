@@ -92,11 +92,14 @@ public static class Farmhouse
         var eaveY = WallHeight - overhang * MathF.Tan(slope);
         var run = hd + overhang;
         var rise = WallHeight + RoofRise - eaveY;
-        var slab = ShapeKit.Box(new Vector3(hw * 2 + 0.8f, thickness, MathF.Sqrt(run * run + rise * rise)));
+        var slabSize = new Vector3(hw * 2 + 0.8f, thickness, MathF.Sqrt(run * run + rise * rise));
+        var slab = ShapeKit.Box(slabSize);
         var deg = slope * Mathx.Rad2Deg;
         var lift = new Vector3(0, thickness / 2 * MathF.Cos(slope), 0);
-        prop.Both(p => p.Roof, slab, At(P(0, (eaveY + WallHeight + RoofRise) / 2, -run / 2) + lift + new Vector3(0, 0, -thickness / 2 * MathF.Sin(slope)), 0f, -deg));
-        prop.Both(p => p.Roof, slab, At(P(0, (eaveY + WallHeight + RoofRise) / 2, run / 2) + lift + new Vector3(0, 0, thickness / 2 * MathF.Sin(slope)), 0f, deg));
+        var southSlab = At(P(0, (eaveY + WallHeight + RoofRise) / 2, -run / 2) + lift + new Vector3(0, 0, -thickness / 2 * MathF.Sin(slope)), 0f, -deg);
+        var northSlab = At(P(0, (eaveY + WallHeight + RoofRise) / 2, run / 2) + lift + new Vector3(0, 0, thickness / 2 * MathF.Sin(slope)), 0f, deg);
+        prop.Both(p => p.Roof, slab, southSlab);
+        prop.Both(p => p.Roof, slab, northSlab);
         prop.DetailOnly(p => p.Trim, ShapeKit.Box(new Vector3(hw * 2 + 0.9f, 0.18f, 0.22f)), At(P(0, WallHeight + RoofRise + 0.1f, 0)));
         prop.Both(p => p.Stone, ChimneyMesh(), At(P(0f, 0f, 0f)));
         prop.DetailOnly(p => p.Stone, ShapeKit.Box(new Vector3(1.05f, 0.2f, 1.05f)), At(P(ChimneySpot.X, ChimneyTop - 0.1f, ChimneySpot.Y)));
@@ -114,8 +117,9 @@ public static class Farmhouse
             prop.Both(p => p.Trim, ShapeKit.Box(new Vector3(0.16f, 2.15f, 0.16f)), At(P(x, PorchTop + 1.075f, front)));
         var porchRoofRun = porchDepth + 0.35f;
         var porchRoofDrop = 0.4f;
-        var porchRoof = ShapeKit.Box(new Vector3(hw * 2 + 0.6f, 0.1f, MathF.Sqrt(porchRoofRun * porchRoofRun + porchRoofDrop * porchRoofDrop)));
-        prop.Both(p => p.Roof, porchRoof, At(P(0, 2.75f - porchRoofDrop / 2, -hd - porchRoofRun / 2), 0f, -MathF.Atan(porchRoofDrop / porchRoofRun) * Mathx.Rad2Deg));
+        var porchRoofSize = new Vector3(hw * 2 + 0.6f, 0.1f, MathF.Sqrt(porchRoofRun * porchRoofRun + porchRoofDrop * porchRoofDrop));
+        var porchRoofAt = At(P(0, 2.75f - porchRoofDrop / 2, -hd - porchRoofRun / 2), 0f, -MathF.Atan(porchRoofDrop / porchRoofRun) * Mathx.Rad2Deg);
+        prop.Both(p => p.Roof, ShapeKit.Box(porchRoofSize), porchRoofAt);
         Railing(map, prop, P(-hw, PorchTop, front), P(StepsFrom - 0.05f, PorchTop, front));
         Railing(map, prop, P(StepsTo + 0.05f, PorchTop, front), P(hw, PorchTop, front));
         Railing(map, prop, P(-hw, PorchTop, front), P(-hw, PorchTop, -hd));
@@ -131,7 +135,21 @@ public static class Farmhouse
         Details(prop, P, hw, hd, south, north, side);
         prop.Emit("Farmhouse");
         Colliders(map, origin, hw, hd, front);
+
+        // For the death camera only: the roofs have no colliders (nobody reaches them), and the
+        // house is a room whose walls it keeps on the caught player's side of (the wall over the
+        // door has no collider either: a monster caught the player on the porch and the view
+        // ended up inside the house under the porch roof).
+        var shell = map.World.CreateObject(ShellName).AddComponent<Game.Match.BuildingShell>();
+        shell.solids.Add(new(porchRoofAt, Vector3.Zero, porchRoofSize));
+        shell.solids.Add(new(southSlab, Vector3.Zero, slabSize));
+        shell.solids.Add(new(northSlab, Vector3.Zero, slabSize));
+        var roomHeight = WallHeight + RoofRise + 0.4f;
+        shell.rooms.Add(new(At(origin), new Vector3(0f, roomHeight / 2 - 0.4f, 0f), new Vector3(hw * 2, roomHeight, hd * 2)));
     }
+
+    /// <summary>The object holding the house's drawn shell for the death camera.</summary>
+    public const string ShellName = "Farmhouse shell";
 
     private static void Wall(SetParts prop, Vector3 foot, float yaw, float length, Opening[] openings)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobblepot.Content.Art;
 using Wobblepot.Game.Monster;
 using Wobblepot.Platform.Core;
 using Wobblepot.Platform.Mathematics;
@@ -341,7 +342,11 @@ public static class MonsterRig
     /// a cord of the neck) is then small too. For meshes seen from afar, where such a part is a
     /// pixel or less across.
     /// </param>
-    public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, bool thinIsSmall, params Part[] parts)
+    public static Mesh Ellipsoids(string name, (int Slices, int Stacks) segments, bool thinIsSmall, params Part[] parts) =>
+        // Every monster is built of the same parts: one mesh for all of them.
+        SharedMeshes.Get(new SharedMeshes.ListKey<Part>($"{name} {segments} {thinIsSmall}", parts), () => MakeEllipsoids(name, segments, thinIsSmall, parts));
+
+    private static Mesh MakeEllipsoids(string name, (int Slices, int Stacks) segments, bool thinIsSmall, Part[] parts)
     {
         var units = new Dictionary<(int, int), Mesh>();
         var b = new MeshBuilder();

@@ -15,10 +15,13 @@ internal sealed class BatchMesh
     /// <summary>One sub-mesh of one renderer's mesh, as it was when the batch was made.</summary>
     public readonly record struct Part(MeshRenderer Renderer, GameMesh Mesh, int MeshVersion, int SubMesh);
 
-    private readonly Vector3[] _localVertices;
-    private readonly Vector3[] _localNormals;
-    /// <summary>Per part: its first vertex in the batch and how many.</summary>
-    private readonly (int First, int Count)[] _ranges;
+    /// <summary>
+    /// Per part: its first vertex in the batch, how many, and its first in its own mesh. The parts'
+    /// meshes are read where they are when the batch is placed (every copy of a model shares them),
+    /// not copied into each batch; a part whose mesh changes makes a new batch.
+    /// </summary>
+    private readonly (int First, int Count, int Source)[] _ranges;
+    private readonly int _vertexCount;
     /// <summary>The transform version each part had when its vertices were last placed.</summary>
     private readonly long[] _placed;
 
@@ -35,9 +38,8 @@ internal sealed class BatchMesh
             vertices += spans[i].Count;
             indices += subs[i].Count;
         }
-        _ranges = new (int, int)[parts.Length];
-        _localVertices = new Vector3[vertices];
-        _localNormals = new Vector3[vertices];
+        _ranges = new (int, int, int)[parts.Length];
+        _vertexCount = vertices;
         _placed = new long[parts.Length];
         Positions = new float[vertices * 3];
         Normals = new float[vertices * 3];
@@ -51,14 +53,12 @@ internal sealed class BatchMesh
         {
             var mesh = parts[i].Mesh;
             var (first, count) = spans[i];
-            _ranges[i] = (v, count);
+            _ranges[i] = (v, count, first);
             var uvs = mesh.UVs;
             var colors = mesh.Colors;
             for (var j = 0; j < count; j++)
             {
                 var src = first + j;
-                _localVertices[v + j] = mesh.Vertices[src];
-                _localNormals[v + j] = mesh.Normals[src];
                 var uv = src < uvs.Length ? uvs[src] : default;
                 TexCoords[(v + j) * 2] = uv.X;
                 TexCoords[(v + j) * 2 + 1] = uv.Y;
@@ -97,15 +97,15 @@ internal sealed class BatchMesh
     }
 
     public Part[] Parts { get; }
-    public int VertexCount => _localVertices.Length;
+    public int VertexCount => _vertexCount;
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>World positions and normals, three numbers a vertex: what is sent again as the parts move.</summary>
     public float[] Positions { get; }
     public float[] Normals { get; }
-    public float[] TexCoords { get; }
+    public float[] TexCoords { get; private set; }
     /// <summary>RGBA, a byte each, a vertex.</summary>
-    public byte[] Colors { get; }
+    public byte[] Colors { get; private set; }
     public ushort[] Indices { get; }
     /// <summary>Some vertex colour is less than fully opaque, so the batch is drawn blended.</summary>
     public bool SeeThroughVertices { get; }
@@ -116,6 +116,16 @@ internal sealed class BatchMesh
     /// <summary>The frame this batch was last looked at, and last placed.</summary>
     public int LastUsed;
     public int PlacedFrame = -1;
+
+    /// <summary>
+    /// Lets go of what only the first upload needs (texture coordinates and colours never change;
+    /// a batch whose parts change is made anew), once the GPU has its copy.
+    /// </summary>
+    public void ForgetUploadedOnly()
+    {
+        TexCoords = Array.Empty<float>();
+        Colors = Array.Empty<byte>();
+    }
 
     /// <summary>True when the same parts, in the same order, with the same meshes.</summary>
     public bool Holds(List<Part> parts, int start, int count)
@@ -147,11 +157,13 @@ internal sealed class BatchMesh
             var model = t.LocalToWorld;
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var (first, count) = _ranges[i];
+            var (first, count, source) = _ranges[i];
+            var vertices = Parts[i].Mesh.Vertices;
+            var normals = Parts[i].Mesh.Normals;
             for (var j = first; j < first + count; j++)
             {
-                var p = Vector3.Transform(_localVertices[j], model);
-                var n = Vector3.TransformNormal(_localNormals[j], normalMatrix);
+                var p = Vector3.Transform(vertices[source + j - first], model);
+                var n = Vector3.TransformNormal(normals[source + j - first], normalMatrix);
                 var o = j * 3;
                 Positions[o] = p.X; Positions[o + 1] = p.Y; Positions[o + 2] = p.Z;
                 Normals[o] = n.X; Normals[o + 1] = n.Y; Normals[o + 2] = n.Z;

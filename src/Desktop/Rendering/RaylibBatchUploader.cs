@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -17,21 +16,24 @@ internal sealed unsafe class RaylibBatchUploader : IBatchUploader
         fixed (float* normals = mesh.Normals)
         fixed (float* uvs = mesh.TexCoords)
         fixed (byte* colors = mesh.Colors)
+        fixed (ushort* indices = mesh.Indices)
         {
             m.Vertices = positions;
             m.Normals = normals;
             m.TexCoords = uvs;
             m.Colors = colors;
-            // The window library draws indexed only while the index pointer is set, so this copy stays ours until unloaded.
-            m.Indices = (ushort*)NativeMemory.Alloc((nuint)(mesh.Indices.Length * sizeof(ushort)));
-            mesh.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, mesh.Indices.Length));
+            m.Indices = indices;
             Raylib.UploadMesh(ref m, true);
         }
+        // Drawn indexed from the GPU's copy (see IndexedMark).
+        m.Indices = IndexedMark.Pointer;
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
         mesh.Gpu = m;
+        // The driver keeps its own copy; only positions and normals are sent again.
+        mesh.ForgetUploadedOnly();
     }
 
     public void Update(BatchMesh mesh)
@@ -45,7 +47,6 @@ internal sealed unsafe class RaylibBatchUploader : IBatchUploader
     {
         var m = mesh.Gpu;
         if (m.VaoId == 0 && m.Indices == null) return;
-        NativeMemory.Free(m.Indices);
         m.Indices = null;
         Raylib.UnloadMesh(m);
         mesh.Gpu = default;

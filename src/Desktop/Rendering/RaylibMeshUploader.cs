@@ -11,8 +11,7 @@ internal sealed unsafe class RaylibMeshUploader : IMeshUploader
 {
     public void Unload(RlMesh mesh)
     {
-        // Our own allocation: freed here, not by the library's allocator.
-        NativeMemory.Free(mesh.Indices);
+        // Not the library's to free (see IndexedMark).
         mesh.Indices = null;
         Raylib.UnloadMesh(mesh);
     }
@@ -46,8 +45,7 @@ internal sealed unsafe class RaylibMeshUploader : IMeshUploader
         ClipSpace.ReverseWinding(idx);
         for (var i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref m, false);
-        // The GPU has the data now; the CPU copies are not needed for drawing, except that the
-        // window library draws indexed only while the index pointer is set, so that one stays.
+        // The GPU has the data now; the CPU copies are not needed for drawing.
         FreeCpu(ref m);
         return m;
     }
@@ -58,5 +56,6 @@ internal sealed unsafe class RaylibMeshUploader : IMeshUploader
         NativeMemory.Free(m.Normals); m.Normals = null;
         NativeMemory.Free(m.TexCoords); m.TexCoords = null;
         NativeMemory.Free(m.Colors); m.Colors = null;
+        NativeMemory.Free(m.Indices); m.Indices = IndexedMark.Pointer;
     }
 }

@@ -10,8 +10,10 @@ namespace Wobblepot.Game.Match;
 /// from, stands in front of it a little off to one side (the side drawn from the game's seed),
 /// and looks up into the face of whatever carries the volume, following it as it moves. The face
 /// rushes in at first and the view shakes with the blow. It keeps on this side of any wall: walled in
-/// ahead, it looks from a little to the side, or comes in front of the wall. Without a catch volume
-/// it stays where it was put.
+/// ahead, it looks from a little to the side, or comes in front of the wall. A building's drawn shell
+/// (<see cref="BuildingShell"/>) counts as walls too, and it stays on the caught player's side of a
+/// house's walls: a head that reaches through a wall or up into a porch roof is framed from the
+/// player's side, below the roof. Without a catch volume it stays where it was put.
 /// </summary>
 public sealed class DeathCamera : Component
 {
@@ -34,6 +36,9 @@ public sealed class DeathCamera : Component
     private Transform? _volume;
     private float _side;
     private float _started;
+    // Where the caught player looked from: the eye stays on that side of a building's walls.
+    private Vector3 _from;
+    private readonly List<BuildingShell> _shells = new();
 
     /// <summary>The face looked at, if a catch volume was found.</summary>
     public Transform? Face => _face;
@@ -43,6 +48,8 @@ public sealed class DeathCamera : Component
         _started = World.Time.Time;
         // The caught player's eyes are still there in the frame of the catch.
         var from = Camera.GetMain(World)?.Transform.Position ?? Transform.Position;
+        _from = from;
+        World.FindObjectsOfType(_shells);
         KillPlayer? nearest = null;
         var best = float.PositiveInfinity;
         foreach (var volume in World.FindObjectsOfType<KillPlayer>())
@@ -76,11 +83,15 @@ public sealed class DeathCamera : Component
         var forward = RootOf(_volume).Forward with { Y = 0f };
         if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
         forward = Vector3.Normalize(forward);
-        var face = _face.Position;
+        var face = Framed(_face.Position, forward);
         var age = World.Time.Time - _started;
         // Faster and faster until it stops right in front of the eyes.
         var u = rushseconds > 0f ? Math.Clamp(age / rushseconds, 0f, 1f) : 1f;
         var away = startdistance + (distance - startdistance) * u * u;
+        // With the head out of sight (in a wall, up in a roof) a close-up shows only boards: the eye
+        // keeps its first distance and frames the body the head went out of.
+        var hidden = Vector3.DistanceSquared(face, _face.Position) > HiddenShift * HiddenShift;
+        if (hidden) away = MathF.Max(away, startdistance);
         var offset = Offset(forward, away);
         var clear = Clearance(face, offset);
         // With a wall close behind the caught player the eye would stand in it, or beyond it in the
@@ -98,7 +109,7 @@ public sealed class DeathCamera : Component
         var eye = face + offset * clear;
         // A face pushed into a wall leaves no ray to trust: the eye steps back towards the monster
         // until it stands clear of every wall.
-        for (var step = 0; step < BackSteps && InWall(eye); step++) eye -= forward * BackStep;
+        for (var step = 0; step < BackSteps && InWall(eye, face); step++) eye -= forward * BackStep;
         if (age < shakeseconds)
         {
             var k = shake * (1f - age / shakeseconds);
@@ -111,10 +122,52 @@ public sealed class DeathCamera : Component
     private const int BackSteps = 12;
     private const float BackStep = 0.15f, EyeRadius = 0.12f;
 
-    private bool InWall(Vector3 eye)
+    private bool InWall(Vector3 eye, Vector3 face)
     {
         foreach (var c in World.Physics.OverlapSphere(eye, EyeRadius, includeTriggers: false))
             if (c is not Platform.Physics.TerrainCollider && c is not Platform.Physics.CharacterController) return true;
+        foreach (var shell in _shells)
+        {
+            foreach (var solid in shell.solids)
+                if (solid.Contains(eye, EyeRadius)) return true;
+            // On the face's side of a room's walls, and not in them.
+            foreach (var room in shell.rooms)
+                if (room.Contains(face) ? !room.Contains(eye, -WallMargin) : room.Contains(eye, EyeRadius)) return true;
+        }
+        return false;
+    }
+
+    private const float FrameStep = 0.15f, FrameMargin = 0.1f, HiddenShift = 0.1f;
+    private const int FrameSteps = 12;
+
+    /// <summary>
+    /// The point looked at: the face, unless the monster has put its head where the caught player
+    /// could not see it (through a house's wall, up into a porch roof that has no collider). Then
+    /// the point comes back towards the monster until it is on the player's side of the wall, and
+    /// down under the roof, so the eye frames it from where the player stood.
+    /// </summary>
+    private Vector3 Framed(Vector3 face, Vector3 forward)
+    {
+        if (_shells.Count == 0) return face;
+        for (var i = 0; i < FrameSteps && OtherSide(face); i++) face -= forward * FrameStep;
+        for (var i = 0; i < FrameSteps && InSolid(face); i++) face -= Vector3.UnitY * FrameStep;
+        for (var i = 0; i < FrameSteps && InSolid(face); i++) face -= forward * FrameStep;
+        return face;
+    }
+
+    private bool OtherSide(Vector3 p)
+    {
+        foreach (var shell in _shells)
+            foreach (var room in shell.rooms)
+                if (room.Contains(_from) ? !room.Contains(p, -FrameMargin) : room.Contains(p, FrameMargin)) return true;
+        return false;
+    }
+
+    private bool InSolid(Vector3 p)
+    {
+        foreach (var shell in _shells)
+            foreach (var solid in shell.solids)
+                if (solid.Contains(p, FrameMargin)) return true;
         return false;
     }
 
@@ -129,7 +182,18 @@ public sealed class DeathCamera : Component
     private float Clearance(Vector3 face, Vector3 offset)
     {
         var length = offset.Length();
-        if (length < 1e-3f || !World.Physics.Raycast(face, offset, length, out var hit)) return 1f;
-        return MathF.Max(hit.Distance * 0.5f, hit.Distance - WallMargin) / length;
+        if (length < 1e-3f) return 1f;
+        var free = length;
+        if (World.Physics.Raycast(face, offset, length, out var hit)) free = hit.Distance;
+        // A building's drawn boxes without colliders stop the eye as walls do, and so do a room's walls, either way.
+        foreach (var shell in _shells)
+        {
+            foreach (var solid in shell.solids)
+                if (solid.Crosses(face, offset, out var share)) free = MathF.Min(free, share * length);
+            foreach (var room in shell.rooms)
+                if (room.Crosses(face, offset, out var share)) free = MathF.Min(free, share * length);
+        }
+        if (free >= length) return 1f;
+        return MathF.Max(free * 0.5f, free - WallMargin) / length;
     }
 }

@@ -62,7 +62,7 @@ public sealed partial class ConnectMenu
         _troubleStyle ??= new GuiStyle(gui.Skin.Box) { FontSize = 18, WordWrap = true, Alignment = TextAnchor.MiddleCenter };
         _troubleStyle.Normal.TextColor = TroubleColor;
         gui.Label(ConnectionLineRect(w, h), ConnectionLine(), _statusStyle);
-        if (_troubleText is not null) gui.Box(TroubleRect(w, h), _troubleText, _troubleStyle);
+        if (TroubleShownHere) gui.Box(TroubleRect(w, h), _troubleText!, _troubleStyle);
         gui.Enabled = enabled;
     }
 
@@ -144,7 +144,7 @@ public sealed partial class ConnectMenu
         gui.MainAction();
         if (layout.Button(createroom, GuiLayout.Width(130f), GuiLayout.Height(25f)))
         {
-            createRoom = true;
+            ShowCreateScreen(true);
             CheckPlayerNameAndRoom();
             GameSettings.PlayerName.Write(World.Prefs, playerName);
         }
@@ -218,7 +218,7 @@ public sealed partial class ConnectMenu
         layout.FlexibleSpace();
         layout.BeginHorizontal();
         gui.WayBack();
-        if (layout.Button(returntolobby, GuiLayout.Width(160f), GuiLayout.Height(25f))) createRoom = false;
+        if (layout.Button(returntolobby, GuiLayout.Width(160f), GuiLayout.Height(25f))) ShowCreateScreen(false);
         layout.FlexibleSpace();
         gui.MainAction();
         if (layout.Button(play, GuiLayout.Width(130f), GuiLayout.Height(25f))) CreateRoomNow();

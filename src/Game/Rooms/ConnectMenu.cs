@@ -91,6 +91,9 @@ public sealed partial class ConnectMenu : NetBehaviour
     public string? TroubleText => _troubleText;
     private string? _troubleText;
     private RoomTroubleKind _troubleKind;
+    // A refused join belongs to the lobby screen it was asked from, a refused creation to the create
+    // screen; null: the trouble is the connection's, and both screens tell it.
+    private bool? _troubleOnCreateScreen;
     // A match that the server's loss ended stays told for a while after the lobby is back, then goes.
     private bool _troubleEndedMatch;
     private double _troubleClearsAt = double.PositiveInfinity;
@@ -301,6 +304,7 @@ public sealed partial class ConnectMenu : NetBehaviour
         World.Log.Debug("Failed on connecting to room");
         connectingToRoom = false;
         ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
+        _troubleOnCreateScreen = false;
     }
 
     protected override void OnCreateRoomFailed(string cause)
@@ -309,12 +313,27 @@ public sealed partial class ConnectMenu : NetBehaviour
         World.Log.Debug("创建房间失败");
         connectingToRoom = false;
         ShowTrouble(RoomTrouble.OfRoomRefusal(cause), cause);
+        _troubleOnCreateScreen = true;
+    }
+
+    /// <summary>Whether what went wrong is told on the screen now shown: a refused request only on the screen it was asked from.</summary>
+    private bool TroubleShownHere => _troubleText is not null && (_troubleOnCreateScreen is null || _troubleOnCreateScreen == createRoom);
+
+    /// <summary>
+    /// Goes to the create-room screen or back to the lobby screen. That is a new step for the
+    /// player: the refusal of what they asked on the screen they leave is over.
+    /// </summary>
+    private void ShowCreateScreen(bool create)
+    {
+        createRoom = create;
+        if (_troubleOnCreateScreen is not null) _troubleText = null;
     }
 
     // The server nodes' own reasons have texts of their own; every other one is told by its kind.
     private void ShowTrouble(RoomTroubleKind kind, string cause, bool duringMatch = false)
     {
         _troubleKind = kind;
+        _troubleOnCreateScreen = null;
         _troubleEndedMatch = duringMatch;
         _troubleClearsAt = double.PositiveInfinity;
         _troubleText = NodeTroubleTexts.TextFor(World.Prefs, cause) ?? OnlineTexts.Trouble(World.Prefs, kind, duringMatch);

@@ -279,4 +279,53 @@ public class FullMatchTests
         Assert.Equal(1, cue.Cues);
         Assert.Equal(size, cue.text.FontSize);
     }
+    [Theory]
+    // where the player stands on the porch, back to the house: in the doorway, beside it, by the wall further west
+    [InlineData(1.5f, 7.3f)]
+    [InlineData(1.0f, 7.0f)]
+    [InlineData(-2.0f, 7.3f)]
+    public void Caught_on_the_porch_the_death_screen_looks_from_the_porch_not_from_inside_the_house(float x, float z)
+    {
+        using var m = new Match();
+        m.G.Step(10);
+        var avatar = m.Avatar;
+        var monster = m.World.Objects.First(o => o.Name == RoomProtocol.MonsterTemplate + "(Clone)");
+        // On the deck, facing the yard, where the monster comes up the steps.
+        var deck = Content.Map.MapLayout.YardLevel + Content.Map.Farmhouse.PorchTop;
+        avatar.Transform.Position = new Vector3(x, deck + avatar.Transform.Position.Y - Content.Map.MapLayout.YardLevel, z);
+        avatar.Transform.Rotation = Mathx.Euler(0f, 180f, 0f);
+        m.G.Step();
+        var yard = new Vector3(1.5f, 0f, -4f);
+        monster.Transform.Position = yard with { Y = Content.Map.MapTerrain.Height(yard.X, yard.Z) };
+        monster.SetActive(true);
+        m.G.StepUntil(() => avatar.IsDestroyed, 900, "the monster to catch the player");
+        m.G.Step();
+        var eye = Assert.Single(m.World.Objects, o => o.Name == DeathScreenTemplate.Name + "(Clone)").GetComponentInChildren<DeathCamera>()!;
+
+        // The house and its porch roof as drawn: the wall's outer face, and the roof's underside
+        // falling from 2.75 over the deck at the wall to 2.35 past the porch's front.
+        var house = Content.Map.MapLayout.House;
+        var size = Content.Map.MapLayout.HouseSize;
+        var wall = house.Y - size.Y / 2f;
+        var run = Content.Map.MapLayout.HousePorchDepth + 0.35f;
+        bool InHouse(Vector3 p) => MathF.Abs(p.X - house.X) < size.X / 2f && p.Z > wall && p.Z < house.Y + size.Y / 2f;
+        float RoofUnderside(float pz) => Content.Map.MapLayout.YardLevel + 2.75f - 0.4f * (wall - pz) / run - 0.05f;
+        bool UnderPorchRoof(Vector3 p) => MathF.Abs(p.X - house.X) < size.X / 2f + 0.3f && p.Z <= wall && p.Z > wall - run;
+
+        // Through the rush and long after, the eye stands on the porch side of the wall, under the
+        // porch roof, and what lies straight ahead of it for the first unit is neither the house nor the roof.
+        for (var i = 0; i < 120; i++)
+        {
+            var at = eye.Transform.Position;
+            Assert.False(InHouse(at), $"frame {i}: the eye {at} is inside the house");
+            if (UnderPorchRoof(at)) Assert.True(at.Y < RoofUnderside(at.Z), $"frame {i}: the eye {at} is in or above the porch roof");
+            for (var d = 0.1f; d <= 1f; d += 0.1f)
+            {
+                var seen = at + eye.Transform.Forward * d;
+                Assert.False(InHouse(seen), $"frame {i}: the eye {at} looks into the house's wall at {seen}");
+                if (UnderPorchRoof(seen)) Assert.True(seen.Y < RoofUnderside(seen.Z), $"frame {i}: the eye {at} looks into the porch roof at {seen}");
+            }
+            m.G.Step();
+        }
+    }
 }

@@ -495,6 +495,62 @@ public class ConnectMenuTests
         Assert.Equal(menu.newRoomName, g.World.Rooms().CurrentRoom!.Name);
     }
 
+    [Theory]
+    // the refusal, told on the screen it was asked from, and gone once the player goes to the other one
+    [InlineData(RoomTroubleKind.NoSuchRoom)]
+    [InlineData(RoomTroubleKind.RoomFull)]
+    [InlineData(RoomTroubleKind.NameTaken)]
+    public void A_refused_request_is_told_on_its_own_screen_and_not_carried_to_the_other(RoomTroubleKind kind)
+    {
+        using var rig = new LobbyRig();
+        var ann = rig.Bystander("Ann");
+        var full = LobbyRig.Options(RoomProtocol.DayMapName);
+        full.MaxPlayers = 1;
+        ann.World.Rooms().CreateRoom("Taken", full);
+        var g = rig.OpenConnected();
+        var menu = Menu(g);
+        rig.StepUntil(() => menu.allRooms.Length == 1, "the list");
+        rig.Step();
+        var text = OnlineTexts.Trouble(g.Prefs, kind);
+        bool Told() => GuiProbe.DrewWrapped(g.World, text);
+
+        string leave;
+        if (kind == RoomTroubleKind.NameTaken)
+        {
+            rig.Click(g, menu.createroom);
+            menu.newRoomName = "Taken";
+            rig.Step();
+            rig.Click(g, menu.play);
+            leave = menu.returntolobby;
+        }
+        else
+        {
+            menu.newRoomName = kind == RoomTroubleKind.RoomFull ? "Taken" : "Nowhere";
+            rig.Step();
+            rig.Click(g, menu.joinroom, index: kind == RoomTroubleKind.RoomFull ? 0 : 1);
+            leave = menu.createroom;
+        }
+        rig.StepUntil(() => menu.TroubleText == text, "the refusal", 120);
+        rig.Step();
+        Assert.True(Told(), $"\"{text}\" is not on the screen it was asked from");
+
+        // Going to the other screen is a new step: from its first frame on, the old refusal is not there.
+        var wasCreate = menu.createRoom;
+        var button = LobbyRig.TextRects(g, leave).Single();
+        g.Input.MoveMouseTo(button.Center.X, button.Center.Y);
+        g.Input.PressMouse();
+        rig.Step();
+        g.Input.ReleaseMouse();
+        for (var frame = 0; frame < 5 * 60; frame++)
+        {
+            rig.Step();
+            if (menu.createRoom == wasCreate) continue;
+            Assert.False(Told(), $"frame {frame}: the refusal of the other screen is still shown");
+        }
+        Assert.NotEqual(wasCreate, menu.createRoom);
+        Assert.Null(menu.TroubleText);
+    }
+
     [Fact]
     public void Six_players_fill_a_room_from_the_list_and_a_seventh_stays_in_the_lobby_without_the_overlay()
     {
