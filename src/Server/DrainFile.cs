@@ -46,6 +46,7 @@ public sealed class DrainFile : IDisposable
         {
             if (!File.Exists(_path) || File.GetLastWriteTimeUtc(_path) < _startedUtc) return;
         }
+        // Unreadable for a moment (being replaced, or its folder's rights changing): looked at again at the next check.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         if (Interlocked.Exchange(ref _done, 1) == 0) _drain();
     }

@@ -22,8 +22,8 @@ public sealed class FocusStack
     // Bottom first.
     private readonly List<FocusLayer> _layers = new();
     // The layers as this frame's keys were given out (bottom first), and that frame.
-    private readonly List<FocusLayer> _given = new();
-    private int _givenFrame = -1;
+    private readonly List<FocusLayer> _keyHolders = new();
+    private int _keysGivenInFrame = -1;
 
     private FocusStack(World world) => _world = world;
 
@@ -90,7 +90,7 @@ public sealed class FocusStack
 
     internal void Open(FocusLayer layer)
     {
-        Give();
+        GiveOutKeys();
         if (_layers.Contains(layer) || layer.Owner.IsDestroyed) return;
         // Above every layer of its kind or lower.
         var at = _layers.Count;
@@ -100,28 +100,28 @@ public sealed class FocusStack
 
     internal void Close(FocusLayer layer)
     {
-        Give();
+        GiveOutKeys();
         _layers.Remove(layer);
     }
 
     /// <summary>The top of this frame's stack is <paramref name="layer"/> (null: the scene), and no other field takes the keys.</summary>
     private bool Holds(FocusLayer? layer)
     {
-        Give();
-        var top = _given.Count > 0 ? _given[^1] : null;
+        GiveOutKeys();
+        var top = _keyHolders.Count > 0 ? _keyHolders[^1] : null;
         return top == layer && !TypingOver(top);
     }
 
     /// <summary>Escape goes to the top of this frame's stack and on down through the layers that hand it on.</summary>
     private bool Reaches(FocusLayer? layer)
     {
-        Give();
-        var i = _given.Count - 1;
-        if (TypingOver(i >= 0 ? _given[i] : null)) return false;
+        GiveOutKeys();
+        var i = _keyHolders.Count - 1;
+        if (TypingOver(i >= 0 ? _keyHolders[i] : null)) return false;
         for (; i >= 0; i--)
         {
-            if (_given[i] == layer) return true;
-            if (!HandsEscapeOn(_given[i].Kind)) return false;
+            if (_keyHolders[i] == layer) return true;
+            if (!HandsEscapeOn(_keyHolders[i].Kind)) return false;
         }
         return layer is null;
     }
@@ -133,16 +133,16 @@ public sealed class FocusStack
     private bool TypingOver(FocusLayer? top) => Typing && top?.Kind != FocusKind.Chat;
 
     /// <summary>Gives out this frame's keys, once: the stack as it stands at the frame's first question.</summary>
-    private void Give()
+    private void GiveOutKeys()
     {
         var frame = _world.Time.FrameCount;
-        if (_givenFrame == frame) return;
-        _givenFrame = frame;
+        if (_keysGivenInFrame == frame) return;
+        _keysGivenInFrame = frame;
         Prune(_layers);
-        _given.Clear();
+        _keyHolders.Clear();
         // A layer whose component is switched off (the chat, once its room is left) holds nothing meanwhile.
         foreach (var layer in _layers)
-            if (layer.Owner.IsActiveAndEnabled) _given.Add(layer);
+            if (layer.Owner.IsActiveAndEnabled) _keyHolders.Add(layer);
     }
 
     private static void Prune(List<FocusLayer> layers)

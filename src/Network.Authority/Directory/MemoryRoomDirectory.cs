@@ -36,6 +36,8 @@ public sealed class MemoryRoomDirectory : IRoomDirectory
     public DirectoryReply<string?> Place(string room, IReadOnlyList<string> others)
     {
         if (!_hub.IsAvailable || others.Count == 0) return DirectoryReply<string?>.Done(null);
+        // As the shared store does, placements whose creator never came are forgotten once they expire.
+        foreach (var gone in _hub.Placed.Where(p => p.Value.Expires < _hub.Now).Select(p => p.Key).ToArray()) _hub.Placed.Remove(gone);
         var names = others.Prepend(NodeName).ToArray();
         var chosen = names[PlacementRule.Pick(names.Select(_hub.RoomsOn).ToArray())];
         _hub.Placed[room] = (chosen, _hub.Now + DirectoryTimings.TicketLifetime);

@@ -29,23 +29,33 @@ public static class LineBreakRules
     /// Glues the marks of unbreakable pairs to their neighbours in a sequence of tokens (words,
     /// runs of spaces, single wide characters, "\n"), so a breaker that breaks between tokens keeps them together.
     /// </summary>
-    public static IEnumerable<string> Glue(IEnumerable<string> tokens)
+    public static IEnumerable<string> Glue(IEnumerable<string> tokens) => Glue(tokens, t => t, IsText, (a, b) => a + b);
+
+    /// <summary>
+    /// The same for a breaker's own tokens: <paramref name="textOf"/> gives a token's text,
+    /// <paramref name="isText"/> tells text from spaces and breaks (only two texts are glued), and
+    /// <paramref name="join"/> makes one token of two.
+    /// </summary>
+    public static IEnumerable<T> Glue<T>(IEnumerable<T> tokens, Func<T, string> textOf, Func<T, bool> isText, Func<T, T, T> join)
     {
-        string? held = null;
+        var holding = false;
+        T held = default!;
         foreach (var token in tokens)
         {
-            if (held is null) { held = token; continue; }
-            var heldIsText = IsText(held);
-            var tokenIsText = IsText(token);
-            if (heldIsText && tokenIsText && (StaysWithBefore(token) || EndsWithOpening(held)))
+            if (!holding)
             {
-                held += token;
+                (held, holding) = (token, true);
+                continue;
+            }
+            if (isText(held) && isText(token) && (StaysWithBefore(textOf(token)) || EndsWithOpening(textOf(held))))
+            {
+                held = join(held, token);
                 continue;
             }
             yield return held;
             held = token;
         }
-        if (held is not null) yield return held;
+        if (holding) yield return held;
     }
 
     private static bool IsText(string token) => token.Length > 0 && token != "\n" && token[0] is not (' ' or '\t');

@@ -143,23 +143,8 @@ internal static class TextLayout
     private enum TokenKind { Word, Space, Wide, Break }
 
     /// <summary>Closing marks stay with the text before them and opening ones with the text after (see <see cref="LineBreakRules"/>).</summary>
-    private static IEnumerable<(string, TokenKind)> Glued(IEnumerable<(string Text, TokenKind Kind)> tokens)
-    {
-        (string Text, TokenKind Kind)? held = null;
-        foreach (var token in tokens)
-        {
-            if (held is not { } h) { held = token; continue; }
-            var bothText = (h.Kind is TokenKind.Word or TokenKind.Wide) && (token.Kind is TokenKind.Word or TokenKind.Wide);
-            if (bothText && (LineBreakRules.StaysWithBefore(token.Text) || LineBreakRules.EndsWithOpening(h.Text)))
-            {
-                held = (h.Text + token.Text, h.Kind);
-                continue;
-            }
-            yield return h;
-            held = token;
-        }
-        if (held is { } last) yield return last;
-    }
+    private static IEnumerable<(string Text, TokenKind Kind)> Glued(IEnumerable<(string Text, TokenKind Kind)> tokens) =>
+        LineBreakRules.Glue(tokens, t => t.Text, t => t.Kind is TokenKind.Word or TokenKind.Wide, (a, b) => (a.Text + b.Text, a.Kind));
 
     private static IEnumerable<(string, TokenKind)> Tokens(string text)
     {

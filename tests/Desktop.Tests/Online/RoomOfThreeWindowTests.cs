@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wobblepot.Content;
 using Wobblepot.Desktop.Online;
-using Wobblepot.Desktop.Replay;
 using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
@@ -43,22 +42,11 @@ public class RoomOfThreeWindowTests
     /// <summary>A line of 199 characters, the most the field takes.</summary>
     private static readonly string LongLine = string.Concat(Enumerable.Range(0, 40).Select(i => "palabra" + i + " "))[..199];
 
-    private static List<string> Script(bool sendsTheLine)
-    {
-        var clicks = new Dictionary<int, Vector2> { [60] = PrivateNameField, [170] = PrivateJoinButton, [420] = Middle, [480] = Middle, [540] = Middle };
-        var lines = new List<string> { InputRecordingFormat.WriteHeader(new RecordingHeader(1, 1f / 60f, SceneNames.Lobby, Width, Height)) };
-        var at = Middle;
-        for (var f = 1; f <= LastFrame; f++)
+    private static List<string> Script(bool sendsTheLine) => LobbyScript.Write(Width, Height, LastFrame,
+        new Dictionary<int, Vector2> { [60] = PrivateNameField, [170] = PrivateJoinButton, [420] = Middle, [480] = Middle, [540] = Middle },
+        (f, input) =>
         {
-            var input = new InputSnapshot();
-            if (clicks.TryGetValue(f, out var p))
-            {
-                at = p;
-                input.MouseHeld.Add(MouseButton.Left);
-            }
-            input.MousePosition = at;
-            if (f is >= 65 and < 155) input.KeysHeld.Add(Key.Backspace);
-            if (f == 160) input.TypedText = RoomName;
+            LobbyScript.ReplaceText(f, input, from: 65, typedAt: 160, RoomName);
             if (sendsTheLine)
             {
                 if (f is 600 or 601) input.KeysHeld.Add(Key.T);
@@ -67,10 +55,7 @@ public class RoomOfThreeWindowTests
             }
             // The count of pots left, shown for the picture of the pot taken.
             if (f is 770 or 771) input.KeysHeld.Add(CustardCounter.ShowKey);
-            lines.Add(InputRecordingFormat.WriteFrame(new RecordedFrame(f, input, null, null)));
-        }
-        return lines;
-    }
+        });
 
     private sealed class Window(string name, int language, bool sendsTheLine) : IDisposable
     {

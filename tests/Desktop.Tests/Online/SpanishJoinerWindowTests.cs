@@ -1,7 +1,6 @@
 using Wobblepot.Tests.Shared;
 using System.Numerics;
 using Wobblepot.Content;
-using Wobblepot.Desktop.Replay;
 using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
@@ -40,26 +39,9 @@ public class SpanishJoinerWindowTests
     private const string SharedRoom = "Granja";
     private const int JoinerLastFrame = 1100;
 
-    private static List<string> JoinerScript()
-    {
-        var clicks = new Dictionary<int, Vector2> { [60] = PrivateNameField, [170] = PrivateJoinButton, [600] = Middle, [700] = Middle };
-        var lines = new List<string> { InputRecordingFormat.WriteHeader(new RecordingHeader(1, 1f / 60f, SceneNames.Lobby, Width, Height)) };
-        var at = Middle;
-        for (var f = 1; f <= JoinerLastFrame; f++)
-        {
-            var input = new InputSnapshot();
-            if (clicks.TryGetValue(f, out var p))
-            {
-                at = p;
-                input.MouseHeld.Add(MouseButton.Left);
-            }
-            input.MousePosition = at;
-            if (f is >= 65 and < 155) input.KeysHeld.Add(Key.Backspace);
-            if (f == 160) input.TypedText = SharedRoom;
-            lines.Add(InputRecordingFormat.WriteFrame(new RecordedFrame(f, input, null, null)));
-        }
-        return lines;
-    }
+    private static List<string> JoinerScript() => LobbyScript.Write(Width, Height, JoinerLastFrame,
+        new Dictionary<int, Vector2> { [60] = PrivateNameField, [170] = PrivateJoinButton, [600] = Middle, [700] = Middle },
+        (f, input) => LobbyScript.ReplaceText(f, input, from: 65, typedAt: 160, SharedRoom));
 
     [Fact]
     public async Task A_spanish_window_joining_a_match_under_way_reads_a_long_line_wrapped_and_the_rooms_notices_in_spanish()

@@ -1,7 +1,6 @@
 using Wobblepot.Tests.Shared;
 using System.Numerics;
 using Wobblepot.Content;
-using Wobblepot.Desktop.Replay;
 using Wobblepot.Desktop.Tests.Support;
 using Wobblepot.Game.Chat;
 using Wobblepot.Game.Frontend;
@@ -59,25 +58,13 @@ public class TwoPlayerWindowTests
             // The advert card at the map's start: any click goes; later ones lock the cursor.
             [600] = Middle, [700] = Middle, [800] = Middle,
         };
-        var lines = new List<string> { InputRecordingFormat.WriteHeader(new RecordingHeader(1, 1f / 60f, SceneNames.Lobby, Width, Height)) };
-        var at = Middle;
-        for (var f = 1; f <= LastFrame; f++)
+        return LobbyScript.Write(Width, Height, LastFrame, clicks, (f, input) =>
         {
-            var input = new InputSnapshot();
-            if (clicks.TryGetValue(f, out var p))
-            {
-                at = p;
-                input.MouseHeld.Add(MouseButton.Left);
-            }
-            input.MousePosition = at;
-            if (f is >= 85 and < 175) input.KeysHeld.Add(Key.Backspace);
-            if (f == 180) input.TypedText = RoomName;
+            LobbyScript.ReplaceText(f, input, from: 85, typedAt: 180, RoomName);
             if (f is 1100 or 1101) input.KeysHeld.Add(Key.T);
             if (f == 1110) input.TypedText = ChatLine;
             if (f is 1120 or 1121) input.KeysHeld.Add(Key.Enter);
-            lines.Add(InputRecordingFormat.WriteFrame(new RecordedFrame(f, input, null, null)));
-        }
-        return lines;
+        });
     }
 
     // The skin is pure magenta; lit by the torch or the moon it keeps red and blue well above green.

@@ -127,7 +127,7 @@ public class ModalMatchTests
         {
             "custard count" => KeyBindings.Get(g.Prefs, BoundAction.CustardsLeft),
             "look" => KeyBindings.Get(g.Prefs, BoundAction.LookToggle),
-            _ => Key.F,
+            _ => ButtonNames.ToggleLightKey,
         };
         // Free, the key acts in the match (here the light, as a check that the torch listens).
         if (what == "light")

@@ -65,5 +65,7 @@ public class PlacementTests
         _now += DirectoryTimings.TicketLifetime + 1;
         Assert.Equal("b.test:27015", Create(a, "Fourth"));
         Assert.Equal("b.test:27015", Create(a, "Fifth"));
+        // And the directory forgets it: names of creators who never came do not pile up.
+        Assert.Equal(new[] { "Fifth", "Fourth" }, hub.Placed.Keys.Order(StringComparer.Ordinal));
     }
 }

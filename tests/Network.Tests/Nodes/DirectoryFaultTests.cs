@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wobblepot.Network.Tests.Support;
-using static Wobblepot.Network.Tests.Nodes.NodeFaultTests;
+using static Wobblepot.Network.Tests.Nodes.NodeSteps;
 using NodeRefusalsText = Wobblepot.Network.Protocol.NodeRefusals;
 
 namespace Wobblepot.Network.Tests.Nodes;

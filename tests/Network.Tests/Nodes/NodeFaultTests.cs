@@ -1,41 +1,12 @@
 using System.Diagnostics;
 using Wobblepot.Network.Tests.Support;
-using Wobblepot.Network.Udp;
+using static Wobblepot.Network.Tests.Nodes.NodeSteps;
 
 namespace Wobblepot.Network.Tests.Nodes;
 
 /// <summary>Real server nodes and a Redis on loopback, faulted on purpose: killed, paused, drained, doubled.</summary>
 public class NodeFaultTests
 {
-    internal static void Create(NetClient c, string room) => c.Rooms.CreateRoom(room, new RoomOptions { MaxPlayers = 6 });
-
-    internal static string AddressOf(NetClient c) => ((UdpRoomTransport)c.Rooms.Transport!).CurrentAddress;
-
-    internal static string NodeAddress(NodeService service, string node) => $"127.0.0.1:{service.PortOf(node)}";
-
-    /// <summary>
-    /// Asks until it works: <paramref name="ask"/> again each time the last ask failed (by <paramref name="failed"/>),
-    /// <paramref name="spacing"/> seconds apart at least: a server lets a new connection make or join two rooms at once,
-    /// then one every five seconds.
-    /// </summary>
-    internal static void UntilInRoom(NodeService service, NetClient c, Action ask, string failed, string what, double seconds = 15, double spacing = 1.0)
-    {
-        var asked = -1;
-        var next = DateTime.MinValue;
-        service.StepUntil(() =>
-        {
-            if (c.Rooms.InRoom) return true;
-            var failures = c.Ears.Events.Count(e => e == failed);
-            if (c.Rooms.IsConnected && !c.Rooms.IsFollowingRedirect && failures != asked && DateTime.UtcNow >= next)
-            {
-                asked = failures;
-                next = DateTime.UtcNow.AddSeconds(spacing);
-                ask();
-            }
-            return false;
-        }, what, seconds);
-    }
-
     [Fact]
     public void A_player_whose_redirected_node_is_killed_is_back_in_its_entry_nodes_lobby_within_seven_seconds_and_told_why()
     {

@@ -1,5 +1,5 @@
 using Wobblepot.Network.Tests.Support;
-using static Wobblepot.Network.Tests.Nodes.NodeFaultTests;
+using static Wobblepot.Network.Tests.Nodes.NodeSteps;
 using NodeRefusalsText = Wobblepot.Network.Protocol.NodeRefusals;
 
 namespace Wobblepot.Network.Tests.Nodes;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Wobblepot.Network.Tests.Support;
+using static Wobblepot.Network.Tests.Nodes.NodeSteps;
 using Wobblepot.Platform.Core;
 
 namespace Wobblepot.Network.Tests.Nodes;
@@ -8,8 +9,6 @@ namespace Wobblepot.Network.Tests.Nodes;
 /// <summary>Three real server nodes and a Redis on loopback, played by headless clients over UDP.</summary>
 public class NodeServiceTests
 {
-    private static void Create(NetClient c, string room) => c.Rooms.CreateRoom(room, new RoomOptions { MaxPlayers = 6 });
-
     private static string[] Listed(NetClient c) => c.Rooms.GetRoomList().Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     [Fact]

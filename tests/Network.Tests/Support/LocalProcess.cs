@@ -198,9 +198,17 @@ public sealed class TestCertificates : IDisposable
         try
         {
             using var p = System.Diagnostics.Process.Start(start)!;
-            p.StandardOutput.ReadToEnd();
-            var error = p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(30_000) || p.ExitCode != 0) throw new InvalidOperationException($"openssl {args[0]} failed: {error}");
+            // Both pipes drain at once, so a chatty stderr cannot stall openssl while stdout is read; the bound holds for a hung one.
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(30_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new InvalidOperationException($"openssl {args[0]} did not finish within 30 s");
+            }
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"openssl {args[0]} failed: {error.GetAwaiter().GetResult()}");
+            output.GetAwaiter().GetResult();
         }
         catch (System.ComponentModel.Win32Exception e)
         {

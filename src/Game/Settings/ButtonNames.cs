@@ -2,15 +2,6 @@ using Wobblepot.Platform.Input;
 
 namespace Wobblepot.Game.Settings;
 
-/// <summary>The game's named input axes (defined on every world's input by <see cref="KeyBindings.ApplyTo"/>).</summary>
-public static class AxisNames
-{
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-}
-
 /// <summary>The game's named input buttons (defined on every world's input by <see cref="KeyBindings.ApplyTo"/>).</summary>
 public static class ButtonNames
 {
