@@ -1,15 +1,32 @@
 namespace Wobblepot.Game.Publisher;
 
-/// <summary>Publisher services that only note what was asked (headless runs and tests).</summary>
+/// <summary>
+/// Publisher services that only note what was asked (headless runs and tests). A headless game may
+/// run for days, so only the latest calls are kept; the interstitials are counted apart.
+/// </summary>
 public sealed class RecordingPublisherServices : IPublisherServices
 {
-    public List<string> Calls { get; } = new();
-    public int InterstitialCount => Calls.Count(c => c == nameof(ShowInterstitial));
+    /// <summary>How many of the latest calls are kept.</summary>
+    public const int KeptCalls = 256;
 
-    public void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
-    public void OpenPrivacyPolicy() => Calls.Add(nameof(OpenPrivacyPolicy));
-    public void OpenCustomerService() => Calls.Add(nameof(OpenCustomerService));
-    public void OpenMoreGames() => Calls.Add(nameof(OpenMoreGames));
-    public void HideLoadingPanel() => Calls.Add(nameof(HideLoadingPanel));
-    public void DisableLogOverlay() => Calls.Add(nameof(DisableLogOverlay));
+    public List<string> Calls { get; } = new();
+    public int InterstitialCount { get; private set; }
+
+    public void ShowInterstitial()
+    {
+        InterstitialCount++;
+        Note(nameof(ShowInterstitial));
+    }
+
+    public void OpenPrivacyPolicy() => Note(nameof(OpenPrivacyPolicy));
+    public void OpenCustomerService() => Note(nameof(OpenCustomerService));
+    public void OpenMoreGames() => Note(nameof(OpenMoreGames));
+    public void HideLoadingPanel() => Note(nameof(HideLoadingPanel));
+    public void DisableLogOverlay() => Note(nameof(DisableLogOverlay));
+
+    private void Note(string call)
+    {
+        if (Calls.Count == KeptCalls) Calls.RemoveAt(0);
+        Calls.Add(call);
+    }
 }
