@@ -51,6 +51,12 @@ public class FigureCheckTests
 
     private const string Crowd = "night MAP with the room's crowd in view";
 
+    /// <summary>The crowd child's results on what it measured: 600 frames, a remote avatar's body model of 7388 triangles.</summary>
+    private static Dictionary<string, double> Crowded(double onMap = 600, double avatarTriangles = 7328) => new()
+    {
+        ["measured-frames"] = 600, ["on-map-frames"] = onMap, ["avatar-triangles"] = avatarTriangles, ["avatar-model-triangles"] = 7388,
+    };
+
     private static RoomServerFigure.LoadFigures Load(double cores = 0.25, double p50 = 0.8, double p99 = 1.7, long dropped = 0, long wrong = 0, long twice = 0,
         int served = RoomServerFigure.Players, double memory = 40) =>
         new(Enumerable.Repeat(cores, 4).ToList(), Enumerable.Repeat(p50, 4).ToList(), Enumerable.Repeat(p99, 4).ToList(),
@@ -98,6 +104,10 @@ public class FigureCheckTests
             x => One(CrowdMapFrameFigure.Line(Rounded(x, 0.016).Values, Rounded(x, 0.016).Baselines)), 3.1, 5),
         new Case("night MAP, high detail, 1280x720, five remote avatars walking 6-9 units in front of the camera and six monsters coming on from about 20 units in front (put back there by the harness)",
             x => One(CrowdNightFpsFigure.Line(Rounded(x, 0.88).Values, Rounded(x, 0.88).Baselines)), 6.4, 9),
+        // Frames after a catch draw the death screen; a copy drawn as a few triangles is not the crowd.
+        new Case("crowd frames measured with the window's player on the map (not caught)",
+            x => CrowdNightFpsFigure.CrowdLines(Crowded(onMap: x)), 600, 599),
+        new Case("triangles a remote avatar draws in the crowd", x => CrowdNightFpsFigure.CrowdLines(Crowded(avatarTriangles: 7388 * x)), 0.99, 6.0 / 7388),
         new Case("room server CPU", x => Room(Load(cores: 0.25 * x)), 1.02, 2.5),
         new Case("room server memory peak during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45 * x, 11500, 28000)), 1.1, 1.6),
         new Case("room server output during a join/leave flood", x => JoinFloodFigure.Lines(new(45, 11000, 26000), new(45, 11500, 26000 * x)), 1.1, 1.6),

@@ -82,6 +82,7 @@ public static class CrowdNightFpsChild
             var tagged = new List<Wobblepot.Platform.Core.GameObject>();
             var monsters = new List<GrimbleTankMovement>();
             var joined = false;
+            int measuredFrames = 0, onMapFrames = 0;
             long blockStart = 0, harness = 0, frameStart = 0, frameHarness = 0;
             double cpuStart = 0, frameCpuStart = 0;
             var keptBefore = (Frames: 0, Avatars: 0L, Monsters: 0L);
@@ -110,6 +111,14 @@ public static class CrowdNightFpsChild
                     world.FindObjectsOfType(monsters);
                     avatarsSeen.Add(tagged.Count);
                     monstersSeen.Add(monsters.Count);
+                    // A frame after a catch draws the death screen, not the crowd: only frames with the
+                    // window's own avatar still walking the map count as measured on it.
+                    measuredFrames++;
+                    if (PlayingTheMap(world)) onMapFrames++;
+                    // What one of each costs to draw, read on the last measured frame while the window's
+                    // client is still in the room (once the run ends it leaves, and its own avatar is no
+                    // longer its own: the copies can no longer be told apart).
+                    if (frame == total) ReportCopies(world);
                 }
                 var spent = Stopwatch.GetTimestamp() - h;
                 harness += spent;
@@ -170,11 +179,8 @@ public static class CrowdNightFpsChild
             WindowFpsChild.Report("avatars-put", crowd.AvatarsPut);
             WindowFpsChild.Report("monsters-put", crowd.MonstersPut);
             WindowFpsChild.Report("stops", walker.StopsReached);
-            // What one of each costs to draw: a draw call per part and material, and its triangles.
-            if (world.FindGameObjectsWithTag(GameTags.Player).FirstOrDefault(a => a != OwnObjects.Avatar(world)) is { } copy)
-                ReportParts("avatar", copy);
-            if (world.FindObjectsOfType<GrimbleTankMovement>().FirstOrDefault(m => !m.IsMine) is { } monster) ReportParts("monster", monster.GameObject);
-            WindowFpsChild.Report("on-map", world.Scenes.ActiveScene?.Name == SceneNames.Map && OwnObjects.Avatar(world) is not null ? 1 : 0);
+            WindowFpsChild.Report("measured-frames", measuredFrames);
+            WindowFpsChild.Report("on-map-frames", onMapFrames);
             return 0;
         }
         finally
@@ -183,28 +189,30 @@ public static class CrowdNightFpsChild
         }
     }
 
+    /// <summary>The window's player is on the map with its own avatar: not caught, not on the death screen.</summary>
+    private static bool PlayingTheMap(Wobblepot.Platform.Core.World world) =>
+        world.Scenes.ActiveScene?.Name == SceneNames.Map && OwnObjects.Avatar(world) is not null
+        && world.FindObjectsOfType<YouAreDead>().Count == 0;
+
     /// <summary>
-    /// What one character costs as the renderer draws it: one call per material of a batched
-    /// model (a call per sub-mesh otherwise), and its triangles near and from afar (its distant meshes).
+    /// The parts of another player's avatar and of another client's monster as the window's world
+    /// draws them; beside the avatar, every triangle of the same body model on the window's own avatar,
+    /// so a copy drawn short of its body shows.
     /// </summary>
-    private static void ReportParts(string what, Wobblepot.Platform.Core.GameObject part)
+    private static void ReportCopies(Wobblepot.Platform.Core.World world)
     {
-        var top = part.Transform;
-        while (top.Parent is { } parent) top = parent;
-        int calls = 0, near = 0, far = 0;
-        var materials = new HashSet<(object Model, Wobblepot.Platform.Rendering.Material Material)>();
-        foreach (var r in top.GameObject.GetComponentsInChildren<Wobblepot.Platform.Rendering.MeshRenderer>())
+        if (CharacterParts.RemoteAvatar(world) is { } copy)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) continue;
-            var model = r.GameObject.GetComponentInParent<Wobblepot.Platform.Rendering.BatchedModel>();
-            for (var s = 0; s < mesh.SubMeshCount; s++)
-                if (model is null) calls++;
-                else if (r.MaterialFor(s) is { } m && materials.Add(((object)model, m))) calls++;
-            near += mesh.TriangleCount;
-            far += r.GetComponent<Wobblepot.Platform.Rendering.DistantMesh>()?.Mesh?.TriangleCount ?? mesh.TriangleCount;
+            Report("avatar", CharacterParts.Of(copy));
+            if (CharacterParts.BodyModelTriangles(world, copy) is { } model) WindowFpsChild.Report("avatar-model-triangles", model);
         }
-        WindowFpsChild.Report($"{what}-draw-calls", calls);
-        WindowFpsChild.Report($"{what}-triangles", near);
-        WindowFpsChild.Report($"{what}-far-triangles", far);
+        if (CharacterParts.RemoteMonster(world) is { } monster) Report("monster", CharacterParts.Of(monster));
+    }
+
+    private static void Report(string what, CharacterParts parts)
+    {
+        WindowFpsChild.Report($"{what}-draw-calls", parts.DrawCalls);
+        WindowFpsChild.Report($"{what}-triangles", parts.Triangles);
+        WindowFpsChild.Report($"{what}-far-triangles", parts.FarTriangles);
     }
 }

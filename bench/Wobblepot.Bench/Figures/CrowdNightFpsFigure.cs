@@ -54,6 +54,7 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
         var map = Enumerable.Range(0, rounds).Select(i => r[$"map-ms-{i}"]).ToList();
         var empty = Enumerable.Range(0, rounds).Select(i => r[$"empty-ms-{i}"]).ToList();
         yield return Line(map, empty);
+        foreach (var line in CrowdLines(r)) yield return line;
         var cpu = Enumerable.Range(0, rounds).Select(i => r[$"map-cpu-ms-{i}"]).ToList();
         var emptyCpu = Enumerable.Range(0, rounds).Select(i => r[$"empty-cpu-ms-{i}"]).ToList();
         foreach (var line in PeakLines(r)) yield return line;
@@ -66,7 +67,29 @@ public sealed class CrowdNightFpsFigure : IBenchFigure
             + $"{r.GetValueOrDefault("monster-triangles"):0} triangles ({r.GetValueOrDefault("monster-far-triangles"):0} from {MonsterRig.FarDistance:0} units); the window's world held {r["avatars"]:0} avatars and {r["monsters"]:0} monsters (median; at least {r["avatars-min"]:0} and {r["monsters-min"]:0}); "
             + $"in view on average {r["avatars-in-view"]:0.0} of {CrowdNightFpsChild.Others} remote avatars and {r["monsters-in-view"]:0.0} of {CrowdNightFpsChild.Others + 1} monsters; "
             + $"the harness put avatars back {r["avatars-put"]:0} and monsters {r["monsters-put"]:0} times; the camera's avatar passed {r["stops"]:0} loop stops; "
-            + $"{(r["on-map"] > 0 ? "still playing the map at the end" : "NOT on the map at the end")}; the other worlds' steps are left out of the frame time; display {display})");
+            + $"the other worlds' steps are left out of the frame time; display {display})");
+    }
+
+    /// <summary>A remote avatar drawn with less than this share of its body model's triangles is not the crowd the figure names.</summary>
+    public const double MinAvatarShare = 0.9;
+
+    /// <summary>
+    /// Whether the frames measured the crowd on the map: every measured frame had the window's player
+    /// walking the map (a frame after a catch draws the death screen), and another player's avatar, read
+    /// on the last of them, drew its body, against every triangle of the same body model on the window's
+    /// own avatar (a placeholder, a copy not yet dressed or the wrong object draws a few).
+    /// </summary>
+    public static IEnumerable<string> CrowdLines(IReadOnlyDictionary<string, double> r)
+    {
+        var measured = r.GetValueOrDefault("measured-frames");
+        var onMap = r.GetValueOrDefault("on-map-frames");
+        yield return new BenchLine("crowd frames measured with the window's player on the map (not caught)", onMap, "frames", measured,
+            "the frames measured", "all of them", measured > 0 && onMap >= measured).ToString();
+        var drawn = r.GetValueOrDefault("avatar-triangles");
+        var model = r.GetValueOrDefault("avatar-model-triangles");
+        yield return new BenchLine("triangles a remote avatar draws in the crowd", drawn, "triangles", model,
+            "its body model (the window's own avatar's, every part)", string.Create(CultureInfo.InvariantCulture, $">= {MinAvatarShare}x"),
+            model > 0 && drawn >= MinAvatarShare * model).ToString();
     }
 
     /// <summary>
