@@ -34,7 +34,10 @@ public class NodeServiceTests
         guest.Ears.Events.Clear();
         guest.Rooms.JoinRoom("Farm");
         service.StepUntil(() => guest.Rooms.InRoom, "the guest on C to reach the room on A");
-        Assert.Equal(new[] { "joined-room" }, guest.Ears.Events.Where(e => !e.StartsWith("player-", StringComparison.Ordinal)).ToArray());
+        // The redirect is not seen: no connection comes or goes, only the room is joined. The lobby's
+        // list keeps being refreshed meanwhile, which says nothing of the redirect.
+        Assert.Equal(new[] { "joined-room" },
+            guest.Ears.Events.Where(e => !e.StartsWith("player-", StringComparison.Ordinal) && e != "room-list-update").ToArray());
         Assert.True(service.ProcessOf("C").WaitForLine("sent #", TimeSpan.FromSeconds(5)));
         Assert.True(service.ProcessOf("A").WaitForLine("; node A: 1 rooms, 2 players, directory up", TimeSpan.FromSeconds(5)),
             "node A's metrics line names its rooms, players and directory");
